@@ -1,0 +1,1 @@
+return Fireworks.App.Cli.Run(args);

@@ -1,0 +1,72 @@
+using System.Collections;
+using System.Numerics;
+using Fireworks.Engine.Physics;
+using Fireworks.Engine.Time;
+
+namespace Fireworks.Engine.Scene;
+
+/// <summary>
+/// A class of the game attached to a scene object. The world calls its steps on the main thread:
+/// <list type="bullet">
+/// <item><see cref="OnCreate"/> at once when the behaviour is created (for a copied template or a
+/// loaded scene, after the whole copy exists);</item>
+/// <item><see cref="OnEnable"/> / <see cref="OnDisable"/> whenever active-and-enabled changes;</item>
+/// <item><see cref="OnFirstFrame"/> before its first frame, then <see cref="OnFrame"/> every frame
+/// while active and enabled; a type that does not override <see cref="OnFrame"/> costs nothing per frame;</item>
+/// <item>trigger and pointer callbacks in their phases of the frame;</item>
+/// <item><see cref="OnDestroy"/> when destruction takes effect at the end of the frame.</item>
+/// </list>
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool _enabled = true;
+
+    internal bool Created;
+    internal bool HadFirstFrame;
+    internal bool InFrameList;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            bool before = IsActiveAndEnabled;
+            _enabled = value;
+            World?.NotifyBehaviourActivity(this, before);
+        }
+    }
+
+    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
+
+    protected internal virtual void OnCreate() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnFirstFrame() { }
+    protected internal virtual void OnFrame() { }
+    protected internal virtual void OnDestroy() { }
+
+    protected internal virtual void OnTriggerStay(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+
+    protected internal virtual void OnPointerClick(PointerEvent e) { }
+    protected internal virtual void OnPointerDown(PointerEvent e) { }
+    protected internal virtual void OnPointerUp(PointerEvent e) { }
+    protected internal virtual void OnPointerEnter(PointerEvent e) { }
+    protected internal virtual void OnPointerExit(PointerEvent e) { }
+
+    protected World LiveWorld => World ?? throw new InvalidOperationException($"{this} is not in a world.");
+    protected GameTime Time => LiveWorld.Time;
+    protected GameRandom Random => LiveWorld.Random;
+
+    /// <summary>Starts a timed sequence that ends when this behaviour's object is destroyed. Runs until its first wait at once.</summary>
+    protected TimedSequence StartSequence(IEnumerator routine) => LiveWorld.Sequences.Start(this, routine);
+
+    protected T Instantiate<T>(T template, SceneObject? parent = null) where T : EngineObject =>
+        LiveWorld.Instantiate(template, parent);
+
+    protected T Instantiate<T>(T template, Vector3 position, Quaternion rotation, SceneObject? parent = null) where T : EngineObject =>
+        LiveWorld.Instantiate(template, position, rotation, parent);
+
+    protected void Destroy(EngineObject target, float delaySeconds = 0f) => LiveWorld.Destroy(target, delaySeconds);
+}

@@ -1,0 +1,219 @@
+using System.Numerics;
+
+namespace Fireworks.Engine.Scene;
+
+/// <summary>
+/// A node of the scene graph: name, tag, active flag, parent, ordered children and components.
+/// An object either lives in a <see cref="World"/> (its behaviours get lifecycle steps) or is
+/// detached, as the content of an <see cref="ObjectTemplate"/> (no lifecycle at all).
+/// </summary>
+public sealed class SceneObject : EngineObject
+{
+    private readonly List<SceneObject> _children = new();
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+
+    /// <summary>Creates a live object at the root of the current world.</summary>
+    public SceneObject(string name = "Object")
+        : this(name, World.Current ?? throw new InvalidOperationException("No world exists to create a scene object in."))
+    {
+    }
+
+    private SceneObject(string name, World? world)
+    {
+        Name = name;
+        World = world;
+        Transform = new Transform(this);
+        world?.AddRoot(this);
+    }
+
+    /// <summary>Creates an object that belongs to no world: template content.</summary>
+    public static SceneObject CreateDetached(string name = "Object") => new(name, null);
+
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    public Transform Transform { get; }
+    public World? World { get; internal set; }
+    public bool IsLive => World is not null;
+    public SceneObject? Parent { get; private set; }
+    public IReadOnlyList<SceneObject> Children => _children;
+    public IReadOnlyList<Component> Components => _components;
+    public int ChildCount => _children.Count;
+
+    /// <summary>Kept by scene loads (set through <see cref="World.KeepAcrossLoads"/>).</summary>
+    public bool KeptAcrossLoads { get; internal set; }
+
+    public bool ActiveSelf => _activeSelf;
+    public bool ActiveInHierarchy => _activeSelf && (Parent is null || Parent.ActiveInHierarchy);
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    /// <summary>Creates a child in the same world (or template) as this object.</summary>
+    public SceneObject CreateChild(string name)
+    {
+        var child = new SceneObject(name, null);
+        child.World = World;
+        child.Parent = this;
+        _children.Add(child);
+        return child;
+    }
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active) return;
+        var before = CollectActiveStates();
+        _activeSelf = active;
+        World?.NotifyActivityChanged(before);
+    }
+
+    /// <summary>Sets the own active flag without lifecycle steps (copying, before the copy is live).</summary>
+    internal void SetActiveSilently(bool active) => _activeSelf = active;
+
+    public SceneObject GetChild(int index) => _children[index];
+
+    /// <summary>Direct child by name, or a descendant by a name path such as "A/B/C"; null when missing.</summary>
+    public SceneObject? Find(string path)
+    {
+        SceneObject? current = this;
+        foreach (var part in path.Split('/'))
+        {
+            if (current is null) return null;
+            SceneObject? next = null;
+            foreach (var c in current._children)
+                if (!c.IsDestroyed && c.Name == part) { next = c; break; }
+            current = next;
+        }
+        return current;
+    }
+
+    /// <summary>
+    /// Reparents this object. With <paramref name="worldPositionStays"/> the world pose is kept,
+    /// otherwise the local values are kept (layout values of a UI copy, for example).
+    /// </summary>
+    public void SetParent(SceneObject? parent, bool worldPositionStays = true)
+    {
+        if (ReferenceEquals(parent, Parent)) return;
+        if (parent is not null && (parent.World != World || IsAncestorOf(parent)))
+            throw new InvalidOperationException($"Cannot parent '{Name}' under '{parent.Name}'.");
+        var pos = Transform.Position;
+        var rot = Transform.Rotation;
+        var before = CollectActiveStates();
+        if (Parent is null) World?.RemoveRoot(this);
+        else Parent._children.Remove(this);
+        Parent = parent;
+        if (parent is null) World?.AddRoot(this);
+        else parent._children.Add(this);
+        if (worldPositionStays)
+        {
+            Transform.Position = pos;
+            Transform.Rotation = rot;
+        }
+        World?.NotifyActivityChanged(before);
+    }
+
+    private bool IsAncestorOf(SceneObject other)
+    {
+        for (var p = other; p is not null; p = p.Parent)
+            if (ReferenceEquals(p, this)) return true;
+        return false;
+    }
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(typeof(T));
+
+    public Component AddComponent(Type type)
+    {
+        var component = (Component)(Activator.CreateInstance(type)
+            ?? throw new InvalidOperationException($"Cannot create component {type.Name}."));
+        Attach(component);
+        World?.OnComponentAdded(component);
+        return component;
+    }
+
+    /// <summary>Attaches a component without lifecycle steps (template building and copying).</summary>
+    internal void Attach(Component component)
+    {
+        component.SceneObject = this;
+        _components.Add(component);
+    }
+
+    internal void DetachComponent(Component component) => _components.Remove(component);
+
+    internal void DetachChild(SceneObject child) => _children.Remove(child);
+
+    internal void ClearParent() => Parent = null;
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (!c.IsDestroyed && c is T t) return t;
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        foreach (var c in _components)
+            if (!c.IsDestroyed && type.IsInstanceOfType(c)) return c;
+        return null;
+    }
+
+    public List<T> GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in _components)
+            if (!c.IsDestroyed && c is T t) list.Add(t);
+        return list;
+    }
+
+    /// <summary>Components on this object and its descendants, depth first; inactive objects only when asked.</summary>
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectComponents(this, includeInactive, list);
+        return list;
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var all = GetComponentsInChildren<T>(includeInactive);
+        return all.Count > 0 ? all[0] : null;
+    }
+
+    private static void CollectComponents<T>(SceneObject o, bool includeInactive, List<T> into) where T : class
+    {
+        if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy)) return;
+        foreach (var c in o._components)
+            if (!c.IsDestroyed && c is T t) into.Add(t);
+        foreach (var child in o._children) CollectComponents(child, includeInactive, into);
+    }
+
+    /// <summary>This object and all descendants, depth first, parents before children.</summary>
+    public IEnumerable<SceneObject> SelfAndDescendants()
+    {
+        yield return this;
+        foreach (var child in _children.ToArray())
+            foreach (var d in child.SelfAndDescendants())
+                yield return d;
+    }
+
+    /// <summary>The name path from the root, "Root/Child/Grandchild".</summary>
+    public string Path => Parent is null ? Name : $"{Parent.Path}/{Name}";
+
+    internal Dictionary<Behaviour, bool> CollectActiveStates()
+    {
+        var states = new Dictionary<Behaviour, bool>();
+        if (World is null) return states;
+        foreach (var o in SelfAndDescendants())
+            foreach (var c in o._components)
+                if (c is Behaviour b && !b.IsDestroyed) states[b] = b.IsActiveAndEnabled;
+        return states;
+    }
+
+    public override string ToString() => $"SceneObject({Path})";
+
+    /// <summary>Sets position and rotation in world space at once.</summary>
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Transform.Position = position;
+        Transform.Rotation = rotation;
+    }
+}

@@ -1,0 +1,103 @@
+using Fireworks.Engine.Diagnostics;
+using Fireworks.Engine.Time;
+
+namespace Fireworks.Engine.Scene;
+
+/// <summary>
+/// The runtime of one game: the scene graph, its behaviours, clocks, random source and systems.
+/// <see cref="Step"/> runs one frame in this order, all on the calling thread:
+/// 1 input, 2 pointer events, 3 trigger contacts, 4 first-frame steps then frame steps,
+/// 5 timed sequences that are due, 6 particles and audio, 7 destruction queued this frame.
+/// Rendering (8) is the caller's, after <see cref="Step"/> returns.
+/// </summary>
+public sealed partial class World
+{
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<IWorldSystem> _systems = new();
+
+    /// <summary>The world that code without a world of its own (new scene objects, singletons) works in.</summary>
+    public static World? Current { get; internal set; }
+
+    public World(ulong seed = 1)
+    {
+        Random = new GameRandom(seed);
+        Sequences = new SequenceRunner(this);
+        Current = this;
+    }
+
+    public GameTime Time { get; } = new();
+    public GameRandom Random { get; }
+    public SequenceRunner Sequences { get; }
+    public ErrorReporter Errors { get; } = new();
+
+    /// <summary>The input of the current frame (filled by the input system, when there is one).</summary>
+    public Input.InputState Input { get; } = new();
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>True while <see cref="Step"/> runs.</summary>
+    public bool InFrame { get; private set; }
+
+    public bool QuitRequested { get; private set; }
+    public int ExitCode { get; private set; }
+
+    /// <summary>Asks the application to end after this frame with <paramref name="exitCode"/>.</summary>
+    public void Quit(int exitCode = 0)
+    {
+        QuitRequested = true;
+        ExitCode = exitCode;
+    }
+
+    public void AddSystem(IWorldSystem system) => _systems.Add(system);
+
+    public T? GetSystem<T>() where T : class
+    {
+        foreach (var s in _systems)
+            if (s is T t) return t;
+        return null;
+    }
+
+    /// <summary>Runs one frame of <paramref name="realSeconds"/> (clamped and scaled into game time).</summary>
+    public void Step(float realSeconds)
+    {
+        Current = this;
+        Time.Advance(realSeconds);
+        InFrame = true;
+        try
+        {
+            RunSystems(FramePhase.Input);
+            DeliverHostMessages();
+            RunSystems(FramePhase.Pointer);
+            RunSystems(FramePhase.Triggers);
+            RunFirstFrames();
+            RunFrames();
+            Sequences.ResumeDue();
+            RunSystems(FramePhase.Simulation);
+            ProcessDestruction();
+        }
+        finally
+        {
+            InFrame = false;
+        }
+        RunPendingSceneLoad();
+    }
+
+    /// <summary>Steps <paramref name="frames"/> frames of <paramref name="frameSeconds"/> each.</summary>
+    public void Run(int frames, float frameSeconds = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++) Step(frameSeconds);
+    }
+
+    private void RunSystems(FramePhase phase)
+    {
+        foreach (var system in _systems)
+        {
+            if (system.Phase != phase) continue;
+            try { system.Run(this); }
+            catch (Exception e) { Errors.Report(null, $"{system.GetType().Name} ({phase})", e); }
+        }
+    }
+
+    internal void AddRoot(SceneObject o) => _roots.Add(o);
+
+    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+}

@@ -1,0 +1,50 @@
+using System.Reflection;
+using Fireworks.Engine.Platform;
+
+namespace Fireworks.Engine.Scene;
+
+public sealed partial class World
+{
+    private readonly Queue<(string objectName, string method, string argument)> _hostMessages = new();
+
+    /// <summary>
+    /// Queues a message from the host for the scene object named <paramref name="objectName"/>.
+    /// It is delivered on the main thread at the start of the next frame, and only to a method the
+    /// receiving behaviour marks <see cref="HostCallableAttribute"/>. Safe to call from any thread.
+    /// </summary>
+    public void PostHostMessage(string objectName, string method, string argument)
+    {
+        lock (_hostMessages) _hostMessages.Enqueue((objectName, method, argument));
+    }
+
+    /// <summary>Delivers a host message now; false when no object or host-callable method takes it.</summary>
+    public bool DeliverHostMessage(string objectName, string method, string argument)
+    {
+        var target = FindByName(objectName);
+        if (target is null || !target.ActiveInHierarchy) return false;
+        foreach (var component in target.Components)
+        {
+            if (component is not Behaviour b || b.IsDestroyed) continue;
+            var m = b.GetType().GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, new[] { typeof(string) });
+            if (m is null || m.GetCustomAttribute<HostCallableAttribute>() is null) continue;
+            Invoke(b, $"host message {method}", x => m.Invoke(x, new object[] { argument }));
+            return true;
+        }
+        return false;
+    }
+
+    private void DeliverHostMessages()
+    {
+        while (true)
+        {
+            (string objectName, string method, string argument) msg;
+            lock (_hostMessages)
+            {
+                if (_hostMessages.Count == 0) return;
+                msg = _hostMessages.Dequeue();
+            }
+            if (!DeliverHostMessage(msg.objectName, msg.method, msg.argument))
+                Console.Error.WriteLine($"host message refused: no host-callable '{msg.method}' on an object named '{msg.objectName}'");
+        }
+    }
+}

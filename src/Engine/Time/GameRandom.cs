@@ -1,0 +1,45 @@
+namespace Fireworks.Engine.Time;
+
+/// <summary>
+/// The one seedable random source (PCG32), so that a show can be replayed exactly.
+/// Float ranges include both ends; integer ranges include the minimum and exclude the maximum.
+/// </summary>
+public sealed class GameRandom
+{
+    private ulong _state;
+    private const ulong Multiplier = 6364136223846793005UL;
+    private const ulong Increment = 1442695040888963407UL;
+
+    public GameRandom(ulong seed = 1) => Reseed(seed);
+
+    public void Reseed(ulong seed)
+    {
+        _state = 0;
+        NextUInt();
+        _state += seed;
+        NextUInt();
+    }
+
+    public uint NextUInt()
+    {
+        ulong old = _state;
+        _state = old * Multiplier + Increment;
+        uint xorShifted = (uint)(((old >> 18) ^ old) >> 27);
+        int rot = (int)(old >> 59);
+        return (xorShifted >> rot) | (xorShifted << ((-rot) & 31));
+    }
+
+    /// <summary>A float in [0, 1], both ends included.</summary>
+    public float Value() => (NextUInt() >> 8) / 16777215f;
+
+    /// <summary>A float in [min, max], both ends included.</summary>
+    public float Range(float min, float max) => min + (max - min) * Value();
+
+    /// <summary>An integer in [min, max); returns min when the range is empty.</summary>
+    public int Range(int min, int max)
+    {
+        if (max <= min) return min;
+        ulong span = (ulong)((long)max - min);
+        return (int)(min + (long)(NextUInt() % span));
+    }
+}
