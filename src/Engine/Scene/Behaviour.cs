@@ -39,21 +39,36 @@ public abstract class Behaviour : Component
 
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
 
-    protected internal virtual void OnCreate() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void OnFirstFrame() { }
-    protected internal virtual void OnFrame() { }
-    protected internal virtual void OnDestroy() { }
+    protected virtual void OnCreate() { }
+    protected virtual void OnEnable() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnFirstFrame() { }
+    protected virtual void OnFrame() { }
+    protected virtual void OnDestroy() { }
 
-    protected internal virtual void OnTriggerStay(Collider other) { }
-    protected internal virtual void OnTriggerExit(Collider other) { }
+    protected virtual void OnTriggerStay(Collider other) { }
+    protected virtual void OnTriggerExit(Collider other) { }
 
-    protected internal virtual void OnPointerClick(PointerEvent e) { }
-    protected internal virtual void OnPointerDown(PointerEvent e) { }
-    protected internal virtual void OnPointerUp(PointerEvent e) { }
-    protected internal virtual void OnPointerEnter(PointerEvent e) { }
-    protected internal virtual void OnPointerExit(PointerEvent e) { }
+    protected virtual void OnPointerClick(PointerEvent e) { }
+    protected virtual void OnPointerDown(PointerEvent e) { }
+    protected virtual void OnPointerUp(PointerEvent e) { }
+    protected virtual void OnPointerEnter(PointerEvent e) { }
+    protected virtual void OnPointerExit(PointerEvent e) { }
+
+    // The world calls the steps through these; the steps themselves stay protected.
+    internal void RunCreate() => OnCreate();
+    internal void RunEnable() => OnEnable();
+    internal void RunDisable() => OnDisable();
+    internal void RunFirstFrame() => OnFirstFrame();
+    internal void RunFrame() => OnFrame();
+    internal void RunDestroy() => OnDestroy();
+    internal void RunTriggerStay(Collider other) => OnTriggerStay(other);
+    internal void RunTriggerExit(Collider other) => OnTriggerExit(other);
+    internal void RunPointerClick(PointerEvent e) => OnPointerClick(e);
+    internal void RunPointerDown(PointerEvent e) => OnPointerDown(e);
+    internal void RunPointerUp(PointerEvent e) => OnPointerUp(e);
+    internal void RunPointerEnter(PointerEvent e) => OnPointerEnter(e);
+    internal void RunPointerExit(PointerEvent e) => OnPointerExit(e);
 
     protected World LiveWorld => World ?? throw new InvalidOperationException($"{this} is not in a world.");
     protected GameTime Time => LiveWorld.Time;

@@ -25,7 +25,9 @@ public abstract class Component : EngineObject
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 
     /// <summary>Called once on the copy right after a template copy is made, before any lifecycle step.</summary>
-    protected internal virtual void OnCopied(CloneMap map) { }
+    protected virtual void OnCopied(CloneMap map) { }
+
+    internal void NotifyCopied(CloneMap map) => OnCopied(map);
 
     public override string ToString() => _sceneObject is null ? GetType().Name : $"{GetType().Name} on {_sceneObject.Path}";
 }

@@ -32,7 +32,7 @@ internal static class ObjectCopier
             foreach (var field in CloneMap.CopiedFields(original.GetType()))
                 field.SetValue(copy, map.CopyValue(field.GetValue(original)));
         }
-        foreach (var (_, copy) in components) copy.OnCopied(map);
+        foreach (var (_, copy) in components) copy.NotifyCopied(map);
     }
 
     private static SceneObject CreateRoot(string name, World world)

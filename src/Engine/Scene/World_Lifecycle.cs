@@ -52,7 +52,7 @@ public sealed partial class World
         {
             if (b.IsDestroyed) continue;
             b.Created = true;
-            Invoke(b, "creation step", static x => x.OnCreate());
+            Invoke(b, "creation step", static x => x.RunCreate());
         }
         foreach (var b in behaviours)
             if (!b.IsDestroyed && b.IsActiveAndEnabled) Activated(b);
@@ -60,7 +60,7 @@ public sealed partial class World
 
     private void Activated(Behaviour b)
     {
-        Invoke(b, "enable step", static x => x.OnEnable());
+        Invoke(b, "enable step", static x => x.RunEnable());
         if (!b.HadFirstFrame && !_awaitingFirstFrame.Contains(b)) _awaitingFirstFrame.Add(b);
     }
 
@@ -72,7 +72,7 @@ public sealed partial class World
             bool now = b.IsActiveAndEnabled;
             if (now == wasActive) continue;
             if (now) Activated(b);
-            else Invoke(b, "disable step", static x => x.OnDisable());
+            else Invoke(b, "disable step", static x => x.RunDisable());
         }
     }
 
@@ -89,7 +89,7 @@ public sealed partial class World
             if (b.IsDestroyed || b.HadFirstFrame) continue;
             if (!b.IsActiveAndEnabled) continue; // comes back when it is activated
             b.HadFirstFrame = true;
-            Invoke(b, "first-frame step", static x => x.OnFirstFrame());
+            Invoke(b, "first-frame step", static x => x.RunFirstFrame());
             if (HasFrameStep(b.GetType()) && !b.InFrameList)
             {
                 b.InFrameList = true;
@@ -106,7 +106,8 @@ public sealed partial class World
         {
             var b = _frameBehaviours[i];
             if (b.IsDestroyed || !b.IsActiveAndEnabled) continue;
-            Invoke(b, "frame step", static x => x.OnFrame());
+            try { b.RunFrame(); }
+            catch (Exception e) { Errors.Report(b, "frame step", e); }
         }
     }
 
@@ -122,7 +123,7 @@ public sealed partial class World
         lock (FrameOverrides)
         {
             if (FrameOverrides.TryGetValue(type, out bool has)) return has;
-            var method = type.GetMethod(nameof(Behaviour.OnFrame), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+            var method = type.GetMethod("OnFrame", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
             has = method is not null && method.DeclaringType != typeof(Behaviour);
             FrameOverrides[type] = has;
             return has;

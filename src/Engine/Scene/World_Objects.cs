@@ -102,8 +102,8 @@ public sealed partial class World
             foreach (var comp in o.Components.ToArray())
                 if (comp is Behaviour b && !b.IsDestroyed && b.Created)
                 {
-                    if (b.IsActiveAndEnabled) Invoke(b, "disable step", static x => x.OnDisable());
-                    Invoke(b, "destruction step", static x => x.OnDestroy());
+                    if (b.IsActiveAndEnabled) Invoke(b, "disable step", static x => x.RunDisable());
+                    Invoke(b, "destruction step", static x => x.RunDestroy());
                 }
         if (obj.Parent is { } parent) parent.DetachChild(obj);
         else RemoveRoot(obj);
@@ -119,8 +119,8 @@ public sealed partial class World
     {
         if (c is Behaviour b && b.Created)
         {
-            if (b.IsActiveAndEnabled) Invoke(b, "disable step", static x => x.OnDisable());
-            Invoke(b, "destruction step", static x => x.OnDestroy());
+            if (b.IsActiveAndEnabled) Invoke(b, "disable step", static x => x.RunDisable());
+            Invoke(b, "destruction step", static x => x.RunDestroy());
         }
         c.IsDestroyed = true;
         c.SceneObject.DetachComponent(c);

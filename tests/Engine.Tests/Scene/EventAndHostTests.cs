@@ -1,0 +1,68 @@
+using Fireworks.Engine.Diagnostics;
+using Fireworks.Engine.Platform;
+using Fireworks.Engine.Scene;
+
+namespace Fireworks.Engine.Tests.Scene;
+
+public class EventAndHostTests
+{
+    private static event Action? Raised;
+
+    [Fact]
+    public void ACallbackThatUnsubscribesWhileRaisedIsSafeAndOthersStillRun()
+    {
+        int second = 0;
+        Action? first = null;
+        first = () => Raised -= first;
+        Raised += first;
+        Raised += () => second++;
+        Raised?.Invoke();
+        Raised?.Invoke();
+        Assert.Equal(2, second);
+        Raised = null;
+    }
+
+    private sealed class Receiver : Behaviour
+    {
+        public string? Got;
+
+        [HostCallable]
+        public void ReceiveFromHost(string text) => Got = text;
+
+        public void NotForTheHost(string text) => Got = "wrong:" + text;
+    }
+
+    [Fact]
+    public void HostMessagesReachOnlyHostCallableMethods()
+    {
+        var world = new World();
+        var r = new SceneObject("AdManager").AddComponent<Receiver>();
+        Assert.False(world.DeliverHostMessage("AdManager", "NotForTheHost", "x"));
+        Assert.False(world.DeliverHostMessage("Nobody", "ReceiveFromHost", "x"));
+        Assert.Null(r.Got);
+        world.PostHostMessage("AdManager", "ReceiveFromHost", "Reward");
+        Assert.Null(r.Got);
+        world.Step(1 / 60f);
+        Assert.Equal("Reward", r.Got);
+    }
+
+    [Fact]
+    public void TheLogDropsLinesOnceSwitchedOff()
+    {
+        Log.Reset();
+        Log.Write("one");
+        Log.Enabled = false;
+        Log.Write("two");
+        Assert.Equal(new[] { "one" }, Log.Lines);
+        Log.Reset();
+    }
+
+    [Fact]
+    public void QuitIsRecordedWithItsCode()
+    {
+        var world = new World();
+        world.Quit(3);
+        Assert.True(world.QuitRequested);
+        Assert.Equal(3, world.ExitCode);
+    }
+}
