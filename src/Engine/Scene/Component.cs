@@ -29,5 +29,10 @@ public abstract class Component : EngineObject
 
     internal void NotifyCopied(CloneMap map) => OnCopied(map);
 
+    /// <summary>Called when the component joins a world (added to a live object, or part of a new copy); engine components hook their system here.</summary>
+    protected virtual void OnRegistered() { }
+
+    internal void NotifyRegistered() => OnRegistered();
+
     public override string ToString() => _sceneObject is null ? GetType().Name : $"{GetType().Name} on {_sceneObject.Path}";
 }

@@ -49,6 +49,16 @@ public sealed partial class World
 
     public void AddSystem(IWorldSystem system) => _systems.Add(system);
 
+    /// <summary>The world's system of type <typeparamref name="T"/>, added on first use (engine components call this when they join).</summary>
+    public T GetOrAddSystem<T>() where T : class, IWorldSystem, new()
+    {
+        var existing = GetSystem<T>();
+        if (existing is not null) return existing;
+        var created = new T();
+        _systems.Add(created);
+        return created;
+    }
+
     public T? GetSystem<T>() where T : class
     {
         foreach (var s in _systems)

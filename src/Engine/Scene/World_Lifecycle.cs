@@ -44,6 +44,7 @@ public sealed partial class World
         if (!_componentsByType.TryGetValue(c.GetType(), out var list))
             _componentsByType[c.GetType()] = list = new List<Component>();
         list.Add(c);
+        c.NotifyRegistered();
     }
 
     private void CreateAndEnable(IReadOnlyList<Behaviour> behaviours)
