@@ -5,13 +5,13 @@ internal sealed class Clip(double seconds, ulong seed)
 {
     public const int SampleRate = 22050;
 
+    private const double LayerFadeSeconds = 0.01;
+
     public double[] Samples { get; } = new double[(int)Math.Round(seconds * SampleRate)];
 
     public Rng Rng { get; } = new(seed);
 
     public double Seconds => Samples.Length / (double)SampleRate;
-
-    private const double LayerFadeSeconds = 0.01;
 
     /// <summary>
     /// Adds sampleAt(t) for every sample from <paramref name="at"/> on, for <paramref name="seconds"/>

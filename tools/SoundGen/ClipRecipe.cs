@@ -8,6 +8,10 @@ internal sealed record ClipRecipe(string Name, double Seconds, ulong Seed, bool 
 {
     private const double LoopCrossfadeSeconds = 0.5;
 
+    // One-shots fade out over their last 15 %: long rumbles and echoes then die away instead of
+    // being cut off at the clip's length.
+    private const double FadeOutShare = 0.15;
+
     public string FileName => Name + ".wav";
 
     /// <summary>Mixes the clip and finishes it, ready to write.</summary>
@@ -20,7 +24,7 @@ internal sealed record ClipRecipe(string Name, double Seconds, ulong Seed, bool 
         if (Loops)
             samples = Mastering.Loop(samples, LoopCrossfadeSeconds);
         else
-            Mastering.FadeEdges(samples, 0.003, 0.05);
+            Mastering.FadeEdges(samples, 0.003, FadeOutShare * Seconds);
         Mastering.Normalise(samples, Mastering.PeakLevel);
         return samples;
     }

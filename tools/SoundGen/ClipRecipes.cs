@@ -125,7 +125,7 @@ internal static class ClipRecipes
         var rolling = AttackDecay(0.1, 1.2).Times(Flutter(clip.Rng, 3, 0.8, seconds));
         Layers.Noise(clip, Onset, seconds, FilterMode.LowPass, Constant(180), 0.9, rolling.Scaled(4));
         Mastering.Saturate(clip.Samples, 3.5);
-        Layers.Crackle(clip, 0.35, seconds - 0.5, AttackDecay(0.3, 0.8).Scaled(45), AttackDecay(0.2, 0.9).Scaled(0.15), DebrisPops);
+        Layers.Crackle(clip, 0.35, seconds - 0.5, AttackDecay(0.3, 0.8).Scaled(45), AttackDecay(0.2, 0.9).Scaled(0.3), DebrisPops);
         Reverb.Apply(clip.Samples, 5.0, 2.2, 1000, 0.35);
     };
 
