@@ -1,0 +1,31 @@
+namespace Fireworks.Tools.SoundGen;
+
+/// <summary>
+/// One clip: its file name without ".wav", its length, the seed all its randomness comes from,
+/// whether it is a loop (played over and over while something burns) and how to mix it.
+/// </summary>
+internal sealed record ClipRecipe(string Name, double Seconds, ulong Seed, bool Loops, Action<Clip> Build)
+{
+    private const double LoopCrossfadeSeconds = 0.5;
+
+    // One-shots fade out over their last 15 %: long rumbles and echoes then die away instead of
+    // being cut off at the clip's length.
+    private const double FadeOutShare = 0.15;
+
+    public string FileName => Name + ".wav";
+
+    /// <summary>Mixes the clip and finishes it, ready to write.</summary>
+    public double[] Render()
+    {
+        var clip = new Clip(Loops ? Seconds + LoopCrossfadeSeconds : Seconds, Seed);
+        Build(clip);
+        double[] samples = clip.Samples;
+        Mastering.RemoveDc(samples);
+        if (Loops)
+            samples = Mastering.Loop(samples, LoopCrossfadeSeconds);
+        else
+            Mastering.FadeEdges(samples, 0.003, FadeOutShare * Seconds);
+        Mastering.Normalise(samples, Mastering.PeakLevel);
+        return samples;
+    }
+}
