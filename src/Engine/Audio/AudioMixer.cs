@@ -142,8 +142,8 @@ public sealed class AudioMixer
         handle >= 0 && _voices[handle & SlotMask].Active && _voices[handle & SlotMask].Generation == handle >> SlotBits;
 
     /// <summary>Clip samples per output frame; pitch is the playback rate (2 = an octave up, twice as fast).</summary>
-    private static double StepFor(float pitch, double rateRatio) =>
-        (float.IsFinite(pitch) ? Math.Clamp(pitch, 0f, 16f) : 1f) * rateRatio;
+    private static long StepFor(float pitch, double rateRatio) =>
+        (long)((float.IsFinite(pitch) ? Math.Clamp(pitch, 0f, 16f) : 1f) * rateRatio * (1L << Voice.FractionBits));
 
     private static void End(ref Voice v)
     {
@@ -189,22 +189,23 @@ public sealed class AudioMixer
     private static bool MixFrames(ref Voice v, Span<float> stereo, int first, int count, float dl, float dr)
     {
         float[] s = v.Samples;
-        int n = s.Length;
-        double cursor = v.Cursor, step = v.Step;
+        long length = (long)s.Length << Voice.FractionBits;
+        bool loop = v.Loop;
+        long cursor = v.Cursor, step = v.Step;
         float gl = v.GainLeft, gr = v.GainRight;
         bool alive = true;
         int end = first + count;
         for (int f = first; f < end; f++)
         {
-            if (cursor >= n)
+            if (cursor >= length)
             {
-                if (!v.Loop) { alive = false; break; }
-                cursor %= n;
+                if (!loop) { alive = false; break; }
+                cursor %= length;
             }
-            int i = (int)cursor;
+            int i = (int)(cursor >> Voice.FractionBits);
             float a = s[i];
-            float b = i + 1 < n ? s[i + 1] : v.Loop ? s[0] : 0f;
-            float x = a + (b - a) * (float)(cursor - i);
+            float b = i + 1 < s.Length ? s[i + 1] : loop ? s[0] : 0f;
+            float x = a + (b - a) * ((uint)cursor * Voice.FractionScale);
             stereo[2 * f] += x * gl;
             stereo[2 * f + 1] += x * gr;
             gl += dl;

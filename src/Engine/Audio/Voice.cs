@@ -3,14 +3,17 @@ namespace Fireworks.Engine.Audio;
 /// <summary>One clip playing in the mixer. Plain data; the mixer owns all of them.</summary>
 internal struct Voice
 {
+    public const int FractionBits = 32;
+    public const float FractionScale = 1f / (1L << FractionBits);
+
     public bool Active;
     public int Generation;
     public float[] Samples;
     public bool Loop;
 
-    /// <summary>Read position in clip samples; advances by <see cref="Step"/> per output frame.</summary>
-    public double Cursor;
-    public double Step;
+    /// <summary>Read position in clip samples, fixed point with 32 fraction bits; advances by <see cref="Step"/> per output frame.</summary>
+    public long Cursor;
+    public long Step;
 
     /// <summary>Clip sample rate over the output rate: the step at pitch 1.</summary>
     public double RateRatio;
