@@ -5,8 +5,8 @@ namespace Fireworks.Engine.Audio;
 /// starts, steers and stops voices; a device pulls frames through <see cref="Render"/>, possibly on
 /// its own audio thread, so every entry point takes the one lock (held for microseconds by the
 /// game thread, for one block's mix by the device). Mixing allocates nothing.
-/// Gains move at most from 0 to 1 in <see cref="FadeFrames"/>, so stops, steals, mute, pause and
-/// volume jumps never click.
+/// Gains move at most from 0 to 1 in <see cref="FadeFrames"/>, so stops, mute, pause and volume
+/// jumps never click; only a stolen voice, the quietest of all, is cut off where it is.
 /// </summary>
 public sealed class AudioMixer
 {
