@@ -5,7 +5,10 @@ namespace Fireworks.Engine.Audio;
 /// <summary>
 /// Plays a clip from its object's position. Spatial blend 0 is plain 2D sound, 1 is fully 3D:
 /// full volume within <see cref="MinDistance"/>, falling with distance, silent past
-/// <see cref="MaxDistance"/>. <see cref="IsPlaying"/> follows the game's calls at once.
+/// <see cref="MaxDistance"/> (the curve is <see cref="AudioAttenuation"/>). Volume is clamped to
+/// [0, 1]; pitch is the playback rate. Playing again restarts the source's sound; sounds of
+/// different sources overlap. <see cref="IsPlaying"/> and <see cref="Clip"/> follow the game's calls
+/// at once, even while the sound is still on its way to the listener (see <see cref="AudioSystem"/>).
 /// </summary>
 public sealed class AudioSource : Component
 {
@@ -36,6 +39,21 @@ public sealed class AudioSource : Component
 
     public void Stop() => IsPlaying = false;
 
-    /// <summary>Called by the mixer when a non-looping clip has played out.</summary>
+    /// <summary>Called by the audio system when a non-looping clip has played out (or its voice was taken by a louder sound).</summary>
     public void MarkFinished() => IsPlaying = false;
+
+    /// <summary>A copy is a new source: it plays only when told to (or on creation).</summary>
+    protected override void OnCopied(CloneMap map)
+    {
+        IsPlaying = false;
+        PlayCount = 0;
+        StartedAt = 0;
+    }
+
+    protected override void OnRegistered()
+    {
+        if (World is not { } world) return;
+        world.GetOrAddSystem<AudioSystem>().Track(this);
+        if (PlayOnCreate) Play();
+    }
 }

@@ -1,0 +1,232 @@
+namespace Fireworks.Engine.Audio;
+
+/// <summary>
+/// Mixes up to <see cref="MaxVoices"/> mono voices into interleaved stereo frames. The game thread
+/// starts, steers and stops voices; a device pulls frames through <see cref="Render"/>, possibly on
+/// its own audio thread, so every entry point takes the one lock (held for microseconds by the
+/// game thread, for one block's mix by the device). Mixing allocates nothing.
+/// Gains move at most from 0 to 1 in <see cref="FadeFrames"/>, so stops, mute, pause and volume
+/// jumps never click; only a stolen voice, the quietest of all, is cut off where it is.
+/// </summary>
+public sealed class AudioMixer
+{
+    public const int SampleRate = 44100;
+    public const int MaxVoices = 64;
+
+    /// <summary>5 ms: the fade of a stop and the fastest any gain may change.</summary>
+    public const int FadeFrames = SampleRate / 200;
+
+    /// <summary>Handle of a voice that was never started (no clip, or quieter than all 64 playing).</summary>
+    internal const int Dropped = -2;
+
+    private const int SlotBits = 6;
+    private const int SlotMask = (1 << SlotBits) - 1;
+    private const float Slew = 1f / FadeFrames;
+
+    private readonly Voice[] _voices = new Voice[MaxVoices];
+    private readonly Lock _gate = new();
+    private float _master = 1f;
+    private volatile bool _muted;
+    private volatile bool _paused;
+
+    /// <summary>Silences the output; voices go on playing and end on time.</summary>
+    public bool Muted { get => _muted; set => _muted = value; }
+
+    /// <summary>Fades out and freezes every voice where it is, waiting sounds included.</summary>
+    public bool Paused { get => _paused; set => _paused = value; }
+
+    /// <summary>Voices started and not yet ended, those still on their way included.</summary>
+    public int ActiveVoices
+    {
+        get
+        {
+            lock (_gate)
+            {
+                int n = 0;
+                foreach (ref readonly var v in _voices.AsSpan()) if (v.Active) n++;
+                return n;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Starts a clip with the given channel gains and playback rate, heard after
+    /// <paramref name="delayFrames"/>. With all voices busy the quietest one gives way, unless the new
+    /// voice is quieter still; then it is dropped.
+    /// </summary>
+    internal int Start(AudioClip? clip, bool loop, float left, float right, float pitch, long delayFrames)
+    {
+        if (clip is null || clip.Samples is not { Length: > 0 } || clip.SampleRate <= 0) return Dropped;
+        lock (_gate)
+        {
+            int slot = FreeOrQuietestSlot(Math.Max(left, right));
+            if (slot < 0) return Dropped;
+            ref var v = ref _voices[slot];
+            v = new Voice
+            {
+                Active = true,
+                Generation = (v.Generation + 1) & (int.MaxValue >> SlotBits),
+                Samples = clip.Samples,
+                Loop = loop,
+                RateRatio = (double)clip.SampleRate / SampleRate,
+                Step = StepFor(pitch, (double)clip.SampleRate / SampleRate),
+                StartDelay = Math.Max(0, delayFrames),
+                StopDelay = -1,
+                GainLeft = left,
+                GainRight = right,
+                TargetLeft = left,
+                TargetRight = right,
+            };
+            return (v.Generation << SlotBits) | slot;
+        }
+    }
+
+    /// <summary>New gains, pitch and looping for a playing voice; gains glide there within a few ms.</summary>
+    internal void Steer(int handle, float left, float right, float pitch, bool loop)
+    {
+        lock (_gate)
+        {
+            if (!IsAliveLocked(handle)) return;
+            ref var v = ref _voices[handle & SlotMask];
+            v.TargetLeft = left;
+            v.TargetRight = right;
+            v.Step = StepFor(pitch, v.RateRatio);
+            v.Loop = loop;
+        }
+    }
+
+    /// <summary>Fades the voice out once <paramref name="delayFrames"/> have passed; a voice that would not be heard before then is dropped now.</summary>
+    internal void Stop(int handle, long delayFrames)
+    {
+        lock (_gate)
+        {
+            if (!IsAliveLocked(handle)) return;
+            ref var v = ref _voices[handle & SlotMask];
+            if (v.StartDelay > 0 && delayFrames <= v.StartDelay) End(ref v);
+            else if (v.StopDelay < 0 || delayFrames < v.StopDelay) v.StopDelay = delayFrames;
+        }
+    }
+
+    internal bool IsAlive(int handle)
+    {
+        lock (_gate) return IsAliveLocked(handle);
+    }
+
+    /// <summary>Fills <paramref name="stereo"/> (left, right, left, ...) with the next frames of the mix.</summary>
+    public void Render(Span<float> stereo)
+    {
+        lock (_gate)
+        {
+            stereo.Clear();
+            int frames = stereo.Length / 2;
+            bool paused = _paused;
+            if (paused && _master == 0f) return;
+            for (int i = 0; i < _voices.Length; i++)
+                if (_voices[i].Active) MixVoice(ref _voices[i], stereo, frames);
+            ApplyMaster(stereo, frames, paused || _muted ? 0f : 1f);
+        }
+    }
+
+    private int FreeOrQuietestSlot(float loudness)
+    {
+        int quietest = -1;
+        for (int i = 0; i < _voices.Length; i++)
+        {
+            if (!_voices[i].Active) return i;
+            if (quietest < 0 || _voices[i].Loudness < _voices[quietest].Loudness) quietest = i;
+        }
+        return loudness < _voices[quietest].Loudness ? -1 : quietest;
+    }
+
+    private bool IsAliveLocked(int handle) =>
+        handle >= 0 && _voices[handle & SlotMask].Active && _voices[handle & SlotMask].Generation == handle >> SlotBits;
+
+    /// <summary>Clip samples per output frame; pitch is the playback rate (2 = an octave up, twice as fast).</summary>
+    private static long StepFor(float pitch, double rateRatio) =>
+        (long)((float.IsFinite(pitch) ? Math.Clamp(pitch, 0f, 16f) : 1f) * rateRatio * (1L << Voice.FractionBits));
+
+    private static void End(ref Voice v)
+    {
+        v.Active = false;
+        v.Samples = null!;
+    }
+
+    private static void MixVoice(ref Voice v, Span<float> stereo, int frames)
+    {
+        int first = 0;
+        if (v.StartDelay > 0)
+        {
+            long wait = Math.Min(v.StartDelay, frames);
+            v.StartDelay -= wait;
+            if (v.StopDelay > 0) v.StopDelay = Math.Max(0, v.StopDelay - wait);
+            if (v.StartDelay > 0) return;
+            first = (int)wait;
+        }
+        if (v.StopDelay >= 0)
+        {
+            if (v.StopDelay <= frames - first) { v.Stopping = true; v.StopDelay = -1; }
+            else v.StopDelay -= frames - first;
+        }
+        if (v.Stopping) v.TargetLeft = v.TargetRight = 0f;
+
+        int remaining = frames - first;
+        float distance = Math.Max(Math.Abs(v.TargetLeft - v.GainLeft), Math.Abs(v.TargetRight - v.GainRight));
+        if (distance > 0f)
+        {
+            int needed = Math.Max(1, (int)MathF.Ceiling(distance / Slew));
+            int ramp = Math.Min(needed, remaining);
+            float dl = (v.TargetLeft - v.GainLeft) / needed, dr = (v.TargetRight - v.GainRight) / needed;
+            if (!MixFrames(ref v, stereo, first, ramp, dl, dr)) { End(ref v); return; }
+            if (ramp == needed) { v.GainLeft = v.TargetLeft; v.GainRight = v.TargetRight; }
+            first += ramp;
+            remaining -= ramp;
+        }
+        if (v.Stopping && v.GainLeft == 0f && v.GainRight == 0f) { End(ref v); return; }
+        if (remaining > 0 && !MixFrames(ref v, stereo, first, remaining, 0f, 0f)) End(ref v);
+    }
+
+    /// <summary>Adds <paramref name="count"/> frames of the voice from frame <paramref name="first"/>; false when a one-shot clip ran out.</summary>
+    private static bool MixFrames(ref Voice v, Span<float> stereo, int first, int count, float dl, float dr)
+    {
+        float[] s = v.Samples;
+        long length = (long)s.Length << Voice.FractionBits;
+        bool loop = v.Loop;
+        long cursor = v.Cursor, step = v.Step;
+        float gl = v.GainLeft, gr = v.GainRight;
+        bool alive = true;
+        int end = first + count;
+        for (int f = first; f < end; f++)
+        {
+            if (cursor >= length)
+            {
+                if (!loop) { alive = false; break; }
+                cursor %= length;
+            }
+            int i = (int)(cursor >> Voice.FractionBits);
+            float a = s[i];
+            float b = i + 1 < s.Length ? s[i + 1] : loop ? s[0] : 0f;
+            float x = a + (b - a) * ((uint)cursor * Voice.FractionScale);
+            stereo[2 * f] += x * gl;
+            stereo[2 * f + 1] += x * gr;
+            gl += dl;
+            gr += dr;
+            cursor += step;
+        }
+        v.Cursor = cursor;
+        v.GainLeft = gl;
+        v.GainRight = gr;
+        return alive;
+    }
+
+    private void ApplyMaster(Span<float> stereo, int frames, float target)
+    {
+        float g = _master;
+        for (int f = 0; f < frames; f++)
+        {
+            if (g != target) g = g < target ? Math.Min(target, g + Slew) : Math.Max(target, g - Slew);
+            stereo[2 * f] = SoftLimiter.Apply(stereo[2 * f] * g);
+            stereo[2 * f + 1] = SoftLimiter.Apply(stereo[2 * f + 1] * g);
+        }
+        _master = g;
+    }
+}

@@ -1,0 +1,135 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Fireworks.Engine.Rendering;
+using Fireworks.Engine.Scene;
+
+namespace Fireworks.Engine.Audio;
+
+/// <summary>
+/// Turns the audio sources of a world into voices of the <see cref="Mixer"/>, once per frame after
+/// the behaviours: a new Play starts a voice (replacing the source's earlier one), Stop and
+/// destruction end it, volume, pitch and position steer it, and a one-shot voice that has played
+/// out marks its source finished. The listener is the main camera (the world origin without one).
+/// <para>
+/// Sound travels: a voice with any 3D part is heard after its distance over
+/// <see cref="SpeedOfSound"/>, so a burst high above is seen before it is heard. Everything a
+/// source does reaches the listener with that delay: its start, a replacing Play and its Stop or
+/// destruction, so a sound plays as long as the game let it play. The source itself reports
+/// <see cref="AudioSource.IsPlaying"/> from the moment of Play.
+/// </para>
+/// A time scale of 0 (the game's pause) freezes every voice where it is; mute only silences.
+/// </summary>
+public sealed class AudioSystem : IWorldSystem
+{
+    /// <summary>Metres per second; scene units are metres.</summary>
+    public const float SpeedOfSound = 343f;
+
+    private const int NoVoice = -1;
+
+    private readonly List<TrackedSource> _sources = new();
+    private IAudioDevice _device;
+
+    public AudioSystem() : this(new SilentAudioDevice()) { }
+
+    public AudioSystem(IAudioDevice device)
+    {
+        _device = device;
+        device.Connect(Mixer);
+    }
+
+    public FramePhase Phase => FramePhase.Simulation;
+
+    public AudioMixer Mixer { get; } = new();
+
+    public IAudioDevice Device => _device;
+
+    public bool Muted { get => Mixer.Muted; set => Mixer.Muted = value; }
+
+    /// <summary>Delay 3D sounds by their travel time (on by default).</summary>
+    public bool SoundDelay { get; set; } = true;
+
+    /// <summary>Sends the mix to <paramref name="device"/> from now on; the earlier device stops pulling. The caller keeps ownership of both.</summary>
+    public void UseDevice(IAudioDevice device)
+    {
+        if (ReferenceEquals(device, _device)) return;
+        _device.Connect(null);
+        _device = device;
+        device.Connect(Mixer);
+    }
+
+    internal void Track(AudioSource source) => _sources.Add(new TrackedSource { Source = source, HeardPlays = source.PlayCount, Voice = NoVoice });
+
+    public void Run(World world)
+    {
+        var camera = Camera.Main;
+        var listener = camera != null ? camera.Transform.Position : Vector3.Zero;
+        var listenerRight = camera != null ? camera.Transform.Right : Vector3.UnitX;
+        Mixer.Paused = world.Time.TimeScale <= 0f;
+
+        var sources = CollectionsMarshal.AsSpan(_sources);
+        int kept = 0;
+        for (int i = 0; i < sources.Length; i++)
+        {
+            ref var t = ref sources[i];
+            if (t.Source == null)
+            {
+                Mixer.Stop(t.Voice, t.TravelFrames);
+                continue;
+            }
+            Follow(ref t, listener, listenerRight);
+            sources[kept++] = t;
+        }
+        _sources.RemoveRange(kept, _sources.Count - kept);
+
+        _device.Update(world.Time.UnscaledDeltaTime);
+
+        foreach (ref var t in CollectionsMarshal.AsSpan(_sources))
+        {
+            if (t.Voice == NoVoice || Mixer.IsAlive(t.Voice)) continue;
+            t.Voice = NoVoice;
+            t.Source.MarkFinished();
+        }
+    }
+
+    private void Follow(ref TrackedSource t, Vector3 listener, Vector3 listenerRight)
+    {
+        var s = t.Source;
+        float volume = float.IsFinite(s.Volume) ? Math.Clamp(s.Volume, 0f, 1f) : 0f;
+        float blend = float.IsFinite(s.SpatialBlend) ? Math.Clamp(s.SpatialBlend, 0f, 1f) : 0f;
+        var toSource = s.Transform.Position - listener;
+        float distance = toSource.Length();
+        float gain = volume * (1f - blend + blend * AudioAttenuation.Gain(distance, s.MinDistance, s.MaxDistance));
+        float side = distance > 1e-4f ? Vector3.Dot(toSource, listenerRight) / distance : 0f;
+        var (left, right) = StereoPan.Gains(blend * side);
+        left *= gain;
+        right *= gain;
+        t.TravelFrames = SoundDelay && blend > 0f && float.IsFinite(distance)
+            ? (long)(distance / SpeedOfSound * AudioMixer.SampleRate)
+            : 0;
+
+        if (s.PlayCount != t.HeardPlays)
+        {
+            t.HeardPlays = s.PlayCount;
+            // The new sound takes over when it is heard, not before.
+            Mixer.Stop(t.Voice, t.TravelFrames);
+            t.Voice = s.IsPlaying ? Mixer.Start(s.Clip, s.Loop, left, right, s.Pitch, t.TravelFrames) : NoVoice;
+        }
+        else if (t.Voice != NoVoice && !s.IsPlaying)
+        {
+            Mixer.Stop(t.Voice, t.TravelFrames);
+            t.Voice = NoVoice;
+        }
+        else if (t.Voice != NoVoice)
+        {
+            Mixer.Steer(t.Voice, left, right, s.Pitch, s.Loop);
+        }
+    }
+
+    private struct TrackedSource
+    {
+        public AudioSource Source;
+        public int HeardPlays;
+        public int Voice;
+        public long TravelFrames;
+    }
+}
