@@ -1,7 +1,9 @@
 using System.Numerics;
+using Fireworks.Engine.Geometry;
 using Fireworks.Engine.Scene;
 using Fireworks.Engine.Time;
 using Fireworks.Game.Effects;
+using static Fireworks.Game.Tests.Effects.Support.EffectFixtures;
 
 namespace Fireworks.Game.Tests.Effects;
 
@@ -23,7 +25,7 @@ public class LeanTests
         float x = replay.Range(-4f, 4f), y = replay.Range(-30f, 30f), z = replay.Range(-4f, 4f);
         var drawn = root.GetComponent<RAND_ANGLE>()!;
         Assert.Equal((x, y, z), (drawn.anglex, drawn.angley, drawn.anglez));
-        Assert.True(Quaternion.Dot(Fireworks.Engine.Geometry.Euler.ToQuaternion(x, y, z), root.Transform.Rotation) > 0.99999f);
-        Assert.True(MathF.Abs(Quaternion.Dot(Quaternion.Identity, root.GetChild(0).Transform.Rotation)) > 0.99999f);
+        Assert.True(SameRotation(Euler.ToQuaternion(x, y, z), root.Transform.Rotation));
+        Assert.True(SameRotation(Quaternion.Identity, root.GetChild(0).Transform.Rotation));
     }
 }

@@ -102,7 +102,7 @@ public class RocketTests
         var e = l.Root.Transform.EulerAngles;
 
         Assert.InRange(burst.Transform.Position.Y, 10f, 200f);
-        Assert.True(MathF.Abs(Quaternion.Dot(Euler.ToQuaternion(e.X - 90f, e.Y, e.Z), burst.Transform.Rotation)) > 0.99999f);
+        Assert.True(SameRotation(Euler.ToQuaternion(e.X - 90f, e.Y, e.Z), burst.Transform.Rotation));
         Assert.Equal(burst.Transform.Position, smoke.Transform.Position);
         Assert.Equal(Quaternion.Identity, smoke.Transform.Rotation);
         Assert.True(burst.GetComponent<Fireworks.Engine.Particles.Emitter>()!.IsPlaying);
@@ -126,7 +126,7 @@ public class RocketTests
         var restingAt = l.Root.Transform.Position;
         StepUntil(l.World, () => l.Rocket.stop, seconds: 3f);
         Assert.Equal(0f, l.Rocket.speed);
-        Assert.InRange(Vector3.Distance(restingAt, RootsNamed(l.World, "burst").Single().Transform.Position), 0f, 1e-5f);
+        AssertNear(restingAt, RootsNamed(l.World, "burst").Single().Transform.Position);
         Assert.Equal(lifeTime > 0f ? 1 : 0, l.Rocket.fire2!.PlayCount);
     }
 

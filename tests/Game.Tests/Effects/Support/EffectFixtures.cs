@@ -69,6 +69,13 @@ internal static class EffectFixtures
     public static List<SceneObject> RootsNamed(World world, string name) =>
         world.Roots.Where(o => o != null && o.Name == name).ToList();
 
+    public static void AssertNear(System.Numerics.Vector3 expected, System.Numerics.Vector3 actual, float tolerance = 1e-4f) =>
+        Assert.True(System.Numerics.Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
+
+    /// <summary>True when two rotations turn the same way (a quaternion and its negation are the same rotation).</summary>
+    public static bool SameRotation(System.Numerics.Quaternion a, System.Numerics.Quaternion b) =>
+        MathF.Abs(System.Numerics.Quaternion.Dot(a, b)) > 0.99999f;
+
     public static List<SceneObject> ChildrenNamed(SceneObject parent, string name) =>
         parent.Children.Where(o => o != null && o.Name == name).ToList();
 }
