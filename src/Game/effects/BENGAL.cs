@@ -1,0 +1,69 @@
+using System.Numerics;
+using Fireworks.Engine.Audio;
+using Fireworks.Engine.Particles;
+using Fireworks.Engine.Rendering;
+using Fireworks.Engine.Scene;
+using Fireworks.Game.Placement;
+
+namespace Fireworks.Game.Effects;
+
+/// <summary>
+/// A bengal fire: from the tap its sparks creep down the stick while the burnt part of the stick's
+/// texture grows; the hiss fades over the last stretch and the fire goes out at the bottom.
+/// </summary>
+public sealed class BENGAL : Behaviour
+{
+    private const float BurntOut = 0.74f;
+    private const float FadeFrom = 0.7f;
+    private const float BurnRate = 0.02f;
+    private const float CreepSpeed = 0.07f;
+    private const int StickMaterial = 2;
+    private const float StickColumn = -0.111111f;
+
+    internal float anglex, anglez;
+    public float offset = 0.245f;
+    public Emitter? fire;
+    internal bool stop;
+
+    protected override void OnFirstFrame()
+    {
+        anglex = Random.Range(-5f, 5f);
+        anglez = Random.Range(-5f, 5f);
+        Transform.Rotate(anglex, 0f, anglez);
+    }
+
+    protected override void OnFrame()
+    {
+        var item = GetComponent<Pyrotechnics>();
+        if (item == null || !item.activ) return;
+        var audio = GetComponent<AudioSource>();
+        float dt = Time.DeltaTime;
+        if (offset < BurntOut)
+        {
+            if (!stop)
+            {
+                if (fire != null) fire.Play();
+                if (audio != null) audio.Play();
+                stop = true;
+            }
+            offset += dt * BurnRate;
+            if (fire != null) fire.Transform.Translate(0f, -CreepSpeed * dt, 0f);
+            ShowBurnt();
+        }
+        // The frame that carries the offset past the end still takes its fade step, then goes out.
+        if (offset > FadeFrom && stop && audio != null) audio.Volume = 1f - 22f * (offset - FadeFrom);
+        if (offset >= BurntOut && stop)
+        {
+            if (fire != null) fire.Stop();
+            if (audio != null) audio.Stop();
+            stop = false;
+        }
+    }
+
+    private void ShowBurnt()
+    {
+        var stick = GetComponent<Renderer>();
+        if (stick == null || stick.Materials.Count <= StickMaterial) return;
+        stick.Materials[StickMaterial].TextureOffset = new Vector2(StickColumn, offset);
+    }
+}

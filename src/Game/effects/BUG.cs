@@ -1,0 +1,103 @@
+using System.Numerics;
+using Fireworks.Engine.Audio;
+using Fireworks.Engine.Particles;
+using Fireworks.Engine.Scene;
+
+namespace Fireworks.Game.Effects;
+
+/// <summary>
+/// A ground spinner: when its fuse has burned out it spins up frame by frame, lifts and drifts
+/// once the spin is fast enough, and explodes when its run time is over.
+/// </summary>
+public sealed class BUG : Behaviour
+{
+    private const float TopSpin = -6000f;
+    private const float SpinStep = 100f;
+    private const float LiftSpin = -4500f;
+    private const float TopLift = 50f;
+    private const float LiftStep = 0.275f;
+    private const int SpinClipCount = 3;
+    private const int ExplosionClip = 3;
+    private static readonly Vector3 ParkedPosition = new(0f, -1f, 0f);
+
+    internal float angley;
+    internal bool start;
+    internal bool stop;
+    internal float speed;
+    internal float speed2;
+    internal float posx, posz;
+    internal float posx2, posz2;
+    internal float wait;
+    public Emitter? fire;
+    public Emitter? boom;
+    public Emitter? smoke;
+    public List<AudioClip> bugsound = new();
+    internal AudioSource? audio;
+
+    protected override void OnFirstFrame()
+    {
+        // Drawn before the fuse burns: the run lasts this long after burn-out, whatever the fuse took.
+        wait = Random.Range(2.75f, 3f);
+        angley = Random.Range(-60f, 60f);
+        Transform.Rotate(0f, angley, 0f);
+        posx = Random.Range(-5f, 5f);
+        posz = Random.Range(-5f, 5f);
+        if (SceneObject.ChildCount > 1) audio = SceneObject.GetChild(1).GetComponent<AudioSource>();
+    }
+
+    protected override void OnFrame()
+    {
+        if (!FuseCheck.BurnedOut(SceneObject)) return;
+        if (wait > 0f) Run();
+        if (wait <= 0f && !stop) Explode();
+    }
+
+    private void Run()
+    {
+        float dt = Time.DeltaTime;
+        wait -= dt;
+        // Per frame: the spin reaches its top after 60 frames and passes the lift point on the 46th.
+        if (speed > TopSpin) speed -= SpinStep;
+        if (speed < LiftSpin)
+        {
+            if (speed2 < TopLift) speed2 += LiftStep;
+            posx2 += posx * dt;
+            posz2 += posz * dt;
+            Transform.Translate(0f, speed2 * dt, 0f);
+            // The drift is measured from the launch site at the world origin.
+            Transform.Position = new Vector3(posx2, Transform.Position.Y, posz2);
+        }
+        Transform.Rotate(0f, speed * dt, 0f);
+        if (!start) SpinUp();
+    }
+
+    private void SpinUp()
+    {
+        if (SceneObject.ChildCount > 0) Destroy(SceneObject.GetChild(0));
+        if (fire != null) fire.Play();
+        var clip = ClipChoice.Pick(Random, bugsound, SpinClipCount);
+        if (audio != null)
+        {
+            audio.Clip = clip;
+            audio.MinDistance = 10f;
+            audio.MaxDistance = 200f;
+            audio.Play();
+        }
+        start = true;
+    }
+
+    private void Explode()
+    {
+        var at = Transform.Position;
+        if (boom != null) Instantiate(boom, at, Quaternion.Identity).Play();
+        if (smoke != null) Instantiate(smoke, at, Quaternion.Identity).Play();
+        if (fire != null) fire.Stop();
+        if (audio != null && bugsound.Count > ExplosionClip)
+        {
+            audio.Clip = bugsound[ExplosionClip];
+            audio.Play();
+        }
+        stop = true;
+        Transform.Position = ParkedPosition;
+    }
+}

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Fireworks.Engine.Audio;
+using Fireworks.Engine.Geometry;
+using Fireworks.Engine.Particles;
+using Fireworks.Engine.Scene;
+
+namespace Fireworks.Game.Effects;
+
+/// <summary>Dynamite: when its fuse has burned out it blasts with two emitters, leaves a large ground mark and sinks below the ground.</summary>
+public sealed class DYNAMIT : Behaviour
+{
+    private static readonly Vector3 BlastPoint = new(0f, 0.35f, 0f);
+    private static readonly Vector3 MarkPoint = new(0f, 0.001f, 0f);
+    private const float MarkSize = 2.5f;
+
+    public Emitter? boom_part;
+    public Emitter? boom_part2;
+    internal Emitter? boomd2;
+    internal Emitter? boomd3;
+    public SceneObject? boom_sled;
+    internal float anglex, angley, anglez;
+    internal bool boom;
+    public List<AudioClip> Expl = new();
+    internal AudioSource? audio;
+
+    protected override void OnFirstFrame()
+    {
+        if (SceneObject.ChildCount > 1) audio = SceneObject.GetChild(1).GetComponent<AudioSource>();
+        anglex = Random.Range(-3f, 3f);
+        angley = Random.Range(-30f, 30f);
+        anglez = Random.Range(-3f, 3f);
+        Transform.Rotate(anglex, angley, anglez);
+        StartupLean.LevelFirstChild(SceneObject);
+        // Both blasts wait idle at the launch site until the fuse has burned out.
+        if (boom_part != null) boomd2 = Instantiate(boom_part, BlastPoint, Quaternion.Identity);
+        if (boom_part2 != null) boomd3 = Instantiate(boom_part2, BlastPoint, Euler.ToQuaternion(-90f, 0f, 0f));
+    }
+
+    protected override void OnFrame()
+    {
+        if (boom || !FuseCheck.BurnedOut(SceneObject)) return;
+        var clip = ClipChoice.Pick(Random, Expl);
+        if (audio != null)
+        {
+            audio.MinDistance = 20f;
+            audio.MaxDistance = 400f;
+            audio.Clip = clip;
+            audio.Play();
+        }
+        if (boomd2 != null) boomd2.Play();
+        if (boomd3 != null) boomd3.Play();
+        angley = Random.Range(0, 360);
+        var mark = boom_sled != null ? Instantiate(boom_sled, MarkPoint, Euler.ToQuaternion(90f, 0f, angley)) : null;
+        int r = Random.Range(0, 360);
+        if (mark != null)
+        {
+            mark.Transform.LocalScale = new Vector3(MarkSize, MarkSize, 1f);
+            mark.Transform.Rotate(0f, 0f, r);
+        }
+        Transform.Translate(0f, -1f, 0f);
+        boom = true;
+    }
+}

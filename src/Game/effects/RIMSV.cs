@@ -1,0 +1,27 @@
+using Fireworks.Engine.Particles;
+using Fireworks.Engine.Scene;
+
+namespace Fireworks.Game.Effects;
+
+/// <summary>A candle: when its fuse has burned out it plays its salvo emitter once; the emitter carries the whole show.</summary>
+public sealed class RIMSV : Behaviour
+{
+    public Emitter? zalp;
+    internal bool zalpa;
+    internal float anglex, anglez;
+
+    protected override void OnFirstFrame()
+    {
+        anglex = Random.Range(-2f, 2f);
+        anglez = Random.Range(-2f, 2f);
+        Transform.Rotate(anglex, 0f, anglez);
+        StartupLean.LevelFirstChild(SceneObject);
+    }
+
+    protected override void OnFrame()
+    {
+        if (zalpa || !FuseCheck.BurnedOut(SceneObject)) return;
+        if (zalp != null) zalp.Play();
+        zalpa = true;
+    }
+}

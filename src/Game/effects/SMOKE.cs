@@ -1,0 +1,54 @@
+using Fireworks.Engine.Audio;
+using Fireworks.Engine.Particles;
+using Fireworks.Engine.Scene;
+
+namespace Fireworks.Game.Effects;
+
+/// <summary>A smoke bomb: when its fuse has burned out it smokes and hisses for a random time.</summary>
+public sealed class SMOKE : Behaviour
+{
+    internal float anglex, angley, anglez;
+    internal bool boom;
+    internal bool stop;
+    public float LifeTimeMin, LifeTimeMax;
+    internal float LifeTime;
+    public Emitter? part;
+    public AudioClip? sound;
+    public float volume;
+    internal AudioSource? audio;
+
+    protected override void OnFirstFrame()
+    {
+        if (SceneObject.ChildCount > 1) audio = SceneObject.GetChild(1).GetComponent<AudioSource>();
+        anglex = Random.Range(-3f, 3f);
+        angley = Random.Range(-30f, 30f);
+        anglez = Random.Range(-3f, 3f);
+        Transform.Rotate(anglex, angley, anglez);
+        StartupLean.LevelFirstChild(SceneObject);
+        LifeTime = Random.Range(LifeTimeMin, LifeTimeMax);
+    }
+
+    protected override void OnFrame()
+    {
+        if (!FuseCheck.BurnedOut(SceneObject)) return;
+        if (!boom)
+        {
+            if (audio != null)
+            {
+                audio.MaxDistance = 61f;
+                audio.Volume = volume;
+                audio.Clip = sound;
+                audio.Play();
+            }
+            if (part != null) part.Play();
+            boom = true;
+        }
+        if (LifeTime > 0f) LifeTime -= Time.DeltaTime;
+        if (LifeTime <= 0f && !stop)
+        {
+            if (audio != null) audio.Stop();
+            if (part != null) part.Stop();
+            stop = true;
+        }
+    }
+}

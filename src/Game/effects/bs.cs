@@ -1,0 +1,120 @@
+#pragma warning disable CS8981 // the battery keeps the game's own lower-case class name
+using System.Collections;
+using System.Numerics;
+using Fireworks.Engine.Audio;
+using Fireworks.Engine.Particles;
+using Fireworks.Engine.Scene;
+using Fireworks.Engine.Time;
+
+namespace Fireworks.Game.Effects;
+
+/// <summary>
+/// A battery of tubes. When its fuse has burned out it fires one shell per tube, row by row in a
+/// serpentine, choosing each shell's charge in turn or at random; the last row can fire the
+/// finale charge at its own pace.
+/// </summary>
+public sealed class bs : Behaviour
+{
+    internal float angley;
+    internal bool start;
+    public int snaradcount = -1;
+    public Emitter? zalp;
+    public Emitter? snarad;
+    public int z_size = 4;
+    public int x_size = 4;
+    public float y;
+    public float step = 0.3f;
+    public float start_x = 0.6f;
+    public float start_z = -0.6f;
+    public float WaitMin, WaitMax;
+    public bool RandomZalp;
+    public bool End;
+    public bool EndPart;
+    public float EndMin, EndMax;
+    public List<Emitter> Zaradi = new();
+    public List<AudioClip> ShotSound = new();
+    public List<AudioClip> ZaradSound = new();
+    public List<AudioClip> TreskSound = new();
+    public List<AudioClip> ShellkSound = new();
+    internal AudioSource? shot_audio;
+
+    protected override void OnFirstFrame()
+    {
+        angley = Random.Range(-30f, 30f);
+        Transform.Rotate(0f, angley, 0f);
+        if (SceneObject.ChildCount > 1) shot_audio = SceneObject.GetChild(1).GetComponent<AudioSource>();
+    }
+
+    protected override void OnFrame()
+    {
+        if (start || !FuseCheck.BurnedOut(SceneObject)) return;
+        if (shot_audio != null)
+        {
+            shot_audio.SpatialBlend = 0.75f;
+            shot_audio.MinDistance = 20f;
+            shot_audio.MaxDistance = 250f;
+        }
+        StartSequence(Zalp_Event());
+        start = true;
+    }
+
+    /// <summary>The salvo: its first shot fires at once, in the frame that starts it.</summary>
+    private IEnumerator Zalp_Event()
+    {
+        float stepValue = -step;
+        for (int j = 0; j <= z_size; j++)
+        {
+            bool lastRow = j == z_size;
+            if (lastRow && End)
+            {
+                WaitMin = EndMin;
+                WaitMax = EndMax;
+            }
+            float z = start_z + step * j;
+            start_x = -start_x;
+            stepValue = -stepValue;
+            for (int i = 0; i <= x_size; i++)
+            {
+                ChooseCharge(lastRow);
+                float w = Random.Range(WaitMin, WaitMax);
+                Fire(new Vector3(start_x + stepValue * i, y, z));
+                yield return Wait.GameSeconds(w);
+            }
+            if (!End) yield return Wait.GameSeconds(Random.Range(EndMin, EndMax));
+        }
+    }
+
+    /// <summary>Sets <see cref="snaradcount"/> for the next shell; the last charge is kept for a finale row.</summary>
+    private void ChooseCharge(bool lastRow)
+    {
+        int n = Zaradi.Count;
+        if (RandomZalp)
+            snaradcount = Random.Range(0, n - 1);
+        else
+        {
+            if (snaradcount == n - 2) snaradcount = -1;
+            snaradcount++;
+        }
+        if (EndPart && lastRow) snaradcount = n - 1;
+    }
+
+    private void Fire(Vector3 tube)
+    {
+        if (zalp != null)
+        {
+            var flash = Instantiate(zalp, SceneObject);
+            flash.Transform.LocalPosition = tube;
+            flash.Play();
+        }
+        if (snarad != null)
+        {
+            var shell = Instantiate(snarad, SceneObject);
+            shell.Transform.LocalPosition = tube;
+            shell.Play();
+        }
+        var clip = ClipChoice.Pick(Random, ShotSound);
+        if (shot_audio == null) return;
+        shot_audio.Clip = clip;
+        shot_audio.Play();
+    }
+}

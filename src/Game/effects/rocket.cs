@@ -1,0 +1,125 @@
+#pragma warning disable CS8981 // the rocket keeps the game's own lower-case class name
+using System.Numerics;
+using Fireworks.Engine.Audio;
+using Fireworks.Engine.Geometry;
+using Fireworks.Engine.Particles;
+using Fireworks.Engine.Rendering;
+using Fireworks.Engine.Scene;
+
+namespace Fireworks.Game.Effects;
+
+/// <summary>
+/// A rocket: once its fuse has burned out it lights its flame, climbs along its own up axis with a
+/// speed that grows every frame, sways and drifts with the wind, and bursts when its flight time
+/// runs out. The spent body is parked below the launch site.
+/// </summary>
+public sealed class rocket : Behaviour
+{
+    private const int LaunchClipCount = 3;
+    private static readonly Vector3 ParkedPosition = new(0f, -2f, 0f);
+
+    internal float speed;
+    public float max_speed;
+    public float forward = 0.1f;
+    internal float angle;
+    public float veterMin, veterMax;
+    internal float anglex, angley, anglez;
+    public float LifeTimeMin, LifeTimeMax;
+    internal float LifeTime;
+    public Emitter? fire;
+    internal Emitter? fire2;
+    public Emitter? boom;
+    public Emitter? smoke;
+    public List<AudioClip> VzletSound = new();
+    public List<AudioClip> BoomSound = new();
+    public List<AudioClip> TreskSound = new();
+    public Vector3 pos;
+    public ColorGradient? FIRE_COLOR;
+    internal AudioSource? audio;
+    internal bool start;
+    internal bool stop;
+
+    protected override void OnFirstFrame()
+    {
+        if (fire != null)
+        {
+            fire2 = Instantiate(fire, SceneObject);
+            fire2.Transform.LocalPosition = pos;
+            ColourFlame(fire2);
+        }
+
+        anglex = Random.Range(-4f, 4f);
+        angley = Random.Range(-30f, 30f);
+        anglez = Random.Range(-4f, 4f);
+        Transform.Rotate(anglex, angley, anglez);
+
+        // From here on anglex and anglez hold the wind, in degrees per second.
+        anglex = Random.Range(veterMin, veterMax);
+        anglez = Random.Range(veterMin, veterMax);
+        LifeTime = Random.Range(LifeTimeMin, LifeTimeMax);
+        if (SceneObject.ChildCount > 0) audio = SceneObject.GetChild(0).GetComponent<AudioSource>();
+    }
+
+    private void ColourFlame(Emitter flame)
+    {
+        if (FIRE_COLOR == null) return;
+        var colour = ParticleColor.FromGradient(FIRE_COLOR);
+        flame.StartColor = colour;
+        if (flame.SceneObject.ChildCount == 0) return;
+        var inner = flame.SceneObject.GetChild(0).GetComponent<Emitter>();
+        if (inner != null) inner.StartColor = colour;
+    }
+
+    protected override void OnFrame()
+    {
+        if (!FuseCheck.BurnedOut(SceneObject)) return;
+        if (LifeTime > 0f) Fly();
+        if (LifeTime <= 0f && !stop) Burst();
+    }
+
+    private void Fly()
+    {
+        if (!start) Launch();
+        float dt = Time.DeltaTime;
+        LifeTime -= dt;
+        // Per frame, not per second: the climb gathers speed faster at a higher frame rate.
+        if (speed < max_speed) speed += forward;
+        // A triangle wave between +1.2 and -1.2 degrees with a period of 0.4 s, applied per frame.
+        angle = (0.1f - VectorMath.PingPong(Time.Time, 0.2f)) * 12f;
+        Transform.Translate(0f, speed * dt, 0f);
+        Transform.Rotate(angle + anglex * dt, 0f, angle + anglez * dt);
+    }
+
+    private void Launch()
+    {
+        if (fire2 != null) fire2.Play();
+        var clip = ClipChoice.Pick(Random, VzletSound, LaunchClipCount);
+        if (audio != null)
+        {
+            audio.Clip = clip;
+            audio.SpatialBlend = 0.5f;
+            audio.MinDistance = 10f;
+            audio.MaxDistance = 350f;
+            audio.Play();
+        }
+        start = true;
+    }
+
+    private void Burst()
+    {
+        var e = Transform.EulerAngles;
+        var at = Transform.Position;
+        if (boom != null) Instantiate(boom, at, Euler.ToQuaternion(e.X - 90f, e.Y, e.Z)).Play();
+        if (smoke != null) Instantiate(smoke, at, Quaternion.Identity).Play();
+        if (fire2 != null) fire2.Stop();
+        // The audio source rides along, so the burst is heard from below the launch site.
+        Transform.Position = ParkedPosition;
+        var clip = ClipChoice.Pick(Random, TreskSound.Count > 0 ? TreskSound : BoomSound);
+        if (audio != null)
+        {
+            audio.Clip = clip;
+            audio.Play();
+        }
+        stop = true;
+    }
+}

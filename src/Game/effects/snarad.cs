@@ -1,0 +1,93 @@
+#pragma warning disable CS8981 // the shell keeps the game's own lower-case class name
+using System.Collections;
+using System.Numerics;
+using Fireworks.Engine.Audio;
+using Fireworks.Engine.Particles;
+using Fireworks.Engine.Scene;
+using Fireworks.Engine.Time;
+
+namespace Fireworks.Game.Effects;
+
+/// <summary>
+/// A shell fired by a battery: it tilts at random, climbs while gravity eats its speed, and bursts
+/// into the charge the battery chose for its shot. "Tresk" charges crackle, "Shell" charges add a
+/// second report. The shell removes itself a set time after it was fired.
+/// </summary>
+public sealed class snarad : Behaviour
+{
+    public const string CrackleTag = "Tresk";
+    public const string SecondReportTag = "Shell";
+    private const float Gravity = 10f;
+
+    public Emitter? smoke;
+    internal AudioSource? audio;
+    public float AngleMin, AngleMax;
+    public float SpeedMin, SpeedMax;
+    internal float Speed;
+    public float LifeTimeMin, LifeTimeMax;
+    public float waitDestr;
+    public float waitShell = 1.25f;
+    internal float LifeTime;
+    internal bool boom;
+    internal int zaradcount;
+
+    /// <summary>The battery that fired this shell.</summary>
+    private bs? Battery => SceneObject.Parent == null ? null : SceneObject.Parent.GetComponent<bs>();
+
+    protected override void OnFirstFrame()
+    {
+        var battery = Battery;
+        if (battery != null) zaradcount = battery.snaradcount;
+        Speed = Random.Range(SpeedMin, SpeedMax);
+        LifeTime = Random.Range(LifeTimeMin, LifeTimeMax);
+        audio = GetComponent<AudioSource>();
+        float a = Random.Range(AngleMin, AngleMax);
+        float b = Random.Range(AngleMin, AngleMax);
+        Transform.Rotate(a, 0f, b);
+        Destroy(SceneObject, waitDestr);
+    }
+
+    protected override void OnFrame()
+    {
+        if (LifeTime > 0f)
+        {
+            float dt = Time.DeltaTime;
+            LifeTime -= dt;
+            Speed -= Gravity * dt;
+            Transform.Translate(0f, Speed * dt, 0f);
+        }
+        if (LifeTime <= 0f && !boom) Burst();
+    }
+
+    private void Burst()
+    {
+        var battery = Battery;
+        if (battery == null || zaradcount < 0 || zaradcount >= battery.Zaradi.Count) return;
+        var charge = battery.Zaradi[zaradcount];
+        if (charge == null) return;
+        var at = Transform.Position;
+        // World axes: the burst does not take over the shell's tilt.
+        var burst = Instantiate(charge, at, Quaternion.Identity, battery.SceneObject);
+        burst.Play();
+        if (smoke != null) Instantiate(smoke, at, Quaternion.Identity, battery.SceneObject).Play();
+        var trail = GetComponent<Emitter>();
+        if (trail != null) trail.Stop();
+
+        var sounds = burst.Tag == CrackleTag ? battery.TreskSound : battery.ZaradSound;
+        var clip = ClipChoice.Pick(Random, sounds);
+        if (audio != null) audio.Clip = clip;
+        if (burst.Tag == SecondReportTag) StartSequence(Shell(battery));
+        if (audio != null) audio.Play();
+        boom = true;
+    }
+
+    /// <summary>The second report replaces the burst sound on the same source after <see cref="waitShell"/>.</summary>
+    private IEnumerator Shell(bs battery)
+    {
+        yield return Wait.GameSeconds(waitShell);
+        var clip = ClipChoice.Pick(Random, battery != null ? battery.ShellkSound : null);
+        if (audio == null) yield break;
+        audio.Clip = clip;
+        audio.Play();
+    }
+}

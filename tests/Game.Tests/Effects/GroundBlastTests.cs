@@ -1,0 +1,158 @@
+using System.Numerics;
+using Fireworks.Engine.Audio;
+using Fireworks.Engine.Geometry;
+using Fireworks.Engine.Particles;
+using Fireworks.Engine.Rendering;
+using Fireworks.Engine.Scene;
+using Fireworks.Game.Effects;
+using static Fireworks.Game.Tests.Effects.Support.EffectFixtures;
+
+namespace Fireworks.Game.Tests.Effects;
+
+/// <summary>The firecracker and the dynamite: countdown, bang, ground mark and the body sinking.</summary>
+public class GroundBlastTests
+{
+    private static SceneObject MarkTemplate()
+    {
+        var mark = new ObjectTemplate("mark").Root;
+        mark.Tag = "Exp";
+        return mark;
+    }
+
+    private static korsar Firecracker(World world, Action<korsar>? setup = null)
+    {
+        var template = FireworkRoot("firecracker");
+        template.CreateChild("wick_base");
+        var body = template.AddComponent<Renderer>();
+        body.Materials = new List<Material> { new("paper"), new("label") };
+        template.AddComponent<AudioSource>().Clip = Clip("hiss");
+        var k = template.AddComponent<korsar>();
+        k.boomd = EmitterTemplate("bang");
+        k.boom_sled = MarkTemplate();
+        k.flame_part = template.CreateChild("flame").AddComponent<Emitter>();
+        k.smoke_part = template.CreateChild("smoke").AddComponent<Emitter>();
+        k.iskr_part = template.CreateChild("sparks").AddComponent<Emitter>();
+        k.mat_id = 1;
+        k.Expl = Clips("bang", 2);
+        setup?.Invoke(k);
+        var root = world.Instantiate(template);
+        world.Step(Frame);
+        return root.GetComponent<korsar>()!;
+    }
+
+    private static void AssertFlatOnTheGround(SceneObject mark)
+    {
+        AssertNear(new Vector3(0f, 0.001f, 0f), mark.Transform.Position);
+        AssertNear(-Vector3.UnitY, mark.Transform.Forward);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1.5f)]
+    public void WithDefaultsTheFirecrackerBurnsOnlySmokeAndHissAndBangsThreeSecondsLater(float markSize)
+    {
+        var world = new World(4);
+        var k = Firecracker(world, c => c.boomSledSize = markSize);
+        var bang = k.boomd2!;
+        Assert.Null(bang.SceneObject.Parent);
+        AssertNear(new Vector3(0f, 0.2f, 0f), bang.Transform.Position);
+        world.Run(60);
+        Assert.Equal(0, bang.PlayCount);
+
+        Light(k.SceneObject);
+        world.Step(Frame);
+        Assert.True(k.flame_part!.PlayCount == 1 && !k.flame_part.IsPlaying);
+        Assert.True(k.iskr_part!.PlayCount == 1 && !k.iskr_part.IsPlaying);
+        Assert.True(k.smoke_part!.IsPlaying);
+        var audio = k.GetComponent<AudioSource>()!;
+        Assert.True(audio.IsPlaying);
+        Assert.Equal(new Vector2(0.125f, 0f), k.GetComponent<Renderer>()!.Materials[1].TextureOffset);
+
+        var restingAt = k.Transform.Position;
+        int frames = 1 + StepUntil(world, () => k.smoke, seconds: 4f);
+        Assert.InRange(frames * Frame, 3f - Frame, 3f + 2 * Frame);
+        Assert.Equal(1, bang.PlayCount);
+        Assert.Contains(audio.Clip!, k.Expl);
+        Assert.Equal(300f, audio.MaxDistance);
+        Assert.False(k.smoke_part.IsPlaying);
+        var mark = RootsNamed(world, "mark").Single();
+        AssertFlatOnTheGround(mark);
+        Assert.Equal(new Vector3(markSize, markSize, 1f), mark.Transform.LocalScale);
+        AssertNear(restingAt - k.Transform.Up, k.Transform.Position);
+    }
+
+    [Fact]
+    public void TheFirecrackersCountdownKeepsFallingAfterTheBangToNoFurtherEffect()
+    {
+        var world = new World(4);
+        var k = Firecracker(world);
+        Light(k.SceneObject);
+        StepUntil(world, () => k.smoke, seconds: 4f);
+        var restingAt = k.Transform.Position;
+        world.Run(120);
+        Assert.InRange(k.Wait, -2.1f, -1.9f);
+        Assert.Equal(1, k.boomd2!.PlayCount);
+        Assert.Single(RootsNamed(world, "mark"));
+        Assert.Equal(2, k.GetComponent<AudioSource>()!.PlayCount);
+        Assert.Equal(restingAt, k.Transform.Position);
+    }
+
+    [Fact]
+    public void FlameAndSparksStopAtTheirOwnThresholds()
+    {
+        var world = new World(4);
+        var k = Firecracker(world, c =>
+        {
+            c.Wait_smoke = 2f;
+            c.Wait_iskr = 1f;
+        });
+        Light(k.SceneObject);
+        int flameOut = StepUntil(world, () => !k.flame_part!.IsPlaying, seconds: 3f);
+        Assert.True(k.iskr_part!.IsPlaying);
+        Assert.Equal(new Vector2(0.125f, 0f), k.GetComponent<Renderer>()!.Materials[1].TextureOffset);
+        int sparksOut = flameOut + StepUntil(world, () => !k.iskr_part.IsPlaying, seconds: 3f);
+        Assert.InRange(flameOut * Frame, 1f - Frame, 1f + 2 * Frame);
+        Assert.InRange(sparksOut * Frame, 2f - Frame, 2f + 2 * Frame);
+        Assert.False(k.smoke);
+    }
+
+    [Fact]
+    public void DynamiteWaitsForItsFuseThenBlastsTwiceAndLeavesABigMark()
+    {
+        var world = new World(4);
+        var template = FireworkRoot("dynamite");
+        template.CreateChild("stick");
+        template.CreateChild("cap").AddComponent<AudioSource>();
+        AddFuse(template, countdown: 1f);
+        var d = template.AddComponent<DYNAMIT>();
+        d.boom_part = EmitterTemplate("blast");
+        d.boom_part2 = EmitterTemplate("blast_up");
+        d.boom_sled = MarkTemplate();
+        d.Expl = Clips("bang", 3);
+        var root = world.Instantiate(template);
+        world.Step(Frame);
+        var dyn = root.GetComponent<DYNAMIT>()!;
+        var (blast, blastUp) = (dyn.boomd2!, dyn.boomd3!);
+        AssertNear(new Vector3(0f, 0.35f, 0f), blast.Transform.Position);
+        AssertNear(new Vector3(0f, 0.35f, 0f), blastUp.Transform.Position);
+        Assert.True(SameRotation(Quaternion.Identity, blast.Transform.Rotation));
+        Assert.True(SameRotation(Euler.ToQuaternion(-90f, 0f, 0f), blastUp.Transform.Rotation));
+
+        Light(root);
+        world.Run(54); // 0.9 s: the fuse is still counting down
+        Assert.Equal((0, 0), (blast.PlayCount, blastUp.PlayCount));
+        Assert.Empty(RootsNamed(world, "mark"));
+
+        var restingAt = root.Transform.Position;
+        int frames = 54 + StepUntil(world, () => dyn.boom, seconds: 1f);
+        Assert.InRange(frames * Frame, 1f - Frame, 1f + 3 * Frame); // the effect may see the burn-out a frame late
+        Assert.Equal((1, 1), (blast.PlayCount, blastUp.PlayCount));
+        var audio = dyn.audio!;
+        Assert.Contains(audio.Clip!, dyn.Expl);
+        Assert.Equal((20f, 400f), (audio.MinDistance, audio.MaxDistance));
+        var mark = RootsNamed(world, "mark").Single();
+        AssertFlatOnTheGround(mark);
+        Assert.Equal(new Vector3(2.5f, 2.5f, 1f), mark.Transform.LocalScale);
+        AssertNear(restingAt - root.Transform.Up, root.Transform.Position);
+    }
+}
