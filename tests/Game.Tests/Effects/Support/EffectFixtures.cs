@@ -21,7 +21,8 @@ internal static class EffectFixtures
         return emitter;
     }
 
-    public static AudioClip Clip(string name) => new(name, new float[64], 44100);
+    // A minute long at a low rate, so a clip never plays out during a test.
+    public static AudioClip Clip(string name) => new(name, new float[60_000], 1000);
 
     public static List<AudioClip> Clips(string prefix, int count) =>
         Enumerable.Range(0, count).Select(i => Clip($"{prefix}{i}")).ToList();
