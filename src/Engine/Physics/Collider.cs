@@ -23,6 +23,9 @@ public abstract class Collider : Component
     /// <summary>Centre of the volume in world space.</summary>
     public Vector3 WorldCenter => Transform.TransformPoint(Center);
 
+    /// <summary>The volume in world space as the transform stands now.</summary>
+    internal abstract ColliderShape WorldShape { get; }
+
     protected override void OnRegistered()
     {
         if (World is { } world) world.GetOrAddSystem<PhysicsSystem>().Add(this);
@@ -44,6 +47,8 @@ public sealed class BoxCollider : Collider
             return new OrientedBox(WorldCenter, Transform.Rotation, half);
         }
     }
+
+    internal override ColliderShape WorldShape => ColliderShape.OfBox(WorldBox);
 }
 
 /// <summary>A sphere of <see cref="Radius"/> (local units, scaled by the object's largest scale).</summary>
@@ -59,4 +64,6 @@ public sealed class SphereCollider : Collider
             return MathF.Abs(Radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
         }
     }
+
+    internal override ColliderShape WorldShape => ColliderShape.OfSphere(WorldCenter, WorldRadius);
 }

@@ -10,22 +10,19 @@ internal static class Intersections
 {
     private const float ParallelEpsilon = 1e-6f;
 
-    public static bool Overlaps(Collider a, Collider b) => (a, b) switch
+    public static bool Overlaps(Collider a, Collider b) => Overlaps(a.WorldShape, b.WorldShape);
+
+    public static bool Overlaps(in ColliderShape a, in ColliderShape b) => (a.IsSphere, b.IsSphere) switch
     {
-        (BoxCollider x, BoxCollider y) => BoxBox(x.WorldBox, y.WorldBox),
-        (BoxCollider x, SphereCollider y) => SphereBox(y.WorldCenter, y.WorldRadius, x.WorldBox),
-        (SphereCollider x, BoxCollider y) => SphereBox(x.WorldCenter, x.WorldRadius, y.WorldBox),
-        (SphereCollider x, SphereCollider y) => SphereSphere(x.WorldCenter, x.WorldRadius, y.WorldCenter, y.WorldRadius),
-        _ => false,
+        (false, false) => BoxBox(a.Box, b.Box),
+        (false, true) => SphereBox(b.Center, b.Radius, a.Box),
+        (true, false) => SphereBox(a.Center, a.Radius, b.Box),
+        (true, true) => SphereSphere(a.Center, a.Radius, b.Center, b.Radius),
     };
 
-    /// <summary>Distance along the unit ray to the collider's surface, or null when it misses.</summary>
-    public static float? RayDistance(Ray ray, Collider c) => c switch
-    {
-        BoxCollider box => RayBox(ray, box.WorldBox),
-        SphereCollider sphere => RaySphere(ray, sphere.WorldCenter, sphere.WorldRadius),
-        _ => null,
-    };
+    /// <summary>Distance along the unit ray to the shape's surface, or null when it misses.</summary>
+    public static float? RayDistance(Ray ray, in ColliderShape shape) =>
+        shape.IsSphere ? RaySphere(ray, shape.Center, shape.Radius) : RayBox(ray, shape.Box);
 
     public static bool SphereSphere(Vector3 ca, float ra, Vector3 cb, float rb)
     {
@@ -39,6 +36,9 @@ internal static class Intersections
     /// <summary>Separating-axis test over the 3 + 3 face axes and the 9 edge-pair axes.</summary>
     public static bool BoxBox(OrientedBox a, OrientedBox b)
     {
+        // Most pairs in a scene are far apart: their bounding spheres already tell.
+        float reach = a.HalfExtents.Length() + b.HalfExtents.Length();
+        if (Vector3.DistanceSquared(a.Center, b.Center) > reach * reach) return false;
         Span<Vector3> axA = stackalloc Vector3[] { a.AxisX, a.AxisY, a.AxisZ };
         Span<Vector3> axB = stackalloc Vector3[] { b.AxisX, b.AxisY, b.AxisZ };
         Span<float> ea = stackalloc float[] { a.HalfExtents.X, a.HalfExtents.Y, a.HalfExtents.Z };
@@ -88,9 +88,8 @@ internal static class Intersections
     /// <summary>Slab test in the box's own frame.</summary>
     public static float? RayBox(Ray ray, OrientedBox box)
     {
-        var inverse = Quaternion.Inverse(box.Rotation);
-        var o = Vector3.Transform(ray.Origin - box.Center, inverse);
-        var dir = Vector3.Transform(ray.Direction, inverse);
+        var o = box.ToLocal(ray.Origin);
+        var dir = box.DirectionToLocal(ray.Direction);
         float tMin = float.NegativeInfinity, tMax = float.PositiveInfinity;
         for (int i = 0; i < 3; i++)
         {

@@ -22,7 +22,7 @@ public static class PhysicsQueries
         foreach (var c in system.Colliders)
         {
             if (!c.IsActive) continue;
-            if (Intersections.RayDistance(unit, c) is not { } d || d > maxDistance) continue;
+            if (Intersections.RayDistance(unit, c.WorldShape) is not { } d || d > maxDistance) continue;
             hits.Add(new RaycastHit(c, unit.GetPoint(d), d));
         }
         // List.Sort is not stable; the registration index keeps equal distances in a fixed order.

@@ -17,6 +17,7 @@ public sealed class PhysicsSystem : IWorldSystem
     private List<Contact> _contacts = new();
     private List<Contact> _nextContacts = new();
     private readonly HashSet<(long, long)> _current = new();
+    private readonly List<(Collider collider, ColliderShape shape)> _active = new();
     private long _nextIndex;
 
     private readonly record struct Contact(Collider A, Collider B)
@@ -44,19 +45,21 @@ public sealed class PhysicsSystem : IWorldSystem
 
     public void Run(World world)
     {
-        var colliders = Colliders;
+        // World volumes once per frame, not once per pair.
+        _active.Clear();
+        foreach (var c in Colliders)
+            if (c.IsActive) _active.Add((c, c.WorldShape));
         _nextContacts.Clear();
         _current.Clear();
-        for (int i = 0; i < colliders.Count; i++)
+        for (int i = 0; i < _active.Count; i++)
         {
-            var a = colliders[i];
-            if (!a.IsActive) continue;
-            for (int j = i + 1; j < colliders.Count; j++)
+            var (a, shapeA) = _active[i];
+            for (int j = i + 1; j < _active.Count; j++)
             {
-                var b = colliders[j];
-                if (!(a.IsTrigger || b.IsTrigger) || !b.IsActive) continue;
+                var (b, shapeB) = _active[j];
+                if (!(a.IsTrigger || b.IsTrigger)) continue;
                 if (ReferenceEquals(a.SceneObject, b.SceneObject)) continue;
-                if (!Intersections.Overlaps(a, b)) continue;
+                if (!Intersections.Overlaps(shapeA, shapeB)) continue;
                 var contact = new Contact(a, b);
                 _nextContacts.Add(contact);
                 _current.Add(contact.Key);
@@ -82,9 +85,10 @@ public sealed class PhysicsSystem : IWorldSystem
         // The object, not the collider: an object that lost its collider still hears that the contact ended.
         var obj = self.SceneObject;
         if (obj.IsDestroyed || !obj.ActiveInHierarchy) return;
-        foreach (var component in obj.Components.ToArray())
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (component is not Behaviour b || !b.Created || !b.IsActiveAndEnabled) continue;
+            if (components[i] is not Behaviour b || !b.Created || !b.IsActiveAndEnabled) continue;
             if (stay) world.Invoke(b, "trigger stay", x => x.RunTriggerStay(other));
             else world.Invoke(b, "trigger exit", x => x.RunTriggerExit(other));
         }
