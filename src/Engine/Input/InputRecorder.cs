@@ -31,14 +31,11 @@ public sealed class InputRecorder : IInputSource, IDisposable
 
     public string Path { get; }
 
-    public int FramesWritten { get; private set; }
-
     public InputFrame Next(float frameSeconds)
     {
         var frame = _source.Next(frameSeconds);
         if (!_headerWritten) WriteHeader(frame.ScreenWidth, frame.ScreenHeight);
         _writer.WriteLine(JsonSerializer.Serialize(InputFileFormat.ToLine(frame, frameSeconds), InputFileFormat.Options));
-        FramesWritten++;
         return frame;
     }
 
