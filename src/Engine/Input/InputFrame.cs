@@ -5,12 +5,16 @@ namespace Fireworks.Engine.Input;
 /// <summary>
 /// Everything the input devices said in one frame. Sources produce these; the world copies one
 /// into <see cref="InputState"/> at the start of each frame. It is also the unit of a recording.
+/// Positions are pixels with the origin at the lower-left corner of the screen, y up.
+/// Two frames are equal when all their values are (arrays compared element by element).
 /// </summary>
 public sealed record InputFrame
 {
     public Touch[] Touches { get; init; } = Array.Empty<Touch>();
     public bool PrimaryHeld { get; init; }
     public Vector2 PointerPosition { get; init; }
+
+    /// <summary>Scroll wheel turn this frame in notches; y &gt; 0 turns it away from the player (up).</summary>
     public Vector2 WheelDelta { get; init; }
     public bool LeftShift { get; init; }
     public int ScreenWidth { get; init; } = 1280;
@@ -18,6 +22,26 @@ public sealed record InputFrame
 
     /// <summary>Names of keys pressed this frame ("Escape", "F11", "M", ...).</summary>
     public string[] KeysPressed { get; init; } = Array.Empty<string>();
+
+    /// <summary>
+    /// The touches were made from the mouse (<see cref="MouseTouchEmulation"/>): the mouse fields
+    /// stay the truth for the pointer, so a pinch made from the wheel never presses anything.
+    /// </summary>
+    public bool TouchesFromMouse { get; init; }
+
+    public bool Equals(InputFrame? other) =>
+        other is not null
+        && Touches.AsSpan().SequenceEqual(other.Touches)
+        && PrimaryHeld == other.PrimaryHeld
+        && PointerPosition == other.PointerPosition
+        && WheelDelta == other.WheelDelta
+        && LeftShift == other.LeftShift
+        && ScreenWidth == other.ScreenWidth
+        && ScreenHeight == other.ScreenHeight
+        && KeysPressed.AsSpan().SequenceEqual(other.KeysPressed)
+        && TouchesFromMouse == other.TouchesFromMouse;
+
+    public override int GetHashCode() => HashCode.Combine(Touches.Length, PrimaryHeld, PointerPosition, WheelDelta, ScreenWidth, ScreenHeight);
 }
 
 /// <summary>Gives the input of the next frame: the real devices, a script for tests, or a recording.</summary>

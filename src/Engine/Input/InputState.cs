@@ -25,7 +25,11 @@ public sealed class InputState
     public IReadOnlyList<string> KeysPressed => _frame.KeysPressed;
     public bool WasKeyPressed(string key) => Array.IndexOf(_frame.KeysPressed, key) >= 0;
 
-    /// <summary>When on, finger 0 also drives the pointer position and the primary button.</summary>
+    /// <summary>
+    /// When on, finger 0 also drives the pointer position and the primary button (held from its
+    /// Began frame up to, not including, its Ended or Canceled frame). Touches made from the
+    /// mouse are skipped: the mouse already is the pointer.
+    /// </summary>
     public bool SimulateMouseWithTouches { get; set; }
 
     public InputFrame Frame => _frame;
@@ -35,7 +39,7 @@ public sealed class InputState
         _frame = frame;
         bool held = frame.PrimaryHeld;
         var pointer = frame.PointerPosition;
-        if (SimulateMouseWithTouches && frame.Touches.Length > 0)
+        if (SimulateMouseWithTouches && !frame.TouchesFromMouse && frame.Touches.Length > 0)
         {
             var t = frame.Touches[0];
             pointer = t.Position;

@@ -12,4 +12,13 @@ public sealed class InputSystem : IWorldSystem
     public FramePhase Phase => FramePhase.Input;
 
     public void Run(World world) => world.Input.Apply(Source.Next(world.Time.UnscaledDeltaTime));
+
+    /// <summary>Makes <paramref name="source"/> the world's input, replacing any earlier one.</summary>
+    public static InputSystem Use(World world, IInputSource source)
+    {
+        var system = world.GetSystem<InputSystem>();
+        if (system is not null) system.Source = source;
+        else world.AddSystem(system = new InputSystem(source));
+        return system;
+    }
 }

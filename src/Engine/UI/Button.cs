@@ -1,6 +1,9 @@
 namespace Fireworks.Engine.UI;
 
-/// <summary>A clickable control; every listener of <see cref="OnClick"/> runs on a click.</summary>
+/// <summary>
+/// A clickable control: a click (pointer down and up on it) runs every listener of
+/// <see cref="OnClick"/>, unless the button is not interactable.
+/// </summary>
 public sealed class Button : Selectable
 {
     public ClickEvent OnClick = new();

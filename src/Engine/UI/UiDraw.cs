@@ -6,8 +6,54 @@ namespace Fireworks.Engine.UI;
 /// <summary>Turns the world's active canvases into draw commands for a screen of a given size.</summary>
 public static class UiDraw
 {
+    /// <summary>
+    /// Appends the draw commands of every visible image and text, in painting order, in screen
+    /// pixels with the origin at the top-left corner. An image gives one rectangle (its colour
+    /// times the tint of a selectable on its object; fully transparent ones are left out). A text
+    /// gives one command per laid-out line: the line's box spans the text's width, lines stack
+    /// from the top of the centred block, the font size is in pixels, and Wrap is false because
+    /// the lines are already broken (with <see cref="UiFontMetrics.Current"/>).
+    /// </summary>
     public static void Collect(World world, Vector2 screenSize, List<UiDrawCommand> into)
     {
-        // Filled in by the UI layout.
+        var layout = new UiLayout();
+        layout.Build(world, screenSize);
+        foreach (var node in layout.Nodes)
+        {
+            foreach (var c in node.Object.Components)
+            {
+                if (c.IsDestroyed) continue;
+                if (c is Image image) AddImage(image, node, screenSize.Y, into);
+                else if (c is Text text) AddText(text, node, screenSize.Y, into);
+            }
+        }
     }
+
+    private static void AddImage(Image image, UiNode node, float screenHeight, List<UiDrawCommand> into)
+    {
+        var color = image.Color;
+        var selectable = node.Object.GetComponent<Selectable>();
+        if (selectable != null) color *= selectable.CurrentTint;
+        if (color.A <= 0f) return;
+        into.Add(new UiDrawCommand(UiDrawKind.Rect, TopLeft(node.Rect, screenHeight), color, image.Sprite));
+    }
+
+    private static void AddText(Text text, UiNode node, float screenHeight, List<UiDrawCommand> into)
+    {
+        if (string.IsNullOrEmpty(text.Value) || text.Color.A <= 0f) return;
+        var metrics = UiFontMetrics.Current;
+        float fontSize = text.FontSize * node.Scale;
+        var lines = TextLayout.BreakLines(text.Value, fontSize, node.Rect.Width, text.Wrap, metrics);
+        float lineHeight = metrics.LineHeight(fontSize);
+        var box = TopLeft(node.Rect, screenHeight);
+        float top = box.Y + (box.W - lineHeight * lines.Count) * 0.5f;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var lineBox = new Vector4(box.X, top + i * lineHeight, box.Z, lineHeight);
+            into.Add(new UiDrawCommand(UiDrawKind.Text, lineBox, text.Color, Text: lines[i], FontSize: fontSize, Alignment: text.Alignment, Wrap: false));
+        }
+    }
+
+    /// <summary>x, y, width, height with y measured down from the top of the screen.</summary>
+    private static Vector4 TopLeft(UiRect r, float screenHeight) => new(r.X, screenHeight - r.Top, r.Width, r.Height);
 }

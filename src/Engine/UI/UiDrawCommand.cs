@@ -12,7 +12,10 @@ public enum UiDrawKind
 
 /// <summary>
 /// One thing the UI asks the renderer to draw, in screen pixels with the origin at the top-left
-/// corner (as windows draw). Commands come in painting order: later ones cover earlier ones.
+/// corner (as windows draw): <see cref="Rect"/> is (x, y, width, height) of the box. Commands come
+/// in painting order: later ones cover earlier ones. A text command is one line, already broken,
+/// to be drawn at <see cref="FontSize"/> pixels, vertically centred in its box and aligned
+/// horizontally by <see cref="Alignment"/>.
 /// </summary>
 public readonly record struct UiDrawCommand(
     UiDrawKind Kind,

@@ -1,0 +1,113 @@
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Fireworks.Engine.Input;
+
+/// <summary>
+/// The input recording file: UTF-8 JSON lines. The first line is the header
+/// <c>{"format":"fireworks-input","version":1,"screen":[1280,720]}</c> (screen size of the first
+/// frame); every further line is one frame:
+/// <c>{"dt":0.016666668,"touches":[{"id":0,"pos":[10,20],"delta":[0,0],"phase":"Began"}],"held":true,
+/// "pointer":[10,20],"wheel":[0,0],"shift":false,"screen":[1280,720],"keys":["F11"],"from_mouse":true}</c>.
+/// Missing values take the value of an empty frame; unknown names are errors.
+/// </summary>
+internal static class InputFileFormat
+{
+    public const string FormatName = "fireworks-input";
+    public const int Version = 1;
+
+    public static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.SnakeCaseLower,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingDefault,
+        Converters = { new JsonStringEnumConverter<TouchPhase>(allowIntegerValues: false) },
+    };
+
+    public sealed class Header
+    {
+        public string? Format { get; set; }
+        public int Version { get; set; }
+        public int[]? Screen { get; set; }
+    }
+
+    public sealed class TouchLine
+    {
+        [JsonIgnore(Condition = JsonIgnoreCondition.Never)]
+        public int Id { get; set; }
+        public float[]? Pos { get; set; }
+        public float[]? Delta { get; set; }
+        [JsonIgnore(Condition = JsonIgnoreCondition.Never)]
+        public TouchPhase Phase { get; set; }
+    }
+
+    public sealed class FrameLine
+    {
+        public float Dt { get; set; }
+        public TouchLine[]? Touches { get; set; }
+        public bool Held { get; set; }
+        public float[]? Pointer { get; set; }
+        public float[]? Wheel { get; set; }
+        public bool Shift { get; set; }
+        public int[]? Screen { get; set; }
+        public string[]? Keys { get; set; }
+        public bool FromMouse { get; set; }
+    }
+
+    public static FrameLine ToLine(InputFrame f, float frameSeconds) => new()
+    {
+        Dt = frameSeconds,
+        Touches = f.Touches.Length == 0 ? null : Array.ConvertAll(f.Touches, t => new TouchLine
+        {
+            Id = t.FingerId,
+            Pos = Pair(t.Position),
+            Delta = Pair(t.DeltaPosition),
+            Phase = t.Phase,
+        }),
+        Held = f.PrimaryHeld,
+        Pointer = Pair(f.PointerPosition),
+        Wheel = f.WheelDelta == Vector2.Zero ? null : Pair(f.WheelDelta),
+        Shift = f.LeftShift,
+        Screen = new[] { f.ScreenWidth, f.ScreenHeight },
+        Keys = f.KeysPressed.Length == 0 ? null : f.KeysPressed,
+        FromMouse = f.TouchesFromMouse,
+    };
+
+    /// <summary>The frame a line stands for; throws <see cref="FormatException"/> naming the bad value.</summary>
+    public static InputFrame FromLine(FrameLine line)
+    {
+        var screen = line.Screen ?? new[] { 1280, 720 };
+        if (screen.Length != 2 || screen[0] <= 0 || screen[1] <= 0)
+            throw new FormatException("screen: expected two positive integers [width, height]");
+        var touches = line.Touches ?? Array.Empty<TouchLine>();
+        var result = new Touch[touches.Length];
+        for (int i = 0; i < touches.Length; i++)
+        {
+            var t = touches[i] ?? throw new FormatException($"touches[{i}]: expected a touch object");
+            result[i] = new Touch(t.Id, Vector($"touches[{i}].pos", t.Pos), Vector($"touches[{i}].delta", t.Delta), t.Phase);
+        }
+        return new InputFrame
+        {
+            Touches = result,
+            PrimaryHeld = line.Held,
+            PointerPosition = Vector("pointer", line.Pointer),
+            WheelDelta = Vector("wheel", line.Wheel),
+            LeftShift = line.Shift,
+            ScreenWidth = screen[0],
+            ScreenHeight = screen[1],
+            KeysPressed = line.Keys ?? Array.Empty<string>(),
+            TouchesFromMouse = line.FromMouse,
+        };
+    }
+
+    private static float[] Pair(Vector2 v) => new[] { v.X, v.Y };
+
+    private static Vector2 Vector(string name, float[]? values)
+    {
+        if (values is null) return Vector2.Zero;
+        if (values.Length != 2 || !float.IsFinite(values[0]) || !float.IsFinite(values[1]))
+            throw new FormatException($"{name}: expected two numbers [x, y]");
+        return new Vector2(values[0], values[1]);
+    }
+}

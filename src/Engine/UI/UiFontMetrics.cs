@@ -1,0 +1,39 @@
+namespace Fireworks.Engine.UI;
+
+/// <summary>
+/// How wide text is, for line breaking and layout. This default is an approximate model of a
+/// proportional sans-serif font (a width per kind of character, in fractions of the font size;
+/// ideographs one full em). The renderer installs a model measured from the font it draws with
+/// by setting <see cref="Current"/>, so layout and drawing agree.
+/// </summary>
+public class UiFontMetrics
+{
+    public static UiFontMetrics Current { get; set; } = new();
+
+    /// <summary>Horizontal advance of one character at a font size of <paramref name="fontSize"/> pixels.</summary>
+    public virtual float Advance(char c, float fontSize) => fontSize * EmWidth(c);
+
+    /// <summary>Width of a run of text on one line.</summary>
+    public virtual float MeasureWidth(ReadOnlySpan<char> text, float fontSize)
+    {
+        float width = 0f;
+        foreach (char c in text) width += Advance(c, fontSize);
+        return width;
+    }
+
+    /// <summary>Distance from one line's top to the next line's top.</summary>
+    public virtual float LineHeight(float fontSize) => fontSize * 1.2f;
+
+    private static float EmWidth(char c) => c switch
+    {
+        ' ' => 0.28f,
+        'i' or 'j' or 'l' or 'I' or '!' or '.' or ',' or ':' or ';' or '\'' or '|' => 0.26f,
+        'f' or 't' or 'r' or '(' or ')' or '[' or ']' or '-' or '"' or '/' => 0.36f,
+        'm' or 'w' or 'M' or 'W' or '@' or '%' => 0.86f,
+        >= 'A' and <= 'Z' => 0.68f,
+        >= '0' and <= '9' => 0.56f,
+        >= 'a' and <= 'z' => 0.53f,
+        >= '\u2E80' => 1f,
+        _ => 0.58f,
+    };
+}

@@ -1,0 +1,85 @@
+using System.Numerics;
+using Fireworks.Engine.Input;
+
+namespace Fireworks.Engine.Tests.Input;
+
+public sealed class RecordingTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("fireworks-input-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private string FileWith(string content)
+    {
+        var path = Path.Combine(_dir, $"{Guid.NewGuid():N}.jsonl");
+        File.WriteAllText(path, content);
+        return path;
+    }
+
+    [Fact]
+    public void ARecordedSessionReplaysToTheSameFrames()
+    {
+        // Thirds and sevenths of a pixel, keys, shift, a resize, a pinch and real touches: all must survive the file.
+        var script = new ScriptedInput(1334, 750)
+            .DragTo(100, 200).PressAt(100, 200).DragTo(new Vector2(150, 201), frames: 3).Shift(true).DragTo(161.5f, 190, 7)
+            .Release().Shift(false).Wheel(-1).Wait(8).Keys("F11", "M").Screen(800, 600).Wheel(0.25f).Wait(3)
+            .Touches(new Touch(0, new Vector2(1, 2), new Vector2(0.1f, -0.3f), TouchPhase.Canceled), new Touch(3, new Vector2(9, 9), Vector2.Zero, TouchPhase.Stationary));
+        var path = Path.Combine(_dir, "session.jsonl");
+        var live = new List<InputFrame>();
+        using (var recorder = new InputRecorder(new MouseTouchEmulation(script), path))
+            for (int i = 0; i < script.Frames.Count; i++) live.Add(recorder.Next(1 / 60f));
+
+        var replay = new InputReplay(path);
+        Assert.Equal((1334, 750), (replay.ScreenWidth, replay.ScreenHeight));
+        Assert.Equal(live.Count, replay.Frames.Count);
+        for (int i = 0; i < live.Count; i++) Assert.Equal(live[i], replay.Next(1 / 30f));
+        Assert.All(replay.FrameSeconds, s => Assert.Equal(1 / 60f, s));
+        Assert.Contains(live, f => f.Touches.Length == 2 && f.TouchesFromMouse);
+
+        // After the end: empty frames where the pointer and screen last were.
+        var after = replay.Next(1 / 60f);
+        Assert.Equal(new InputFrame { PointerPosition = live[^1].PointerPosition, ScreenWidth = 800, ScreenHeight = 600 }, after);
+    }
+
+    [Fact]
+    public void TheFileStartsWithAHeaderAndHasOneLinePerFrame()
+    {
+        var path = Path.Combine(_dir, "short.jsonl");
+        using (var recorder = new InputRecorder(new ScriptedInput(640, 480).Tap(1, 1), path))
+        {
+            recorder.Next(0.02f);
+            recorder.Next(0.02f);
+        }
+        var lines = File.ReadAllLines(path);
+        Assert.Equal("{\"format\":\"fireworks-input\",\"version\":1,\"screen\":[640,480]}", lines[0]);
+        Assert.Equal(3, lines.Length);
+    }
+
+    private const string Header = "{\"format\":\"fireworks-input\",\"version\":1,\"screen\":[1280,720]}\n";
+
+    [Theory]
+    [InlineData("", ":1: expected a header line")]
+    [InlineData("not json\n", ":1: expected the header object")]
+    [InlineData("{\"format\":\"something-else\",\"version\":1,\"screen\":[1,1]}\n", ":1: expected \"format\": \"fireworks-input\", got \"something-else\"")]
+    [InlineData("{\"format\":\"fireworks-input\",\"version\":2,\"screen\":[1,1]}\n", ":1: expected \"version\": 1, got 2")]
+    [InlineData(Header + "{\"held\":true}\n{\"pointer\":[1,2,3]}\n", ":3: pointer: expected two numbers [x, y]")]
+    [InlineData(Header + "{\"touches\":[{\"id\":0,\"phase\":\"Wiggled\"}]}\n", ":2: expected a frame object")]
+    [InlineData(Header + "{\"held\":true,\"jump\":true}\n", ":2: expected a frame object")]
+    [InlineData(Header + "{\"screen\":[0,720]}\n", ":2: screen: expected two positive integers")]
+    [InlineData(Header + "{\"held\":tru\n", ":2: expected a frame object")]
+    public void ABadFileNamesTheFileTheLineAndWhatWasExpected(string content, string message)
+    {
+        var path = FileWith(content);
+        var e = Assert.Throws<InvalidDataException>(() => new InputReplay(path));
+        Assert.StartsWith(path + ":", e.Message);
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void AMissingFileIsAnIOErrorNamingIt()
+    {
+        var path = Path.Combine(_dir, "nowhere.jsonl");
+        var e = Assert.Throws<IOException>(() => new InputReplay(path));
+        Assert.Contains(path, e.Message);
+    }
+}

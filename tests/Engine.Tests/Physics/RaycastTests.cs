@@ -1,0 +1,93 @@
+using System.Numerics;
+using Fireworks.Engine.Geometry;
+using Fireworks.Engine.Physics;
+using Fireworks.Engine.Scene;
+
+namespace Fireworks.Engine.Tests.Physics;
+
+public class RaycastTests
+{
+    private static readonly Ray AlongZ = new(Vector3.Zero, Vector3.UnitZ);
+
+    private static T Put<T>(string name, Vector3 position, Action<T>? setup = null) where T : Collider, new()
+    {
+        var o = new SceneObject(name);
+        o.Transform.Position = position;
+        var c = o.AddComponent<T>();
+        setup?.Invoke(c);
+        return c;
+    }
+
+    [Fact]
+    public void AllHitsComeNearestFirstWithEntryPointsAndSkipWhatTheRayMisses()
+    {
+        var world = new World();
+        // Joined in an order unlike the distances, so the sort is what puts them right.
+        Put<BoxCollider>("far scaled box", new Vector3(0, 0, 20)).Transform.LocalScale = new Vector3(2, 2, 2);
+        Put<SphereCollider>("trigger sphere", new Vector3(0, 0, 10), s => { s.Radius = 1; s.IsTrigger = true; });
+        Put<BoxCollider>("turned box", new Vector3(0, 0, 5), b => b.Size = new Vector3(2, 2, 2)).Transform.EulerAngles = new Vector3(0, 45, 0);
+        Put<SphereCollider>("beside the ray", new Vector3(5, 0, 8));
+        Put<SphereCollider>("behind the origin", new Vector3(0, 0, -5));
+        Put<SphereCollider>("inactive", new Vector3(0, 0, 3)).SceneObject.SetActive(false);
+
+        var hits = PhysicsQueries.RaycastAll(world, AlongZ);
+
+        Assert.Equal(new[] { "turned box", "trigger sphere", "far scaled box" }, hits.Select(h => h.Collider.Name));
+        Assert.Equal(new[] { 5 - MathF.Sqrt(2), 9f, 19f }, hits.Select(h => h.Distance), new FloatNear(1e-4f));
+        Assert.Equal(new Vector3(0, 0, 9), hits[1].Point);
+        Assert.Equal("turned box", PhysicsQueries.Raycast(world, AlongZ)!.Value.Collider.Name);
+        Assert.Equal(2, PhysicsQueries.RaycastAll(world, AlongZ, maxDistance: 15).Count);
+    }
+
+    [Theory]
+    [InlineData(0f, true)]   // a long thin box across the ray
+    [InlineData(90f, false)] // turned to run beside the ray
+    public void BoxesAreOrientedWithTheirObject(float yaw, bool hit)
+    {
+        var world = new World();
+        var bar = Put<BoxCollider>("bar", new Vector3(3, 0, 5), b => b.Size = new Vector3(10, 0.2f, 0.2f));
+        bar.Transform.EulerAngles = new Vector3(0, yaw, 0);
+        Assert.Equal(hit, PhysicsQueries.Raycast(world, AlongZ) is not null);
+    }
+
+    [Fact]
+    public void ColliderCentreAndSizeFollowTheParentChain()
+    {
+        var world = new World();
+        var parent = new SceneObject("parent");
+        parent.Transform.Position = new Vector3(0, 0, 5);
+        parent.Transform.LocalScale = new Vector3(2, 2, 2);
+        var box = parent.CreateChild("child").AddComponent<BoxCollider>();
+        box.Center = new Vector3(0, 0, 2); // world centre z = 5 + 2 * 2 = 9, half extent 1
+        Assert.Equal(8f, PhysicsQueries.Raycast(world, AlongZ)!.Value.Distance, 4);
+    }
+
+    [Fact]
+    public void ARayStartingInsideAVolumeDoesNotHitIt()
+    {
+        var world = new World();
+        Put<SphereCollider>("around the origin", Vector3.Zero, s => s.Radius = 3);
+        Put<BoxCollider>("box around the origin", Vector3.Zero, b => b.Size = new Vector3(4, 4, 4));
+        Put<SphereCollider>("ahead", new Vector3(0, 0, 10));
+        Assert.Equal(new[] { "ahead" }, PhysicsQueries.RaycastAll(world, AlongZ).Select(h => h.Collider.Name));
+    }
+
+    [Fact]
+    public void EqualDistancesKeepTheOrderTheCollidersJoinedAndDestroyedOnesDrop()
+    {
+        var world = new World();
+        var first = Put<SphereCollider>("first", new Vector3(0, 0, 10));
+        Put<BoxCollider>("second", new Vector3(0, 0, 10));
+        Put<SphereCollider>("third", new Vector3(0, 0, 10));
+        Assert.Equal(new[] { "first", "second", "third" }, PhysicsQueries.RaycastAll(world, AlongZ).Select(h => h.Collider.Name));
+        world.Destroy(first.SceneObject);
+        world.Step(1 / 60f);
+        Assert.Equal(new[] { "second", "third" }, PhysicsQueries.RaycastAll(world, AlongZ).Select(h => h.Collider.Name));
+    }
+
+    private sealed class FloatNear(float eps) : IEqualityComparer<float>
+    {
+        public bool Equals(float a, float b) => MathF.Abs(a - b) <= eps;
+        public int GetHashCode(float f) => 0;
+    }
+}
