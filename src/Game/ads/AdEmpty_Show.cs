@@ -4,7 +4,7 @@ namespace Fireworks.Game.Ads;
 
 // The show operations with the channel rules, and their _Static twins that go straight to the
 // host. The rules are exactly two: a native ad asked for without `apply` shows only on MI, and an
-// interstitial asked for here becomes a native ad on OPPO.
+// interstitial asked for here becomes a native ad on OPPO. ADShowReward lives with the reward flow.
 public sealed partial class AdEmpty
 {
     public void ADShowKaiPing() => AdvertisingSystem.ADShowKaiPing();
