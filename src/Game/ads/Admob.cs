@@ -1,0 +1,16 @@
+using Fireworks.Engine.Platform;
+using Fireworks.Engine.Scene;
+
+namespace Fireworks.Game.Ads;
+
+/// <summary>Starts the advertising SDK with the SDK's test application identifier; can create a test interstitial.</summary>
+public sealed class Admob : Behaviour
+{
+    public IInterstitialAd? interstitial;
+
+    protected override void OnFirstFrame() => MobileAds.Current.Initialize(AdSettings.Current.TestAppId);
+
+    /// <summary>Creates an interstitial ad object for the test unit; it loads nothing.</summary>
+    public void RequestInterstitial() =>
+        interstitial = MobileAds.Current.CreateInterstitial(AdSettings.Current.TestInterstitialId);
+}

@@ -1,0 +1,53 @@
+using Fireworks.Engine.Scene;
+
+namespace Fireworks.Game.Tests.Ads;
+
+public class LoadingPanelTests : AdTest
+{
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)]
+    public void ThePanelShowsForTwoRealSecondsWhateverTheTimeScale(float timeScale)
+    {
+        var ads = CreateAdManager();
+        var panel = new SceneObject("Loading1");
+        panel.SetActive(false);
+        World.Time.TimeScale = timeScale;
+        ads.Input(panel);
+        Assert.True(panel.ActiveSelf);
+        RunFor(2f - Frame);
+        Assert.True(panel.ActiveSelf);
+        Step();
+        Assert.False(panel.ActiveSelf);
+    }
+
+    [Fact]
+    public void TwoCallsASecondApartHideThePanelTwoSecondsAfterTheFirst()
+    {
+        var ads = CreateAdManager();
+        var panel = new SceneObject("Loading2");
+        ads.Input(panel);
+        RunFor(1f);
+        ads.Input(panel);
+        RunFor(1f - Frame);
+        Assert.True(panel.ActiveSelf);
+        Step();
+        Assert.False(panel.ActiveSelf);
+        RunFor(2f);
+        Assert.False(panel.ActiveSelf);
+    }
+
+    [Fact]
+    public void APanelDestroyedWhileItShowsEndsTheSequenceQuietly()
+    {
+        World.Errors.ToStderr = false;
+        var ads = CreateAdManager();
+        var panel = new SceneObject("Loading1");
+        ads.Input(panel);
+        World.Destroy(panel);
+        RunFor(3f);
+        Assert.Empty(World.Errors.Reports);
+        ads.Input(null);
+        Assert.Equal(0, World.Sequences.Count);
+    }
+}
