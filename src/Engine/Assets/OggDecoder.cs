@@ -8,6 +8,7 @@ internal static class OggDecoder
 {
     public static AudioClip Decode(string name, byte[] file)
     {
+        if (!file.AsSpan().StartsWith("OggS"u8)) throw new AssetFormatException("not an Ogg file (no OggS header)");
         try
         {
             using var reader = new VorbisReader(new MemoryStream(file, writable: false), closeOnDispose: true);
