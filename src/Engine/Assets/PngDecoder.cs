@@ -34,7 +34,10 @@ internal static class PngDecoder
             var data = file.Slice(at + 8, (int)length);
             uint crc = BinaryPrimitives.ReadUInt32BigEndian(file[(at + 8 + (int)length)..]);
             string typeName = System.Text.Encoding.ASCII.GetString(type);
-            if (Crc32.Of(file.Slice(at + 4, 4 + (int)length)) != crc) throw new AssetFormatException($"the {typeName} chunk is damaged (its checksum does not match)");
+            if (Crc32.Of(file.Slice(at + 4, 4 + (int)length)) != crc)
+                throw new AssetFormatException(typeName.All(char.IsAsciiLetter)
+                    ? $"the {typeName} chunk is damaged (its checksum does not match)"
+                    : "a chunk is damaged (its checksum does not match)");
             at += 12 + (int)length;
             if (header is null && typeName != "IHDR") throw new AssetFormatException("the first chunk is not IHDR");
             switch (typeName)

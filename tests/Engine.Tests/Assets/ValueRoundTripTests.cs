@@ -10,7 +10,7 @@ namespace Fireworks.Engine.Tests.Assets;
 
 public class ValueRoundTripTests
 {
-    private const string Kinds = """
+    internal const string Kinds = """
         // Every value kind, on one behaviour; comments and trailing commas are allowed.
         {
           "name": "Kinds", "tag": "Pyro", "active": false,
@@ -57,7 +57,8 @@ public class ValueRoundTripTests
         }
         """;
 
-    private static ContentFolder Content() => new ContentFolder()
+    /// <summary>The kinds template with every file it refers to.</summary>
+    internal static ContentFolder Content() => new ContentFolder()
         .Write("templates/kinds.json", Kinds)
         .Write("templates/part.json", """{"components": [{"type": "Marker"}]}""")
         .Write("emitters/burst.json", """{"components": [{"type": "Emitter", "StartRotation": 1.5}]}""")
