@@ -69,4 +69,28 @@ public class TemplateCopyTests
         Assert.Same(template.Root.Find("Arm/Hand"), original.child);
         Assert.Same(template.Root.Find("FIT/Spark"), template.Root.Find("FIT")!.GetComponent<AllKinds>()!.child);
     }
+
+    [Fact]
+    public void ASceneLoadsIntoTheWorldWithReferencesAcrossItsRoots()
+    {
+        using var content = new ContentFolder().Write("scenes/main.json", """
+            {"objects": [
+              {"name": "Canvas", "children": [{"name": "Panel", "children": [
+                {"name": "Button_Yes", "components": [{"type": "Button", "OnClick": [{"target": "#Controller:Marker", "method": "Fire"}]}]}]}]},
+              {"name": "Controller", "components": [{"type": "Marker"}, {"type": "AllKinds", "child": "#Canvas/Panel", "marker": "#Controller"}]},
+            ]}
+            """);
+        var registry = content.Registry();
+        var world = new World();
+        world.BuildList.Add(registry.Get<SceneAsset>("@scenes/main")!);
+
+        world.LoadScene(0);
+
+        var controller = world.Find("Controller")!;
+        var kinds = controller.GetComponent<AllKinds>()!;
+        Assert.Same(world.Find("Canvas/Panel"), kinds.child);
+        Assert.Same(controller.GetComponent<Marker>(), kinds.marker);
+        world.Find("Canvas/Panel/Button_Yes")!.GetComponent<Fireworks.Engine.UI.Button>()!.OnClick.Invoke();
+        Assert.Equal(1, controller.GetComponent<Marker>()!.fired);
+    }
 }
