@@ -6,12 +6,13 @@ namespace Fireworks.App.Benchmarks;
 
 /// <summary>
 /// Time to load every built-in asset: cold (first load in this process, with the JIT) and warm
-/// (a fresh registry over the same files). A generated set of templates shows the cost per
+/// (a fresh registry over the same files, once the JIT has settled). A generated set of templates shows the cost per
 /// template file while the built-in set is still small.
 /// </summary>
 public sealed class LoadBench : IBenchSection
 {
-    private const int WarmRuns = 5;
+    // Enough runs for the JIT to have compiled the loader fully, so warm shows the steady cost.
+    private const int WarmRuns = 20;
     private const int GeneratedTemplates = 500;
 
     public string Name => "load";
@@ -46,10 +47,9 @@ public sealed class LoadBench : IBenchSection
             new AssetRegistry(new[] { root }, CheckCommand.GameAssemblies).LoadAll();
             warm.Add(sw.Elapsed.TotalMilliseconds);
         }
-        warm.Sort();
         output.WriteLine($"load: {label}: {report.FilesChecked} files, {report.Errors.Count} errors");
         output.WriteLine($"  cold (first load, JIT included)   {cold,8:F1} ms");
-        output.WriteLine($"  warm (fresh registry, median)     {warm[WarmRuns / 2],8:F1} ms");
+        output.WriteLine($"  warm (fresh registry, best of {WarmRuns}) {warm.Min(),8:F1} ms");
     }
 
     /// <summary>Templates that each include a shared part, refer to a sound and a material, and bind objects of their own by path.</summary>
