@@ -31,10 +31,6 @@ public static class AssetFolders
     /// <summary>Folders that hold files (meshes are built in).</summary>
     public static IEnumerable<(string folder, AssetKind kind, string[] extensions)> FileFolders => Table.Where(t => t.extensions.Length > 0);
 
-    public static string FolderOf(AssetKind kind) => Table.First(t => t.kind == kind).folder;
-
-    public static string[] ExtensionsOf(AssetKind kind) => Table.First(t => t.kind == kind).extensions;
-
     /// <summary>The kind of an asset path such as "@sounds/boom_1", or null when its folder is none of ours.</summary>
     public static AssetKind? KindOf(string assetPath)
     {

@@ -39,8 +39,6 @@ internal sealed class ValueReader
         _colors = new ColorReader(this);
     }
 
-    public FileContext File => _file;
-
     /// <summary>Whether a data file can set a field of this type at all.</summary>
     public bool CanRead(Type type)
     {
