@@ -6,7 +6,13 @@ namespace Fireworks.App.Commands;
 /// <summary>`fireworks bench`: measures what a big show costs, section by section.</summary>
 public static class BenchCommand
 {
-    private static readonly IBenchSection[] Sections = { new CoreBench(), new AudioBench(), new PhysicsUiBench() };
+    private static readonly IBenchSection[] Sections =
+    {
+        new CoreBench(),
+        new AudioBench(),
+        new PhysicsUiBench(),
+        new LoadBench(),
+    };
 
     public static Command Create()
     {

@@ -26,6 +26,8 @@ public sealed class CloneMap
                 return null;
             case EngineObject eo:
                 return _map.TryGetValue(eo, out var copy) ? copy : eo;
+            case Transform t:
+                return _map.TryGetValue(t.SceneObject, out var owner) ? ((SceneObject)owner).Transform : t;
             case string:
                 return value;
             case ICopyOnInstantiate c:

@@ -1,0 +1,63 @@
+using System.CommandLine;
+using System.Reflection;
+using Fireworks.Engine.Assets;
+
+namespace Fireworks.App.Commands;
+
+/// <summary>
+/// `fireworks check [DIR]`: loads every data file and prints every error, then
+/// "N files checked, N errors". Exit code 1 when there is any error, for authors and for CI.
+/// Without DIR it checks the built-in assets and the per-user content folder; with DIR it checks
+/// that folder, whose files may refer to the built-in assets.
+/// </summary>
+public static class CheckCommand
+{
+    /// <summary>The assemblies whose component classes data files may name (the engine's is always added).</summary>
+    public static IReadOnlyList<Assembly> GameAssemblies { get; } = new[] { Assembly.Load("Fireworks.Game") };
+
+    public static Command Create()
+    {
+        var dir = new Argument<string?>("DIR")
+        {
+            Description = "Folder of data files laid out like assets/ (default: the built-in assets and the user content folder).",
+            Arity = ArgumentArity.ZeroOrOne,
+        };
+        var command = new Command("check", "Validate data files (templates, scenes, materials, sounds, images) and print every error.");
+        command.Arguments.Add(dir);
+        command.SetAction(result => Run(result.GetValue(dir), Console.Out, Console.Error));
+        return command;
+    }
+
+    internal static int Run(string? dir, TextWriter output, TextWriter errors)
+    {
+        var builtIn = ContentRoot.FindBuiltIn();
+        List<ContentRoot> roots;
+        ContentRoot? only = null;
+        if (dir is null)
+        {
+            if (builtIn is null)
+            {
+                errors.WriteLine("fireworks: check: no built-in assets folder found next to the program or above the current folder");
+                return 1;
+            }
+            roots = ContentRoot.Default();
+        }
+        else
+        {
+            if (!Directory.Exists(dir))
+            {
+                errors.WriteLine($"fireworks: check: no folder '{dir}'");
+                return Cli.UsageError;
+            }
+            var full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(dir));
+            only = builtIn is not null && Path.TrimEndingDirectorySeparator(builtIn.Directory) == full
+                ? builtIn
+                : new ContentRoot(full, Path.TrimEndingDirectorySeparator(dir));
+            roots = builtIn is null || only == builtIn ? new List<ContentRoot> { only } : new List<ContentRoot> { builtIn, only };
+        }
+        var report = new AssetRegistry(roots, GameAssemblies).LoadAll(only);
+        foreach (var error in report.Errors) output.WriteLine(error);
+        output.WriteLine($"{report.FilesChecked} files checked, {report.Errors.Count} errors");
+        return report.Ok ? 0 : 1;
+    }
+}
