@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Reflection;
 using Fireworks.Engine.Assets;
+using Fireworks.Game.Placement;
 
 namespace Fireworks.App.Commands;
 
@@ -55,9 +56,13 @@ public static class CheckCommand
                 : new ContentRoot(full, Path.TrimEndingDirectorySeparator(dir));
             roots = builtIn is null || only == builtIn ? new List<ContentRoot> { only } : new List<ContentRoot> { builtIn, only };
         }
-        var report = new AssetRegistry(roots, GameAssemblies).LoadAll(only);
-        foreach (var error in report.Errors) output.WriteLine(error);
-        output.WriteLine($"{report.FilesChecked} files checked, {report.Errors.Count} errors");
-        return report.Ok ? 0 : 1;
+        var registry = new AssetRegistry(roots, GameAssemblies);
+        var report = registry.LoadAll(only);
+        // Files that load can still be fireworks that would never go off: the catalogue's rules say so.
+        var catalogue = FireworkCatalogue.Build(registry).Problems.Where(p => only is null || p.File.StartsWith(only.DisplayName + "/", StringComparison.Ordinal));
+        var problems = report.Errors.Concat(catalogue).OrderBy(e => e.File, StringComparer.Ordinal).ToList();
+        foreach (var problem in problems) output.WriteLine(problem);
+        output.WriteLine($"{report.FilesChecked} files checked, {problems.Count} errors");
+        return problems.Count == 0 ? 0 : 1;
     }
 }
