@@ -16,6 +16,7 @@ public static class Cli
         var root = PlayCommand.Create();
         root.Subcommands.Add(BenchCommand.Create());
         root.Subcommands.Add(CheckCommand.Create());
+        root.Subcommands.Add(ListCommand.Create());
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {

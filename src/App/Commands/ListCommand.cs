@@ -1,0 +1,42 @@
+using System.CommandLine;
+using Fireworks.Engine.Assets;
+using Fireworks.Game.Placement;
+
+namespace Fireworks.App.Commands;
+
+/// <summary>
+/// `fireworks list [--content DIR]`: the catalogue the game offers, one firework a line: id, name,
+/// kind and whether it is built in or comes from user content. Fireworks left out are explained on
+/// stderr in the loader's error format; `fireworks check` is the command that fails on them.
+/// </summary>
+public static class ListCommand
+{
+    public static Command Create()
+    {
+        var content = new Option<string?>("--content") { Description = "Extra content folder, as the game reads it (after the built-in assets and the user content folder)." };
+        var command = new Command("list", "List the fireworks of the catalogue: id, name, kind, built-in or user content.");
+        command.Options.Add(content);
+        command.SetAction(result => Run(result.GetValue(content), Console.Out, Console.Error));
+        return command;
+    }
+
+    internal static int Run(string? contentDir, TextWriter output, TextWriter errors)
+    {
+        if (contentDir is not null && !Directory.Exists(contentDir))
+        {
+            errors.WriteLine($"fireworks: list: no folder '{contentDir}'");
+            return Cli.UsageError;
+        }
+        var builtIn = ContentRoot.FindBuiltIn();
+        var registry = new AssetRegistry(ContentRoot.Default(contentDir), CheckCommand.GameAssemblies);
+        var catalogue = FireworkCatalogue.Build(registry);
+        int nameWidth = catalogue.Entries.Select(e => e.Name.Length).DefaultIfEmpty(4).Max();
+        foreach (var entry in catalogue.Entries)
+        {
+            var origin = entry.Source.Root == builtIn ? "built-in" : $"user ({entry.Source.Root.DisplayName})";
+            output.WriteLine($"{entry.Id,3}  {entry.Name.PadRight(nameWidth)}  {entry.Kind.Name(),-11}  {origin}");
+        }
+        foreach (var problem in registry.Errors.Concat(catalogue.Problems)) errors.WriteLine(problem);
+        return 0;
+    }
+}
