@@ -129,6 +129,8 @@ public static partial class FireworkTemplateRules
         var root = s.SceneObject;
         if (root.ChildCount > 0 && root.GetChild(0).Name == FuseCheck.FuseName)
             add("children[0]", $"is the fuse \"{FuseCheck.FuseName}\"; the spinner removes its first child as it starts, so put another child first");
+        else if (root.ChildCount > 0 && Holds(root.GetChild(0), s.fire))
+            add("children[0]", "holds the spark emitter; the spinner removes its first child as it starts, so put another child first");
         NeedChildAudio(add, root, 1, "spinner plays its spin and explosion sounds on its second child");
         NeedEmitter(add, "BUG.fire", s.fire, "spark emitter");
         NeedEmitter(add, "BUG.boom", s.boom, "explosion emitter template");
@@ -137,9 +139,21 @@ public static partial class FireworkTemplateRules
 
     private static void CheckConfetti(CONFETI c, Action<string, string> add)
     {
-        if (c.SceneObject.ChildCount < 2) add("children", "no second child: the confetti cannon throws off its second child (its cap) when it fires");
+        var root = c.SceneObject;
+        if (root.ChildCount < 2) add("children", "no second child: the confetti cannon throws off its second child (its cap) when it fires");
+        else if (Holds(root.GetChild(1), c.zalp))
+            add("children[1]", "holds the confetti emitter; the cannon removes its second child as it fires, so put its cap second");
         NeedEmitter(add, "CONFETI.zalp", c.zalp, "confetti emitter");
         NeedOwnAudio(add, c.SceneObject, "confetti cannon plays its pop there");
+    }
+
+    /// <summary>Whether <paramref name="component"/> sits on <paramref name="part"/> or below it.</summary>
+    private static bool Holds(SceneObject part, Component? component)
+    {
+        if (component == null) return false;
+        for (var o = component.SceneObject; o != null; o = o.Parent)
+            if (o == part) return true;
+        return false;
     }
 
     private static void CheckSmoke(SMOKE m, Action<string, string> add)

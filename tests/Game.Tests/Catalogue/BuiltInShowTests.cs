@@ -1,0 +1,155 @@
+using System.Numerics;
+using Fireworks.Engine.Audio;
+using Fireworks.Engine.Particles;
+using Fireworks.Engine.Rendering;
+using Fireworks.Engine.Scene;
+using Fireworks.Game.Effects;
+using Fireworks.Game.Placement;
+
+namespace Fireworks.Game.Tests.Catalogue;
+
+/// <summary>
+/// Every built-in firework, set down, lit and run headless at 60 frames a second until its show is
+/// over, judged by what a player would see: bursts high in the sky, a battery's whole grid fired and
+/// burst, a stick burned down, a spinner up and popped, blasts with their marks, particles aplenty.
+/// </summary>
+public class BuiltInShowTests
+{
+    public static TheoryData<int> Ids() => BuiltInContent.Ids();
+
+    [Theory]
+    [MemberData(nameof(Ids))]
+    public void TheShowPlaysAsThePlayerExpects(int id)
+    {
+        var show = new Show(BuiltInContent.Entry(id));
+        show.Light();
+        int particlesNeeded = 200;
+        switch (show.Entry.Kind)
+        {
+            case FireworkKind.Rocket: RocketBurstsHighUp(show); break;
+            case FireworkKind.Battery: BatteryFiresItsGridAndEveryShellBursts(show); break;
+            case FireworkKind.Firecracker: BlastLeavesAMark(show, () => show.Effect<korsar>().smoke, 1.4f); break;
+            case FireworkKind.Dynamite: BlastLeavesAMark(show, () => show.Effect<DYNAMIT>().boom, 2.5f); break;
+            case FireworkKind.Bengal: BengalBurnsDown(show); break;
+            case FireworkKind.Spinner: SpinnerLiftsAndPops(show); break;
+            case FireworkKind.Confetti: ConfettiFires(show); break;
+            case FireworkKind.Smoke: SmokeStartsAndStops(show); particlesNeeded = 30; break;
+            case FireworkKind.Candle: CandleFiresItsSalvo(show); particlesNeeded = 50; break;
+        }
+        Assert.True(show.MostParticles >= particlesNeeded, $"{show.Entry.Name}: only {show.MostParticles} particles at most");
+        Assert.Empty(show.World.Errors.Reports);
+    }
+
+    private static void RocketBurstsHighUp(Show show)
+    {
+        var rocket = show.Effect<rocket>();
+        show.RunUntil(() => rocket.start, 8f);
+        float climbStarts = show.Seconds;
+        show.RunUntil(() => rocket.stop, 5f);
+        var burst = Assert.Single(show.RootsFrom(rocket.boom!.SceneObject));
+        Assert.True(burst.Transform.Position.Y > 20f, $"{show.Entry.Name} burst at {burst.Transform.Position}");
+        Assert.Equal("Exp", burst.Tag);
+        Assert.Single(show.RootsFrom(rocket.smoke!.SceneObject));
+        Assert.InRange(show.Seconds - climbStarts, rocket.LifeTimeMin - 0.05f, rocket.LifeTimeMax + 0.05f);
+        // The spent body waits below the launch site; the burst's stars fill the sky.
+        Assert.Equal(-2f, show.Firework.Transform.Position.Y, 3);
+        show.RunFor(0.5f);
+        Assert.True(burst.GetComponent<Emitter>()!.ParticleCount > 100);
+    }
+
+    private static void BatteryFiresItsGridAndEveryShellBursts(Show show)
+    {
+        var battery = show.Effect<bs>();
+        int tubes = (battery.x_size + 1) * (battery.z_size + 1);
+        var chargeNames = battery.Zaradi.Select(c => c.SceneObject.Name).ToHashSet();
+        var shells = new HashSet<snarad>();
+        var highestBurst = new List<float>();
+        int Bursts() => show.Firework.Children.Count(c => c != null && chargeNames.Contains(c.Name));
+        show.RunUntil(() => Bursts() == tubes && !show.World.All<snarad>().Any(), 60f, () =>
+        {
+            foreach (var shell in show.World.All<snarad>()) shells.Add(shell);
+        });
+        Assert.Equal(25, tubes);
+        Assert.Equal(tubes, shells.Count);
+        Assert.All(shells, s => Assert.True(s.boom));
+        Assert.All(show.Firework.Children.Where(c => chargeNames.Contains(c.Name)),
+            burst => Assert.True(burst.Transform.Position.Y > 20f, $"{show.Entry.Name}: a charge burst at {burst.Transform.Position}"));
+        Assert.Equal(tubes, show.Firework.Children.Count(c => c.Name == battery.zalp!.SceneObject.Name));
+    }
+
+    private static void BlastLeavesAMark(Show show, Func<bool> exploded, float markSize)
+    {
+        show.RunUntil(exploded, 10f);
+        var mark = Assert.Single(show.World.FindObjectsWithTag("Exp"), o => o.GetComponent<Renderer>() != null);
+        Assert.Equal(0.001f, mark.Transform.Position.Y, 4);
+        Assert.Equal(new Vector3(markSize, markSize, 1f), mark.Transform.LocalScale);
+        // The quad lies flat, facing up (its front is -z).
+        Assert.True(Vector3.Dot(mark.Transform.TransformDirection(-Vector3.UnitZ), Vector3.UnitY) > 0.999f);
+        Assert.True(show.Firework.Transform.Position.Y < 0f, "the body sinks below the ground");
+        show.RunFor(0.2f);
+    }
+
+    private static void BengalBurnsDown(Show show)
+    {
+        var bengal = show.Effect<BENGAL>();
+        var sparks = bengal.fire!;
+        show.RunUntil(() => bengal.stop, 1f);
+        float top = sparks.Transform.Position.Y;
+        float lit = show.Seconds;
+        show.RunUntil(() => !bengal.stop, 30f);
+        Assert.InRange(show.Seconds - lit, 24.6f, 24.9f);
+        Assert.InRange(top - sparks.Transform.Position.Y, 1.65f, 1.8f);
+        Assert.False(sparks.IsPlaying);
+        Assert.False(bengal.GetComponent<AudioSource>()!.IsPlaying);
+        Assert.True(bengal.GetComponent<Renderer>()!.Materials[2].TextureOffset.Y >= 0.74f);
+    }
+
+    private static void SpinnerLiftsAndPops(Show show)
+    {
+        var spinner = show.Effect<BUG>();
+        float highest = 0f;
+        show.RunUntil(() => spinner.stop, 10f, () =>
+        {
+            if (!spinner.stop) highest = MathF.Max(highest, show.Firework.Transform.Position.Y);
+        });
+        Assert.True(highest > 10f, $"the spinner only rose to {highest}");
+        // It pops where it got to, in the frame its run time ends.
+        var pop = Assert.Single(show.RootsFrom(spinner.boom!.SceneObject));
+        Assert.InRange(pop.Transform.Position.Y, highest, highest + 1f);
+        Assert.Equal(-1f, show.Firework.Transform.Position.Y, 3);
+        show.RunFor(0.3f);
+    }
+
+    private static void ConfettiFires(Show show)
+    {
+        var confetti = show.Effect<CONFETI>();
+        var cap = show.Firework.GetChild(1);
+        show.RunUntil(() => confetti.zalpa, 1f);
+        show.RunFor(0.5f);
+        Assert.True(cap == null, "the cap is gone");
+        Assert.True(confetti.zalp!.ParticleCount > 200);
+        Assert.True(confetti.GetComponent<AudioSource>()!.PlayCount == 1);
+    }
+
+    private static void SmokeStartsAndStops(Show show)
+    {
+        var smoke = show.Effect<SMOKE>();
+        show.RunUntil(() => smoke.boom, 8f);
+        float started = show.Seconds;
+        show.RunFor(2f);
+        Assert.True(smoke.part!.IsPlaying && smoke.part.ParticleCount > 10);
+        show.RunUntil(() => smoke.stop, 10f);
+        Assert.InRange(show.Seconds - started, smoke.LifeTimeMin - 0.05f, smoke.LifeTimeMax + 0.05f);
+        Assert.False(smoke.part.IsPlaying);
+        Assert.False(show.Firework.GetChild(1).GetComponent<AudioSource>()!.IsPlaying);
+    }
+
+    private static void CandleFiresItsSalvo(Show show)
+    {
+        var candle = show.Effect<RIMSV>();
+        show.RunUntil(() => candle.zalpa, 8f);
+        int mostStars = 0;
+        show.RunUntil(() => !candle.zalp!.IsAlive, 15f, () => mostStars = Math.Max(mostStars, candle.zalp!.ParticleCount));
+        Assert.InRange(mostStars, 2, 8);
+    }
+}
