@@ -6,9 +6,9 @@ namespace Fireworks.Game.Placement;
 /// <summary>
 /// Puts fireworks into the scene: placed fireworks, already installed, and the placement preview
 /// (the layout), a green or red copy of a template at the world origin. While a preview exists the
-/// camera gestures are off.
+/// camera gestures are off. The preview operations are in the other half of the class.
 /// </summary>
-public sealed class PyroSpawner : Behaviour
+public sealed partial class PyroSpawner : Behaviour
 {
     /// <summary>Width of the left and right edge bands, in percent of the screen width.</summary>
     public float moveZonePercent_x = 20f;

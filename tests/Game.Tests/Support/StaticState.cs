@@ -15,7 +15,7 @@ public static class StaticState
     private static readonly Type[] Holders =
     {
         typeof(MainController), typeof(Pyrotechnics), typeof(PyrotechnicsController), typeof(PyroSpawner),
-        typeof(CamController),
+        typeof(CamController), typeof(TouchHandler),
     };
 
     public static void Reset()
