@@ -118,7 +118,7 @@ public sealed partial class CamController : Behaviour
         if (LiveWorld.FindFirst<PhysicsRaycaster>() == null) camera.SceneObject.AddComponent<PhysicsRaycaster>();
     }
 
-    /// <summary>The view centre: the spawn point while a spawned firework lives, otherwise a point ahead of the camera.</summary>
+    /// <summary>The view centre: the spawn point while a spawned firework lives, otherwise a point ahead of the camera (the current centre without a camera).</summary>
     public Vector3 GetTargetPos()
     {
         var catalogue = PyrotechnicsController.Instance;
