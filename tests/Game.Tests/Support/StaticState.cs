@@ -15,7 +15,7 @@ public static class StaticState
     private static readonly Type[] Holders =
     {
         typeof(MainController), typeof(Pyrotechnics), typeof(PyrotechnicsController), typeof(PyroSpawner),
-        typeof(CamController), typeof(TouchHandler), typeof(CamTouchHandler),
+        typeof(CamController), typeof(TouchHandler), typeof(CamTouchHandler), typeof(UIController), typeof(PointerHandler),
     };
 
     public static void Reset()

@@ -13,6 +13,8 @@ public static class Steps
 
     public static void PointerClick(Behaviour b) => Run(b, "RunPointerClick", new PointerEvent(System.Numerics.Vector2.Zero));
 
+    public static void PointerDown(Behaviour b) => Run(b, "RunPointerDown", new PointerEvent(System.Numerics.Vector2.Zero));
+
     private static void Run(Behaviour b, string bridge, object argument) =>
         typeof(Behaviour).GetMethod(bridge, BindingFlags.Instance | BindingFlags.NonPublic)!.Invoke(b, new[] { argument });
 }
