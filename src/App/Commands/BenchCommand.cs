@@ -6,7 +6,7 @@ namespace Fireworks.App.Commands;
 /// <summary>`fireworks bench`: measures what a big show costs, section by section.</summary>
 public static class BenchCommand
 {
-    private static readonly IBenchSection[] Sections = { new CoreBench() };
+    private static readonly IBenchSection[] Sections = { new CoreBench(), new ParticleBench() };
 
     public static Command Create()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Fireworks.Engine.Particles;
 
 namespace Fireworks.Engine.Rendering.Software;
@@ -10,16 +11,16 @@ namespace Fireworks.Engine.Rendering.Software;
 /// cores handles hundreds of thousands.
 ///
 /// A frame: (1) particles are projected in chunks, in parallel, into splat records, and each
-/// chunk counts the screen tiles its splats touch; (2) the counts become offsets; (3) each chunk
-/// files its splats under their tiles; (4) each tile is cleared and its splats are added into a
-/// floating-point image, one thread per tile, so no two threads write the same pixel; (5) bloom:
-/// the image is shrunk to a quarter and an eighth, blurred and (6) added back while it is
-/// tone-mapped into the RGBA bytes.
+/// chunk counts the bands of rows its splats touch; (2) the counts become offsets; (3) each chunk
+/// copies its splats into their bands, so that a band reads its splats in order; (4) each band is
+/// cleared and its splats are added into a floating-point image, one thread per band, so no two
+/// threads write the same pixel; (5) bloom: the image is shrunk to a quarter and an eighth and
+/// blurred, and (6) added back while it is tone-mapped into the RGBA bytes.
 /// </summary>
 public sealed partial class ParticleSplatter
 {
-    private const int TileW = 64;
-    private const int TileH = 16;
+    /// <summary>Rows per band: a band of the image stays in a core's cache while its splats are added.</summary>
+    private const int BandRows = 16;
     private const int ChunkSize = 8192;
 
     /// <summary>Below this radius in pixels a particle is a bilinear point rather than a disc.</summary>
@@ -33,11 +34,13 @@ public sealed partial class ParticleSplatter
     private Chunk[] _chunks = new Chunk[64];
     private int _chunkCount;
     private Splat[] _splats = Array.Empty<Splat>();
-    private int[] _tileCounts = Array.Empty<int>();
-    private int[] _tileStart = Array.Empty<int>();
-    private int[] _refs = Array.Empty<int>();
-    private float[] _accum = Array.Empty<float>();
-    private int _tilesX, _tilesY;
+    private int[] _bandCounts = Array.Empty<int>();
+    private int[] _bandStart = Array.Empty<int>();
+    private Splat[] _binned = Array.Empty<Splat>();
+    // The image being added up, one plane per channel, rows padded to whole SIMD groups.
+    private float[] _accR = Array.Empty<float>(), _accG = Array.Empty<float>(), _accB = Array.Empty<float>();
+    private int _stride;
+    private int _bands;
     private SplatView _view;
     private DepthRaster? _depth;
     private StarField? _stars;
@@ -81,10 +84,11 @@ public sealed partial class ParticleSplatter
     private struct Splat
     {
         public float X, Y, Radius, R, G, B, TailX, TailY;
-        public int Kind;
+        public short FirstBand, LastBand;
     }
 
-    private const int KindSoft = 0, KindSharp = 1;
+    /// <summary>Sparks are tighter and hotter than soft round stars: a smaller kernel, brighter, about as much light.</summary>
+    private const float SharpRadius = 0.7f, SharpGain = 1.8f;
 
     public void Resize(int width, int height)
     {
@@ -94,10 +98,13 @@ public sealed partial class ParticleSplatter
         Width = width;
         Height = height;
         Pixels = new byte[width * height * 4];
-        _accum = new float[width * height * 3];
-        _tilesX = (width + TileW - 1) / TileW;
-        _tilesY = (height + TileH - 1) / TileH;
-        _tileStart = new int[_tilesX * _tilesY + 1];
+        int lanes = Vector<float>.Count;
+        _stride = (width + lanes - 1) / lanes * lanes;
+        _bands = (height + BandRows - 1) / BandRows;
+        _accR = new float[_stride * height];
+        _accG = new float[_stride * height];
+        _accB = new float[_stride * height];
+        _bandStart = new int[_bands + 1];
         ResizeBloom();
     }
 
@@ -113,16 +120,27 @@ public sealed partial class ParticleSplatter
         _stars = stars is { Visibility: > 0f } ? stars : null;
         int total = BuildChunks(pools);
         if (_splats.Length < total) _splats = new Splat[Math.Max(total, _splats.Length * 2)];
-        int tiles = _tilesX * _tilesY;
-        if (_tileCounts.Length < _chunkCount * tiles) _tileCounts = new int[Math.Max(_chunkCount * tiles, _tileCounts.Length * 2)];
+        if (_bandCounts.Length < _chunkCount * _bands) _bandCounts = new int[Math.Max(_chunkCount * _bands, _bandCounts.Length * 2)];
 
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         _workers.Run(_chunkCount, _projectJob);
-        int refs = TileOffsets(tiles);
-        if (_refs.Length < refs) _refs = new int[Math.Max(refs, _refs.Length * 2)];
+        int entries = BandOffsets();
+        if (_binned.Length < entries) _binned = new Splat[Math.Max(entries, _binned.Length * 2)];
         _workers.Run(_chunkCount, _fileJob);
-        _workers.Run(tiles, _rasterJob);
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        _workers.Run(_bands, _rasterJob);
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         RenderBloomAndCompose();
+        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Times = new SplatTimes(Ms(t0, t1), Ms(t1, t2), Ms(t2, t3));
     }
+
+    /// <summary>Milliseconds of the last frame's stages: projecting and filing, splatting, bloom and tone mapping.</summary>
+    public readonly record struct SplatTimes(double ProjectMs, double SplatMs, double BloomMs);
+
+    public SplatTimes Times { get; private set; }
+
+    private static double Ms(long from, long to) => (to - from) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
 
     private int BuildChunks(IReadOnlyList<ParticlePool> pools)
     {
@@ -147,23 +165,23 @@ public sealed partial class ParticleSplatter
         total += count;
     }
 
-    /// <summary>Turns the per-chunk tile counts into write offsets; returns the number of tile entries.</summary>
-    private int TileOffsets(int tiles)
+    /// <summary>Turns the per-chunk band counts into write offsets; returns the number of band entries.</summary>
+    private int BandOffsets()
     {
         int running = 0;
-        int splats = 0;
-        for (int t = 0; t < tiles; t++)
+        for (int b = 0; b < _bands; b++)
         {
-            _tileStart[t] = running;
+            _bandStart[b] = running;
             for (int c = 0; c < _chunkCount; c++)
             {
-                int i = c * tiles + t;
-                int n = _tileCounts[i];
-                _tileCounts[i] = running;
+                int i = c * _bands + b;
+                int n = _bandCounts[i];
+                _bandCounts[i] = running;
                 running += n;
             }
         }
-        _tileStart[tiles] = running;
+        _bandStart[_bands] = running;
+        int splats = 0;
         for (int c = 0; c < _chunkCount; c++) splats += _chunks[c].SplatCount;
         SplatCount = splats;
         return running;
@@ -172,8 +190,7 @@ public sealed partial class ParticleSplatter
     private void Project(int c)
     {
         ref var chunk = ref _chunks[c];
-        int tiles = _tilesX * _tilesY;
-        var counts = _tileCounts.AsSpan(c * tiles, tiles);
+        var counts = _bandCounts.AsSpan(c * _bands, _bands);
         counts.Clear();
         chunk.SplatCount = chunk.Pool is null ? ProjectStars(ref chunk, counts) : ProjectParticles(ref chunk, counts);
     }
@@ -185,7 +202,9 @@ public sealed partial class ParticleSplatter
         float near = _view.Near, f = _view.Focal, cx = _view.Width * 0.5f, cy = _view.Height * 0.5f;
         float w = _view.Width, h = _view.Height;
         float stretch = pool.Settings.Stretch;
-        int kind = pool.Settings.Texture == ParticleTextureKind.Spark ? KindSharp : KindSoft;
+        bool sharp = pool.Settings.Texture == ParticleTextureKind.Spark;
+        float radiusScale = sharp ? 0.5f * SharpRadius : 0.5f;
+        float gain = sharp ? SharpGain : 1f;
         var depth = _depth;
         var colorLut = pool.ColorLut;
         var sizeLut = pool.SizeLut;
@@ -204,11 +223,11 @@ public sealed partial class ParticleSplatter
             float inv = f / vz;
             float sx = cx + vx * inv, sy = cy - vy * inv;
             int li = (int)(MathF.Min(pool.Age[i] / pool.Life[i], 1f) * lutLast);
-            float r = 0.5f * pool.Size[i] * sizeLut[li] * inv;
+            float r = radiusScale * pool.Size[i] * sizeLut[li] * inv;
             if (sx + r < 0f || sy + r < 0f || sx - r > w || sy - r > h) continue;
             if (depth is not null && depth.Hides(sx, sy, vz)) continue;
             var lut = colorLut[li];
-            float a = pool.A[i] * lut.W;
+            float a = pool.A[i] * lut.W * gain;
             float cr = pool.R[i] * lut.X * a, cg = pool.G[i] * lut.Y * a, cb = pool.B[i] * lut.Z * a;
             if (cr + cg + cb < 1e-3f) continue;
             float tx = 0f, ty = 0f;
@@ -222,8 +241,8 @@ public sealed partial class ParticleSplatter
                 ty = cy - tv.Y * tinv - sy;
             }
             ref var s = ref splats[o + n++];
-            s.X = sx; s.Y = sy; s.Radius = r; s.R = cr; s.G = cg; s.B = cb; s.TailX = tx; s.TailY = ty; s.Kind = kind;
-            CountTiles(in s, counts);
+            s.X = sx; s.Y = sy; s.Radius = r; s.R = cr; s.G = cg; s.B = cb; s.TailX = tx; s.TailY = ty;
+            CountBands(ref s, counts);
         }
         return n;
     }
@@ -247,125 +266,186 @@ public sealed partial class ParticleSplatter
             float twinkle = stars.Visibility * (0.75f + 0.25f * MathF.Sin(stars.Time * 2.3f + stars.Phases[i] * 7f) * MathF.Sin(stars.Time * 0.9f + stars.Phases[i]));
             var c = stars.Colors[i] * twinkle;
             ref var s = ref splats[o + n++];
-            s.X = sx; s.Y = sy; s.Radius = 0.5f; s.R = c.X; s.G = c.Y; s.B = c.Z; s.TailX = 0f; s.TailY = 0f; s.Kind = KindSoft;
-            CountTiles(in s, counts);
+            s.X = sx; s.Y = sy; s.Radius = 0.5f; s.R = c.X; s.G = c.Y; s.B = c.Z; s.TailX = 0f; s.TailY = 0f;
+            CountBands(ref s, counts);
         }
         return n;
     }
 
-    private void TileRange(in Splat s, out int tx0, out int ty0, out int tx1, out int ty1)
+    /// <summary>Notes which bands the splat reaches (its radius and tail, a pixel of margin) and counts it in each.</summary>
+    private void CountBands(ref Splat s, Span<int> counts)
     {
         float r = MathF.Max(s.Radius, 1f) + 1f;
-        float minX = MathF.Min(s.X, s.X + s.TailX) - r, maxX = MathF.Max(s.X, s.X + s.TailX) + r;
         float minY = MathF.Min(s.Y, s.Y + s.TailY) - r, maxY = MathF.Max(s.Y, s.Y + s.TailY) + r;
-        tx0 = Math.Clamp((int)minX / TileW, 0, _tilesX - 1);
-        tx1 = Math.Clamp((int)maxX / TileW, 0, _tilesX - 1);
-        ty0 = Math.Clamp((int)minY / TileH, 0, _tilesY - 1);
-        ty1 = Math.Clamp((int)maxY / TileH, 0, _tilesY - 1);
-    }
-
-    private void CountTiles(in Splat s, Span<int> counts)
-    {
-        TileRange(in s, out int tx0, out int ty0, out int tx1, out int ty1);
-        for (int ty = ty0; ty <= ty1; ty++)
-            for (int tx = tx0; tx <= tx1; tx++)
-                counts[ty * _tilesX + tx]++;
+        int first = Math.Clamp((int)minY / BandRows, 0, _bands - 1);
+        int last = Math.Clamp((int)maxY / BandRows, 0, _bands - 1);
+        s.FirstBand = (short)first;
+        s.LastBand = (short)last;
+        for (int b = first; b <= last; b++) counts[b]++;
     }
 
     private void File(int c)
     {
         ref var chunk = ref _chunks[c];
-        int tiles = _tilesX * _tilesY;
-        var offsets = _tileCounts.AsSpan(c * tiles, tiles);
-        for (int k = 0; k < chunk.SplatCount; k++)
+        var offsets = _bandCounts.AsSpan(c * _bands, _bands);
+        var splats = _splats.AsSpan(chunk.SplatOffset, chunk.SplatCount);
+        var binned = _binned;
+        foreach (ref readonly var splat in splats)
+            for (int b = splat.FirstBand; b <= splat.LastBand; b++)
+                binned[offsets[b]++] = splat;
+    }
+
+    private void Raster(int band)
+    {
+        int x0 = 0, x1 = _stride;
+        int y0 = band * BandRows, y1 = Math.Min(Height, y0 + BandRows);
+        int span = (y1 - y0) * _stride;
+        Array.Clear(_accR, y0 * _stride, span);
+        Array.Clear(_accG, y0 * _stride, span);
+        Array.Clear(_accB, y0 * _stride, span);
+        for (int k = _bandStart[band]; k < _bandStart[band + 1]; k++)
         {
-            int index = chunk.SplatOffset + k;
-            TileRange(in _splats[index], out int tx0, out int ty0, out int tx1, out int ty1);
-            for (int ty = ty0; ty <= ty1; ty++)
-                for (int tx = tx0; tx <= tx1; tx++)
-                    _refs[offsets[ty * _tilesX + tx]++] = index;
+            ref readonly var s = ref _binned[k];
+            float tail2 = s.TailX * s.TailX + s.TailY * s.TailY;
+            if (tail2 > 0.25f) Capsule(in s, x0, y0, x1, y1);
+            else if (s.Radius < PointRadius) Point(in s, x0, y0, x1, y1);
+            else Disc(in s, x0, y0, x1, y1);
         }
     }
 
-    private void Raster(int tile)
+    /// <summary>Sub-pixel: the particle's light spread over the four nearest pixels.</summary>
+    private void Point(in Splat s, int x0, int y0, int x1, int y1)
     {
-        int tx = tile % _tilesX, ty = tile / _tilesX;
-        int x0 = tx * TileW, y0 = ty * TileH;
-        int x1 = Math.Min(Width, x0 + TileW), y1 = Math.Min(Height, y0 + TileH);
-        var accum = _accum;
-        for (int y = y0; y < y1; y++) Array.Clear(accum, (y * Width + x0) * 3, (x1 - x0) * 3);
-        for (int k = _tileStart[tile]; k < _tileStart[tile + 1]; k++)
-        {
-            ref readonly var s = ref _splats[_refs[k]];
-            if (s.TailX != 0f || s.TailY != 0f) Streak(in s, x0, y0, x1, y1);
-            else Dot(s.X, s.Y, s.Radius, s.R, s.G, s.B, s.Kind, x0, y0, x1, y1);
-        }
+        float rr = MathF.Max(s.Radius, PointFloor);
+        float energy = MathF.PI * rr * rr / 3f;
+        float px = s.X - 0.5f, py = s.Y - 0.5f;
+        int ix = (int)MathF.Floor(px), iy = (int)MathF.Floor(py);
+        float fx = px - ix, fy = py - iy;
+        AddPixel(ix, iy, (1f - fx) * (1f - fy) * energy, in s, x0, y0, x1, y1);
+        AddPixel(ix + 1, iy, fx * (1f - fy) * energy, in s, x0, y0, x1, y1);
+        AddPixel(ix, iy + 1, (1f - fx) * fy * energy, in s, x0, y0, x1, y1);
+        AddPixel(ix + 1, iy + 1, fx * fy * energy, in s, x0, y0, x1, y1);
     }
 
-    /// <summary>A streak: dots from the head back to the tail, fading, spaced so they blend into a line.</summary>
-    private void Streak(in Splat s, int x0, int y0, int x1, int y1)
+    private void AddPixel(int x, int y, float w, in Splat s, int x0, int y0, int x1, int y1)
     {
-        float length = MathF.Sqrt(s.TailX * s.TailX + s.TailY * s.TailY);
-        float r = MathF.Max(s.Radius, PointRadius);
-        float spacing = MathF.Max(0.6f * r, length / 24f);
-        int steps = 1 + (int)(length / spacing);
-        float gain = spacing / (1.07f * r);
-        for (int k = 0; k <= steps; k++)
-        {
-            float t = k / (float)steps;
-            float fade = (1f - 0.85f * t) * (k == 0 ? 1f : gain);
-            Dot(s.X + s.TailX * t, s.Y + s.TailY * t, s.Radius, s.R * fade, s.G * fade, s.B * fade, s.Kind, x0, y0, x1, y1);
-        }
+        if (x < x0 || y < y0 || x >= x1 || y >= y1) return;
+        int i = y * _stride + x;
+        _accR[i] += s.R * w;
+        _accG[i] += s.G * w;
+        _accB[i] += s.B * w;
     }
 
-    private void Dot(float sx, float sy, float radius, float cr, float cg, float cb, int kind, int x0, int y0, int x1, int y1)
+    /// <summary>A round particle: (1 - d²/r²)² over the disc, each row walked in SIMD groups over its chord.</summary>
+    private void Disc(in Splat s, int x0, int y0, int x1, int y1)
     {
-        var accum = _accum;
-        int width = Width;
-        if (radius < PointRadius)
-        {
-            // Sub-pixel: spread the particle's light over the four nearest pixels.
-            float rr = MathF.Max(radius, PointFloor);
-            float energy = MathF.PI * rr * rr / 3f;
-            float px = sx - 0.5f, py = sy - 0.5f;
-            int ix = (int)MathF.Floor(px), iy = (int)MathF.Floor(py);
-            float fx = px - ix, fy = py - iy;
-            AddPixel(accum, width, ix, iy, (1f - fx) * (1f - fy) * energy, cr, cg, cb, x0, y0, x1, y1);
-            AddPixel(accum, width, ix + 1, iy, fx * (1f - fy) * energy, cr, cg, cb, x0, y0, x1, y1);
-            AddPixel(accum, width, ix, iy + 1, (1f - fx) * fy * energy, cr, cg, cb, x0, y0, x1, y1);
-            AddPixel(accum, width, ix + 1, iy + 1, fx * fy * energy, cr, cg, cb, x0, y0, x1, y1);
-            return;
-        }
-        int ax = Math.Max(x0, (int)(sx - radius)), bx = Math.Min(x1 - 1, (int)(sx + radius));
-        int ay = Math.Max(y0, (int)(sy - radius)), by = Math.Min(y1 - 1, (int)(sy + radius));
-        float invR2 = 1f / (radius * radius);
+        float r = s.Radius, r2 = r * r, invR2 = 1f / r2;
+        int ay = Math.Max(y0, (int)(s.Y - r)), by = Math.Min(y1 - 1, (int)(s.Y + r));
+        int lanes = Vector<float>.Count;
+        var dxBase = LaneOffsets - new Vector<float>(s.X);
+        var one = Vector<float>.One;
+        var vInvR2 = new Vector<float>(invR2);
+        var vR = new Vector<float>(s.R);
+        var vG = new Vector<float>(s.G);
+        var vB = new Vector<float>(s.B);
+        ref float accR = ref MemoryMarshal.GetArrayDataReference(_accR);
+        ref float accG = ref MemoryMarshal.GetArrayDataReference(_accG);
+        ref float accB = ref MemoryMarshal.GetArrayDataReference(_accB);
         for (int y = ay; y <= by; y++)
         {
-            float dy = y + 0.5f - sy;
-            float dy2 = dy * dy * invR2;
-            if (dy2 >= 1f) continue;
-            int row = (y * width) * 3;
-            for (int x = ax; x <= bx; x++)
+            float dy = y + 0.5f - s.Y;
+            float chord2 = r2 - dy * dy;
+            if (chord2 <= 0f) continue;
+            float half = MathF.Sqrt(chord2);
+            int gx = Math.Max(x0, (int)(s.X - half)) & ~(lanes - 1);
+            int gEnd = Math.Min(x1 - 1, (int)(s.X + half));
+            var dy2 = new Vector<float>(dy * dy * invR2);
+            int row = y * _stride;
+            for (; gx <= gEnd; gx += lanes)
             {
-                float dx = x + 0.5f - sx;
-                float q = dx * dx * invR2 + dy2;
-                if (q >= 1f) continue;
-                float wgt = (1f - q) * (1f - q);
-                if (kind == KindSharp) wgt *= wgt;
-                int i = row + x * 3;
-                accum[i] += cr * wgt;
-                accum[i + 1] += cg * wgt;
-                accum[i + 2] += cb * wgt;
+                var dx = dxBase + new Vector<float>(gx);
+                var w = Vector.Max(Vector<float>.Zero, one - dx * dx * vInvR2 - dy2);
+                w *= w;
+                nuint i = (nuint)(row + gx);
+                Vector.StoreUnsafe(Vector.LoadUnsafe(ref accR, i) + w * vR, ref accR, i);
+                Vector.StoreUnsafe(Vector.LoadUnsafe(ref accG, i) + w * vG, ref accG, i);
+                Vector.StoreUnsafe(Vector.LoadUnsafe(ref accB, i) + w * vB, ref accB, i);
             }
         }
     }
 
-    private static void AddPixel(float[] accum, int width, int x, int y, float wgt, float r, float g, float b, int x0, int y0, int x1, int y1)
+    /// <summary>
+    /// A streak from a particle's head back along its path: every pixel within the
+    /// radius of the segment gets (1 - d²/r²)², fading towards the tail. Rows are walked in SIMD
+    /// groups over just the span the shape covers on that row.
+    /// </summary>
+    private void Capsule(in Splat s, int x0, int y0, int x1, int y1)
     {
-        if (x < x0 || y < y0 || x >= x1 || y >= y1) return;
-        int i = (y * width + x) * 3;
-        accum[i] += r * wgt;
-        accum[i + 1] += g * wgt;
-        accum[i + 2] += b * wgt;
+        float r = MathF.Max(s.Radius, PointRadius);
+        float invR2 = 1f / (r * r);
+        float ux = s.TailX, uy = s.TailY;
+        float len2 = ux * ux + uy * uy;
+        float invLen2 = len2 > 1e-6f ? 1f / len2 : 0f;
+        const float tailFade = 0.85f;
+        int ay = Math.Max(y0, (int)MathF.Floor(MathF.Min(s.Y, s.Y + uy) - r));
+        int by = Math.Min(y1 - 1, (int)MathF.Ceiling(MathF.Max(s.Y, s.Y + uy) + r));
+        int lanes = Vector<float>.Count;
+        var laneX = LaneOffsets;
+        var one = Vector<float>.One;
+        var vUx = new Vector<float>(ux);
+        var vUy = new Vector<float>(uy);
+        var vInvLen2 = new Vector<float>(invLen2);
+        var vInvR2 = new Vector<float>(invR2);
+        var vFade = new Vector<float>(tailFade);
+        var vR = new Vector<float>(s.R);
+        var vG = new Vector<float>(s.G);
+        var vB = new Vector<float>(s.B);
+        ref float accR = ref MemoryMarshal.GetArrayDataReference(_accR);
+        ref float accG = ref MemoryMarshal.GetArrayDataReference(_accG);
+        ref float accB = ref MemoryMarshal.GetArrayDataReference(_accB);
+        for (int y = ay; y <= by; y++)
+        {
+            float py = y + 0.5f;
+            // The part of the segment within r of this row, widened by r: the row's span.
+            float ta = 0f, tb = 1f;
+            if (MathF.Abs(uy) > 1e-6f)
+            {
+                float t0 = (py - r - s.Y) / uy, t1 = (py + r - s.Y) / uy;
+                ta = Math.Max(0f, MathF.Min(t0, t1));
+                tb = Math.Min(1f, MathF.Max(t0, t1));
+                if (ta > tb) continue;
+            }
+            else if (MathF.Abs(py - s.Y) > r) continue;
+            float xa = MathF.Min(s.X + ta * ux, s.X + tb * ux) - r;
+            float xb = MathF.Max(s.X + ta * ux, s.X + tb * ux) + r;
+            int gx = Math.Max(x0, (int)MathF.Floor(xa)) & ~(lanes - 1);
+            int gEnd = Math.Min(x1 - 1, (int)MathF.Ceiling(xb));
+            if (gx > gEnd) continue;
+            var dy = new Vector<float>(py - s.Y);
+            int row = y * _stride;
+            for (; gx <= gEnd; gx += lanes)
+            {
+                var dx = new Vector<float>(gx - s.X) + laneX;
+                var along = Vector.Min(one, Vector.Max(Vector<float>.Zero, (dx * vUx + dy * vUy) * vInvLen2));
+                var ex = dx - along * vUx;
+                var ey = dy - along * vUy;
+                var w = Vector.Max(Vector<float>.Zero, one - (ex * ex + ey * ey) * vInvR2);
+                w = w * w * (one - vFade * along);
+                nuint i = (nuint)(row + gx);
+                Vector.StoreUnsafe(Vector.LoadUnsafe(ref accR, i) + w * vR, ref accR, i);
+                Vector.StoreUnsafe(Vector.LoadUnsafe(ref accG, i) + w * vG, ref accG, i);
+                Vector.StoreUnsafe(Vector.LoadUnsafe(ref accB, i) + w * vB, ref accB, i);
+            }
+        }
+    }
+
+    /// <summary>0.5, 1.5, 2.5, ...: pixel centres of a SIMD group.</summary>
+    private static readonly Vector<float> LaneOffsets = MakeLaneOffsets();
+
+    private static Vector<float> MakeLaneOffsets()
+    {
+        var lanes = new float[Vector<float>.Count];
+        for (int i = 0; i < lanes.Length; i++) lanes[i] = i + 0.5f;
+        return new Vector<float>(lanes);
     }
 }

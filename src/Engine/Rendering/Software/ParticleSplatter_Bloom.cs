@@ -1,18 +1,19 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
 namespace Fireworks.Engine.Rendering.Software;
 
 public sealed partial class ParticleSplatter
 {
     private const int ComposeRows = 8;
-    private const float ToneRange = 8f;
-    private const int ToneSteps = 4096;
-
-    /// <summary>Soft shoulder: linear up to 0.6, then easing into full brightness instead of clipping.</summary>
-    private static readonly byte[] Tone = BuildTone();
 
     private readonly Action<int> _downJob, _blurHJob, _blurVJob, _eighthJob, _composeJob;
     private float[] _quarter = Array.Empty<float>(), _quarterTemp = Array.Empty<float>();
     private float[] _eighth = Array.Empty<float>(), _eighthTemp = Array.Empty<float>();
     private int _qw, _qh, _ew, _eh;
+    // Per full-resolution column: the left neighbour in each small image and the weight of the right one.
+    private int[] _quarterLeft = Array.Empty<int>(), _eighthLeft = Array.Empty<int>();
+    private float[] _quarterT = Array.Empty<float>(), _eighthT = Array.Empty<float>();
     private float[] _kernel = Array.Empty<float>();
     private float[] _blurSrc = Array.Empty<float>(), _blurDst = Array.Empty<float>();
     private int _blurW, _blurH;
@@ -29,6 +30,22 @@ public sealed partial class ParticleSplatter
         _quarterTemp = new float[_qw * _qh * 3];
         _eighth = new float[_ew * _eh * 3];
         _eighthTemp = new float[_ew * _eh * 3];
+        (_quarterLeft, _quarterT) = UpsampleTable(_stride, _qw, 4);
+        (_eighthLeft, _eighthT) = UpsampleTable(_stride, _ew, 8);
+    }
+
+    private static (int[] left, float[] t) UpsampleTable(int full, int small, int factor)
+    {
+        var left = new int[full];
+        var t = new float[full];
+        for (int x = 0; x < full; x++)
+        {
+            float fx = (x + 0.5f) / factor - 0.5f;
+            int x0 = fx <= 0f ? 0 : Math.Min(small - 1, (int)fx);
+            left[x] = x0 * 3;
+            t[x] = x0 + 1 < small ? Math.Clamp(fx - x0, 0f, 1f) : 0f;
+        }
+        return (left, t);
     }
 
     private void RenderBloomAndCompose()
@@ -60,8 +77,7 @@ public sealed partial class ParticleSplatter
     /// <summary>One quarter-resolution row: the average of each 4 x 4 block of the full image.</summary>
     private void Downsample(int qy)
     {
-        int w = Width, h = Height;
-        var accum = _accum;
+        int w = Width, h = Height, stride = _stride;
         int y0 = qy * 4, y1 = Math.Min(h, y0 + 4);
         for (int qx = 0; qx < _qw; qx++)
         {
@@ -69,12 +85,12 @@ public sealed partial class ParticleSplatter
             float r = 0f, g = 0f, b = 0f;
             for (int y = y0; y < y1; y++)
             {
-                int i = (y * w + x0) * 3;
-                for (int x = x0; x < x1; x++, i += 3)
+                int i = y * stride;
+                for (int x = x0; x < x1; x++)
                 {
-                    r += accum[i];
-                    g += accum[i + 1];
-                    b += accum[i + 2];
+                    r += _accR[i + x];
+                    g += _accG[i + x];
+                    b += _accB[i + x];
                 }
             }
             int o = (qy * _qw + qx) * 3;
@@ -156,51 +172,80 @@ public sealed partial class ParticleSplatter
         }
     }
 
-    /// <summary>Full-resolution rows: the sharp image plus the two glows (bilinear), tone-mapped to bytes.</summary>
+    /// <summary>Full-resolution rows: the sharp image plus the two glows, tone-mapped into RGBA bytes, in SIMD groups.</summary>
     private void Compose(int band)
     {
-        int w = Width;
+        int w = Width, stride = _stride;
         int y0 = band * ComposeRows, y1 = Math.Min(Height, y0 + ComposeRows);
-        var accum = _accum;
-        var pixels = Pixels;
-        var tone = Tone;
         bool bloom = Bloom;
         float strength = BloomStrength;
-        Span<float> qRow = stackalloc float[_qw * 3];
-        Span<float> eRow = stackalloc float[_ew * 3];
-        const float scale = ToneSteps / ToneRange;
+        // One spare pixel at the end: the last column's right neighbour is read with weight 0.
+        Span<float> qRow = stackalloc float[(_qw + 1) * 3];
+        Span<float> eRow = stackalloc float[(_ew + 1) * 3];
+        qRow.Clear();
+        eRow.Clear();
+        Span<float> glowR = stackalloc float[stride];
+        Span<float> glowG = stackalloc float[stride];
+        Span<float> glowB = stackalloc float[stride];
+        if (!bloom) { glowR.Clear(); glowG.Clear(); glowB.Clear(); }
+        var pixels = MemoryMarshal.Cast<byte, uint>(Pixels.AsSpan());
+        int lanes = Vector<float>.Count;
+        Span<uint> group = stackalloc uint[lanes];
         for (int y = y0; y < y1; y++)
         {
             if (bloom)
             {
                 BlendRows(_quarter, _qw, _qh, (y + 0.5f) / 4f - 0.5f, qRow, strength * 0.6f);
                 BlendRows(_eighth, _ew, _eh, (y + 0.5f) / 8f - 0.5f, eRow, strength * 0.4f);
+                Upsample(qRow, _quarterLeft, _quarterT, glowR, glowG, glowB, add: false);
+                Upsample(eRow, _eighthLeft, _eighthT, glowR, glowG, glowB, add: true);
             }
-            int i = y * w * 3;
-            int p = y * w * 4;
-            for (int x = 0; x < w; x++, i += 3, p += 4)
+            int row = y * stride;
+            var accR = MemoryMarshal.Cast<float, Vector<float>>(_accR.AsSpan(row, stride));
+            var accG = MemoryMarshal.Cast<float, Vector<float>>(_accG.AsSpan(row, stride));
+            var accB = MemoryMarshal.Cast<float, Vector<float>>(_accB.AsSpan(row, stride));
+            var gR = MemoryMarshal.Cast<float, Vector<float>>(glowR);
+            var gG = MemoryMarshal.Cast<float, Vector<float>>(glowG);
+            var gB = MemoryMarshal.Cast<float, Vector<float>>(glowB);
+            var outRow = pixels.Slice(y * w, w);
+            for (int v = 0; v * lanes < w; v++)
             {
-                float r = accum[i], g = accum[i + 1], b = accum[i + 2];
-                if (bloom)
+                var packed = ToneMap(accR[v] + gR[v], accG[v] + gG[v], accB[v] + gB[v]);
+                int x = v * lanes;
+                if (x + lanes <= w) Vector.StoreUnsafe(packed, ref outRow[x]);
+                else
                 {
-                    Sample(qRow, _qw, (x + 0.5f) / 4f - 0.5f, ref r, ref g, ref b);
-                    Sample(eRow, _ew, (x + 0.5f) / 8f - 0.5f, ref r, ref g, ref b);
+                    packed.CopyTo(group);
+                    group[..(w - x)].CopyTo(outRow[x..]);
                 }
-                // Light past white spills into the other channels: bright cores burn white.
-                float m = MathF.Max(r, MathF.Max(g, b));
-                if (m > 1f)
-                {
-                    float spill = (m - 1f) * 0.35f;
-                    r += spill;
-                    g += spill;
-                    b += spill;
-                }
-                pixels[p] = tone[Math.Min(ToneSteps - 1, (int)(r * scale))];
-                pixels[p + 1] = tone[Math.Min(ToneSteps - 1, (int)(g * scale))];
-                pixels[p + 2] = tone[Math.Min(ToneSteps - 1, (int)(b * scale))];
-                pixels[p + 3] = 255;
             }
         }
+    }
+
+    /// <summary>
+    /// Light to display bytes: light past white spills into the other channels (bright cores burn
+    /// white), a soft shoulder instead of clipping, then a display gamma; packed as RGBA, alpha 255.
+    /// </summary>
+    private static Vector<uint> ToneMap(Vector<float> r, Vector<float> g, Vector<float> b)
+    {
+        var spill = Vector.Max(Vector<float>.Zero, Vector.Max(r, Vector.Max(g, b)) - Vector<float>.One) * new Vector<float>(0.35f);
+        var cr = Channel(r + spill);
+        var cg = Channel(g + spill);
+        var cb = Channel(b + spill);
+        return cr | (cg << 8) | (cb << 16) | new Vector<uint>(0xFF000000u);
+    }
+
+    private static Vector<uint> Channel(Vector<float> v)
+    {
+        var knee = new Vector<float>(0.6f);
+        var e = Vector.Max(Vector<float>.Zero, v - knee) * new Vector<float>(2.5f);
+        var shoulder = knee + new Vector<float>(0.4f) * e / (Vector<float>.One + e);
+        var o = Vector.ConditionalSelect(Vector.LessThanOrEqual(v, knee), Vector.Max(Vector<float>.Zero, v), shoulder);
+        // o^0.625 = o^0.5 * o^0.125: a gamma of 1.6 from square roots.
+        var s1 = Vector.SquareRoot(o);
+        var s3 = Vector.SquareRoot(Vector.SquareRoot(s1));
+        var bytes = Vector.Min(new Vector<float>(255f), s1 * s3 * new Vector<float>(255f) + new Vector<float>(0.5f));
+        return Vector.AsVectorUInt32(Vector.ConvertToInt32(bytes));
     }
 
     /// <summary>The row of a small image at fractional row <paramref name="fy"/>, times <paramref name="gain"/>.</summary>
@@ -213,15 +258,19 @@ public sealed partial class ParticleSplatter
         for (int x = 0; x < w * 3; x++) into[x] = (image[a + x] + (image[b + x] - image[a + x]) * t) * gain;
     }
 
-    private static void Sample(ReadOnlySpan<float> row, int w, float fx, ref float r, ref float g, ref float b)
+    /// <summary>Linear interpolation of a small row to full width (through its column table), planar.</summary>
+    private static void Upsample(ReadOnlySpan<float> small, int[] left, float[] weight, Span<float> r, Span<float> g, Span<float> b, bool add)
     {
-        int x0 = Math.Clamp((int)MathF.Floor(fx), 0, w - 1);
-        int x1 = Math.Min(w - 1, x0 + 1);
-        float t = Math.Clamp(fx - x0, 0f, 1f);
-        int a = x0 * 3, c = x1 * 3;
-        r += row[a] + (row[c] - row[a]) * t;
-        g += row[a + 1] + (row[c + 1] - row[a + 1]) * t;
-        b += row[a + 2] + (row[c + 2] - row[a + 2]) * t;
+        for (int x = 0; x < r.Length; x++)
+        {
+            int a = left[x];
+            float t = weight[x];
+            float vr = small[a] + (small[a + 3] - small[a]) * t;
+            float vg = small[a + 1] + (small[a + 4] - small[a + 1]) * t;
+            float vb = small[a + 2] + (small[a + 5] - small[a + 2]) * t;
+            if (add) { r[x] += vr; g[x] += vg; b[x] += vb; }
+            else { r[x] = vr; g[x] = vg; b[x] = vb; }
+        }
     }
 
     private static float[] Gaussian(float sigma, int radius)
@@ -231,18 +280,5 @@ public sealed partial class ParticleSplatter
         for (int i = -radius; i <= radius; i++) sum += k[i + radius] = MathF.Exp(-i * i / (2f * sigma * sigma));
         for (int i = 0; i < k.Length; i++) k[i] /= sum;
         return k;
-    }
-
-    private static byte[] BuildTone()
-    {
-        var lut = new byte[ToneSteps];
-        for (int i = 0; i < ToneSteps; i++)
-        {
-            float v = i * ToneRange / ToneSteps;
-            float o = v <= 0.6f ? v : 0.6f + 0.4f * (1f - MathF.Exp(-(v - 0.6f) / 0.4f));
-            // Gamma: the image is added in display space.
-            lut[i] = (byte)Math.Clamp(MathF.Pow(o, 1f / 1.6f) * 255f + 0.5f, 0f, 255f);
-        }
-        return lut;
     }
 }
