@@ -20,11 +20,14 @@ public sealed partial class World
 
     public World(ulong seed = 1)
     {
+        Seed = seed;
         Random = new GameRandom(seed);
         Sequences = new SequenceRunner(this);
         Current = this;
     }
 
+    /// <summary>The seed the world was made with; engine systems derive their own random streams from it.</summary>
+    public ulong Seed { get; }
     public GameTime Time { get; } = new();
     public GameRandom Random { get; }
     public SequenceRunner Sequences { get; }

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Fireworks.Engine.Rendering;
+using Fireworks.Engine.Scene;
+
+namespace Fireworks.Engine.Particles;
+
+/// <summary>Where new particles start and which way they fly, in the emitter's own axes.</summary>
+public enum EmitterShape
+{
+    /// <summary>From a disc of <see cref="EmitterSettings.ShapeRadius"/>, within <see cref="EmitterSettings.ShapeAngle"/> of +z.</summary>
+    Cone,
+    /// <summary>From a ball of <see cref="EmitterSettings.ShapeRadius"/>, in every direction.</summary>
+    Sphere,
+    /// <summary>As the sphere, but only into the half toward +z.</summary>
+    Hemisphere,
+    /// <summary>From a disc in the x-y plane, outward along the plane (a ring).</summary>
+    Circle,
+    /// <summary>From anywhere in a box of <see cref="EmitterSettings.ShapeBox"/>, along +z.</summary>
+    Box,
+}
+
+/// <summary>Whether live particles move with their emitter (local) or stay where they were born (world).</summary>
+public enum SimulationSpace
+{
+    Local,
+    World,
+}
+
+public enum ParticleBlendMode
+{
+    /// <summary>Light adds up: sparks, stars, flames. Drawn by the software splatter with bloom.</summary>
+    Additive,
+    /// <summary>Covers what lies behind: smoke, confetti. Drawn as sorted textured quads.</summary>
+    Alpha,
+}
+
+public enum ParticleTextureKind
+{
+    SoftRound,
+    Smoke,
+    Spark,
+}
+
+/// <summary>
+/// Everything an emitter's particles do, as plain fields so that templates can set them from data.
+/// Ranges are pairs of fields (min, max) drawn with both ends included. The settings are read when
+/// the emitter plays and at every emission; start rotation and start colour live on the
+/// <see cref="Emitter"/> itself because the game changes them.
+/// </summary>
+public sealed class EmitterSettings : ICopyOnInstantiate
+{
+    /// <summary>Seconds of one emission cycle.</summary>
+    public float Duration = 1f;
+    /// <summary>Starts the cycle again when it ends, until stopped.</summary>
+    public bool Looping;
+    public float StartDelayMin;
+    public float StartDelayMax;
+
+    public float LifetimeMin = 1f;
+    public float LifetimeMax = 1f;
+    /// <summary>Start speed in units per second along the shape's direction.</summary>
+    public float SpeedMin = 5f;
+    public float SpeedMax = 5f;
+    /// <summary>Start diameter in world units.</summary>
+    public float SizeMin = 0.1f;
+    public float SizeMax = 0.1f;
+    /// <summary>Radians added to the emitter's start rotation.</summary>
+    public float RotationMin;
+    public float RotationMax;
+    /// <summary>Radians per second.</summary>
+    public float AngularVelocityMin;
+    public float AngularVelocityMax;
+
+    /// <summary>Multiple of the earth's gravity (9.81 units/s² downward); negative rises.</summary>
+    public float Gravity;
+    /// <summary>Velocity lost per second: v *= exp(-Drag * dt).</summary>
+    public float Drag;
+
+    /// <summary>Particles per second while the cycle runs.</summary>
+    public float RateOverTime;
+    public List<ParticleBurst> Bursts = new();
+
+    public EmitterShape Shape = EmitterShape.Cone;
+    /// <summary>Cone half-angle in degrees.</summary>
+    public float ShapeAngle = 25f;
+    public float ShapeRadius;
+    public Vector3 ShapeBox = Vector3.One;
+    public SimulationSpace Space = SimulationSpace.Local;
+
+    /// <summary>Multiplies the start colour over the particle's life (t = age / lifetime); none keeps it.</summary>
+    public ColorGradient? ColorOverLife;
+    /// <summary>Multiplies the start size over the particle's life; none keeps it.</summary>
+    public ParticleCurve? SizeOverLife;
+
+    /// <summary>Sparks: streak length in seconds of the particle's velocity (0 draws round particles).</summary>
+    public float Stretch;
+    public ParticleBlendMode Blend = ParticleBlendMode.Additive;
+    public ParticleTextureKind Texture = ParticleTextureKind.SoftRound;
+
+    /// <summary>Emitters started at each particle's death (crackle, glitter, second breaks) or along its path (trails).</summary>
+    public List<SubEmitter> SubEmitters = new();
+
+    /// <summary>A burst of this emitter lights its surroundings: peak intensity, colour, seconds and reach.</summary>
+    public float FlashIntensity;
+    public Color FlashColor = Color.White;
+    public float FlashDuration = 0.25f;
+    public float FlashRange = 40f;
+
+    public object CopyFor(CloneMap map)
+    {
+        var copy = (EmitterSettings)MemberwiseClone();
+        copy.Bursts = Bursts.Select(b => new ParticleBurst { Time = b.Time, Count = b.Count }).ToList();
+        copy.SubEmitters = SubEmitters.Select(s => s.Clone()).ToList();
+        return copy;
+    }
+}

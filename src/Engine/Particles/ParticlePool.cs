@@ -1,0 +1,184 @@
+using System.Buffers;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Fireworks.Engine.Rendering;
+
+namespace Fireworks.Engine.Particles;
+
+/// <summary>
+/// The live particles of one emitter (or of one sub-emitter template), as a structure of arrays so
+/// the update runs in SIMD lanes. Particles are kept dense: a dead one is replaced by the last.
+/// Arrays come from the shared array pool and go back when the pool empties, so an idle emitter
+/// holds no memory.
+/// </summary>
+internal sealed class ParticlePool
+{
+    private const int FirstCapacity = 256;
+    private const int LutSize = 64;
+
+    private readonly bool _alwaysWorld;
+
+    /// <param name="alwaysWorld">Simulate in world space whatever the settings say (sub-emitter particles have no emitter to follow).</param>
+    public ParticlePool(EmitterSettings settings, bool alwaysWorld = false)
+    {
+        _alwaysWorld = alwaysWorld;
+        Apply(settings);
+    }
+
+    public EmitterSettings Settings { get; private set; } = null!;
+    public bool LocalSpace { get; private set; }
+
+    /// <summary>Local-to-world pose for local-space pools (rotation and translation), refreshed every frame.</summary>
+    public Matrix4x4 ToWorld = Matrix4x4.Identity;
+
+    /// <summary>False while the emitter's object is inactive: its particles are neither moved nor drawn.</summary>
+    public bool Visible = true;
+
+    public int Count;
+    public float[] PX = Array.Empty<float>(), PY = Array.Empty<float>(), PZ = Array.Empty<float>();
+    public float[] VX = Array.Empty<float>(), VY = Array.Empty<float>(), VZ = Array.Empty<float>();
+    public float[] Age = Array.Empty<float>(), Life = Array.Empty<float>();
+    public float[] Size = Array.Empty<float>(), Rotation = Array.Empty<float>(), Spin = Array.Empty<float>();
+    public float[] R = Array.Empty<float>(), G = Array.Empty<float>(), B = Array.Empty<float>(), A = Array.Empty<float>();
+
+    /// <summary>Colour-over-life multipliers (r, g, b, a) and size-over-life factors sampled at <see cref="LutSize"/> steps of t.</summary>
+    public readonly Vector4[] ColorLut = new Vector4[LutSize];
+    public readonly float[] SizeLut = new float[LutSize];
+    public static int LutLast => LutSize - 1;
+
+    public int Capacity => PX.Length;
+
+    /// <summary>Takes (new) settings: blend, space and the over-life tables.</summary>
+    public void Apply(EmitterSettings settings)
+    {
+        Settings = settings;
+        LocalSpace = !_alwaysWorld && settings.Space == SimulationSpace.Local;
+        for (int i = 0; i < LutSize; i++)
+        {
+            float t = i / (float)(LutSize - 1);
+            var c = settings.ColorOverLife is { } g ? g.Evaluate(t) : Color.White;
+            ColorLut[i] = new Vector4(c.R, c.G, c.B, c.A);
+            SizeLut[i] = settings.SizeOverLife is { } s ? s.Evaluate(t) : 1f;
+        }
+    }
+
+    /// <summary>Room for one more particle; returns its index.</summary>
+    public int Add()
+    {
+        if (Count == Capacity) Grow(Math.Max(FirstCapacity, Capacity * 2));
+        return Count++;
+    }
+
+    /// <summary>Moves every particle by one frame: drag, gravity, position, age, spin.</summary>
+    public void Integrate(float dt, Vector3 gravity)
+    {
+        int n = Count;
+        if (n == 0) return;
+        float drag = MathF.Exp(-Settings.Drag * dt);
+        var g = gravity * dt;
+        int lanes = Vector<float>.Count;
+        int simd = n - n % lanes;
+        Step(PX.AsSpan(0, simd), VX.AsSpan(0, simd), drag, g.X, dt);
+        Step(PY.AsSpan(0, simd), VY.AsSpan(0, simd), drag, g.Y, dt);
+        Step(PZ.AsSpan(0, simd), VZ.AsSpan(0, simd), drag, g.Z, dt);
+        AddScalar(Age.AsSpan(0, simd), dt);
+        for (int i = simd; i < n; i++)
+        {
+            VX[i] = Damp(VX[i] * drag + g.X); PX[i] += VX[i] * dt;
+            VY[i] = Damp(VY[i] * drag + g.Y); PY[i] += VY[i] * dt;
+            VZ[i] = Damp(VZ[i] * drag + g.Z); PZ[i] += VZ[i] * dt;
+            Age[i] += dt;
+        }
+        if (Settings.AngularVelocityMin != 0f || Settings.AngularVelocityMax != 0f)
+            for (int i = 0; i < n; i++) Rotation[i] += Spin[i] * dt;
+    }
+
+    /// <summary>
+    /// Removes particles that have lived their lifetime, calling <paramref name="onDeath"/> for each
+    /// before it goes (for sub-emitters). Scans from the end so that whatever is swapped into a
+    /// freed slot has already been checked.
+    /// </summary>
+    public int RemoveDead(Action<ParticlePool, int>? onDeath)
+    {
+        int removed = 0;
+        int lanes = Vector<float>.Count;
+        var age = MemoryMarshal.Cast<float, Vector<float>>(Age.AsSpan(0, Count - Count % lanes));
+        var life = MemoryMarshal.Cast<float, Vector<float>>(Life.AsSpan(0, Count - Count % lanes));
+        for (int i = Count - 1; i >= age.Length * lanes; i--)
+            if (Age[i] >= Life[i]) { onDeath?.Invoke(this, i); RemoveAt(i); removed++; }
+        for (int block = age.Length - 1; block >= 0; block--)
+        {
+            if (!Vector.GreaterThanOrEqualAny(age[block], life[block])) continue;
+            for (int i = block * lanes + lanes - 1; i >= block * lanes; i--)
+                if (Age[i] >= Life[i]) { onDeath?.Invoke(this, i); RemoveAt(i); removed++; }
+        }
+        return removed;
+    }
+
+    /// <summary>Gives the arrays back to the shared pool.</summary>
+    public void Release()
+    {
+        Count = 0;
+        foreach (var a in AllArrays()) if (a.Length > 0) ArrayPool<float>.Shared.Return(a);
+        PX = PY = PZ = VX = VY = VZ = Age = Life = Size = Rotation = Spin = R = G = B = A = Array.Empty<float>();
+    }
+
+    private void RemoveAt(int i)
+    {
+        int last = --Count;
+        if (i == last) return;
+        PX[i] = PX[last]; PY[i] = PY[last]; PZ[i] = PZ[last];
+        VX[i] = VX[last]; VY[i] = VY[last]; VZ[i] = VZ[last];
+        Age[i] = Age[last]; Life[i] = Life[last];
+        Size[i] = Size[last]; Rotation[i] = Rotation[last]; Spin[i] = Spin[last];
+        R[i] = R[last]; G[i] = G[last]; B[i] = B[last]; A[i] = A[last];
+    }
+
+    private void Grow(int capacity)
+    {
+        PX = Resize(PX, capacity); PY = Resize(PY, capacity); PZ = Resize(PZ, capacity);
+        VX = Resize(VX, capacity); VY = Resize(VY, capacity); VZ = Resize(VZ, capacity);
+        Age = Resize(Age, capacity); Life = Resize(Life, capacity);
+        Size = Resize(Size, capacity); Rotation = Resize(Rotation, capacity); Spin = Resize(Spin, capacity);
+        R = Resize(R, capacity); G = Resize(G, capacity); B = Resize(B, capacity); A = Resize(A, capacity);
+    }
+
+    private float[] Resize(float[] old, int capacity)
+    {
+        var fresh = ArrayPool<float>.Shared.Rent(capacity);
+        old.AsSpan(0, Count).CopyTo(fresh);
+        if (old.Length > 0) ArrayPool<float>.Shared.Return(old);
+        return fresh;
+    }
+
+    private IEnumerable<float[]> AllArrays() => new[] { PX, PY, PZ, VX, VY, VZ, Age, Life, Size, Rotation, Spin, R, G, B, A };
+
+    // Velocities that decay under drag would become denormal floats, which are very slow; they are flushed to 0.
+    private const float Tiny = 1e-20f;
+
+    private static float Damp(float v) => MathF.Abs(v) < Tiny ? 0f : v;
+
+    private static void Step(Span<float> position, Span<float> velocity, float drag, float gdt, float dt)
+    {
+        var p = MemoryMarshal.Cast<float, Vector<float>>(position);
+        var v = MemoryMarshal.Cast<float, Vector<float>>(velocity);
+        var vd = new Vector<float>(drag);
+        var vg = new Vector<float>(gdt);
+        var vdt = new Vector<float>(dt);
+        var tiny = new Vector<float>(Tiny);
+        for (int i = 0; i < p.Length; i++)
+        {
+            var nv = v[i] * vd + vg;
+            nv = Vector.ConditionalSelect(Vector.GreaterThan(Vector.Abs(nv), tiny), nv, Vector<float>.Zero);
+            v[i] = nv;
+            p[i] += nv * vdt;
+        }
+    }
+
+    private static void AddScalar(Span<float> values, float add)
+    {
+        var a = MemoryMarshal.Cast<float, Vector<float>>(values);
+        var va = new Vector<float>(add);
+        for (int i = 0; i < a.Length; i++) a[i] += va;
+    }
+}

@@ -1,0 +1,202 @@
+using System.Numerics;
+using Fireworks.Engine.Scene;
+using Fireworks.Engine.Time;
+
+namespace Fireworks.Engine.Particles;
+
+/// <summary>
+/// Runs every playing emitter of a world in the simulation phase: advances its cycle, emits, moves
+/// and retires particles, starts sub-emitters and keeps the burst flashes. Only emitters that play
+/// or still have particles are visited, so idle emitters cost nothing. Randomness comes from a
+/// stream of its own derived from the world's seed, so the game's random draws do not depend on how
+/// many particles the budget let through.
+/// </summary>
+public sealed partial class ParticleSystem : IWorldSystem
+{
+    /// <summary>Additive particles this machine splats at 60 frames per second with bloom (see `fireworks bench`).</summary>
+    public const int DefaultBudget = 400_000;
+
+    /// <summary>Alpha particles (smoke) are textured quads on the GPU path, which is far slower per particle.</summary>
+    public const int DefaultAlphaBudget = 3_000;
+
+    public const float EarthGravity = 9.81f;
+
+    private readonly List<EmitterRuntime> _active = new();
+    private readonly Dictionary<Emitter, EmitterRuntime> _runtimes = new(ReferenceEqualityComparer.Instance);
+    private readonly List<ParticlePool> _drawn = new();
+    private readonly List<ParticleFlash> _flashes = new();
+    private readonly int[] _live = new int[2];
+    private GameRandom? _random;
+    private float _dt;
+
+    public FramePhase Phase => FramePhase.Simulation;
+
+    /// <summary>Most additive particles alive at once; emissions beyond it are thinned.</summary>
+    public int Budget { get; set; } = DefaultBudget;
+
+    public int AlphaBudget { get; set; } = DefaultAlphaBudget;
+
+    public int LiveCount => _live[0] + _live[1];
+    public int LiveAdditive => _live[(int)ParticleBlendMode.Additive];
+    public int LiveAlpha => _live[(int)ParticleBlendMode.Alpha];
+
+    /// <summary>Particles emitted fewer than asked for by the budget, since the world started.</summary>
+    public long Thinned { get; private set; }
+
+    /// <summary>Burst flashes still glowing, for the renderer's point lights.</summary>
+    public IReadOnlyList<ParticleFlash> Flashes => _flashes;
+
+    /// <summary>Pools with particles to draw this frame.</summary>
+    internal IReadOnlyList<ParticlePool> DrawnPools => _drawn;
+
+    internal int ParticleCountOf(Emitter emitter) =>
+        _runtimes.TryGetValue(emitter, out var r) ? r.Pool.Count : 0;
+
+    internal ParticlePool? PoolOf(Emitter emitter) => _runtimes.TryGetValue(emitter, out var r) ? r.Pool : null;
+
+    /// <summary>The shared pool of a sub-emitter template, once one of its particles started it.</summary>
+    internal ParticlePool? PoolOf(ObjectTemplate subTemplate) =>
+        _subPoolByTemplate.TryGetValue(subTemplate, out var sp) && sp is not null ? sp.Pool : null;
+
+    /// <summary>An emitter was played (or joined the world playing): visit it from now on.</summary>
+    internal void Wake(Emitter emitter)
+    {
+        if (!_runtimes.TryGetValue(emitter, out var runtime))
+        {
+            runtime = new EmitterRuntime(emitter);
+            _runtimes[emitter] = runtime;
+        }
+        if (!runtime.Active)
+        {
+            runtime.Active = true;
+            _active.Add(runtime);
+        }
+    }
+
+    public void Run(World world)
+    {
+        _random ??= new GameRandom(world.Seed ^ 0x9E3779B97F4A7C15UL);
+        _dt = world.Time.DeltaTime;
+        AgeFlashes(_dt);
+        for (int i = 0; i < _active.Count; i++) RunEmitter(_active[i]);
+        RunSubPools();
+        RetireIdle();
+        CollectDrawn();
+    }
+
+    private void RunEmitter(EmitterRuntime r)
+    {
+        var emitter = r.Emitter;
+        if (emitter.IsDestroyed) { r.Retired = true; return; }
+        var pool = r.Pool;
+        if (!emitter.IsPlaying && pool.Count == 0) { r.Retired = true; return; }
+        pool.Visible = emitter.SceneObject.ActiveInHierarchy;
+        if (!pool.Visible) return;
+        if (r.SeenPlayCount != emitter.PlayCount) Restart(r);
+
+        var t = emitter.Transform;
+        var position = t.Position;
+        var rotation = t.Rotation;
+        if (pool.LocalSpace) pool.ToWorld = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+        var gravity = new Vector3(0f, -EarthGravity * pool.Settings.Gravity, 0f);
+        if (pool.LocalSpace) gravity = Vector3.Transform(gravity, Quaternion.Inverse(rotation));
+        Simulate(pool, gravity);
+
+        if (emitter.IsPlaying)
+        {
+            if (r.JustStarted) r.PreviousPosition = position;
+            _source = new Source
+            {
+                Pool = pool,
+                Position = position,
+                PreviousPosition = r.PreviousPosition,
+                Rotation = rotation,
+                StartColor = emitter.StartColor,
+                StartRotation = emitter.StartRotation,
+            };
+            if (!r.Timeline.Advance(pool.Settings, r.Bursts, r.JustStarted ? 0f : _dt, pool.Settings.Looping, _emit)) emitter.MarkFinished();
+            r.JustStarted = false;
+        }
+        r.PreviousPosition = position;
+        if (!emitter.IsPlaying && pool.Count == 0) r.Retired = true;
+    }
+
+    /// <summary>One frame of motion for a pool, then its deaths (with their sub-emitters) and its trails.</summary>
+    private void Simulate(ParticlePool pool, Vector3 gravity)
+    {
+        if (pool.Count == 0) return;
+        pool.Integrate(_dt, gravity);
+        int blend = (int)pool.Settings.Blend;
+        _live[blend] -= pool.RemoveDead(HasDeathSubs(pool.Settings) ? _onDeath : null);
+        if (HasTrailSubs(pool.Settings)) EmitTrails(pool);
+    }
+
+    private void RetireIdle()
+    {
+        for (int i = _active.Count - 1; i >= 0; i--)
+        {
+            var r = _active[i];
+            if (!r.Retired) continue;
+            _live[(int)r.Pool.Settings.Blend] -= r.Pool.Count;
+            r.Pool.Release();
+            r.Active = false;
+            r.Retired = false;
+            _active.RemoveAt(i);
+            if (r.Emitter.IsDestroyed) _runtimes.Remove(r.Emitter);
+        }
+    }
+
+    private void CollectDrawn()
+    {
+        _drawn.Clear();
+        foreach (var r in _active)
+            if (r.Pool.Visible && r.Pool.Count > 0) _drawn.Add(r.Pool);
+        foreach (var sp in _subPools)
+            if (sp.Pool.Count > 0) _drawn.Add(sp.Pool);
+    }
+
+    private void AgeFlashes(float dt)
+    {
+        for (int i = _flashes.Count - 1; i >= 0; i--)
+        {
+            var f = _flashes[i];
+            f.Age += dt;
+            if (f.Age >= f.Duration) _flashes.RemoveAt(i);
+            else _flashes[i] = f;
+        }
+    }
+
+    private sealed class EmitterRuntime
+    {
+        public EmitterRuntime(Emitter emitter)
+        {
+            Emitter = emitter;
+            Pool = new ParticlePool(emitter.Settings);
+        }
+
+        public readonly Emitter Emitter;
+        public readonly ParticlePool Pool;
+        public EmissionTimeline Timeline;
+        public ParticleBurst[] Bursts = Array.Empty<ParticleBurst>();
+        public int SeenPlayCount;
+        public Vector3 PreviousPosition;
+        public bool JustStarted;
+        public bool Active;
+        public bool Retired;
+    }
+
+    /// <summary>A new Play: the cycle starts over (with a fresh delay) under the current settings; live particles carry on.</summary>
+    private void Restart(EmitterRuntime r)
+    {
+        r.SeenPlayCount = r.Emitter.PlayCount;
+        var s = r.Emitter.Settings;
+        _live[(int)r.Pool.Settings.Blend] -= r.Pool.Count;
+        _live[(int)s.Blend] += r.Pool.Count;
+        r.Pool.Apply(s);
+        r.Bursts = SortedBursts(s);
+        r.Timeline = EmissionTimeline.Start(_random!.Range(s.StartDelayMin, s.StartDelayMax));
+        r.JustStarted = true;
+    }
+
+    internal static ParticleBurst[] SortedBursts(EmitterSettings s) => s.Bursts.OrderBy(b => b.Time).ToArray();
+}

@@ -1,0 +1,232 @@
+using System.Numerics;
+using Fireworks.Engine.Particles;
+using Fireworks.Engine.Scene;
+using static Fireworks.Engine.Tests.Particles.ParticleFixture;
+
+namespace Fireworks.Engine.Tests.Particles;
+
+public class EmissionTests
+{
+    public static TheoryData<string, float, int> BurstCases => new()
+    {
+        // name, seconds after Play, particles expected
+        { "one burst at the start", 0.1f, 100 },
+        { "second burst not yet due", 0.4f, 100 },
+        { "second burst due", 0.6f, 130 },
+        { "cycle over: nothing more", 3f, 130 },
+    };
+
+    [Theory]
+    [MemberData(nameof(BurstCases))]
+    public void BurstsEmitTheirCountAtTheirTime(string name, float seconds, int expected)
+    {
+        var world = new World();
+        var e = Make(world, Still(s =>
+        {
+            s.Duration = 1f;
+            s.Bursts.Add(new ParticleBurst { Time = 0.5f, Count = 30 });
+            s.Bursts.Add(new ParticleBurst { Time = 0f, Count = 100 });
+        }));
+        e.Play();
+        RunSeconds(world, seconds);
+        Assert.True(expected == e.ParticleCount, $"{name}: {e.ParticleCount} particles, expected {expected}");
+    }
+
+    [Theory]
+    [InlineData(2.5f, 15)] // bursts at 0, 1 and 2
+    [InlineData(0.5f, 5)]
+    public void ALoopingCycleRepeatsItsBursts(float seconds, int expected)
+    {
+        var world = new World();
+        var e = Make(world, Still(s =>
+        {
+            s.Duration = 1f;
+            s.Looping = true;
+            s.Bursts.Add(new ParticleBurst { Time = 0f, Count = 5 });
+        }));
+        e.Play();
+        RunSeconds(world, seconds);
+        Assert.Equal(expected, e.ParticleCount);
+        Assert.True(e.IsPlaying);
+    }
+
+    [Fact]
+    public void RateOverTimeEmitsItsRateForTheDurationThenTheEmitterFinishes()
+    {
+        var world = new World();
+        var e = Make(world, Still(s => { s.Duration = 1f; s.RateOverTime = 120f; }));
+        e.Play();
+        RunSeconds(world, 2f);
+        Assert.InRange(e.ParticleCount, 118, 120);
+        Assert.False(e.IsPlaying);
+        Assert.True(e.IsAlive);
+    }
+
+    [Fact]
+    public void StartDelayHoldsTheFirstBurstBack()
+    {
+        var world = new World();
+        var e = Make(world, Still(s =>
+        {
+            s.StartDelayMin = s.StartDelayMax = 0.5f;
+            s.Bursts.Add(new ParticleBurst { Time = 0f, Count = 7 });
+        }));
+        e.Play();
+        RunSeconds(world, 0.4f);
+        Assert.Equal(0, e.ParticleCount);
+        RunSeconds(world, 0.2f);
+        Assert.Equal(7, e.ParticleCount);
+    }
+
+    [Fact]
+    public void StopEndsEmissionAndLetsLiveParticlesFinish()
+    {
+        var world = new World();
+        var e = Make(world, Still(s =>
+        {
+            s.Looping = true;
+            s.RateOverTime = 100f;
+            s.LifetimeMin = s.LifetimeMax = 1f;
+        }));
+        e.Play();
+        RunSeconds(world, 0.5f);
+        int before = e.ParticleCount;
+        Assert.True(before > 40);
+
+        e.Stop();
+        Assert.False(e.IsPlaying);
+        RunSeconds(world, 0.25f);
+        Assert.InRange(e.ParticleCount, 1, before);
+        RunSeconds(world, 1f);
+        Assert.Equal(0, e.ParticleCount);
+        Assert.False(e.IsAlive);
+        Assert.Equal(0, SystemOf(world).LiveCount);
+    }
+
+    [Fact]
+    public void PlayingPlaysChildrenAndStoppingStopsThem()
+    {
+        var world = new World();
+        var parent = Make(world, Still(s => s.Bursts.Add(new ParticleBurst { Count = 3 })));
+        var child = Make(world, Still(s => s.Bursts.Add(new ParticleBurst { Count = 4 })), "child", parent.SceneObject);
+        var grandchild = Make(world, Still(s => s.Bursts.Add(new ParticleBurst { Count = 5 })), "grandchild", child.SceneObject);
+
+        parent.Play();
+        world.Step(Frame);
+        Assert.True(child.IsPlaying && grandchild.IsPlaying);
+        Assert.Equal((3, 4, 5), (parent.ParticleCount, child.ParticleCount, grandchild.ParticleCount));
+
+        parent.Stop();
+        Assert.False(child.IsPlaying || grandchild.IsPlaying);
+
+        child.Play(withChildren: false);
+        Assert.True(child.IsPlaying);
+        Assert.False(grandchild.IsPlaying);
+    }
+
+    [Fact]
+    public void PlayingAnEmitterThatPlaysDoesNotRestartItsCycle()
+    {
+        var world = new World();
+        var e = Make(world, Still(s => s.Bursts.Add(new ParticleBurst { Count = 10 })));
+        e.Play();
+        world.Step(Frame);
+        e.Play();
+        world.Step(Frame);
+        Assert.Equal(10, e.ParticleCount);
+
+        e.Stop();
+        e.Play();
+        world.Step(Frame);
+        Assert.Equal(20, e.ParticleCount);
+    }
+
+    [Fact]
+    public void ATemplateCopyPlaysOnCreationOnlyWhenTheTemplateSaysSo()
+    {
+        var world = new World();
+        var settings = Still(s => s.Bursts.Add(new ParticleBurst { Count = 6 }));
+        var eager = world.Instantiate(Template("eager", settings, playOnCreate: true)).GetComponent<Emitter>()!;
+        var idle = world.Instantiate(Template("idle", settings)).GetComponent<Emitter>()!;
+        world.Step(Frame);
+        Assert.Equal(6, eager.ParticleCount);
+        Assert.False(idle.IsPlaying);
+        Assert.Equal(0, idle.ParticleCount);
+    }
+
+    [Fact]
+    public void DestroyingTheEmittersObjectRemovesItsParticles()
+    {
+        var world = new World();
+        var e = Make(world, Still(s => s.Bursts.Add(new ParticleBurst { Count = 50 })));
+        e.Play();
+        world.Step(Frame);
+        world.Destroy(e.SceneObject);
+        world.Step(Frame);
+        world.Step(Frame);
+        Assert.Equal(0, SystemOf(world).LiveCount);
+    }
+
+    [Theory]
+    [InlineData(SimulationSpace.Local, 10f)]
+    [InlineData(SimulationSpace.World, 0f)]
+    public void LocalParticlesFollowTheirEmitterAndWorldParticlesStayBehind(SimulationSpace space, float expectedX)
+    {
+        var world = new World();
+        var e = Make(world, Still(s =>
+        {
+            s.Space = space;
+            s.Bursts.Add(new ParticleBurst { Count = 1 });
+        }));
+        e.Play();
+        world.Step(Frame);
+        e.Transform.Position = new Vector3(10f, 0f, 0f);
+        e.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
+        world.Step(Frame);
+        var p = Assert.Single(WorldPositions(SystemOf(world).PoolOf(e)));
+        Assert.Equal(expectedX, p.X, 3);
+    }
+
+    [Fact]
+    public void TheSameSeedGivesTheSameParticlesAndAnotherSeedDoesNot()
+    {
+        List<Vector3> Show(ulong seed)
+        {
+            var world = new World(seed);
+            var e = Make(world, Still(s =>
+            {
+                s.Shape = EmitterShape.Sphere;
+                s.SpeedMin = 1f;
+                s.SpeedMax = 5f;
+                s.Bursts.Add(new ParticleBurst { Count = 20 });
+            }));
+            e.Play();
+            RunSeconds(world, 0.5f);
+            return WorldPositions(SystemOf(world).PoolOf(e));
+        }
+
+        Assert.Equal(Show(7), Show(7));
+        Assert.NotEqual(Show(7), Show(8));
+    }
+
+    [Fact]
+    public void ABurstWithAFlashLightsUpAndFadesOverItsDuration()
+    {
+        var world = new World();
+        var e = Make(world, Still(s =>
+        {
+            s.FlashIntensity = 3f;
+            s.FlashDuration = 0.5f;
+            s.Bursts.Add(new ParticleBurst { Count = 1 });
+        }));
+        e.Transform.Position = new Vector3(0f, 40f, 0f);
+        e.Play();
+        world.Step(Frame);
+        var flash = Assert.Single(SystemOf(world).Flashes);
+        Assert.Equal(40f, flash.Position.Y);
+        RunSeconds(world, 0.25f);
+        Assert.InRange(Assert.Single(SystemOf(world).Flashes).Intensity, 0.5f, 1f);
+        RunSeconds(world, 0.3f);
+        Assert.Empty(SystemOf(world).Flashes);
+    }
+}
