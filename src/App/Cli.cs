@@ -15,6 +15,7 @@ public static class Cli
     {
         var root = PlayCommand.Create();
         root.Subcommands.Add(BenchCommand.Create());
+        root.Subcommands.Add(DemoCommand.Create());
         root.Subcommands.Add(CheckCommand.Create());
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)

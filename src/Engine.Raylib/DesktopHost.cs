@@ -24,6 +24,9 @@ public sealed class DesktopHostOptions
 
     /// <summary>Called with true or false when the player mutes or unmutes (M).</summary>
     public Action<bool>? SetMuted;
+
+    /// <summary>Wraps the window's input devices before the world reads them (touch emulation, recording), or replaces them (a replay).</summary>
+    public Func<IInputSource, IInputSource>? ComposeInput;
 }
 
 /// <summary>
@@ -51,6 +54,9 @@ public sealed class DesktopHost : IDisposable
     }
 
     public WorldRenderer Renderer => _renderer;
+
+    /// <summary>The window's size in pixels now.</summary>
+    public static (int width, int height) ScreenSize => (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
 
     /// <summary>Opens the window, or says in <paramref name="problem"/> why there is none (no display).</summary>
     public static DesktopHost? Open(DesktopHostOptions options, out string problem)
@@ -80,7 +86,8 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Runs <paramref name="world"/> until the window closes or the game quits; returns the exit code.</summary>
     public int Run(World world)
     {
-        UseInput(world, ComposeInput(new RaylibInputSource()));
+        IInputSource devices = new RaylibInputSource();
+        UseInput(world, _options.ComposeInput is { } compose ? compose(devices) : devices);
         var clock = Stopwatch.StartNew();
         double last = 0;
         bool fixedFrames = _options.ScreenshotPath is not null;
@@ -127,9 +134,6 @@ public sealed class DesktopHost : IDisposable
     }
 
     private static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
-
-    /// <summary>The one place where the input devices are wrapped (touch emulation, recording) before the world reads them.</summary>
-    private static IInputSource ComposeInput(IInputSource devices) => devices;
 
     private static void UseInput(World world, IInputSource source)
     {

@@ -1,11 +1,10 @@
 using System.CommandLine;
-using Fireworks.App.Samples;
+using Fireworks.App.Host;
 using Fireworks.Engine.Raylib;
-using Fireworks.Engine.Scene;
 
 namespace Fireworks.App.Commands;
 
-/// <summary>The root command: opens the window and plays (for now the demo show).</summary>
+/// <summary>The root command: opens the window on the menu and plays the game.</summary>
 public static class PlayCommand
 {
     public const int NoDisplay = 1;
@@ -13,54 +12,35 @@ public static class PlayCommand
     public static RootCommand Create()
     {
         var seed = new Option<ulong>("--seed") { Description = "Seed of the random source, so a show can be replayed exactly.", DefaultValueFactory = _ => 1 };
-        var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the window to PATH, then exit.", HelpName = "PATH" };
-        var after = new Option<float?>("--after") { Description = "With --screenshot: seconds of game time to wait first (default 0).", HelpName = "SECONDS" };
-        var night = new Option<bool>("--night") { Description = "Start with the light off: the night show." };
-        var day = new Option<bool>("--day") { Description = "Start with the light on (the default)." };
+        var content = new Option<string?>("--content") { Description = "Also load fireworks and other content from DIR (laid out like assets/).", HelpName = "DIR" };
+        var replay = new Option<string?>("--replay") { Description = "Play a recorded input file instead of the mouse and keyboard.", HelpName = "FILE" };
+        var record = new Option<string?>("--record") { Description = "Record the session's input to FILE, to replay it later.", HelpName = "FILE" };
+        var noSoundDelay = new Option<bool>("--no-sound-delay") { Description = "Play 3D sounds at once instead of after their travel time at 343 m/s." };
         var root = new RootCommand("Fireworks: a 3D fireworks sandbox. Pick a firework, tap it, watch the show.\n" +
-                                   "Keys: F11 fullscreen, F12 screenshot, M mute, F3 frame readout.");
+                                   "Keys: Esc back to the menu (quit from the menu), F11 fullscreen, F12 screenshot, M mute, F3 frame readout.");
         root.Options.Add(seed);
-        root.Options.Add(screenshot);
-        root.Options.Add(after);
-        root.Options.Add(night);
-        root.Options.Add(day);
+        root.Options.Add(content);
+        root.Options.Add(replay);
+        root.Options.Add(record);
+        root.Options.Add(noSoundDelay);
+        var shot = new ScreenshotOptions();
+        shot.AddTo(root);
+        var host = new HostOptions(root);
+        root.Validators.Add(result =>
+        {
+            if (result.GetValue(replay) is not null && result.GetValue(record) is not null) result.AddError("--replay and --record exclude each other");
+            if (result.GetValue(content) is { } dir && !Directory.Exists(dir)) result.AddError($"--content: no folder '{dir}'");
+            if (result.GetValue(replay) is { } file && !File.Exists(file)) result.AddError($"--replay: no file '{file}'");
+        });
         root.SetAction(result =>
         {
-            var options = new DesktopHostOptions();
-            string? problem = ReadShot(result.GetValue(screenshot), result.GetValue(after), options);
-            if (result.GetValue(night) && result.GetValue(day)) problem = "--night and --day exclude each other";
-            if (problem is not null)
-            {
-                Console.Error.WriteLine($"fireworks: {problem} (see 'fireworks --help')");
-                return Cli.UsageError;
-            }
-            return Play(result.GetValue(seed), result.GetValue(night), options);
+            var window = new DesktopHostOptions();
+            if (!shot.TryRead(result, window)) return Cli.UsageError;
+            var launch = new GameLauncher.Settings(
+                result.GetValue(seed), result.GetValue(content), result.GetValue(replay), result.GetValue(record),
+                !result.GetValue(noSoundDelay), window);
+            return GameLauncher.Run(launch, world => host.TryApply(result, world, out _));
         });
         return root;
-    }
-
-    /// <summary>Checks the screenshot options into <paramref name="options"/>; returns what is wrong, or null.</summary>
-    private static string? ReadShot(string? path, float? after, DesktopHostOptions options)
-    {
-        if (path is null) return after is null ? null : "--after needs --screenshot PATH";
-        if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return $"--screenshot expects a .png file name, got '{path}'";
-        float seconds = after ?? 0f;
-        if (!float.IsFinite(seconds) || seconds < 0f) return $"--after expects a number of seconds of 0 or more, got '{after}'";
-        options.ScreenshotPath = path;
-        options.ScreenshotAfter = seconds;
-        return null;
-    }
-
-    private static int Play(ulong seed, bool night, DesktopHostOptions options)
-    {
-        using var host = DesktopHost.Open(options, out var problem);
-        if (host is null)
-        {
-            Console.Error.WriteLine($"fireworks: {problem}");
-            return NoDisplay;
-        }
-        var world = new World(seed);
-        DemoScene.Build(world, night);
-        return host.Run(world);
     }
 }

@@ -62,6 +62,13 @@ public sealed partial class World
         return created;
     }
 
+    /// <summary>Every system of the world that is a <typeparamref name="T"/>, in the order they were added.</summary>
+    public IEnumerable<T> SystemsOf<T>() where T : class
+    {
+        foreach (var s in _systems)
+            if (s is T t) yield return t;
+    }
+
     public T? GetSystem<T>() where T : class
     {
         foreach (var s in _systems)
