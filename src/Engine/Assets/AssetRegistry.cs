@@ -86,6 +86,14 @@ public sealed class AssetRegistry
     /// <summary>The asset at <paramref name="path"/>, or null when it is missing or failed (its errors are in <see cref="Errors"/>).</summary>
     public T? Get<T>(string path) where T : class => Load<T>(path).Value;
 
+    /// <summary>The file whose asset <see cref="Get{T}"/> hands out for <paramref name="path"/> (the last root's, unless it failed), or null when none loads.</summary>
+    public AssetFile? SourceOf(string path)
+    {
+        foreach (var file in _index.Candidates(Normalize(path)))
+            if (!StateOf(file).Failed) return file;
+        return null;
+    }
+
     /// <summary>Asset paths under a folder ("@templates/fireworks"), in every root and its subfolders, sorted.</summary>
     public IReadOnlyList<string> List(string folder)
     {

@@ -45,7 +45,7 @@ internal sealed class ValueReader
         if (Nullable.GetUnderlyingType(type) is { } inner) return CanRead(inner);
         if (type == typeof(bool) || type == typeof(string) || Numbers.IsNumber(type) || type.IsEnum) return true;
         if (type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4) || type == typeof(Quaternion)) return true;
-        if (ColorReader.Handles(type) || type == typeof(Curve) || type == typeof(ClickEvent)) return true;
+        if (ColorReader.Handles(type) || IsCurve(type) || type == typeof(ClickEvent)) return true;
         if (AssetKinds.ContainsKey(type) || IsObjectReference(type)) return true;
         if (Collections.ElementType(type) is { } element) return CanRead(element);
         return IsSettings(type);
@@ -84,7 +84,7 @@ internal sealed class ValueReader
             return true;
         }
         if (ColorReader.Handles(type)) return _colors.TryRead(json, type, path, out value);
-        if (type == typeof(Curve)) return TryReadCurve(json, path, out value);
+        if (IsCurve(type)) return TryReadCurve(json, type, path, out value);
         if (type == typeof(Material) && json.ValueKind == JsonValueKind.Object)
         {
             value = MaterialReader.Read(json, path, this, _file.File.AssetPath);
@@ -149,17 +149,21 @@ internal sealed class ValueReader
         return true;
     }
 
-    private bool TryReadCurve(JsonElement json, string path, out object? value)
+    // The particle system keeps its own curve type; both are written the same way.
+    private static bool IsCurve(Type type) => type == typeof(Curve) || type == typeof(ParticleCurve);
+
+    private bool TryReadCurve(JsonElement json, Type type, string path, out object? value)
     {
         value = null;
+        var keys = new List<(float, float)>();
         if (json.ValueKind == JsonValueKind.Number)
         {
             if (!TryRead(json, path, out float constant)) return false;
-            value = Curve.Constant(constant);
+            keys.Add((0f, constant));
+            value = type == typeof(Curve) ? new Curve(keys) : new ParticleCurve(keys);
             return true;
         }
-        var keys = new List<(float, float)>();
-        bool ok = ReadKeys(json, typeof(Curve), "curve", "[t, value]", path, (key, keyPath) =>
+        bool ok = ReadKeys(json, type, "curve", "[t, value]", path, (key, keyPath) =>
         {
             bool good = TryRead(key[0], JsonPath.Index(keyPath, 0), out float t);
             good &= TryRead(key[1], JsonPath.Index(keyPath, 1), out float v);
@@ -167,7 +171,7 @@ internal sealed class ValueReader
             return good;
         });
         if (!ok) return false;
-        value = new Curve(keys);
+        value = type == typeof(Curve) ? new Curve(keys) : new ParticleCurve(keys);
         return true;
     }
 

@@ -36,6 +36,10 @@ public class ContentRootTests
         var fountain = registry.Load<ObjectTemplate>("templates/fireworks/fountain");
         Assert.True(fountain.Ok);
         Assert.Single(fountain.Errors);
+        // Where each template came from: the user's rocket, the built-in fountain under the broken one, no broken file at all.
+        Assert.Equal(user.Root, registry.SourceOf("@templates/fireworks/rocket")!.Root);
+        Assert.Equal("assets/templates/fireworks/fountain.json", registry.SourceOf("templates/fireworks/fountain")!.Display);
+        Assert.Null(registry.SourceOf("@templates/fireworks/broken"));
     }
 
     [Fact]

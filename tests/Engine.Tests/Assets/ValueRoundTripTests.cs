@@ -29,7 +29,7 @@ public class ValueRoundTripTests
               "between": {"between": ["#FF0000", [0, 0, 1, 0.5]]},
               "fromGradient": {"gradient": [[0, "#FF0000"], [1, "#0000FF"]]},
               "plain": [0, 1, 0],
-              "curve": [[0, 0], [2, 10]], "flat": 4,
+              "curve": [[0, 0], [2, 10]], "flat": 4, "sizeOverLife": [[0, 1], [1, 3]],
               "ints": [1, 2, 3], "floats": [0.5, 1e2], "grid": [[1], [2, 3]], "names": ["a", "b"],
               "settings": {"size": {"keys": [[0, 1], [1, 0]]}, "Count": 8, "_glow": true, "look": {"tint": "#102030", "steps": [1, 2]}},
               "span": {"min": 1, "max": 2},
@@ -103,6 +103,7 @@ public class ValueRoundTripTests
         Assert.Equal(5f, k.curve!.Evaluate(1f));
         Assert.Equal(10f, k.curve.Evaluate(7f));
         Assert.Equal(4f, k.flat!.Evaluate(123f));
+        Assert.Equal(2f, k.sizeOverLife!.Evaluate(0.5f));
 
         Assert.Equal(new[] { 1, 2, 3 }, k.ints);
         Assert.Equal(new[] { 0.5f, 100f }, k.floats);

@@ -18,7 +18,7 @@ public class BengalTests
         var b = template.AddComponent<BENGAL>();
         var sparks = template.CreateChild("sparks");
         sparks.Transform.LocalPosition = new Vector3(0f, 1.8f, 0f);
-        b.fire = sparks.AddComponent<Emitter>();
+        b.fire = Emitting(sparks);
         b.offset = offset;
         var root = world.Instantiate(template);
         world.Step(Frame);

@@ -29,9 +29,9 @@ public class GroundBlastTests
         var k = template.AddComponent<korsar>();
         k.boomd = EmitterTemplate("bang");
         k.boom_sled = MarkTemplate();
-        k.flame_part = template.CreateChild("flame").AddComponent<Emitter>();
-        k.smoke_part = template.CreateChild("smoke").AddComponent<Emitter>();
-        k.iskr_part = template.CreateChild("sparks").AddComponent<Emitter>();
+        k.flame_part = Emitting(template.CreateChild("flame"));
+        k.smoke_part = Emitting(template.CreateChild("smoke"));
+        k.iskr_part = Emitting(template.CreateChild("sparks"));
         k.mat_id = 1;
         k.Expl = Clips("bang", 2);
         setup?.Invoke(k);

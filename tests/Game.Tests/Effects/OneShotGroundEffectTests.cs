@@ -18,7 +18,7 @@ public class OneShotGroundEffectTests
         template.CreateChild("tube");
         template.CreateChild("cap");
         template.AddComponent<AudioSource>().Clip = Clip("pop");
-        template.AddComponent<CONFETI>().zalp = template.CreateChild("burst").AddComponent<Emitter>();
+        template.AddComponent<CONFETI>().zalp = Emitting(template.CreateChild("burst"));
         var root = world.Instantiate(template);
         world.Step(Frame);
         var confetti = root.GetComponent<CONFETI>()!;
@@ -46,7 +46,7 @@ public class OneShotGroundEffectTests
         template.CreateChild("vent").AddComponent<AudioSource>();
         AddFuse(template);
         var s = template.AddComponent<SMOKE>();
-        s.part = template.CreateChild("smoke").AddComponent<Emitter>();
+        s.part = Emitting(template.CreateChild("smoke"));
         s.sound = Clip("hiss_long");
         s.volume = 0.6f;
         s.LifeTimeMin = lifeTimeMin;
@@ -92,7 +92,7 @@ public class OneShotGroundEffectTests
         var template = FireworkRoot("candle");
         template.CreateChild("tube");
         AddFuse(template, countdown: 1f);
-        template.AddComponent<RIMSV>().zalp = template.CreateChild("stars").AddComponent<Emitter>();
+        template.AddComponent<RIMSV>().zalp = Emitting(template.CreateChild("stars"));
         var root = world.Instantiate(template);
         world.Step(Frame);
         Light(root);

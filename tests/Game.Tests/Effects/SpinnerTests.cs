@@ -16,7 +16,7 @@ public class SpinnerTests
         template.CreateChild("wheel").AddComponent<AudioSource>();
         AddFuse(template, fuseCountdown);
         var bug = template.AddComponent<BUG>();
-        bug.fire = template.CreateChild("sparks").AddComponent<Emitter>();
+        bug.fire = Emitting(template.CreateChild("sparks"));
         bug.boom = EmitterTemplate("spinner_bang");
         bug.smoke = EmitterTemplate("spinner_smoke");
         bug.bugsound = Clips("whistle", 3);

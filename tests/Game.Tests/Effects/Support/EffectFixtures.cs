@@ -16,8 +16,16 @@ internal static class EffectFixtures
     {
         var root = new ObjectTemplate(name).Root;
         root.Tag = tag;
-        var emitter = root.AddComponent<Emitter>();
-        if (withChild) root.CreateChild(name + "_inner").AddComponent<Emitter>();
+        var emitter = Emitting(root);
+        if (withChild) Emitting(root.CreateChild(name + "_inner"));
+        return emitter;
+    }
+
+    /// <summary>An emitter that plays until it is stopped, like the templates' sparks, flames and smoke.</summary>
+    public static Emitter Emitting(SceneObject on)
+    {
+        var emitter = on.AddComponent<Emitter>();
+        emitter.Settings.Looping = true;
         return emitter;
     }
 
