@@ -15,6 +15,7 @@ public static class Cli
     {
         var root = PlayCommand.Create();
         root.Subcommands.Add(BenchCommand.Create());
+        root.Subcommands.Add(DemoCommand.Create());
         root.Subcommands.Add(CheckCommand.Create());
         root.Subcommands.Add(ListCommand.Create());
         var parsed = root.Parse(args);

@@ -12,6 +12,7 @@ public static class BenchCommand
         new AudioBench(),
         new PhysicsUiBench(),
         new LoadBench(),
+        new ParticleBench(),
     };
 
     public static Command Create()

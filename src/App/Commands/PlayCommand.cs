@@ -1,25 +1,45 @@
 using System.CommandLine;
 using Fireworks.App.Host;
-using Fireworks.Engine.Scene;
+using Fireworks.Engine.Raylib;
 
 namespace Fireworks.App.Commands;
 
-/// <summary>The root command: plays the game.</summary>
+/// <summary>The root command: opens the window on the menu and plays the game.</summary>
 public static class PlayCommand
 {
+    public const int NoDisplay = 1;
+
     public static RootCommand Create()
     {
         var seed = new Option<ulong>("--seed") { Description = "Seed of the random source, so a show can be replayed exactly.", DefaultValueFactory = _ => 1 };
-        var root = new RootCommand("Fireworks: a 3D fireworks sandbox. Pick a firework, tap it, watch the show.");
+        var content = new Option<string?>("--content") { Description = "Also load fireworks and other content from DIR (laid out like assets/).", HelpName = "DIR" };
+        var replay = new Option<string?>("--replay") { Description = "Play a recorded input file instead of the mouse and keyboard.", HelpName = "FILE" };
+        var record = new Option<string?>("--record") { Description = "Record the session's input to FILE, to replay it later.", HelpName = "FILE" };
+        var noSoundDelay = new Option<bool>("--no-sound-delay") { Description = "Play 3D sounds at once instead of after their travel time at 343 m/s." };
+        var root = new RootCommand("Fireworks: a 3D fireworks sandbox. Pick a firework, tap it, watch the show.\n" +
+                                   "Keys: Esc back to the menu (quit from the menu), F11 fullscreen, F12 screenshot, M mute, F3 frame readout.");
         root.Options.Add(seed);
+        root.Options.Add(content);
+        root.Options.Add(replay);
+        root.Options.Add(record);
+        root.Options.Add(noSoundDelay);
+        var shot = new ScreenshotOptions();
+        shot.AddTo(root);
         var host = new HostOptions(root);
+        root.Validators.Add(result =>
+        {
+            if (result.GetValue(replay) is not null && result.GetValue(record) is not null) result.AddError("--replay and --record exclude each other");
+            if (result.GetValue(content) is { } dir && !Directory.Exists(dir)) result.AddError($"--content: no folder '{dir}'");
+            if (result.GetValue(replay) is { } file && !File.Exists(file)) result.AddError($"--replay: no file '{file}'");
+        });
         root.SetAction(result =>
         {
-            var world = new World(result.GetValue(seed));
-            if (!host.TryApply(result, world, out _)) return Cli.UsageError;
-            world.Run(60);
-            Console.WriteLine($"fireworks: ran {world.Time.FrameCount} headless frames (the window arrives with the renderer)");
-            return 0;
+            var window = new DesktopHostOptions();
+            if (!shot.TryRead(result, window)) return Cli.UsageError;
+            var launch = new GameLauncher.Settings(
+                result.GetValue(seed), result.GetValue(content), result.GetValue(replay), result.GetValue(record),
+                !result.GetValue(noSoundDelay), window);
+            return GameLauncher.Run(launch, world => host.TryApply(result, world, out _));
         });
         return root;
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Fireworks.Engine.Platform;
 using Fireworks.Engine.Scene;
+using Fireworks.Engine.UI;
 
 namespace Fireworks.App.Host;
 
@@ -10,7 +11,7 @@ namespace Fireworks.App.Host;
 /// call would show, and answers each rewarded ad through the host message route to the ad manager's
 /// scene object. Each frame it takes presses on its overlay and moves its countdown on.
 /// </summary>
-public sealed class SimulatedHost : IHostBridge, IWorldSystem
+public sealed class SimulatedHost : IHostBridge, IWorldSystem, IUiOverlay
 {
     /// <summary>The scene object the host's answers are addressed to: the ad manager's.</summary>
     public const string ReceiverObjectName = "AdEmpty";
@@ -67,6 +68,17 @@ public sealed class SimulatedHost : IHostBridge, IWorldSystem
         }
         Notices.Update(now);
     }
+
+    public bool Covers(Vector2 point, Vector2 screenSize)
+    {
+        var topLeft = new Vector2(point.X, screenSize.Y - point.Y);
+        foreach (var e in Notices.Layout(screenSize, _world.Time.RealTime))
+            if (topLeft.X >= e.Rect.X && topLeft.X < e.Rect.X + e.Rect.Z && topLeft.Y >= e.Rect.Y && topLeft.Y < e.Rect.Y + e.Rect.W)
+                return true;
+        return false;
+    }
+
+    public void Collect(Vector2 screenSize, List<UiDrawCommand> into) => Notices.Draw(screenSize, _world.Time.RealTime, into);
 
     private void Invoke(string method, string[] arguments)
     {

@@ -48,9 +48,11 @@ public sealed class PointerSystem : IWorldSystem
         var position = input.PointerPosition;
         var screen = input.ScreenSize;
         _layout.Build(world, screen);
-        var uiHit = _layout.HitTest(position);
-        IsOverUi = uiHit is not null;
-        var target = uiHit is { } node ? PointerTargets.Receiver(node.Object) : SceneTarget(world, position, screen);
+        bool underOverlay = false;
+        foreach (var overlay in world.SystemsOf<IUiOverlay>()) underOverlay |= overlay.Covers(position, screen);
+        var uiHit = underOverlay ? null : _layout.HitTest(position);
+        IsOverUi = underOverlay || uiHit is not null;
+        var target = underOverlay ? null : uiHit is { } node ? PointerTargets.Receiver(node.Object) : SceneTarget(world, position, screen);
         var e = new PointerEvent(position);
 
         if (!ReferenceEquals(target, _hovered))

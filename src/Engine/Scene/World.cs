@@ -62,6 +62,13 @@ public sealed partial class World
         return created;
     }
 
+    /// <summary>Every system of the world that is a <typeparamref name="T"/>, in the order they were added.</summary>
+    public IEnumerable<T> SystemsOf<T>() where T : class
+    {
+        foreach (var s in _systems)
+            if (s is T t) yield return t;
+    }
+
     public T? GetSystem<T>() where T : class
     {
         foreach (var s in _systems)
@@ -102,8 +109,10 @@ public sealed partial class World
 
     private void RunSystems(FramePhase phase)
     {
-        foreach (var system in _systems)
+        // By index: a system may join while another runs (a click spawns the first sound source).
+        for (int i = 0; i < _systems.Count; i++)
         {
+            var system = _systems[i];
             if (system.Phase != phase) continue;
             try { system.Run(this); }
             catch (Exception e) { Errors.Report(null, $"{system.GetType().Name} ({phase})", e); }

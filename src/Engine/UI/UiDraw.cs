@@ -27,6 +27,7 @@ public static class UiDraw
                 else if (c is Text text) AddText(text, node, screenSize.Y, into);
             }
         }
+        foreach (var overlay in world.SystemsOf<IUiOverlay>()) overlay.Collect(screenSize, into);
     }
 
     private static void AddImage(Image image, UiNode node, float screenHeight, List<UiDrawCommand> into)

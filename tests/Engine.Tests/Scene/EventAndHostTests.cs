@@ -66,3 +66,28 @@ public class EventAndHostTests
         Assert.Equal(3, world.ExitCode);
     }
 }
+
+public class SystemJoiningTests
+{
+    private sealed class Late : IWorldSystem
+    {
+        public int Runs;
+        public FramePhase Phase => FramePhase.Simulation;
+        public void Run(World world) => Runs++;
+    }
+
+    private sealed class Joiner : IWorldSystem
+    {
+        public FramePhase Phase => FramePhase.Pointer;
+        public void Run(World world) => world.GetOrAddSystem<Late>();
+    }
+
+    [Fact]
+    public void ASystemMayJoinWhileAnotherRuns()
+    {
+        var world = new World();
+        world.AddSystem(new Joiner());
+        world.Run(2);
+        Assert.Equal(2, world.GetSystem<Late>()!.Runs);
+    }
+}

@@ -1,0 +1,34 @@
+using System.CommandLine;
+using Fireworks.App.Samples;
+using Fireworks.Engine.Raylib;
+using Fireworks.Engine.Scene;
+
+namespace Fireworks.App.Commands;
+
+/// <summary>`fireworks demo`: an automatic show of test emitters over the launch site, for looking at the renderer.</summary>
+public static class DemoCommand
+{
+    public static Command Create()
+    {
+        var night = new Option<bool>("--night") { Description = "Start with the light off: the night show." };
+        var shot = new ScreenshotOptions();
+        var command = new Command("demo", "An automatic show of test effects (bursts, trails, crackle, smoke) to look at the renderer.");
+        command.Options.Add(night);
+        shot.AddTo(command);
+        command.SetAction(result =>
+        {
+            var options = new DesktopHostOptions();
+            if (!shot.TryRead(result, options)) return Cli.UsageError;
+            using var host = DesktopHost.Open(options, out var problem);
+            if (host is null)
+            {
+                Console.Error.WriteLine($"fireworks: {problem}");
+                return PlayCommand.NoDisplay;
+            }
+            var world = new World(1);
+            DemoScene.Build(world, result.GetValue(night));
+            return host.Run(world);
+        });
+        return command;
+    }
+}

@@ -1,0 +1,36 @@
+using System.Numerics;
+using Fireworks.Engine.Particles;
+using Fireworks.Engine.Raylib.Rendering;
+using Fireworks.Engine.Raylib.UI;
+using Raylib_cs;
+
+namespace Fireworks.Engine.Raylib;
+
+/// <summary>The F3 overlay: frame rate, frame time, live particles against the budget, and what drawing cost.</summary>
+internal sealed class FrameReadout
+{
+    private double _smoothedMs = 16.7;
+
+    public bool Visible { get; set; }
+
+    public void Track(double frameMs) => _smoothedMs += (frameMs - _smoothedMs) * 0.1;
+
+    public void Draw(UiFont font, WorldRenderer renderer, ParticleSystem? particles)
+    {
+        if (!Visible) return;
+        var lines = new List<string>
+        {
+            $"{1000.0 / Math.Max(0.01, _smoothedMs):0} fps   {_smoothedMs:0.0} ms/frame",
+            particles is null
+                ? "particles: none"
+                : $"particles {particles.LiveAdditive:N0} / {particles.Budget:N0}   smoke {particles.LiveAlpha:N0} / {particles.AlphaBudget:N0}",
+            $"draw {renderer.DrawMilliseconds:0.0} ms   splats {renderer.Splats:N0}   meshes {renderer.MeshDrawCalls}   quads {renderer.AlphaParticles}",
+        };
+        if (particles is { Thinned: > 0 }) lines.Add($"thinned {particles.Thinned:N0}");
+        const float size = 18f;
+        float width = lines.Max(l => font.Measure(l, size).X) + 20f;
+        Raylib_cs.Raylib.DrawRectangleRec(new Rectangle(8, 8, width, lines.Count * size * 1.25f + 12f), new Color(0, 0, 0, 150));
+        for (int i = 0; i < lines.Count; i++)
+            font.Draw(lines[i], new Vector2(18f, 14f + i * size * 1.25f), size, new Color(230, 240, 255, 255));
+    }
+}

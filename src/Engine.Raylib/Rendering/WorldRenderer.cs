@@ -1,0 +1,133 @@
+using System.Diagnostics;
+using System.Numerics;
+using Fireworks.Engine.Particles;
+using Fireworks.Engine.Raylib.UI;
+using Fireworks.Engine.Rendering.Software;
+using Fireworks.Engine.Scene;
+using Raylib_cs;
+using EngineCamera = Fireworks.Engine.Rendering.Camera;
+
+namespace Fireworks.Engine.Raylib.Rendering;
+
+/// <summary>
+/// Draws a world through raylib, in this order: sky, meshes (lit by the scene's light and the
+/// bursts' flashes), alpha particles, the additive particle image with the stars and bloom, the UI.
+/// It must be created and used on the thread that opened the window.
+/// </summary>
+public sealed class WorldRenderer : IDisposable
+{
+    private readonly TextureCache _textures = new();
+    private readonly GpuMeshes _meshes = new();
+    private readonly SceneLighting _lighting = new();
+    private readonly SkyPass _sky;
+    private readonly MeshPass _meshPass;
+    private readonly AlphaParticlePass _alpha;
+    private readonly SplatOverlay _splats = new();
+    private readonly UiPainter _ui;
+    private float _clock;
+
+    public WorldRenderer()
+    {
+        _sky = new SkyPass(_meshes);
+        _meshPass = new MeshPass(_meshes, _textures);
+        _alpha = new AlphaParticlePass(_textures);
+        _ui = new UiPainter(_textures);
+    }
+
+    public bool Bloom
+    {
+        get => _splats.Bloom;
+        set => _splats.Bloom = value;
+    }
+
+    /// <summary>Milliseconds the last <see cref="Draw"/> took on this thread (the GPU driver's share shows in the frame time).</summary>
+    public double DrawMilliseconds { get; private set; }
+
+    /// <summary>Where the last frame's drawing time went, in milliseconds of this thread.</summary>
+    public readonly record struct RenderTimes(double SceneMs, double DepthMs, double ProjectMs, double SplatMs, double BloomMs, double UploadMs, double UiMs);
+
+    public RenderTimes Times { get; private set; }
+
+    public int MeshDrawCalls => _meshPass.DrawCalls;
+    public int AlphaParticles => _alpha.Drawn;
+    public int Splats => _splats.SplatCount;
+
+    internal UiFont Font => _ui.Font;
+
+    /// <summary>Draws one frame of <paramref name="world"/>; call between BeginDrawing and EndDrawing.</summary>
+    public void Draw(World world, float seconds)
+    {
+        var started = Stopwatch.GetTimestamp();
+        _clock += seconds;
+        int width = Raylib_cs.Raylib.GetRenderWidth(), height = Raylib_cs.Raylib.GetRenderHeight();
+        var (position, rotation, fov, near, far) = ViewOf(world);
+        var view = new SplatView(position, rotation, fov, near, far, width, height);
+        var particles = world.GetSystem<ParticleSystem>();
+        _lighting.Update(world, seconds);
+
+        Raylib_cs.Raylib.ClearBackground(Color.Black);
+        Raylib_cs.Raylib.BeginMode3D(RaylibCamera(position, rotation, fov));
+        UseProjection(fov, near, far, width / (float)Math.Max(1, height));
+        _sky.Draw(_lighting, position);
+        _splats.Begin(view);
+        _meshPass.Draw(world, _lighting, position, _splats.Depth);
+        _alpha.Draw(particles, _lighting, position, rotation);
+        Raylib_cs.Raylib.EndMode3D();
+        double sceneMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+
+        _splats.Draw(particles, view, 1f - _lighting.DayAmount, _clock);
+        long uiStart = Stopwatch.GetTimestamp();
+        _ui.Draw(world, new Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight()));
+        var splat = _splats.SplatTimes;
+        Times = new RenderTimes(sceneMs, _splats.DepthMs, splat.ProjectMs, splat.SplatMs, splat.BloomMs, _splats.UploadMs,
+            Stopwatch.GetElapsedTime(uiStart).TotalMilliseconds);
+        DrawMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+    }
+
+    /// <summary>The main camera's view; without one, a view of the launch site.</summary>
+    private static (Vector3 position, Quaternion rotation, float fov, float near, float far) ViewOf(World world)
+    {
+        EngineCamera? chosen = null;
+        foreach (var c in world.All<EngineCamera>())
+        {
+            if (!c.SceneObject.ActiveInHierarchy) continue;
+            if (c.SceneObject.Tag == EngineCamera.MainCameraTag) { chosen = c; break; }
+            if (chosen == null) chosen = c;
+        }
+        if (chosen != null)
+            return (chosen.Transform.Position, chosen.Transform.Rotation, chosen.FieldOfView, chosen.NearClip, chosen.FarClip);
+        var eye = new Vector3(0f, 6f, -30f);
+        return (eye, Geometry.Euler.LookRotation(new Vector3(0f, 10f, 0f) - eye), 60f, 0.1f, 3000f);
+    }
+
+    private static Camera3D RaylibCamera(Vector3 position, Quaternion rotation, float fov) => new()
+    {
+        Position = Handedness.ToRaylib(position),
+        Target = Handedness.ToRaylib(position + Vector3.Transform(Vector3.UnitZ, rotation)),
+        Up = Handedness.ToRaylib(Vector3.Transform(Vector3.UnitY, rotation)),
+        FovY = fov,
+        Projection = CameraProjection.Perspective,
+    };
+
+    /// <summary>raylib's 3D mode uses fixed clip distances; the camera's own near and far replace them.</summary>
+    private static void UseProjection(float fov, float near, float far, float aspect)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        double top = near * Math.Tan(fov * 0.5 * Math.PI / 180.0);
+        double right = top * aspect;
+        Rlgl.Frustum(-right, right, -top, top, near, far);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+    }
+
+    public void Dispose()
+    {
+        _ui.Dispose();
+        _splats.Dispose();
+        _meshPass.Dispose();
+        _sky.Dispose();
+        _meshes.Dispose();
+        _textures.Dispose();
+    }
+}

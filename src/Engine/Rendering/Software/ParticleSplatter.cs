@@ -1,0 +1,451 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Fireworks.Engine.Particles;
+
+namespace Fireworks.Engine.Rendering.Software;
+
+/// <summary>
+/// Draws additive particles on the CPU into one RGBA image that the renderer uploads with a single
+/// texture update and adds over the 3D scene. Software OpenGL spends its time per primitive, so a
+/// quad per particle tops out near ten thousand particles a frame; projecting and splatting on all
+/// cores handles hundreds of thousands.
+///
+/// A frame: (1) particles are projected in chunks, in parallel, into splat records, and each
+/// chunk counts the bands of rows its splats touch; (2) the counts become offsets; (3) each chunk
+/// copies its splats into their bands, so that a band reads its splats in order; (4) each band is
+/// cleared and its splats are added into a floating-point image, one thread per band, so no two
+/// threads write the same pixel; (5) bloom: the image is shrunk to a quarter and an eighth and
+/// blurred, and (6) added back while it is tone-mapped into the RGBA bytes.
+/// </summary>
+public sealed partial class ParticleSplatter
+{
+    /// <summary>Rows per band: a band of the image stays in a core's cache while its splats are added.</summary>
+    private const int BandRows = 16;
+    private const int ChunkSize = 8192;
+
+    /// <summary>Below this radius in pixels a particle is a bilinear point rather than a disc.</summary>
+    private const float PointRadius = 0.75f;
+
+    /// <summary>Smallest radius used for a point's brightness, so that far stars stay visible.</summary>
+    private const float PointFloor = 0.6f;
+
+    private readonly WorkerPool _workers;
+    private readonly Action<int> _projectJob, _fileJob, _rasterJob;
+    private Chunk[] _chunks = new Chunk[64];
+    private int _chunkCount;
+    private Splat[] _splats = Array.Empty<Splat>();
+    private int[] _bandCounts = Array.Empty<int>();
+    private int[] _bandStart = Array.Empty<int>();
+    private Splat[] _binned = Array.Empty<Splat>();
+    // The image being added up, one plane per channel, rows padded to whole SIMD groups.
+    private float[] _accR = Array.Empty<float>(), _accG = Array.Empty<float>(), _accB = Array.Empty<float>();
+    private int _stride;
+    private int _bands;
+    private SplatView _view;
+    private DepthRaster? _depth;
+    private StarField? _stars;
+
+    public ParticleSplatter(WorkerPool workers)
+    {
+        _workers = workers;
+        _projectJob = Project;
+        _fileJob = File;
+        _rasterJob = Raster;
+        _downJob = Downsample;
+        _blurHJob = BlurRowsH;
+        _blurVJob = BlurRowsV;
+        _eighthJob = DownsampleEighth;
+        _composeJob = Compose;
+    }
+
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+
+    /// <summary>The result: RGBA bytes, top row first, alpha 255 (the renderer adds the colour).</summary>
+    public byte[] Pixels { get; private set; } = Array.Empty<byte>();
+
+    public bool Bloom { get; set; } = true;
+
+    /// <summary>How much of the blurred glow is added back.</summary>
+    public float BloomStrength { get; set; } = 0.9f;
+
+    /// <summary>Splats drawn in the last frame (particles on screen and not hidden, plus stars).</summary>
+    public int SplatCount { get; private set; }
+
+    private struct Chunk
+    {
+        public ParticlePool? Pool;
+        public int Start;
+        public int Count;
+        public int SplatOffset;
+        public int SplatCount;
+    }
+
+    private struct Splat
+    {
+        public float X, Y, Radius, R, G, B, TailX, TailY;
+        public short FirstBand, LastBand;
+    }
+
+    /// <summary>Sparks are tighter and hotter than soft round stars: a smaller kernel, brighter, about as much light.</summary>
+    private const float SharpRadius = 0.7f, SharpGain = 1.8f;
+
+    public void Resize(int width, int height)
+    {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        if (width == Width && height == Height) return;
+        Width = width;
+        Height = height;
+        Pixels = new byte[width * height * 4];
+        int lanes = Vector<float>.Count;
+        _stride = (width + lanes - 1) / lanes * lanes;
+        _bands = (height + BandRows - 1) / BandRows;
+        _accR = new float[_stride * height];
+        _accG = new float[_stride * height];
+        _accB = new float[_stride * height];
+        _bandStart = new int[_bands + 1];
+        ResizeBloom();
+    }
+
+    /// <summary>Draws the additive particles of a world's particle system (none: stars only) and the stars for <paramref name="view"/>.</summary>
+    public void Render(ParticleSystem? particles, in SplatView view, DepthRaster? depth, StarField? stars) =>
+        Render(particles is null ? Array.Empty<ParticlePool>() : particles.DrawnPools, view, depth, stars);
+
+    internal void Render(IReadOnlyList<ParticlePool> pools, in SplatView view, DepthRaster? depth, StarField? stars)
+    {
+        Resize(view.Width, view.Height);
+        _view = view;
+        _depth = depth;
+        _stars = stars is { Visibility: > 0f } ? stars : null;
+        int total = BuildChunks(pools);
+        if (_splats.Length < total) _splats = new Splat[Math.Max(total, _splats.Length * 2)];
+        if (_bandCounts.Length < _chunkCount * _bands) _bandCounts = new int[Math.Max(_chunkCount * _bands, _bandCounts.Length * 2)];
+
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        _workers.Run(_chunkCount, _projectJob);
+        int entries = BandOffsets();
+        if (_binned.Length < entries) _binned = new Splat[Math.Max(entries, _binned.Length * 2)];
+        _workers.Run(_chunkCount, _fileJob);
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        _workers.Run(_bands, _rasterJob);
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        RenderBloomAndCompose();
+        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Times = new SplatTimes(Ms(t0, t1), Ms(t1, t2), Ms(t2, t3));
+    }
+
+    /// <summary>Milliseconds of the last frame's stages: projecting and filing, splatting, bloom and tone mapping.</summary>
+    public readonly record struct SplatTimes(double ProjectMs, double SplatMs, double BloomMs);
+
+    public SplatTimes Times { get; private set; }
+
+    private static double Ms(long from, long to) => (to - from) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+
+    private int BuildChunks(IReadOnlyList<ParticlePool> pools)
+    {
+        _chunkCount = 0;
+        int total = 0;
+        foreach (var pool in pools)
+        {
+            if (pool.Settings.Blend != ParticleBlendMode.Additive || !pool.Visible) continue;
+            for (int start = 0; start < pool.Count; start += ChunkSize)
+                AddChunk(pool, start, Math.Min(ChunkSize, pool.Count - start), ref total);
+        }
+        if (_stars is { } s)
+            for (int start = 0; start < s.Count; start += ChunkSize)
+                AddChunk(null, start, Math.Min(ChunkSize, s.Count - start), ref total);
+        return total;
+    }
+
+    private void AddChunk(ParticlePool? pool, int start, int count, ref int total)
+    {
+        if (_chunkCount == _chunks.Length) Array.Resize(ref _chunks, _chunks.Length * 2);
+        _chunks[_chunkCount++] = new Chunk { Pool = pool, Start = start, Count = count, SplatOffset = total };
+        total += count;
+    }
+
+    /// <summary>Turns the per-chunk band counts into write offsets; returns the number of band entries.</summary>
+    private int BandOffsets()
+    {
+        int running = 0;
+        for (int b = 0; b < _bands; b++)
+        {
+            _bandStart[b] = running;
+            for (int c = 0; c < _chunkCount; c++)
+            {
+                int i = c * _bands + b;
+                int n = _bandCounts[i];
+                _bandCounts[i] = running;
+                running += n;
+            }
+        }
+        _bandStart[_bands] = running;
+        int splats = 0;
+        for (int c = 0; c < _chunkCount; c++) splats += _chunks[c].SplatCount;
+        SplatCount = splats;
+        return running;
+    }
+
+    private void Project(int c)
+    {
+        ref var chunk = ref _chunks[c];
+        var counts = _bandCounts.AsSpan(c * _bands, _bands);
+        counts.Clear();
+        chunk.SplatCount = chunk.Pool is null ? ProjectStars(ref chunk, counts) : ProjectParticles(ref chunk, counts);
+    }
+
+    private int ProjectParticles(ref Chunk chunk, Span<int> counts)
+    {
+        var pool = chunk.Pool!;
+        var m = pool.LocalSpace ? pool.ToWorld * _view.WorldToView : _view.WorldToView;
+        float near = _view.Near, f = _view.Focal, cx = _view.Width * 0.5f, cy = _view.Height * 0.5f;
+        float w = _view.Width, h = _view.Height;
+        float stretch = pool.Settings.Stretch;
+        bool sharp = pool.Settings.Texture == ParticleTextureKind.Spark;
+        float radiusScale = sharp ? 0.5f * SharpRadius : 0.5f;
+        float gain = sharp ? SharpGain : 1f;
+        var depth = _depth;
+        var colorLut = pool.ColorLut;
+        var sizeLut = pool.SizeLut;
+        float lutLast = ParticlePool.LutLast;
+        var splats = _splats;
+        int o = chunk.SplatOffset;
+        int n = 0;
+        int end = chunk.Start + chunk.Count;
+        for (int i = chunk.Start; i < end; i++)
+        {
+            float x = pool.PX[i], y = pool.PY[i], z = pool.PZ[i];
+            float vz = x * m.M13 + y * m.M23 + z * m.M33 + m.M43;
+            if (vz < near) continue;
+            float vx = x * m.M11 + y * m.M21 + z * m.M31 + m.M41;
+            float vy = x * m.M12 + y * m.M22 + z * m.M32 + m.M42;
+            float inv = f / vz;
+            float sx = cx + vx * inv, sy = cy - vy * inv;
+            int li = (int)(MathF.Min(pool.Age[i] / pool.Life[i], 1f) * lutLast);
+            float r = radiusScale * pool.Size[i] * sizeLut[li] * inv;
+            if (sx + r < 0f || sy + r < 0f || sx - r > w || sy - r > h) continue;
+            if (depth is not null && depth.Hides(sx, sy, vz)) continue;
+            var lut = colorLut[li];
+            float a = pool.A[i] * lut.W * gain;
+            float cr = pool.R[i] * lut.X * a, cg = pool.G[i] * lut.Y * a, cb = pool.B[i] * lut.Z * a;
+            if (cr + cg + cb < 1e-3f) continue;
+            float tx = 0f, ty = 0f;
+            if (stretch > 0f)
+            {
+                var tail = new Vector3(x - pool.VX[i] * stretch, y - pool.VY[i] * stretch, z - pool.VZ[i] * stretch);
+                var tv = Vector3.Transform(tail, m);
+                if (tv.Z < near) tv.Z = near;
+                float tinv = f / tv.Z;
+                tx = cx + tv.X * tinv - sx;
+                ty = cy - tv.Y * tinv - sy;
+            }
+            ref var s = ref splats[o + n++];
+            s.X = sx; s.Y = sy; s.Radius = r; s.R = cr; s.G = cg; s.B = cb; s.TailX = tx; s.TailY = ty;
+            CountBands(ref s, counts);
+        }
+        return n;
+    }
+
+    private int ProjectStars(ref Chunk chunk, Span<int> counts)
+    {
+        var stars = _stars!;
+        var m = _view.WorldToView;
+        float f = _view.Focal, cx = _view.Width * 0.5f, cy = _view.Height * 0.5f;
+        float w = _view.Width, h = _view.Height;
+        var splats = _splats;
+        int o = chunk.SplatOffset;
+        int n = 0;
+        for (int i = chunk.Start; i < chunk.Start + chunk.Count; i++)
+        {
+            var d = Vector3.TransformNormal(stars.Directions[i], m);
+            if (d.Z < 0.05f) continue;
+            float sx = cx + d.X * f / d.Z, sy = cy - d.Y * f / d.Z;
+            if (sx < 0f || sy < 0f || sx >= w || sy >= h) continue;
+            if (_depth is { } depth && depth.Covers(sx, sy)) continue;
+            float twinkle = stars.Visibility * (0.75f + 0.25f * MathF.Sin(stars.Time * 2.3f + stars.Phases[i] * 7f) * MathF.Sin(stars.Time * 0.9f + stars.Phases[i]));
+            var c = stars.Colors[i] * twinkle;
+            ref var s = ref splats[o + n++];
+            s.X = sx; s.Y = sy; s.Radius = 0.5f; s.R = c.X; s.G = c.Y; s.B = c.Z; s.TailX = 0f; s.TailY = 0f;
+            CountBands(ref s, counts);
+        }
+        return n;
+    }
+
+    /// <summary>Notes which bands the splat reaches (its radius and tail, a pixel of margin) and counts it in each.</summary>
+    private void CountBands(ref Splat s, Span<int> counts)
+    {
+        float r = MathF.Max(s.Radius, 1f) + 1f;
+        float minY = MathF.Min(s.Y, s.Y + s.TailY) - r, maxY = MathF.Max(s.Y, s.Y + s.TailY) + r;
+        int first = Math.Clamp((int)minY / BandRows, 0, _bands - 1);
+        int last = Math.Clamp((int)maxY / BandRows, 0, _bands - 1);
+        s.FirstBand = (short)first;
+        s.LastBand = (short)last;
+        for (int b = first; b <= last; b++) counts[b]++;
+    }
+
+    private void File(int c)
+    {
+        ref var chunk = ref _chunks[c];
+        var offsets = _bandCounts.AsSpan(c * _bands, _bands);
+        var splats = _splats.AsSpan(chunk.SplatOffset, chunk.SplatCount);
+        var binned = _binned;
+        foreach (ref readonly var splat in splats)
+            for (int b = splat.FirstBand; b <= splat.LastBand; b++)
+                binned[offsets[b]++] = splat;
+    }
+
+    private void Raster(int band)
+    {
+        int x0 = 0, x1 = _stride;
+        int y0 = band * BandRows, y1 = Math.Min(Height, y0 + BandRows);
+        int span = (y1 - y0) * _stride;
+        Array.Clear(_accR, y0 * _stride, span);
+        Array.Clear(_accG, y0 * _stride, span);
+        Array.Clear(_accB, y0 * _stride, span);
+        for (int k = _bandStart[band]; k < _bandStart[band + 1]; k++)
+        {
+            ref readonly var s = ref _binned[k];
+            float tail2 = s.TailX * s.TailX + s.TailY * s.TailY;
+            if (tail2 > 0.25f) Capsule(in s, x0, y0, x1, y1);
+            else if (s.Radius < PointRadius) Point(in s, x0, y0, x1, y1);
+            else Disc(in s, x0, y0, x1, y1);
+        }
+    }
+
+    /// <summary>Sub-pixel: the particle's light spread over the four nearest pixels.</summary>
+    private void Point(in Splat s, int x0, int y0, int x1, int y1)
+    {
+        float rr = MathF.Max(s.Radius, PointFloor);
+        float energy = MathF.PI * rr * rr / 3f;
+        float px = s.X - 0.5f, py = s.Y - 0.5f;
+        int ix = (int)MathF.Floor(px), iy = (int)MathF.Floor(py);
+        float fx = px - ix, fy = py - iy;
+        AddPixel(ix, iy, (1f - fx) * (1f - fy) * energy, in s, x0, y0, x1, y1);
+        AddPixel(ix + 1, iy, fx * (1f - fy) * energy, in s, x0, y0, x1, y1);
+        AddPixel(ix, iy + 1, (1f - fx) * fy * energy, in s, x0, y0, x1, y1);
+        AddPixel(ix + 1, iy + 1, fx * fy * energy, in s, x0, y0, x1, y1);
+    }
+
+    private void AddPixel(int x, int y, float w, in Splat s, int x0, int y0, int x1, int y1)
+    {
+        if (x < x0 || y < y0 || x >= x1 || y >= y1) return;
+        int i = y * _stride + x;
+        _accR[i] += s.R * w;
+        _accG[i] += s.G * w;
+        _accB[i] += s.B * w;
+    }
+
+    /// <summary>A round particle: (1 - d²/r²)² over the disc, each row walked in SIMD groups over its chord.</summary>
+    private void Disc(in Splat s, int x0, int y0, int x1, int y1)
+    {
+        float r = s.Radius, r2 = r * r, invR2 = 1f / r2;
+        int ay = Math.Max(y0, (int)(s.Y - r)), by = Math.Min(y1 - 1, (int)(s.Y + r));
+        int lanes = Vector<float>.Count;
+        var dxBase = LaneOffsets - new Vector<float>(s.X);
+        var one = Vector<float>.One;
+        var vInvR2 = new Vector<float>(invR2);
+        var vR = new Vector<float>(s.R);
+        var vG = new Vector<float>(s.G);
+        var vB = new Vector<float>(s.B);
+        ref float accR = ref MemoryMarshal.GetArrayDataReference(_accR);
+        ref float accG = ref MemoryMarshal.GetArrayDataReference(_accG);
+        ref float accB = ref MemoryMarshal.GetArrayDataReference(_accB);
+        for (int y = ay; y <= by; y++)
+        {
+            float dy = y + 0.5f - s.Y;
+            float chord2 = r2 - dy * dy;
+            if (chord2 <= 0f) continue;
+            float half = MathF.Sqrt(chord2);
+            int gx = Math.Max(x0, (int)(s.X - half)) & ~(lanes - 1);
+            int gEnd = Math.Min(x1 - 1, (int)(s.X + half));
+            var dy2 = new Vector<float>(dy * dy * invR2);
+            int row = y * _stride;
+            for (; gx <= gEnd; gx += lanes)
+            {
+                var dx = dxBase + new Vector<float>(gx);
+                var w = Vector.Max(Vector<float>.Zero, one - dx * dx * vInvR2 - dy2);
+                w *= w;
+                nuint i = (nuint)(row + gx);
+                Vector.StoreUnsafe(Vector.LoadUnsafe(ref accR, i) + w * vR, ref accR, i);
+                Vector.StoreUnsafe(Vector.LoadUnsafe(ref accG, i) + w * vG, ref accG, i);
+                Vector.StoreUnsafe(Vector.LoadUnsafe(ref accB, i) + w * vB, ref accB, i);
+            }
+        }
+    }
+
+    /// <summary>
+    /// A streak from a particle's head back along its path: every pixel within the
+    /// radius of the segment gets (1 - d²/r²)², fading towards the tail. Rows are walked in SIMD
+    /// groups over just the span the shape covers on that row.
+    /// </summary>
+    private void Capsule(in Splat s, int x0, int y0, int x1, int y1)
+    {
+        float r = MathF.Max(s.Radius, PointRadius);
+        float invR2 = 1f / (r * r);
+        float ux = s.TailX, uy = s.TailY;
+        float len2 = ux * ux + uy * uy;
+        float invLen2 = len2 > 1e-6f ? 1f / len2 : 0f;
+        const float tailFade = 0.85f;
+        int ay = Math.Max(y0, (int)MathF.Floor(MathF.Min(s.Y, s.Y + uy) - r));
+        int by = Math.Min(y1 - 1, (int)MathF.Ceiling(MathF.Max(s.Y, s.Y + uy) + r));
+        int lanes = Vector<float>.Count;
+        var laneX = LaneOffsets;
+        var one = Vector<float>.One;
+        var vUx = new Vector<float>(ux);
+        var vUy = new Vector<float>(uy);
+        var vInvLen2 = new Vector<float>(invLen2);
+        var vInvR2 = new Vector<float>(invR2);
+        var vFade = new Vector<float>(tailFade);
+        var vR = new Vector<float>(s.R);
+        var vG = new Vector<float>(s.G);
+        var vB = new Vector<float>(s.B);
+        ref float accR = ref MemoryMarshal.GetArrayDataReference(_accR);
+        ref float accG = ref MemoryMarshal.GetArrayDataReference(_accG);
+        ref float accB = ref MemoryMarshal.GetArrayDataReference(_accB);
+        for (int y = ay; y <= by; y++)
+        {
+            float py = y + 0.5f;
+            // The part of the segment within r of this row, widened by r: the row's span.
+            float ta = 0f, tb = 1f;
+            if (MathF.Abs(uy) > 1e-6f)
+            {
+                float t0 = (py - r - s.Y) / uy, t1 = (py + r - s.Y) / uy;
+                ta = Math.Max(0f, MathF.Min(t0, t1));
+                tb = Math.Min(1f, MathF.Max(t0, t1));
+                if (ta > tb) continue;
+            }
+            else if (MathF.Abs(py - s.Y) > r) continue;
+            float xa = MathF.Min(s.X + ta * ux, s.X + tb * ux) - r;
+            float xb = MathF.Max(s.X + ta * ux, s.X + tb * ux) + r;
+            int gx = Math.Max(x0, (int)MathF.Floor(xa)) & ~(lanes - 1);
+            int gEnd = Math.Min(x1 - 1, (int)MathF.Ceiling(xb));
+            if (gx > gEnd) continue;
+            var dy = new Vector<float>(py - s.Y);
+            int row = y * _stride;
+            for (; gx <= gEnd; gx += lanes)
+            {
+                var dx = new Vector<float>(gx - s.X) + laneX;
+                var along = Vector.Min(one, Vector.Max(Vector<float>.Zero, (dx * vUx + dy * vUy) * vInvLen2));
+                var ex = dx - along * vUx;
+                var ey = dy - along * vUy;
+                var w = Vector.Max(Vector<float>.Zero, one - (ex * ex + ey * ey) * vInvR2);
+                w = w * w * (one - vFade * along);
+                nuint i = (nuint)(row + gx);
+                Vector.StoreUnsafe(Vector.LoadUnsafe(ref accR, i) + w * vR, ref accR, i);
+                Vector.StoreUnsafe(Vector.LoadUnsafe(ref accG, i) + w * vG, ref accG, i);
+                Vector.StoreUnsafe(Vector.LoadUnsafe(ref accB, i) + w * vB, ref accB, i);
+            }
+        }
+    }
+
+    /// <summary>0.5, 1.5, 2.5, ...: pixel centres of a SIMD group.</summary>
+    private static readonly Vector<float> LaneOffsets = MakeLaneOffsets();
+
+    private static Vector<float> MakeLaneOffsets()
+    {
+        var lanes = new float[Vector<float>.Count];
+        for (int i = 0; i < lanes.Length; i++) lanes[i] = i + 0.5f;
+        return new Vector<float>(lanes);
+    }
+}

@@ -1,0 +1,284 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace Fireworks.Engine.Rendering.Software;
+
+public sealed partial class ParticleSplatter
+{
+    private const int ComposeRows = 8;
+
+    private readonly Action<int> _downJob, _blurHJob, _blurVJob, _eighthJob, _composeJob;
+    private float[] _quarter = Array.Empty<float>(), _quarterTemp = Array.Empty<float>();
+    private float[] _eighth = Array.Empty<float>(), _eighthTemp = Array.Empty<float>();
+    private int _qw, _qh, _ew, _eh;
+    // Per full-resolution column: the left neighbour in each small image and the weight of the right one.
+    private int[] _quarterLeft = Array.Empty<int>(), _eighthLeft = Array.Empty<int>();
+    private float[] _quarterT = Array.Empty<float>(), _eighthT = Array.Empty<float>();
+    private float[] _kernel = Array.Empty<float>();
+    private float[] _blurSrc = Array.Empty<float>(), _blurDst = Array.Empty<float>();
+    private int _blurW, _blurH;
+    private static readonly float[] QuarterKernel = Gaussian(2.0f, 5);
+    private static readonly float[] EighthKernel = Gaussian(2.5f, 6);
+
+    private void ResizeBloom()
+    {
+        _qw = (Width + 3) / 4;
+        _qh = (Height + 3) / 4;
+        _ew = (_qw + 1) / 2;
+        _eh = (_qh + 1) / 2;
+        _quarter = new float[_qw * _qh * 3];
+        _quarterTemp = new float[_qw * _qh * 3];
+        _eighth = new float[_ew * _eh * 3];
+        _eighthTemp = new float[_ew * _eh * 3];
+        (_quarterLeft, _quarterT) = UpsampleTable(_stride, _qw, 4);
+        (_eighthLeft, _eighthT) = UpsampleTable(_stride, _ew, 8);
+    }
+
+    private static (int[] left, float[] t) UpsampleTable(int full, int small, int factor)
+    {
+        var left = new int[full];
+        var t = new float[full];
+        for (int x = 0; x < full; x++)
+        {
+            float fx = (x + 0.5f) / factor - 0.5f;
+            int x0 = fx <= 0f ? 0 : Math.Min(small - 1, (int)fx);
+            left[x] = x0 * 3;
+            t[x] = x0 + 1 < small ? Math.Clamp(fx - x0, 0f, 1f) : 0f;
+        }
+        return (left, t);
+    }
+
+    private void RenderBloomAndCompose()
+    {
+        if (Bloom)
+        {
+            _workers.Run(_qh, _downJob);
+            Blur(_quarter, _quarterTemp, _qw, _qh, QuarterKernel);
+            _workers.Run(_eh, _eighthJob);
+            Blur(_eighth, _eighthTemp, _ew, _eh, EighthKernel);
+        }
+        _workers.Run((Height + ComposeRows - 1) / ComposeRows, _composeJob);
+    }
+
+    /// <summary>Separable blur of <paramref name="buffer"/> in place (through <paramref name="temp"/>).</summary>
+    private void Blur(float[] buffer, float[] temp, int w, int h, float[] kernel)
+    {
+        _kernel = kernel;
+        _blurW = w;
+        _blurH = h;
+        _blurSrc = buffer;
+        _blurDst = temp;
+        _workers.Run(h, _blurHJob);
+        _blurSrc = temp;
+        _blurDst = buffer;
+        _workers.Run(h, _blurVJob);
+    }
+
+    /// <summary>One quarter-resolution row: the average of each 4 x 4 block of the full image.</summary>
+    private void Downsample(int qy)
+    {
+        int w = Width, h = Height, stride = _stride;
+        int y0 = qy * 4, y1 = Math.Min(h, y0 + 4);
+        for (int qx = 0; qx < _qw; qx++)
+        {
+            int x0 = qx * 4, x1 = Math.Min(w, x0 + 4);
+            float r = 0f, g = 0f, b = 0f;
+            for (int y = y0; y < y1; y++)
+            {
+                int i = y * stride;
+                for (int x = x0; x < x1; x++)
+                {
+                    r += _accR[i + x];
+                    g += _accG[i + x];
+                    b += _accB[i + x];
+                }
+            }
+            int o = (qy * _qw + qx) * 3;
+            _quarter[o] = r * (1f / 16f);
+            _quarter[o + 1] = g * (1f / 16f);
+            _quarter[o + 2] = b * (1f / 16f);
+        }
+    }
+
+    private void DownsampleEighth(int ey)
+    {
+        for (int ex = 0; ex < _ew; ex++)
+        {
+            float r = 0f, g = 0f, b = 0f;
+            int n = 0;
+            for (int dy = 0; dy < 2; dy++)
+            {
+                int qy = ey * 2 + dy;
+                if (qy >= _qh) continue;
+                for (int dx = 0; dx < 2; dx++)
+                {
+                    int qx = ex * 2 + dx;
+                    if (qx >= _qw) continue;
+                    int i = (qy * _qw + qx) * 3;
+                    r += _quarter[i];
+                    g += _quarter[i + 1];
+                    b += _quarter[i + 2];
+                    n++;
+                }
+            }
+            int o = (ey * _ew + ex) * 3;
+            float inv = 1f / Math.Max(1, n);
+            _eighth[o] = r * inv;
+            _eighth[o + 1] = g * inv;
+            _eighth[o + 2] = b * inv;
+        }
+    }
+
+    private void BlurRowsH(int y)
+    {
+        var src = _blurSrc;
+        var dst = _blurDst;
+        var k = _kernel;
+        int radius = k.Length / 2, w = _blurW;
+        int row = y * w;
+        for (int x = 0; x < w; x++)
+        {
+            float r = 0f, g = 0f, b = 0f;
+            for (int t = -radius; t <= radius; t++)
+            {
+                int sx = Math.Clamp(x + t, 0, w - 1);
+                int i = (row + sx) * 3;
+                float kw = k[t + radius];
+                r += src[i] * kw;
+                g += src[i + 1] * kw;
+                b += src[i + 2] * kw;
+            }
+            int o = (row + x) * 3;
+            dst[o] = r;
+            dst[o + 1] = g;
+            dst[o + 2] = b;
+        }
+    }
+
+    private void BlurRowsV(int y)
+    {
+        var src = _blurSrc;
+        var dst = _blurDst;
+        var k = _kernel;
+        int radius = k.Length / 2, w = _blurW, h = _blurH;
+        int o = y * w * 3;
+        Array.Clear(dst, o, w * 3);
+        for (int t = -radius; t <= radius; t++)
+        {
+            int sy = Math.Clamp(y + t, 0, h - 1);
+            int i = sy * w * 3;
+            float kw = k[t + radius];
+            for (int x = 0; x < w * 3; x++) dst[o + x] += src[i + x] * kw;
+        }
+    }
+
+    /// <summary>Full-resolution rows: the sharp image plus the two glows, tone-mapped into RGBA bytes, in SIMD groups.</summary>
+    private void Compose(int band)
+    {
+        int w = Width, stride = _stride;
+        int y0 = band * ComposeRows, y1 = Math.Min(Height, y0 + ComposeRows);
+        bool bloom = Bloom;
+        float strength = BloomStrength;
+        // One spare pixel at the end: the last column's right neighbour is read with weight 0.
+        Span<float> qRow = stackalloc float[(_qw + 1) * 3];
+        Span<float> eRow = stackalloc float[(_ew + 1) * 3];
+        qRow.Clear();
+        eRow.Clear();
+        Span<float> glowR = stackalloc float[stride];
+        Span<float> glowG = stackalloc float[stride];
+        Span<float> glowB = stackalloc float[stride];
+        if (!bloom) { glowR.Clear(); glowG.Clear(); glowB.Clear(); }
+        var pixels = MemoryMarshal.Cast<byte, uint>(Pixels.AsSpan());
+        int lanes = Vector<float>.Count;
+        Span<uint> group = stackalloc uint[lanes];
+        for (int y = y0; y < y1; y++)
+        {
+            if (bloom)
+            {
+                BlendRows(_quarter, _qw, _qh, (y + 0.5f) / 4f - 0.5f, qRow, strength * 0.6f);
+                BlendRows(_eighth, _ew, _eh, (y + 0.5f) / 8f - 0.5f, eRow, strength * 0.4f);
+                Upsample(qRow, _quarterLeft, _quarterT, glowR, glowG, glowB, add: false);
+                Upsample(eRow, _eighthLeft, _eighthT, glowR, glowG, glowB, add: true);
+            }
+            int row = y * stride;
+            var accR = MemoryMarshal.Cast<float, Vector<float>>(_accR.AsSpan(row, stride));
+            var accG = MemoryMarshal.Cast<float, Vector<float>>(_accG.AsSpan(row, stride));
+            var accB = MemoryMarshal.Cast<float, Vector<float>>(_accB.AsSpan(row, stride));
+            var gR = MemoryMarshal.Cast<float, Vector<float>>(glowR);
+            var gG = MemoryMarshal.Cast<float, Vector<float>>(glowG);
+            var gB = MemoryMarshal.Cast<float, Vector<float>>(glowB);
+            var outRow = pixels.Slice(y * w, w);
+            for (int v = 0; v * lanes < w; v++)
+            {
+                var packed = ToneMap(accR[v] + gR[v], accG[v] + gG[v], accB[v] + gB[v]);
+                int x = v * lanes;
+                if (x + lanes <= w) Vector.StoreUnsafe(packed, ref outRow[x]);
+                else
+                {
+                    packed.CopyTo(group);
+                    group[..(w - x)].CopyTo(outRow[x..]);
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Light to display bytes: light past white spills into the other channels (bright cores burn
+    /// white), a soft shoulder instead of clipping, then a display gamma; packed as RGBA, alpha 255.
+    /// </summary>
+    private static Vector<uint> ToneMap(Vector<float> r, Vector<float> g, Vector<float> b)
+    {
+        var spill = Vector.Max(Vector<float>.Zero, Vector.Max(r, Vector.Max(g, b)) - Vector<float>.One) * new Vector<float>(0.35f);
+        var cr = Channel(r + spill);
+        var cg = Channel(g + spill);
+        var cb = Channel(b + spill);
+        return cr | (cg << 8) | (cb << 16) | new Vector<uint>(0xFF000000u);
+    }
+
+    private static Vector<uint> Channel(Vector<float> v)
+    {
+        var knee = new Vector<float>(0.6f);
+        var e = Vector.Max(Vector<float>.Zero, v - knee) * new Vector<float>(2.5f);
+        var shoulder = knee + new Vector<float>(0.4f) * e / (Vector<float>.One + e);
+        var o = Vector.ConditionalSelect(Vector.LessThanOrEqual(v, knee), Vector.Max(Vector<float>.Zero, v), shoulder);
+        // o^0.625 = o^0.5 * o^0.125: a gamma of 1.6 from square roots.
+        var s1 = Vector.SquareRoot(o);
+        var s3 = Vector.SquareRoot(Vector.SquareRoot(s1));
+        var bytes = Vector.Min(new Vector<float>(255f), s1 * s3 * new Vector<float>(255f) + new Vector<float>(0.5f));
+        return Vector.AsVectorUInt32(Vector.ConvertToInt32(bytes));
+    }
+
+    /// <summary>The row of a small image at fractional row <paramref name="fy"/>, times <paramref name="gain"/>.</summary>
+    private static void BlendRows(float[] image, int w, int h, float fy, Span<float> into, float gain)
+    {
+        int y0 = Math.Clamp((int)MathF.Floor(fy), 0, h - 1);
+        int y1 = Math.Min(h - 1, y0 + 1);
+        float t = Math.Clamp(fy - y0, 0f, 1f);
+        int a = y0 * w * 3, b = y1 * w * 3;
+        for (int x = 0; x < w * 3; x++) into[x] = (image[a + x] + (image[b + x] - image[a + x]) * t) * gain;
+    }
+
+    /// <summary>Linear interpolation of a small row to full width (through its column table), planar.</summary>
+    private static void Upsample(ReadOnlySpan<float> small, int[] left, float[] weight, Span<float> r, Span<float> g, Span<float> b, bool add)
+    {
+        for (int x = 0; x < r.Length; x++)
+        {
+            int a = left[x];
+            float t = weight[x];
+            float vr = small[a] + (small[a + 3] - small[a]) * t;
+            float vg = small[a + 1] + (small[a + 4] - small[a + 1]) * t;
+            float vb = small[a + 2] + (small[a + 5] - small[a + 2]) * t;
+            if (add) { r[x] += vr; g[x] += vg; b[x] += vb; }
+            else { r[x] = vr; g[x] = vg; b[x] = vb; }
+        }
+    }
+
+    private static float[] Gaussian(float sigma, int radius)
+    {
+        var k = new float[radius * 2 + 1];
+        float sum = 0f;
+        for (int i = -radius; i <= radius; i++) sum += k[i + radius] = MathF.Exp(-i * i / (2f * sigma * sigma));
+        for (int i = 0; i < k.Length; i++) k[i] /= sum;
+        return k;
+    }
+}

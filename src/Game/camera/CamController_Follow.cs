@@ -1,0 +1,57 @@
+using System.Numerics;
+using Fireworks.Engine.Geometry;
+
+namespace Fireworks.Game.CameraControl;
+
+// The frame step: the camera follows the pivot, then the mode's orientation rules keep the camera
+// facing the view centre and the pivot's pitch within the mode's limits.
+public sealed partial class CamController
+{
+    protected override void OnFrame()
+    {
+        var camera = Camera;
+        if (camera == null) return;
+        Follow(camera.Transform);
+        if (_mode == CameraMode.Object) KeepObjectModeOrientation(camera.Transform);
+        else KeepViewModeOrientation(camera.Transform);
+    }
+
+    private void Follow(Engine.Scene.Transform camera)
+    {
+        var pivot = Pivot;
+        if (!smoothTransform)
+        {
+            camera.Position = pivot.Position;
+            camera.Rotation = pivot.Rotation;
+            return;
+        }
+        float dt = Time.DeltaTime;
+        camera.Position = VectorMath.Slerp(camera.Position, pivot.Position, dt * _moveSmoothSpeed);
+        camera.Rotation = VectorMath.Nlerp(camera.Rotation, pivot.Rotation, dt * _rotateSmoothSpeed);
+    }
+
+    private void KeepObjectModeOrientation(Engine.Scene.Transform camera)
+    {
+        var pivot = Pivot;
+        pivot.LookAt(_viewCentr);
+        camera.LookAt(_viewCentr);
+        float fixedPitch = _objModeFixedAngle.X;
+        float pitch = pivot.EulerAngles.X;
+        float allowed = ClampAngle(pitch, _objModAngleMin_x + fixedPitch, fixedPitch + _objModAngleMax_x);
+        if (pitch != allowed) pivot.RotateAround(_viewCentr, pivot.Right, allowed - pitch);
+    }
+
+    private void KeepViewModeOrientation(Engine.Scene.Transform camera)
+    {
+        var pivot = Pivot;
+        float pitch = pivot.EulerAngles.X;
+        float allowed = ClampAngle(pitch, _viewModeAngleMin_x, _viewModeAngleMax_x);
+        if (pitch != allowed) pivot.RotateAround(camera.Position, pivot.Right, allowed - pitch);
+
+        float yaw = Euler.FromQuaternion(Euler.LookRotation(_viewCentr - camera.Position)).Y;
+        camera.EulerAngles = new Vector3(camera.EulerAngles.X, yaw, 0f);
+
+        var p = pivot.Position;
+        pivot.Position = new Vector3(p.X, _viewModeStartPosBehindTarget.Y, p.Z);
+    }
+}

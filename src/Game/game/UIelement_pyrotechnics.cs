@@ -1,0 +1,74 @@
+using Fireworks.Engine.Diagnostics;
+using Fireworks.Engine.Rendering;
+using Fireworks.Engine.Scene;
+using Fireworks.Engine.UI;
+using Fireworks.Game.Ads;
+using Fireworks.Game.Placement;
+
+namespace Fireworks.Game.Flow;
+
+/// <summary>
+/// One cell of the firework list. Tapping it picks its firework: a native ad and the loading panel,
+/// then the firework is selected, spawned and framed, and the game screen opens.
+/// </summary>
+public sealed class UIelement_pyrotechnics : Behaviour
+{
+    public Button? btn_select;
+    public Image? _img_icon;
+    public Image? _img_selected;
+
+    /// <summary>Shows the firework's name under its picture; may be unset.</summary>
+    public Text? _label;
+
+    public int Id;
+
+    public Image? Image_selected => _img_selected;
+
+    public Image? Image_icon
+    {
+        get
+        {
+            if (_img_icon == null) _img_icon = GetComponent<Image>();
+            return _img_icon;
+        }
+    }
+
+    protected override void OnFirstFrame()
+    {
+        btn_select = GetComponent<Button>();
+        if (btn_select != null) btn_select.OnClick.AddListener(OnClick);
+    }
+
+    public void SetId(int id) => Id = id;
+
+    public void SetLabel(string name)
+    {
+        if (_label != null) _label.Value = name;
+    }
+
+    public void SetSprite(Sprite? sprite)
+    {
+        var icon = Image_icon;
+        if (icon != null) icon.Sprite = sprite;
+    }
+
+    public void Select(bool select)
+    {
+        if (_img_selected != null) _img_selected.SceneObject.SetActive(select);
+        if (select && PyrotechnicsController.Instance != null)
+            PyrotechnicsController.Instance.SelectAndSpawnPref(Id);
+    }
+
+    public void OnClick()
+    {
+        Log.Write("选择烟花");
+        var ads = AdEmpty.Instance;
+        if (ads != null)
+        {
+            ads.ADShowNative(true);
+            ads.Input(ads.Loading1);
+        }
+        if (PyrotechnicsController.Instance != null) PyrotechnicsController.Instance.SelectAndSpawnPref(Id);
+        if (UIController.Instance != null) UIController.Instance.ToGame();
+    }
+}

@@ -1,0 +1,54 @@
+using Fireworks.Game.CameraControl;
+
+namespace Fireworks.Game.Placement;
+
+// The actions that change the scene: spawn and frame the picked firework, ask for a placement
+// preview, remove the spawned firework.
+public sealed partial class PyrotechnicsController
+{
+    /// <summary>
+    /// Selects the firework, spawns it at the spawn point and frames it with the camera. An id that
+    /// is not in the catalogue, or a missing spawner, spawns nothing, and then nothing is framed.
+    /// </summary>
+    public void SelectAndSpawnPref(int id)
+    {
+        SelectPyroPref(id);
+        var camera = CamController.Instance;
+        var spawner = PyroSpawner.Instance;
+        Pyrotechnics? spawned = null;
+        // The spawn event switches the camera to object mode before the camera steps below.
+        if (spawner != null && SelectedPyroPref != null) spawned = spawner.CreateObject(SelectedPyroPref, SpawnPoint);
+        SpawnedPyro = spawned;
+        if (spawned == null) return;
+
+        if (camera != null)
+        {
+            camera.ResetCamPos();
+            camera.SetZoomDistance(spawned.StartDistance, spawned.MinDistance);
+            camera.SetStartAngle();
+        }
+        var sceneCamera = CamContr != null ? CamContr.GetComponent<CamController>() : null;
+        if (sceneCamera != null)
+        {
+            sceneCamera._viewModeStartPosBehindTarget = spawned.ViewPos;
+            sceneCamera._viewModeZoomDistanceMin = spawned.ZoomMin;
+            sceneCamera._viewModeZoomDistanceMax = spawned.ZoomMax;
+        }
+        if (Quad != null) Quad.SetActive(spawned.QuadActv);
+    }
+
+    /// <summary>Asks the spawner for a placement preview of the selected firework.</summary>
+    public void CreateLayout()
+    {
+        var spawner = PyroSpawner.Instance;
+        if (SelectedPyroPref != null && spawner != null) spawner.CreateLayout(SelectedPyroPref);
+    }
+
+    /// <summary>Removes the spawned firework with everything parented to it; its item sweeps the explosion leftovers.</summary>
+    public void DestroySpawnedPyro()
+    {
+        if (SpawnedPyro == null) return;
+        Destroy(SpawnedPyro.SceneObject);
+        OnDestroySpawnedPyro?.Invoke();
+    }
+}

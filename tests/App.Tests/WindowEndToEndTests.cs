@@ -1,0 +1,99 @@
+using System.Diagnostics;
+using Fireworks.Engine.Assets;
+using Fireworks.Engine.Rendering;
+using Fireworks.Game.Effects;
+using Fireworks.Game.Flow;
+using Fireworks.Game.Placement;
+using Fireworks.Game.Tests.Support;
+
+namespace Fireworks.App.Tests;
+
+/// <summary>
+/// The real program in a window under Xvfb: a recorded session picks a rocket from the menu, turns
+/// the night on, lights the rocket and switches to the wide view; the screenshot taken during the
+/// burst must show it (bright pixels high in a dark sky), not a blank or frozen frame.
+/// </summary>
+public class WindowEndToEndTests
+{
+    private const ulong Seed = 3;
+
+    [SkippableFact]
+    public void APickedAndLitRocketBurstsOnScreen()
+    {
+        Skip.If(FindOnPath("xvfb-run") is null, "xvfb-run is not installed");
+        var dir = Directory.CreateTempSubdirectory("fireworks-e2e-").FullName;
+        string session = Path.Combine(dir, "pick-rocket.input");
+        string shot = Path.Combine(dir, "burst.png");
+        float burstAt = RecordSession(session);
+
+        var run = RunApp($"--seed {Seed} --replay \"{session}\" --screenshot \"{shot}\" --after {burstAt + 0.4f:0.###}");
+        Assert.True(run.exitCode == 0, $"fireworks exited with {run.exitCode}:\n{run.output}");
+        Assert.True(File.Exists(shot), "no screenshot was written:\n" + run.output);
+
+        var picture = PngDecoder.Decode(shot, File.ReadAllBytes(shot));
+        var (brightAbove, darkSky) = Measure(picture);
+        Assert.True(darkSky > 0.5, $"the night sky is not dark ({darkSky:P0} of the upper picture is dark)");
+        Assert.True(brightAbove > 40, $"no burst in the sky: {brightAbove} bright pixels in the upper half");
+    }
+
+    /// <summary>Plays the session headless, recording its input; returns the game time of the burst.</summary>
+    private static float RecordSession(string path)
+    {
+        using var player = new PlayerDriver(Seed, recordTo: path);
+        player.Wait(10);
+        var cell = UIController.Instance!.ui_pyroList.First(c =>
+            PyrotechnicsController.Instance!.GetPyroPrefById(c.Id)!.GetComponent<rocket>() != null);
+        player.TapUi(cell.SceneObject);
+        Assert.True(player.WaitUntil(() => MainController.state == GameState.InGame, 2f));
+        player.WaitSeconds(2.2f); // the loading panel goes, the camera settles
+        player.TapUi("Canvas/GamePanel/Night");
+        var rocketItem = PyrotechnicsController.Instance!.SpawnedPyro!;
+        var body = rocketItem.SceneObject.GetComponent<Engine.Physics.BoxCollider>()!;
+        player.TapWorld(body.WorldCenter);
+        Assert.True(rocketItem.activ, "the tap did not light the rocket");
+        player.TapUi("Canvas/GamePanel/WideView");
+        var rocketEffect = rocketItem.GetComponent<rocket>()!;
+        Assert.True(player.WaitUntil(() => rocketEffect.stop, 20f), "the rocket never burst");
+        return (float)player.World.Time.PreciseTime;
+    }
+
+    /// <summary>Bright pixels in the upper half, and the share of the upper half that is dark sky.</summary>
+    private static (int bright, double dark) Measure(Texture picture)
+    {
+        int bright = 0, dark = 0, total = 0;
+        for (int y = 0; y < picture.Height / 2; y++)
+            for (int x = 0; x < picture.Width; x++)
+            {
+                int i = (y * picture.Width + x) * 4;
+                int luma = (picture.Pixels[i] * 3 + picture.Pixels[i + 1] * 6 + picture.Pixels[i + 2]) / 10;
+                if (luma > 180) bright++;
+                if (luma < 50) dark++;
+                total++;
+            }
+        return (bright, dark / (double)total);
+    }
+
+    private static (int exitCode, string output) RunApp(string arguments)
+    {
+        string app = Path.Combine(AppContext.BaseDirectory, "fireworks.dll");
+        var psi = new ProcessStartInfo(FindOnPath("xvfb-run")!, $"-a -s \"-screen 0 1280x720x24\" dotnet \"{app}\" {arguments}")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        using var process = Process.Start(psi)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
+        {
+            process.Kill(entireProcessTree: true);
+            return (-1, "timed out after 3 minutes");
+        }
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    private static string? FindOnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')
+            .Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
+}

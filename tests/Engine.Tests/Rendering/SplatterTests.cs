@@ -1,0 +1,134 @@
+using System.Numerics;
+using Fireworks.Engine.Particles;
+using Fireworks.Engine.Rendering;
+using Fireworks.Engine.Rendering.Software;
+using Fireworks.Engine.Scene;
+
+namespace Fireworks.Engine.Tests.Rendering;
+
+public class SplatterTests : IDisposable
+{
+    private const int W = 320, H = 180;
+    private readonly WorkerPool _workers = new(3);
+
+    public void Dispose() => _workers.Dispose();
+
+    /// <summary>A camera at (0, 2, -10) looking along +z over a ground plane, with a 2-unit box at (0, 2, 0).</summary>
+    private static (World world, Camera camera) Scene()
+    {
+        var world = new World();
+        var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        cam.Transform.Position = new Vector3(0f, 2f, -10f);
+        var camera = cam.AddComponent<Camera>();
+        var ground = new SceneObject("Ground");
+        ground.Transform.LocalScale = new Vector3(2000f, 1f, 2000f);
+        ground.AddComponent<Renderer>().Mesh = new Mesh("plane", MeshShape.Plane);
+        var box = new SceneObject("Body");
+        box.Transform.Position = new Vector3(0f, 2f, 0f);
+        box.Transform.LocalScale = new Vector3(2f, 2f, 2f);
+        box.AddComponent<Renderer>().Mesh = new Mesh("box", MeshShape.Box);
+        return (world, camera);
+    }
+
+    private static void Spark(World world, Vector3 at, int count = 1)
+    {
+        var o = new SceneObject("spark");
+        o.Transform.Position = at;
+        var e = o.AddComponent<Emitter>();
+        e.Settings = new EmitterSettings
+        {
+            SpeedMin = 0f, SpeedMax = 0f, SizeMin = 0.6f, SizeMax = 0.6f, LifetimeMin = 10f, LifetimeMax = 10f,
+            Space = SimulationSpace.World,
+            Bursts = { new ParticleBurst { Count = count } },
+        };
+        e.StartColor = ParticleColor.Of(new Color(1f, 0.5f, 0.25f));
+        e.Play();
+    }
+
+    private ParticleSplatter Render(World world, Camera camera, StarField? stars = null)
+    {
+        world.Step(1f / 60f);
+        var view = SplatView.Of(camera, W, H);
+        var depth = new DepthRaster();
+        depth.Begin(view);
+        foreach (var r in world.All<Renderer>())
+            depth.AddMesh(MeshGeometry.Of(r.Mesh!.Shape), r.Transform.WorldMatrix);
+        depth.Rasterize(_workers);
+        var splatter = new ParticleSplatter(_workers) { Bloom = false };
+        splatter.Render(world.GetSystem<ParticleSystem>(), view, depth, stars);
+        return splatter;
+    }
+
+    private static int RedAt(ParticleSplatter s, Vector2 pixel) => s.Pixels[((int)pixel.Y * s.Width + (int)pixel.X) * 4];
+
+    private static Vector2 PixelOf(Camera camera, Vector3 world)
+    {
+        var view = SplatView.Of(camera, W, H);
+        return view.ToPixels(Vector3.Transform(world, view.WorldToView));
+    }
+
+    public static TheoryData<string, Vector3, bool> OcclusionCases => new()
+    {
+        { "in front of the body", new Vector3(0f, 2f, -3f), true },
+        { "behind the body", new Vector3(0f, 2f, 5f), false },
+        { "beside the body", new Vector3(4f, 2f, 5f), true },
+        { "below the ground", new Vector3(4f, -1f, 5f), false },
+        { "resting on the ground", new Vector3(4f, 0f, 5f), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(OcclusionCases))]
+    public void SplatsAreHiddenBehindMeshesAndTheGround(string name, Vector3 at, bool visible)
+    {
+        var (world, camera) = Scene();
+        Spark(world, at);
+        var s = Render(world, camera);
+        Assert.True(visible == RedAt(s, PixelOf(camera, at)) > 40, $"{name}: red {RedAt(s, PixelOf(camera, at))}");
+    }
+
+    [Fact]
+    public void SplatsLandWhereTheCameraProjectsThem()
+    {
+        var (world, camera) = Scene();
+        var at = new Vector3(-5f, 6f, 12f);
+        Spark(world, at);
+        var s = Render(world, camera);
+        var screen = camera.WorldToScreenPoint(at, new Vector2(W, H));
+        var fromTop = new Vector2(screen.X, H - screen.Y);
+        Assert.True(RedAt(s, fromTop) > 40);
+        Assert.Equal(0, RedAt(s, new Vector2(W - fromTop.X, fromTop.Y)));
+    }
+
+    [Fact]
+    public void OverlappingSparksAddUp()
+    {
+        var (world, camera) = Scene();
+        var at = new Vector3(-4f, 3f, -4f);
+        Spark(world, at, count: 1);
+        int one = RedAt(Render(world, camera), PixelOf(camera, at));
+        var (world2, camera2) = Scene();
+        Spark(world2, at, count: 3);
+        int three = RedAt(Render(world2, camera2), PixelOf(camera2, at));
+        Assert.True(three > one, $"three sparks {three}, one spark {one}");
+    }
+
+    [Fact]
+    public void StarsShowInTheSkyAndNotThroughTheGround()
+    {
+        var (world, camera) = Scene();
+        camera.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.3f);
+        var stars = new StarField(4000) { Visibility = 1f };
+        var s = Render(world, camera, stars);
+        int horizon = (int)PixelOf(camera, camera.Transform.Position + new Vector3(0f, 0f, 1000f)).Y;
+        long above = 0, below = 0;
+        for (int y = 0; y < H; y++)
+            for (int x = 0; x < W; x++)
+            {
+                int v = s.Pixels[(y * W + x) * 4 + 1];
+                if (y < horizon - 2) above += v;
+                else if (y > horizon + 2) below += v;
+            }
+        Assert.True(above > 1000, $"sky brightness {above}");
+        Assert.Equal(0, below);
+    }
+}

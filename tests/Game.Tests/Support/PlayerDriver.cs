@@ -1,0 +1,80 @@
+using System.Numerics;
+using Fireworks.Engine.Assets;
+using Fireworks.Engine.Input;
+using Fireworks.Engine.Pointer;
+using Fireworks.Engine.Rendering;
+using Fireworks.Engine.Scene;
+using Fireworks.Game.Flow;
+
+namespace Fireworks.Game.Tests.Support;
+
+/// <summary>
+/// Plays the real game scene headless the way a person would, with the mouse: taps on UI controls
+/// found by path and on points of the 3D scene, at a fixed 1/60 s frame. The input goes through the
+/// desktop's touch emulation, as in the window, and can be recorded to a file that the real
+/// program replays frame for frame.
+/// </summary>
+public sealed class PlayerDriver : IDisposable
+{
+    public const float Frame = 1f / 60f;
+    private readonly ScriptedInput _input;
+    private readonly InputRecorder? _recorder;
+
+    public PlayerDriver(ulong seed = 1, string? recordTo = null, int width = 1280, int height = 720)
+    {
+        StaticState.Reset();
+        World = new World(seed);
+        _input = new ScriptedInput(width, height);
+        IInputSource raw = _input;
+        if (recordTo is not null) raw = _recorder = new InputRecorder(_input, recordTo);
+        InputSystem.Use(World, new MouseTouchEmulation(raw));
+        var assets = new AssetRegistry(ContentRoot.Default(), new[] { typeof(GameSession).Assembly });
+        var errors = new StringWriter();
+        if (!GameSession.Start(World, assets, errors)) throw new InvalidOperationException(errors.ToString());
+    }
+
+    public World World { get; }
+
+    public Vector2 Screen => new(_input.Frames.Count > 0 ? _input.Frames[^1].ScreenWidth : 1280, _input.Frames.Count > 0 ? _input.Frames[^1].ScreenHeight : 720);
+
+    public void Wait(int frames) => World.Run(frames, Frame);
+
+    public void WaitSeconds(float seconds) => Wait((int)MathF.Ceiling(seconds / Frame));
+
+    /// <summary>Runs frames until <paramref name="done"/> holds; false when it did not within <paramref name="maxSeconds"/>.</summary>
+    public bool WaitUntil(Func<bool> done, float maxSeconds)
+    {
+        for (int i = 0; i < maxSeconds / Frame; i++)
+        {
+            if (done()) return true;
+            World.Step(Frame);
+        }
+        return done();
+    }
+
+    /// <summary>Clicks the middle of the UI object at <paramref name="path"/> (a press, then a release one frame later).</summary>
+    public void TapUi(string path) => TapUi(World.Find(path) ?? throw new ArgumentException($"no object {path}"));
+
+    public void TapUi(SceneObject target)
+    {
+        var pointer = World.GetSystem<PointerSystem>() ?? throw new InvalidOperationException("no UI");
+        if (!pointer.Layout.TryGetRect(target, out var rect)) throw new InvalidOperationException($"{target.Path} is not on screen");
+        Tap(new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f));
+    }
+
+    /// <summary>Clicks where <paramref name="worldPoint"/> shows on screen.</summary>
+    public void TapWorld(Vector3 worldPoint)
+    {
+        var camera = Camera.Main ?? throw new InvalidOperationException("no main camera");
+        var p = camera.WorldToScreenPoint(worldPoint, World.Input.ScreenSize);
+        Tap(new Vector2(p.X, p.Y));
+    }
+
+    private void Tap(Vector2 at)
+    {
+        _input.PressAt(at).Release();
+        Wait(3);
+    }
+
+    public void Dispose() => _recorder?.Dispose();
+}
