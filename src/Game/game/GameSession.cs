@@ -6,12 +6,12 @@ namespace Fireworks.Game.Flow;
 
 /// <summary>
 /// Starts the game in a world: loads the game scene from the assets and fills its catalogue with
-/// every firework the content holds (built-in and the player's own), before the scene's first frame.
+/// every firework the content holds (built-in and the player's own) that is complete, before the
+/// scene's first frame. A firework that is not is skipped, with its reasons.
 /// </summary>
 public static class GameSession
 {
     public const string ScenePath = "@scenes/game";
-    public const string FireworksFolder = "@templates/fireworks";
 
     /// <summary>Loads the game scene into <paramref name="world"/>; false, with the reasons written to <paramref name="errors"/>, when it cannot load.</summary>
     public static bool Start(World world, AssetRegistry assets, TextWriter errors)
@@ -25,17 +25,10 @@ public static class GameSession
         }
         world.BuildList.Add(scene.Value);
         world.LoadScene(world.BuildList.Count - 1);
+        var fireworks = FireworkCatalogue.Build(assets);
+        foreach (var problem in fireworks.Problems) errors.WriteLine($"skipped: {problem}");
         var catalogue = PyrotechnicsController.Instance;
-        if (catalogue != null) catalogue.PyroPrefList.AddRange(Fireworks(assets));
+        if (catalogue != null) catalogue.PyroPrefList.AddRange(fireworks.Entries.Select(e => e.Item));
         return true;
-    }
-
-    private static IEnumerable<Pyrotechnics> Fireworks(AssetRegistry assets)
-    {
-        foreach (var template in assets.TemplatesUnder(FireworksFolder))
-        {
-            var item = template.Root.GetComponent<Pyrotechnics>();
-            if (item != null) yield return item;
-        }
     }
 }

@@ -7,7 +7,7 @@ using Fireworks.Game.Placement;
 
 namespace Fireworks.Game.Tests.Catalogue;
 
-public class CatalogueTests
+public class FireworkCatalogueTests
 {
     private static IEnumerable<T> Effects<T>() where T : Behaviour =>
         BuiltInContent.Catalogue.Entries.Select(e => e.Template.Root.GetComponent<T>()).OfType<T>();
