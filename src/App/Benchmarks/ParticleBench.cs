@@ -15,7 +15,7 @@ namespace Fireworks.App.Benchmarks;
 /// </summary>
 public sealed class ParticleBench : IBenchSection
 {
-    private static readonly int[] Counts = Environment.GetEnvironmentVariable("ONLY10K") is null ? new[] { 10_000, 100_000, 300_000, 1_000_000 } : new[] { 10_000 };
+    private static readonly int[] Counts = { 10_000, 100_000, 300_000, 1_000_000 };
     private const float Dt = 1f / 60f;
 
     public string Name => "particles";
@@ -65,7 +65,7 @@ public sealed class ParticleBench : IBenchSection
         var world = Swarm(count, 10f);
         var system = world.GetSystem<ParticleSystem>()!;
         int frames = Math.Max(30, 30_000_000 / count);
-        for (int i = 0; i < 10; i++) system.Run(world);
+        WarmUp(() => system.Run(world));
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++) system.Run(world);
         return sw.Elapsed.TotalNanoseconds / frames / count;
@@ -79,7 +79,7 @@ public sealed class ParticleBench : IBenchSection
         var age = new float[count];
         for (int i = 0; i < count; i++) { vx[i] = i % 7; vy[i] = i % 5; vz[i] = i % 3; }
         int frames = Math.Max(30, 30_000_000 / count);
-        for (int i = 0; i < 10; i++) PlainFrame(px, py, pz, vx, vy, vz, age);
+        WarmUp(() => PlainFrame(px, py, pz, vx, vy, vz, age));
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++) PlainFrame(px, py, pz, vx, vy, vz, age);
         return sw.Elapsed.TotalNanoseconds / frames / count;
@@ -96,6 +96,13 @@ public sealed class ParticleBench : IBenchSection
         }
     }
 
+    /// <summary>Runs <paramref name="frame"/> for a second so that measured code is the JIT's optimised version.</summary>
+    private static void WarmUp(Action frame)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed.TotalSeconds < 1.0) frame();
+    }
+
     private static void Render(TextWriter output)
     {
         output.WriteLine("particles: rendering at 1280 x 720, bloom on, night sky with stars");
@@ -110,7 +117,9 @@ public sealed class ParticleBench : IBenchSection
         {
             var world = Swarm(n, 16f);
             Stage(world);
-            for (int i = 0; i < 20; i++) host.Frame(world, Dt);
+            // Warm up until the JIT has settled on its optimised code and the pools have grown.
+            var warm = Stopwatch.StartNew();
+            while (warm.Elapsed.TotalSeconds < 1.5) host.Frame(world, Dt);
             int frames = 0;
             double step = 0, draw = 0, present = 0;
             double scene = 0, depth = 0, project = 0, splat = 0, bloom = 0, upload = 0;

@@ -91,9 +91,9 @@ public sealed class DemoEffects
             s.Space = SimulationSpace.World;
             s.Blend = ParticleBlendMode.Alpha;
             s.Texture = ParticleTextureKind.Smoke;
-            s.Bursts.Add(new ParticleBurst { Time = 0f, Count = 14 });
+            s.Bursts.Add(new ParticleBurst { Time = 0f, Count = 22 });
             s.Shape = EmitterShape.Sphere;
-            s.ShapeRadius = 3f;
+            s.ShapeRadius = 4f;
             s.SpeedMin = 0.5f; s.SpeedMax = 2f;
             s.LifetimeMin = 4f; s.LifetimeMax = 6f;
             s.SizeMin = 6f; s.SizeMax = 10f;
@@ -101,14 +101,14 @@ public sealed class DemoEffects
             s.AngularVelocityMin = -0.2f; s.AngularVelocityMax = 0.2f;
             s.Gravity = -0.01f; s.Drag = 0.6f;
             s.SizeOverLife = new ParticleCurve(0.6f, 1f, 1.4f);
-            s.ColorOverLife = new ColorGradient(new Color(1f, 1f, 1f, 0f), new Color(1f, 1f, 1f, 0.32f), new Color(1f, 1f, 1f, 0f));
+            s.ColorOverLife = new ColorGradient(new[] { (0f, new Color(1f, 1f, 1f, 0f)), (0.3f, new Color(1f, 1f, 1f, 0.38f)), (1f, new Color(1f, 1f, 1f, 0f)) });
         }, ParticleColor.Between(new Color(0.65f, 0.65f, 0.68f), new Color(0.8f, 0.78f, 0.76f)));
 
         Fountain = Make("fountain", s =>
         {
             s.Space = SimulationSpace.World;
             s.Looping = true;
-            s.RateOverTime = 700f;
+            s.RateOverTime = 450f;
             s.ShapeAngle = 12f;
             s.ShapeRadius = 0.1f;
             s.SpeedMin = 9f; s.SpeedMax = 13f;
@@ -117,7 +117,7 @@ public sealed class DemoEffects
             s.Gravity = 1f; s.Drag = 0.4f;
             s.Stretch = 0.035f;
             s.Texture = ParticleTextureKind.Spark;
-            s.ColorOverLife = new ColorGradient(new Color(3f, 2.6f, 1.8f), new Color(1.6f, 0.9f, 0.3f), new Color(0.8f, 0.25f, 0.05f, 0f));
+            s.ColorOverLife = new ColorGradient(new Color(1.8f, 1.5f, 1f), new Color(1.3f, 0.7f, 0.25f), new Color(0.8f, 0.25f, 0.05f, 0f));
         }, ParticleColor.Of(new Color(1f, 0.85f, 0.6f)));
 
         Muzzle = Make("muzzle", s =>
@@ -185,12 +185,12 @@ public sealed class DemoEffects
         s.Texture = ParticleTextureKind.Spark;
         s.ColorOverLife = new ColorGradient(new[]
         {
-            (0f, new Color(3f, 3f, 3f)), (0.12f, new Color(1.8f, 1.8f, 1.8f)), (0.6f, new Color(1.2f, 1.2f, 1.2f)), (1f, new Color(0.6f, 0.5f, 0.4f, 0f)),
+            (0f, new Color(2.4f, 2.4f, 2.4f)), (0.08f, new Color(1.5f, 1.5f, 1.5f)), (0.55f, new Color(1.1f, 1.1f, 1.1f)), (1f, new Color(0.6f, 0.45f, 0.35f, 0f)),
         });
-        s.FlashIntensity = 3f;
+        s.FlashIntensity = 3.5f;
         s.FlashColor = new Color(1f, 0.9f, 0.75f);
-        s.FlashDuration = 0.6f;
-        s.FlashRange = 110f;
+        s.FlashDuration = life;
+        s.FlashRange = 120f;
     }
 
     private static ObjectTemplate Make(string name, Action<EmitterSettings> configure, ParticleColor color)

@@ -16,7 +16,7 @@ public static class DemoScene
     public static void Build(World world, bool night)
     {
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        camera.Transform.Position = new Vector3(0f, 4f, -62f);
+        camera.Transform.Position = new Vector3(0f, 7f, -46f);
         camera.Transform.LookAt(new Vector3(0f, 21f, 0f));
         camera.AddComponent<Camera>().FieldOfView = 60f;
 

@@ -65,8 +65,8 @@ public sealed class DemoShow : Behaviour
         _shells.Add(new Shell
         {
             Trail = trail,
-            Velocity = new Vector3(r.Range(-2.5f, 2.5f), r.Range(27f, 31f), r.Range(-1.5f, 1.5f)),
-            FlightLeft = r.Range(1.55f, 1.85f),
+            Velocity = new Vector3(r.Range(-2.5f, 2.5f), r.Range(24f, 27f), r.Range(-1.5f, 1.5f)),
+            FlightLeft = r.Range(1.5f, 1.75f),
             Kind = kind,
         });
         _launched++;
@@ -84,6 +84,9 @@ public sealed class DemoShow : Behaviour
         // Breaks without a colour of their own (white in the template) take the shell's colour pair.
         if (burst.StartColor.Mode == ParticleColorMode.Single && burst.StartColor.A == Engine.Rendering.Color.White)
             burst.StartColor = ParticleColor.Between(a, b);
+        // The break lights its surroundings in its own colour.
+        var c = burst.StartColor.Sample(0.5f);
+        burst.Settings.FlashColor = Engine.Rendering.Color.Lerp(c, Engine.Rendering.Color.White, 0.35f);
         burst.Play();
         world.Destroy(burst.SceneObject, 9f);
 

@@ -11,7 +11,7 @@ public static class DemoTextures
 
     public static Texture Concrete() => Noise("concrete", 64, 5, (n, fine) =>
     {
-        float g = 0.52f + 0.12f * n + 0.08f * fine;
+        float g = 0.36f + 0.1f * n + 0.06f * fine;
         return new Color(g, g * 0.98f, g * 0.95f);
     });
 

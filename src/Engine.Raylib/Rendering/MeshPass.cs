@@ -10,8 +10,8 @@ namespace Fireworks.Engine.Raylib.Rendering;
 
 /// <summary>
 /// Draws every visible renderer with the lit shader, a part per material slot (see
-/// <see cref="MeshGeometry"/> for the convention), and feeds the same meshes to the CPU depth image
-/// that hides particles behind them.
+/// <see cref="MeshGeometry"/> for the convention). Before that it feeds the same meshes to the CPU
+/// depth image that hides particles behind them.
 /// </summary>
 internal sealed unsafe class MeshPass : IDisposable
 {
@@ -22,6 +22,7 @@ internal sealed unsafe class MeshPass : IDisposable
     private readonly int _tint, _emission, _unlit, _texOffset, _texScale;
     private readonly int _ambient, _keyKind, _keyColor, _keyDir, _keyPos, _keyCone, _keyRange;
     private readonly int _flashPos, _flashColor, _flashCount, _viewPos, _fogColor, _fogDensity;
+    private readonly List<(Renderer renderer, Matrix4x4 model)> _visible = new();
 
     public MeshPass(GpuMeshes meshes, TextureCache textures)
     {
@@ -37,22 +38,31 @@ internal sealed unsafe class MeshPass : IDisposable
         _keyPos = Loc("keyPos"); _keyCone = Loc("keyCone"); _keyRange = Loc("keyRange");
         _flashPos = Loc("flashPos"); _flashColor = Loc("flashColor"); _flashCount = Loc("flashCount");
         _viewPos = Loc("viewPos"); _fogColor = Loc("fogColor"); _fogDensity = Loc("fogDensity");
+        _shader.Locs[(int)ShaderLocationIndex.MapEmission] = Loc("particles");
     }
 
     public int DrawCalls { get; private set; }
 
-    /// <summary>Sets the frame's lights, then draws every renderer and adds it to <paramref name="depth"/>.</summary>
-    public void Draw(World world, SceneLighting light, Vector3 cameraPosition, DepthRaster depth)
+    /// <summary>Finds this frame's visible renderers and adds their meshes to <paramref name="depth"/>.</summary>
+    public void Collect(World world, DepthRaster depth)
     {
-        DrawCalls = 0;
-        SetLights(light, cameraPosition);
+        _visible.Clear();
         foreach (var r in world.All<Renderer>())
         {
             if (!r.Visible || r.Mesh is null || !r.SceneObject.ActiveInHierarchy) continue;
             var world4 = r.Transform.WorldMatrix;
             depth.AddMesh(MeshGeometry.Of(r.Mesh.Shape), world4);
-            DrawRenderer(r, Handedness.ToRaylib(world4));
+            _visible.Add((r, Handedness.ToRaylib(world4)));
         }
+    }
+
+    /// <summary>Sets the frame's lights and draws the collected renderers, adding <paramref name="particles"/> at each pixel.</summary>
+    public void Draw(SceneLighting light, Vector3 cameraPosition, Texture2D particles)
+    {
+        DrawCalls = 0;
+        SetLights(light, cameraPosition);
+        _material.Maps[(int)MaterialMapIndex.Emission].Texture = particles;
+        foreach (var (r, model) in _visible) DrawRenderer(r, model);
     }
 
     private void DrawRenderer(Renderer r, Matrix4x4 model)

@@ -26,7 +26,7 @@ internal static class ParticleImages
                     density += MathF.Exp(-d2 * 1.6f);
                 }
                 float edge = Math.Clamp(1f - ((u - 0.5f) * (u - 0.5f) + (v - 0.5f) * (v - 0.5f)) * 4f, 0f, 1f);
-                float a = Math.Clamp(density * 0.55f, 0f, 1f) * edge * edge;
+                float a = Math.Clamp(density * 0.8f, 0f, 1f) * edge;
                 float shade = 0.85f + 0.15f * Math.Clamp(density - 0.5f, 0f, 1f);
                 Write(pixels, x, y, shade, a);
             }

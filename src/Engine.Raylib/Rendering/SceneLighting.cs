@@ -21,7 +21,7 @@ internal sealed class SceneLighting
 
     private static readonly Look Night = new(
         Zenith: new(0.004f, 0.006f, 0.020f), Horizon: new(0.028f, 0.040f, 0.085f), Below: new(0.008f, 0.010f, 0.018f),
-        Ambient: new(0.030f, 0.036f, 0.065f), FogDensity: 0.0030f);
+        Ambient: new(0.045f, 0.055f, 0.095f), FogDensity: 0.0030f);
 
     private readonly record struct Look(Vector3 Zenith, Vector3 Horizon, Vector3 Below, Vector3 Ambient, float FogDensity);
 

@@ -5,31 +5,37 @@ using Raylib_cs;
 namespace Fireworks.Engine.Raylib.Rendering;
 
 /// <summary>
-/// The sky: a large sphere around the camera, coloured by direction (zenith, horizon, a sun glow
-/// by day, the bursts' glow at night). It is drawn first without depth so everything covers it.
+/// The sky: a dome around the camera, coloured per vertex by direction (zenith, horizon, a sun glow
+/// by day, the bursts' glow at night), with rings packed near the horizon where the colour changes
+/// fastest. It is drawn after the meshes with the depth test on, so only uncovered pixels pay for it.
 /// The stars are splats of the particle image, so the ground and bodies hide them.
 /// </summary>
 internal sealed unsafe class SkyPass : IDisposable
 {
     private const float Radius = 1500f;
+    private const int Segments = 48;
+
+    /// <summary>Elevations of the dome's rings, degrees: dense around the horizon.</summary>
+    private static readonly float[] Rings = { -90f, -20f, -6f, -2f, 0f, 1f, 2.5f, 4.5f, 7f, 10f, 14f, 19f, 25f, 33f, 42f, 52f, 63f, 76f, 90f };
 
     private readonly Shader _shader;
-    private readonly Raylib_cs.Material _material;
-    private readonly Raylib_cs.Mesh _sphere;
+    private Raylib_cs.Material _material;
+    private readonly Raylib_cs.Mesh _dome;
     private readonly int _zenith, _horizon, _below, _sunDir, _sunGlow, _flashGlow;
 
-    public SkyPass(GpuMeshes meshes)
+    public SkyPass()
     {
         _shader = Raylib_cs.Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
+        _shader.Locs[(int)ShaderLocationIndex.MapEmission] = Raylib_cs.Raylib.GetShaderLocation(_shader, "particles");
         _material = Raylib_cs.Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
-        _sphere = meshes.Of(MeshShape.Sphere)[0];
+        _dome = BuildDome();
         int Loc(string name) => Raylib_cs.Raylib.GetShaderLocation(_shader, name);
         _zenith = Loc("zenith"); _horizon = Loc("horizon"); _below = Loc("below");
         _sunDir = Loc("sunDir"); _sunGlow = Loc("sunGlow"); _flashGlow = Loc("flashGlow");
     }
 
-    public void Draw(SceneLighting light, Vector3 cameraPosition)
+    public void Draw(SceneLighting light, Vector3 cameraPosition, Texture2D particles)
     {
         Set(_zenith, light.Zenith);
         Set(_horizon, light.Horizon);
@@ -37,17 +43,59 @@ internal sealed unsafe class SkyPass : IDisposable
         Set(_sunDir, -light.KeyDirection);
         Set(_sunGlow, light.KeyKind == LightKind.Directional ? light.KeyColor : Vector3.Zero);
         Set(_flashGlow, light.FlashGlow);
+        _material.Maps[(int)MaterialMapIndex.Emission].Texture = particles;
         var p = Handedness.ToRaylib(cameraPosition);
-        var model = Matrix4x4.Transpose(Matrix4x4.CreateScale(Radius * 2f) * Matrix4x4.CreateTranslation(p));
+        var model = Matrix4x4.Transpose(Matrix4x4.CreateScale(Radius) * Matrix4x4.CreateTranslation(p));
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        Raylib_cs.Raylib.DrawMesh(_sphere, _material, model);
+        Raylib_cs.Raylib.DrawMesh(_dome, _material, model);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>Unit directions on the rings; triangles between neighbouring rings (drawn from inside, unculled).</summary>
+    private static Raylib_cs.Mesh BuildDome()
+    {
+        int columns = Segments + 1;
+        int vertices = Rings.Length * columns;
+        int triangles = (Rings.Length - 1) * Segments * 2;
+        var mesh = new Raylib_cs.Mesh
+        {
+            VertexCount = vertices,
+            TriangleCount = triangles,
+            Vertices = (float*)Raylib_cs.Raylib.MemAlloc((uint)(vertices * 3 * sizeof(float))),
+            Indices = (ushort*)Raylib_cs.Raylib.MemAlloc((uint)(triangles * 3 * sizeof(ushort))),
+        };
+        int v = 0;
+        foreach (float elevation in Rings)
+        {
+            float e = elevation * MathF.PI / 180f;
+            for (int s = 0; s < columns; s++)
+            {
+                float a = s / (float)Segments * MathF.Tau;
+                mesh.Vertices[v++] = MathF.Cos(e) * MathF.Cos(a);
+                mesh.Vertices[v++] = MathF.Sin(e);
+                mesh.Vertices[v++] = MathF.Cos(e) * MathF.Sin(a);
+            }
+        }
+        int i = 0;
+        for (int r = 0; r + 1 < Rings.Length; r++)
+            for (int s = 0; s < Segments; s++)
+            {
+                int a = r * columns + s, b = a + columns;
+                mesh.Indices[i++] = (ushort)a; mesh.Indices[i++] = (ushort)b; mesh.Indices[i++] = (ushort)(a + 1);
+                mesh.Indices[i++] = (ushort)(a + 1); mesh.Indices[i++] = (ushort)b; mesh.Indices[i++] = (ushort)(b + 1);
+            }
+        Raylib_cs.Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
     private void Set(int loc, Vector3 v) => Raylib_cs.Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);
 
-    public void Dispose() => Raylib_cs.Raylib.UnloadShader(_shader);
+    public void Dispose()
+    {
+        Raylib_cs.Raylib.UnloadMesh(_dome);
+        Raylib_cs.Raylib.UnloadShader(_shader);
+    }
 }

@@ -10,8 +10,9 @@ using EngineCamera = Fireworks.Engine.Rendering.Camera;
 namespace Fireworks.Engine.Raylib.Rendering;
 
 /// <summary>
-/// Draws a world through raylib, in this order: sky, meshes (lit by the scene's light and the
-/// bursts' flashes), alpha particles, the additive particle image with the stars and bloom, the UI.
+/// Draws a world through raylib. First the CPU work: the meshes' depth, then the additive particle
+/// image with the stars and bloom, uploaded once. Then the GPU: meshes (lit by the scene's light and
+/// the bursts' flashes), the sky behind them (both add the particle image), alpha particles, the UI.
 /// It must be created and used on the thread that opened the window.
 /// </summary>
 public sealed class WorldRenderer : IDisposable
@@ -22,13 +23,13 @@ public sealed class WorldRenderer : IDisposable
     private readonly SkyPass _sky;
     private readonly MeshPass _meshPass;
     private readonly AlphaParticlePass _alpha;
-    private readonly SplatOverlay _splats = new();
+    private readonly ParticleImage _splats = new();
     private readonly UiPainter _ui;
     private float _clock;
 
     public WorldRenderer()
     {
-        _sky = new SkyPass(_meshes);
+        _sky = new SkyPass();
         _meshPass = new MeshPass(_meshes, _textures);
         _alpha = new AlphaParticlePass(_textures);
         _ui = new UiPainter(_textures);
@@ -65,17 +66,20 @@ public sealed class WorldRenderer : IDisposable
         var particles = world.GetSystem<ParticleSystem>();
         _lighting.Update(world, seconds);
 
+        _splats.Begin(view);
+        _meshPass.Collect(world, _splats.Depth);
+        _splats.Render(particles, view, 1f - _lighting.DayAmount, _clock);
+        long sceneStart = Stopwatch.GetTimestamp();
+
         Raylib_cs.Raylib.ClearBackground(Color.Black);
         Raylib_cs.Raylib.BeginMode3D(RaylibCamera(position, rotation, fov));
         UseProjection(fov, near, far, width / (float)Math.Max(1, height));
-        _sky.Draw(_lighting, position);
-        _splats.Begin(view);
-        _meshPass.Draw(world, _lighting, position, _splats.Depth);
+        _meshPass.Draw(_lighting, position, _splats.Texture);
+        _sky.Draw(_lighting, position, _splats.Texture);
         _alpha.Draw(particles, _lighting, position, rotation);
         Raylib_cs.Raylib.EndMode3D();
-        double sceneMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        double sceneMs = Stopwatch.GetElapsedTime(sceneStart).TotalMilliseconds;
 
-        _splats.Draw(particles, view, 1f - _lighting.DayAmount, _clock);
         long uiStart = Stopwatch.GetTimestamp();
         _ui.Draw(world, new Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight()));
         var splat = _splats.SplatTimes;

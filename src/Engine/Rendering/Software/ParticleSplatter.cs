@@ -69,6 +69,9 @@ public sealed partial class ParticleSplatter
     /// <summary>How much of the blurred glow is added back.</summary>
     public float BloomStrength { get; set; } = 0.9f;
 
+    /// <summary>Scales all particle light before tone mapping (lower by day, when the eye is used to a bright sky).</summary>
+    public float Exposure { get; set; } = 1f;
+
     /// <summary>Splats drawn in the last frame (particles on screen and not hidden, plus stars).</summary>
     public int SplatCount { get; private set; }
 
@@ -209,39 +212,42 @@ public sealed partial class ParticleSplatter
         var colorLut = pool.ColorLut;
         var sizeLut = pool.SizeLut;
         float lutLast = ParticlePool.LutLast;
-        var splats = _splats;
-        int o = chunk.SplatOffset;
+        int start = chunk.Start, count = chunk.Count;
+        var px = pool.PX.AsSpan(start, count); var py = pool.PY.AsSpan(start, count); var pz = pool.PZ.AsSpan(start, count);
+        var vx = pool.VX.AsSpan(start, count); var vy = pool.VY.AsSpan(start, count); var vz = pool.VZ.AsSpan(start, count);
+        var age = pool.Age.AsSpan(start, count); var life = pool.Life.AsSpan(start, count); var size = pool.Size.AsSpan(start, count);
+        var cr = pool.R.AsSpan(start, count); var cg = pool.G.AsSpan(start, count); var cb = pool.B.AsSpan(start, count); var ca = pool.A.AsSpan(start, count);
+        var splats = _splats.AsSpan(chunk.SplatOffset, count);
         int n = 0;
-        int end = chunk.Start + chunk.Count;
-        for (int i = chunk.Start; i < end; i++)
+        for (int i = 0; i < px.Length; i++)
         {
-            float x = pool.PX[i], y = pool.PY[i], z = pool.PZ[i];
-            float vz = x * m.M13 + y * m.M23 + z * m.M33 + m.M43;
-            if (vz < near) continue;
-            float vx = x * m.M11 + y * m.M21 + z * m.M31 + m.M41;
-            float vy = x * m.M12 + y * m.M22 + z * m.M32 + m.M42;
-            float inv = f / vz;
-            float sx = cx + vx * inv, sy = cy - vy * inv;
-            int li = (int)(MathF.Min(pool.Age[i] / pool.Life[i], 1f) * lutLast);
-            float r = radiusScale * pool.Size[i] * sizeLut[li] * inv;
+            float x = px[i], y = py[i], z = pz[i];
+            float qz = x * m.M13 + y * m.M23 + z * m.M33 + m.M43;
+            if (qz < near) continue;
+            float qx = x * m.M11 + y * m.M21 + z * m.M31 + m.M41;
+            float qy = x * m.M12 + y * m.M22 + z * m.M32 + m.M42;
+            float inv = f / qz;
+            float sx = cx + qx * inv, sy = cy - qy * inv;
+            int li = (int)(MathF.Min(age[i] / life[i], 1f) * lutLast);
+            float r = radiusScale * size[i] * sizeLut[li] * inv;
             if (sx + r < 0f || sy + r < 0f || sx - r > w || sy - r > h) continue;
-            if (depth is not null && depth.Hides(sx, sy, vz)) continue;
+            if (depth is not null && depth.Hides(sx, sy, qz)) continue;
             var lut = colorLut[li];
-            float a = pool.A[i] * lut.W * gain;
-            float cr = pool.R[i] * lut.X * a, cg = pool.G[i] * lut.Y * a, cb = pool.B[i] * lut.Z * a;
-            if (cr + cg + cb < 1e-3f) continue;
+            float a = ca[i] * lut.W * gain;
+            float red = cr[i] * lut.X * a, green = cg[i] * lut.Y * a, blue = cb[i] * lut.Z * a;
+            if (red + green + blue < 1e-3f) continue;
             float tx = 0f, ty = 0f;
             if (stretch > 0f)
             {
-                var tail = new Vector3(x - pool.VX[i] * stretch, y - pool.VY[i] * stretch, z - pool.VZ[i] * stretch);
-                var tv = Vector3.Transform(tail, m);
-                if (tv.Z < near) tv.Z = near;
-                float tinv = f / tv.Z;
-                tx = cx + tv.X * tinv - sx;
-                ty = cy - tv.Y * tinv - sy;
+                // The tail: where the particle was stretch seconds ago, in view space.
+                float ux = vx[i] * stretch, uy = vy[i] * stretch, uz = vz[i] * stretch;
+                float tz = MathF.Max(near, qz - (ux * m.M13 + uy * m.M23 + uz * m.M33));
+                float tinv = f / tz;
+                tx = cx + (qx - (ux * m.M11 + uy * m.M21 + uz * m.M31)) * tinv - sx;
+                ty = cy - (qy - (ux * m.M12 + uy * m.M22 + uz * m.M32)) * tinv - sy;
             }
-            ref var s = ref splats[o + n++];
-            s.X = sx; s.Y = sy; s.Radius = r; s.R = cr; s.G = cg; s.B = cb; s.TailX = tx; s.TailY = ty;
+            ref var s = ref splats[n++];
+            s.X = sx; s.Y = sy; s.Radius = r; s.R = red; s.G = green; s.B = blue; s.TailX = tx; s.TailY = ty;
             CountBands(ref s, counts);
         }
         return n;
@@ -306,8 +312,9 @@ public sealed partial class ParticleSplatter
         for (int k = _bandStart[band]; k < _bandStart[band + 1]; k++)
         {
             ref readonly var s = ref _binned[k];
+            // A tail shorter than a pixel does not show: such a particle is drawn round.
             float tail2 = s.TailX * s.TailX + s.TailY * s.TailY;
-            if (tail2 > 0.25f) Capsule(in s, x0, y0, x1, y1);
+            if (tail2 > 1f) Capsule(in s, x0, y0, x1, y1);
             else if (s.Radius < PointRadius) Point(in s, x0, y0, x1, y1);
             else Disc(in s, x0, y0, x1, y1);
         }
@@ -336,13 +343,17 @@ public sealed partial class ParticleSplatter
         _accB[i] += s.B * w;
     }
 
-    /// <summary>A round particle: (1 - d²/r²)² over the disc, each row walked in SIMD groups over its chord.</summary>
+    /// <summary>
+    /// A round particle: (1 - d²/r²)² over its square, in SIMD groups. A group starts at the
+    /// disc's left edge (wherever that falls), so a star up to a group wide takes one per row.
+    /// </summary>
     private void Disc(in Splat s, int x0, int y0, int x1, int y1)
     {
-        float r = s.Radius, r2 = r * r, invR2 = 1f / r2;
+        float r = s.Radius, invR2 = 1f / (r * r);
         int ay = Math.Max(y0, (int)(s.Y - r)), by = Math.Min(y1 - 1, (int)(s.Y + r));
         int lanes = Vector<float>.Count;
-        var dxBase = LaneOffsets - new Vector<float>(s.X);
+        int left = Math.Max(x0, (int)(s.X - r)), right = Math.Min(x1 - 1, (int)(s.X + r));
+        if (left > right || ay > by) return;
         var one = Vector<float>.One;
         var vInvR2 = new Vector<float>(invR2);
         var vR = new Vector<float>(s.R);
@@ -351,22 +362,18 @@ public sealed partial class ParticleSplatter
         ref float accR = ref MemoryMarshal.GetArrayDataReference(_accR);
         ref float accG = ref MemoryMarshal.GetArrayDataReference(_accG);
         ref float accB = ref MemoryMarshal.GetArrayDataReference(_accB);
-        for (int y = ay; y <= by; y++)
+        for (int gx = left; gx <= right; gx += lanes)
         {
-            float dy = y + 0.5f - s.Y;
-            float chord2 = r2 - dy * dy;
-            if (chord2 <= 0f) continue;
-            float half = MathF.Sqrt(chord2);
-            int gx = Math.Max(x0, (int)(s.X - half)) & ~(lanes - 1);
-            int gEnd = Math.Min(x1 - 1, (int)(s.X + half));
-            var dy2 = new Vector<float>(dy * dy * invR2);
-            int row = y * _stride;
-            for (; gx <= gEnd; gx += lanes)
+            // Keep the group inside the row; lanes beyond the disc get no light.
+            int start = Math.Min(gx, x1 - lanes);
+            var dx = LaneOffsets + new Vector<float>(start - s.X);
+            var qx = dx * dx * vInvR2;
+            for (int y = ay; y <= by; y++)
             {
-                var dx = dxBase + new Vector<float>(gx);
-                var w = Vector.Max(Vector<float>.Zero, one - dx * dx * vInvR2 - dy2);
+                float dy = y + 0.5f - s.Y;
+                var w = Vector.Max(Vector<float>.Zero, one - new Vector<float>(dy * dy * invR2) - qx);
                 w *= w;
-                nuint i = (nuint)(row + gx);
+                nuint i = (nuint)(y * _stride + start);
                 Vector.StoreUnsafe(Vector.LoadUnsafe(ref accR, i) + w * vR, ref accR, i);
                 Vector.StoreUnsafe(Vector.LoadUnsafe(ref accG, i) + w * vG, ref accG, i);
                 Vector.StoreUnsafe(Vector.LoadUnsafe(ref accB, i) + w * vB, ref accB, i);
@@ -403,14 +410,16 @@ public sealed partial class ParticleSplatter
         ref float accR = ref MemoryMarshal.GetArrayDataReference(_accR);
         ref float accG = ref MemoryMarshal.GetArrayDataReference(_accG);
         ref float accB = ref MemoryMarshal.GetArrayDataReference(_accB);
+        bool slanted = MathF.Abs(uy) > 1e-6f;
+        float invUy = slanted ? 1f / uy : 0f;
         for (int y = ay; y <= by; y++)
         {
             float py = y + 0.5f;
             // The part of the segment within r of this row, widened by r: the row's span.
             float ta = 0f, tb = 1f;
-            if (MathF.Abs(uy) > 1e-6f)
+            if (slanted)
             {
-                float t0 = (py - r - s.Y) / uy, t1 = (py + r - s.Y) / uy;
+                float t0 = (py - r - s.Y) * invUy, t1 = (py + r - s.Y) * invUy;
                 ta = Math.Max(0f, MathF.Min(t0, t1));
                 tb = Math.Min(1f, MathF.Max(t0, t1));
                 if (ta > tb) continue;

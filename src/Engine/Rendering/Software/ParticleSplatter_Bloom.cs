@@ -11,7 +11,8 @@ public sealed partial class ParticleSplatter
     private float[] _quarter = Array.Empty<float>(), _quarterTemp = Array.Empty<float>();
     private float[] _eighth = Array.Empty<float>(), _eighthTemp = Array.Empty<float>();
     private int _qw, _qh, _ew, _eh;
-    // Per full-resolution column: the left neighbour in each small image and the weight of the right one.
+    // Per full-resolution column: the left neighbour in the quarter image and the weight of the right
+    // one; per quarter column, the same in the eighth image.
     private int[] _quarterLeft = Array.Empty<int>(), _eighthLeft = Array.Empty<int>();
     private float[] _quarterT = Array.Empty<float>(), _eighthT = Array.Empty<float>();
     private float[] _kernel = Array.Empty<float>();
@@ -31,7 +32,7 @@ public sealed partial class ParticleSplatter
         _eighth = new float[_ew * _eh * 3];
         _eighthTemp = new float[_ew * _eh * 3];
         (_quarterLeft, _quarterT) = UpsampleTable(_stride, _qw, 4);
-        (_eighthLeft, _eighthT) = UpsampleTable(_stride, _ew, 8);
+        (_eighthLeft, _eighthT) = UpsampleTable(_qw, _ew, 2);
     }
 
     private static (int[] left, float[] t) UpsampleTable(int full, int small, int factor)
@@ -189,6 +190,7 @@ public sealed partial class ParticleSplatter
         Span<float> glowB = stackalloc float[stride];
         if (!bloom) { glowR.Clear(); glowG.Clear(); glowB.Clear(); }
         var pixels = MemoryMarshal.Cast<byte, uint>(Pixels.AsSpan());
+        var exposure = new Vector<float>(Exposure);
         int lanes = Vector<float>.Count;
         Span<uint> group = stackalloc uint[lanes];
         for (int y = y0; y < y1; y++)
@@ -197,8 +199,16 @@ public sealed partial class ParticleSplatter
             {
                 BlendRows(_quarter, _qw, _qh, (y + 0.5f) / 4f - 0.5f, qRow, strength * 0.6f);
                 BlendRows(_eighth, _ew, _eh, (y + 0.5f) / 8f - 0.5f, eRow, strength * 0.4f);
-                Upsample(qRow, _quarterLeft, _quarterT, glowR, glowG, glowB, add: false);
-                Upsample(eRow, _eighthLeft, _eighthT, glowR, glowG, glowB, add: true);
+                // The wide glow joins the narrow one at quarter size; one stretch to full width then.
+                for (int qx = 0; qx < _qw; qx++)
+                {
+                    int a = _eighthLeft[qx], o = qx * 3;
+                    float t = _eighthT[qx];
+                    qRow[o] += eRow[a] + (eRow[a + 3] - eRow[a]) * t;
+                    qRow[o + 1] += eRow[a + 1] + (eRow[a + 4] - eRow[a + 1]) * t;
+                    qRow[o + 2] += eRow[a + 2] + (eRow[a + 5] - eRow[a + 2]) * t;
+                }
+                Upsample(qRow, _quarterLeft, _quarterT, glowR, glowG, glowB);
             }
             int row = y * stride;
             var accR = MemoryMarshal.Cast<float, Vector<float>>(_accR.AsSpan(row, stride));
@@ -210,7 +220,7 @@ public sealed partial class ParticleSplatter
             var outRow = pixels.Slice(y * w, w);
             for (int v = 0; v * lanes < w; v++)
             {
-                var packed = ToneMap(accR[v] + gR[v], accG[v] + gG[v], accB[v] + gB[v]);
+                var packed = ToneMap((accR[v] + gR[v]) * exposure, (accG[v] + gG[v]) * exposure, (accB[v] + gB[v]) * exposure);
                 int x = v * lanes;
                 if (x + lanes <= w) Vector.StoreUnsafe(packed, ref outRow[x]);
                 else
@@ -259,17 +269,15 @@ public sealed partial class ParticleSplatter
     }
 
     /// <summary>Linear interpolation of a small row to full width (through its column table), planar.</summary>
-    private static void Upsample(ReadOnlySpan<float> small, int[] left, float[] weight, Span<float> r, Span<float> g, Span<float> b, bool add)
+    private static void Upsample(ReadOnlySpan<float> small, int[] left, float[] weight, Span<float> r, Span<float> g, Span<float> b)
     {
         for (int x = 0; x < r.Length; x++)
         {
             int a = left[x];
             float t = weight[x];
-            float vr = small[a] + (small[a + 3] - small[a]) * t;
-            float vg = small[a + 1] + (small[a + 4] - small[a + 1]) * t;
-            float vb = small[a + 2] + (small[a + 5] - small[a + 2]) * t;
-            if (add) { r[x] += vr; g[x] += vg; b[x] += vb; }
-            else { r[x] = vr; g[x] = vg; b[x] = vb; }
+            r[x] = small[a] + (small[a + 3] - small[a]) * t;
+            g[x] = small[a + 1] + (small[a + 4] - small[a + 1]) * t;
+            b[x] = small[a + 2] + (small[a + 5] - small[a + 2]) * t;
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Fireworks.Engine.Particles;
 using Fireworks.Engine.Rendering.Software;
 using Raylib_cs;
@@ -6,25 +5,30 @@ using Raylib_cs;
 namespace Fireworks.Engine.Raylib.Rendering;
 
 /// <summary>
-/// The additive particles and the stars, splatted on the CPU (see <see cref="ParticleSplatter"/>),
-/// uploaded with one texture update and added over the frame with one full-screen draw.
+/// The additive particles and the stars, splatted on the CPU (see <see cref="ParticleSplatter"/>)
+/// before the 3D pass and uploaded with one texture update. The sky and mesh shaders add it at
+/// each pixel, so it costs no full-screen pass of its own.
 /// </summary>
-internal sealed class SplatOverlay : IDisposable
+internal sealed class ParticleImage : IDisposable
 {
     private readonly WorkerPool _workers = new();
     private readonly ParticleSplatter _splatter;
     private readonly StarField _stars = new(2600);
     private Texture2D _texture;
     private bool _hasTexture;
+    private bool _uploadedEmpty;
 
-    public SplatOverlay()
+    public ParticleImage()
     {
         _splatter = new ParticleSplatter(_workers);
         Depth = new DepthRaster();
     }
 
-    /// <summary>The scene's meshes as seen this frame; the mesh pass fills it.</summary>
+    /// <summary>The scene's meshes as seen this frame (the mesh pass adds them), hiding particles behind them.</summary>
     public DepthRaster Depth { get; }
+
+    /// <summary>This frame's image, for the shaders.</summary>
+    public Texture2D Texture => _texture;
 
     public bool Bloom
     {
@@ -33,44 +37,44 @@ internal sealed class SplatOverlay : IDisposable
     }
 
     public int SplatCount => _splatter.SplatCount;
-
     public ParticleSplatter.SplatTimes SplatTimes => _splatter.Times;
     public double DepthMs { get; private set; }
     public double UploadMs { get; private set; }
 
     public void Begin(in SplatView view) => Depth.Begin(view);
 
-    /// <summary>Splats, uploads and adds the image over what is drawn so far.</summary>
-    public void Draw(ParticleSystem? particles, in SplatView view, float nightAmount, float seconds)
+    /// <summary>Rasterises the depth, splats the particles and stars, and uploads the result.</summary>
+    public void Render(ParticleSystem? particles, in SplatView view, float nightAmount, float seconds)
     {
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Depth.Rasterize(_workers);
         DepthMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         _stars.Visibility = nightAmount;
         _stars.Time = seconds;
+        // By day the sky is bright and the eye adapted to it: sparks look less brilliant and glow less.
+        _splatter.Exposure = 0.5f + 0.5f * nightAmount;
+        _splatter.BloomStrength = 0.45f + 0.45f * nightAmount;
         _splatter.Render(particles, view, Depth, _stars);
-        UploadMs = 0;
-        if (_splatter.SplatCount == 0) return;
+
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
-        EnsureTexture(_splatter.Width, _splatter.Height);
-        Raylib_cs.Raylib.UpdateTexture(_texture, _splatter.Pixels);
-        var source = new Rectangle(0, 0, _splatter.Width, _splatter.Height);
-        var target = new Rectangle(0, 0, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
-        Raylib_cs.Raylib.BeginBlendMode(BlendMode.Additive);
-        Raylib_cs.Raylib.DrawTexturePro(_texture, source, target, Vector2.Zero, 0f, Color.White);
-        Raylib_cs.Raylib.EndBlendMode();
+        bool resized = EnsureTexture(_splatter.Width, _splatter.Height);
+        bool empty = _splatter.SplatCount == 0;
+        // An empty image stays black: no need to send it again.
+        if (!empty || !_uploadedEmpty || resized) Raylib_cs.Raylib.UpdateTexture(_texture, _splatter.Pixels);
+        _uploadedEmpty = empty;
         UploadMs = System.Diagnostics.Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
     }
 
-    private void EnsureTexture(int width, int height)
+    private bool EnsureTexture(int width, int height)
     {
-        if (_hasTexture && _texture.Width == width && _texture.Height == height) return;
+        if (_hasTexture && _texture.Width == width && _texture.Height == height) return false;
         if (_hasTexture) Raylib_cs.Raylib.UnloadTexture(_texture);
         var image = Raylib_cs.Raylib.GenImageColor(width, height, Color.Black);
         _texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
         Raylib_cs.Raylib.UnloadImage(image);
         Raylib_cs.Raylib.SetTextureFilter(_texture, TextureFilter.Point);
         _hasTexture = true;
+        return true;
     }
 
     public void Dispose()
