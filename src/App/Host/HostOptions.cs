@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Fireworks.Engine.Assets;
 using Fireworks.Engine.Platform;
 using Fireworks.Engine.Scene;
 using Fireworks.Game.Ads;
@@ -13,6 +14,13 @@ namespace Fireworks.App.Host;
 public sealed class HostOptions
 {
     public const string BuiltInSettingsPath = "assets/settings/ads.json";
+
+    /// <summary>The built-in ad settings inside the built-in assets folder, wherever the game is started from.</summary>
+    private static string BuiltInSettingsFile()
+    {
+        var assets = ContentRoot.FindBuiltIn();
+        return assets is null ? BuiltInSettingsPath : Path.Combine(assets.Directory, "settings", "ads.json");
+    }
 
     private readonly Option<string> _host = new("--host")
     {
@@ -63,7 +71,7 @@ public sealed class HostOptions
         var settings = new AdSettings();
         try
         {
-            settings = AdSettings.Read(BuiltInSettingsPath, settings);
+            settings = AdSettings.Read(BuiltInSettingsFile(), settings);
         }
         catch (InvalidDataException e)
         {
