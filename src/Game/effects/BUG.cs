@@ -20,6 +20,9 @@ public sealed class BUG : Behaviour
     private const int ExplosionClip = 3;
     private static readonly Vector3 ParkedPosition = new(0f, -1f, 0f);
 
+    // Where the spinner started to run: its drift and its resting place count from there.
+    private Vector3 _launchSite;
+
     internal float angley;
     internal bool start;
     internal bool stop;
@@ -55,6 +58,7 @@ public sealed class BUG : Behaviour
     private void Run()
     {
         float dt = Time.DeltaTime;
+        if (!start) _launchSite = LaunchSite.Under(Transform);
         wait -= dt;
         // Per frame: the spin reaches its top after 60 frames and passes the lift point on the 46th.
         if (speed > TopSpin) speed -= SpinStep;
@@ -64,8 +68,8 @@ public sealed class BUG : Behaviour
             posx2 += posx * dt;
             posz2 += posz * dt;
             Transform.Translate(0f, speed2 * dt, 0f);
-            // The drift is measured from the launch site at the world origin.
-            Transform.Position = new Vector3(posx2, Transform.Position.Y, posz2);
+            // The drift is measured from the spot the spinner started on.
+            Transform.Position = new Vector3(_launchSite.X + posx2, Transform.Position.Y, _launchSite.Z + posz2);
         }
         Transform.Rotate(0f, speed * dt, 0f);
         if (!start) SpinUp();
@@ -98,6 +102,6 @@ public sealed class BUG : Behaviour
             audio.Play();
         }
         stop = true;
-        Transform.Position = ParkedPosition;
+        Transform.Position = _launchSite + ParkedPosition;
     }
 }

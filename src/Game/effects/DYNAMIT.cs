@@ -47,10 +47,15 @@ public sealed class DYNAMIT : Behaviour
             audio.Clip = clip;
             audio.Play();
         }
-        if (boomd2 != null) boomd2.Play();
-        if (boomd3 != null) boomd3.Play();
+        var site = LaunchSite.Under(Transform);
+        foreach (var blast in new[] { boomd2, boomd3 })
+        {
+            if (blast == null) continue;
+            blast.Transform.Position = site + BlastPoint;
+            blast.Play();
+        }
         angley = Random.Range(0, 360);
-        var mark = boom_sled != null ? Instantiate(boom_sled, MarkPoint, Euler.ToQuaternion(90f, 0f, angley)) : null;
+        var mark = boom_sled != null ? Instantiate(boom_sled, site + MarkPoint, Euler.ToQuaternion(90f, 0f, angley)) : null;
         int r = Random.Range(0, 360);
         if (mark != null)
         {

@@ -90,11 +90,16 @@ public sealed class korsar : Behaviour
             audios.Clip = clip;
             audios.Play();
         }
-        if (boomd2 != null) boomd2.Play();
+        var site = LaunchSite.Under(Transform);
+        if (boomd2 != null)
+        {
+            boomd2.Transform.Position = site + BlastPoint;
+            boomd2.Play();
+        }
         angley = Random.Range(0, 360);
         if (boom_sled != null)
         {
-            var mark = Instantiate(boom_sled, MarkPoint, Euler.ToQuaternion(90f, 0f, angley));
+            var mark = Instantiate(boom_sled, site + MarkPoint, Euler.ToQuaternion(90f, 0f, angley));
             mark.Transform.LocalScale = new Vector3(boomSledSize, boomSledSize, 1f);
         }
         Transform.Translate(0f, -1f, 0f);

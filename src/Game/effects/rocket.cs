@@ -18,6 +18,9 @@ public sealed class rocket : Behaviour
     private const int LaunchClipCount = 3;
     private static readonly Vector3 ParkedPosition = new(0f, -2f, 0f);
 
+    // Where the rocket took off from: it parks below that point after its burst.
+    private Vector3 _launchSite;
+
     internal float speed;
     public float max_speed;
     public float forward = 0.1f;
@@ -102,6 +105,7 @@ public sealed class rocket : Behaviour
             audio.MaxDistance = 350f;
             audio.Play();
         }
+        _launchSite = LaunchSite.Under(Transform);
         start = true;
     }
 
@@ -113,7 +117,7 @@ public sealed class rocket : Behaviour
         if (smoke != null) Instantiate(smoke, at, Quaternion.Identity).Play();
         if (fire2 != null) fire2.Stop();
         // The audio source rides along, so the burst is heard from below the launch site.
-        Transform.Position = ParkedPosition;
+        Transform.Position = _launchSite + ParkedPosition;
         var clip = ClipChoice.Pick(Random, TreskSound.Count > 0 ? TreskSound : BoomSound);
         if (audio != null)
         {

@@ -155,4 +155,17 @@ public class GroundBlastTests
         Assert.Equal(new Vector3(2.5f, 2.5f, 1f), mark.Transform.LocalScale);
         AssertNear(restingAt - root.Transform.Up, root.Transform.Position);
     }
+
+    [Fact]
+    public void AFirecrackerSetUpAwayFromTheOriginBangsWhereItStands()
+    {
+        var world = new World(seed: 4);
+        var k = Firecracker(world);
+        k.Transform.Position = new Vector3(5f, 0f, 3f);
+        Light(k.SceneObject);
+        StepUntil(world, () => k.smoke, 4f);
+        AssertNear(new Vector3(5f, 0.2f, 3f), k.boomd2!.Transform.Position);
+        var mark = world.FindObjectsWithTag("Exp").Single(o => o.Name == "mark");
+        AssertNear(new Vector3(5f, 0.001f, 3f), mark.Transform.Position);
+    }
 }
