@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Globalization;
 using Fireworks.App.Samples;
 using Fireworks.Engine.Raylib;
 using Fireworks.Engine.Scene;
@@ -14,7 +15,7 @@ public static class PlayCommand
     {
         var seed = new Option<ulong>("--seed") { Description = "Seed of the random source, so a show can be replayed exactly.", DefaultValueFactory = _ => 1 };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the window to PATH, then exit.", HelpName = "PATH" };
-        var after = new Option<float?>("--after") { Description = "With --screenshot: seconds of game time to wait first (default 0).", HelpName = "SECONDS" };
+        var after = new Option<string?>("--after") { Description = "With --screenshot: seconds of game time to wait first (default 0).", HelpName = "SECONDS" };
         var night = new Option<bool>("--night") { Description = "Start with the light off: the night show." };
         var day = new Option<bool>("--day") { Description = "Start with the light on (the default)." };
         var root = new RootCommand("Fireworks: a 3D fireworks sandbox. Pick a firework, tap it, watch the show.\n" +
@@ -40,12 +41,13 @@ public static class PlayCommand
     }
 
     /// <summary>Checks the screenshot options into <paramref name="options"/>; returns what is wrong, or null.</summary>
-    private static string? ReadShot(string? path, float? after, DesktopHostOptions options)
+    private static string? ReadShot(string? path, string? after, DesktopHostOptions options)
     {
         if (path is null) return after is null ? null : "--after needs --screenshot PATH";
         if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return $"--screenshot expects a .png file name, got '{path}'";
-        float seconds = after ?? 0f;
-        if (!float.IsFinite(seconds) || seconds < 0f) return $"--after expects a number of seconds of 0 or more, got '{after}'";
+        float seconds = 0f;
+        if (after is not null && (!float.TryParse(after, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds) || !float.IsFinite(seconds) || seconds < 0f))
+            return $"--after expects a number of seconds of 0 or more, got '{after}'";
         options.ScreenshotPath = path;
         options.ScreenshotAfter = seconds;
         return null;
