@@ -73,7 +73,7 @@ public sealed class DesktopHost : IDisposable
         Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
-            problem = $"no display found (could not open a window on {DisplayName()})";
+            problem = "no display found (the window could not be opened)";
             return null;
         }
         Raylib_cs.Raylib.SetWindowMinSize(480, 270);
@@ -189,17 +189,9 @@ public sealed class DesktopHost : IDisposable
         catch (UnauthorizedAccessException) { }
     }
 
-    /// <summary>On Linux and other X11/Wayland systems, a window needs a display to open on.</summary>
-    private static string? MissingDisplay()
-    {
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
-        bool x11 = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-        return x11 || wayland ? null : "DISPLAY is not set";
-    }
-
-    private static string DisplayName() =>
-        Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } d ? $"DISPLAY={d}" : "this system";
+    /// <summary>On Linux and the BSDs a window needs an X display to open on (Wayland sessions offer one too).</summary>
+    private static string? MissingDisplay() =>
+        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? null : X11Display.Problem();
 
     public void Dispose()
     {

@@ -18,6 +18,7 @@ internal sealed class FrameReadout
     public void Draw(UiFont font, WorldRenderer renderer, ParticleSystem? particles)
     {
         if (!Visible) return;
+        var t = renderer.Times;
         var lines = new List<string>
         {
             $"{1000.0 / Math.Max(0.01, _smoothedMs):0} fps   {_smoothedMs:0.0} ms/frame",
@@ -25,6 +26,7 @@ internal sealed class FrameReadout
                 ? "particles: none"
                 : $"particles {particles.LiveAdditive:N0} / {particles.Budget:N0}   smoke {particles.LiveAlpha:N0} / {particles.AlphaBudget:N0}",
             $"draw {renderer.DrawMilliseconds:0.0} ms   splats {renderer.Splats:N0}   meshes {renderer.MeshDrawCalls}   quads {renderer.AlphaParticles}",
+            $"  depth {t.DepthMs:0.0}  project {t.ProjectMs:0.0}  splat {t.SplatMs:0.0}  bloom {t.BloomMs:0.0}  upload {t.UploadMs:0.0}  gpu {t.SceneMs:0.0}",
         };
         if (particles is { Thinned: > 0 }) lines.Add($"thinned {particles.Thinned:N0}");
         const float size = 18f;

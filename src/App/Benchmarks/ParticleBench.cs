@@ -109,7 +109,7 @@ public sealed class ParticleBench : IBenchSection
         using var host = DesktopHost.Open(new DesktopHostOptions { Title = "Fireworks bench", VSync = false }, out var problem);
         if (host is null)
         {
-            output.WriteLine($"  skipped: no display ({problem})");
+            output.WriteLine($"  skipped: {problem}");
             return;
         }
         output.WriteLine("  live        fps    frame ms   step ms   draw ms   present ms");

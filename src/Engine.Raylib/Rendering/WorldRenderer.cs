@@ -62,7 +62,7 @@ public sealed class WorldRenderer : IDisposable
         _clock += seconds;
         int width = Raylib_cs.Raylib.GetRenderWidth(), height = Raylib_cs.Raylib.GetRenderHeight();
         var (position, rotation, fov, near, far) = ViewOf(world);
-        var view = new SplatView(position, rotation, fov, near, far, width, height);
+        var view = new SplatView(position, rotation, fov, near, width, height);
         var particles = world.GetSystem<ParticleSystem>();
         _lighting.Update(world, seconds);
 

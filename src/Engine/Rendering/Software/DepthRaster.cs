@@ -25,7 +25,6 @@ public sealed class DepthRaster
 
     public int Width { get; private set; }
     public int Height { get; private set; }
-    public int TriangleCount => _triangles.Count;
 
     private readonly record struct ScreenTriangle(Vector3 A, Vector3 B, Vector3 C);
 

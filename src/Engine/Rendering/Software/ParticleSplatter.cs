@@ -6,7 +6,7 @@ namespace Fireworks.Engine.Rendering.Software;
 
 /// <summary>
 /// Draws additive particles on the CPU into one RGBA image that the renderer uploads with a single
-/// texture update and adds over the 3D scene. Software OpenGL spends its time per primitive, so a
+/// texture update and adds to the frame's pixels. Software OpenGL spends its time per primitive, so a
 /// quad per particle tops out near ten thousand particles a frame; projecting and splatting on all
 /// cores handles hundreds of thousands.
 ///

@@ -10,12 +10,9 @@ namespace Fireworks.Engine.Rendering.Software;
 /// </summary>
 public readonly struct SplatView
 {
-    public SplatView(Vector3 position, Quaternion rotation, float fieldOfViewDegrees, float near, float far, int width, int height)
+    public SplatView(Vector3 position, Quaternion rotation, float fieldOfViewDegrees, float near, int width, int height)
     {
-        Position = position;
-        Rotation = rotation;
         Near = near;
-        Far = far;
         Width = width;
         Height = height;
         WorldToView = Matrix4x4.CreateTranslation(-position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(rotation));
@@ -23,12 +20,9 @@ public readonly struct SplatView
     }
 
     public static SplatView Of(Camera camera, int width, int height) =>
-        new(camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView, camera.NearClip, camera.FarClip, width, height);
+        new(camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView, camera.NearClip, width, height);
 
-    public Vector3 Position { get; }
-    public Quaternion Rotation { get; }
     public float Near { get; }
-    public float Far { get; }
     public int Width { get; }
     public int Height { get; }
 
