@@ -4,7 +4,7 @@
 set -uo pipefail
 cd "$(dirname "$0")/.."
 log=$(mktemp)
-dotnet test Fireworks.sln --nologo -v q 2>&1 | tee "$log"
+dotnet test Fireworks.sln --nologo -v minimal 2>&1 | tee "$log"
 status=${PIPESTATUS[0]}
 passed=0; failed=0
 while IFS= read -r line; do

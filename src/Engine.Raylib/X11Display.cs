@@ -1,34 +1,21 @@
-using System.Runtime.InteropServices;
-
 namespace Fireworks.Engine.Raylib;
 
 /// <summary>
-/// Checks that the X display can be reached before raylib tries: raylib 5.5 crashes instead of
-/// failing when its window system cannot start.
+/// Checks that an X display is there before raylib tries: raylib 5.5 crashes instead of failing
+/// when its window system cannot start. It looks for the display's socket rather than opening a
+/// connection, because opening and closing one before raylib's own made raylib crash now and then.
 /// </summary>
-internal static partial class X11Display
+internal static class X11Display
 {
-    [LibraryImport("libX11.so.6")]
-    private static partial IntPtr XOpenDisplay(IntPtr name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
-
     /// <summary>Why no window can open on this system's X display, or null when one can.</summary>
     public static string? Problem()
     {
         var name = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(name)) return "DISPLAY is not set";
-        try
-        {
-            var display = XOpenDisplay(IntPtr.Zero);
-            if (display == IntPtr.Zero) return $"cannot connect to DISPLAY={name}";
-            XCloseDisplay(display);
-            return null;
-        }
-        catch (DllNotFoundException)
-        {
-            return "the X11 library libX11.so.6 is not installed";
-        }
+        // A local display ":N" (or ":N.S") listens on /tmp/.X11-unix/XN; others are not checked here.
+        if (!name.StartsWith(':')) return null;
+        var number = name[1..].Split('.')[0];
+        var socket = new FileInfo(Path.Combine("/tmp/.X11-unix", "X" + number));
+        return socket.Exists ? null : $"cannot connect to DISPLAY={name}";
     }
 }
