@@ -9,26 +9,39 @@ namespace Fireworks.Engine.Raylib;
 internal static partial class X11Display
 {
     [LibraryImport("libX11.so.6")]
+    private static partial int XInitThreads();
+
+    [LibraryImport("libX11.so.6")]
     private static partial IntPtr XOpenDisplay(IntPtr name);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
 
-    /// <summary>Why no window can open on this system's X display, or null when one can.</summary>
-    public static string? Problem()
+    /// <summary>
+    /// Connects to the X display and runs <paramref name="open"/> while connected; returns why no
+    /// window can open there, or null when <paramref name="open"/> ran. The connection stays open
+    /// meanwhile: a display that was just left is sometimes refused for a moment, and raylib would
+    /// crash on that refusal.
+    /// </summary>
+    public static string? WhileConnected(Action open)
     {
         var name = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(name)) return "DISPLAY is not set";
+        IntPtr display;
         try
         {
-            var display = XOpenDisplay(IntPtr.Zero);
-            if (display == IntPtr.Zero) return $"cannot connect to DISPLAY={name}";
-            XCloseDisplay(display);
-            return null;
+            // The window system initialises Xlib for threads, which must come before any other
+            // Xlib call in the process, this one included.
+            XInitThreads();
+            display = XOpenDisplay(IntPtr.Zero);
         }
         catch (DllNotFoundException)
         {
             return "the X11 library libX11.so.6 is not installed";
         }
+        if (display == IntPtr.Zero) return $"cannot connect to DISPLAY={name}";
+        try { open(); }
+        finally { XCloseDisplay(display); }
+        return null;
     }
 }
