@@ -185,7 +185,7 @@ public sealed class DemoEffects
         s.Texture = ParticleTextureKind.Spark;
         s.ColorOverLife = new ColorGradient(new[]
         {
-            (0f, new Color(0.9f, 0.9f, 0.9f)), (0.06f, new Color(1.7f, 1.7f, 1.7f)), (0.5f, new Color(1.1f, 1.1f, 1.1f)), (1f, new Color(0.6f, 0.45f, 0.35f, 0f)),
+            (0f, new Color(0.3f, 0.3f, 0.3f)), (0.06f, new Color(1.7f, 1.7f, 1.7f)), (0.5f, new Color(1.1f, 1.1f, 1.1f)), (1f, new Color(0.6f, 0.45f, 0.35f, 0f)),
         });
         s.FlashIntensity = 3.5f;
         s.FlashColor = new Color(1f, 0.9f, 0.75f);
