@@ -91,7 +91,7 @@ public sealed class DemoEffects
             s.Space = SimulationSpace.World;
             s.Blend = ParticleBlendMode.Alpha;
             s.Texture = ParticleTextureKind.Smoke;
-            s.Bursts.Add(new ParticleBurst { Time = 0f, Count = 22 });
+            s.Bursts.Add(new ParticleBurst { Time = 0f, Count = 16 });
             s.Shape = EmitterShape.Sphere;
             s.ShapeRadius = 4f;
             s.SpeedMin = 0.5f; s.SpeedMax = 2f;
@@ -101,7 +101,7 @@ public sealed class DemoEffects
             s.AngularVelocityMin = -0.2f; s.AngularVelocityMax = 0.2f;
             s.Gravity = -0.01f; s.Drag = 0.6f;
             s.SizeOverLife = new ParticleCurve(0.6f, 1f, 1.4f);
-            s.ColorOverLife = new ColorGradient(new[] { (0f, new Color(1f, 1f, 1f, 0f)), (0.3f, new Color(1f, 1f, 1f, 0.38f)), (1f, new Color(1f, 1f, 1f, 0f)) });
+            s.ColorOverLife = new ColorGradient(new[] { (0f, new Color(1f, 1f, 1f, 0f)), (0.3f, new Color(1f, 1f, 1f, 0.3f)), (1f, new Color(1f, 1f, 1f, 0f)) });
         }, ParticleColor.Between(new Color(0.65f, 0.65f, 0.68f), new Color(0.8f, 0.78f, 0.76f)));
 
         Fountain = Make("fountain", s =>
@@ -185,7 +185,7 @@ public sealed class DemoEffects
         s.Texture = ParticleTextureKind.Spark;
         s.ColorOverLife = new ColorGradient(new[]
         {
-            (0f, new Color(2.4f, 2.4f, 2.4f)), (0.08f, new Color(1.5f, 1.5f, 1.5f)), (0.55f, new Color(1.1f, 1.1f, 1.1f)), (1f, new Color(0.6f, 0.45f, 0.35f, 0f)),
+            (0f, new Color(0.3f, 0.3f, 0.3f)), (0.06f, new Color(1.7f, 1.7f, 1.7f)), (0.5f, new Color(1.1f, 1.1f, 1.1f)), (1f, new Color(0.6f, 0.45f, 0.35f, 0f)),
         });
         s.FlashIntensity = 3.5f;
         s.FlashColor = new Color(1f, 0.9f, 0.75f);

@@ -104,9 +104,9 @@ internal sealed class AlphaParticlePass
             var fp = light.FlashPositions[f];
             float d = Vector3.Distance(p, new Vector3(fp.X, fp.Y, fp.Z));
             float reach = Math.Clamp(1f - d / fp.W, 0f, 1f);
-            sum += light.FlashColors[f] * reach * reach * 0.3f;
+            sum += light.FlashColors[f] * reach * reach * 0.15f;
         }
-        return Vector3.Min(sum, new Vector3(1.4f));
+        return Vector3.Min(sum, new Vector3(1.2f));
     }
 
     private static void Corner(Vector3 p, float u, float v)

@@ -58,19 +58,13 @@ public sealed partial class ParticleSystem : IWorldSystem
     internal ParticlePool? PoolOf(ObjectTemplate subTemplate) =>
         _subPoolByTemplate.TryGetValue(subTemplate, out var sp) && sp is not null ? sp.Pool : null;
 
-    /// <summary>An emitter was played (or joined the world playing): visit it from now on.</summary>
+    /// <summary>An emitter was played: visit it from now on, until it stops and its particles are gone.</summary>
     internal void Wake(Emitter emitter)
     {
-        if (!_runtimes.TryGetValue(emitter, out var runtime))
-        {
-            runtime = new EmitterRuntime(emitter);
-            _runtimes[emitter] = runtime;
-        }
-        if (!runtime.Active)
-        {
-            runtime.Active = true;
-            _active.Add(runtime);
-        }
+        if (_runtimes.ContainsKey(emitter)) return;
+        var runtime = new EmitterRuntime(emitter);
+        _runtimes[emitter] = runtime;
+        _active.Add(runtime);
     }
 
     public void Run(World world)
@@ -139,10 +133,8 @@ public sealed partial class ParticleSystem : IWorldSystem
             if (!r.Retired) continue;
             _live[(int)r.Pool.Settings.Blend] -= r.Pool.Count;
             r.Pool.Release();
-            r.Active = false;
-            r.Retired = false;
             _active.RemoveAt(i);
-            if (r.Emitter.IsDestroyed) _runtimes.Remove(r.Emitter);
+            _runtimes.Remove(r.Emitter);
         }
     }
 
@@ -181,7 +173,6 @@ public sealed partial class ParticleSystem : IWorldSystem
         public int SeenPlayCount;
         public Vector3 PreviousPosition;
         public bool JustStarted;
-        public bool Active;
         public bool Retired;
     }
 

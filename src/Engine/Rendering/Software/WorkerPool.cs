@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Fireworks.Engine.Rendering.Software;
 
 /// <summary>
@@ -5,22 +7,30 @@ namespace Fireworks.Engine.Rendering.Software;
 /// a few milliseconds each). After a job the workers spin for a moment before they block, so the
 /// next job of the same frame starts at once; between frames they sleep. The thread pool's
 /// Parallel.For wakes too few threads for jobs this short. Jobs are numbered items handed out one
-/// at a time, so uneven items balance themselves; the calling thread works too.
+/// at a time, so uneven items balance themselves; the calling thread works too, and a job is done
+/// when its items are, whether or not every worker woke up for it (on a busy machine some do not
+/// get a core in time, and waiting for them would stall the frame).
 /// </summary>
 public sealed class WorkerPool : IDisposable
 {
     /// <summary>How long an idle worker spins before it blocks: longer than the gaps between the jobs of one frame.</summary>
-    private static readonly long SpinTicks = System.Diagnostics.Stopwatch.Frequency / 5000;
+    private static readonly long SpinTicks = Stopwatch.Frequency / 5000;
 
     private readonly Thread[] _threads;
     private readonly object _gate = new();
-    private Action<int>? _job;
-    private int _itemCount;
-    private int _nextItem;
-    private int _busyWorkers;
+    private volatile Batch? _current;
     private volatile int _generation;
     private volatile bool _disposed;
-    private Exception? _failure;
+
+    /// <summary>One job: its items, the next one to hand out and how many are finished.</summary>
+    private sealed class Batch(Action<int> job, int count)
+    {
+        public readonly Action<int> Job = job;
+        public readonly int Count = count;
+        public int Next;
+        public int Done;
+        public Exception? Failure;
+    }
 
     public WorkerPool(int workers = -1)
     {
@@ -45,32 +55,28 @@ public sealed class WorkerPool : IDisposable
             for (int i = 0; i < items; i++) job(i);
             return;
         }
-        _job = job;
-        _itemCount = items;
-        _nextItem = 0;
-        _failure = null;
-        Volatile.Write(ref _busyWorkers, _threads.Length);
+        var batch = new Batch(job, items);
         lock (_gate)
         {
+            _current = batch;
             _generation++;
             Monitor.PulseAll(_gate);
         }
-        WorkItems();
+        Work(batch);
         var spin = new SpinWait();
-        while (Volatile.Read(ref _busyWorkers) > 0) spin.SpinOnce(sleep1Threshold: -1);
-        _job = null;
-        if (_failure is { } e) throw new AggregateException("A splat worker failed.", e);
+        while (Volatile.Read(ref batch.Done) < items) spin.SpinOnce(sleep1Threshold: -1);
+        if (batch.Failure is { } e) throw new AggregateException("A splat worker failed.", e);
     }
 
-    private void WorkItems()
+    private static void Work(Batch batch)
     {
-        var job = _job!;
         while (true)
         {
-            int i = Interlocked.Increment(ref _nextItem) - 1;
-            if (i >= _itemCount) return;
-            try { job(i); }
-            catch (Exception e) { _failure = e; }
+            int i = Interlocked.Increment(ref batch.Next) - 1;
+            if (i >= batch.Count) return;
+            try { batch.Job(i); }
+            catch (Exception e) { batch.Failure = e; }
+            Interlocked.Increment(ref batch.Done);
         }
     }
 
@@ -79,8 +85,8 @@ public sealed class WorkerPool : IDisposable
         int seen = 0;
         while (true)
         {
-            long until = System.Diagnostics.Stopwatch.GetTimestamp() + SpinTicks;
-            while (_generation == seen && !_disposed && System.Diagnostics.Stopwatch.GetTimestamp() < until) Thread.SpinWait(8);
+            long until = Stopwatch.GetTimestamp() + SpinTicks;
+            while (_generation == seen && !_disposed && Stopwatch.GetTimestamp() < until) Thread.SpinWait(8);
             if (_generation == seen && !_disposed)
             {
                 lock (_gate)
@@ -88,8 +94,7 @@ public sealed class WorkerPool : IDisposable
             }
             if (_disposed) return;
             seen = _generation;
-            WorkItems();
-            Interlocked.Decrement(ref _busyWorkers);
+            if (_current is { } batch) Work(batch);
         }
     }
 
