@@ -82,8 +82,9 @@ internal sealed unsafe class MeshPass : IDisposable
         SetVec4(_tint, new Vector4(c.R, c.G, c.B, c.A));
         SetVec3(_emission, new Vector3(m.Emission.R, m.Emission.G, m.Emission.B));
         Raylib_cs.Raylib.SetShaderValue(_shader, _unlit, m.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
-        // Texture coordinates count v from the top of an image; engine offsets count from its bottom.
-        Raylib_cs.Raylib.SetShaderValue(_shader, _texOffset, new Vector2(m.TextureOffset.X, -m.TextureOffset.Y), ShaderUniformDataType.Vec2);
+        // Texture coordinates count v from the top of an image; engine offsets and tiling count from its
+        // bottom, so a tiled v maps to 1 - (tiling (1 - v) + offset).
+        Raylib_cs.Raylib.SetShaderValue(_shader, _texOffset, new Vector2(m.TextureOffset.X, 1f - m.TextureScale.Y - m.TextureOffset.Y), ShaderUniformDataType.Vec2);
         Raylib_cs.Raylib.SetShaderValue(_shader, _texScale, m.TextureScale, ShaderUniformDataType.Vec2);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Of(m.Texture);
         Raylib_cs.Raylib.DrawMesh(mesh, _material, model);
