@@ -61,23 +61,18 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Opens the window, or says in <paramref name="problem"/> why there is none (no display).</summary>
     public static DesktopHost? Open(DesktopHostOptions options, out string problem)
     {
-        void InitWindow()
-        {
-            Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-            var flags = ConfigFlags.ResizableWindow;
-            if (options.VSync) flags |= ConfigFlags.VSyncHint;
-            Raylib_cs.Raylib.SetConfigFlags(flags);
-            Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
-        }
-
         // On Linux and the BSDs a window needs an X display (Wayland sessions offer one too).
         bool x11 = !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS();
-        if (x11 && X11Display.WhileConnected(InitWindow) is { } reason)
+        if (x11 && X11Display.Problem() is { } reason)
         {
             problem = $"no display found ({reason})";
             return null;
         }
-        if (!x11) InitWindow();
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        Raylib_cs.Raylib.SetConfigFlags(flags);
+        Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
             problem = "no display found (the window could not be opened)";
