@@ -16,8 +16,6 @@ namespace Fireworks.Game.Placement;
 /// </summary>
 public static partial class FireworkTemplateRules
 {
-    public const string PyroTag = "Pyro";
-
     public static IReadOnlyList<TemplateProblem> Check(ObjectTemplate template)
     {
         var root = template.Root;
@@ -27,7 +25,7 @@ public static partial class FireworkTemplateRules
         var item = root.GetComponent<Pyrotechnics>();
         if (item == null) Add("components", "no Pyrotechnics on the root object: every firework's root carries the firework item");
         else CheckItem(item, Add);
-        if (root.Tag != PyroTag) Add("tag", $"is \"{root.Tag}\"; a firework's root carries the tag \"{PyroTag}\"");
+        if (root.Tag != Pyrotechnics.PyroTag) Add("tag", $"is \"{root.Tag}\"; a firework's root carries the tag \"{Pyrotechnics.PyroTag}\"");
         CheckBody(root, Add);
 
         var effects = FireworkKinds.EffectsOn(root);

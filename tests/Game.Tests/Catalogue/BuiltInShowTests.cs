@@ -48,7 +48,7 @@ public class BuiltInShowTests
         show.RunUntil(() => rocket.stop, 5f);
         var burst = Assert.Single(show.RootsFrom(rocket.boom!.SceneObject));
         Assert.True(burst.Transform.Position.Y > 20f, $"{show.Entry.Name} burst at {burst.Transform.Position}");
-        Assert.Equal("Exp", burst.Tag);
+        Assert.Equal(Pyrotechnics.ExplosionTag, burst.Tag);
         Assert.Single(show.RootsFrom(rocket.smoke!.SceneObject));
         Assert.InRange(show.Seconds - climbStarts, rocket.LifeTimeMin - 0.05f, rocket.LifeTimeMax + 0.05f);
         // The spent body waits below the launch site; the burst's stars fill the sky.
@@ -80,7 +80,7 @@ public class BuiltInShowTests
     private static void BlastLeavesAMark(Show show, Func<bool> exploded, float markSize)
     {
         show.RunUntil(exploded, 10f);
-        var mark = Assert.Single(show.World.FindObjectsWithTag("Exp"), o => o.GetComponent<Renderer>() != null);
+        var mark = Assert.Single(show.World.FindObjectsWithTag(Pyrotechnics.ExplosionTag), o => o.GetComponent<Renderer>() != null);
         Assert.Equal(0.001f, mark.Transform.Position.Y, 4);
         Assert.Equal(new Vector3(markSize, markSize, 1f), mark.Transform.LocalScale);
         // The quad lies flat, facing up (its front is -z).

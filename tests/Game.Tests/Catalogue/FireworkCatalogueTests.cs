@@ -60,7 +60,7 @@ public class FireworkCatalogueTests
         foreach (var k in Effects<korsar>()) leftovers.AddRange(new[] { k.boomd?.SceneObject, k.boom_sled });
         foreach (var d in Effects<DYNAMIT>()) leftovers.AddRange(new[] { d.boom_part?.SceneObject, d.boom_part2?.SceneObject, d.boom_sled });
         Assert.True(leftovers.Count >= 12);
-        Assert.All(leftovers, o => Assert.Equal("Exp", o!.Tag));
+        Assert.All(leftovers, o => Assert.Equal(Pyrotechnics.ExplosionTag, o!.Tag));
     }
 
     [Fact]
