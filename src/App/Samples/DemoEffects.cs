@@ -1,3 +1,4 @@
+using Fireworks.Engine.Geometry;
 using Fireworks.Engine.Particles;
 using Fireworks.Engine.Rendering;
 using Fireworks.Engine.Scene;
@@ -100,7 +101,7 @@ public sealed class DemoEffects
             s.RotationMin = 0f; s.RotationMax = 6.28f;
             s.AngularVelocityMin = -0.2f; s.AngularVelocityMax = 0.2f;
             s.Gravity = -0.01f; s.Drag = 0.6f;
-            s.SizeOverLife = new ParticleCurve(0.6f, 1f, 1.4f);
+            s.SizeOverLife = new Curve(0.6f, 1f, 1.4f);
             s.ColorOverLife = new ColorGradient(new[] { (0f, new Color(1f, 1f, 1f, 0f)), (0.3f, new Color(1f, 1f, 1f, 0.3f)), (1f, new Color(1f, 1f, 1f, 0f)) });
         }, ParticleColor.Between(new Color(0.65f, 0.65f, 0.68f), new Color(0.8f, 0.78f, 0.76f)));
 

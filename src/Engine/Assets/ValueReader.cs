@@ -150,7 +150,7 @@ internal sealed class ValueReader
     }
 
     // The particle system keeps its own curve type; both are written the same way.
-    private static bool IsCurve(Type type) => type == typeof(Curve) || type == typeof(ParticleCurve);
+    private static bool IsCurve(Type type) => type == typeof(Curve);
 
     private bool TryReadCurve(JsonElement json, Type type, string path, out object? value)
     {
@@ -160,7 +160,7 @@ internal sealed class ValueReader
         {
             if (!TryRead(json, path, out float constant)) return false;
             keys.Add((0f, constant));
-            value = type == typeof(Curve) ? new Curve(keys) : new ParticleCurve(keys);
+            value = new Curve(keys);
             return true;
         }
         bool ok = ReadKeys(json, type, "curve", "[t, value]", path, (key, keyPath) =>
@@ -171,7 +171,7 @@ internal sealed class ValueReader
             return good;
         });
         if (!ok) return false;
-        value = type == typeof(Curve) ? new Curve(keys) : new ParticleCurve(keys);
+        value = new Curve(keys);
         return true;
     }
 

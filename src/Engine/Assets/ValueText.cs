@@ -51,7 +51,7 @@ internal static class ValueText
         if (type == typeof(Color)) return "a colour [r, g, b], [r, g, b, a] or \"#RRGGBB[AA]\"";
         if (type == typeof(ColorGradient)) return "a gradient [[t, colour], ...]";
         if (type == typeof(ParticleColor)) return "a colour, {\"color\": c}, {\"between\": [c1, c2]} or {\"gradient\": g}";
-        if (type == typeof(Curve) || type == typeof(ParticleCurve)) return "a curve [[t, value], ...] or a number";
+        if (type == typeof(Curve)) return "a curve [[t, value], ...] or a number";
         if (type == typeof(Material)) return "a reference \"@materials/...\" or a material {...}";
         if (type == typeof(AudioClip)) return "a reference \"@sounds/...\"";
         if (type == typeof(Texture)) return "a reference \"@textures/...\"";

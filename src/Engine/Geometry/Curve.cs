@@ -14,6 +14,12 @@ public sealed class Curve
         if (_keys.Length == 0) throw new ArgumentException("A curve needs at least one key.", nameof(keys));
     }
 
+    /// <summary>Values at evenly spaced times from 0 to 1.</summary>
+    public Curve(params float[] evenlySpaced)
+        : this(evenlySpaced.Select((v, i) => (evenlySpaced.Length == 1 ? 0f : i / (float)(evenlySpaced.Length - 1), v)))
+    {
+    }
+
     public static Curve Constant(float value) => new(new[] { (0f, value) });
 
     public IReadOnlyList<(float time, float value)> Keys => _keys;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fireworks.Engine.Geometry;
 using Fireworks.Engine.Rendering;
 using Fireworks.Engine.Scene;
 
@@ -90,7 +91,7 @@ public sealed class EmitterSettings : ICopyOnInstantiate
     /// <summary>Multiplies the start colour over the particle's life (t = age / lifetime); none keeps it.</summary>
     public ColorGradient? ColorOverLife;
     /// <summary>Multiplies the start size over the particle's life; none keeps it.</summary>
-    public ParticleCurve? SizeOverLife;
+    public Curve? SizeOverLife;
 
     /// <summary>Sparks: streak length in seconds of the particle's velocity (0 draws round particles).</summary>
     public float Stretch;

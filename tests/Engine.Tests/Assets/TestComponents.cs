@@ -80,7 +80,7 @@ public sealed class AllKinds : KindsBase
     public ParticleColor? plain;
     public Curve? curve;
     public Curve? flat;
-    public ParticleCurve? sizeOverLife;
+    public Curve? sizeOverLife;
     public List<int> ints = new();
     public float[] floats = Array.Empty<float>();
     public List<List<int>> grid = new();

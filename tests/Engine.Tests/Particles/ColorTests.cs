@@ -1,3 +1,4 @@
+using Fireworks.Engine.Geometry;
 using Fireworks.Engine.Particles;
 using Fireworks.Engine.Rendering;
 using Fireworks.Engine.Scene;
@@ -68,7 +69,7 @@ public class ColorTests
         var pool = new ParticlePool(new EmitterSettings
         {
             ColorOverLife = new ColorGradient(Color.White, new Color(1f, 0.5f, 0f, 0f)),
-            SizeOverLife = new ParticleCurve(1f, 0.2f),
+            SizeOverLife = new Curve(1f, 0.2f),
         });
         Assert.Equal(new System.Numerics.Vector4(1, 1, 1, 1), pool.ColorLut[0]);
         Assert.Equal(new System.Numerics.Vector4(1f, 0.5f, 0f, 0f), pool.ColorLut[ParticlePool.LutLast]);
