@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reflection;
+using Fireworks.Engine.Raylib.Rendering;
 using Raylib_cs;
 
 namespace Fireworks.Engine.Raylib.UI;
@@ -19,13 +20,21 @@ internal sealed class UiFont : IDisposable
         using var memory = new MemoryStream();
         stream.CopyTo(memory);
         var codepoints = Codepoints();
-        Font = Raylib_cs.Raylib.LoadFontFromMemory(".ttf", memory.ToArray(), BaseSize, codepoints, codepoints.Length);
-        var texture = Font.Texture;
-        Raylib_cs.Raylib.GenTextureMipmaps(ref texture);
-        Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        var font = Font;
-        font.Texture = texture;
+        var font = Raylib_cs.Raylib.LoadFontFromMemory(".ttf", memory.ToArray(), BaseSize, codepoints, codepoints.Length);
+        font.Texture = WithMipmaps(font.Texture);
         Font = font;
+    }
+
+    /// <summary>The glyph atlas again, with a mipmap chain of our own so that small text stays smooth.</summary>
+    private static unsafe Texture2D WithMipmaps(Texture2D atlas)
+    {
+        var image = Raylib_cs.Raylib.LoadImageFromTexture(atlas);
+        Raylib_cs.Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        var pixels = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
+        var texture = TextureCache.Create(pixels, image.Width, image.Height, repeat: false, mipmaps: true);
+        Raylib_cs.Raylib.UnloadImage(image);
+        Raylib_cs.Raylib.UnloadTexture(atlas);
+        return texture;
     }
 
     public Font Font { get; }
