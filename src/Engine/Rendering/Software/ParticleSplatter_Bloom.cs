@@ -11,10 +11,9 @@ public sealed partial class ParticleSplatter
     private float[] _quarter = Array.Empty<float>(), _quarterTemp = Array.Empty<float>();
     private float[] _eighth = Array.Empty<float>(), _eighthTemp = Array.Empty<float>();
     private int _qw, _qh, _ew, _eh;
-    // Per full-resolution column: the left neighbour in the quarter image and the weight of the right
-    // one; per quarter column, the same in the eighth image.
-    private int[] _quarterLeft = Array.Empty<int>(), _eighthLeft = Array.Empty<int>();
-    private float[] _quarterT = Array.Empty<float>(), _eighthT = Array.Empty<float>();
+    // Per quarter-image column: the left neighbour in the eighth image and the weight of the right one.
+    private int[] _eighthLeft = Array.Empty<int>();
+    private float[] _eighthT = Array.Empty<float>();
     private float[] _kernel = Array.Empty<float>();
     private float[] _blurSrc = Array.Empty<float>(), _blurDst = Array.Empty<float>();
     private int _blurW, _blurH;
@@ -31,7 +30,6 @@ public sealed partial class ParticleSplatter
         _quarterTemp = new float[_qw * _qh * 3];
         _eighth = new float[_ew * _eh * 3];
         _eighthTemp = new float[_ew * _eh * 3];
-        (_quarterLeft, _quarterT) = UpsampleTable(_stride, _qw, 4);
         (_eighthLeft, _eighthT) = UpsampleTable(_qw, _ew, 2);
     }
 
@@ -208,7 +206,7 @@ public sealed partial class ParticleSplatter
                     qRow[o + 1] += eRow[a + 1] + (eRow[a + 4] - eRow[a + 1]) * t;
                     qRow[o + 2] += eRow[a + 2] + (eRow[a + 5] - eRow[a + 2]) * t;
                 }
-                Upsample(qRow, _quarterLeft, _quarterT, glowR, glowG, glowB);
+                UpsampleFour(qRow, _qw, glowR, glowG, glowB);
             }
             int row = y * stride;
             var accR = MemoryMarshal.Cast<float, Vector<float>>(_accR.AsSpan(row, stride));
@@ -247,14 +245,14 @@ public sealed partial class ParticleSplatter
 
     private static Vector<uint> Channel(Vector<float> v)
     {
-        var knee = new Vector<float>(0.6f);
-        var e = Vector.Max(Vector<float>.Zero, v - knee) * new Vector<float>(2.5f);
-        var shoulder = knee + new Vector<float>(0.4f) * e / (Vector<float>.One + e);
-        var o = Vector.ConditionalSelect(Vector.LessThanOrEqual(v, knee), Vector.Max(Vector<float>.Zero, v), shoulder);
-        // o^0.625 = o^0.5 * o^0.125: a gamma of 1.6 from square roots.
+        // Soft shoulder t - t²/4 over [0, 2] (slope 1 at black, flat at twice white), then a display
+        // gamma of 1.6, o^0.625 = o^0.5 * o^0.125, from square roots: it lifts faint trails without
+        // turning the faintest glow into haze.
+        var t = Vector.Min(new Vector<float>(2f), Vector.Max(Vector<float>.Zero, v));
+        var o = t - t * t * new Vector<float>(0.25f);
         var s1 = Vector.SquareRoot(o);
         var s3 = Vector.SquareRoot(Vector.SquareRoot(s1));
-        var bytes = Vector.Min(new Vector<float>(255f), s1 * s3 * new Vector<float>(255f) + new Vector<float>(0.5f));
+        var bytes = s1 * s3 * new Vector<float>(255f) + new Vector<float>(0.5f);
         return Vector.AsVectorUInt32(Vector.ConvertToInt32(bytes));
     }
 
@@ -268,17 +266,30 @@ public sealed partial class ParticleSplatter
         for (int x = 0; x < w * 3; x++) into[x] = (image[a + x] + (image[b + x] - image[a + x]) * t) * gain;
     }
 
-    /// <summary>Linear interpolation of a small row to full width (through its column table), planar.</summary>
-    private static void Upsample(ReadOnlySpan<float> small, int[] left, float[] weight, Span<float> r, Span<float> g, Span<float> b)
+    /// <summary>
+    /// Linear interpolation of a quarter-width row to full width, planar: between the centres of
+    /// neighbouring small pixels lie four full pixels at fixed fractions; the ends are held.
+    /// </summary>
+    private static void UpsampleFour(ReadOnlySpan<float> small, int w, Span<float> r, Span<float> g, Span<float> b)
     {
-        for (int x = 0; x < r.Length; x++)
+        int full = r.Length;
+        for (int x = 0; x < Math.Min(2, full); x++) { r[x] = small[0]; g[x] = small[1]; b[x] = small[2]; }
+        for (int q = 0; q + 1 < w; q++)
         {
-            int a = left[x];
-            float t = weight[x];
-            r[x] = small[a] + (small[a + 3] - small[a]) * t;
-            g[x] = small[a + 1] + (small[a + 4] - small[a + 1]) * t;
-            b[x] = small[a + 2] + (small[a + 5] - small[a + 2]) * t;
+            int a = q * 3;
+            float r0 = small[a], g0 = small[a + 1], b0 = small[a + 2];
+            float dr = small[a + 3] - r0, dg = small[a + 4] - g0, db = small[a + 5] - b0;
+            int x0 = q * 4 + 2;
+            for (int k = 0; k < 4 && x0 + k < full; k++)
+            {
+                float t = 0.125f + 0.25f * k;
+                r[x0 + k] = r0 + dr * t;
+                g[x0 + k] = g0 + dg * t;
+                b[x0 + k] = b0 + db * t;
+            }
         }
+        int last = (w - 1) * 3;
+        for (int x = Math.Max(2, (w - 1) * 4 + 2); x < full; x++) { r[x] = small[last]; g[x] = small[last + 1]; b[x] = small[last + 2]; }
     }
 
     private static float[] Gaussian(float sigma, int radius)
