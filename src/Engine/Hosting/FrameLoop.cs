@@ -79,8 +79,8 @@ public sealed class FrameLoop
         return _world.QuitRequested ? _world.ExitCode : 0;
     }
 
-    /// <summary>One drawn frame: read the devices, run the steps it is owed, draw.</summary>
-    public FrameTimes RunFrame()
+    /// <summary>One drawn frame: read the devices, run the steps it is owed, draw; with <paramref name="capturePath"/>, save its picture there.</summary>
+    public FrameTimes RunFrame(string? capturePath = null)
     {
         double now = _backend.Clock;
         // The first frame steps once, so nothing is drawn before the world has run.
@@ -89,7 +89,8 @@ public sealed class FrameLoop
         _input.Read((float)real);
 
         int steps = Lockstep ? 1 : _clock.StepsFor(real);
-        bool captureDue = _options.CapturePath is not null && _world.Time.Time + FixedStepClock.StepSeconds >= _options.CaptureAfter;
+        if (capturePath is null && _options.CapturePath is not null && _world.Time.Time + FixedStepClock.StepSeconds >= _options.CaptureAfter)
+            capturePath = _options.CapturePath;
         long started = Stopwatch.GetTimestamp();
         int ran = 0;
         while (ran < steps && !_world.QuitRequested)
@@ -100,10 +101,9 @@ public sealed class FrameLoop
         }
         double stepMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
 
-        var request = new DrawRequest(new FrameStats(real * 1000.0, ran, stepMs), Keys.ReadoutVisible, Keys.ScreenshotWanted,
-            captureDue ? _options.CapturePath : null);
+        var request = new DrawRequest(new FrameStats(real * 1000.0, ran, stepMs), Keys.ReadoutVisible, Keys.ScreenshotWanted, capturePath);
         Keys.ScreenshotWanted = false;
         var drawn = _backend.Draw(_world, request);
-        return new FrameTimes(ran, stepMs, drawn.DrawMs, drawn.PresentMs, captureDue ? drawn.Saved : null);
+        return new FrameTimes(ran, stepMs, drawn.DrawMs, drawn.PresentMs, capturePath is null ? null : drawn.Saved);
     }
 }
