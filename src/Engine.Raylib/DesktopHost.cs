@@ -99,7 +99,7 @@ public sealed class DesktopHost : IBackend, IDisposable
     {
         long t0 = Stopwatch.GetTimestamp();
         Raylib_cs.Raylib.BeginDrawing();
-        _renderer.Draw(world, (float)(request.Stats.FrameMs / 1000.0));
+        _renderer.Draw(world);
         _readout.Track(request.Stats);
         if (request.ShowReadout) _readout.Draw(_renderer.Font, _renderer, world.GetSystem<ParticleSystem>());
         bool saved = request.CapturePath is { } path && SaveScreenshot(path);
