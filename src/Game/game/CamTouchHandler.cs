@@ -1,10 +1,11 @@
 using System.Numerics;
 using Fireworks.Engine.Diagnostics;
 using Fireworks.Engine.Input;
-using Fireworks.Game.Flow;
+using Fireworks.Engine.Scene;
+using Fireworks.Game.CameraControl;
 using Fireworks.Game.Placement;
 
-namespace Fireworks.Game.CameraControl;
+namespace Fireworks.Game.Flow;
 
 /// <summary>
 /// The gesture recognizer for the camera: a one-finger (or mouse) drag orbits, a pinch zooms.
@@ -20,6 +21,11 @@ public sealed class CamTouchHandler : TouchHandler
 
     /// <summary>The camera gesture handler; separate from the recognizer's own instance.</summary>
     public static new CamTouchHandler? Instance { get; private set; }
+
+    static CamTouchHandler() => Singletons.Register(typeof(CamTouchHandler), () =>
+    {
+        Instance = null;
+    });
 
     protected override void OnCreate()
     {
