@@ -35,6 +35,7 @@ internal sealed class FrameReadout
             $"draw {renderer.DrawMilliseconds:0.0} ms   present {PresentMs:0.0} ms   splats {renderer.Splats:N0}   meshes {renderer.MeshDrawCalls}   smoke puffs {renderer.AlphaParticles}",
             $"  depth {t.DepthMs:0.0}  project {t.ProjectMs:0.0}  splat {t.SplatMs:0.0}  smoke {t.SmokeMs:0.0}  bloom {t.BloomMs:0.0}  upload {t.UploadMs:0.0}  submit {t.SceneMs:0.0}",
         };
+        if (_last.SlowedSeconds > 0) lines.Add($"game time behind real time by {_last.SlowedSeconds:0.0} s (frames too slow for their steps)");
         const float size = 18f;
         float width = lines.Max(l => font.Measure(l, size).X) + 20f;
         Raylib_cs.Raylib.DrawRectangleRec(new Rectangle(8, 8, width, lines.Count * size * 1.25f + 12f), new Color(0, 0, 0, 150));
