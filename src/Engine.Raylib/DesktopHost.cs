@@ -111,6 +111,7 @@ public sealed class DesktopHost : IBackend, IDisposable
         Raylib_cs.Raylib.EndDrawing();
         if (request.Screenshot) RemoveBuiltInScreenshot();
         long t2 = Stopwatch.GetTimestamp();
+        _readout.PresentMs = Ms(t1, t2);
         return new DrawResult(Ms(t0, t1), Ms(t1, t2), saved);
     }
 
