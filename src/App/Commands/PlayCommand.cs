@@ -35,7 +35,7 @@ public static class PlayCommand
         });
         root.SetAction(result =>
         {
-            var loop = new FrameLoopOptions();
+            var loop = new FrameLoopOptions { BudgetByFrameTime = true };
             if (!shot.TryRead(result, loop)) return Cli.UsageError;
             var launch = new GameLauncher.Settings(
                 result.GetValue(seed), result.GetValue(content), result.GetValue(replay), result.GetValue(record),
