@@ -15,6 +15,9 @@ public sealed class DesktopHostOptions
     public int Height = 720;
     public bool VSync = true;
 
+    /// <summary>Which path draws the particles: by the OpenGL driver (a GPU, or the CPU under a software rasteriser), or forced.</summary>
+    public RendererChoice Renderer = RendererChoice.Auto;
+
     /// <summary>Save a PNG of the window here after <see cref="ScreenshotAfter"/> seconds of game time, then end with exit code 0.</summary>
     public string? ScreenshotPath;
     public float ScreenshotAfter;
@@ -50,7 +53,7 @@ public sealed class DesktopHost : IDisposable
     private DesktopHost(DesktopHostOptions options)
     {
         _options = options;
-        _renderer = new WorldRenderer();
+        _renderer = new WorldRenderer(OpenGlDriver.UseGpu(options.Renderer));
     }
 
     public WorldRenderer Renderer => _renderer;

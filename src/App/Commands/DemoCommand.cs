@@ -12,13 +12,15 @@ public static class DemoCommand
     {
         var night = new Option<bool>("--night") { Description = "Start with the light off: the night show." };
         var shot = new ScreenshotOptions();
+        var renderer = new RendererOption();
         var command = new Command("demo", "An automatic show of test effects (bursts, trails, crackle, smoke) to look at the renderer.");
         command.Options.Add(night);
         shot.AddTo(command);
+        renderer.AddTo(command);
         command.SetAction(result =>
         {
             var options = new DesktopHostOptions();
-            if (!shot.TryRead(result, options)) return Cli.UsageError;
+            if (!shot.TryRead(result, options) || !renderer.TryRead(result, options)) return Cli.UsageError;
             using var host = DesktopHost.Open(options, out var problem);
             if (host is null)
             {

@@ -25,6 +25,8 @@ public static class PlayCommand
         root.Options.Add(noSoundDelay);
         var shot = new ScreenshotOptions();
         shot.AddTo(root);
+        var renderer = new RendererOption();
+        renderer.AddTo(root);
         var host = new HostOptions(root);
         root.Validators.Add(result =>
         {
@@ -35,7 +37,7 @@ public static class PlayCommand
         root.SetAction(result =>
         {
             var window = new DesktopHostOptions();
-            if (!shot.TryRead(result, window)) return Cli.UsageError;
+            if (!shot.TryRead(result, window) || !renderer.TryRead(result, window)) return Cli.UsageError;
             var launch = new GameLauncher.Settings(
                 result.GetValue(seed), result.GetValue(content), result.GetValue(replay), result.GetValue(record),
                 !result.GetValue(noSoundDelay), window);

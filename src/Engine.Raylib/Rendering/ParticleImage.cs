@@ -1,4 +1,5 @@
 using Fireworks.Engine.Particles;
+using ParticleLook = Fireworks.Engine.Rendering.ParticleLook;
 using Fireworks.Engine.Rendering.Software;
 using Raylib_cs;
 
@@ -49,9 +50,8 @@ internal sealed class ParticleImage : IDisposable
     {
         _stars.Visibility = nightAmount;
         _stars.Time = seconds;
-        // By day the sky is bright and the eye adapted to it: sparks look less brilliant and glow less.
-        _splatter.Exposure = 0.5f + 0.5f * nightAmount;
-        _splatter.BloomStrength = 0.45f + 0.45f * nightAmount;
+        _splatter.Exposure = ParticleLook.Exposure(nightAmount);
+        _splatter.BloomStrength = ParticleLook.BloomStrength(nightAmount);
         _splatter.Render(particles, view, Depth, _stars);
         DepthMs = Depth.BuildMilliseconds;
 
