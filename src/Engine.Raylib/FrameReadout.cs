@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fireworks.Engine.Hosting;
 using Fireworks.Engine.Particles;
 using Fireworks.Engine.Raylib.Rendering;
 using Fireworks.Engine.Raylib.UI;
@@ -10,18 +11,21 @@ namespace Fireworks.Engine.Raylib;
 internal sealed class FrameReadout
 {
     private double _smoothedMs = 16.7;
+    private FrameStats _last;
 
-    public bool Visible { get; set; }
-
-    public void Track(double frameMs) => _smoothedMs += (frameMs - _smoothedMs) * 0.1;
+    /// <summary>Called every drawn frame, shown or not, so the smoothed figure is ready when F3 shows it.</summary>
+    public void Track(in FrameStats frame)
+    {
+        _smoothedMs += (frame.FrameMs - _smoothedMs) * 0.1;
+        _last = frame;
+    }
 
     public void Draw(UiFont font, WorldRenderer renderer, ParticleSystem? particles)
     {
-        if (!Visible) return;
         var t = renderer.Times;
         var lines = new List<string>
         {
-            $"{1000.0 / Math.Max(0.01, _smoothedMs):0} fps   {_smoothedMs:0.0} ms/frame",
+            $"{1000.0 / Math.Max(0.01, _smoothedMs):0} fps   {_smoothedMs:0.0} ms/frame   steps {_last.Steps} ({_last.StepMs:0.0} ms)",
             particles is null
                 ? "particles: none"
                 : $"particles {particles.LiveAdditive:N0} / {particles.Budget:N0}   smoke {particles.LiveAlpha:N0} / {particles.AlphaBudget:N0}",
@@ -29,6 +33,7 @@ internal sealed class FrameReadout
             $"  depth {t.DepthMs:0.0}  project {t.ProjectMs:0.0}  splat {t.SplatMs:0.0}  bloom {t.BloomMs:0.0}  upload {t.UploadMs:0.0}  gpu {t.SceneMs:0.0}",
         };
         if (particles is { Thinned: > 0 }) lines.Add($"thinned {particles.Thinned:N0}");
+        if (_last.SlowedSeconds > 0) lines.Add($"game time behind real time by {_last.SlowedSeconds:0.0} s (frames too slow for their steps)");
         const float size = 18f;
         float width = lines.Max(l => font.Measure(l, size).X) + 20f;
         Raylib_cs.Raylib.DrawRectangleRec(new Rectangle(8, 8, width, lines.Count * size * 1.25f + 12f), new Color(0, 0, 0, 150));

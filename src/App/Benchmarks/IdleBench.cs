@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Fireworks.App.Commands;
 using Fireworks.Engine.Assets;
+using Fireworks.Engine.Hosting;
 using Fireworks.Engine.Physics;
 using Fireworks.Engine.Raylib;
 using Fireworks.Engine.Rendering;
@@ -31,7 +32,7 @@ public sealed class IdleBench : IBenchSection
         output.WriteLine($"idle: {Count:N0} placed fireworks in view, game scene at night, 1280 x 720");
         var assets = new AssetRegistry(ContentRoot.Default(), CheckCommand.GameAssemblies);
         assets.LoadAll();
-        using var host = DesktopHost.Open(new DesktopHostOptions { Title = "Fireworks bench", VSync = false }, out var problem);
+        using var host = DesktopHost.Open(new DesktopHostOptions { Title = "Fireworks bench", VSync = false, Sound = false }, out var problem);
         if (host is null)
         {
             output.WriteLine($"  skipped: {problem}");
@@ -44,14 +45,15 @@ public sealed class IdleBench : IBenchSection
         int placed = Place(world);
         output.WriteLine($"  {placed} fireworks placed, {world.GetSystem<PhysicsSystem>()!.Colliders.Count} colliders");
 
+        var loop = new FrameLoop(host, world, new FrameLoopOptions { Lockstep = true });
         var warm = Stopwatch.StartNew();
-        while (warm.Elapsed.TotalSeconds < 2.0) host.Frame(world, Dt);
+        while (warm.Elapsed.TotalSeconds < 2.0) loop.RunFrame();
         int frames = 0;
         double step = 0, draw = 0, present = 0, scene = 0, depth = 0, splat = 0, ui = 0;
         var sw = Stopwatch.StartNew();
         while (sw.Elapsed.TotalSeconds < 4.0)
         {
-            var t = host.Frame(world, Dt);
+            var t = loop.RunFrame();
             step += t.StepMs; draw += t.DrawMs; present += t.PresentMs;
             var r = host.Renderer.Times;
             scene += r.SceneMs; depth += r.DepthMs; splat += r.ProjectMs + r.SplatMs + r.BloomMs + r.UploadMs; ui += r.UiMs;

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Fireworks.App.Host;
+using Fireworks.Engine.Hosting;
 using Fireworks.Engine.Raylib;
 
 namespace Fireworks.App.Commands;
@@ -36,11 +37,12 @@ public static class PlayCommand
         });
         root.SetAction(result =>
         {
+            var loop = new FrameLoopOptions();
             var window = new DesktopHostOptions();
-            if (!shot.TryRead(result, window) || !renderer.TryRead(result, window)) return Cli.UsageError;
+            if (!shot.TryRead(result, loop) || !renderer.TryRead(result, window)) return Cli.UsageError;
             var launch = new GameLauncher.Settings(
                 result.GetValue(seed), result.GetValue(content), result.GetValue(replay), result.GetValue(record),
-                !result.GetValue(noSoundDelay), window);
+                !result.GetValue(noSoundDelay), window, loop);
             return GameLauncher.Run(launch, world => host.TryApply(result, world, out _));
         });
         return root;

@@ -8,8 +8,9 @@ internal sealed partial class GpuParticleImage
     private readonly BloomPasses _passes;
 
     /// <summary>
-    /// The floating-point target the splats are added into (with the meshes' depth), the quarter and
-    /// eighth glows with a spare each for the two blur directions, and the tone-mapped result.
+    /// The floating-point target the splats are added into (with the meshes' depth), the smoke laid
+    /// over each other (sharing that depth), the quarter and eighth glows with a spare each for the
+    /// two blur directions, and the tone-mapped result.
     /// </summary>
     private sealed unsafe class BloomPasses : IDisposable
     {
@@ -19,8 +20,8 @@ internal sealed partial class GpuParticleImage
         private readonly Shader _shrink, _blur, _compose;
         private readonly int _shrinkSource, _shrinkFactor;
         private readonly int _blurSource, _blurDirection, _blurRadius, _blurKernel;
-        private readonly int _sharp, _quarter, _eighth, _quarterGain, _eighthGain, _exposure;
-        private RenderTexture2D _sharpTarget, _quarterA, _quarterB, _eighthA, _eighthB, _output;
+        private readonly int _sharp, _quarter, _eighth, _smoke, _quarterGain, _eighthGain, _exposure;
+        private RenderTexture2D _sharpTarget, _smokeTarget, _quarterA, _quarterB, _eighthA, _eighthB, _output;
         private int _width, _height;
 
         public BloomPasses()
@@ -30,13 +31,14 @@ internal sealed partial class GpuParticleImage
             _compose = Raylib_cs.Raylib.LoadShaderFromMemory(null, GpuShaderSources.ComposeFragment);
             (_shrinkSource, _shrinkFactor) = (Loc(_shrink, "source"), Loc(_shrink, "factor"));
             (_blurSource, _blurDirection, _blurRadius, _blurKernel) = (Loc(_blur, "source"), Loc(_blur, "direction"), Loc(_blur, "radius"), Loc(_blur, "kernel"));
-            (_sharp, _quarter, _eighth) = (Loc(_compose, "sharp"), Loc(_compose, "quarter"), Loc(_compose, "eighth"));
+            (_sharp, _quarter, _eighth, _smoke) = (Loc(_compose, "sharp"), Loc(_compose, "quarter"), Loc(_compose, "eighth"), Loc(_compose, "smoke"));
             (_quarterGain, _eighthGain, _exposure) = (Loc(_compose, "quarterGain"), Loc(_compose, "eighthGain"), Loc(_compose, "exposure"));
         }
 
         private static int Loc(Shader shader, string name) => Raylib_cs.Raylib.GetShaderLocation(shader, name);
 
         public RenderTexture2D Sharp => _sharpTarget;
+        public RenderTexture2D Smoke => _smokeTarget;
         public Texture2D Output => _output.Texture;
 
         public void Resize(int width, int height)
@@ -44,12 +46,13 @@ internal sealed partial class GpuParticleImage
             if (width == _width && height == _height) return;
             Free();
             (_width, _height) = (width, height);
-            _sharpTarget = FloatTarget(width, height, withDepth: true);
+            _sharpTarget = FloatTarget(width, height, Rlgl.LoadTextureDepth(width, height, true));
+            _smokeTarget = FloatTarget(width, height, _sharpTarget.Depth.Id);
             int qw = (width + 3) / 4, qh = (height + 3) / 4;
-            _quarterA = FloatTarget(qw, qh, withDepth: false);
-            _quarterB = FloatTarget(qw, qh, withDepth: false);
-            _eighthA = FloatTarget((qw + 1) / 2, (qh + 1) / 2, withDepth: false);
-            _eighthB = FloatTarget((qw + 1) / 2, (qh + 1) / 2, withDepth: false);
+            _quarterA = FloatTarget(qw, qh, depth: 0);
+            _quarterB = FloatTarget(qw, qh, depth: 0);
+            _eighthA = FloatTarget((qw + 1) / 2, (qh + 1) / 2, depth: 0);
+            _eighthB = FloatTarget((qw + 1) / 2, (qh + 1) / 2, depth: 0);
             _output = Raylib_cs.Raylib.LoadRenderTexture(width, height);
             Raylib_cs.Raylib.SetTextureFilter(_output.Texture, TextureFilter.Point);
         }
@@ -69,6 +72,7 @@ internal sealed partial class GpuParticleImage
                 Raylib_cs.Raylib.SetShaderValueTexture(_compose, _sharp, _sharpTarget.Texture);
                 Raylib_cs.Raylib.SetShaderValueTexture(_compose, _quarter, _quarterA.Texture);
                 Raylib_cs.Raylib.SetShaderValueTexture(_compose, _eighth, _eighthA.Texture);
+                Raylib_cs.Raylib.SetShaderValueTexture(_compose, _smoke, _smokeTarget.Texture);
                 float q = bloom ? strength * ParticleLook.QuarterShare : 0f, e = bloom ? strength * ParticleLook.EighthShare : 0f;
                 Raylib_cs.Raylib.SetShaderValue(_compose, _quarterGain, q, ShaderUniformDataType.Float);
                 Raylib_cs.Raylib.SetShaderValue(_compose, _eighthGain, e, ShaderUniformDataType.Float);
@@ -108,19 +112,14 @@ internal sealed partial class GpuParticleImage
             Raylib_cs.Raylib.EndTextureMode();
         }
 
-        /// <summary>A half-float colour target, sampled with bilinear filtering and clamped edges.</summary>
-        private static RenderTexture2D FloatTarget(int width, int height, bool withDepth)
+        /// <summary>A half-float colour target, sampled with bilinear filtering and clamped edges, over the depth renderbuffer <paramref name="depth"/> (0: none).</summary>
+        private static RenderTexture2D FloatTarget(int width, int height, uint depth)
         {
             uint fbo = Rlgl.LoadFramebuffer();
             Rlgl.EnableFramebuffer(fbo);
             uint color = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR16G16B16A16, 1);
             Rlgl.FramebufferAttach(fbo, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-            uint depth = 0;
-            if (withDepth)
-            {
-                depth = Rlgl.LoadTextureDepth(width, height, true);
-                Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
-            }
+            if (depth != 0) Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
             Rlgl.DisableFramebuffer();
             var target = new RenderTexture2D
             {
@@ -136,6 +135,10 @@ internal sealed partial class GpuParticleImage
         private void Free()
         {
             if (_width == 0) return;
+            // The smoke target's depth is the sharp one's: let go of it first, so that it is freed once, with the sharp target.
+            Rlgl.FramebufferAttach(_smokeTarget.Id, 0, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+            Rlgl.UnloadFramebuffer(_smokeTarget.Id);
+            Rlgl.UnloadTexture(_smokeTarget.Texture.Id);
             foreach (var t in new[] { _sharpTarget, _quarterA, _quarterB, _eighthA, _eighthB, _output }) Raylib_cs.Raylib.UnloadRenderTexture(t);
         }
 

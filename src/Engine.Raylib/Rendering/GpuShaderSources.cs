@@ -1,5 +1,6 @@
 using System.Globalization;
 using Fireworks.Engine.Rendering;
+using Fireworks.Engine.Rendering.Software;
 
 namespace Fireworks.Engine.Raylib.Rendering;
 
@@ -92,6 +93,57 @@ internal static class GpuShaderSources
         }
         """;
 
+    public const string PuffVertex = """
+        #version 330
+        layout(location = 0) in vec2 corner;
+        layout(location = 1) in vec4 posSize;     // world position and size
+        layout(location = 2) in vec3 light;       // lit colour
+        layout(location = 3) in vec3 puff;        // opacity, spin angle, sprite (0 smoke, 1 dot)
+        uniform mat4 toView;
+        uniform vec2 screen;
+        uniform float focal;
+        uniform float nearClip;
+        uniform float farClip;
+        flat out vec3 color;
+        flat out float opacity;
+        flat out int sprite;
+        out vec2 spriteUv;
+        void main()
+        {
+            vec4 q = vec4(posSize.xyz, 1.0) * toView;
+            float r = q.z < nearClip ? 0.0 : 0.5 * posSize.w * focal / q.z;
+            // Too near, or under a pixel of the CPU's quarter-size smoke: not drawn there either.
+            if (r < 1.0) { gl_Position = vec4(2.0, 2.0, 2.0, 1.0); return; }
+            vec2 s = vec2(screen.x * 0.5 + q.x * focal / q.z, screen.y * 0.5 - q.y * focal / q.z);
+            vec2 d = (corner * 2.0 - 1.0) * r;
+            // The sprite turns with the puff: the pixel offset in the sprite's frame, rows top first.
+            float c = cos(puff.y), sn = sin(puff.y);
+            spriteUv = vec2(d.x * c - d.y * sn, d.x * sn + d.y * c) / r * 0.5 + 0.5;
+            color = light; opacity = puff.x; sprite = int(puff.z + 0.5);
+            vec2 px = s + d;
+            float zc = (farClip + nearClip) / (farClip - nearClip) * q.z - 2.0 * farClip * nearClip / (farClip - nearClip);
+            gl_Position = vec4((px.x / screen.x * 2.0 - 1.0) * q.z, (1.0 - px.y / screen.y * 2.0) * q.z, zc, q.z);
+        }
+        """;
+
+    public const string PuffFragment = """
+        #version 330
+        flat in vec3 color;
+        flat in float opacity;
+        flat in int sprite;
+        in vec2 spriteUv;
+        uniform sampler2D smokeSprite;
+        uniform sampler2D dotSprite;
+        out vec4 finalColor;
+        void main()
+        {
+            if (any(lessThan(spriteUv, vec2(0.0))) || any(greaterThan(spriteUv, vec2(1.0)))) discard;
+            float a = (sprite == 0 ? texture(smokeSprite, spriteUv).r : texture(dotSprite, spriteUv).r) * opacity;
+            if (a <= 0.0) discard;
+            finalColor = vec4(color, a);
+        }
+        """;
+
     /// <summary>The average of each block of <c>factor</c> x <c>factor</c> source pixels.</summary>
     public const string ShrinkFragment = """
         #version 330
@@ -139,26 +191,31 @@ internal static class GpuShaderSources
         uniform sampler2D sharp;
         uniform sampler2D quarter;
         uniform sampler2D eighth;
+        uniform sampler2D smoke;
         uniform float quarterGain;
         uniform float eighthGain;
         uniform float exposure;
         out vec4 finalColor;
-        vec3 Shoulder(vec3 v)
+        vec3 ToneMap(vec3 c)
         {
-            // t - t²/4 over [0, 2], then a display gamma of 1.6, as the CPU tone map.
-            vec3 t = clamp(v, 0.0, 2.0);
-            return pow(t - t * t * 0.25, vec3(0.625));
+            // As the CPU's: the brightest channel compressed (1 - e^-x) and through a display gamma of
+            // 1.6, the others keeping their share of it; light past white spills a little into all.
+            float peak = max(1e-6, max(c.r, max(c.g, c.b)));
+            float display = pow(1.0 - exp(-peak), 0.625);
+            float spill = min({{F(ParticleSplatter.WhiteSpillCap)}}, max(0.0, peak - 1.0) * {{F(ParticleSplatter.WhiteSpill)}});
+            return max(c, vec3(0.0)) * (display / peak) + spill;
         }
         void main()
         {
             ivec2 size = textureSize(sharp, 0);
-            // Written top row first, as the CPU image is laid out, for the shaders that add it.
+            // Written top row first, as the CPU image is laid out, for the shaders that lay it over the scene.
             ivec2 at = ivec2(int(gl_FragCoord.x), size.y - 1 - int(gl_FragCoord.y));
             vec2 uv = (vec2(at) + 0.5) / vec2(size);
             vec3 c = texelFetch(sharp, at, 0).rgb + texture(quarter, uv).rgb * quarterGain + texture(eighth, uv).rgb * eighthGain;
-            c *= exposure;
-            c += max(0.0, max(c.r, max(c.g, c.b)) - 1.0) * {{F(ParticleLook.WhiteSpill)}};
-            finalColor = vec4(Shoulder(c), 1.0);
+            vec4 s = texelFetch(smoke, at, 0);
+            // s.a: how much of what lies behind the smoke shows through; dense smoke dims the sparks in it.
+            float dim = 1.0 - {{F(ParticleSplatter.SparksThroughSmoke)}} * (1.0 - s.a);
+            finalColor = vec4(min(ToneMap(c * exposure) * dim + s.rgb, vec3(1.0)), s.a);
         }
         """;
 

@@ -1,14 +1,14 @@
 using Fireworks.Engine.Particles;
-using ParticleLook = Fireworks.Engine.Rendering.ParticleLook;
 using Fireworks.Engine.Rendering.Software;
 using Raylib_cs;
+using ParticleLook = Fireworks.Engine.Rendering.ParticleLook;
 
 namespace Fireworks.Engine.Raylib.Rendering;
 
 /// <summary>
-/// The additive particles and the stars, splatted on the CPU (see <see cref="ParticleSplatter"/>)
-/// before the 3D pass and uploaded with one texture update. The sky and mesh shaders add it at
-/// each pixel, so it costs no full-screen pass of its own.
+/// The particles (smoke, sparks) and the stars, splatted on the CPU (see <see cref="ParticleSplatter"/>)
+/// before the 3D pass and uploaded with one texture update. The sky and mesh shaders lay it over
+/// each pixel (alpha: how much shows through the smoke), so it costs no full-screen pass of its own.
 /// </summary>
 internal sealed class ParticleImage : IDisposable
 {
@@ -38,6 +38,7 @@ internal sealed class ParticleImage : IDisposable
     }
 
     public int SplatCount => _splatter.SplatCount;
+    public int PuffCount => _splatter.PuffCount;
     public ParticleSplatter.SplatTimes SplatTimes => _splatter.Times;
     /// <summary>Milliseconds of all threads spent drawing the depth bands the splats asked for.</summary>
     public double DepthMs { get; private set; }
@@ -46,12 +47,14 @@ internal sealed class ParticleImage : IDisposable
     public void Begin(in SplatView view) => Depth.Begin(view);
 
     /// <summary>Splats the particles and stars (the depth is drawn where they ask for it), and uploads the result.</summary>
-    public void Render(ParticleSystem? particles, in SplatView view, float nightAmount, float seconds)
+    /// <param name="smokeLight">The sky's and the key light's light on smoke (the flashes are added per puff).</param>
+    public void Render(ParticleSystem? particles, in SplatView view, float nightAmount, float seconds, System.Numerics.Vector3 smokeLight)
     {
         _stars.Visibility = nightAmount;
         _stars.Time = seconds;
         _splatter.Exposure = ParticleLook.Exposure(nightAmount);
         _splatter.BloomStrength = ParticleLook.BloomStrength(nightAmount);
+        _splatter.SmokeLight = smokeLight;
         _splatter.Render(particles, view, Depth, _stars);
         DepthMs = Depth.BuildMilliseconds;
 

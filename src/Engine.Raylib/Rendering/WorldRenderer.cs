@@ -10,11 +10,11 @@ using EngineCamera = Fireworks.Engine.Rendering.Camera;
 namespace Fireworks.Engine.Raylib.Rendering;
 
 /// <summary>
-/// Draws a world through raylib. First the additive particle image with the stars and bloom: on the
+/// Draws a world through raylib. First the particle image (smoke, sparks with bloom, stars): on the
 /// CPU (splatted, hidden behind the meshes' CPU depth, uploaded once) or, on a hardware GPU, by
 /// shader passes over the meshes' own depth (<see cref="GpuParticleImage"/>). Then the meshes (lit
-/// by the scene's light and the bursts' flashes), the sky behind them (both add the particle image),
-/// alpha particles, the UI. It must be created and used on the thread that opened the window.
+/// by the scene's light and the bursts' flashes), the sky behind them (both lay the particle image
+/// over), the UI. It must be created and used on the thread that opened the window.
 /// </summary>
 public sealed class WorldRenderer : IDisposable
 {
@@ -23,11 +23,9 @@ public sealed class WorldRenderer : IDisposable
     private readonly SceneLighting _lighting = new();
     private readonly SkyPass _sky;
     private readonly MeshPass _meshPass;
-    private readonly AlphaParticlePass _alpha;
     private readonly ParticleImage _splats = new();
     private readonly GpuParticleImage? _gpuSplats;
     private readonly UiPainter _ui;
-    private float _clock;
 
     /// <param name="onGpu">Draw the particle image with the GPU passes rather than on the CPU.</param>
     public WorldRenderer(bool onGpu = false)
@@ -35,7 +33,6 @@ public sealed class WorldRenderer : IDisposable
         if (onGpu) _gpuSplats = new GpuParticleImage();
         _sky = new SkyPass();
         _meshPass = new MeshPass(_meshes, _textures);
-        _alpha = new AlphaParticlePass(_textures);
         _ui = new UiPainter(_textures);
     }
 
@@ -53,12 +50,12 @@ public sealed class WorldRenderer : IDisposable
     public double DrawMilliseconds { get; private set; }
 
     /// <summary>Where the last frame's drawing time went, in milliseconds of this thread.</summary>
-    public readonly record struct RenderTimes(double SceneMs, double DepthMs, double ProjectMs, double SplatMs, double BloomMs, double UploadMs, double UiMs);
+    public readonly record struct RenderTimes(double SceneMs, double DepthMs, double ProjectMs, double SplatMs, double SmokeMs, double BloomMs, double UploadMs, double UiMs);
 
     public RenderTimes Times { get; private set; }
 
     public int MeshDrawCalls => _meshPass.DrawCalls;
-    public int AlphaParticles => _alpha.Drawn;
+    public int AlphaParticles => _gpuSplats != null ? _gpuSplats.PuffCount : _splats.PuffCount;
     public int Splats => _gpuSplats != null ? _gpuSplats.SplatCount : _splats.SplatCount;
 
     /// <summary>Whether the particle image is drawn by the GPU passes.</summary>
@@ -66,23 +63,26 @@ public sealed class WorldRenderer : IDisposable
 
     internal UiFont Font => _ui.Font;
 
-    /// <summary>Draws one frame of <paramref name="world"/>; call between BeginDrawing and EndDrawing.</summary>
-    public void Draw(World world, float seconds)
+    /// <summary>
+    /// Draws <paramref name="world"/> as it is; call between BeginDrawing and EndDrawing. It only reads
+    /// the world: what moves with time (the day's fade, the flashes, the stars' twinkle on the game clock) is stepped there.
+    /// </summary>
+    public void Draw(World world)
     {
         var started = Stopwatch.GetTimestamp();
-        _clock += seconds;
         int width = Raylib_cs.Raylib.GetRenderWidth(), height = Raylib_cs.Raylib.GetRenderHeight();
         var (position, rotation, fov, near, far) = ViewOf(world);
         var view = new SplatView(position, rotation, fov, near, width, height);
         var particles = world.GetSystem<ParticleSystem>();
-        _lighting.Update(world, seconds);
+        _lighting.Update(world);
 
         _splats.Begin(view);
         _meshPass.Collect(world, _splats.Depth);
+        var smokeLight = _lighting.Ambient * 1.4f + _lighting.KeyColor * 0.55f;
         Texture2D image;
         if (_gpuSplats != null)
         {
-            _gpuSplats.Render(particles, view, far, 1f - _lighting.DayAmount, _clock, position, () =>
+            _gpuSplats.Render(particles, view, far, 1f - _lighting.DayAmount, world.Time.Time, position, smokeLight, () =>
             {
                 Raylib_cs.Raylib.BeginMode3D(RaylibCamera(position, rotation, fov));
                 UseProjection(fov, near, far, width / (float)Math.Max(1, height));
@@ -93,7 +93,7 @@ public sealed class WorldRenderer : IDisposable
         }
         else
         {
-            _splats.Render(particles, view, 1f - _lighting.DayAmount, _clock);
+            _splats.Render(particles, view, 1f - _lighting.DayAmount, world.Time.Time, smokeLight);
             image = _splats.Texture;
         }
         long sceneStart = Stopwatch.GetTimestamp();
@@ -103,7 +103,6 @@ public sealed class WorldRenderer : IDisposable
         UseProjection(fov, near, far, width / (float)Math.Max(1, height));
         _meshPass.Draw(_lighting, position, image);
         _sky.Draw(_lighting, position, image);
-        _alpha.Draw(particles, _lighting, position, rotation);
         Raylib_cs.Raylib.EndMode3D();
         double sceneMs = Stopwatch.GetElapsedTime(sceneStart).TotalMilliseconds;
 
@@ -113,8 +112,8 @@ public sealed class WorldRenderer : IDisposable
         var splat = _splats.SplatTimes;
         // On the GPU path, listing the particles stands for projecting, and submitting its passes for splatting.
         Times = _gpuSplats != null
-            ? new RenderTimes(sceneMs, 0, _gpuSplats.ListMs, _gpuSplats.SubmitMs, 0, 0, uiMs)
-            : new RenderTimes(sceneMs, _splats.DepthMs, splat.ProjectMs, splat.SplatMs, splat.BloomMs, _splats.UploadMs, uiMs);
+            ? new RenderTimes(sceneMs, 0, _gpuSplats.ListMs, _gpuSplats.SubmitMs, 0, 0, 0, uiMs)
+            : new RenderTimes(sceneMs, _splats.DepthMs, splat.ProjectMs, splat.SplatMs, splat.SmokeMs, splat.BloomMs, _splats.UploadMs, uiMs);
         DrawMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
 

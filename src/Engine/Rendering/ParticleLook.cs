@@ -3,17 +3,14 @@ namespace Fireworks.Engine.Rendering;
 /// <summary>
 /// How particle light becomes the picture, in one place for both renderers (the CPU splatter and the
 /// GPU passes), so both draw the same show: exposure and glow by day and night, the two blur levels
-/// of the bloom and how much of each is added back, and the tone map's white spill. The tone map's
-/// curve itself (a soft shoulder to twice white, then a display gamma of 1.6) is written out in each
-/// renderer's own language; keep them alike.
+/// of the bloom and how much of each is added back, a spark's kernel. The tone map (with its white
+/// spill, <see cref="Software.ParticleSplatter.WhiteSpill"/>) is written out in each renderer's own
+/// language: keep the GPU's compose shader like <see cref="Software.ParticleSplatter.ToneMap"/>.
 /// </summary>
 public static class ParticleLook
 {
     /// <summary>Sparks are tighter and hotter than soft round stars: a smaller kernel, brighter, about as much light.</summary>
     public const float SparkRadius = 0.7f, SparkGain = 1.8f;
-
-    /// <summary>Light past white that spills into the other channels, so bright cores burn white.</summary>
-    public const float WhiteSpill = 0.35f;
 
     /// <summary>Blur of the quarter-size glow, in quarter pixels: the Gaussian's sigma and radius.</summary>
     public const float QuarterSigma = 2.0f;
