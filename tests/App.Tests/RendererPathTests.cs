@@ -14,7 +14,7 @@ public class RendererPathTests
     [SkippableFact]
     public void BothPathsDrawTheSameNightShow()
     {
-        Skip.If(XvfbApp.Missing, "xvfb-run is not installed");
+        Skip.If(AppProcess.FindOnPath("xvfb-run") is null, "xvfb-run is not installed");
         var dir = Directory.CreateTempSubdirectory("fireworks-paths-").FullName;
         var cpu = Shot(dir, "cpu");
         var gpu = Shot(dir, "gpu");
@@ -43,7 +43,7 @@ public class RendererPathTests
     private static Texture Shot(string dir, string renderer)
     {
         string path = Path.Combine(dir, $"{renderer}.png");
-        var run = XvfbApp.Run($"demo --night --renderer {renderer} --screenshot \"{path}\" --after 3");
+        var run = AppProcess.Run($"demo --night --renderer {renderer} --screenshot \"{path}\" --after 3");
         Assert.True(run.exitCode == 0 && File.Exists(path), $"fireworks demo --renderer {renderer} exited with {run.exitCode}:\n{run.output}");
         return PngDecoder.Decode(path, File.ReadAllBytes(path));
     }

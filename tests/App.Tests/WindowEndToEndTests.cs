@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Fireworks.Engine.Assets;
 using Fireworks.Engine.Rendering;
 using Fireworks.Game.Effects;
@@ -19,13 +20,13 @@ public class WindowEndToEndTests
     [SkippableFact]
     public void APickedAndLitRocketBurstsOnScreen()
     {
-        Skip.If(XvfbApp.Missing, "xvfb-run is not installed");
+        Skip.If(AppProcess.FindOnPath("xvfb-run") is null, "xvfb-run is not installed");
         var dir = Directory.CreateTempSubdirectory("fireworks-e2e-").FullName;
         string session = Path.Combine(dir, "pick-rocket.input");
         string shot = Path.Combine(dir, "burst.png");
         float burstAt = RecordSession(session);
 
-        var run = XvfbApp.Run($"--seed {Seed} --replay \"{session}\" --screenshot \"{shot}\" --after {burstAt + 0.4f:0.###}");
+        var run = AppProcess.Run($"--seed {Seed} --replay \"{session}\" --screenshot \"{shot}\" --after {burstAt + 0.4f:0.###}");
         Assert.True(run.exitCode == 0, $"fireworks exited with {run.exitCode}:\n{run.output}");
         Assert.True(File.Exists(shot), "no screenshot was written:\n" + run.output);
 

@@ -20,8 +20,8 @@ public static class DemoCommand
         renderer.AddTo(command);
         command.SetAction(result =>
         {
-            var loop = new FrameLoopOptions();
-            var window = new DesktopHostOptions();
+            var loop = new FrameLoopOptions { BudgetByFrameTime = true };
+            var window = new DesktopHostOptions { Notices = Console.Out };
             if (!shot.TryRead(result, loop) || !renderer.TryRead(result, window)) return Cli.UsageError;
             var world = new World(1);
             DemoScene.Build(world, result.GetValue(night));

@@ -37,8 +37,8 @@ public static class PlayCommand
         });
         root.SetAction(result =>
         {
-            var loop = new FrameLoopOptions();
-            var window = new DesktopHostOptions();
+            var loop = new FrameLoopOptions { BudgetByFrameTime = true };
+            var window = new DesktopHostOptions { Notices = Console.Out };
             if (!shot.TryRead(result, loop) || !renderer.TryRead(result, window)) return Cli.UsageError;
             var launch = new GameLauncher.Settings(
                 result.GetValue(seed), result.GetValue(content), result.GetValue(replay), result.GetValue(record),

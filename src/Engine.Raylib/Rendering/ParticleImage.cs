@@ -17,7 +17,6 @@ internal sealed class ParticleImage : IDisposable
     private readonly StarField _stars = new(2600);
     private Texture2D _texture;
     private bool _hasTexture;
-    private bool _uploadedEmpty;
 
     public ParticleImage()
     {
@@ -60,10 +59,14 @@ internal sealed class ParticleImage : IDisposable
 
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         bool resized = EnsureTexture(_splatter.Width, _splatter.Height);
-        bool empty = _splatter.SplatCount == 0;
-        // An empty image stays black: no need to send it again.
-        if (!empty || !_uploadedEmpty || resized) Raylib_cs.Raylib.UpdateTexture(_texture, _splatter.Pixels);
-        _uploadedEmpty = empty;
+        // Only the rows that may have changed go up; the rest of the image is still black.
+        if (resized) Raylib_cs.Raylib.UpdateTexture(_texture, _splatter.Pixels);
+        else if (_splatter.ChangedRowCount > 0)
+        {
+            int rowBytes = _splatter.Width * 4;
+            var rows = new Rectangle(0, _splatter.ChangedFirstRow, _splatter.Width, _splatter.ChangedRowCount);
+            Raylib_cs.Raylib.UpdateTextureRec(_texture, rows, new ReadOnlySpan<byte>(_splatter.Pixels, _splatter.ChangedFirstRow * rowBytes, _splatter.ChangedRowCount * rowBytes));
+        }
         UploadMs = System.Diagnostics.Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
     }
 

@@ -11,7 +11,7 @@ namespace Fireworks.Engine.Tests.Particles;
 public class StarPhysicsTests
 {
     private static readonly AssetRegistry BuiltIn =
-        new(new[] { ContentRoot.FindBuiltIn()! }, new[] { Assembly.Load("Fireworks.Game") });
+        new(new[] { ContentRoot.FindBuiltIn()! }, Array.Empty<Assembly>());
 
     private static ObjectTemplate Emitter(string path) => BuiltIn.Get<ObjectTemplate>(path) ?? throw new InvalidOperationException(path);
 

@@ -211,8 +211,12 @@ public sealed partial class ParticleSplatter
     }
 
     /// <summary>True when a band of full-size rows, or a band next to it, holds smoke (its rows read both).</summary>
-    private bool SmokeNear(int band) =>
-        _smokeInBand[band] || (band > 0 && _smokeInBand[band - 1]) || (band + 1 < _bands && _smokeInBand[band + 1]);
+    private bool SmokeNear(int band) => AnyNear(_smokeInBand, band);
+
+    private bool SmokeWasNear(int band) => AnyNear(_smokeWasInBand, band);
+
+    private bool AnyNear(bool[] bands, int band) =>
+        bands[band] || (band > 0 && bands[band - 1]) || (band + 1 < _bands && bands[band + 1]);
 
     /// <summary>A full-size row of the smoke image, interpolated from the half-size one, planar.</summary>
     private void SmokeRow(int y, Span<float> r, Span<float> g, Span<float> b, Span<float> t)

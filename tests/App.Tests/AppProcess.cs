@@ -2,11 +2,9 @@ using System.Diagnostics;
 
 namespace Fireworks.App.Tests;
 
-/// <summary>Runs the built fireworks program in a 1280 x 720 window under Xvfb.</summary>
-internal static class XvfbApp
+/// <summary>Runs the real program in a window under Xvfb.</summary>
+internal static class AppProcess
 {
-    public static bool Missing => FindOnPath("xvfb-run") is null;
-
     public static (int exitCode, string output) Run(string arguments)
     {
         string app = Path.Combine(AppContext.BaseDirectory, "fireworks.dll");
@@ -27,7 +25,7 @@ internal static class XvfbApp
         return (process.ExitCode, stdout.Result + stderr.Result);
     }
 
-    private static string? FindOnPath(string name) =>
+    public static string? FindOnPath(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')
             .Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
 }
