@@ -18,11 +18,17 @@ public sealed class DesktopHostOptions
     public int Height = 720;
     public bool VSync = true;
 
+    /// <summary>Which path draws the particles: by the OpenGL driver (a GPU, or the CPU under a software rasteriser), or forced.</summary>
+    public RendererChoice Renderer = RendererChoice.Auto;
+
     /// <summary>Open the sound card (a silent device stands in when there is none, or when this is off).</summary>
     public bool Sound = true;
 
     /// <summary>Where F12 puts screenshots.</summary>
     public string ScreenshotFolder = "screenshots";
+
+    /// <summary>Where the player is told about the devices (no sound card); the command line sets its standard output.</summary>
+    public TextWriter Notices = TextWriter.Null;
 }
 
 /// <summary>
@@ -45,8 +51,8 @@ public sealed class DesktopHost : IBackend, IDisposable
     private DesktopHost(DesktopHostOptions options)
     {
         _options = options;
-        _renderer = new WorldRenderer();
-        _audio = options.Sound ? RaylibAudioDevice.OpenOrSilent(Console.Error) : new SilentAudioDevice();
+        _renderer = new WorldRenderer(OpenGlDriver.UseGpu(options.Renderer));
+        _audio = options.Sound ? RaylibAudioDevice.OpenOrSilent(options.Notices) : new SilentAudioDevice();
     }
 
     public WorldRenderer Renderer => _renderer;
@@ -108,6 +114,7 @@ public sealed class DesktopHost : IBackend, IDisposable
         Raylib_cs.Raylib.EndDrawing();
         if (request.Screenshot) RemoveBuiltInScreenshot();
         long t2 = Stopwatch.GetTimestamp();
+        _readout.PresentMs = Ms(t1, t2);
         return new DrawResult(Ms(t0, t1), Ms(t1, t2), saved);
     }
 

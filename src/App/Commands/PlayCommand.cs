@@ -26,6 +26,8 @@ public static class PlayCommand
         root.Options.Add(noSoundDelay);
         var shot = new ScreenshotOptions();
         shot.AddTo(root);
+        var renderer = new RendererOption();
+        renderer.AddTo(root);
         var host = new HostOptions(root);
         root.Validators.Add(result =>
         {
@@ -35,11 +37,12 @@ public static class PlayCommand
         });
         root.SetAction(result =>
         {
-            var loop = new FrameLoopOptions();
-            if (!shot.TryRead(result, loop)) return Cli.UsageError;
+            var loop = new FrameLoopOptions { BudgetByFrameTime = true };
+            var window = new DesktopHostOptions { Notices = Console.Out };
+            if (!shot.TryRead(result, loop) || !renderer.TryRead(result, window)) return Cli.UsageError;
             var launch = new GameLauncher.Settings(
                 result.GetValue(seed), result.GetValue(content), result.GetValue(replay), result.GetValue(record),
-                !result.GetValue(noSoundDelay), new DesktopHostOptions(), loop);
+                !result.GetValue(noSoundDelay), window, loop);
             return GameLauncher.Run(launch, world => host.TryApply(result, world, out _));
         });
         return root;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Fireworks.Engine.Audio;
 using Fireworks.Engine.Input;
+using Fireworks.Engine.Particles;
 using Fireworks.Engine.Scene;
 using Fireworks.Engine.Time;
 
@@ -17,6 +18,9 @@ public sealed class FrameLoopOptions
     /// <summary>Save the picture here once <see cref="CaptureAfter"/> seconds of game time have run, then end the loop; implies <see cref="Lockstep"/>.</summary>
     public string? CapturePath;
     public float CaptureAfter;
+
+    /// <summary>Thin the particles by what the frames measure (see <see cref="FrameTimeBudget"/>), not a fixed count: for a player's window and the show bench, not for pictures that must be the same on any machine.</summary>
+    public bool BudgetByFrameTime;
 
     /// <summary>Wraps the per-step device input before the world reads it (touch emulation, recording), or replaces it (a replay).</summary>
     public Func<IInputSource, IInputSource>? ComposeInput;
@@ -44,6 +48,7 @@ public sealed class FrameLoop
     private readonly StepInput _input;
     private readonly FixedStepClock _clock = new();
     private double _lastClock = double.NaN;
+    private readonly FrameTimeBudget _budget = new();
 
     public FrameLoop(IBackend backend, World world, FrameLoopOptions? options = null)
     {
@@ -102,6 +107,8 @@ public sealed class FrameLoop
         var request = new DrawRequest(new FrameStats(real * 1000.0, ran, stepMs, _clock.DroppedSeconds), Keys.ReadoutVisible, Keys.ScreenshotWanted, capturePath);
         Keys.ScreenshotWanted = false;
         var drawn = _backend.Draw(_world, request);
+        if (_options.BudgetByFrameTime && _options.CapturePath is null && _world.GetSystem<ParticleSystem>() is { } particles)
+            _budget.Report(particles, stepMs + drawn.DrawMs + drawn.PresentMs, real * 1000.0);
         return new FrameTimes(ran, stepMs, drawn.DrawMs, drawn.PresentMs, capturePath is null ? null : drawn.Saved);
     }
 }
