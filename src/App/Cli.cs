@@ -21,7 +21,9 @@ public static class Cli
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
-            Console.Error.WriteLine($"fireworks: {parsed.Errors[0].Message} (see 'fireworks --help')");
+            // A word the command line does not know is named plainly; the options' own parsers word the rest.
+            var message = parsed.UnmatchedTokens.Count > 0 ? $"unknown option or command '{parsed.UnmatchedTokens[0]}'" : parsed.Errors[0].Message;
+            Console.Error.WriteLine($"fireworks: {message} (see 'fireworks --help')");
             return UsageError;
         }
         return parsed.Invoke();

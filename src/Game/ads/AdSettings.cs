@@ -52,7 +52,7 @@ public sealed record AdSettings
         }
         catch (JsonException e)
         {
-            throw new InvalidDataException($"{path}: not valid JSON ({e.Message})");
+            throw new InvalidDataException($"{path}: {Engine.Assets.JsonErrorText.Position(e)}: not valid JSON: {Engine.Assets.JsonErrorText.Reason(e)}");
         }
     }
 
