@@ -33,7 +33,9 @@ public static class GameLauncher
 
         var assets = new AssetRegistry(ContentRoot.Default(settings.ContentDir), CheckCommand.GameAssemblies);
         // Built-in content is checked by the tests; an error here is a file of the player's, which is skipped.
-        foreach (var error in assets.LoadAll().Errors) Console.Error.WriteLine($"skipped: {error}");
+        var loaded = assets.LoadAll();
+        foreach (var error in loaded.Errors) Console.Error.WriteLine($"skipped: {error}");
+        foreach (var warning in loaded.Warnings) Console.Error.WriteLine(warning);
 
         using var host = DesktopHost.Open(settings.Window, out var problem);
         if (host is null)

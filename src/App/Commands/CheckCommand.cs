@@ -62,7 +62,9 @@ public static class CheckCommand
         var catalogue = FireworkCatalogue.Build(registry).Problems.Where(p => only is null || p.File.StartsWith(only.DisplayName + "/", StringComparison.Ordinal));
         var problems = report.Errors.Concat(catalogue).OrderBy(e => e.File, StringComparer.Ordinal).ToList();
         foreach (var problem in problems) output.WriteLine(problem);
-        output.WriteLine($"{report.FilesChecked} files checked, {problems.Count} errors");
+        foreach (var warning in report.Warnings) output.WriteLine(warning);
+        var warnings = report.Warnings.Count == 0 ? "" : $", {report.Warnings.Count} warnings";
+        output.WriteLine($"{report.FilesChecked} files checked, {problems.Count} errors{warnings}");
         return problems.Count == 0 ? 0 : 1;
     }
 }

@@ -36,7 +36,7 @@ public static class ListCommand
             var origin = entry.Source.Root == builtIn ? "built-in" : $"user ({entry.Source.Root.DisplayName})";
             output.WriteLine($"{entry.Id,3}  {entry.Name.PadRight(nameWidth)}  {entry.Kind.Name(),-11}  {origin}");
         }
-        foreach (var problem in registry.Errors.Concat(catalogue.Problems)) errors.WriteLine(problem);
+        foreach (var problem in registry.Errors.Concat(catalogue.Problems).Concat(registry.Warnings)) errors.WriteLine(problem);
         return 0;
     }
 }
