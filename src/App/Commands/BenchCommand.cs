@@ -13,11 +13,14 @@ public static class BenchCommand
         new PhysicsUiBench(),
         new LoadBench(),
         new ParticleBench(),
+        new ShowBench(),
     };
+
+    internal static string SectionNames => string.Join(", ", Sections.Select(s => s.Name));
 
     public static Command Create()
     {
-        var names = string.Join(", ", Sections.Select(s => s.Name));
+        var names = SectionNames;
         var only = OptionValues.Path("--section", $"one of {names}", $"Run one section only: {names}.", "NAME");
         var command = new Command("bench", "Print frame costs of the engine, the particles and the loader.");
         command.Options.Add(only);

@@ -86,13 +86,12 @@ public sealed class HostOptions
     {
         simulated = null;
         if (_read?.result != result && !TryReadSettings(result)) return false;
-        var settings = _read!.Value.settings;
-        AdSettings.Current = settings;
+        world.Settings.Set(_read!.Value.settings);
 
         if (result.GetValue(_host) == "simulated")
         {
             simulated = new SimulatedHost(world, result.GetValue(_channel) ?? "VIVO");
-            HostBridge.Current = simulated;
+            world.Host = simulated;
             world.AddSystem(simulated);
         }
         return true;
