@@ -97,6 +97,12 @@ public sealed class AssetRegistry
         return null;
     }
 
+    /// <summary>The files that provide <paramref name="path"/>, the one <see cref="Get{T}"/> tries first (the last root's) first.</summary>
+    public IReadOnlyList<AssetFile> FilesOf(string path) => _index.Candidates(Normalize(path));
+
+    /// <summary>The asset read from this one file, or null when the file failed or holds no <typeparamref name="T"/> (its errors are in <see cref="Errors"/>).</summary>
+    public T? GetFrom<T>(AssetFile file) where T : class => StateOf(file) is { Failed: false, Value: T value } ? value : null;
+
     /// <summary>Asset paths under a folder ("@templates/fireworks"), in every root and its subfolders, sorted.</summary>
     public IReadOnlyList<string> List(string folder)
     {

@@ -44,6 +44,8 @@ public class ContentFaultTests
             { "DIR/templates/fireworks/mine.json: name: the text holds the control character U+0000 at position 6" } },
         { "templates/fireworks/mine.json", Peony("\"name\": \"Peony Rocket\"", "\"name\": \"Peony\\ud800\""), new[]
             { "DIR/templates/fireworks/mine.json: name: the text holds half of a UTF-16 surrogate pair (a \\ud800-\\udfff escape without its other half)" } },
+        { "templates/fireworks/rocket_peony.json", Peony("\"tag\": \"Pyro\"", "\"tag\": \"Untagged\""), new[]
+            { "DIR/templates/fireworks/rocket_peony.json: tag: is \"Untagged\"; a firework's root carries the tag \"Pyro\" (assets/templates/fireworks/rocket_peony.json is used instead)" } },
         { "templates/fireworks/mine.json", Peony("\"tag\": \"Pyro\"", "\"tag\": \"Py\\nro\""), new[]
             { "DIR/templates/fireworks/mine.json: tag: the text holds the control character U+000A at position 3" } },
     };
