@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Fireworks.App.Commands;
 using Fireworks.Engine.Assets;
+using Fireworks.Engine.Hosting;
 using Fireworks.Engine.Particles;
 using Fireworks.Engine.Raylib;
 using Fireworks.Engine.Scene;
@@ -34,28 +35,29 @@ public sealed class ShowBench : IBenchSection
         output.WriteLine("show: nine Rainbow Cakes, five Grand Finales, three Peony Rockets lit together, night, wide view, 1280 x 720");
         var assets = new AssetRegistry(ContentRoot.Default(null), CheckCommand.GameAssemblies);
         foreach (var error in assets.LoadAll().Errors) output.WriteLine($"  content problem: {error}");
-        using var host = DesktopHost.Open(new DesktopHostOptions { Title = "Fireworks bench", VSync = false }, out var problem);
+        using var host = DesktopHost.Open(new DesktopHostOptions { Title = "Fireworks bench", VSync = false, Sound = false }, out var problem);
         if (host is null)
         {
             output.WriteLine($"  skipped: {problem}");
             return;
         }
         var world = new World(1);
+        var loop = new FrameLoop(host, world, new FrameLoopOptions { Lockstep = true });
         if (!GameSession.Start(world, assets, output))
         {
             output.WriteLine("  skipped: the game scene did not start");
             return;
         }
-        if (!LightTheShow(world, host))
+        if (!LightTheShow(world, loop))
         {
             output.WriteLine("  skipped: the catalogue lacks one of the show's fireworks");
             return;
         }
-        Watch(world, host, output);
+        Watch(world, host, loop, output);
     }
 
     /// <summary>Enters the game at night in the wide view, places the fireworks in a block on the field and lights them all.</summary>
-    private static bool LightTheShow(World world, DesktopHost host)
+    private static bool LightTheShow(World world, FrameLoop loop)
     {
         var catalogue = PyrotechnicsController.Instance;
         var ui = UIController.Instance;
@@ -68,11 +70,11 @@ public sealed class ShowBench : IBenchSection
             if (pref == null) return false;
             for (int i = 0; i < count; i++) kinds.Add(pref);
         }
-        for (int i = 0; i < 10; i++) host.Frame(world, Dt);
+        for (int i = 0; i < 10; i++) loop.RunFrame();
         catalogue.SelectAndSpawnPref(RainbowCake);
         ui.ToGame();
         ui.ChangleSkyboxToNight();
-        for (int i = 0; i < 150; i++) host.Frame(world, Dt); // the camera settles
+        for (int i = 0; i < 150; i++) loop.RunFrame(); // the camera settles
         var lit = new List<Pyrotechnics>();
         if (catalogue.SpawnedPyro != null) lit.Add(catalogue.SpawnedPyro);
         // Rows of six, four metres apart, in front of the pad.
@@ -83,7 +85,7 @@ public sealed class ShowBench : IBenchSection
         }
         // Spawning frames the new firework; the wide view comes after.
         ui.SetCamViewMode();
-        for (int i = 0; i < 90; i++) host.Frame(world, Dt);
+        for (int i = 0; i < 90; i++) loop.RunFrame();
         foreach (var pyro in lit) pyro.activ = true;
         return true;
     }
@@ -91,7 +93,7 @@ public sealed class ShowBench : IBenchSection
     private readonly record struct Sample(double FrameMs, double StepMs, double DrawMs, double PresentMs, double DepthMs,
         double ProjectMs, double SplatMs, double BloomMs, double UploadMs, double SceneMs, int Live, int Smoke);
 
-    private static void Watch(World world, DesktopHost host, TextWriter output)
+    private static void Watch(World world, DesktopHost host, FrameLoop loop, TextWriter output)
     {
         var particles = world.GetOrAddSystem<ParticleSystem>();
         var all = new List<Sample>();
@@ -101,8 +103,8 @@ public sealed class ShowBench : IBenchSection
         string picture = Path.Combine(Path.GetTempPath(), "fireworks-show-peak.png");
         for (int frame = 0; frame < ShowSeconds / Dt; frame++)
         {
-            if (frame == PictureFrame) host.Frame(world, Dt, picture);
-            else second.Add(Measure(world, host, particles));
+            if (frame == PictureFrame) loop.RunFrame(picture);
+            else second.Add(Measure(host, loop, particles));
             if ((frame + 1) % 60 != 0) continue;
             output.WriteLine(Line($"{seconds.Count + 1,6}", second));
             seconds.Add(second);
@@ -116,10 +118,10 @@ public sealed class ShowBench : IBenchSection
         output.WriteLine($"  peak: {peakLive:N0} live particles at most, {all.Max(s => s.Smoke):N0} smoke puffs; particles thinned: {particles.Thinned:N0}");
     }
 
-    private static Sample Measure(World world, DesktopHost host, ParticleSystem particles)
+    private static Sample Measure(DesktopHost host, FrameLoop loop, ParticleSystem particles)
     {
         long t0 = Stopwatch.GetTimestamp();
-        var t = host.Frame(world, Dt);
+        var t = loop.RunFrame();
         double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         var r = host.Renderer.Times;
         return new Sample(ms, t.StepMs, t.DrawMs, t.PresentMs, r.DepthMs, r.ProjectMs, r.SplatMs, r.BloomMs, r.UploadMs, r.SceneMs,

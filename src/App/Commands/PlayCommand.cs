@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Fireworks.App.Host;
+using Fireworks.Engine.Hosting;
 using Fireworks.Engine.Raylib;
 
 namespace Fireworks.App.Commands;
@@ -38,11 +39,11 @@ public static class PlayCommand
                 Console.Error.WriteLine($"fireworks: {problem} (see 'fireworks --help')");
                 return Cli.UsageError;
             }
-            var window = new DesktopHostOptions();
-            if (!shot.TryRead(result, window) || !host.TryReadSettings(result)) return Cli.UsageError;
+            var loop = new FrameLoopOptions();
+            if (!shot.TryRead(result, loop) || !host.TryReadSettings(result)) return Cli.UsageError;
             var launch = new GameLauncher.Settings(
                 result.GetValue(seed) ?? 1, result.GetValue(content), result.GetValue(replay), result.GetValue(record),
-                !result.GetValue(noSoundDelay), window);
+                !result.GetValue(noSoundDelay), new DesktopHostOptions(), loop);
             return GameLauncher.Run(launch, world => host.TryApply(result, world, out _));
         });
         return root;

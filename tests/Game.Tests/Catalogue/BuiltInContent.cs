@@ -1,3 +1,4 @@
+using Fireworks.Game.Catalogue;
 using Fireworks.App.Commands;
 using Fireworks.Engine.Assets;
 using Fireworks.Game.Placement;

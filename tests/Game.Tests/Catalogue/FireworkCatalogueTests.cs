@@ -1,3 +1,4 @@
+using Fireworks.Game.Catalogue;
 using Fireworks.App.Commands;
 using Fireworks.Engine.Assets;
 using Fireworks.Engine.Rendering;
@@ -20,7 +21,7 @@ public class FireworkCatalogueTests
         Assert.Empty(BuiltInContent.Registry.Errors);
         Assert.True(catalogue.Entries.Count >= 14);
         Assert.Equal(Enumerable.Range(1, catalogue.Entries.Count), catalogue.Entries.Select(e => e.Id));
-        Assert.Equal(Enum.GetValues<FireworkKind>().Order(), catalogue.Entries.Select(e => e.Kind).Distinct().Order());
+        Assert.Equal(FireworkKinds.Names.Order(), catalogue.Entries.Select(e => e.Kind).Distinct().Order());
         Assert.Equal(catalogue.Entries.Count, catalogue.Entries.Select(e => e.Name).Distinct().Count());
         // Each has a display name of its own, not the file name a template falls back to.
         Assert.All(catalogue.Entries, e => Assert.NotEqual(Path.GetFileName(e.Template.Name), e.Name));
@@ -78,7 +79,7 @@ public class FireworkCatalogueTests
         var catalogue = FireworkCatalogue.Build(registry);
 
         var mine = catalogue.Entries[^2];
-        Assert.Equal((15, "My Rocket", FireworkKind.Rocket), (mine.Id, mine.Name, mine.Kind));
+        Assert.Equal((15, "My Rocket", "rocket"), (mine.Id, mine.Name, mine.Kind));
         Assert.Equal(content.Root, mine.Source.Root);
         Assert.Equal(ContentRoot.FindBuiltIn(), catalogue.Entries[1].Source.Root);
         Assert.Equal(new[]
