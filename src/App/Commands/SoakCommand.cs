@@ -9,8 +9,9 @@ using Fireworks.Game.Flow;
 namespace Fireworks.App.Commands;
 
 /// <summary>
-/// `fireworks soak --minutes N`: plays the real game scene headless (no window, no sound) for N
-/// minutes of wall-clock time, as fast as it steps, through picks, lights, camera moves and menu
+/// `fireworks soak --minutes N`: plays the real game scene in the game's frame loop on the headless
+/// backend (no window, no sound) for N minutes of wall-clock time, one step a frame and as fast as
+/// it steps, through picks, lights, camera moves and menu
 /// trips, and prints one line a minute: cycles, game time, step times, live particles, scene
 /// objects, the managed heap after a full collection, the process's working set and the errors
 /// the world reported. Exit code 1 when any step threw. For finding leaks and slow growth.
@@ -36,13 +37,7 @@ public static class SoakCommand
         var particles = world.GetOrAddSystem<ParticleSystem>();
 
         var stepMs = new List<double>();
-        long last = Stopwatch.GetTimestamp();
-        var player = new SoakPlayer(world, () =>
-        {
-            long now = Stopwatch.GetTimestamp();
-            stepMs.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
-            last = now;
-        });
+        using var player = new SoakPlayer(world, frame => stepMs.Add(frame.StepMs));
 
         output.WriteLine($"soak: the game scene headless for {minutes:0.##} min, seed {seed}; load {Load()}");
         output.WriteLine("   min  cycles   lit  game s   steps  median ms  p99 ms  max ms   particles  objects  heap MB  working set MB  gen2  errors");
@@ -58,7 +53,6 @@ public static class SoakCommand
             output.WriteLine(Line(minute, player, world, stepMs, particles.LiveCount, heap));
             output.Flush();
             stepMs.Clear();
-            last = Stopwatch.GetTimestamp();
             if (world.QuitRequested) break;
         }
         int failures = world.Errors.Reports.Count;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fireworks.Engine.Hosting;
 using Fireworks.Engine.Input;
 using Fireworks.Engine.Physics;
 using Fireworks.Engine.Pointer;
@@ -19,21 +20,25 @@ namespace Fireworks.App.Soak;
 /// removes the last one with <see cref="PyrotechnicsController.DestroySpawnedPyro"/> (which also
 /// sweeps its leftovers): the scene then stops growing, and memory that still grows is a leak.
 /// </summary>
-internal sealed class SoakPlayer
+internal sealed class SoakPlayer : IDisposable
 {
     public const float Step = 1f / 60f;
     private const int Width = 1280, Height = 720;
 
     private readonly World _world;
     private readonly Input _input = new();
-    private readonly Action _afterStep;
+    private readonly HeadlessBackend _backend;
+    private readonly FrameLoop _loop;
+    private readonly Action<FrameLoop.FrameTimes> _afterFrame;
     private int _cycle;
 
-    public SoakPlayer(World world, Action afterStep)
+    /// <summary>Runs <paramref name="world"/> in the game's frame loop on a headless backend, one step a frame.</summary>
+    public SoakPlayer(World world, Action<FrameLoop.FrameTimes> afterFrame)
     {
         _world = world;
-        _afterStep = afterStep;
-        InputSystem.Use(world, new MouseTouchEmulation(_input));
+        _afterFrame = afterFrame;
+        _backend = new HeadlessBackend(1 / Step, _input);
+        _loop = new FrameLoop(_backend, world, new FrameLoopOptions { Lockstep = true, ComposeInput = raw => new MouseTouchEmulation(raw) });
     }
 
     /// <summary>Completed cycles; a cycle that found nothing to tap still counts, so the soak always moves on.</summary>
@@ -139,11 +144,9 @@ internal sealed class SoakPlayer
         while (_input.Pending > 0) StepOnce();
     }
 
-    private void StepOnce()
-    {
-        _world.Step(Step);
-        _afterStep();
-    }
+    private void StepOnce() => _afterFrame(_loop.RunFrame());
+
+    public void Dispose() => _backend.Dispose();
 
     /// <summary>Queued frames, given out once each and then forgotten, so a long soak keeps no history.</summary>
     private sealed class Input : IInputSource
