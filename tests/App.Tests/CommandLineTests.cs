@@ -40,7 +40,7 @@ public sealed class CommandLineTests : IDisposable
         { "--channel MI", "fireworks: --channel needs --host simulated" + Help },
         { "--sed 3", "fireworks: unknown option or command '--sed'" + Help },
         { "list --content", "fireworks: --content expects a content folder, got nothing" + Help },
-        { "bench --section nope", $"fireworks: --section expects one of {Commands.BenchCommand.SectionNames}, got 'nope'" },
+        { "bench --section nope", $"fireworks: --section expects one of {Fireworks.App.Commands.BenchCommand.SectionNames}, got 'nope'" },
     };
 
     [Theory]

@@ -18,11 +18,11 @@ public static class DemoCommand
         shot.AddTo(command);
         command.SetAction(result =>
         {
-            var loop = new FrameLoopOptions();
+            var loop = new FrameLoopOptions { BudgetByFrameTime = true };
             if (!shot.TryRead(result, loop)) return Cli.UsageError;
             var world = new World(1);
             DemoScene.Build(world, result.GetValue(night));
-            return GameLauncher.RunWindow(new DesktopHostOptions(), loop, world);
+            return GameLauncher.RunWindow(new DesktopHostOptions { Notices = Console.Out }, loop, world);
         });
         return command;
     }

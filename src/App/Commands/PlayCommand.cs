@@ -39,11 +39,11 @@ public static class PlayCommand
                 Console.Error.WriteLine($"fireworks: {problem} (see 'fireworks --help')");
                 return Cli.UsageError;
             }
-            var loop = new FrameLoopOptions();
+            var loop = new FrameLoopOptions { BudgetByFrameTime = true };
             if (!shot.TryRead(result, loop) || !host.TryReadSettings(result)) return Cli.UsageError;
             var launch = new GameLauncher.Settings(
                 result.GetValue(seed) ?? 1, result.GetValue(content), result.GetValue(replay), result.GetValue(record),
-                !result.GetValue(noSoundDelay), new DesktopHostOptions(), loop);
+                !result.GetValue(noSoundDelay), new DesktopHostOptions { Notices = Console.Out }, loop);
             return GameLauncher.Run(launch, world => host.TryApply(result, world, out _));
         });
         return root;

@@ -86,16 +86,19 @@ internal sealed class AssetIndex
             bool isFolder = Directory.Exists(entry);
             var files = isFolder ? ListFiles(root, entry) : new[] { entry };
             var meant = NameSuggestion.Nearest(name, AssetFolders.FileFolders.Select(t => t.folder));
+            bool builtInOnly = isFolder && AssetFolders.BuiltInOnly.Contains(name);
             var why = !isFolder ? "files at the top of a content folder are not read"
+                : builtInOnly ? $"\"{name}/\" is read from the game's own assets only"
                 : $"\"{name}/\" is not a content folder{(meant is null ? "" : $" (did you mean \"{meant}/\"?)")}";
             foreach (var full in files)
             {
                 var fileName = Path.GetFileName(full);
                 if (AssetFolders.IsIgnored(fileName)) continue;
                 _examined[root] = ExaminedIn(root) + 1;
-                var where = AssetFolders.FoldersFor(fileName) is { } folders ? $"it could go in {folders}" : $"no content folder reads {(Path.GetExtension(fileName) is { Length: > 0 } ext ? ext + " files" : "files without a type")}";
+                var where = builtInOnly ? "" : AssetFolders.FoldersFor(fileName) is { } folders ? $"; it could go in {folders}"
+                    : $"; no content folder reads {(Path.GetExtension(fileName) is { Length: > 0 } ext ? ext + " files" : "files without a type")}";
                 var relative = Path.GetRelativePath(root.Directory, full).Replace('\\', '/');
-                _unread.Add((root, new AssetError($"{root.DisplayName}/{relative}", "", $"not read: {why}; {where}")));
+                _unread.Add((root, new AssetError($"{root.DisplayName}/{relative}", "", $"not read: {why}{where}")));
             }
         }
     }

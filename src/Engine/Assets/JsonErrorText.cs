@@ -28,6 +28,8 @@ public static class JsonErrorText
     // The reader's messages end with its own position and quote the bad token, which may run over lines.
     private static string Syntax(string message)
     {
+        if (message.StartsWith("Expected depth to be zero", StringComparison.Ordinal))
+            return "the file ends inside an object or a list (a '}' or ']' is missing)";
         int at = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
         if (at < 0) at = message.IndexOf(" Path:", StringComparison.Ordinal);
         var reason = (at >= 0 ? message[..at] : message).TrimEnd('.', ' ', '|');

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Fireworks.Engine.Audio;
 using Fireworks.Engine.Input;
+using Fireworks.Engine.Particles;
 using Fireworks.Engine.Scene;
 using Fireworks.Engine.Time;
 
@@ -18,6 +19,9 @@ public sealed class FrameLoopOptions
     public string? CapturePath;
     public float CaptureAfter;
 
+    /// <summary>Thin the particles by what the frames measure (see <see cref="FrameTimeBudget"/>), not a fixed count: for a player's window and the show bench, not for pictures that must be the same on any machine.</summary>
+    public bool BudgetByFrameTime;
+
     /// <summary>Wraps the per-step device input before the world reads it (touch emulation, recording), or replaces it (a replay).</summary>
     public Func<IInputSource, IInputSource>? ComposeInput;
 }
@@ -28,7 +32,7 @@ public sealed class FrameLoopOptions
 /// <list type="number">
 /// <item>the backend's devices are read once (<see cref="StepInput"/> hands them to the steps);</item>
 /// <item>the real time since the last frame becomes whole steps of 1/60 s (<see cref="FixedStepClock"/>:
-/// none when the display runs faster, several when it runs slower, at most six);</item>
+/// none in some frames when the display runs faster, several when it runs slower, at most six);</item>
 /// <item>each step: the world steps (input, host messages, pointer, triggers, behaviours, timed
 /// sequences, particles and audio, destruction: see <see cref="World.Step"/>), then the host keys
 /// of that step act (<see cref="HostKeys"/>);</item>
@@ -44,6 +48,7 @@ public sealed class FrameLoop
     private readonly StepInput _input;
     private readonly FixedStepClock _clock = new();
     private double _lastClock = double.NaN;
+    private readonly FrameTimeBudget _budget = new();
 
     public FrameLoop(IBackend backend, World world, FrameLoopOptions? options = null)
     {
@@ -56,8 +61,6 @@ public sealed class FrameLoop
     }
 
     public HostKeys Keys { get; } = new();
-
-    public FixedStepClock Clock => _clock;
 
     /// <summary>The requested capture could not be written (<see cref="Run"/> then returns 1).</summary>
     public bool CaptureFailed { get; private set; }
@@ -101,9 +104,11 @@ public sealed class FrameLoop
         }
         double stepMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
 
-        var request = new DrawRequest(new FrameStats(real * 1000.0, ran, stepMs), Keys.ReadoutVisible, Keys.ScreenshotWanted, capturePath);
+        var request = new DrawRequest(new FrameStats(real * 1000.0, ran, stepMs, _clock.DroppedSeconds), Keys.ReadoutVisible, Keys.ScreenshotWanted, capturePath);
         Keys.ScreenshotWanted = false;
         var drawn = _backend.Draw(_world, request);
+        if (_options.BudgetByFrameTime && _options.CapturePath is null && _world.GetSystem<ParticleSystem>() is { } particles)
+            _budget.Report(particles, stepMs + drawn.DrawMs + drawn.PresentMs, real * 1000.0);
         return new FrameTimes(ran, stepMs, drawn.DrawMs, drawn.PresentMs, capturePath is null ? null : drawn.Saved);
     }
 }

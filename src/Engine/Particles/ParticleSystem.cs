@@ -13,13 +13,16 @@ namespace Fireworks.Engine.Particles;
 /// </summary>
 public sealed partial class ParticleSystem : IWorldSystem
 {
-    /// <summary>Additive particles this machine splats at 60 frames per second with bloom (see `fireworks bench`).</summary>
+    /// <summary>The most additive particles alive at once; in a window the frame times lower it (see <see cref="FrameTimeBudget"/>).</summary>
     public const int DefaultBudget = 400_000;
 
-    /// <summary>Alpha particles (smoke) are textured quads on the GPU path, which is far slower per particle.</summary>
+    /// <summary>The most alpha particles (smoke): big and soft, each covers many pixels.</summary>
     public const int DefaultAlphaBudget = 3_000;
 
     public const float EarthGravity = 9.81f;
+
+    /// <summary>A light breeze, metres per second: smoke drifts off with it and hanging sparks lean into it.</summary>
+    public static readonly Vector3 LightWind = new(1.2f, 0f, 0.5f);
 
     private readonly List<EmitterRuntime> _active = new();
     private readonly Dictionary<Emitter, EmitterRuntime> _runtimes = new(ReferenceEqualityComparer.Instance);
@@ -42,6 +45,15 @@ public sealed partial class ParticleSystem : IWorldSystem
 
     /// <summary>Particles emitted fewer than asked for by the budget, since the world started.</summary>
     public long Thinned { get; private set; }
+
+    /// <summary>The share of the particles asked for over the last second or so that the budget left out.</summary>
+    public float ThinnedShare => _askedRecently > 0 ? _thinnedRecently / (float)_askedRecently : 0f;
+
+    /// <summary>
+    /// The air's velocity in the world. Drag pulls particles towards it rather than towards rest, so
+    /// what drags most (smoke, hanging sparks) drifts with the wind, and fast stars hardly notice.
+    /// </summary>
+    public Vector3 Wind { get; set; } = LightWind;
 
     /// <summary>Burst flashes still glowing, for the renderer's point lights.</summary>
     public IReadOnlyList<ParticleFlash> Flashes => _flashes;
@@ -67,11 +79,20 @@ public sealed partial class ParticleSystem : IWorldSystem
         _active.Add(runtime);
     }
 
+    /// <summary>Keeps the recent emission counts decaying by half about every half second.</summary>
+    private void ForgetOldThinning()
+    {
+        _askedRecently = _askedRecently * 39 / 40 + _askedThisFrame;
+        _thinnedRecently = _thinnedRecently * 39 / 40 + _thinnedThisFrame;
+        _askedThisFrame = _thinnedThisFrame = 0;
+    }
+
     public void Run(World world)
     {
         _random ??= new GameRandom(world.Seed ^ 0x9E3779B97F4A7C15UL);
         _dt = world.Time.DeltaTime;
         AgeFlashes(_dt);
+        ForgetOldThinning();
         for (int i = 0; i < _active.Count; i++) RunEmitter(_active[i]);
         RunSubPools();
         RetireIdle();
@@ -93,8 +114,14 @@ public sealed partial class ParticleSystem : IWorldSystem
         var rotation = t.Rotation;
         if (pool.LocalSpace) pool.ToWorld = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
         var gravity = new Vector3(0f, -EarthGravity * pool.Settings.Gravity, 0f);
-        if (pool.LocalSpace) gravity = Vector3.Transform(gravity, Quaternion.Inverse(rotation));
-        Simulate(pool, gravity);
+        var wind = Wind;
+        if (pool.LocalSpace)
+        {
+            var toLocal = Quaternion.Inverse(rotation);
+            gravity = Vector3.Transform(gravity, toLocal);
+            wind = Vector3.Transform(wind, toLocal);
+        }
+        Simulate(pool, gravity, wind);
 
         if (emitter.IsPlaying)
         {
@@ -115,11 +142,12 @@ public sealed partial class ParticleSystem : IWorldSystem
         if (!emitter.IsPlaying && pool.Count == 0) r.Retired = true;
     }
 
-    /// <summary>One frame of motion for a pool, then its deaths (with their sub-emitters) and its trails.</summary>
-    private void Simulate(ParticlePool pool, Vector3 gravity)
+    /// <summary>One frame of motion for a pool, then its deaths (of age or at the ground, with their sub-emitters) and its trails.</summary>
+    private void Simulate(ParticlePool pool, Vector3 gravity, Vector3 wind)
     {
         if (pool.Count == 0) return;
-        pool.Integrate(_dt, gravity);
+        pool.Integrate(_dt, gravity, wind);
+        pool.EndBelowGround();
         int blend = (int)pool.Settings.Blend;
         _live[blend] -= pool.RemoveDead(HasDeathSubs(pool.Settings) ? _onDeath : null);
         if (HasTrailSubs(pool.Settings)) EmitTrails(pool);

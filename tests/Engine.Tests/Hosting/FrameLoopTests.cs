@@ -128,4 +128,27 @@ public class FrameLoopTests
         Assert.Equal(30, world.Time.FrameCount);
         Assert.Equal(30, backend.FramesDrawn);
     }
+
+    [Fact]
+    public void ASessionRecordedAt24FramesASecondReplaysStepForStepAt144()
+    {
+        string path = Path.Combine(Directory.CreateTempSubdirectory("fireworks-loop-").FullName, "session.input");
+        var script = new ScriptedInput().Wait(2).Tap(100, 100).Keys("Escape").PressAt(300, 200).DragTo(400, 250, frames: 3).Release().Wheel(1).Wait(3);
+        List<string> Play(double fps, Func<IInputSource, IInputSource> compose, IInputSource devices)
+        {
+            var world = new World();
+            var loop = new FrameLoop(new HeadlessBackend(fps, devices), world, new FrameLoopOptions { ComposeInput = compose });
+            var journal = new StepJournal();
+            world.AddSystem(journal);
+            while (world.Time.FrameCount < 40) loop.RunFrame();
+            return journal.Steps.Take(40).ToList();
+        }
+
+        InputRecorder? recorder = null;
+        var recorded = Play(24, devices => recorder = new InputRecorder(devices, path), script);
+        recorder!.Dispose();
+        var replayed = Play(144, _ => new InputReplay(path), new ScriptedInput());
+        Assert.Equal(recorded, replayed);
+        Assert.Equal(2, recorded.Count(s => s == "press"));
+    }
 }

@@ -139,7 +139,7 @@ public class BuiltInShowTests
         float started = show.Seconds;
         show.RunFor(2f);
         Assert.True(smoke.part!.IsPlaying && smoke.part.ParticleCount > 10);
-        show.RunUntil(() => smoke.stop, 10f);
+        show.RunUntil(() => smoke.stop, smoke.LifeTimeMax + 1f);
         Assert.InRange(show.Seconds - started, smoke.LifeTimeMin - 0.05f, smoke.LifeTimeMax + 0.05f);
         Assert.False(smoke.part.IsPlaying);
         Assert.False(show.Firework.GetChild(1).GetComponent<AudioSource>()!.IsPlaying);

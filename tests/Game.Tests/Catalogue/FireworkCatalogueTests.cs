@@ -1,6 +1,5 @@
-using Fireworks.Game.Catalogue;
-using Fireworks.App.Commands;
 using Fireworks.Engine.Assets;
+using Fireworks.Game.Catalogue;
 using Fireworks.Engine.Rendering;
 using Fireworks.Engine.Scene;
 using Fireworks.Game.Effects;
@@ -95,25 +94,6 @@ public class FireworkCatalogueTests
         Assert.Contains(registry.Errors, e => e.File == "my-content/templates/fireworks/unreadable.json");
     }
 
-    [Fact]
-    public void AReplacedFireworkThatBreaksARuleFallsBackToTheBuiltInOneAndHidesNoOther()
-    {
-        using var content = new UserContent().Firework("rocket_peony", UserContent.BuiltIn("rocket_peony").Replace("\"tag\": \"Pyro\"", "\"tag\": \"Untagged\""));
-        var listed = new StringWriter();
-        var errors = new StringWriter();
-
-        Assert.Equal(0, ListCommand.Run(content.Directory, listed, errors));
-
-        var lines = listed.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal(BuiltInContent.Catalogue.Entries.Count, lines.Length);
-        Assert.Matches(@"^  1  Peony Rocket +rocket +built-in$", lines[0]);
-        Assert.Equal(new[]
-            {
-                $"{content.Directory}/templates/fireworks/rocket_peony.json: tag: is \"Untagged\"; a firework's root carries the tag \"Pyro\" (assets/templates/fireworks/rocket_peony.json is used instead)",
-            },
-            errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
-    }
-
     [Theory]
     [InlineData("""{"name": "Seal"}, {"name": "Sound", "components": [{"type": "AudioSource"}]}, {"include": "@templates/parts/fuse", "name": "FIT"}""", "")]
     [InlineData("""{"include": "@templates/parts/fuse", "name": "FIT"}, {"name": "Sound", "components": [{"type": "AudioSource"}]}""",
@@ -147,29 +127,6 @@ public class FireworkCatalogueTests
 
         Assert.Equal(problem.Length == 0 ? Array.Empty<string>() : new[] { problem }, problems);
     }
-
-    [Fact]
-    public void ListPrintsOneFireworkALineAndCheckReportsTheRules()
-    {
-        var output = new StringWriter();
-        Assert.Equal(0, ListCommand.Run(null, output, new StringWriter()));
-        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal(BuiltInContent.Catalogue.Entries.Count, lines.Length);
-        Assert.Matches(@"^  1  Peony Rocket +rocket +built-in$", lines[0]);
-        Assert.Matches(@"^ 10  Bengal Fire +bengal +built-in$", lines[9]);
-
-        using var content = new UserContent().Firework("quiet", UserContent.BuiltIn("rocket_peony")
-            .Replace("\"_id\": 1,", "\"_id\": 15,").Replace("\"VzletSound\": [\"@sounds/launch_1\", ", "\"VzletSound\": ["));
-        var report = new StringWriter();
-        Assert.Equal(1, CheckCommand.Run(content.Directory, report, new StringWriter()));
-        Assert.Equal(new[]
-            {
-                $"{content.Directory}/templates/fireworks/quiet.json: rocket.VzletSound: has 2 clips; the rocket picks one of the first three launch clips, so give three",
-                "1 files checked, 1 errors",
-            },
-            report.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
-    }
-
     /// <summary>A small firework of one kind: item, trigger, body, the effect with <paramref name="fields"/>, and <paramref name="children"/>.</summary>
     private static string Template(string effect, string fields, string children, bool rootAudio = false) => $$"""
         {

@@ -14,8 +14,10 @@ namespace Fireworks.Engine.Rendering.Software;
 /// chunk counts the bands of rows its splats touch; (2) the counts become offsets; (3) each chunk
 /// copies its splats into their bands, so that a band reads its splats in order; (4) each band is
 /// cleared and its splats are added into a floating-point image, one thread per band, so no two
-/// threads write the same pixel; (5) bloom: the image is shrunk to a quarter and an eighth and
-/// blurred, and (6) added back while it is tone-mapped into the RGBA bytes.
+/// threads write the same pixel, and shrunk to a quarter for the bloom while it is in cache; the
+/// smoke is laid in its own image; (5) bloom: the quarter image is blurred, shrunk to an eighth and
+/// blurred, and (6) added back while it is tone-mapped into the RGBA bytes. Every stage skips the
+/// bands where there is nothing, and was nothing last frame: a dark sky costs next to nothing.
 /// </summary>
 public sealed partial class ParticleSplatter
 {
@@ -41,6 +43,10 @@ public sealed partial class ParticleSplatter
     private float[] _accR = Array.Empty<float>(), _accG = Array.Empty<float>(), _accB = Array.Empty<float>();
     private int _stride;
     private int _bands;
+    // Per band of rows, this frame and the last: any splat (stars too), and light for the bloom.
+    // Dark bands are left alone: their planes and pixels still hold the black they were given.
+    private bool[] _drawn = Array.Empty<bool>(), _drawnBefore = Array.Empty<bool>();
+    private bool[] _lit = Array.Empty<bool>(), _litBefore = Array.Empty<bool>();
     private SplatView _view;
     private DepthRaster? _depth;
     private StarField? _stars;
@@ -51,11 +57,11 @@ public sealed partial class ParticleSplatter
         _projectJob = Project;
         _fileJob = File;
         _rasterJob = Raster;
-        _downJob = Downsample;
         _blurHJob = BlurRowsH;
         _blurVJob = BlurRowsV;
         _eighthJob = DownsampleEighth;
         _composeJob = Compose;
+        _smokeJob = RasterSmoke;
     }
 
     public int Width { get; private set; }
@@ -101,6 +107,7 @@ public sealed partial class ParticleSplatter
         Width = width;
         Height = height;
         Pixels = new byte[width * height * 4];
+        MemoryMarshal.Cast<byte, uint>(Pixels.AsSpan()).Fill(0xFF000000u);
         int lanes = Vector<float>.Count;
         _stride = (width + lanes - 1) / lanes * lanes;
         _bands = (height + BandRows - 1) / BandRows;
@@ -108,18 +115,25 @@ public sealed partial class ParticleSplatter
         _accG = new float[_stride * height];
         _accB = new float[_stride * height];
         _bandStart = new int[_bands + 1];
+        _drawn = new bool[_bands];
+        _drawnBefore = new bool[_bands];
+        _lit = new bool[_bands];
+        _litBefore = new bool[_bands];
         ResizeBloom();
+        ResizeSmoke();
     }
 
     /// <summary>Draws the additive particles of a world's particle system (none: stars only) and the stars for <paramref name="view"/>.</summary>
     public void Render(ParticleSystem? particles, in SplatView view, DepthRaster? depth, StarField? stars) =>
-        Render(particles is null ? Array.Empty<ParticlePool>() : particles.DrawnPools, view, depth, stars);
+        Render(particles is null ? Array.Empty<ParticlePool>() : particles.DrawnPools,
+            particles is null ? Array.Empty<ParticleFlash>() : particles.Flashes, view, depth, stars);
 
-    internal void Render(IReadOnlyList<ParticlePool> pools, in SplatView view, DepthRaster? depth, StarField? stars)
+    internal void Render(IReadOnlyList<ParticlePool> pools, IReadOnlyList<ParticleFlash> flashes, in SplatView view, DepthRaster? depth, StarField? stars)
     {
         Resize(view.Width, view.Height);
         _view = view;
         _depth = depth;
+        _flashes = flashes;
         _stars = stars is { Visibility: > 0f } ? stars : null;
         int total = BuildChunks(pools);
         if (_splats.Length < total) _splats = new Splat[Math.Max(total, _splats.Length * 2)];
@@ -130,16 +144,19 @@ public sealed partial class ParticleSplatter
         int entries = BandOffsets();
         if (_binned.Length < entries) _binned = new Splat[Math.Max(entries, _binned.Length * 2)];
         _workers.Run(_chunkCount, _fileJob);
+        PrepareSmoke(pools);
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         _workers.Run(_bands, _rasterJob);
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
-        RenderBloomAndCompose();
+        _workers.Run(_bands, _smokeJob);
         long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
-        Times = new SplatTimes(Ms(t0, t1), Ms(t1, t2), Ms(t2, t3));
+        RenderBloomAndCompose();
+        long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Times = new SplatTimes(Ms(t0, t1), Ms(t1, t2), Ms(t2, t3), Ms(t3, t4));
     }
 
-    /// <summary>Milliseconds of the last frame's stages: projecting and filing, splatting, bloom and tone mapping.</summary>
-    public readonly record struct SplatTimes(double ProjectMs, double SplatMs, double BloomMs);
+    /// <summary>Milliseconds of the last frame's stages: projecting and filing, splatting, smoke, bloom and tone mapping.</summary>
+    public readonly record struct SplatTimes(double ProjectMs, double SplatMs, double SmokeMs, double BloomMs);
 
     public SplatTimes Times { get; private set; }
 
@@ -171,19 +188,24 @@ public sealed partial class ParticleSplatter
     /// <summary>Turns the per-chunk band counts into write offsets; returns the number of band entries.</summary>
     private int BandOffsets()
     {
+        (_drawn, _drawnBefore) = (_drawnBefore, _drawn);
+        (_lit, _litBefore) = (_litBefore, _lit);
         int running = 0;
         for (int b = 0; b < _bands; b++)
         {
             _bandStart[b] = running;
+            _lit[b] = false;
             for (int c = 0; c < _chunkCount; c++)
             {
                 int i = c * _bands + b;
                 int n = _bandCounts[i];
+                if (n > 0 && _chunks[c].Pool is not null) _lit[b] = true;
                 _bandCounts[i] = running;
                 running += n;
             }
         }
         _bandStart[_bands] = running;
+        for (int b = 0; b < _bands; b++) _drawn[b] = _bandStart[b + 1] > _bandStart[b];
         int splats = 0;
         for (int c = 0; c < _chunkCount; c++) splats += _chunks[c].SplatCount;
         SplatCount = splats;
@@ -303,6 +325,7 @@ public sealed partial class ParticleSplatter
 
     private void Raster(int band)
     {
+        if (!_drawn[band] && !_drawnBefore[band]) return;
         int x0 = 0, x1 = _stride;
         int y0 = band * BandRows, y1 = Math.Min(Height, y0 + BandRows);
         int span = (y1 - y0) * _stride;
@@ -318,6 +341,9 @@ public sealed partial class ParticleSplatter
             else if (s.Radius < PointRadius) Point(in s, x0, y0, x1, y1);
             else Disc(in s, x0, y0, x1, y1);
         }
+        // The bloom's source, while the band is still in this core's cache.
+        if (Bloom && (_lit[band] || _litBefore[band]))
+            for (int qy = y0 / 4; qy < Math.Min(_qh, (y1 + 3) / 4); qy++) Downsample(qy, _lit[band]);
     }
 
     /// <summary>Sub-pixel: the particle's light spread over the four nearest pixels.</summary>

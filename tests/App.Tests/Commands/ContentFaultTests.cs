@@ -1,8 +1,9 @@
 using System.Buffers.Binary;
 using Fireworks.App.Commands;
 using Fireworks.Engine.Assets;
+using Fireworks.Game.Tests.Catalogue;
 
-namespace Fireworks.Game.Tests.Catalogue;
+namespace Fireworks.App.Tests.Commands;
 
 /// <summary>
 /// Faults in a player's content folder, each as `fireworks check DIR` reports it: the file, the
@@ -31,6 +32,7 @@ public class ContentFaultTests
             { "DIR/template/fireworks/mine.json: not read: \"template/\" is not a content folder (did you mean \"templates/\"?); it could go in templates/, emitters/, scenes/ or materials/" } },
         { "Sounds/boom.wav", "RIFF", new[]
             { "DIR/Sounds/boom.wav: not read: \"Sounds/\" is not a content folder (did you mean \"sounds/\"?); it could go in sounds/" } },
+        { "settings/ads.json", "{}", new[] { "DIR/settings/ads.json: not read: \"settings/\" is read from the game's own assets only" } },
         { "emitters/spark.json", Emitter(""), Array.Empty<string>() },
         { "emitters/spark.json", Spark.Replace("\"Count\": 12", "\"Count\": -5").Replace("%EXTRA%", ""), new[]
             { "DIR/emitters/spark.json: components[0].Settings.Bursts[0].Count: expected particles from 0 to 100000, got -5" } },

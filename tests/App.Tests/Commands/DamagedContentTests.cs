@@ -2,13 +2,14 @@ using System.Text.RegularExpressions;
 using CsCheck;
 using Fireworks.App.Commands;
 using Fireworks.Engine.Assets;
+using Fireworks.Game.Tests.Catalogue;
 using Fireworks.Engine.Scene;
 using Fireworks.Engine.Tests.Assets;
 using Fireworks.Game.Catalogue;
 using Fireworks.Game.Flow;
 using Fireworks.Game.Tests.Support;
 
-namespace Fireworks.Game.Tests.Catalogue;
+namespace Fireworks.App.Tests.Commands;
 
 /// <summary>
 /// A player's content folder made of damaged copies of built-in files (and copies put where no
