@@ -38,6 +38,8 @@ public sealed class CommandLineTests : IDisposable
         { "--host foo", "fireworks: --host expects none or simulated, got 'foo'" + Help },
         { "--host", "fireworks: --host expects none or simulated, got nothing" + Help },
         { "--channel MI", "fireworks: --channel needs --host simulated" + Help },
+        { "--renderer", "fireworks: --renderer expects auto, cpu or gpu, got nothing" + Help },
+        { "--renderer fast", "fireworks: --renderer expects auto, cpu or gpu, got 'fast'" + Help },
         { "--sed 3", "fireworks: unknown option or command '--sed'" + Help },
         { "list --content", "fireworks: --content expects a content folder, got nothing" + Help },
         { "bench --section nope", $"fireworks: --section expects one of {Fireworks.App.Commands.BenchCommand.SectionNames}, got 'nope'" },

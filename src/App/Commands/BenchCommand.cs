@@ -14,6 +14,7 @@ public static class BenchCommand
         new LoadBench(),
         new ParticleBench(),
         new ShowBench(),
+        new IdleBench(),
     };
 
     internal static string SectionNames => string.Join(", ", Sections.Select(s => s.Name));

@@ -26,6 +26,8 @@ public static class PlayCommand
         root.Options.Add(noSoundDelay);
         var shot = new ScreenshotOptions();
         shot.AddTo(root);
+        var renderer = new RendererOption();
+        renderer.AddTo(root);
         var host = new HostOptions(root);
         root.SetAction(result =>
         {
@@ -40,10 +42,11 @@ public static class PlayCommand
                 return Cli.UsageError;
             }
             var loop = new FrameLoopOptions { BudgetByFrameTime = true };
-            if (!shot.TryRead(result, loop) || !host.TryReadSettings(result)) return Cli.UsageError;
+            var window = new DesktopHostOptions { Notices = Console.Out };
+            if (!shot.TryRead(result, loop) || !renderer.TryRead(result, window) || !host.TryReadSettings(result)) return Cli.UsageError;
             var launch = new GameLauncher.Settings(
                 result.GetValue(seed) ?? 1, result.GetValue(content), result.GetValue(replay), result.GetValue(record),
-                !result.GetValue(noSoundDelay), new DesktopHostOptions { Notices = Console.Out }, loop);
+                !result.GetValue(noSoundDelay), window, loop);
             return GameLauncher.Run(launch, world => host.TryApply(result, world, out _));
         });
         return root;
