@@ -25,7 +25,7 @@ public static class GameLauncher
         if (settings.ReplayPath is { } replayPath)
         {
             try { replay = new InputReplay(replayPath); }
-            catch (InvalidDataException e)
+            catch (Exception e) when (e is InvalidDataException or IOException)
             {
                 Console.Error.WriteLine($"fireworks: --replay {e.Message}");
                 return Cli.UsageError;
