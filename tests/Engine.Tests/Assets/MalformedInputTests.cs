@@ -22,7 +22,7 @@ public class MalformedInputTests
         // Syntax and shape
         Case("syntax error", new[] { $"{T}: line 2, column 15: ',' is an invalid start of a property name. Expected a '\"'" },
             ("templates/t.json", "{\n  \"name\": \"a\",,\n}"));
-        Case("cut short", new[] { $"{T}: line 1, column 14: Expected depth to be zero at the end of the JSON payload. There is an open JSON object or array that should be closed" },
+        Case("cut short", new[] { $"{T}: line 1, column 14: the file ends inside an object or a list (a '}}' or ']' is missing)" },
             ("templates/t.json", """{"name": "a" """));
         Case("not UTF-8", new[] { $"{T}: line 1, column 11: the file is not UTF-8 text" },
             ("templates/t.json", new byte[] { (byte)'{', (byte)'"', (byte)'n', (byte)'a', (byte)'m', (byte)'e', (byte)'"', (byte)':', (byte)' ', (byte)'"', 0xFF, (byte)'"', (byte)'}' }));
