@@ -65,7 +65,7 @@ public class ShowScreenshots
             player.TapUi("Canvas/MenuPanel/NextPage");
             player.Wait(2);
         }
-        player.TapUi(cell.SceneObject);
+        player.TapListCell(cell.SceneObject);
         Assert.True(player.WaitUntil(() => MainController.state == GameState.InGame, 2f));
         player.WaitSeconds(2.2f); // the loading panel goes, the camera settles
         player.TapUi("Canvas/GamePanel/Night");
