@@ -106,15 +106,13 @@ public sealed class DesktopHost : IBackend, IDisposable
         long t0 = Stopwatch.GetTimestamp();
         Raylib_cs.Raylib.BeginDrawing();
         _renderer.Draw(world);
-        _readout.Track(request.Stats);
-        if (request.ShowReadout) _readout.Draw(_renderer.Font, _renderer, world.GetSystem<ParticleSystem>());
+        if (request.ShowReadout) _readout.Draw(_renderer.Font, _renderer, world.Time.Drawing, world.GetSystem<ParticleSystem>());
         bool saved = request.CapturePath is { } path && SaveScreenshot(path);
         if (request.Screenshot) SaveScreenshot(NextScreenshotPath());
         long t1 = Stopwatch.GetTimestamp();
         Raylib_cs.Raylib.EndDrawing();
         if (request.Screenshot) RemoveBuiltInScreenshot();
         long t2 = Stopwatch.GetTimestamp();
-        _readout.PresentMs = Ms(t1, t2);
         return new DrawResult(Ms(t0, t1), Ms(t1, t2), saved);
     }
 

@@ -54,6 +54,9 @@ public class FrameLoopTests
         Assert.InRange(world.Time.FrameCount, (long)(stepped * 60), (long)(stepped * 60) + 1);
         Assert.Equal(1f / 60f, world.Time.DeltaTime);
         Assert.Equal(Math.Ceiling(2.0 * fps), backend.FramesDrawn);
+        Assert.Equal(backend.FramesDrawn, world.Time.Drawing.FramesDrawn);
+        Assert.Equal(1000.0 / fps, world.Time.Drawing.FrameMs, 6);
+        Assert.InRange(world.Time.Drawing.Steps, (int)(60 / fps), (int)Math.Ceiling(60 / fps));
     }
 
     [Theory]
