@@ -148,6 +148,8 @@ public class MalformedInputTests
         // Materials, sounds, images and the folders
         Case("unknown material key", new[] { "assets/materials/m.json: colour: unknown key \"colour\" (did you mean \"color\"?)" },
             ("materials/m.json", """{"colour": "#FFFFFF"}"""));
+        Case("material reflection past 1", new[] { "assets/materials/m.json: reflection: expected a number from 0 to 1, got 1.5" },
+            ("materials/m.json", """{"reflection": 1.5}"""));
         Case("not a WAV file", new[] { "assets/sounds/s.wav: not a WAV file (no RIFF/WAVE header)" },
             ("sounds/s.wav", "ID3 not a wave"));
         Case("compressed WAV", new[] { "assets/sounds/s.wav: unsupported WAV encoding (format 2, 4 bits); save as PCM 8, 16, 24 or 32 bits, or 32-bit float" },
