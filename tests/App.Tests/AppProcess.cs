@@ -5,7 +5,7 @@ namespace Fireworks.App.Tests;
 /// <summary>Runs the real program in a window under Xvfb.</summary>
 internal static class AppProcess
 {
-    public static (int exitCode, string output) Run(string arguments)
+    public static (int exitCode, string output) Run(string arguments, int timeoutMinutes = 3)
     {
         string app = Path.Combine(AppContext.BaseDirectory, "fireworks.dll");
         var psi = new ProcessStartInfo(FindOnPath("xvfb-run")!, $"-a -s \"-screen 0 1280x720x24\" dotnet \"{app}\" {arguments}")
@@ -17,10 +17,10 @@ internal static class AppProcess
         using var process = Process.Start(psi)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
+        if (!process.WaitForExit(TimeSpan.FromMinutes(timeoutMinutes)))
         {
             process.Kill(entireProcessTree: true);
-            return (-1, "timed out after 3 minutes");
+            return (-1, $"timed out after {timeoutMinutes} minutes");
         }
         return (process.ExitCode, stdout.Result + stderr.Result);
     }
