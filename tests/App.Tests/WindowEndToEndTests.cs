@@ -45,7 +45,7 @@ public class WindowEndToEndTests
             PyrotechnicsController.Instance!.GetPyroPrefById(c.Id)!.GetComponent<rocket>() != null);
         player.TapUi(cell.SceneObject);
         Assert.True(player.WaitUntil(() => MainController.state == GameState.InGame, 2f));
-        player.WaitSeconds(2.2f); // the loading panel goes, the camera settles
+        player.WaitSeconds(2.2f); // the camera settles
         player.TapUi("Canvas/GamePanel/Night");
         var rocketItem = PyrotechnicsController.Instance!.SpawnedPyro!;
         var body = rocketItem.SceneObject.GetComponent<Engine.Physics.BoxCollider>()!;
