@@ -7,7 +7,8 @@ namespace Fireworks.Game.Placement;
 public sealed partial class PyrotechnicsController
 {
     /// <summary>
-    /// Selects the firework, spawns it at the spawn point and frames it with the camera. An id that
+    /// Selects the firework, spawns it at the spawn point (or the nearest free spot on the pad) and
+    /// frames it with the camera. An id that
     /// is not in the catalogue, or a missing spawner, spawns nothing, and then nothing is framed.
     /// </summary>
     public void SelectAndSpawnPref(int id)
@@ -20,6 +21,7 @@ public sealed partial class PyrotechnicsController
         if (spawner != null && SelectedPyroPref != null) spawned = spawner.CreateObject(SelectedPyroPref, SpawnPoint);
         SpawnedPyro = spawned;
         if (spawned == null) return;
+        SpawnedAt = spawned.Transform.Position;
 
         if (camera != null)
         {
