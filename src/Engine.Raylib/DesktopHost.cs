@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Fireworks.Engine.Input;
 using Fireworks.Engine.Particles;
+using Fireworks.Engine.Pointer;
 using Fireworks.Engine.Raylib.Input;
 using Fireworks.Engine.Raylib.Rendering;
 using Fireworks.Engine.Scene;
@@ -125,7 +126,7 @@ public sealed class DesktopHost : IDisposable
 
         Raylib_cs.Raylib.BeginDrawing();
         _renderer.Draw(world, seconds);
-        _readout.Draw(_renderer.Font, _renderer, world.GetSystem<ParticleSystem>());
+        _readout.Draw(_renderer.Font, _renderer, world.GetSystem<ParticleSystem>(), world.GetSystem<PointerSystem>()?.Layout);
         bool saved = capturePath is not null && SaveScreenshot(capturePath);
         if (shotKey) SaveScreenshot(NextScreenshotPath());
         long t2 = Stopwatch.GetTimestamp();

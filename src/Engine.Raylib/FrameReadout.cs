@@ -2,11 +2,15 @@ using System.Numerics;
 using Fireworks.Engine.Particles;
 using Fireworks.Engine.Raylib.Rendering;
 using Fireworks.Engine.Raylib.UI;
+using Fireworks.Engine.UI;
 using Raylib_cs;
 
 namespace Fireworks.Engine.Raylib;
 
-/// <summary>The F3 overlay: frame rate, frame time, live particles against the budget, and what drawing cost.</summary>
+/// <summary>
+/// The F3 overlay: frame rate, frame time, live particles against the budget, and what drawing cost.
+/// It sits in a corner or at an edge where it covers none of the game's controls.
+/// </summary>
 internal sealed class FrameReadout
 {
     private double _smoothedMs = 16.7;
@@ -15,7 +19,7 @@ internal sealed class FrameReadout
 
     public void Track(double frameMs) => _smoothedMs += (frameMs - _smoothedMs) * 0.1;
 
-    public void Draw(UiFont font, WorldRenderer renderer, ParticleSystem? particles)
+    public void Draw(UiFont font, WorldRenderer renderer, ParticleSystem? particles, UiLayout? layout)
     {
         if (!Visible) return;
         var t = renderer.Times;
@@ -30,9 +34,13 @@ internal sealed class FrameReadout
         };
         if (particles is { Thinned: > 0 }) lines.Add($"thinned {particles.Thinned:N0}");
         const float size = 18f;
-        float width = lines.Max(l => font.Measure(l, size).X) + 20f;
-        Raylib_cs.Raylib.DrawRectangleRec(new Rectangle(8, 8, width, lines.Count * size * 1.25f + 12f), new Color(0, 0, 0, 150));
+        var box = new Vector2(lines.Max(l => font.Measure(l, size).X) + 20f, lines.Count * size * 1.25f + 12f);
+        var screen = new Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        var area = layout is null ? new UiRect(8f, screen.Y - 8f - box.Y, box.X, box.Y) : UiFreeArea.Find(layout, screen, box, 8f);
+        // The layout counts up from the bottom; raylib draws down from the top.
+        float left = area.X, top = screen.Y - area.Top;
+        Raylib_cs.Raylib.DrawRectangleRec(new Rectangle(left, top, box.X, box.Y), new Color(0, 0, 0, 150));
         for (int i = 0; i < lines.Count; i++)
-            font.Draw(lines[i], new Vector2(18f, 14f + i * size * 1.25f), size, new Color(230, 240, 255, 255));
+            font.Draw(lines[i], new Vector2(left + 10f, top + 6f + i * size * 1.25f), size, new Color(230, 240, 255, 255));
     }
 }
