@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Fireworks.App.Host;
+using Fireworks.Engine.Input;
 using Fireworks.Engine.Raylib;
 
 namespace Fireworks.App.Commands;
@@ -15,6 +16,7 @@ public static class PlayCommand
         var content = new Option<string?>("--content") { Description = "Also load fireworks and other content from DIR (laid out like assets/).", HelpName = "DIR" };
         var replay = new Option<string?>("--replay") { Description = "Play a recorded input file instead of the mouse and keyboard.", HelpName = "FILE" };
         var record = new Option<string?>("--record") { Description = "Record the session's input to FILE, to replay it later.", HelpName = "FILE" };
+        var force = new Option<bool>("--force") { Description = "With --record: replace FILE when it exists." };
         var noSoundDelay = new Option<bool>("--no-sound-delay") { Description = "Play 3D sounds at once instead of after their travel time at 343 m/s." };
         var root = new RootCommand("Fireworks: a 3D fireworks sandbox. Pick a firework, tap it, watch the show.\n" +
                                    "Keys: Esc back to the menu (quit from the menu), F11 fullscreen, F12 screenshot, M mute, F3 frame readout.");
@@ -22,6 +24,7 @@ public static class PlayCommand
         root.Options.Add(content);
         root.Options.Add(replay);
         root.Options.Add(record);
+        root.Options.Add(force);
         root.Options.Add(noSoundDelay);
         var shot = new ScreenshotOptions();
         shot.AddTo(root);
@@ -31,6 +34,8 @@ public static class PlayCommand
             if (result.GetValue(replay) is not null && result.GetValue(record) is not null) result.AddError("--replay and --record exclude each other");
             if (result.GetValue(content) is { } dir && !Directory.Exists(dir)) result.AddError($"--content: no folder '{dir}'");
             if (result.GetValue(replay) is { } file && !File.Exists(file)) result.AddError($"--replay: no file '{file}'");
+            if (result.GetValue(record) is { } target && InputRecorder.CheckPath(target, result.GetValue(force)) is { } problem) result.AddError($"--record: {problem}");
+            if (result.GetValue(force) && result.GetValue(record) is null) result.AddError("--force needs --record FILE");
         });
         root.SetAction(result =>
         {

@@ -41,6 +41,35 @@ public sealed class RecordingTests : IDisposable
         Assert.Equal(new InputFrame { PointerPosition = live[^1].PointerPosition, ScreenWidth = 800, ScreenHeight = 600 }, after);
     }
 
+    [Theory]
+    [InlineData("new.jsonl", false, null)]
+    [InlineData("old.jsonl", false, "'{0}' already exists; add --force to replace it")]
+    [InlineData("old.jsonl", true, null)]
+    [InlineData("missing/new.jsonl", false, "no folder '{1}' to write '{0}' into")]
+    [InlineData("", false, "'{0}' is a folder, not a file")]
+    public void ARecordingPathIsCheckedBeforeAnythingIsWritten(string name, bool replace, string? problem)
+    {
+        File.WriteAllText(Path.Combine(_dir, "old.jsonl"), "a good recording");
+        var path = Path.Combine(_dir, name);
+        var expected = problem is null ? null : string.Format(problem, path, Path.GetDirectoryName(path));
+        Assert.Equal(expected, InputRecorder.CheckPath(path, replace));
+        Assert.Equal(new[] { "old.jsonl" }, Directory.GetFileSystemEntries(_dir).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void ARecordingReplacesTheOldFileOnlyWhenItEnds()
+    {
+        var path = Path.Combine(_dir, "take.jsonl");
+        File.WriteAllText(path, "a good recording");
+        var recorder = new InputRecorder(new ScriptedInput().Tap(1, 1), path);
+        for (int i = 0; i < 3; i++) recorder.Next(1 / 60f);
+        Assert.Equal("a good recording", File.ReadAllText(path));
+
+        recorder.Dispose();
+        Assert.Equal(3, new InputReplay(path).Frames.Count);
+        Assert.Equal(new[] { "take.jsonl" }, Directory.GetFileSystemEntries(_dir).Select(Path.GetFileName));
+    }
+
     [Fact]
     public void TheFileStartsWithAHeaderAndHasOneLinePerFrame()
     {

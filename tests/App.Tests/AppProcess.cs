@@ -1,0 +1,35 @@
+using System.Diagnostics;
+
+namespace Fireworks.App.Tests;
+
+/// <summary>Runs the built fireworks program, under Xvfb when it needs a window, and collects what it printed.</summary>
+public static class AppProcess
+{
+    public static string App => Path.Combine(AppContext.BaseDirectory, "fireworks.dll");
+
+    public static bool HasXvfb => FindOnPath("xvfb-run") is not null;
+
+    /// <summary>The exit code and stdout then stderr of the program with <paramref name="arguments"/>, in a 1280 x 720 screen.</summary>
+    public static (int exitCode, string output) Run(string arguments, bool window = true)
+    {
+        var psi = window
+            ? new ProcessStartInfo(FindOnPath("xvfb-run")!, $"-a -s \"-screen 0 1280x720x24\" dotnet \"{App}\" {arguments}")
+            : new ProcessStartInfo("dotnet", $"\"{App}\" {arguments}");
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
+        psi.WorkingDirectory = AppContext.BaseDirectory;
+        using var process = Process.Start(psi)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
+        {
+            process.Kill(entireProcessTree: true);
+            return (-1, "timed out after 3 minutes");
+        }
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    public static string? FindOnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')
+            .Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
+}
