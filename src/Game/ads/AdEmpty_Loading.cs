@@ -1,5 +1,4 @@
 using System.Collections;
-using Fireworks.Engine.Platform;
 using Fireworks.Engine.Scene;
 using Fireworks.Engine.Time;
 
@@ -15,7 +14,7 @@ public sealed partial class AdEmpty
     /// <summary>Shows <paramref name="LoadingPanle"/> for two seconds of real time, when there is a host.</summary>
     public void Input(SceneObject? LoadingPanle)
     {
-        if (LoadingPanle == null || !HostBridge.Current.HasHost) return;
+        if (LoadingPanle == null || !LiveWorld.Host.HasHost) return;
         StartSequence(ShowLoadingPanel(LoadingPanle));
     }
 

@@ -25,7 +25,7 @@ public class LoadingPanelTests : AdTest
     [Fact]
     public void WithoutAHostNoPanelShows()
     {
-        HostBridge.Current = new NoHost();
+        World.Host = new NoHost();
         var ads = CreateAdManager();
         var panel = new SceneObject("Loading1");
         panel.SetActive(false);

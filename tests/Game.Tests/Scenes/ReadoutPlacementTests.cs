@@ -10,8 +10,8 @@ namespace Fireworks.Game.Tests.Scenes;
 /// <summary>The frame readout's room in the real game scene: in the menu and the game screen it covers no button.</summary>
 public class ReadoutPlacementTests
 {
-    // About the readout's size in the window: five lines of 18 px text, some 620 px wide.
-    private static readonly Vector2 Readout = new(620f, 125f);
+    // About the readout's size in the window: five lines of 18 px text, some 720 px wide.
+    private static readonly Vector2 Readout = new(720f, 125f);
 
     [Theory]
     [InlineData(1280, 720)]
