@@ -17,7 +17,7 @@ namespace Fireworks.App;
 /// </summary>
 public static class GameLauncher
 {
-    public sealed record Settings(ulong Seed, string? ContentDir, string? ReplayPath, string? RecordPath, bool SoundDelay, DesktopHostOptions Window, FrameLoopOptions Loop);
+    public sealed record Settings(ulong Seed, string? ContentDir, string? ReplayPath, string? RecordPath, bool SoundDelay, DesktopHostOptions Window, FrameLoopOptions Loop, bool ThenPlay = false);
 
     public static int Run(Settings settings, Func<World, bool> applyHost)
     {
@@ -41,10 +41,12 @@ public static class GameLauncher
         settings.Loop.ComposeInput = devices =>
         {
             IInputSource raw = replay ?? devices;
+            if (replay is not null && settings.ThenPlay) replay.Then = devices;
             if (replay is null && settings.RecordPath is { } recordPath) raw = recorder = new InputRecorder(devices, recordPath);
             return new MouseTouchEmulation(raw);
         };
         var world = new World(settings.Seed);
+        if (replay is not null) replay.Ended += () => EndOfReplay(world, settings);
         return RunWindow(settings.Window, settings.Loop, world, () =>
         {
             world.GetOrAddSystem<AudioSystem>().SoundDelay = settings.SoundDelay;
@@ -54,6 +56,25 @@ public static class GameLauncher
             world.Input.Apply(new InputFrame { ScreenWidth = width, ScreenHeight = height });
             return GameSession.Start(world, assets, Console.Error) ? null : 1;
         }, () => recorder?.Dispose());
+    }
+
+    /// <summary>Says that the recording is over; the game ends there, unless the player takes over or a screenshot was still to come.</summary>
+    private static void EndOfReplay(World world, Settings settings)
+    {
+        float time = (float)world.Time.PreciseTime;
+        if (settings.ThenPlay)
+        {
+            Console.Out.WriteLine($"fireworks: the replay of {settings.ReplayPath} ended at {time:0.0} s; over to you");
+            return;
+        }
+        if (settings.Loop.CapturePath is { } shot)
+        {
+            Console.Error.WriteLine($"fireworks: the replay of {settings.ReplayPath} ended at {time:0.0} s, before the screenshot at {settings.Loop.CaptureAfter:0.0} s; no picture was saved to {shot}");
+            world.Quit(1);
+            return;
+        }
+        Console.Out.WriteLine($"fireworks: the replay of {settings.ReplayPath} ended at {time:0.0} s");
+        world.Quit();
     }
 
     /// <summary>

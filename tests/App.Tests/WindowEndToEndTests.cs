@@ -53,7 +53,10 @@ public class WindowEndToEndTests
         player.TapUi("Canvas/GamePanel/WideView");
         var rocketEffect = rocketItem.GetComponent<rocket>()!;
         Assert.True(player.WaitUntil(() => rocketEffect.stop, 20f), "the rocket never burst");
-        return (float)player.World.Time.PreciseTime;
+        float burstAt = (float)player.World.Time.PreciseTime;
+        // The replay ends the game where the recording ends: past the screenshot's time.
+        player.WaitSeconds(1f);
+        return burstAt;
     }
 
     /// <summary>Bright pixels in the upper half, and the share of the upper half that is dark sky.</summary>

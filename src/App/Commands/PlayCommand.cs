@@ -17,6 +17,7 @@ public static class PlayCommand
         var content = new Option<string?>("--content") { Description = "Also load fireworks and other content from DIR (laid out like assets/).", HelpName = "DIR" };
         var replay = new Option<string?>("--replay") { Description = "Play a recorded input file instead of the mouse and keyboard.", HelpName = "FILE" };
         var record = new Option<string?>("--record") { Description = "Record the session's input to FILE, to replay it later.", HelpName = "FILE" };
+        var thenPlay = new Option<bool>("--then-play") { Description = "With --replay: when the recording ends, the mouse and keyboard take over instead of the game ending." };
         var force = new Option<bool>("--force") { Description = "With --record: replace FILE when it exists." };
         var noSoundDelay = new Option<bool>("--no-sound-delay") { Description = "Play 3D sounds at once instead of after their travel time at 343 m/s." };
         var root = new RootCommand("Fireworks: a 3D fireworks sandbox. Pick a firework, tap it, watch the show.\n" +
@@ -26,6 +27,7 @@ public static class PlayCommand
         root.Options.Add(replay);
         root.Options.Add(record);
         root.Options.Add(force);
+        root.Options.Add(thenPlay);
         root.Options.Add(noSoundDelay);
         var shot = new ScreenshotOptions();
         shot.AddTo(root);
@@ -37,6 +39,7 @@ public static class PlayCommand
             if (result.GetValue(replay) is { } file && !File.Exists(file)) result.AddError($"--replay: no file '{file}'");
             if (result.GetValue(record) is { } target && InputRecorder.CheckPath(target, result.GetValue(force)) is { } problem) result.AddError($"--record: {problem}");
             if (result.GetValue(force) && result.GetValue(record) is null) result.AddError("--force needs --record FILE");
+            if (result.GetValue(thenPlay) && result.GetValue(replay) is null) result.AddError("--then-play needs --replay FILE");
         });
         root.SetAction(result =>
         {
@@ -44,7 +47,7 @@ public static class PlayCommand
             if (!shot.TryRead(result, loop)) return Cli.UsageError;
             var launch = new GameLauncher.Settings(
                 result.GetValue(seed), result.GetValue(content), result.GetValue(replay), result.GetValue(record),
-                !result.GetValue(noSoundDelay), new DesktopHostOptions(), loop);
+                !result.GetValue(noSoundDelay), new DesktopHostOptions(), loop, result.GetValue(thenPlay));
             return GameLauncher.Run(launch, world => host.TryApply(result, world, out _));
         });
         return root;

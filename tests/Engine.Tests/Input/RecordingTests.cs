@@ -71,6 +71,33 @@ public sealed class RecordingTests : IDisposable
     }
 
     [Fact]
+    public void AReplayEndsOnceAndThenHandsOverToThePlayer()
+    {
+        var path = Path.Combine(_dir, "two.jsonl");
+        using (var recorder = new InputRecorder(new ScriptedInput().PressAt(5, 5).Release(), path))
+            for (int i = 0; i < 2; i++) recorder.Next(1 / 60f);
+        var player = new ScriptedInput().DragTo(1, 1).DragTo(2, 2).DragTo(3, 3).DragTo(4, 4);
+        var replay = new InputReplay(path) { Then = player };
+        int ended = 0;
+        replay.Ended += () => ended++;
+
+        var steps = Enumerable.Range(0, 4).Select(_ => replay.Next(1 / 60f)).ToList();
+        Assert.Equal(new[] { true, false }, steps.Take(2).Select(f => f.PrimaryHeld));
+        Assert.Equal(new Vector2(5, 5), steps[1].PointerPosition);
+        Assert.Equal(1, ended);
+        // The player's moves during the replay are dropped; afterwards they are the input.
+        Assert.Equal(new[] { new Vector2(3, 3), new Vector2(4, 4) }, steps.Skip(2).Select(f => f.PointerPosition));
+    }
+
+    [Fact]
+    public void ARecordingMadeFrameByFrameIsRefusedWithAClearLine()
+    {
+        var path = FileWith(Header + "{\"dt\":0.016666668}\n{\"dt\":0.031}\n");
+        var e = Assert.Throws<InvalidDataException>(() => new InputReplay(path));
+        Assert.Equal($"{path}:3: dt: expected steps of 1/60 s, got 0.031 s (a recording made frame by frame by an older version of the game; record it again)", e.Message);
+    }
+
+    [Fact]
     public void TheFileStartsWithAHeaderAndHasOneLinePerFrame()
     {
         var path = Path.Combine(_dir, "short.jsonl");
