@@ -48,8 +48,11 @@ public sealed class QuickInputTests : IDisposable
         var output = RunScript($"""
             {Ready}
             before=$(shots)
-            for i in 1 2 3; do xdotool key --window "$w" F12; sleep 0.2; done
-            for i in $(seq 1 100); do [ "$(shots)" -ge $((before + 3)) ] && break; sleep 0.2; done
+            # Each tap waits for the last one's picture: taps within one drawn frame would make one picture of it.
+            for tap in 1 2 3; do
+              xdotool key --window "$w" F12
+              for i in $(seq 1 100); do [ "$(shots)" -ge $((before + tap)) ] && break; sleep 0.2; done
+            done
             sleep 1
             echo "new screenshots: $(( $(shots) - before ))"
             xdotool key --window "$w" Escape

@@ -93,7 +93,11 @@ public sealed partial class CamController : Behaviour
     public float ViewModLastDistance => _viewModLastDistance != 0f ? _viewModLastDistance : _viewModeStartPosBehindTarget.Z;
     public float ObjModLastDistance => _objModLastDistance != 0f ? _objModLastDistance : _viewModeStartPosBehindTarget.Z;
 
-    protected override void OnCreate() => Instance = this;
+    protected override void OnCreate()
+    {
+        Instance = this;
+        PyrotechnicsController.OnFrameSpawnedPyro += FrameSpawnedPyro;
+    }
 
     protected override void OnFirstFrame()
     {
@@ -116,6 +120,7 @@ public sealed partial class CamController : Behaviour
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+        PyrotechnicsController.OnFrameSpawnedPyro -= FrameSpawnedPyro;
     }
 
     /// <summary>Lets taps reach fireworks: without a 3D pointer ray caster in the scene, the camera gets one.</summary>

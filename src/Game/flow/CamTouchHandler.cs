@@ -1,11 +1,11 @@
-using Fireworks.Engine.Scene;
 using System.Numerics;
 using Fireworks.Engine.Diagnostics;
 using Fireworks.Engine.Input;
-using Fireworks.Game.Flow;
+using Fireworks.Engine.Scene;
+using Fireworks.Game.CameraControl;
 using Fireworks.Game.Placement;
 
-namespace Fireworks.Game.CameraControl;
+namespace Fireworks.Game.Flow;
 
 /// <summary>
 /// The gesture recognizer for the camera: a one-finger (or mouse) drag orbits, a pinch zooms.
