@@ -9,8 +9,12 @@ public static class AppProcess
 
     public static bool HasXvfb => FindOnPath("xvfb-run") is not null;
 
-    /// <summary>The exit code and stdout then stderr of the program with <paramref name="arguments"/>, in a 1280 x 720 screen.</summary>
-    public static (int exitCode, string output) Run(string arguments, bool window = true)
+    /// <summary>
+    /// The exit code and stdout then stderr of the program with <paramref name="arguments"/>, in a
+    /// 1280 x 720 screen. Its remembered settings live in <paramref name="configHome"/>, a fresh
+    /// folder unless given, so no run sees or changes the player's own.
+    /// </summary>
+    public static (int exitCode, string output) Run(string arguments, bool window = true, string? configHome = null)
     {
         var psi = window
             ? new ProcessStartInfo(FindOnPath("xvfb-run")!, $"-a -s \"-screen 0 1280x720x24\" dotnet \"{App}\" {arguments}")
@@ -18,6 +22,20 @@ public static class AppProcess
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
         psi.WorkingDirectory = AppContext.BaseDirectory;
+        string? fresh = configHome is null ? Directory.CreateTempSubdirectory("fireworks-config-").FullName : null;
+        psi.Environment["XDG_CONFIG_HOME"] = configHome ?? fresh;
+        try
+        {
+            return Wait(psi);
+        }
+        finally
+        {
+            if (fresh is not null) Directory.Delete(fresh, recursive: true);
+        }
+    }
+
+    private static (int exitCode, string output) Wait(ProcessStartInfo psi)
+    {
         using var process = Process.Start(psi)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();

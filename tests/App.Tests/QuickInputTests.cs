@@ -8,6 +8,7 @@ namespace Fireworks.App.Tests;
 /// Input sent through the X server, as fast as a program can send it: a click whose press and
 /// release come within a few milliseconds, and tapped keys, reach the game and act, each once.
 /// The game is ready once an F12 tap has saved a screenshot (its frame loop starts after the scene loads).
+/// The settings it remembers go to a folder of the test's own.
 /// </summary>
 public sealed class QuickInputTests : IDisposable
 {
@@ -55,10 +56,14 @@ public sealed class QuickInputTests : IDisposable
             done
             sleep 1
             echo "new screenshots: $(( $(shots) - before ))"
+            xdotool key --window "$w" M
+            sleep 1
             xdotool key --window "$w" Escape
             """);
         Assert.Contains("new screenshots: 3", output);
         Assert.Contains("exit 0", output);
+        // Muted with M, and remembered for the next start.
+        Assert.True(PlayerSettings.Load(Path.Combine(_dir, "config", "fireworks", "settings.json"), TextWriter.Null).Muted, output);
     }
 
     /// <summary>Where the menu's first cell shows in a 1280 x 720 window, in window pixels from the top-left.</summary>
@@ -77,6 +82,7 @@ public sealed class QuickInputTests : IDisposable
         var script = Path.Combine(_dir, "drive.sh");
         File.WriteAllText(script, $"""
             cd "{_dir}"
+            export XDG_CONFIG_HOME="{_dir}/config"
             dotnet "{AppProcess.App}" > game.txt 2>&1 &
             pid=$!
             {actions}
