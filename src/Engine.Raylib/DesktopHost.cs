@@ -19,6 +19,9 @@ public sealed class DesktopHostOptions
     public int Height = 720;
     public bool VSync = true;
 
+    /// <summary>Which path draws the particles: by the OpenGL driver (a GPU, or the CPU under a software rasteriser), or forced.</summary>
+    public RendererChoice Renderer = RendererChoice.Auto;
+
     /// <summary>Open the sound card (a silent device stands in when there is none, or when this is off).</summary>
     public bool Sound = true;
 
@@ -55,7 +58,7 @@ public sealed class DesktopHost : IBackend, IDisposable
     private DesktopHost(DesktopHostOptions options)
     {
         _options = options;
-        _renderer = new WorldRenderer();
+        _renderer = new WorldRenderer(OpenGlDriver.UseGpu(options.Renderer));
         _audio = options.Sound ? RaylibAudioDevice.OpenOrSilent(options.Notices) : new SilentAudioDevice();
         var corner = Raylib_cs.Raylib.GetWindowPosition();
         Windowed = (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), (int)corner.X, (int)corner.Y);
@@ -138,8 +141,7 @@ public sealed class DesktopHost : IBackend, IDisposable
         }
         Raylib_cs.Raylib.BeginDrawing();
         _renderer.Draw(world);
-        _readout.Track(request.Stats);
-        if (request.ShowReadout) _readout.Draw(_renderer.Font, _renderer, world.GetSystem<ParticleSystem>(), world.GetSystem<PointerSystem>()?.Layout);
+        if (request.ShowReadout) _readout.Draw(_renderer.Font, _renderer, world.Time.Drawing, world.GetSystem<ParticleSystem>(), world.GetSystem<PointerSystem>()?.Layout);
         bool saved = request.CapturePath is { } path && SaveScreenshot(path);
         if (request.Screenshot) SaveScreenshot(NextScreenshotPath());
         long t1 = Stopwatch.GetTimestamp();

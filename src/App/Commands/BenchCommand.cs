@@ -14,6 +14,7 @@ public static class BenchCommand
         new LoadBench(),
         new ParticleBench(),
         new ShowBench(),
+        new IdleBench(),
     };
 
     public static Command Create()

@@ -31,6 +31,8 @@ public static class PlayCommand
         root.Options.Add(noSoundDelay);
         var shot = new ScreenshotOptions();
         shot.AddTo(root);
+        var renderer = new RendererOption();
+        renderer.AddTo(root);
         var host = new HostOptions(root);
         root.Validators.Add(result =>
         {
@@ -43,11 +45,12 @@ public static class PlayCommand
         });
         root.SetAction(result =>
         {
-            var loop = new FrameLoopOptions();
-            if (!shot.TryRead(result, loop)) return Cli.UsageError;
+            var loop = new FrameLoopOptions { BudgetByFrameTime = true };
+            var window = new DesktopHostOptions { Notices = Console.Out };
+            if (!shot.TryRead(result, loop) || !renderer.TryRead(result, window)) return Cli.UsageError;
             var launch = new GameLauncher.Settings(
                 result.GetValue(seed), result.GetValue(content), result.GetValue(replay), result.GetValue(record),
-                !result.GetValue(noSoundDelay), new DesktopHostOptions { Notices = Console.Out }, loop, result.GetValue(thenPlay));
+                !result.GetValue(noSoundDelay), window, loop, result.GetValue(thenPlay));
             return GameLauncher.Run(launch, world => host.TryApply(result, world, out _));
         });
         return root;

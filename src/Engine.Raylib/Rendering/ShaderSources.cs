@@ -17,9 +17,8 @@ internal static class ShaderSources
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
+        in mat4 instanceTransform;  // the model matrix, one per instance
+        uniform mat4 mvp;           // view and projection only
         uniform vec2 texOffset;
         uniform vec2 texScale;
         uniform vec3 ambient;
@@ -39,8 +38,10 @@ internal static class ShaderSources
         out float fragFog;
         void main()
         {
-            vec3 p = vec3(matModel * vec4(vertexPosition, 1.0));
-            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 p = vec3(instanceTransform * vec4(vertexPosition, 1.0));
+            // The cofactor matrix turns normals as the inverse transpose does, up to a scale, for less work.
+            mat3 m = mat3(instanceTransform);
+            vec3 n = normalize(mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1])) * vertexNormal);
             vec3 light = ambient;
             if (keyKind == 1)
             {
@@ -65,7 +66,7 @@ internal static class ShaderSources
             fragLight = light;
             fragFog = 1.0 - exp(-fogDensity * length(p - viewPos));
             fragUv = vertexTexCoord * texScale + texOffset;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * vec4(p, 1.0);
         }
         """;
 

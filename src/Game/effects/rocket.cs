@@ -116,6 +116,8 @@ public sealed class rocket : Behaviour, IFireworkKind
         if (boom != null) Instantiate(boom, at, Euler.ToQuaternion(e.X - 90f, e.Y, e.Z)).Play();
         if (smoke != null) Instantiate(smoke, at, Quaternion.Identity).Play();
         if (fire2 != null) fire2.Stop();
+        // A rocket without flight time bursts where it stands, so its body parks under that spot.
+        if (!start) _launchSite = LaunchSite.Under(Transform);
         Transform.Position = _launchSite + ParkedPosition;
         var clip = ClipChoice.Pick(Random, TreskSound.Count > 0 ? TreskSound : BoomSound);
         if (audio != null)

@@ -156,8 +156,8 @@ public class MalformedInputTests
             ("sounds/s.ogg", "just text"));
         Case("not a PNG file", new[] { "assets/textures/t.png: not a PNG file (no PNG signature)" },
             ("textures/t.png", "GIF89a"));
-        Case("interlaced PNG", new[] { "assets/sprites/i.png: interlaced PNG images are not read; save the image without interlacing" },
-            ("sprites/i.png", TestMedia.Png(1, 1, 8, 0, new[] { new byte[] { 0 } }, interlace: 1)));
+        Case("PNG of an unknown interlace method", new[] { "assets/sprites/i.png: unknown PNG interlace method 2" },
+            ("sprites/i.png", TestMedia.Png(1, 1, 8, 0, new[] { new byte[] { 0 } }, interlace: 2)));
         Case("PNG with a damaged chunk", new[] { "assets/textures/t.png: the IDAT chunk is damaged (its checksum does not match)" },
             ("textures/t.png", Damaged(TestMedia.Png(2, 2, 8, 0, new[] { new byte[] { 1, 2 }, new byte[] { 3, 4 } }), "IDAT")));
         Case("PNG cut short", new[] { "assets/textures/t.png: a chunk runs past the end of the file (it was cut short)" },
