@@ -55,11 +55,12 @@ public sealed class RaylibInputSource : IEventInputSource
         return _reads;
     }
 
-    /// <summary>One read per event; moves in a row become one, the latest.</summary>
+    /// <summary>One read per event; moves in a row become one, the latest (a press keeps its own position).</summary>
     private void ReadHooked(int height)
     {
         _events.Clear();
         GlfwEvents.Drain(_events);
+        bool lastWasMove = false;
         foreach (var e in _events)
         {
             var rest = _state with { WheelDelta = Vector2.Zero, KeysPressed = Array.Empty<string>() };
@@ -67,8 +68,9 @@ public sealed class RaylibInputSource : IEventInputSource
             {
                 case DeviceEventKind.Move:
                     _state = rest with { PointerPosition = new Vector2((float)e.X, height - (float)e.Y) };
-                    if (_reads.Count > 0 && IsMove(_reads[^1])) _reads[^1] = _state;
+                    if (lastWasMove) _reads[^1] = _state;
                     else _reads.Add(_state);
+                    lastWasMove = true;
                     continue;
                 case DeviceEventKind.Button when e.Code == LeftButton:
                     _state = rest with { PrimaryHeld = e.Action == GlfwEvents.Press };
@@ -87,11 +89,9 @@ public sealed class RaylibInputSource : IEventInputSource
             }
             _reads.Add(_state);
             _state = _state with { WheelDelta = Vector2.Zero, KeysPressed = Array.Empty<string>() };
+            lastWasMove = false;
         }
     }
-
-    private bool IsMove(InputFrame read) =>
-        read.WheelDelta == Vector2.Zero && read.KeysPressed.Length == 0 && read.PrimaryHeld == _state.PrimaryHeld && read.LeftShift == _state.LeftShift;
 
     /// <summary>The state the frame ended in; the keys pressed since the last frame from raylib's queue, so a tap counts.</summary>
     private void ReadFrameState(int height)

@@ -59,10 +59,12 @@ public sealed class StepInput : IInputSource
         return _last;
     }
 
-    /// <summary>False when <paramref name="read"/> undoes an edge that <paramref name="pending"/> still carries, or presses one of its keys again.</summary>
+    /// <summary>False when <paramref name="read"/> undoes an edge that <paramref name="pending"/> still carries, moves the pointer away from it, or presses one of its keys again.</summary>
     private static bool CanMerge(InputFrame before, InputFrame pending, InputFrame read)
     {
         if (pending.PrimaryHeld != before.PrimaryHeld && read.PrimaryHeld != pending.PrimaryHeld) return false;
+        // A press or release happens where it happened: a move after it waits for the next step.
+        if (pending.PrimaryHeld != before.PrimaryHeld && read.PointerPosition != pending.PointerPosition) return false;
         // The same key again is a second tap: it gets a step of its own.
         foreach (var key in read.KeysPressed)
             if (Array.IndexOf(pending.KeysPressed, key) >= 0) return false;

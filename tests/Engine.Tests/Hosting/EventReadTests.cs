@@ -23,6 +23,21 @@ public class EventReadTests
     }
 
     [Fact]
+    public void APressKeepsItsPositionWhenThePointerMovesOnInTheSameFrame()
+    {
+        var input = new StepInput(new EventDevice(
+            new InputFrame { PointerPosition = new Vector2(10, 10), PrimaryHeld = true },
+            new InputFrame { PointerPosition = new Vector2(30, 10), PrimaryHeld = true },
+            new InputFrame { PointerPosition = new Vector2(50, 10), PrimaryHeld = true }));
+        var touches = new MouseTouchEmulation(input);
+        input.Read(1 / 60f);
+
+        var steps = Enumerable.Range(0, 2).Select(_ => Assert.Single(touches.Next(1 / 60f).Touches)).ToList();
+        Assert.Equal(new Touch(0, new Vector2(10, 10), Vector2.Zero, TouchPhase.Began), steps[0]);
+        Assert.Equal(new Touch(0, new Vector2(50, 10), new Vector2(40, 0), TouchPhase.Moved), steps[1]);
+    }
+
+    [Fact]
     public void AClickAndTwoTapsBetweenTwoFramesBecomeConsecutiveSteps()
     {
         var at = new Vector2(100, 100);
