@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Fireworks.Engine.Assets;
 
 namespace Fireworks.App;
 
@@ -87,10 +88,10 @@ public sealed partial record PlayerSettings
         if (CameraView is not (CloseUp or Wide)) throw new FormatException($"camera_view: expected \"{CloseUp}\" or \"{Wide}\", got \"{CameraView}\"");
     }
 
-    // The parser's own wording names its types; the path and the line are what the player can use.
+    // The parser's own wording names its types; the place and the field are what the player can use.
     private static string Reason(Exception e) => e switch
     {
-        JsonException { LineNumber: { } line, Path: var p } => $"line {line + 1}{(string.IsNullOrEmpty(p) || p == "$" ? "" : $", {p.TrimStart('$', '.')}")}: not the settings this game writes",
+        JsonException j => $"{JsonErrorText.Position(j)}: {JsonErrorText.Reason(j)}",
         FormatException f => f.Message,
         _ => "cannot be read",
     };

@@ -8,8 +8,8 @@ public sealed class RecordOptionTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [Theory]
-    [InlineData("kept.input", "already exists; add --force to replace it")]
-    [InlineData("missing/take.input", "no folder")]
+    [InlineData("kept.input", "which already exists (add --force to replace it)")]
+    [InlineData("missing/take.input", "which is in no folder that exists")]
     public void ABadRecordPathEndsWithOneLineAndExitCodeTwo(string name, string message)
     {
         File.WriteAllText(Path.Combine(_dir, "kept.input"), "a good recording");
@@ -17,7 +17,7 @@ public sealed class RecordOptionTests : IDisposable
         var (exitCode, output) = AppProcess.Run($"--record \"{Path.Combine(_dir, name)}\"", window: false);
         Assert.Equal(2, exitCode);
         var line = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.StartsWith("fireworks: --record: ", line);
+        Assert.StartsWith("fireworks: --record expects a file name for the input recording, got '", line);
         Assert.Contains(message, line);
         Assert.Equal("a good recording", File.ReadAllText(Path.Combine(_dir, "kept.input")));
     }

@@ -29,6 +29,7 @@ internal sealed unsafe class MeshPass : IDisposable
     private readonly int _tint, _emission, _unlit, _texOffset, _texScale;
     private readonly int _ambient, _keyKind, _keyColor, _keyDir, _keyPos, _keyCone, _keyRange;
     private readonly int _flashPos, _flashColor, _flashCount, _viewPos, _fogColor, _fogDensity;
+    private readonly int _moonDir, _moonLight, _reflection;
     private readonly Dictionary<PartKey, List<Matrix4x4>> _solid = new();
     private readonly Dictionary<PartKey, List<Matrix4x4>> _blended = new();
     private readonly List<PartKey> _unused = new();
@@ -38,10 +39,10 @@ internal sealed unsafe class MeshPass : IDisposable
 
     /// <summary>What a draw shares: the shape's part and every material value the shader reads.</summary>
     private readonly record struct PartKey(MeshShape Shape, bool Coarse, int Part, EngineColor Color, EngineColor Emission, bool Unlit,
-        Vector2 TextureOffset, Vector2 TextureScale, EngineTexture? Texture)
+        Vector2 TextureOffset, Vector2 TextureScale, EngineTexture? Texture, float Reflection)
     {
         public static PartKey Of(MeshShape shape, bool coarse, int part, EngineMaterial m) =>
-            new(shape, coarse, part, m.Color, m.Emission, m.Unlit, m.TextureOffset, m.TextureScale, m.Texture);
+            new(shape, coarse, part, m.Color, m.Emission, m.Unlit, m.TextureOffset, m.TextureScale, m.Texture, m.Reflection);
     }
 
     public MeshPass(GpuMeshes meshes, TextureCache textures)
@@ -60,6 +61,7 @@ internal sealed unsafe class MeshPass : IDisposable
         _keyPos = Loc("keyPos"); _keyCone = Loc("keyCone"); _keyRange = Loc("keyRange");
         _flashPos = Loc("flashPos"); _flashColor = Loc("flashColor"); _flashCount = Loc("flashCount");
         _viewPos = Loc("viewPos"); _fogColor = Loc("fogColor"); _fogDensity = Loc("fogDensity");
+        _moonDir = Loc("moonDir"); _moonLight = Loc("moonLight"); _reflection = Loc("reflection");
         _shader.Locs[(int)ShaderLocationIndex.MapEmission] = Loc("particles");
     }
 
@@ -125,6 +127,7 @@ internal sealed unsafe class MeshPass : IDisposable
         SetVec4(_tint, new Vector4(c.R, c.G, c.B, c.A));
         SetVec3(_emission, new Vector3(key.Emission.R, key.Emission.G, key.Emission.B));
         Raylib_cs.Raylib.SetShaderValue(_shader, _unlit, key.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib_cs.Raylib.SetShaderValue(_shader, _reflection, key.Reflection, ShaderUniformDataType.Float);
         // Texture coordinates count v from the top of an image; engine offsets and tiling count from its
         // bottom, so a tiled v maps to 1 - (tiling (1 - v) + offset).
         Raylib_cs.Raylib.SetShaderValue(_shader, _texOffset, new Vector2(key.TextureOffset.X, 1f - key.TextureScale.Y - key.TextureOffset.Y), ShaderUniformDataType.Vec2);
@@ -152,6 +155,8 @@ internal sealed unsafe class MeshPass : IDisposable
         SetVec3(_viewPos, Handedness.ToRaylib(cameraPosition));
         SetVec3(_fogColor, light.Horizon);
         Raylib_cs.Raylib.SetShaderValue(_shader, _fogDensity, light.FogDensity, ShaderUniformDataType.Float);
+        SetVec3(_moonDir, light.MoonDirection);
+        SetVec3(_moonLight, light.MoonLight);
     }
 
     private void SetVec3(int loc, Vector3 v) => Raylib_cs.Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);

@@ -38,18 +38,19 @@ public sealed class InputRecorder : IInputSource, IDisposable
     public string Path { get; }
 
     /// <summary>
-    /// Why a recording cannot go to <paramref name="path"/>, or null when it can: the folder must
-    /// exist and take a new file, and an existing file is replaced only when <paramref name="replace"/>.
+    /// Why a recording cannot go to <paramref name="path"/>, as the end of a sentence about the
+    /// path ("already exists ..."), or null when it can: the folder must exist and take a new file,
+    /// and an existing file is replaced only when <paramref name="replace"/>.
     /// </summary>
     public static string? CheckPath(string path, bool replace)
     {
         string full;
         try { full = System.IO.Path.GetFullPath(path); }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return $"'{path}' is not a file name"; }
-        if (Directory.Exists(full)) return $"'{path}' is a folder, not a file";
-        if (File.Exists(full) && !replace) return $"'{path}' already exists; add --force to replace it";
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return "is not a file name"; }
+        if (Directory.Exists(full)) return "is a folder";
+        if (File.Exists(full) && !replace) return "already exists (add --force to replace it)";
         var folder = System.IO.Path.GetDirectoryName(full) ?? ".";
-        if (!Directory.Exists(folder)) return $"no folder '{folder}' to write '{path}' into";
+        if (!Directory.Exists(folder)) return $"is in no folder that exists ('{folder}')";
         var probe = PartPath(full);
         try
         {
@@ -58,7 +59,7 @@ public sealed class InputRecorder : IInputSource, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return $"cannot write into '{folder}'";
+            return $"is in a folder that cannot be written ('{folder}')";
         }
         return null;
     }

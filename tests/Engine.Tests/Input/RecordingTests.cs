@@ -43,10 +43,10 @@ public sealed class RecordingTests : IDisposable
 
     [Theory]
     [InlineData("new.jsonl", false, null)]
-    [InlineData("old.jsonl", false, "'{0}' already exists; add --force to replace it")]
+    [InlineData("old.jsonl", false, "already exists (add --force to replace it)")]
     [InlineData("old.jsonl", true, null)]
-    [InlineData("missing/new.jsonl", false, "no folder '{1}' to write '{0}' into")]
-    [InlineData("", false, "'{0}' is a folder, not a file")]
+    [InlineData("missing/new.jsonl", false, "is in no folder that exists ('{1}')")]
+    [InlineData("", false, "is a folder")]
     public void ARecordingPathIsCheckedBeforeAnythingIsWritten(string name, bool replace, string? problem)
     {
         File.WriteAllText(Path.Combine(_dir, "old.jsonl"), "a good recording");
