@@ -43,7 +43,7 @@ public sealed partial class ParticleSplatter
     private float[] _accR = Array.Empty<float>(), _accG = Array.Empty<float>(), _accB = Array.Empty<float>();
     private int _stride;
     private int _bands;
-    // Per band of rows, this frame and the last: any splat (stars too), and light for the bloom.
+    // Per band of rows, this frame and the last: any splat, and light for the bloom.
     // Dark bands are left alone: their planes and pixels still hold the black they were given.
     private bool[] _drawn = Array.Empty<bool>(), _drawnBefore = Array.Empty<bool>();
     private bool[] _lit = Array.Empty<bool>(), _litBefore = Array.Empty<bool>();
@@ -60,6 +60,7 @@ public sealed partial class ParticleSplatter
         _blurHJob = BlurRowsH;
         _blurVJob = BlurRowsV;
         _eighthJob = DownsampleEighth;
+        _mergeJob = MergeGlow;
         _composeJob = Compose;
         _smokeJob = RasterSmoke;
     }
@@ -83,7 +84,7 @@ public sealed partial class ParticleSplatter
 
     private struct Chunk
     {
-        public ParticlePool? Pool;
+        public ParticlePool Pool;
         public int Start;
         public int Count;
         public int SplatOffset;
@@ -151,6 +152,7 @@ public sealed partial class ParticleSplatter
         _workers.Run(_bands, _smokeJob);
         long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         RenderBloomAndCompose();
+        DrawStars();
         long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
         Times = new SplatTimes(Ms(t0, t1), Ms(t1, t2), Ms(t2, t3), Ms(t3, t4));
     }
@@ -172,13 +174,10 @@ public sealed partial class ParticleSplatter
             for (int start = 0; start < pool.Count; start += ChunkSize)
                 AddChunk(pool, start, Math.Min(ChunkSize, pool.Count - start), ref total);
         }
-        if (_stars is { } s)
-            for (int start = 0; start < s.Count; start += ChunkSize)
-                AddChunk(null, start, Math.Min(ChunkSize, s.Count - start), ref total);
         return total;
     }
 
-    private void AddChunk(ParticlePool? pool, int start, int count, ref int total)
+    private void AddChunk(ParticlePool pool, int start, int count, ref int total)
     {
         if (_chunkCount == _chunks.Length) Array.Resize(ref _chunks, _chunks.Length * 2);
         _chunks[_chunkCount++] = new Chunk { Pool = pool, Start = start, Count = count, SplatOffset = total };
@@ -199,7 +198,7 @@ public sealed partial class ParticleSplatter
             {
                 int i = c * _bands + b;
                 int n = _bandCounts[i];
-                if (n > 0 && _chunks[c].Pool is not null) _lit[b] = true;
+                if (n > 0) _lit[b] = true;
                 _bandCounts[i] = running;
                 running += n;
             }
@@ -217,12 +216,12 @@ public sealed partial class ParticleSplatter
         ref var chunk = ref _chunks[c];
         var counts = _bandCounts.AsSpan(c * _bands, _bands);
         counts.Clear();
-        chunk.SplatCount = chunk.Pool is null ? ProjectStars(ref chunk, counts) : ProjectParticles(ref chunk, counts);
+        chunk.SplatCount = ProjectParticles(ref chunk, counts);
     }
 
     private int ProjectParticles(ref Chunk chunk, Span<int> counts)
     {
-        var pool = chunk.Pool!;
+        var pool = chunk.Pool;
         var m = pool.LocalSpace ? pool.ToWorld * _view.WorldToView : _view.WorldToView;
         float near = _view.Near, f = _view.Focal, cx = _view.Width * 0.5f, cy = _view.Height * 0.5f;
         float w = _view.Width, h = _view.Height;
@@ -270,31 +269,6 @@ public sealed partial class ParticleSplatter
             }
             ref var s = ref splats[n++];
             s.X = sx; s.Y = sy; s.Radius = r; s.R = red; s.G = green; s.B = blue; s.TailX = tx; s.TailY = ty;
-            CountBands(ref s, counts);
-        }
-        return n;
-    }
-
-    private int ProjectStars(ref Chunk chunk, Span<int> counts)
-    {
-        var stars = _stars!;
-        var m = _view.WorldToView;
-        float f = _view.Focal, cx = _view.Width * 0.5f, cy = _view.Height * 0.5f;
-        float w = _view.Width, h = _view.Height;
-        var splats = _splats;
-        int o = chunk.SplatOffset;
-        int n = 0;
-        for (int i = chunk.Start; i < chunk.Start + chunk.Count; i++)
-        {
-            var d = Vector3.TransformNormal(stars.Directions[i], m);
-            if (d.Z < 0.05f) continue;
-            float sx = cx + d.X * f / d.Z, sy = cy - d.Y * f / d.Z;
-            if (sx < 0f || sy < 0f || sx >= w || sy >= h) continue;
-            if (_depth is { } depth && depth.Covers(sx, sy)) continue;
-            float twinkle = stars.Visibility * (0.75f + 0.25f * MathF.Sin(stars.Time * 2.3f + stars.Phases[i] * 7f) * MathF.Sin(stars.Time * 0.9f + stars.Phases[i]));
-            var c = stars.Colors[i] * twinkle;
-            ref var s = ref splats[o + n++];
-            s.X = sx; s.Y = sy; s.Radius = 0.5f; s.R = c.X; s.G = c.Y; s.B = c.Z; s.TailX = 0f; s.TailY = 0f;
             CountBands(ref s, counts);
         }
         return n;
