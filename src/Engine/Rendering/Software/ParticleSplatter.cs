@@ -47,7 +47,7 @@ public sealed partial class ParticleSplatter
     // Dark bands are left alone: their planes and pixels still hold the black they were given.
     private bool[] _drawn = Array.Empty<bool>(), _drawnBefore = Array.Empty<bool>();
     private bool[] _lit = Array.Empty<bool>(), _litBefore = Array.Empty<bool>();
-    private SplatView _view;
+    private SplatView _view, _imageView;
     private DepthRaster? _depth;
     private StarField? _stars;
 
@@ -61,15 +61,37 @@ public sealed partial class ParticleSplatter
         _blurVJob = BlurRowsV;
         _eighthJob = DownsampleEighth;
         _mergeJob = MergeGlow;
+        _stretchJob = StretchBand;
         _composeJob = Compose;
         _smokeJob = RasterSmoke;
     }
 
+    /// <summary>The size the particles are drawn at: the image's, or smaller for a big window (see <see cref="WorkView"/>).</summary>
     public int Width { get; private set; }
     public int Height { get; private set; }
 
-    /// <summary>The result: RGBA bytes, top row first, alpha 255 (the renderer adds the colour).</summary>
+    /// <summary>The size of <see cref="Pixels"/>: the view's.</summary>
+    public int ImageWidth { get; private set; }
+    public int ImageHeight { get; private set; }
+
+    /// <summary>
+    /// The result: RGBA bytes, top row first; alpha is how much of the scene shows through the
+    /// smoke, and the colour is added over it.
+    /// </summary>
     public byte[] Pixels { get; private set; } = Array.Empty<byte>();
+
+    // The tone-mapped image at the drawing size: Pixels itself, unless it is stretched to a bigger window.
+    private byte[] _composed = Array.Empty<byte>();
+
+    /// <summary>The most pixels the particles are drawn at; a bigger window gets them stretched, so its cost stays near that of 1280 x 720.</summary>
+    public const int MostWorkPixels = 1280 * 720;
+
+    /// <summary>The view the particles are drawn in for an image of <paramref name="view"/>'s size (depth images for them use it too).</summary>
+    public static SplatView WorkView(in SplatView view)
+    {
+        float area = view.Width * (float)view.Height;
+        return area <= MostWorkPixels ? view : view.Scaled(MathF.Sqrt(MostWorkPixels / area));
+    }
 
     public bool Bloom { get; set; } = true;
 
@@ -100,15 +122,20 @@ public sealed partial class ParticleSplatter
     /// <summary>Sparks are tighter and hotter than soft round stars: a smaller kernel, brighter, about as much light.</summary>
     private const float SharpRadius = 0.7f, SharpGain = 1.8f;
 
-    public void Resize(int width, int height)
+    private void Resize(int imageWidth, int imageHeight, int width, int height)
     {
         width = Math.Max(1, width);
         height = Math.Max(1, height);
-        if (width == Width && height == Height) return;
+        if (width == Width && height == Height && imageWidth == ImageWidth && imageHeight == ImageHeight) return;
         Width = width;
         Height = height;
-        Pixels = new byte[width * height * 4];
-        MemoryMarshal.Cast<byte, uint>(Pixels.AsSpan()).Fill(0xFF000000u);
+        ImageWidth = imageWidth;
+        ImageHeight = imageHeight;
+        Pixels = new byte[imageWidth * imageHeight * 4];
+        MemoryMarshal.Cast<byte, uint>(Pixels.AsSpan()).Fill(Black);
+        _composed = imageWidth == width && imageHeight == height ? Pixels : new byte[width * height * 4];
+        MemoryMarshal.Cast<byte, uint>(_composed.AsSpan()).Fill(Black);
+        ResizeStretch();
         int lanes = Vector<float>.Count;
         _stride = (width + lanes - 1) / lanes * lanes;
         _bands = (height + BandRows - 1) / BandRows;
@@ -124,15 +151,19 @@ public sealed partial class ParticleSplatter
         ResizeSmoke();
     }
 
-    /// <summary>Draws the additive particles of a world's particle system (none: stars only) and the stars for <paramref name="view"/>.</summary>
+    /// <summary>
+    /// Draws the particles of a world's particle system (none: stars only) and the stars for
+    /// <paramref name="view"/>; <paramref name="depth"/> must be made for <see cref="WorkView"/> of it.
+    /// </summary>
     public void Render(ParticleSystem? particles, in SplatView view, DepthRaster? depth, StarField? stars) =>
         Render(particles is null ? Array.Empty<ParticlePool>() : particles.DrawnPools,
             particles is null ? Array.Empty<ParticleFlash>() : particles.Flashes, view, depth, stars);
 
     internal void Render(IReadOnlyList<ParticlePool> pools, IReadOnlyList<ParticleFlash> flashes, in SplatView view, DepthRaster? depth, StarField? stars)
     {
-        Resize(view.Width, view.Height);
-        _view = view;
+        _imageView = view;
+        _view = WorkView(view);
+        Resize(view.Width, view.Height, _view.Width, _view.Height);
         _depth = depth;
         _flashes = flashes;
         _stars = stars is { Visibility: > 0f } ? stars : null;
@@ -152,6 +183,7 @@ public sealed partial class ParticleSplatter
         _workers.Run(_bands, _smokeJob);
         long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         RenderBloomAndCompose();
+        Stretch();
         DrawStars();
         long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
         Times = new SplatTimes(Ms(t0, t1), Ms(t1, t2), Ms(t2, t3), Ms(t3, t4));

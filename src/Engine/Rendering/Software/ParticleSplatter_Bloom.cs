@@ -283,7 +283,7 @@ public sealed partial class ParticleSplatter
         Span<float> smokeB = stackalloc float[stride];
         Span<float> smokeT = stackalloc float[stride];
         if (!bloom) { glowR.Clear(); glowG.Clear(); glowB.Clear(); }
-        var pixels = MemoryMarshal.Cast<byte, uint>(Pixels.AsSpan());
+        var pixels = MemoryMarshal.Cast<byte, uint>(_composed.AsSpan());
         var exposure = new Vector<float>(Exposure);
         var throughSmoke = new Vector<float>(SparksThroughSmoke);
         var dark = new Vector<float>(DarkLight);

@@ -25,10 +25,10 @@ public sealed partial class ParticleSplatter
         for (int k = 0; k < _starPixelCountBefore; k++)
         {
             int i = _starPixelsBefore[k];
-            if (!_composeBand[i / Width / BandRows]) pixels[i] = Black;
+            if (!ImageRowRewritten(i / ImageWidth)) pixels[i] = Black;
         }
         int top = _starTop, bottom = _starBottom;
-        _starTop = Height;
+        _starTop = ImageHeight;
         _starBottom = -1;
         _starPixelCount = 0;
         if (_stars is { } stars) CollectStars(stars);
@@ -65,8 +65,10 @@ public sealed partial class ParticleSplatter
             _starG = new float[needed];
             _starB = new float[needed];
         }
-        var m = _view.WorldToView;
-        float f = _view.Focal, cx = _view.Width * 0.5f, cy = _view.Height * 0.5f;
+        var m = _imageView.WorldToView;
+        float f = _imageView.Focal, cx = ImageWidth * 0.5f, cy = ImageHeight * 0.5f;
+        // The depth image is made for the drawing size.
+        float toDrawn = Width / (float)ImageWidth;
         // A point's light as the splats have it: the disc of the smallest radius, spread bilinearly.
         float energy = MathF.PI * PointFloor * PointFloor / 3f * Exposure;
         for (int s = 0; s < stars.Count; s++)
@@ -74,8 +76,8 @@ public sealed partial class ParticleSplatter
             var d = Vector3.TransformNormal(stars.Directions[s], m);
             if (d.Z < 0.05f) continue;
             float sx = cx + d.X * f / d.Z, sy = cy - d.Y * f / d.Z;
-            if (sx < 1f || sy < 1f || sx >= Width - 1 || sy >= Height - 1) continue;
-            if (_depth is { } depth && depth.Covers(sx, sy)) continue;
+            if (sx < 1f || sy < 1f || sx >= ImageWidth - 1 || sy >= ImageHeight - 1) continue;
+            if (_depth is { } depth && depth.Covers(sx * toDrawn, sy * toDrawn)) continue;
             float twinkle = stars.Visibility * (0.75f + 0.25f * MathF.Sin(stars.Time * 2.3f + stars.Phases[s] * 7f) * MathF.Sin(stars.Time * 0.9f + stars.Phases[s]));
             var c = stars.Colors[s] * (twinkle * energy);
             float px = sx - 0.5f, py = sy - 0.5f;
@@ -93,7 +95,7 @@ public sealed partial class ParticleSplatter
     private void AddStarPixel(int x, int y, float weight, Vector3 light)
     {
         int k = _starPixelCount++;
-        _starPixels[k] = y * Width + x;
+        _starPixels[k] = y * ImageWidth + x;
         _starR[k] = light.X * weight;
         _starG[k] = light.Y * weight;
         _starB[k] = light.Z * weight;
