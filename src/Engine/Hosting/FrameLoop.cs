@@ -36,7 +36,8 @@ public sealed class FrameLoopOptions
 /// <item>each step: the world steps (input, host messages, pointer, triggers, behaviours, timed
 /// sequences, particles and audio, destruction: see <see cref="World.Step"/>), then the host keys
 /// of that step act (<see cref="HostKeys"/>);</item>
-/// <item>the backend draws the latest state once, reading it only, and presents it.</item>
+/// <item>the backend draws the latest state once, reading it only, and presents it; what the frame
+/// cost goes to the world's <see cref="GameTime.Drawing"/> for whatever adapts to the machine.</item>
 /// </list>
 /// It ends when the window closes, the game quits or a requested capture is written.
 /// </summary>
@@ -104,9 +105,12 @@ public sealed class FrameLoop
         }
         double stepMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
 
-        var request = new DrawRequest(new FrameStats(real * 1000.0, ran, stepMs, _clock.DroppedSeconds), Keys.ReadoutVisible, Keys.ScreenshotWanted, capturePath);
+        _world.Time.Drawing.RecordSteps(real * 1000.0, ran, stepMs, _clock.DroppedSeconds);
+
+        var request = new DrawRequest(Keys.ReadoutVisible, Keys.ScreenshotWanted, capturePath);
         Keys.ScreenshotWanted = false;
         var drawn = _backend.Draw(_world, request);
+        _world.Time.Drawing.RecordDraw(drawn.DrawMs, drawn.PresentMs);
         if (_options.BudgetByFrameTime && _options.CapturePath is null && _world.GetSystem<ParticleSystem>() is { } particles)
             _budget.Report(particles, stepMs + drawn.DrawMs + drawn.PresentMs, real * 1000.0);
         return new FrameTimes(ran, stepMs, drawn.DrawMs, drawn.PresentMs, capturePath is null ? null : drawn.Saved);

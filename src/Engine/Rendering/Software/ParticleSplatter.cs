@@ -119,8 +119,7 @@ public sealed partial class ParticleSplatter
         public short FirstBand, LastBand;
     }
 
-    /// <summary>Sparks are tighter and hotter than soft round stars: a smaller kernel, brighter, about as much light.</summary>
-    private const float SharpRadius = 0.7f, SharpGain = 1.8f;
+    private const float SharpRadius = ParticleLook.SparkRadius, SharpGain = ParticleLook.SparkGain;
 
     private void Resize(int imageWidth, int imageHeight, int width, int height)
     {

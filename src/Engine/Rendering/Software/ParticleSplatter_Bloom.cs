@@ -17,8 +17,8 @@ public sealed partial class ParticleSplatter
     private float[] _kernel = Array.Empty<float>();
     private float[] _blurSrc = Array.Empty<float>(), _blurDst = Array.Empty<float>();
     private int _blurW, _blurH;
-    private static readonly float[] QuarterKernel = Gaussian(2.0f, 5);
-    private static readonly float[] EighthKernel = Gaussian(2.5f, 6);
+    private static readonly float[] QuarterKernel = ParticleLook.Gaussian(ParticleLook.QuarterSigma, ParticleLook.QuarterRadius);
+    private static readonly float[] EighthKernel = ParticleLook.Gaussian(ParticleLook.EighthSigma, ParticleLook.EighthRadius);
 
     private void ResizeBloom()
     {
@@ -246,9 +246,9 @@ public sealed partial class ParticleSplatter
         float strength = BloomStrength;
         Span<float> eRow = stackalloc float[(_ew + 1) * 3];
         eRow.Clear();
-        BlendRows(_eighth, _ew, _eh, (qy + 0.5f) / 2f - 0.5f, eRow, strength * 0.4f);
+        BlendRows(_eighth, _ew, _eh, (qy + 0.5f) / 2f - 0.5f, eRow, strength * ParticleLook.EighthShare);
         var q = _quarter.AsSpan(qy * _qw * 3, _qw * 3);
-        float narrow = strength * 0.6f;
+        float narrow = strength * ParticleLook.QuarterShare;
         for (int qx = 0; qx < _qw; qx++)
         {
             int a = _eighthLeft[qx], o = qx * 3;
@@ -339,7 +339,7 @@ public sealed partial class ParticleSplatter
     private const float DarkLight = 4e-5f;
 
     /// <summary>How much dense smoke dims the sparks seen through it.</summary>
-    private const float SparksThroughSmoke = 0.3f;
+    public const float SparksThroughSmoke = 0.3f;
 
     private static Vector<uint> Pack(Vector<float> r, Vector<float> g, Vector<float> b, Vector<float> a)
     {
@@ -421,14 +421,5 @@ public sealed partial class ParticleSplatter
         }
         int last = (w - 1) * 3;
         for (int x = Math.Max(2, (w - 1) * 4 + 2); x < full; x++) { r[x] = small[last]; g[x] = small[last + 1]; b[x] = small[last + 2]; }
-    }
-
-    private static float[] Gaussian(float sigma, int radius)
-    {
-        var k = new float[radius * 2 + 1];
-        float sum = 0f;
-        for (int i = -radius; i <= radius; i++) sum += k[i + radius] = MathF.Exp(-i * i / (2f * sigma * sigma));
-        for (int i = 0; i < k.Length; i++) k[i] /= sum;
-        return k;
     }
 }
