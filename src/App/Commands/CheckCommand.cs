@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Reflection;
 using Fireworks.Engine.Assets;
+using Fireworks.Engine.Raylib.UI;
 using Fireworks.Game.Catalogue;
 
 namespace Fireworks.App.Commands;
@@ -59,10 +60,29 @@ public static class CheckCommand
         var registry = new AssetRegistry(roots, GameAssemblies);
         var report = registry.LoadAll(only);
         // Files that load can still be fireworks that would never go off: the catalogue's rules say so.
-        var catalogue = FireworkCatalogue.Build(registry).Problems.Where(p => only is null || p.File.StartsWith(only.DisplayName + "/", StringComparison.Ordinal));
+        bool Checked(string file) => only is null || file.StartsWith(only.DisplayName + "/", StringComparison.Ordinal);
+        var built = FireworkCatalogue.Build(registry);
+        var catalogue = built.Problems.Where(p => Checked(p.File));
         var problems = report.Errors.Concat(catalogue).OrderBy(e => e.File, StringComparer.Ordinal).ToList();
+        var warnings = report.Warnings.Concat(UndrawableNames(built.Entries.Where(e => Checked(e.Source.Display)))).ToList();
         foreach (var problem in problems) output.WriteLine(problem);
-        output.WriteLine($"{report.FilesChecked} files checked, {problems.Count} errors");
+        foreach (var warning in warnings) output.WriteLine(warning);
+        var warned = warnings.Count == 0 ? "" : $", {warnings.Count} warnings";
+        output.WriteLine($"{report.FilesChecked} files checked, {problems.Count} errors{warned}");
         return problems.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>Firework names with characters that no font here draws: the list would show "?" for them.</summary>
+    private static IEnumerable<AssetError> UndrawableNames(IEnumerable<CatalogueEntry> entries)
+    {
+        var fonts = new SystemFonts();
+        foreach (var entry in entries)
+        {
+            var missing = UiFontCoverage.Undrawable(entry.Name, fonts);
+            if (missing.Count == 0) continue;
+            var which = string.Join(", ", missing.Select(c => $"U+{c:X4}"));
+            yield return new AssetError(entry.Source.Display, "name",
+                $"no font here draws {which}, so the firework list shows \"?\" for {(missing.Count == 1 ? "it" : "them")}; install a font that has {(missing.Count == 1 ? "this character" : "these characters")} or rename the firework");
+        }
     }
 }

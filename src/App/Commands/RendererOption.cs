@@ -7,11 +7,8 @@ namespace Fireworks.App.Commands;
 /// <summary>`--renderer auto|cpu|gpu`: which path draws the particles and their glow.</summary>
 public sealed class RendererOption
 {
-    private readonly Option<string?> _option = new("--renderer")
-    {
-        Description = "Draw particles on the GPU or the CPU; auto (the default) picks the CPU under a software OpenGL driver.",
-        HelpName = "auto|cpu|gpu",
-    };
+    private readonly Option<string?> _option = OptionValues.Path("--renderer", "auto, cpu or gpu",
+        "Draw particles on the GPU or the CPU; auto (the default) picks the CPU under a software OpenGL driver.", "auto|cpu|gpu");
 
     public void AddTo(Command command) => command.Options.Add(_option);
 

@@ -67,7 +67,7 @@ public sealed class SettingsFile<T> where T : class, new()
         }
         catch (JsonException e)
         {
-            throw new InvalidDataException($"{path}: not valid JSON ({e.Message})");
+            throw new InvalidDataException($"{path}: {JsonErrorText.Position(e)}: {JsonErrorText.Reason(e)}");
         }
         if (root.ValueKind != JsonValueKind.Object)
             throw new InvalidDataException($"{path}: expected an object of {what}, got {Describe(root)}");
@@ -86,7 +86,7 @@ public sealed class SettingsFile<T> where T : class, new()
         catch (JsonException e)
         {
             string key = e.Path is { Length: > 2 } p && p.StartsWith("$.", StringComparison.Ordinal) ? p[2..] : "";
-            throw keys.ContainsKey(key) ? Refusal(path, root, key, keys[key]) : new InvalidDataException($"{path}: {e.Message}");
+            throw keys.ContainsKey(key) ? Refusal(path, root, key, keys[key]) : new InvalidDataException($"{path}: {JsonErrorText.Reason(e)}");
         }
     }
 

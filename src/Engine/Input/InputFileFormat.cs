@@ -44,7 +44,7 @@ internal static class InputFileFormat
 
     public sealed class FrameLine
     {
-        public float Dt { get; set; }
+        public float? Dt { get; set; }
         public TouchLine[]? Touches { get; set; }
         public bool Held { get; set; }
         public float[]? Pointer { get; set; }

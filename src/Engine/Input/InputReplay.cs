@@ -1,19 +1,24 @@
 using System.Text.Json;
+using Fireworks.Engine.Time;
 
 namespace Fireworks.Engine.Input;
 
 /// <summary>
-/// Plays back a file written by <see cref="InputRecorder"/>, one recorded frame per frame,
-/// whatever frame time the world runs at. After the last frame it gives empty frames (nothing
-/// held or touched, the pointer and screen size as they last were). The whole file is read and
-/// checked up front: a bad file throws <see cref="InvalidDataException"/> naming the file, the
-/// line and what was expected.
+/// Plays back a file written by <see cref="InputRecorder"/>, one recorded step per simulation
+/// step, so the game reaches the same state at the same game time as when it was recorded. Every
+/// line must be a step of <see cref="FixedStepClock.StepSeconds"/> (recordings made frame by
+/// frame, before the game ran in fixed steps, are refused). After the last step <see cref="Ended"/>
+/// is raised once; from then on the input is <see cref="Then"/>'s, or, without it, empty frames
+/// (nothing held or touched, the pointer and screen size as they last were). The whole file is
+/// read and checked up front: a bad file throws <see cref="InvalidDataException"/> naming the
+/// file, the line and what was expected.
 /// </summary>
 public sealed class InputReplay : IInputSource
 {
     private readonly List<InputFrame> _frames = new();
     private readonly List<float> _frameSeconds = new();
     private int _next;
+    private bool _ended;
 
     public InputReplay(string path)
     {
@@ -30,6 +35,8 @@ public sealed class InputReplay : IInputSource
         {
             if (lines[i].Length == 0) continue;
             var (frame, seconds) = ReadFrame(lines[i], i + 1);
+            if (MathF.Abs(seconds - FixedStepClock.StepSeconds) > 1e-6f)
+                throw Bad(i + 1, $"dt: expected steps of 1/{1f / FixedStepClock.StepSeconds:0} s, got {seconds:0.#########} s (a recording made frame by frame by an older version of the game; record it again)");
             _frames.Add(frame);
             _frameSeconds.Add(seconds);
         }
@@ -48,9 +55,23 @@ public sealed class InputReplay : IInputSource
 
     public bool Finished => _next >= _frames.Count;
 
+    /// <summary>Where the input comes from once the recording has ended (the player's devices), read and dropped until then.</summary>
+    public IInputSource? Then { get; set; }
+
+    /// <summary>Raised once, in the first step after the last recorded one.</summary>
+    public event Action? Ended;
+
     public InputFrame Next(float frameSeconds)
     {
+        // The player's input during the replay is not kept for later.
+        var live = Then?.Next(frameSeconds);
         if (_next < _frames.Count) return _frames[_next++];
+        if (!_ended)
+        {
+            _ended = true;
+            Ended?.Invoke();
+        }
+        if (live is not null) return live;
         if (_frames.Count == 0) return new InputFrame();
         var last = _frames[^1];
         return new InputFrame { PointerPosition = last.PointerPosition, ScreenWidth = last.ScreenWidth, ScreenHeight = last.ScreenHeight };
@@ -60,7 +81,7 @@ public sealed class InputReplay : IInputSource
     {
         InputFileFormat.Header? header;
         try { header = JsonSerializer.Deserialize<InputFileFormat.Header>(text, InputFileFormat.Options); }
-        catch (JsonException e) { throw Bad(1, $"expected the header object: {e.Message}"); }
+        catch (JsonException e) { throw Bad(1, $"expected the header object: {Plain(e)}"); }
         if (header is null || header.Format != InputFileFormat.FormatName)
             throw Bad(1, $"expected \"format\": \"{InputFileFormat.FormatName}\", got {(header?.Format is { } f ? $"\"{f}\"" : "none")}");
         if (header.Version != InputFileFormat.Version)
@@ -77,11 +98,14 @@ public sealed class InputReplay : IInputSource
         {
             var line = JsonSerializer.Deserialize<InputFileFormat.FrameLine>(text, InputFileFormat.Options)
                 ?? throw new FormatException("expected a frame object, got null");
-            return (InputFileFormat.FromLine(line), line.Dt);
+            return (InputFileFormat.FromLine(line), line.Dt ?? FixedStepClock.StepSeconds);
         }
-        catch (JsonException e) { throw Bad(lineNumber, $"expected a frame object: {e.Message}"); }
+        catch (JsonException e) { throw Bad(lineNumber, $"expected a frame object: {Plain(e)}"); }
         catch (FormatException e) { throw Bad(lineNumber, e.Message); }
     }
+
+    // Each line is parsed alone, so the file's line is ours and only the column is the reader's.
+    private static string Plain(JsonException e) => $"{Assets.JsonErrorText.Reason(e)} (column {(e.BytePositionInLine ?? 0) + 1})";
 
     private InvalidDataException Bad(int lineNumber, string what) => new($"{Path}:{lineNumber}: {what}");
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fireworks.Engine.Assets;
 using Fireworks.Engine.Geometry;
 using Fireworks.Engine.Rendering;
 using Fireworks.Engine.Scene;
@@ -51,42 +52,79 @@ public enum ParticleTextureKind
 public sealed class EmitterSettings : ICopyOnInstantiate
 {
     /// <summary>Seconds of one emission cycle.</summary>
+    [ValueRange(0, 600, "seconds")]
     public float Duration = 1f;
     /// <summary>Starts the cycle again when it ends, until stopped.</summary>
     public bool Looping;
+    [ValueRange(0, 600, "seconds")]
     public float StartDelayMin;
+    [ValueRange(0, 600, "seconds")]
     public float StartDelayMax;
 
+    [ValueRange(0, 600, "seconds")]
     public float LifetimeMin = 1f;
+    [ValueRange(0, 600, "seconds")]
     public float LifetimeMax = 1f;
     /// <summary>Start speed in units per second along the shape's direction.</summary>
+    [ValueRange(-1000, 1000, "units a second")]
     public float SpeedMin = 5f;
+    [ValueRange(-1000, 1000, "units a second")]
     public float SpeedMax = 5f;
     /// <summary>Start diameter in world units.</summary>
+    [ValueRange(0, 1000, "world units")]
     public float SizeMin = 0.1f;
+    [ValueRange(0, 1000, "world units")]
     public float SizeMax = 0.1f;
     /// <summary>Radians added to the emitter's start rotation.</summary>
+    [ValueRange(-100, 100, "radians")]
     public float RotationMin;
+    [ValueRange(-100, 100, "radians")]
     public float RotationMax;
     /// <summary>Radians per second.</summary>
+    [ValueRange(-1000, 1000, "radians a second")]
     public float AngularVelocityMin;
+    [ValueRange(-1000, 1000, "radians a second")]
     public float AngularVelocityMax;
 
     /// <summary>Multiple of the earth's gravity (9.81 units/s² downward); negative rises.</summary>
+    [ValueRange(-100, 100, "times the earth's gravity")]
     public float Gravity;
     /// <summary>Velocity lost per second: v *= exp(-Drag * dt).</summary>
+    [ValueRange(0, 100, "a number a second")]
     public float Drag;
 
     /// <summary>Particles per second while the cycle runs.</summary>
+    [ValueRange(0, 100_000, "particles a second")]
     public float RateOverTime;
     public List<ParticleBurst> Bursts = new();
 
     public EmitterShape Shape = EmitterShape.Cone;
     /// <summary>Cone half-angle in degrees.</summary>
+    [ValueRange(0, 180, "degrees")]
     public float ShapeAngle = 25f;
+    [ValueRange(0, 1000, "world units")]
     public float ShapeRadius;
     public Vector3 ShapeBox = Vector3.One;
     public SimulationSpace Space = SimulationSpace.Local;
+
+    /// <summary>
+    /// Pattern directions, in the emitter's axes: when given, the particles of an emission take
+    /// them in turn instead of the shape's direction (a ring, a heart, the four arms of a split).
+    /// A direction's length scales the start speed, so a pattern keeps its shape as it grows.
+    /// </summary>
+    public List<Vector3> Directions = new();
+    /// <summary>Turns per second of the shape about its z axis while the emitter plays (a spinning wheel's jets).</summary>
+    public float ShapeSpin;
+
+    /// <summary>Blinks per second: a particle is lit for <see cref="BlinkOn"/> of each blink and dark for the rest; 0 never blinks. Each particle keeps its own phase.</summary>
+    public float BlinkRate;
+    /// <summary>Share of each blink the particle is lit, in (0, 1].</summary>
+    public float BlinkOn = 0.5f;
+
+    /// <summary>Strength of a random push in units/s² that sends each particle on its own wavering path; 0 flies straight.</summary>
+    public float WanderStrength;
+    /// <summary>How often a wandering particle's push turns, per second.</summary>
+    public float WanderRate = 2f;
 
     /// <summary>Multiplies the start colour over the particle's life (t = age / lifetime); none keeps it.</summary>
     public ColorGradient? ColorOverLife;
@@ -94,6 +132,7 @@ public sealed class EmitterSettings : ICopyOnInstantiate
     public Curve? SizeOverLife;
 
     /// <summary>Sparks: streak length in seconds of the particle's velocity (0 draws round particles).</summary>
+    [ValueRange(0, 10, "seconds")]
     public float Stretch;
     public ParticleBlendMode Blend = ParticleBlendMode.Additive;
     public ParticleTextureKind Texture = ParticleTextureKind.SoftRound;
@@ -102,9 +141,12 @@ public sealed class EmitterSettings : ICopyOnInstantiate
     public List<SubEmitter> SubEmitters = new();
 
     /// <summary>A burst of this emitter lights its surroundings: peak intensity, colour, seconds and reach.</summary>
+    [ValueRange(0, 100)]
     public float FlashIntensity;
     public Color FlashColor = Color.White;
+    [ValueRange(0, 60, "seconds")]
     public float FlashDuration = 0.25f;
+    [ValueRange(0, 10_000, "world units")]
     public float FlashRange = 40f;
 
     public object CopyFor(CloneMap map)
@@ -112,6 +154,7 @@ public sealed class EmitterSettings : ICopyOnInstantiate
         var copy = (EmitterSettings)MemberwiseClone();
         copy.Bursts = Bursts.Select(b => new ParticleBurst { Time = b.Time, Count = b.Count }).ToList();
         copy.SubEmitters = SubEmitters.Select(s => s.Clone()).ToList();
+        copy.Directions = new List<Vector3>(Directions);
         return copy;
     }
 }

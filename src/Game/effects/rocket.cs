@@ -1,5 +1,6 @@
 #pragma warning disable CS8981 // the rocket keeps the game's own lower-case class name
 using System.Numerics;
+using Fireworks.Engine.Assets;
 using Fireworks.Engine.Audio;
 using Fireworks.Engine.Geometry;
 using Fireworks.Engine.Particles;
@@ -22,6 +23,7 @@ public sealed class rocket : Behaviour, IFireworkKind
     private Vector3 _launchSite;
 
     internal float speed;
+    [ValueRange(0, 500, "units a second")]
     public float max_speed;
     public float forward = 0.1f;
     internal float angle;

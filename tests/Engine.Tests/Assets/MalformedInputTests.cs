@@ -22,7 +22,7 @@ public class MalformedInputTests
         // Syntax and shape
         Case("syntax error", new[] { $"{T}: line 2, column 15: ',' is an invalid start of a property name. Expected a '\"'" },
             ("templates/t.json", "{\n  \"name\": \"a\",,\n}"));
-        Case("cut short", new[] { $"{T}: line 1, column 14: Expected depth to be zero at the end of the JSON payload. There is an open JSON object or array that should be closed" },
+        Case("cut short", new[] { $"{T}: line 1, column 14: the file ends inside an object or a list (a '}}' or ']' is missing)" },
             ("templates/t.json", """{"name": "a" """));
         Case("not UTF-8", new[] { $"{T}: line 1, column 11: the file is not UTF-8 text" },
             ("templates/t.json", new byte[] { (byte)'{', (byte)'"', (byte)'n', (byte)'a', (byte)'m', (byte)'e', (byte)'"', (byte)':', (byte)' ', (byte)'"', 0xFF, (byte)'"', (byte)'}' }));
@@ -148,6 +148,8 @@ public class MalformedInputTests
         // Materials, sounds, images and the folders
         Case("unknown material key", new[] { "assets/materials/m.json: colour: unknown key \"colour\" (did you mean \"color\"?)" },
             ("materials/m.json", """{"colour": "#FFFFFF"}"""));
+        Case("material reflection past 1", new[] { "assets/materials/m.json: reflection: expected a number from 0 to 1, got 1.5" },
+            ("materials/m.json", """{"reflection": 1.5}"""));
         Case("not a WAV file", new[] { "assets/sounds/s.wav: not a WAV file (no RIFF/WAVE header)" },
             ("sounds/s.wav", "ID3 not a wave"));
         Case("compressed WAV", new[] { "assets/sounds/s.wav: unsupported WAV encoding (format 2, 4 bits); save as PCM 8, 16, 24 or 32 bits, or 32-bit float" },

@@ -41,6 +41,62 @@ public sealed class RecordingTests : IDisposable
         Assert.Equal(new InputFrame { PointerPosition = live[^1].PointerPosition, ScreenWidth = 800, ScreenHeight = 600 }, after);
     }
 
+    [Theory]
+    [InlineData("new.jsonl", false, null)]
+    [InlineData("old.jsonl", false, "already exists (add --force to replace it)")]
+    [InlineData("old.jsonl", true, null)]
+    [InlineData("missing/new.jsonl", false, "is in no folder that exists ('{1}')")]
+    [InlineData("", false, "is a folder")]
+    public void ARecordingPathIsCheckedBeforeAnythingIsWritten(string name, bool replace, string? problem)
+    {
+        File.WriteAllText(Path.Combine(_dir, "old.jsonl"), "a good recording");
+        var path = Path.Combine(_dir, name);
+        var expected = problem is null ? null : string.Format(problem, path, Path.GetDirectoryName(path));
+        Assert.Equal(expected, InputRecorder.CheckPath(path, replace));
+        Assert.Equal(new[] { "old.jsonl" }, Directory.GetFileSystemEntries(_dir).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void ARecordingReplacesTheOldFileOnlyWhenItEnds()
+    {
+        var path = Path.Combine(_dir, "take.jsonl");
+        File.WriteAllText(path, "a good recording");
+        var recorder = new InputRecorder(new ScriptedInput().Tap(1, 1), path);
+        for (int i = 0; i < 3; i++) recorder.Next(1 / 60f);
+        Assert.Equal("a good recording", File.ReadAllText(path));
+
+        recorder.Dispose();
+        Assert.Equal(3, new InputReplay(path).Frames.Count);
+        Assert.Equal(new[] { "take.jsonl" }, Directory.GetFileSystemEntries(_dir).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void AReplayEndsOnceAndThenHandsOverToThePlayer()
+    {
+        var path = Path.Combine(_dir, "two.jsonl");
+        using (var recorder = new InputRecorder(new ScriptedInput().PressAt(5, 5).Release(), path))
+            for (int i = 0; i < 2; i++) recorder.Next(1 / 60f);
+        var player = new ScriptedInput().DragTo(1, 1).DragTo(2, 2).DragTo(3, 3).DragTo(4, 4);
+        var replay = new InputReplay(path) { Then = player };
+        int ended = 0;
+        replay.Ended += () => ended++;
+
+        var steps = Enumerable.Range(0, 4).Select(_ => replay.Next(1 / 60f)).ToList();
+        Assert.Equal(new[] { true, false }, steps.Take(2).Select(f => f.PrimaryHeld));
+        Assert.Equal(new Vector2(5, 5), steps[1].PointerPosition);
+        Assert.Equal(1, ended);
+        // The player's moves during the replay are dropped; afterwards they are the input.
+        Assert.Equal(new[] { new Vector2(3, 3), new Vector2(4, 4) }, steps.Skip(2).Select(f => f.PointerPosition));
+    }
+
+    [Fact]
+    public void ARecordingMadeFrameByFrameIsRefusedWithAClearLine()
+    {
+        var path = FileWith(Header + "{\"dt\":0.016666668}\n{\"dt\":0.031}\n");
+        var e = Assert.Throws<InvalidDataException>(() => new InputReplay(path));
+        Assert.Equal($"{path}:3: dt: expected steps of 1/60 s, got 0.031 s (a recording made frame by frame by an older version of the game; record it again)", e.Message);
+    }
+
     [Fact]
     public void TheFileStartsWithAHeaderAndHasOneLinePerFrame()
     {

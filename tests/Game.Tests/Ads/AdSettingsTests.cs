@@ -42,7 +42,7 @@ public sealed class AdSettingsTests : IDisposable
     [InlineData("{ \"production_app_id\": null }", "production_app_id: expected a non-empty identifier text, got null")]
     [InlineData("{ \"reward_timeout\": 30 }", "reward_timeout: unknown setting")]
     [InlineData("[1, 2]", "expected an object of ad settings, got a list")]
-    [InlineData("{ \"test_app_id\": ", "not valid JSON")]
+    [InlineData("{ \"test_app_id\": ", "line 1, column 18: the file ends inside an object or a list (a '}' or ']' is missing)")]
     public void ABadFileIsRefusedWithItsNameTheKeyAndWhatWasExpected(string content, string message)
     {
         File.WriteAllText(_file, content);
