@@ -14,7 +14,7 @@ public static class AppProcess
     /// 1280 x 720 screen. Its remembered settings live in <paramref name="configHome"/>, a fresh
     /// folder unless given, so no run sees or changes the player's own.
     /// </summary>
-    public static (int exitCode, string output) Run(string arguments, bool window = true, string? configHome = null)
+    public static (int exitCode, string output) Run(string arguments, bool window = true, string? configHome = null, int timeoutMinutes = 3)
     {
         var psi = window
             ? new ProcessStartInfo(FindOnPath("xvfb-run")!, $"-a -s \"-screen 0 1280x720x24\" dotnet \"{App}\" {arguments}")
@@ -26,7 +26,7 @@ public static class AppProcess
         psi.Environment["XDG_CONFIG_HOME"] = configHome ?? fresh;
         try
         {
-            return Wait(psi);
+            return Wait(psi, timeoutMinutes);
         }
         finally
         {
@@ -34,15 +34,15 @@ public static class AppProcess
         }
     }
 
-    private static (int exitCode, string output) Wait(ProcessStartInfo psi)
+    private static (int exitCode, string output) Wait(ProcessStartInfo psi, int timeoutMinutes)
     {
         using var process = Process.Start(psi)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
+        if (!process.WaitForExit(TimeSpan.FromMinutes(timeoutMinutes)))
         {
             process.Kill(entireProcessTree: true);
-            return (-1, "timed out after 3 minutes");
+            return (-1, $"timed out after {timeoutMinutes} minutes");
         }
         return (process.ExitCode, stdout.Result + stderr.Result);
     }

@@ -233,6 +233,7 @@ public sealed partial class ParticleSplatter
         var colorLut = pool.ColorLut;
         var sizeLut = pool.SizeLut;
         float lutLast = ParticlePool.LutLast;
+        bool blinks = pool.Settings.BlinkRate > 0f;
         int start = chunk.Start, count = chunk.Count;
         var px = pool.PX.AsSpan(start, count); var py = pool.PY.AsSpan(start, count); var pz = pool.PZ.AsSpan(start, count);
         var vx = pool.VX.AsSpan(start, count); var vy = pool.VY.AsSpan(start, count); var vz = pool.VZ.AsSpan(start, count);
@@ -242,6 +243,7 @@ public sealed partial class ParticleSplatter
         int n = 0;
         for (int i = 0; i < px.Length; i++)
         {
+            if (blinks && !pool.Lit(start + i)) continue;
             float x = px[i], y = py[i], z = pz[i];
             float qz = x * m.M13 + y * m.M23 + z * m.M33 + m.M43;
             if (qz < near) continue;
