@@ -6,6 +6,7 @@ using Fireworks.Engine.Raylib;
 using Fireworks.Engine.Raylib.Audio;
 using Fireworks.Engine.Scene;
 using Fireworks.Game.Flow;
+using Fireworks.Game.Shows;
 
 namespace Fireworks.App;
 
@@ -16,7 +17,7 @@ namespace Fireworks.App;
 /// </summary>
 public static class GameLauncher
 {
-    public sealed record Settings(ulong Seed, string? ContentDir, string? ReplayPath, string? RecordPath, bool SoundDelay, DesktopHostOptions Window);
+    public sealed record Settings(ulong Seed, string? ContentDir, string? ReplayPath, string? RecordPath, bool SoundDelay, DesktopHostOptions Window, string? ShowPath = null);
 
     public static int Run(Settings settings, Func<World, bool> applyHost)
     {
@@ -61,6 +62,7 @@ public static class GameLauncher
         world.Input.Apply(new InputFrame { ScreenWidth = width, ScreenHeight = height });
 
         if (!GameSession.Start(world, assets, Console.Error)) return 1;
+        if (settings.ShowPath is { } show) ShowLaunch.Open(world, show, show, Console.Error);
         try
         {
             return host.Run(world);

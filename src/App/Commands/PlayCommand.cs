@@ -15,6 +15,12 @@ public static class PlayCommand
         var content = new Option<string?>("--content") { Description = "Also load fireworks and other content from DIR (laid out like assets/).", HelpName = "DIR" };
         var replay = new Option<string?>("--replay") { Description = "Play a recorded input file instead of the mouse and keyboard.", HelpName = "FILE" };
         var record = new Option<string?>("--record") { Description = "Record the session's input to FILE, to replay it later.", HelpName = "FILE" };
+        var show = new Option<string?>("--show")
+        {
+            Description = "Open a show file and start in the game screen with it (without FILE: the built-in demo show).",
+            HelpName = "FILE",
+            Arity = ArgumentArity.ZeroOrOne,
+        };
         var noSoundDelay = new Option<bool>("--no-sound-delay") { Description = "Play 3D sounds at once instead of after their travel time at 343 m/s." };
         var root = new RootCommand("Fireworks: a 3D fireworks sandbox. Pick a firework, tap it, watch the show.\n" +
                                    "Keys: Esc back to the menu (quit from the menu), F11 fullscreen, F12 screenshot, M mute, F3 frame readout.");
@@ -23,6 +29,7 @@ public static class PlayCommand
         root.Options.Add(replay);
         root.Options.Add(record);
         root.Options.Add(noSoundDelay);
+        root.Options.Add(show);
         var shot = new ScreenshotOptions();
         shot.AddTo(root);
         var host = new HostOptions(root);
@@ -31,6 +38,7 @@ public static class PlayCommand
             if (result.GetValue(replay) is not null && result.GetValue(record) is not null) result.AddError("--replay and --record exclude each other");
             if (result.GetValue(content) is { } dir && !Directory.Exists(dir)) result.AddError($"--content: no folder '{dir}'");
             if (result.GetValue(replay) is { } file && !File.Exists(file)) result.AddError($"--replay: no file '{file}'");
+            if (result.GetValue(show) is { } showFile && !File.Exists(showFile)) result.AddError($"--show: no file '{showFile}'");
         });
         root.SetAction(result =>
         {
@@ -38,7 +46,7 @@ public static class PlayCommand
             if (!shot.TryRead(result, window)) return Cli.UsageError;
             var launch = new GameLauncher.Settings(
                 result.GetValue(seed), result.GetValue(content), result.GetValue(replay), result.GetValue(record),
-                !result.GetValue(noSoundDelay), window);
+                !result.GetValue(noSoundDelay), window, ShowOption.Path(result, show));
             return GameLauncher.Run(launch, world => host.TryApply(result, world, out _));
         });
         return root;

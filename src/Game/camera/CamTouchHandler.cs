@@ -8,7 +8,8 @@ namespace Fireworks.Game.CameraControl;
 
 /// <summary>
 /// The gesture recognizer for the camera: a one-finger (or mouse) drag orbits, a pinch zooms.
-/// Gestures reach the camera only in the game screen and while no placement preview exists.
+/// Gestures reach the camera only in the game screen, while no placement preview exists and no
+/// fuse cord is being drawn.
 /// </summary>
 public sealed class CamTouchHandler : TouchHandler
 {
@@ -72,6 +73,7 @@ public sealed class CamTouchHandler : TouchHandler
     {
         if (MainController.state != GameState.InGame) return false;
         var spawner = PyroSpawner.Instance;
-        return spawner == null || spawner.LayoutActive == null;
+        var linking = Shows.LinkTool.Instance;
+        return (spawner == null || spawner.LayoutActive == null) && (linking == null || !linking.IsDrawingCord);
     }
 }

@@ -3,6 +3,7 @@ using Fireworks.Engine.Diagnostics;
 using Fireworks.Game.CameraControl;
 using Fireworks.Game.Flow;
 using Fireworks.Game.Placement;
+using Fireworks.Game.Shows;
 
 namespace Fireworks.Game.Tests.Support;
 
@@ -16,6 +17,7 @@ public static class StaticState
     {
         typeof(MainController), typeof(Pyrotechnics), typeof(PyrotechnicsController), typeof(PyroSpawner),
         typeof(CamController), typeof(TouchHandler), typeof(CamTouchHandler), typeof(UIController), typeof(PointerHandler),
+        typeof(FuseLinks), typeof(LinkTool), typeof(ShowStage), typeof(ShowFiles),
     };
 
     public static void Reset()

@@ -1,0 +1,168 @@
+using System.Numerics;
+using Fireworks.Engine.Geometry;
+using Fireworks.Engine.Scene;
+using Fireworks.Game.CameraControl;
+using Fireworks.Game.Flow;
+using Fireworks.Game.Placement;
+
+namespace Fireworks.Game.Shows;
+
+/// <summary>
+/// The show on the launch field: every placed firework in the order it was placed, with the pose
+/// it was set down in (before its start-up lean), so the show can be saved as it was built. Opening
+/// a show clears the field and sets up the show's fireworks, fuses, camera and day or night, and
+/// runs its timeline from that moment.
+/// </summary>
+public sealed class ShowStage : Behaviour
+{
+    private sealed record Placed(Pyrotechnics Item, Vector3 Position, Vector3 Rotation);
+
+    private readonly List<Placed> _placed = new();
+    // Rotations of previews, taken when they appear (the lean comes with their first frame).
+    private readonly Dictionary<Pyrotechnics, Vector3> _previewRotation = new();
+    private readonly List<(float at, Pyrotechnics item)> _cues = new();
+    private double _openedAt;
+    private int _nextCue;
+
+    public static ShowStage? Instance { get; private set; }
+
+    /// <summary>The placed fireworks of the show, in the order they were placed.</summary>
+    public IEnumerable<Pyrotechnics> Fireworks => _placed.Where(p => p.Item != null).Select(p => p.Item);
+
+    protected override void OnCreate()
+    {
+        Instance = this;
+        Pyrotechnics.OnUpdateLayoutState += OnLayoutChanged;
+        Pyrotechnics.OnUpdateInstallState += OnInstallChanged;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+        Pyrotechnics.OnUpdateLayoutState -= OnLayoutChanged;
+        Pyrotechnics.OnUpdateInstallState -= OnInstallChanged;
+    }
+
+    private void OnLayoutChanged(Pyrotechnics item)
+    {
+        if (item.IsLayout && item.World == World) _previewRotation[item] = item.Transform.EulerAngles;
+    }
+
+    private void OnInstallChanged(Pyrotechnics item)
+    {
+        if (item.InstallState != PyroInstallState.Installed || item.World != World) return;
+        if (_placed.Any(p => p.Item == item)) return;
+        var rotation = _previewRotation.Remove(item, out var r) ? r : item.Transform.EulerAngles;
+        _placed.Add(new Placed(item, item.Transform.Position, rotation));
+    }
+
+    /// <summary>
+    /// Replaces what stands on the launch field by <paramref name="show"/>: its fireworks (from the
+    /// catalogue), fuses, camera view, day or night, and its timeline, counted from now.
+    /// </summary>
+    public void Open(Show show)
+    {
+        var catalogue = PyrotechnicsController.Instance;
+        var spawner = PyroSpawner.Instance;
+        var links = FuseLinks.Instance;
+        foreach (var old in _placed)
+            if (old.Item != null) Destroy(old.Item.SceneObject);
+        _placed.Clear();
+        _cues.Clear();
+        _nextCue = 0;
+        if (links != null) links.Clear();
+
+        var items = new Pyrotechnics?[show.Fireworks.Count];
+        for (int i = 0; i < show.Fireworks.Count; i++)
+        {
+            var f = show.Fireworks[i];
+            var template = catalogue != null ? catalogue.GetPyroPrefById(f.Id) : null;
+            if (template == null || spawner == null) continue;
+            var item = spawner.CreateObject(template, f.Position);
+            item.Transform.Rotation = Euler.ToQuaternion(f.Rotation);
+            // The spawner recorded it with no rotation; the show's own pose is the one to keep.
+            _placed.RemoveAll(p => p.Item == item);
+            _placed.Add(new Placed(item, f.Position, f.Rotation));
+            items[i] = item;
+        }
+        if (links != null)
+            foreach (var l in show.Links)
+            {
+                var from = items[l.From];
+                var to = items[l.To];
+                if (from == null || to == null) continue;
+                links.Link(from, to, l.BurnSeconds ?? links.BurnSeconds(FuseTiming.ByLength, from.Transform.Position, to.Transform.Position));
+            }
+        foreach (var cue in show.Timeline.OrderBy(c => c.At))
+            if (items[cue.Firework] is { } item) _cues.Add((cue.At, item));
+        _openedAt = Time.PreciseTime;
+
+        var ui = UIController.Instance;
+        if (ui != null)
+        {
+            if (show.Night) ui.ChangleSkyboxToNight();
+            else ui.ChangleSkyboxToDay();
+        }
+        else if (MainController.Instance != null) MainController.Instance.EnableLight(!show.Night);
+        if (show.Camera is { } view) Look(view);
+    }
+
+    /// <summary>The show as it stands: placed fireworks, fuses, the camera, day or night, the timeline still to come.</summary>
+    public Show Capture()
+    {
+        var show = new Show();
+        var index = new Dictionary<Pyrotechnics, int>();
+        foreach (var p in _placed)
+        {
+            if (p.Item == null) continue;
+            index[p.Item] = show.Fireworks.Count;
+            show.Fireworks.Add(new ShowFirework(p.Item.Id, p.Position, p.Rotation));
+        }
+        var links = FuseLinks.Instance;
+        if (links != null)
+            foreach (var link in links.Links)
+                if (link.From != null && link.To != null && index.TryGetValue(link.From, out int from) && index.TryGetValue(link.To, out int to))
+                    show.Links.Add(new ShowLink(from, to, link.BurnSeconds));
+        foreach (var (at, item) in _cues)
+            if (item != null && index.TryGetValue(item, out int i)) show.Timeline.Add(new ShowCue(at, i));
+        var main = MainController.Instance;
+        show.Night = main != null && main.spotLight != null && !main.spotLight.SceneObject.ActiveSelf;
+        var camera = CamController.Instance;
+        if (camera != null) show.Camera = new ShowCamera(camera.Mode, camera.Pivot.Position, camera.Pivot.EulerAngles);
+        return show;
+    }
+
+    protected override void OnFrame()
+    {
+        if (_nextCue >= _cues.Count) return;
+        double now = Time.PreciseTime;
+        var links = FuseLinks.Instance;
+        while (_nextCue < _cues.Count && now >= _openedAt + _cues[_nextCue].at - 1e-6)
+        {
+            var (at, item) = _cues[_nextCue++];
+            if (item == null || item.activ) continue;
+            if (links != null) links.Light(item, _openedAt + at);
+            else item.activ = true;
+        }
+    }
+
+    /// <summary>Puts the camera where the show looks from, in the show's mode, at once.</summary>
+    private static void Look(ShowCamera view)
+    {
+        var controller = CamController.Instance;
+        var camera = CamController.Camera;
+        if (controller == null || camera == null) return;
+        // Through the screens when they are there, so the mode buttons show the other mode.
+        var ui = UIController.Instance;
+        if (ui != null && view.Mode == CameraMode.View) ui.SetCamViewMode();
+        else if (ui != null) ui.SetCamObjectMode();
+        else controller.SetMode(view.Mode);
+        var rotation = Euler.ToQuaternion(view.Rotation);
+        controller.Pivot.Position = view.Position;
+        controller.Pivot.Rotation = rotation;
+        camera.Transform.Position = view.Position;
+        camera.Transform.Rotation = rotation;
+        controller._viewCentr = view.Position + Vector3.Transform(Vector3.UnitZ, rotation) * controller._rotatePointDistance;
+        if (view.Mode == CameraMode.View) controller._viewModeStartPosBehindTarget.Y = view.Position.Y;
+    }
+}
