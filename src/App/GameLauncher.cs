@@ -1,9 +1,9 @@
 using Fireworks.App.Commands;
 using Fireworks.Engine.Assets;
 using Fireworks.Engine.Audio;
+using Fireworks.Engine.Hosting;
 using Fireworks.Engine.Input;
 using Fireworks.Engine.Raylib;
-using Fireworks.Engine.Raylib.Audio;
 using Fireworks.Engine.Scene;
 using Fireworks.Game.Flow;
 using Fireworks.Game.Shows;
@@ -12,12 +12,13 @@ namespace Fireworks.App;
 
 /// <summary>
 /// Puts the game together for the desktop: the content (built-in, the player's folder, --content),
-/// the window, the sound, the ad host, the input (mouse as touches; recorded or replayed), and the
-/// game scene; then runs it until the window closes or the game quits.
+/// the window with its sound, the ad host, the input (mouse as touches; recorded or replayed), and
+/// the game scene; then runs the frame loop (<see cref="FrameLoop"/>) until the window closes or
+/// the game quits.
 /// </summary>
 public static class GameLauncher
 {
-    public sealed record Settings(ulong Seed, string? ContentDir, string? ReplayPath, string? RecordPath, bool SoundDelay, DesktopHostOptions Window, string? ShowPath = null);
+    public sealed record Settings(ulong Seed, string? ContentDir, string? ReplayPath, string? RecordPath, bool SoundDelay, DesktopHostOptions Window, FrameLoopOptions Loop, string? ShowPath = null);
 
     public static int Run(Settings settings, Func<World, bool> applyHost)
     {
@@ -36,40 +37,51 @@ public static class GameLauncher
         // Built-in content is checked by the tests; an error here is a file of the player's, which is skipped.
         foreach (var error in assets.LoadAll().Errors) Console.Error.WriteLine($"skipped: {error}");
 
-        using var host = DesktopHost.Open(settings.Window, out var problem);
-        if (host is null)
-        {
-            Console.Error.WriteLine($"fireworks: {problem}");
-            return PlayCommand.NoDisplay;
-        }
-        using var sound = RaylibAudioDevice.OpenOrSilent(Console.Out);
-        var world = new World(settings.Seed);
-        var audio = world.GetOrAddSystem<AudioSystem>();
-        audio.UseDevice(sound);
-        audio.SoundDelay = settings.SoundDelay;
-        settings.Window.SetMuted = muted => audio.Muted = muted;
-        if (!applyHost(world)) return Cli.UsageError;
-
         InputRecorder? recorder = null;
-        settings.Window.ComposeInput = devices =>
+        // Per step: the replay instead of the devices, or the devices, recorded when asked; then the mouse as touches.
+        settings.Loop.ComposeInput = devices =>
         {
             IInputSource raw = replay ?? devices;
             if (replay is null && settings.RecordPath is { } recordPath) raw = recorder = new InputRecorder(devices, recordPath);
             return new MouseTouchEmulation(raw);
         };
-        // The game measures the screen when its scene loads.
-        var (width, height) = replay is null ? DesktopHost.ScreenSize : (replay.ScreenWidth, replay.ScreenHeight);
-        world.Input.Apply(new InputFrame { ScreenWidth = width, ScreenHeight = height });
+        var world = new World(settings.Seed);
+        return RunWindow(settings.Window, settings.Loop, world, () =>
+        {
+            world.GetOrAddSystem<AudioSystem>().SoundDelay = settings.SoundDelay;
+            if (!applyHost(world)) return Cli.UsageError;
+            // The game measures the screen when its scene loads.
+            var (width, height) = replay is null ? DesktopHost.ScreenSize : (replay.ScreenWidth, replay.ScreenHeight);
+            world.Input.Apply(new InputFrame { ScreenWidth = width, ScreenHeight = height });
+            if (!GameSession.Start(world, assets, Console.Error)) return 1;
+            if (settings.ShowPath is { } show) ShowLaunch.Open(world, show, show, Console.Error);
+            return null;
+        }, () => recorder?.Dispose());
+    }
 
-        if (!GameSession.Start(world, assets, Console.Error)) return 1;
-        if (settings.ShowPath is { } show) ShowLaunch.Open(world, show, show, Console.Error);
+    /// <summary>
+    /// Opens the window and runs <paramref name="world"/> in the frame loop; <paramref name="prepare"/>
+    /// runs once the loop has given the world its input and sound, and ends the run early with an exit code of its own.
+    /// </summary>
+    public static int RunWindow(DesktopHostOptions window, FrameLoopOptions options, World world, Func<int?>? prepare = null, Action? finished = null)
+    {
+        using var host = DesktopHost.Open(window, out var problem);
+        if (host is null)
+        {
+            Console.Error.WriteLine($"fireworks: {problem}");
+            return PlayCommand.NoDisplay;
+        }
+        var loop = new FrameLoop(host, world, options);
         try
         {
-            return host.Run(world);
+            if (prepare?.Invoke() is { } early) return early;
+            int code = loop.Run();
+            if (loop.CaptureFailed) Console.Error.WriteLine($"fireworks: could not write the screenshot to {options.CapturePath}");
+            return code;
         }
         finally
         {
-            recorder?.Dispose();
+            finished?.Invoke();
         }
     }
 }

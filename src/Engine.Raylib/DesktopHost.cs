@@ -1,6 +1,9 @@
 using System.Diagnostics;
+using Fireworks.Engine.Audio;
+using Fireworks.Engine.Hosting;
 using Fireworks.Engine.Input;
 using Fireworks.Engine.Particles;
+using Fireworks.Engine.Raylib.Audio;
 using Fireworks.Engine.Raylib.Input;
 using Fireworks.Engine.Raylib.Rendering;
 using Fireworks.Engine.Scene;
@@ -15,42 +18,35 @@ public sealed class DesktopHostOptions
     public int Height = 720;
     public bool VSync = true;
 
-    /// <summary>Save a PNG of the window here after <see cref="ScreenshotAfter"/> seconds of game time, then end with exit code 0.</summary>
-    public string? ScreenshotPath;
-    public float ScreenshotAfter;
+    /// <summary>Open the sound card (a silent device stands in when there is none, or when this is off).</summary>
+    public bool Sound = true;
 
     /// <summary>Where F12 puts screenshots.</summary>
     public string ScreenshotFolder = "screenshots";
-
-    /// <summary>Called with true or false when the player mutes or unmutes (M).</summary>
-    public Action<bool>? SetMuted;
-
-    /// <summary>Wraps the window's input devices before the world reads them (touch emulation, recording), or replaces them (a replay).</summary>
-    public Func<IInputSource, IInputSource>? ComposeInput;
 }
 
 /// <summary>
-/// The desktop window and main loop: each frame the world steps (input first, as its input system
-/// reads this host's devices), then the renderer draws it. F11 toggles fullscreen, F12 saves a
-/// screenshot, M mutes, F3 shows the frame readout. Closing the window or the game's Quit ends the loop.
-/// With a screenshot requested, frames are a fixed 1/60 s so the picture is the same on any machine.
+/// The raylib backend of the frame loop: the desktop window, its mouse, keyboard and touch devices,
+/// the sound card, and the renderer that draws the world's latest state once per displayed frame.
+/// The loop itself, and the host keys, are the engine's (<see cref="FrameLoop"/>, <see cref="HostKeys"/>).
 /// </summary>
-public sealed class DesktopHost : IDisposable
+public sealed class DesktopHost : IBackend, IDisposable
 {
-    private const float ScreenshotFrame = 1f / 60f;
-
     private readonly DesktopHostOptions _options;
     private readonly WorldRenderer _renderer;
     private readonly FrameReadout _readout = new();
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly DateTime _openedAt = DateTime.Now;
     private readonly string _startDirectory = Environment.CurrentDirectory;
-    private bool _muted;
+    private readonly RaylibInputSource _devices = new();
+    private readonly IAudioDevice _audio;
     private int _builtInShots;
 
     private DesktopHost(DesktopHostOptions options)
     {
         _options = options;
         _renderer = new WorldRenderer();
+        _audio = options.Sound ? RaylibAudioDevice.OpenOrSilent(Console.Out) : new SilentAudioDevice();
     }
 
     public WorldRenderer Renderer => _renderer;
@@ -85,76 +81,37 @@ public sealed class DesktopHost : IDisposable
         return new DesktopHost(options);
     }
 
-    /// <summary>Runs <paramref name="world"/> until the window closes or the game quits; returns the exit code.</summary>
-    public int Run(World world)
-    {
-        IInputSource devices = new RaylibInputSource();
-        UseInput(world, _options.ComposeInput is { } compose ? compose(devices) : devices);
-        var clock = Stopwatch.StartNew();
-        double last = 0;
-        bool fixedFrames = _options.ScreenshotPath is not null;
-        while (!Raylib_cs.Raylib.WindowShouldClose() && !world.QuitRequested)
-        {
-            double now = clock.Elapsed.TotalSeconds;
-            float seconds = fixedFrames ? ScreenshotFrame : (float)(now - last);
-            _readout.Track((now - last) * 1000.0);
-            last = now;
-            bool due = fixedFrames && world.Time.Time + seconds >= _options.ScreenshotAfter;
-            var times = Frame(world, seconds, due ? _options.ScreenshotPath : null);
-            if (!due) continue;
-            if (times.Saved) return 0;
-            Console.Error.WriteLine($"fireworks: could not write the screenshot to {_options.ScreenshotPath}");
-            return 1;
-        }
-        return world.QuitRequested ? world.ExitCode : 0;
-    }
+    public double Clock => _clock.Elapsed.TotalSeconds;
 
-    /// <summary>What one frame cost, in milliseconds, and whether a requested picture was written.</summary>
-    public readonly record struct FrameTimes(double StepMs, double DrawMs, double PresentMs, bool Saved);
+    public bool CloseRequested => Raylib_cs.Raylib.WindowShouldClose();
+
+    public IInputSource Devices => _devices;
+
+    public IAudioDevice Audio => _audio;
+
+    public void ToggleFullscreen() => Raylib_cs.Raylib.ToggleBorderlessWindowed();
 
     /// <summary>
-    /// One frame: the world steps by <paramref name="seconds"/>, the host's keys act, the renderer
-    /// draws and the frame is shown; with <paramref name="capturePath"/>, the picture is saved there first.
+    /// Draws the world and the readout, saves the pictures asked for, and presents the frame
+    /// (raylib reads the devices anew while presenting).
     /// </summary>
-    public FrameTimes Frame(World world, float seconds, string? capturePath = null)
+    public DrawResult Draw(World world, in DrawRequest request)
     {
         long t0 = Stopwatch.GetTimestamp();
-        world.Step(seconds);
-        bool shotKey = HandleHostKeys(world.Input);
-        long t1 = Stopwatch.GetTimestamp();
-
         Raylib_cs.Raylib.BeginDrawing();
-        _renderer.Draw(world, seconds);
-        _readout.Draw(_renderer.Font, _renderer, world.GetSystem<ParticleSystem>());
-        bool saved = capturePath is not null && SaveScreenshot(capturePath);
-        if (shotKey) SaveScreenshot(NextScreenshotPath());
-        long t2 = Stopwatch.GetTimestamp();
+        _renderer.Draw(world);
+        _readout.Track(request.Stats);
+        if (request.ShowReadout) _readout.Draw(_renderer.Font, _renderer, world.GetSystem<ParticleSystem>());
+        bool saved = request.CapturePath is { } path && SaveScreenshot(path);
+        if (request.Screenshot) SaveScreenshot(NextScreenshotPath());
+        long t1 = Stopwatch.GetTimestamp();
         Raylib_cs.Raylib.EndDrawing();
-        if (shotKey) RemoveBuiltInScreenshot();
-        long t3 = Stopwatch.GetTimestamp();
-        return new FrameTimes(Ms(t0, t1), Ms(t1, t2), Ms(t2, t3), saved);
+        if (request.Screenshot) RemoveBuiltInScreenshot();
+        long t2 = Stopwatch.GetTimestamp();
+        return new DrawResult(Ms(t0, t1), Ms(t1, t2), saved);
     }
 
     private static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
-
-    private static void UseInput(World world, IInputSource source)
-    {
-        if (world.GetSystem<InputSystem>() is { } existing) existing.Source = source;
-        else world.AddSystem(new InputSystem(source));
-    }
-
-    /// <summary>Acts on the host's own keys; returns true when a screenshot was asked for.</summary>
-    private bool HandleHostKeys(InputState input)
-    {
-        if (input.WasKeyPressed("F11")) Raylib_cs.Raylib.ToggleBorderlessWindowed();
-        if (input.WasKeyPressed("F3")) _readout.Visible = !_readout.Visible;
-        if (input.WasKeyPressed("M"))
-        {
-            _muted = !_muted;
-            _options.SetMuted?.Invoke(_muted);
-        }
-        return input.WasKeyPressed("F12");
-    }
 
     private static bool SaveScreenshot(string path)
     {
@@ -193,6 +150,7 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        _audio.Dispose();
         _renderer.Dispose();
         Raylib_cs.Raylib.CloseWindow();
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fireworks.Engine.Hosting;
 using Fireworks.Engine.Particles;
 using Fireworks.Engine.Raylib.Rendering;
 using Fireworks.Engine.Raylib.UI;
@@ -10,18 +11,21 @@ namespace Fireworks.Engine.Raylib;
 internal sealed class FrameReadout
 {
     private double _smoothedMs = 16.7;
+    private FrameStats _last;
 
-    public bool Visible { get; set; }
-
-    public void Track(double frameMs) => _smoothedMs += (frameMs - _smoothedMs) * 0.1;
+    /// <summary>Called every drawn frame, shown or not, so the smoothed figure is ready when F3 shows it.</summary>
+    public void Track(in FrameStats frame)
+    {
+        _smoothedMs += (frame.FrameMs - _smoothedMs) * 0.1;
+        _last = frame;
+    }
 
     public void Draw(UiFont font, WorldRenderer renderer, ParticleSystem? particles)
     {
-        if (!Visible) return;
         var t = renderer.Times;
         var lines = new List<string>
         {
-            $"{1000.0 / Math.Max(0.01, _smoothedMs):0} fps   {_smoothedMs:0.0} ms/frame",
+            $"{1000.0 / Math.Max(0.01, _smoothedMs):0} fps   {_smoothedMs:0.0} ms/frame   steps {_last.Steps} ({_last.StepMs:0.0} ms)",
             particles is null
                 ? "particles: none"
                 : $"particles {particles.LiveAdditive:N0} / {particles.Budget:N0}   smoke {particles.LiveAlpha:N0} / {particles.AlphaBudget:N0}",

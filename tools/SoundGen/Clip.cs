@@ -3,7 +3,7 @@ namespace Fireworks.Tools.SoundGen;
 /// <summary>A mono clip being built: its samples and the seeded noise source its layers draw from.</summary>
 internal sealed class Clip(double seconds, ulong seed)
 {
-    public const int SampleRate = 22050;
+    public const int SampleRate = 44100;
 
     private const double LayerFadeSeconds = 0.01;
 

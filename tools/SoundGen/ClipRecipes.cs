@@ -44,6 +44,9 @@ internal static class ClipRecipes
         new("confetti_pop", 0.8, 1101, false, ConfettiPop),
         new("bengal_sparkle", 5.0, 1201, true, BengalSparkle),
         new("candle_shot", 1.5, 1301, false, CandleShot),
+        new("whistle_1", 1.9, 1401, false, RisingWhistle(1.9, fromHz: 900, toHz: 3400)),
+        new("whistle_2", 2.1, 1402, false, RisingWhistle(2.1, fromHz: 800, toHz: 3000)),
+        new("whistle_3", 2.0, 1403, false, RisingWhistle(2.0, fromHz: 1000, toHz: 3800)),
     ];
 
     /// <summary>Rocket motor: rough noise whose band climbs with the rocket and fades as it gets away.</summary>
@@ -58,6 +61,17 @@ internal static class ClipRecipes
         Layers.Noise(clip, Onset, 0.25, FilterMode.BandPass, Glide(1800, 500, 0.05), 0.9, AttackDecay(0.004, 0.05).Scaled(0.8));
         Layers.Crackle(clip, 0.05, 0.6 * seconds, Constant(25), Swell(0.05, 0.6 * seconds, 0.3).Scaled(0.3), SparkPops);
         Reverb.Apply(clip.Samples, 2.5, 1.2, 2500, 0.25);
+    };
+
+    /// <summary>Whistling rocket: a shrill tone that climbs with the rocket, over the motor's rush, and fades as it gets away.</summary>
+    private static Action<Clip> RisingWhistle(double seconds, double fromHz, double toHz) => clip =>
+    {
+        var pitch = Sweep(fromHz, toHz, 0.85 * seconds).Times(Flutter(clip.Rng, 9, 0.008, seconds));
+        var body = Swell(0.12, seconds, 0.4 * seconds);
+        Layers.Whistle(clip, 0, seconds, pitch, body.Times(Flutter(clip.Rng, 14, 0.15, seconds)).Scaled(0.7), breath: 2.5);
+        Layers.Noise(clip, 0, seconds, FilterMode.BandPass, Sweep(500, 1500, 0.8 * seconds), 1.2, body.Scaled(0.35));
+        Layers.Noise(clip, Onset, 0.25, FilterMode.BandPass, Glide(1800, 500, 0.05), 0.9, AttackDecay(0.004, 0.05).Scaled(0.6));
+        Reverb.Apply(clip.Samples, 2.5, 1.2, 3000, 0.22);
     };
 
     /// <summary>Shell break high up: crack, deep gliding body, then a rolling rumble echoing off the ground.</summary>

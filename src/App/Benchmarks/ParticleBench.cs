@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Fireworks.Engine.Geometry;
+using Fireworks.Engine.Hosting;
 using Fireworks.Engine.Particles;
 using Fireworks.Engine.Raylib;
 using Fireworks.Engine.Rendering;
@@ -106,7 +107,7 @@ public sealed class ParticleBench : IBenchSection
     private static void Render(TextWriter output)
     {
         output.WriteLine("particles: rendering at 1280 x 720, bloom on, night sky with stars");
-        using var host = DesktopHost.Open(new DesktopHostOptions { Title = "Fireworks bench", VSync = false }, out var problem);
+        using var host = DesktopHost.Open(new DesktopHostOptions { Title = "Fireworks bench", VSync = false, Sound = false }, out var problem);
         if (host is null)
         {
             output.WriteLine($"  skipped: {problem}");
@@ -117,16 +118,17 @@ public sealed class ParticleBench : IBenchSection
         {
             var world = Swarm(n, 16f);
             Stage(world);
+            var loop = new FrameLoop(host, world, new FrameLoopOptions { Lockstep = true });
             // Warm up until the JIT has settled on its optimised code and the pools have grown.
             var warm = Stopwatch.StartNew();
-            while (warm.Elapsed.TotalSeconds < 1.5) host.Frame(world, Dt);
+            while (warm.Elapsed.TotalSeconds < 1.5) loop.RunFrame();
             int frames = 0;
             double step = 0, draw = 0, present = 0;
             double scene = 0, depth = 0, project = 0, splat = 0, bloom = 0, upload = 0;
             var sw = Stopwatch.StartNew();
             while (sw.Elapsed.TotalSeconds < 3.0)
             {
-                var t = host.Frame(world, Dt);
+                var t = loop.RunFrame();
                 step += t.StepMs; draw += t.DrawMs; present += t.PresentMs;
                 var r = host.Renderer.Times;
                 scene += r.SceneMs; depth += r.DepthMs; project += r.ProjectMs; splat += r.SplatMs; bloom += r.BloomMs; upload += r.UploadMs;

@@ -13,6 +13,7 @@ public static class BenchCommand
         new PhysicsUiBench(),
         new LoadBench(),
         new ParticleBench(),
+        new ShowBench(),
     };
 
     public static Command Create()

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Fireworks.App.Samples;
+using Fireworks.Engine.Hosting;
 using Fireworks.Engine.Raylib;
 using Fireworks.Engine.Scene;
 
@@ -17,17 +18,11 @@ public static class DemoCommand
         shot.AddTo(command);
         command.SetAction(result =>
         {
-            var options = new DesktopHostOptions();
-            if (!shot.TryRead(result, options)) return Cli.UsageError;
-            using var host = DesktopHost.Open(options, out var problem);
-            if (host is null)
-            {
-                Console.Error.WriteLine($"fireworks: {problem}");
-                return PlayCommand.NoDisplay;
-            }
+            var loop = new FrameLoopOptions();
+            if (!shot.TryRead(result, loop)) return Cli.UsageError;
             var world = new World(1);
             DemoScene.Build(world, result.GetValue(night));
-            return host.Run(world);
+            return GameLauncher.RunWindow(new DesktopHostOptions(), loop, world);
         });
         return command;
     }

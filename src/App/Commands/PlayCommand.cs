@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Fireworks.App.Host;
+using Fireworks.Engine.Hosting;
 using Fireworks.Engine.Raylib;
 
 namespace Fireworks.App.Commands;
@@ -42,11 +43,11 @@ public static class PlayCommand
         });
         root.SetAction(result =>
         {
-            var window = new DesktopHostOptions();
-            if (!shot.TryRead(result, window)) return Cli.UsageError;
+            var loop = new FrameLoopOptions();
+            if (!shot.TryRead(result, loop)) return Cli.UsageError;
             var launch = new GameLauncher.Settings(
                 result.GetValue(seed), result.GetValue(content), result.GetValue(replay), result.GetValue(record),
-                !result.GetValue(noSoundDelay), window, ShowOption.Path(result, show));
+                !result.GetValue(noSoundDelay), new DesktopHostOptions(), loop, ShowOption.Path(result, show));
             return GameLauncher.Run(launch, world => host.TryApply(result, world, out _));
         });
         return root;

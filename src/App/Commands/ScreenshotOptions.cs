@@ -1,5 +1,5 @@
 using System.CommandLine;
-using Fireworks.Engine.Raylib;
+using Fireworks.Engine.Hosting;
 
 namespace Fireworks.App.Commands;
 
@@ -16,7 +16,7 @@ public sealed class ScreenshotOptions
     }
 
     /// <summary>Copies the options into <paramref name="options"/>; false, with one line on stderr, when they are wrong.</summary>
-    public bool TryRead(ParseResult result, DesktopHostOptions options)
+    public bool TryRead(ParseResult result, FrameLoopOptions options)
     {
         string? path = result.GetValue(_path);
         float? after = result.GetValue(_after);
@@ -29,8 +29,8 @@ public sealed class ScreenshotOptions
             Console.Error.WriteLine($"fireworks: {problem} (see 'fireworks --help')");
             return false;
         }
-        options.ScreenshotPath = path;
-        options.ScreenshotAfter = after ?? 0f;
+        options.CapturePath = path;
+        options.CaptureAfter = after ?? 0f;
         return true;
     }
 }

@@ -90,12 +90,12 @@ public sealed class HostOptions
                 return false;
             }
         }
-        AdSettings.Current = settings;
+        world.Settings.Set(settings);
 
         if (result.GetValue(_host) == "simulated")
         {
             simulated = new SimulatedHost(world, result.GetValue(_channel) ?? "VIVO");
-            HostBridge.Current = simulated;
+            world.Host = simulated;
             world.AddSystem(simulated);
         }
         return true;

@@ -9,12 +9,11 @@ namespace Fireworks.Engine.Raylib.Rendering;
 /// The light of one frame, worked out from the scene: the game only switches its one light (the
 /// scene's spot or sun) on and off, so that switch drives the whole look. On is day: a bright sky,
 /// the light itself, daylight ambient. Off is night: a dark sky with stars, faint ambient, and the
-/// bursts' flashes lighting the ground. The look eases between the two over a moment.
+/// bursts' flashes lighting the ground. It only reads the world: how far day has turned to night is
+/// the world's <see cref="SkyState"/>, the flashes are the particle system's.
 /// </summary>
 internal sealed class SceneLighting
 {
-    private const float FadeSeconds = 0.6f;
-
     private static readonly Look Day = new(
         Zenith: new(0.16f, 0.38f, 0.80f), Horizon: new(0.70f, 0.82f, 0.94f), Below: new(0.50f, 0.56f, 0.60f),
         Ambient: new(0.46f, 0.50f, 0.60f), FogDensity: 0.0022f);
@@ -25,7 +24,6 @@ internal sealed class SceneLighting
 
     private readonly record struct Look(Vector3 Zenith, Vector3 Horizon, Vector3 Below, Vector3 Ambient, float FogDensity);
 
-    private float _day = -1f;
     private Light? _light;
     private Vector3 _lastKeyDirection = Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
 
@@ -33,7 +31,7 @@ internal sealed class SceneLighting
     public readonly Vector3[] FlashColors = new Vector3[ShaderSources.MaxFlashes];
 
     /// <summary>0 at night, 1 by day.</summary>
-    public float DayAmount => Math.Max(0f, _day);
+    public float DayAmount { get; private set; }
 
     public Vector3 Zenith { get; private set; }
     public Vector3 Horizon { get; private set; }
@@ -54,12 +52,11 @@ internal sealed class SceneLighting
     /// <summary>The sum of the current flashes' light, for the sky's glow near the horizon.</summary>
     public Vector3 FlashGlow { get; private set; }
 
-    public void Update(World world, float seconds)
+    public void Update(World world)
     {
-        if (_light == null || !_light.SceneObject.IsLive) _light = FindSceneLight(world);
-        bool dayTarget = _light == null || _light.IsOn;
-        float target = dayTarget ? 1f : 0f;
-        _day = _day < 0f ? target : MoveTowards(_day, target, seconds / FadeSeconds);
+        var sky = world.GetSystem<SkyState>();
+        _light = sky is null ? null : sky.SceneLight;
+        DayAmount = sky is null ? 1f : sky.DayAmount;
 
         float t = Smooth(DayAmount);
         Zenith = Vector3.Lerp(Night.Zenith, Day.Zenith, t);
@@ -115,17 +112,6 @@ internal sealed class SceneLighting
         }
         FlashGlow = glow * (1f - DayAmount);
     }
-
-    /// <summary>The scene's light: the first sun or spot light, switched on or off.</summary>
-    private static Light? FindSceneLight(World world)
-    {
-        foreach (var l in world.All<Light>())
-            if (l.Kind != LightKind.Point) return l;
-        return null;
-    }
-
-    private static float MoveTowards(float from, float to, float step) =>
-        from < to ? Math.Min(to, from + step) : Math.Max(to, from - step);
 
     private static float Smooth(float x) => x * x * (3f - 2f * x);
 }

@@ -25,7 +25,6 @@ public sealed class WorldRenderer : IDisposable
     private readonly AlphaParticlePass _alpha;
     private readonly ParticleImage _splats = new();
     private readonly UiPainter _ui;
-    private float _clock;
 
     public WorldRenderer()
     {
@@ -55,20 +54,22 @@ public sealed class WorldRenderer : IDisposable
 
     internal UiFont Font => _ui.Font;
 
-    /// <summary>Draws one frame of <paramref name="world"/>; call between BeginDrawing and EndDrawing.</summary>
-    public void Draw(World world, float seconds)
+    /// <summary>
+    /// Draws <paramref name="world"/> as it is; call between BeginDrawing and EndDrawing. It only reads
+    /// the world: what moves with time (the day's fade, the flashes, the stars' twinkle on the game clock) is stepped there.
+    /// </summary>
+    public void Draw(World world)
     {
         var started = Stopwatch.GetTimestamp();
-        _clock += seconds;
         int width = Raylib_cs.Raylib.GetRenderWidth(), height = Raylib_cs.Raylib.GetRenderHeight();
         var (position, rotation, fov, near, far) = ViewOf(world);
         var view = new SplatView(position, rotation, fov, near, width, height);
         var particles = world.GetSystem<ParticleSystem>();
-        _lighting.Update(world, seconds);
+        _lighting.Update(world);
 
         _splats.Begin(view);
         _meshPass.Collect(world, _splats.Depth);
-        _splats.Render(particles, view, 1f - _lighting.DayAmount, _clock);
+        _splats.Render(particles, view, 1f - _lighting.DayAmount, world.Time.Time);
         long sceneStart = Stopwatch.GetTimestamp();
 
         Raylib_cs.Raylib.ClearBackground(Color.Black);

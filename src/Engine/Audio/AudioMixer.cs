@@ -7,6 +7,8 @@ namespace Fireworks.Engine.Audio;
 /// game thread, for one block's mix by the device). Mixing allocates nothing.
 /// Gains move at most from 0 to 1 in <see cref="FadeFrames"/>, so stops, mute, pause and volume
 /// jumps never click; only a stolen voice, the quietest of all, is cut off where it is.
+/// Each voice passes its own air-absorption low-pass (see <see cref="AirAbsorption"/>); the sum
+/// passes the <see cref="MasterLimiter"/>.
 /// </summary>
 public sealed class AudioMixer
 {
@@ -25,6 +27,7 @@ public sealed class AudioMixer
 
     private readonly Voice[] _voices = new Voice[MaxVoices];
     private readonly Lock _gate = new();
+    private readonly MasterLimiter _limiter = new();
     private float _master = 1f;
     private volatile bool _muted;
     private volatile bool _paused;
@@ -52,9 +55,10 @@ public sealed class AudioMixer
     /// <summary>
     /// Starts a clip with the given channel gains and playback rate, heard after
     /// <paramref name="delayFrames"/>. With all voices busy the quietest one gives way, unless the new
-    /// voice is quieter still; then it is dropped.
+    /// voice is quieter still; then it is dropped. <paramref name="lowPass"/> is the voice's
+    /// <see cref="AirAbsorption.Coefficient"/> (1: unfiltered).
     /// </summary>
-    internal int Start(AudioClip? clip, bool loop, float left, float right, float pitch, long delayFrames)
+    internal int Start(AudioClip? clip, bool loop, float left, float right, float pitch, long delayFrames, float lowPass = 1f)
     {
         if (clip is null || clip.Samples is not { Length: > 0 } || clip.SampleRate <= 0) return Dropped;
         lock (_gate)
@@ -76,13 +80,14 @@ public sealed class AudioMixer
                 GainRight = right,
                 TargetLeft = left,
                 TargetRight = right,
+                LowPass = LowPassOf(lowPass),
             };
             return (v.Generation << SlotBits) | slot;
         }
     }
 
-    /// <summary>New gains, pitch and looping for a playing voice; gains glide there within a few ms.</summary>
-    internal void Steer(int handle, float left, float right, float pitch, bool loop)
+    /// <summary>New gains, pitch, looping and air absorption for a playing voice; gains glide there within a few ms.</summary>
+    internal void Steer(int handle, float left, float right, float pitch, bool loop, float lowPass = 1f)
     {
         lock (_gate)
         {
@@ -92,6 +97,7 @@ public sealed class AudioMixer
             v.TargetRight = right;
             v.Step = StepFor(pitch, v.RateRatio);
             v.Loop = loop;
+            v.LowPass = LowPassOf(lowPass);
         }
     }
 
@@ -145,6 +151,8 @@ public sealed class AudioMixer
     private static long StepFor(float pitch, double rateRatio) =>
         (long)((float.IsFinite(pitch) ? Math.Clamp(pitch, 0f, 16f) : 1f) * rateRatio * (1L << Voice.FractionBits));
 
+    private static float LowPassOf(float coefficient) => float.IsFinite(coefficient) ? Math.Clamp(coefficient, 0f, 1f) : 1f;
+
     private static void End(ref Voice v)
     {
         v.Active = false;
@@ -193,6 +201,8 @@ public sealed class AudioMixer
         bool loop = v.Loop;
         long cursor = v.Cursor, step = v.Step;
         float gl = v.GainLeft, gr = v.GainRight;
+        float a = v.LowPass, z1 = v.LowPass1, z2 = v.LowPass2;
+        bool filtered = a < 1f;
         bool alive = true;
         int end = first + count;
         for (int f = first; f < end; f++)
@@ -203,9 +213,15 @@ public sealed class AudioMixer
                 cursor %= length;
             }
             int i = (int)(cursor >> Voice.FractionBits);
-            float a = s[i];
-            float b = i + 1 < s.Length ? s[i + 1] : loop ? s[0] : 0f;
-            float x = a + (b - a) * ((uint)cursor * Voice.FractionScale);
+            float s0 = s[i];
+            float s1 = i + 1 < s.Length ? s[i + 1] : loop ? s[0] : 0f;
+            float x = s0 + (s1 - s0) * ((uint)cursor * Voice.FractionScale);
+            if (filtered)
+            {
+                z1 += a * (x - z1);
+                z2 += a * (z1 - z2);
+                x = z2;
+            }
             stereo[2 * f] += x * gl;
             stereo[2 * f + 1] += x * gr;
             gl += dl;
@@ -215,6 +231,8 @@ public sealed class AudioMixer
         v.Cursor = cursor;
         v.GainLeft = gl;
         v.GainRight = gr;
+        v.LowPass1 = z1;
+        v.LowPass2 = z2;
         return alive;
     }
 
@@ -224,8 +242,7 @@ public sealed class AudioMixer
         for (int f = 0; f < frames; f++)
         {
             if (g != target) g = g < target ? Math.Min(target, g + Slew) : Math.Max(target, g - Slew);
-            stereo[2 * f] = SoftLimiter.Apply(stereo[2 * f] * g);
-            stereo[2 * f + 1] = SoftLimiter.Apply(stereo[2 * f + 1] * g);
+            _limiter.Apply(ref stereo[2 * f], ref stereo[2 * f + 1], g);
         }
         _master = g;
     }

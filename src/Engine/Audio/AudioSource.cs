@@ -7,7 +7,7 @@ namespace Fireworks.Engine.Audio;
 /// full volume within <see cref="MinDistance"/>, falling with distance, silent past
 /// <see cref="MaxDistance"/> (the curve is <see cref="AudioAttenuation"/>). Volume is clamped to
 /// [0, 1]; pitch is the playback rate. Playing again restarts the source's sound; sounds of
-/// different sources overlap. <see cref="IsPlaying"/> and <see cref="Clip"/> follow the game's calls
+/// different sources overlap, and so do the one-shots of <see cref="PlayOneShot"/>. <see cref="IsPlaying"/> and <see cref="Clip"/> follow the game's calls
 /// at once, even while the sound is still on its way to the listener (see <see cref="AudioSystem"/>).
 /// </summary>
 public sealed class AudioSource : Component
@@ -39,6 +39,24 @@ public sealed class AudioSource : Component
 
     public void Stop() => IsPlaying = false;
 
+    /// <summary>
+    /// Plays <paramref name="clip"/> once from this source beside whatever it plays already: a battery
+    /// fires tube after tube through one source without cutting off the shot before. Stop does not
+    /// end a one-shot; it plays out.
+    /// </summary>
+    public void PlayOneShot(AudioClip? clip)
+    {
+        if (clip == null) return;
+        PendingOneShots.Add(clip);
+        OneShotCount++;
+    }
+
+    /// <summary>Counts PlayOneShot calls that had a clip.</summary>
+    public int OneShotCount { get; private set; }
+
+    /// <summary>One-shots asked for since the audio system last took them.</summary>
+    internal List<AudioClip> PendingOneShots { get; } = new();
+
     /// <summary>Called by the audio system when a non-looping clip has played out (or its voice was taken by a louder sound).</summary>
     public void MarkFinished() => IsPlaying = false;
 
@@ -46,6 +64,8 @@ public sealed class AudioSource : Component
     protected override void OnCopied(CloneMap map)
     {
         IsPlaying = false;
+        PendingOneShots.Clear();
+        OneShotCount = 0;
         PlayCount = 0;
         StartedAt = 0;
     }

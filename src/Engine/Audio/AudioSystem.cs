@@ -15,7 +15,8 @@ namespace Fireworks.Engine.Audio;
 /// <see cref="SpeedOfSound"/>, so a burst high above is seen before it is heard. Everything a
 /// source does reaches the listener with that delay: its start, a replacing Play and its Stop or
 /// destruction, so a sound plays as long as the game let it play. The source itself reports
-/// <see cref="AudioSource.IsPlaying"/> from the moment of Play.
+/// <see cref="AudioSource.IsPlaying"/> from the moment of Play. On the way, air takes the highs
+/// (<see cref="AirAbsorption"/>) in proportion to the sound's 3D part.
 /// </para>
 /// A time scale of 0 (the game's pause) freezes every voice where it is; mute only silences.
 /// </summary>
@@ -106,13 +107,18 @@ public sealed class AudioSystem : IWorldSystem
         t.TravelFrames = SoundDelay && blend > 0f && float.IsFinite(distance)
             ? (long)(distance / SpeedOfSound * AudioMixer.SampleRate)
             : 0;
+        float lowPass = AirAbsorption.Coefficient(blend * distance);
+
+        foreach (var clip in s.PendingOneShots)
+            Mixer.Start(clip, false, left, right, s.Pitch, t.TravelFrames, lowPass);
+        s.PendingOneShots.Clear();
 
         if (s.PlayCount != t.HeardPlays)
         {
             t.HeardPlays = s.PlayCount;
             // The new sound takes over when it is heard, not before.
             Mixer.Stop(t.Voice, t.TravelFrames);
-            t.Voice = s.IsPlaying ? Mixer.Start(s.Clip, s.Loop, left, right, s.Pitch, t.TravelFrames) : NoVoice;
+            t.Voice = s.IsPlaying ? Mixer.Start(s.Clip, s.Loop, left, right, s.Pitch, t.TravelFrames, lowPass) : NoVoice;
         }
         else if (t.Voice != NoVoice && !s.IsPlaying)
         {
@@ -121,7 +127,7 @@ public sealed class AudioSystem : IWorldSystem
         }
         else if (t.Voice != NoVoice)
         {
-            Mixer.Steer(t.Voice, left, right, s.Pitch, s.Loop);
+            Mixer.Steer(t.Voice, left, right, s.Pitch, s.Loop, lowPass);
         }
     }
 

@@ -30,6 +30,10 @@ internal struct Voice
     public float GainLeft, GainRight;
     public float TargetLeft, TargetRight;
 
+    /// <summary>Air absorption: the coefficient of both low-pass poles (1 passes everything) and their memories.</summary>
+    public float LowPass;
+    public float LowPass1, LowPass2;
+
     /// <summary>How loud the voice is meant to be, for stealing the quietest first.</summary>
     public float Loudness => Stopping ? -1f : Math.Max(TargetLeft, TargetRight);
 }

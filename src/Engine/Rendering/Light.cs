@@ -9,7 +9,7 @@ public enum LightKind
     Point,
 }
 
-/// <summary>A light in the scene. Its scene object's active flag switches it on and off.</summary>
+/// <summary>A light in the scene. Its scene object's active flag switches it on and off; the world's <see cref="SkyState"/> follows the switch.</summary>
 public sealed class Light : Component
 {
     public LightKind Kind = LightKind.Directional;
@@ -19,4 +19,9 @@ public sealed class Light : Component
     public float SpotAngle = 60f;
 
     public bool IsOn => !IsDestroyed && SceneObject.ActiveInHierarchy;
+
+    protected override void OnRegistered()
+    {
+        if (World is { } world) world.GetOrAddSystem<SkyState>();
+    }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Fireworks.Engine.Diagnostics;
 using Fireworks.Engine.Physics;
 using Fireworks.Engine.Time;
 
@@ -73,6 +74,7 @@ public abstract class Behaviour : Component
     protected World LiveWorld => World ?? throw new InvalidOperationException($"{this} is not in a world.");
     protected GameTime Time => LiveWorld.Time;
     protected GameRandom Random => LiveWorld.Random;
+    protected Log Log => LiveWorld.Log;
 
     /// <summary>Starts a timed sequence that ends when this behaviour's object is destroyed. Runs until its first wait at once.</summary>
     protected TimedSequence StartSequence(IEnumerator routine) => LiveWorld.Sequences.Start(this, routine);

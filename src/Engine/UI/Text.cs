@@ -15,7 +15,7 @@ public enum TextAlignment
 /// line feeds and, with <see cref="Wrap"/>, between words (or between characters where a word
 /// is wider than the box, which also breaks texts written without spaces). The block of lines is
 /// centred vertically in the rectangle and aligned horizontally by <see cref="Alignment"/>; it may
-/// overflow a box that is too small. Line breaking uses <see cref="UiFontMetrics.Current"/>.
+/// overflow a box that is too small. Line breaking uses the world's <see cref="Scene.World.FontMetrics"/>.
 /// </summary>
 public sealed class Text : Component
 {

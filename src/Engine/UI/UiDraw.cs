@@ -12,7 +12,7 @@ public static class UiDraw
     /// times the tint of a selectable on its object; fully transparent ones are left out). A text
     /// gives one command per laid-out line: the line's box spans the text's width, lines stack
     /// from the top of the centred block, the font size is in pixels, and Wrap is false because
-    /// the lines are already broken (with <see cref="UiFontMetrics.Current"/>).
+    /// the lines are already broken (with the world's <see cref="World.FontMetrics"/>).
     /// </summary>
     public static void Collect(World world, Vector2 screenSize, List<UiDrawCommand> into)
     {
@@ -24,7 +24,7 @@ public static class UiDraw
             {
                 if (c.IsDestroyed) continue;
                 if (c is Image image) AddImage(image, node, screenSize.Y, into);
-                else if (c is Text text) AddText(text, node, screenSize.Y, into);
+                else if (c is Text text) AddText(text, node, screenSize.Y, world.FontMetrics, into);
             }
         }
         foreach (var overlay in world.SystemsOf<IUiOverlay>()) overlay.Collect(screenSize, into);
@@ -39,10 +39,9 @@ public static class UiDraw
         into.Add(new UiDrawCommand(UiDrawKind.Rect, TopLeft(node.Rect, screenHeight), color, image.Sprite));
     }
 
-    private static void AddText(Text text, UiNode node, float screenHeight, List<UiDrawCommand> into)
+    private static void AddText(Text text, UiNode node, float screenHeight, UiFontMetrics metrics, List<UiDrawCommand> into)
     {
         if (string.IsNullOrEmpty(text.Value) || text.Color.A <= 0f) return;
-        var metrics = UiFontMetrics.Current;
         float fontSize = text.FontSize * node.Scale;
         var lines = TextLayout.BreakLines(text.Value, fontSize, node.Rect.Width, text.Wrap, metrics);
         float lineHeight = metrics.LineHeight(fontSize);

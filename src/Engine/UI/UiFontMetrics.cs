@@ -4,12 +4,10 @@ namespace Fireworks.Engine.UI;
 /// How wide text is, for line breaking and layout. This default is an approximate model of a
 /// proportional sans-serif font (a width per kind of character, in fractions of the font size;
 /// ideographs one full em). The renderer installs a model measured from the font it draws with
-/// by setting <see cref="Current"/>, so layout and drawing agree.
+/// as the world's <see cref="Scene.World.FontMetrics"/>, so layout and drawing agree.
 /// </summary>
 public class UiFontMetrics
 {
-    public static UiFontMetrics Current { get; set; } = new();
-
     /// <summary>Horizontal advance of one character at a font size of <paramref name="fontSize"/> pixels.</summary>
     public virtual float Advance(char c, float fontSize) => fontSize * EmWidth(c);
 

@@ -26,6 +26,12 @@ public sealed partial class AdEmpty : Behaviour
     /// <summary>The channel, class-wide so that it outlives any one ad manager.</summary>
     public static platformName platform { get; internal set; } = platformName.VIVO;
 
+    static AdEmpty() => Singletons.Register(typeof(AdEmpty), () =>
+    {
+        Instance = null;
+        platform = platformName.VIVO;
+    });
+
     /// <summary>Loading panel shown when a firework is picked from the list.</summary>
     public SceneObject? Loading1;
 
@@ -52,11 +58,11 @@ public sealed partial class AdEmpty : Behaviour
     protected override void OnFirstFrame() => Log.Enabled = false;
 
     /// <summary>Reads the host's "platformName"; only an exact "VIVO", "MI" or "OPPO" changes the channel.</summary>
-    private static void DetectChannel()
+    private void DetectChannel()
     {
         try
         {
-            using var entry = HostBridge.Current.OpenEntry();
+            using var entry = LiveWorld.Host.OpenEntry();
             using var activity = entry.GetCurrentActivity();
             switch (activity.ReadStaticText("platformName"))
             {

@@ -169,7 +169,7 @@ public sealed partial class AdEmpty
 
     private IEnumerator GiveUpWaitingForAnswer(int answersBefore)
     {
-        yield return Wait.RealSeconds(AdSettings.Current.RewardAnswerTimeoutSeconds);
+        yield return Wait.RealSeconds(LiveWorld.Settings.Get<AdSettings>().RewardAnswerTimeoutSeconds);
         if (_answersReceived == answersBefore) ReceiveRewardFromAndroid("fail: no answer from the host");
     }
 

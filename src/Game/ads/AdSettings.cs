@@ -17,9 +17,6 @@ public sealed record AdSettings
     /// <summary>Real seconds without an answer after which a rewarded ad counts as failed.</summary>
     public float RewardAnswerTimeoutSeconds { get; init; } = 30f;
 
-    /// <summary>The settings in force (the application reads them at start-up).</summary>
-    public static AdSettings Current { get; set; } = new();
-
     private static readonly JsonDocumentOptions JsonOptions = new()
     {
         CommentHandling = JsonCommentHandling.Skip,

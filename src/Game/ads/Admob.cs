@@ -8,9 +8,9 @@ public sealed class Admob : Behaviour
 {
     public IInterstitialAd? interstitial;
 
-    protected override void OnFirstFrame() => MobileAds.Current.Initialize(AdSettings.Current.TestAppId);
+    protected override void OnFirstFrame() => LiveWorld.Ads.Initialize(LiveWorld.Settings.Get<AdSettings>().TestAppId);
 
     /// <summary>Creates an interstitial ad object for the test unit; it loads nothing.</summary>
     public void RequestInterstitial() =>
-        interstitial = MobileAds.Current.CreateInterstitial(AdSettings.Current.TestInterstitialId);
+        interstitial = LiveWorld.Ads.CreateInterstitial(LiveWorld.Settings.Get<AdSettings>().TestInterstitialId);
 }

@@ -1,12 +1,13 @@
-using Fireworks.Engine.Diagnostics;
-using Fireworks.Engine.Platform;
+using Fireworks.Engine.Scene;
 
 namespace Fireworks.Game.Ads;
 
 /// <summary>
 /// The game's calls into the host application's ad methods. Each operation writes its log line,
 /// then invokes the host method by name on the host's current activity. Off the phone, or when the
-/// host fails in any way, the call quietly does nothing more: ads never stop the game.
+/// host fails in any way, the call quietly does nothing more: ads never stop the game. The calls
+/// have no object of their own (the host's static entry points among them), so they work through
+/// the current world's log and host.
 /// </summary>
 public static class AdvertisingSystem
 {
@@ -38,14 +39,14 @@ public static class AdvertisingSystem
     /// </summary>
     internal static bool TryShowReward(string award)
     {
-        Log.Write("ADShowReward:" + award);
+        World.Current?.Log.Write("ADShowReward:" + award);
         return CallHost("ADShowReward", award);
     }
 
     /// <summary>Writes <paramref name="logLine"/>, then invokes <paramref name="method"/> on the host.</summary>
     internal static void LoggedCall(string logLine, string method)
     {
-        Log.Write(logLine);
+        World.Current?.Log.Write(logLine);
         CallHost(method);
     }
 
@@ -58,7 +59,9 @@ public static class AdvertisingSystem
         bool ran = false;
         try
         {
-            using var entry = HostBridge.Current.OpenEntry();
+            var world = World.Current;
+            if (world is null) return false;
+            using var entry = world.Host.OpenEntry();
             using var activity = entry.GetCurrentActivity();
             activity.Invoke(method, arguments);
             ran = true;

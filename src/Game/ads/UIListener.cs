@@ -18,6 +18,11 @@ public sealed class UIListener : Behaviour
     /// <summary>The folder <see cref="filePath"/> is resolved from; empty means the working directory.</summary>
     internal static string BaseDirectory { get; set; } = "";
 
+    static UIListener() => Singletons.Register(typeof(UIListener), () =>
+    {
+        BaseDirectory = "";
+    });
+
     /// <summary>The listed paths, each once, in file order; each still ends with its carriage return.</summary>
     public List<string> ADButtonPathList = new();
 

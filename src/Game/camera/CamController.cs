@@ -55,6 +55,12 @@ public sealed partial class CamController : Behaviour
     /// <summary>Raised whenever the mode actually changes.</summary>
     public static event Action? OnUpdateCameraMode;
 
+    static CamController() => Singletons.Register(typeof(CamController), () =>
+    {
+        Instance = null;
+        OnUpdateCameraMode = null;
+    });
+
     /// <summary>The main camera, found on first use; none without a controller.</summary>
     public static Engine.Rendering.Camera? Camera
     {

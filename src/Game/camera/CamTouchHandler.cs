@@ -1,3 +1,4 @@
+using Fireworks.Engine.Scene;
 using System.Numerics;
 using Fireworks.Engine.Diagnostics;
 using Fireworks.Engine.Input;
@@ -21,6 +22,11 @@ public sealed class CamTouchHandler : TouchHandler
 
     /// <summary>The camera gesture handler; separate from the recognizer's own instance.</summary>
     public static new CamTouchHandler? Instance { get; private set; }
+
+    static CamTouchHandler() => Singletons.Register(typeof(CamTouchHandler), () =>
+    {
+        Instance = null;
+    });
 
     protected override void OnCreate()
     {

@@ -38,6 +38,13 @@ public partial class TouchHandler : Behaviour
     /// <summary>Raised after a double tap on the touch path, with the finger's touch record.</summary>
     public static event Action<Touch>? OnDoubleClick_event;
 
+    static TouchHandler() => Singletons.Register(typeof(TouchHandler), () =>
+    {
+        Instance = null;
+        OnDoubleClick_event = null;
+        _curResolution = default;
+    });
+
     public static Vector2 Resolution => _curResolution;
     public float ResolutionFactorX => _baseResolution.X / Resolution.X;
     public float ResolutionFactorY => _baseResolution.Y / Resolution.Y;

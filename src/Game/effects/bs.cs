@@ -112,9 +112,7 @@ public sealed class bs : Behaviour
             shell.Transform.LocalPosition = tube;
             shell.Play();
         }
-        var clip = ClipChoice.Pick(Random, ShotSound);
-        if (shot_audio == null) return;
-        shot_audio.Clip = clip;
-        shot_audio.Play();
+        // Every tube's shot is a voice of its own: the next shot does not cut off this one.
+        if (shot_audio != null) shot_audio.PlayOneShot(ClipChoice.Pick(Random, ShotSound));
     }
 }

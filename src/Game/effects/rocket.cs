@@ -11,7 +11,7 @@ namespace Fireworks.Game.Effects;
 /// <summary>
 /// A rocket: once its fuse has burned out it lights its flame, climbs along its own up axis with a
 /// speed that grows every frame, sways and drifts with the wind, and bursts when its flight time
-/// runs out. The spent body is parked below the launch site.
+/// runs out. The spent body is parked below the launch site; its sound stays at the burst.
 /// </summary>
 public sealed class rocket : Behaviour
 {
@@ -116,11 +116,12 @@ public sealed class rocket : Behaviour
         if (boom != null) Instantiate(boom, at, Euler.ToQuaternion(e.X - 90f, e.Y, e.Z)).Play();
         if (smoke != null) Instantiate(smoke, at, Quaternion.Identity).Play();
         if (fire2 != null) fire2.Stop();
-        // The audio source rides along, so the burst is heard from below the launch site.
         Transform.Position = _launchSite + ParkedPosition;
         var clip = ClipChoice.Pick(Random, TreskSound.Count > 0 ? TreskSound : BoomSound);
         if (audio != null)
         {
+            // The sound source stays up where the rocket burst, so the bang arrives after its travel time.
+            audio.Transform.Position = at;
             audio.Clip = clip;
             audio.Play();
         }

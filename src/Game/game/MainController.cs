@@ -17,6 +17,12 @@ public sealed class MainController : Behaviour
 
     public static MainController? Instance { get; private set; }
 
+    static MainController() => Singletons.Register(typeof(MainController), () =>
+    {
+        Instance = null;
+        state = GameState.InMenu;
+    });
+
     protected override void OnCreate() => Instance = this;
 
     protected override void OnDestroy() => Instance = null;

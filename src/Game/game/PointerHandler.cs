@@ -21,6 +21,11 @@ public sealed class PointerHandler : Behaviour
     public static event Action<PointerHandler>? OnUp;
     public static event Action<PointerHandler>? OnExit;
 
+    static PointerHandler() => Singletons.Register(typeof(PointerHandler), () =>
+    {
+        OnClick = OnEnter = OnDown = OnUp = OnExit = null;
+    });
+
     public int ObjectId => _objectId;
 
     public int GetObjectTypeId() => _objectTypeId;

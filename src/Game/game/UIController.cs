@@ -31,6 +31,11 @@ public sealed partial class UIController : Behaviour
 
     public static UIController? Instance { get; private set; }
 
+    static UIController() => Singletons.Register(typeof(UIController), () =>
+    {
+        Instance = null;
+    });
+
     protected override void OnCreate()
     {
         Instance = this;

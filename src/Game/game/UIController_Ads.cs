@@ -17,12 +17,12 @@ public sealed partial class UIController : Behaviour
 
     /// <summary>Creates the interstitial object for the production unit; an earlier one is simply dropped.</summary>
     public void RequestInterstitialAds() =>
-        interstitial = MobileAds.Current.CreateInterstitial(AdSettings.Current.ProductionInterstitialId);
+        interstitial = LiveWorld.Ads.CreateInterstitial(LiveWorld.Settings.Get<AdSettings>().ProductionInterstitialId);
 
     /// <summary>Before the first frame, once the screens are set up: start the SDK, then create the interstitial.</summary>
     internal void StartInterstitialAds()
     {
-        MobileAds.Current.Initialize(AdSettings.Current.ProductionAppId);
+        LiveWorld.Ads.Initialize(LiveWorld.Settings.Get<AdSettings>().ProductionAppId);
         RequestInterstitialAds();
     }
 
@@ -30,6 +30,6 @@ public sealed partial class UIController : Behaviour
     internal void LoadInterstitialOnEnteringGame()
     {
         if (ADS != 2 || interstitial is null) return;
-        interstitial.LoadAd(MobileAds.Current.BuildRequest());
+        interstitial.LoadAd(LiveWorld.Ads.BuildRequest());
     }
 }

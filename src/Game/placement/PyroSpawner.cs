@@ -31,6 +31,12 @@ public sealed partial class PyroSpawner : Behaviour
 
     public static event Action<Pyrotechnics>? OnSpawnNewPyroObject;
 
+    static PyroSpawner() => Singletons.Register(typeof(PyroSpawner), () =>
+    {
+        Instance = null;
+        OnSpawnNewPyroObject = null;
+    });
+
     protected override void OnCreate() => Instance = this;
 
     protected override void OnDestroy() => Instance = null;

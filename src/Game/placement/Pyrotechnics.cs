@@ -40,6 +40,11 @@ public sealed class Pyrotechnics : Behaviour
     public static event Action<Pyrotechnics>? OnPyroInstalled;
     public static event Action<Pyrotechnics>? OnUpdateLayoutState;
 
+    static Pyrotechnics() => Singletons.Register(typeof(Pyrotechnics), () =>
+    {
+        OnUpdateInstallState = OnPyroInstalled = OnUpdateLayoutState = null;
+    });
+
     public int Id => _id;
     public Sprite? Sprite => _sprite;
     public bool IsLayout => _isLayout;

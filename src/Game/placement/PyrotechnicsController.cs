@@ -30,6 +30,12 @@ public sealed partial class PyrotechnicsController : Behaviour
     public static event Action? OnUpdateSelectedPyroPref;
     public static event Action? OnDestroySpawnedPyro;
 
+    static PyrotechnicsController() => Singletons.Register(typeof(PyrotechnicsController), () =>
+    {
+        Instance = null;
+        OnUpdateSelectedPyroPref = OnDestroySpawnedPyro = null;
+    });
+
     public List<Pyrotechnics> PyroPrefList => _pyroPrefList;
 
     /// <summary>The spawn point, raised to the selected firework's height; without a selection the last height stays.</summary>

@@ -28,6 +28,8 @@ public sealed class FuseLinks : Behaviour
 
     public static FuseLinks? Instance { get; private set; }
 
+    static FuseLinks() => Singletons.Register(typeof(FuseLinks), () => Instance = null);
+
     public IReadOnlyList<FuseLink> Links => _links;
 
     /// <summary>When each firework that fire reached (or that was lit while it had fuses) was lit, in game time.</summary>

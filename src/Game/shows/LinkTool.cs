@@ -35,6 +35,8 @@ public sealed class LinkTool : Behaviour
 
     public static LinkTool? Instance { get; private set; }
 
+    static LinkTool() => Singletons.Register(typeof(LinkTool), () => Instance = null);
+
     public bool IsOn { get; private set; }
 
     /// <summary>A cord is being drawn from a firework: camera gestures wait until it is let go.</summary>

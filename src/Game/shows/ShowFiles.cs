@@ -31,6 +31,8 @@ public sealed class ShowFiles : Behaviour
 
     public static ShowFiles? Instance { get; private set; }
 
+    static ShowFiles() => Singletons.Register(typeof(ShowFiles), () => Instance = null);
+
     /// <summary>Where shows are saved (the per-user shows folder unless set).</summary>
     public string? Folder { get; set; } = ShowFolder.User();
 

@@ -26,6 +26,8 @@ public sealed class ShowStage : Behaviour
 
     public static ShowStage? Instance { get; private set; }
 
+    static ShowStage() => Singletons.Register(typeof(ShowStage), () => Instance = null);
+
     /// <summary>The placed fireworks of the show, in the order they were placed.</summary>
     public IEnumerable<Pyrotechnics> Fireworks => _placed.Where(p => p.Item != null).Select(p => p.Item);
 

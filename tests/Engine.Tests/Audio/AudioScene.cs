@@ -45,12 +45,15 @@ internal sealed class AudioScene
 
     public void Frames(int count) => World.Run(count, FrameTime);
 
-    /// <summary>The last output frame (left, right) after one more frame.</summary>
+    /// <summary>
+    /// The last output frame (left, right) after one more frame, in the voices' own scale: the
+    /// master's fixed headroom is taken back out, so a lone source reads at its own level.
+    /// </summary>
     public (float left, float right) Heard()
     {
         World.Step(FrameTime);
         var f = Device.LastFrames;
-        return (f[^2], f[^1]);
+        return (f[^2] / MasterLimiter.Headroom, f[^1] / MasterLimiter.Headroom);
     }
 
     /// <summary>Asserts the level of the last output frame after one more frame, to float precision.</summary>

@@ -28,9 +28,8 @@ public class VoiceTests
     {
         var scene = new AudioScene();
         for (int i = 0; i < 12; i++) scene.Source(AudioScene.Level(0.5f, 1f)).Play();
-        scene.Frames(2);
-        var (left, _) = scene.Heard();
-        Assert.InRange(left, 0.95f, 1f);
+        scene.Frames(3);
+        Assert.InRange(scene.Device.LastFrames[^2], 0.95f, 1f);
     }
 
     [Fact]
@@ -45,7 +44,7 @@ public class VoiceTests
         Assert.False(s.IsPlaying);
         scene.Frames(1);
         var frames = scene.Device.LastFrames;
-        Assert.True(frames[0] > 0.45f, "the fade starts from the level that played");
+        Assert.True(frames[0] > 0.45f * MasterLimiter.Headroom, "the fade starts from the level that played");
         Assert.True(frames[2 * AudioMixer.FadeFrames] == 0f, "silent once the fade is over");
         Assert.Equal(0, scene.System.Mixer.ActiveVoices);
     }

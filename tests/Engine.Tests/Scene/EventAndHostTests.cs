@@ -49,12 +49,11 @@ public class EventAndHostTests
     [Fact]
     public void TheLogDropsLinesOnceSwitchedOff()
     {
-        Log.Reset();
-        Log.Write("one");
-        Log.Enabled = false;
-        Log.Write("two");
-        Assert.Equal(new[] { "one" }, Log.Lines);
-        Log.Reset();
+        var log = new World().Log;
+        log.Write("one");
+        log.Enabled = false;
+        log.Write("two");
+        Assert.Equal(new[] { "one" }, log.Lines);
     }
 
     [Fact]

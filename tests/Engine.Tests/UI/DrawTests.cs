@@ -37,20 +37,15 @@ public class DrawTests
         UiFixture.Element(panel, "hidden", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(10, 10)).SceneObject.AddComponent<Image>().Color = Color.Clear;
 
         ui.World.Step(1 / 60f); // the first frame reads the screen size
-        var previous = UiFontMetrics.Current;
-        UiFontMetrics.Current = new EvenMetrics();
-        try
-        {
-            var commands = ui.Draw();
-            Assert.Equal(3, commands.Count);
-            // The panel spans 200..800 x 200..600 from the lower-left: from the top, y = 1440 - 600.
-            Assert.Equal(new UiDrawCommand(UiDrawKind.Rect, new Vector4(200, 840, 600, 400), new Color(0, 0, 0, 0.5f)), commands[0]);
-            // Two lines of 40 px type, 48 px apart, centred as a block in the 400 px high box.
-            Assert.Equal(new UiDrawCommand(UiDrawKind.Text, new Vector4(200, 840 + 152, 600, 48), Color.White, null, "Day", 40f, TextAlignment.Left, false), commands[1]);
-            Assert.Equal(new Vector4(200, 840 + 200, 600, 48), commands[2].Rect);
-            Assert.Equal("Night", commands[2].Text);
-        }
-        finally { UiFontMetrics.Current = previous; }
+        ui.World.FontMetrics = new EvenMetrics();
+        var commands = ui.Draw();
+        Assert.Equal(3, commands.Count);
+        // The panel spans 200..800 x 200..600 from the lower-left: from the top, y = 1440 - 600.
+        Assert.Equal(new UiDrawCommand(UiDrawKind.Rect, new Vector4(200, 840, 600, 400), new Color(0, 0, 0, 0.5f)), commands[0]);
+        // Two lines of 40 px type, 48 px apart, centred as a block in the 400 px high box.
+        Assert.Equal(new UiDrawCommand(UiDrawKind.Text, new Vector4(200, 840 + 152, 600, 48), Color.White, null, "Day", 40f, TextAlignment.Left, false), commands[1]);
+        Assert.Equal(new Vector4(200, 840 + 200, 600, 48), commands[2].Rect);
+        Assert.Equal("Night", commands[2].Text);
     }
 
     [Fact]

@@ -39,7 +39,7 @@ public class AdManagerLifecycleTests : AdTest
     public void ANewcomerInTheSameSceneLogsThatItRemovesItself()
     {
         var first = CreateAdManager();
-        Log.Reset();
+        Log.Clear();
         var second = new SceneObject("AdEmpty (2)").AddComponent<AdEmpty>();
         Assert.Equal(new[] { "awake()...", "销毁自身" }, Log.Lines);
         Step();

@@ -3,6 +3,7 @@ using Fireworks.Engine.Platform;
 using Fireworks.Engine.Scene;
 using Fireworks.Engine.UI;
 using Fireworks.Game.Ads;
+using Fireworks.Game.Tests.Support;
 
 namespace Fireworks.Game.Tests.Ads;
 
@@ -68,27 +69,17 @@ public abstract class AdTest : IDisposable
 
     protected AdTest()
     {
-        ResetStatics();
-        HostBridge.Current = Host;
-        MobileAds.Current = Sdk;
-        World = new World(seed: 7);
+        StaticState.Reset();
+        World = new World(seed: 7) { Host = Host, Ads = Sdk };
     }
+
+    /// <summary>The world's log.</summary>
+    protected Log Log => World.Log;
 
     public virtual void Dispose()
     {
-        ResetStatics();
+        StaticState.Reset();
         GC.SuppressFinalize(this);
-    }
-
-    private static void ResetStatics()
-    {
-        Log.Reset();
-        AdEmpty.Instance = null;
-        AdEmpty.platform = AdEmpty.platformName.VIVO;
-        AdSettings.Current = new AdSettings();
-        UIListener.BaseDirectory = "";
-        HostBridge.Current = new NoHost();
-        MobileAds.Current = new RecordingMobileAds();
     }
 
     protected void Step(int frames = 1) => World.Run(frames, Frame);

@@ -32,7 +32,7 @@ public class ChannelTests : AdTest
     [Fact]
     public void WithoutAHostTheChannelIsVivo()
     {
-        HostBridge.Current = new NoHost();
+        World.Host = new NoHost();
         Assert.Equal(platformName.VIVO, CreateAdManager().CurrentPlatform);
     }
 
@@ -63,7 +63,7 @@ public class ChannelTests : AdTest
     {
         Host.Channel = channel.ToString();
         var ads = CreateAdManager();
-        Log.Reset();
+        Log.Clear();
         switch (operation)
         {
             case "ADShowNative(false)": ads.ADShowNative(false); break;
@@ -91,7 +91,7 @@ public class ChannelTests : AdTest
         var oppoOnly = new SceneObject("OppoButton");
         oppoOnly.AddComponent<plat>();
         CreateAdManager();
-        Log.Reset();
+        Log.Clear();
         Step();
         Assert.Equal(visible, oppoOnly.ActiveSelf);
         Assert.Equal(logLines, Log.Lines);

@@ -29,7 +29,7 @@ public class HostCallTests : AdTest
     private Action Operation(string name)
     {
         var ads = CreateAdManager();
-        Log.Reset();
+        Log.Clear();
         return name switch
         {
             "ADShowKaiPing" => AdvertisingSystem.ADShowKaiPing,
@@ -70,10 +70,10 @@ public class HostCallTests : AdTest
     {
         _ = hostCall;
         var call = Operation(operation);
-        HostBridge.Current = new NoHost();
+        World.Host = new NoHost();
         call();
         Host.MethodsThrow = true;
-        HostBridge.Current = Host;
+        World.Host = Host;
         call();
         var expected = logLine is null ? Array.Empty<string>() : new[] { logLine, logLine };
         Assert.Equal(expected, Log.Lines);

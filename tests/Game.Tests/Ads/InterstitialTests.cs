@@ -6,13 +6,13 @@ namespace Fireworks.Game.Tests.Ads;
 
 public class InterstitialTests : AdTest
 {
-    public InterstitialTests() => AdSettings.Current = new AdSettings
+    public InterstitialTests() => World.Settings.Set(new AdSettings
     {
         ProductionAppId = "prod-app",
         ProductionInterstitialId = "prod-unit",
         TestAppId = "test-app",
         TestInterstitialId = "test-unit",
-    };
+    });
 
     [Fact]
     public void ThreeEntriesIntoTheGameLoadThreeTimesIntoTheOneInterstitial()

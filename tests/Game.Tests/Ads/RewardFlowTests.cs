@@ -214,7 +214,7 @@ public class RewardFlowTests : AdTest
     [Fact]
     public void WithoutAHostAYesButtonResumesAtOnceAndKeepsTheRewardPending()
     {
-        HostBridge.Current = new NoHost();
+        World.Host = new NoHost();
         _ads.ShowRewardPanel("Bonus?", Reward);
         DialogButton(RewardDialog, "Button_Yes").OnClick.Invoke();
         Assert.Equal(1f, World.Time.TimeScale);
@@ -236,7 +236,7 @@ public class RewardFlowTests : AdTest
     [Fact]
     public void ASilentHostIsGivenUpOnAfterTheTimeLimitOfRealTime()
     {
-        AdSettings.Current = new AdSettings { RewardAnswerTimeoutSeconds = 30f };
+        World.Settings.Set(new AdSettings { RewardAnswerTimeoutSeconds = 30f });
         _ads.ShowRewardPanel("Bonus?", Reward);
         DialogButton(RewardDialog, "Button_Yes").OnClick.Invoke();
         RunFor(30f - Frame);
@@ -251,7 +251,7 @@ public class RewardFlowTests : AdTest
     [Fact]
     public void AnAnsweredRequestsTimeLimitDoesNotCutALaterPauseShort()
     {
-        AdSettings.Current = new AdSettings { RewardAnswerTimeoutSeconds = 30f };
+        World.Settings.Set(new AdSettings { RewardAnswerTimeoutSeconds = 30f });
         _ads.ShowRewardPanel("Bonus?", Reward);
         DialogButton(RewardDialog, "Button_Yes").OnClick.Invoke();
         RunFor(10f);

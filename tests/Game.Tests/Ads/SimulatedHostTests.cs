@@ -42,7 +42,7 @@ public sealed class SimulatedHostTests : AdTest
         World.AddSystem(new InputSystem(_input));
         _host = new SimulatedHost(World, "OPPO");
         World.AddSystem(_host);
-        HostBridge.Current = _host;
+        World.Host = _host;
     }
 
     private IHostActivity Activity() => _host.OpenEntry().GetCurrentActivity();
@@ -197,9 +197,9 @@ public sealed class SimulatedHostTests : AdTest
             var parsed = command.Parse(new[] { "--host", "simulated", "--channel", "MI", "--ad-settings", file });
             var world = new World();
             Assert.True(hostOptions.TryApply(parsed, world, out var simulated));
-            Assert.Same(simulated, HostBridge.Current);
+            Assert.Same(simulated, world.Host);
             Assert.Equal("MI", simulated!.Channel);
-            Assert.Equal("mine", AdSettings.Current.ProductionAppId);
+            Assert.Equal("mine", world.Settings.Get<AdSettings>().ProductionAppId);
 
             var bad = command.Parse(new[] { "--ad-settings", file + ".missing" });
             Assert.False(hostOptions.TryApply(bad, world, out _));

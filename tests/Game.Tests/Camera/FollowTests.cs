@@ -95,7 +95,7 @@ public class FollowTests
         var controller = game.Add<CamController>("CamController");
         game.Step();
         game.Step();
-        Assert.Contains("Main Camera is not found", Log.Lines);
+        Assert.Contains("Main Camera is not found", game.World.Log.Lines);
         Assert.False(controller.SceneObject.ActiveSelf);
         Assert.Empty(game.World.Errors.Reports);
     }

@@ -30,14 +30,14 @@ public class ModeTests
     {
         var controller = Started(startElevation: 0f);
         // The pivot stands at (0, 20, 0) looking at the view centre 80 ahead along +z.
-        Log.Reset();
+        _game.World.Log.Clear();
 
         controller.SetMode(CameraMode.View);
 
         Near.Equal(new Vector3(0f, 30f, -300f), controller.Pivot.Position);
         Near.Angle(0f, controller.Pivot.EulerAngles.X);
         Near.Angle(0f, controller.Pivot.EulerAngles.Z);
-        Assert.Equal(new[] { "correctedCentr: <0, 0, 80>; correctedLastPos: <0, 0, -1>; pos: <0, 0, -300>" }, Log.Lines);
+        Assert.Equal(new[] { "correctedCentr: <0, 0, 80>; correctedLastPos: <0, 0, -1>; pos: <0, 0, -300>" }, _game.World.Log.Lines);
         Assert.Equal(1, _modeChanges);
     }
 

@@ -36,13 +36,13 @@ public class ZoomTests
         controller.SetMode(mode);
         controller._currentZoomDistance = state;
         float before = Vector3.Distance(controller.Pivot.Position, controller._viewCentr);
-        Log.Reset();
+        controller.World!.Log.Clear();
 
         controller.Zoom(zoomAdd, min, max, speed);
 
         Assert.Equal(newState, controller._currentZoomDistance, 4);
         Assert.Equal(moved, before - Vector3.Distance(controller.Pivot.Position, controller._viewCentr), 3);
-        Assert.Equal(new[] { "_currentZoomDistance: " + newState }, Log.Lines);
+        Assert.Equal(new[] { "_currentZoomDistance: " + newState }, controller.World!.Log.Lines);
     }
 
     [Fact]
@@ -51,13 +51,13 @@ public class ZoomTests
         var controller = Started();
         var centre = controller._viewCentr;
         controller.Pivot.Position = centre + new Vector3(12f, 0f, -16f);
-        Log.Reset();
+        controller.World!.Log.Clear();
 
         controller.SetZoomDistance(5f, 8f);
 
         Near.Equal(centre + new Vector3(12f, 0f, -16f) * 0.4f, controller.Pivot.Position);
         Assert.Equal(5f, controller._currentZoomDistance);
-        Assert.Equal(new[] { "newDistance: 8" }, Log.Lines);
+        Assert.Equal(new[] { "newDistance: 8" }, controller.World!.Log.Lines);
     }
 
     [Fact]
@@ -73,7 +73,7 @@ public class ZoomTests
 
         Near.Equal(centre + new Vector3(0f, 5f, -10f * Near.Cos(30f)), controller.Pivot.Position);
         Assert.Equal(centre, controller._viewCentr);
-        Assert.StartsWith("Pivot.localEulerAngles: ", Log.Lines[^1]);
+        Assert.StartsWith("Pivot.localEulerAngles: ", controller.World!.Log.Lines[^1]);
     }
 
     [Fact]

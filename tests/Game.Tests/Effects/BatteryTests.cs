@@ -82,7 +82,9 @@ public class BatteryTests
         Assert.Equal(25, flashes.Count);
         Assert.All(flashes, f => Assert.Equal(1, f.GetComponent<Emitter>()!.PlayCount));
         var shot = salvo.Battery.shot_audio!;
-        Assert.Equal(25, shot.PlayCount);
+        // Each shot is a one-shot of its own, so no shot cuts off the one before.
+        Assert.Equal(25, shot.OneShotCount);
+        Assert.Equal(0, shot.PlayCount);
         Assert.Equal((0.75f, 20f, 250f), (shot.SpatialBlend, shot.MinDistance, shot.MaxDistance));
         // Five rows flip the sign five times.
         Assert.Equal(-0.6f, salvo.Battery.start_x);

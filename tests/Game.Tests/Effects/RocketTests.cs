@@ -109,6 +109,8 @@ public class RocketTests
         Assert.False(l.Rocket.fire2!.IsPlaying);
         Assert.Equal(new Vector3(0f, -2f, 0f), l.Root.Transform.Position);
         Assert.Contains(l.Audio.Clip!, l.Rocket.BoomSound);
+        // The body is parked, but the bang is heard from up where the rocket burst.
+        AssertNear(burst.Transform.Position, l.Audio.Transform.Position);
         Assert.Equal((0.5f, 10f, 350f), (l.Audio.SpatialBlend, l.Audio.MinDistance, l.Audio.MaxDistance));
     }
 

@@ -65,7 +65,7 @@ public class FireworkListTests
         Assert.Equal(5, PyrotechnicsController.Instance!.SpawnedPyro!.Id);
         Assert.True(f.GamePanel.ActiveSelf);
         Assert.False(f.Menu.ActiveSelf);
-        Assert.Contains("选择烟花", Engine.Diagnostics.Log.Lines);
+        Assert.Contains("选择烟花", f.Game.World.Log.Lines);
 
         f.Screens.ToMenu();
         cell.btn_select.OnClick.Invoke();

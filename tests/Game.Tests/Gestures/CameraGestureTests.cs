@@ -27,7 +27,7 @@ public class CameraGestureTests
         _handler.touchZoomSpeed = 0.1f;
         PyrotechnicsController.Instance!.SelectAndSpawnPref(1);
         _game.Step();
-        Log.Reset();
+        _game.World.Log.Clear();
     }
 
     private static CamController Controller => CamController.Instance!;
@@ -62,7 +62,7 @@ public class CameraGestureTests
         // Spread by 10: a step of 0.1 x 10 x 3 brings the pivot 3 closer.
         Assert.Equal(acts ? 12f : 15f, Controller._currentZoomDistance, 3);
         Assert.Equal(acts ? 12f : 15f, Vector3.Distance(Controller.Pivot.Position, Controller._viewCentr), 3);
-        Assert.Equal(acts, Log.Lines.Contains("ONSWAP"));
+        Assert.Equal(acts, _game.World.Log.Lines.Contains("ONSWAP"));
     }
 
     [Fact]
@@ -101,7 +101,7 @@ public class CameraGestureTests
         var pivot = Controller.Pivot.Position;
         _game.Step(_game.Input.Touches(Moved(100, 500, 10, 0), Moved(300, 500, 11, 1, finger: 1)));
         Near.Equal(pivot, Controller.Pivot.Position);
-        Assert.Empty(Log.Lines);
+        Assert.Empty(_game.World.Log.Lines);
     }
 
     [Fact]
@@ -115,7 +115,7 @@ public class CameraGestureTests
         _game.Step(_game.Input.Mouse(new Vector2(340, 500), held: true, shift: true));
         _game.Step(_game.Input.Mouse(new Vector2(340, 500)));
         Near.Equal(pivot, Controller.Pivot.Position);
-        Assert.Equal(new[] { "OnMouseRotate", "OnMouseRotate" }, Log.Lines);
+        Assert.Equal(new[] { "OnMouseRotate", "OnMouseRotate" }, _game.World.Log.Lines);
 
         _game.Step(_game.Input.Mouse(new Vector2(300, 500), held: true));
         _game.Step(_game.Input.Mouse(new Vector2(320, 500), held: true));

@@ -27,7 +27,7 @@ public class FireworkItemTests
         Assert.False(item.IsLayout);
         Assert.Equal(PyroInstallState.Installed, item.InstallState);
         Assert.Equal(White, item.GetComponent<Renderer>()!.Material.Color);
-        Assert.Equal(new[] { "UpdateInstallState: Installed", "Update install state indicator" }, Log.Lines);
+        Assert.Equal(new[] { "UpdateInstallState: Installed", "Update install state indicator" }, game.World.Log.Lines);
         Assert.Equal(new[] { item }, announced);
         Assert.Equal(new System.Numerics.Vector3(0f, 10f, 0f), item.Transform.Position);
         Assert.Equal(new Color(0.2f, 0.4f, 0.6f), template.GetComponent<Renderer>()!.Material.Color);
@@ -95,13 +95,13 @@ public class FireworkItemTests
         var game = new GameWorld();
         var item = game.Add<PyroSpawner>("Spawner").CreateObject(GameWorld.Firework(1), default);
         var other = game.Body(Pyrotechnics.PyroTag);
-        Log.Reset();
+        game.World.Log.Clear();
 
         Steps.TriggerStay(item, other);
         Steps.TriggerExit(item, other);
 
         Assert.Equal(PyroInstallState.Installed, item.InstallState);
-        Assert.Empty(Log.Lines);
+        Assert.Empty(game.World.Log.Lines);
     }
 
     [Fact]
@@ -115,16 +115,16 @@ public class FireworkItemTests
         var green = spawner.CreateLayout(GameWorld.Firework(3));
         var installed = new List<Pyrotechnics>();
         Pyrotechnics.OnPyroInstalled += installed.Add;
-        Log.Reset();
+        game.World.Log.Clear();
 
         placed.Install();
         red.Install();
-        Assert.Empty(Log.Lines);
+        Assert.Empty(game.World.Log.Lines);
 
         green.Install();
         Assert.False(green.IsLayout);
         Assert.Equal(PyroInstallState.CanBeInstalled, green.InstallState);
-        Assert.Equal(new[] { "SetIsLayout: False", "pyro installed" }, Log.Lines);
+        Assert.Equal(new[] { "SetIsLayout: False", "pyro installed" }, game.World.Log.Lines);
         Assert.Equal(new[] { green }, installed);
     }
 

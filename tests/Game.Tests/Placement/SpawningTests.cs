@@ -56,7 +56,7 @@ public class SpawningTests
         Catalogue.SelectAndSpawnPref(1);
         Assert.Equal(8f, Vector3.Distance(Controller.Pivot.Position, Controller._viewCentr), 3);
         Assert.Equal(5f, Controller._currentZoomDistance);
-        Assert.Contains("newDistance: 8", Fireworks.Engine.Diagnostics.Log.Lines);
+        Assert.Contains("newDistance: 8", game.World.Log.Lines);
     }
 
     [Fact]

@@ -1,0 +1,109 @@
+using System.Diagnostics;
+using Fireworks.Engine.Audio;
+using Fireworks.Engine.Input;
+using Fireworks.Engine.Scene;
+using Fireworks.Engine.Time;
+
+namespace Fireworks.Engine.Hosting;
+
+public sealed class FrameLoopOptions
+{
+    /// <summary>
+    /// One step per drawn frame, whatever the clock says: the picture of a given step is then the
+    /// same on any machine (a screenshot after some seconds, a show played into frames).
+    /// </summary>
+    public bool Lockstep;
+
+    /// <summary>Save the picture here once <see cref="CaptureAfter"/> seconds of game time have run, then end the loop; implies <see cref="Lockstep"/>.</summary>
+    public string? CapturePath;
+    public float CaptureAfter;
+
+    /// <summary>Wraps the per-step device input before the world reads it (touch emulation, recording), or replaces it (a replay).</summary>
+    public Func<IInputSource, IInputSource>? ComposeInput;
+}
+
+/// <summary>
+/// The one frame loop: it runs a world on a backend, the raylib window or a headless one alike.
+/// Each drawn frame, in this order:
+/// <list type="number">
+/// <item>the backend's devices are read once (<see cref="StepInput"/> hands them to the steps);</item>
+/// <item>the real time since the last frame becomes whole steps of 1/60 s (<see cref="FixedStepClock"/>:
+/// none when the display runs faster, several when it runs slower, at most six);</item>
+/// <item>each step: the world steps (input, host messages, pointer, triggers, behaviours, timed
+/// sequences, particles and audio, destruction: see <see cref="World.Step"/>), then the host keys
+/// of that step act (<see cref="HostKeys"/>);</item>
+/// <item>the backend draws the latest state once, reading it only, and presents it.</item>
+/// </list>
+/// It ends when the window closes, the game quits or a requested capture is written.
+/// </summary>
+public sealed class FrameLoop
+{
+    private readonly IBackend _backend;
+    private readonly World _world;
+    private readonly FrameLoopOptions _options;
+    private readonly StepInput _input;
+    private readonly FixedStepClock _clock = new();
+    private double _lastClock = double.NaN;
+
+    public FrameLoop(IBackend backend, World world, FrameLoopOptions? options = null)
+    {
+        _backend = backend;
+        _world = world;
+        _options = options ?? new FrameLoopOptions();
+        _input = new StepInput(backend.Devices);
+        InputSystem.Use(world, _options.ComposeInput is { } compose ? compose(_input) : _input);
+        world.GetOrAddSystem<AudioSystem>().UseDevice(backend.Audio);
+    }
+
+    public HostKeys Keys { get; } = new();
+
+    public FixedStepClock Clock => _clock;
+
+    /// <summary>The requested capture could not be written (<see cref="Run"/> then returns 1).</summary>
+    public bool CaptureFailed { get; private set; }
+
+    private bool Lockstep => _options.Lockstep || _options.CapturePath is not null;
+
+    /// <summary>What one drawn frame cost, in milliseconds; <see cref="Captured"/> once the requested capture was attempted.</summary>
+    public readonly record struct FrameTimes(int Steps, double StepMs, double DrawMs, double PresentMs, bool? Captured);
+
+    /// <summary>Runs until the window closes, the game quits or the capture is done; returns the exit code.</summary>
+    public int Run()
+    {
+        while (!_backend.CloseRequested && !_world.QuitRequested)
+        {
+            if (RunFrame().Captured is not { } saved) continue;
+            CaptureFailed = !saved;
+            return saved ? 0 : 1;
+        }
+        return _world.QuitRequested ? _world.ExitCode : 0;
+    }
+
+    /// <summary>One drawn frame: read the devices, run the steps it is owed, draw; with <paramref name="capturePath"/>, save its picture there.</summary>
+    public FrameTimes RunFrame(string? capturePath = null)
+    {
+        double now = _backend.Clock;
+        // The first frame steps once, so nothing is drawn before the world has run.
+        double real = double.IsNaN(_lastClock) ? FixedStepClock.StepSeconds : now - _lastClock;
+        _lastClock = now;
+        _input.Read((float)real);
+
+        int steps = Lockstep ? 1 : _clock.StepsFor(real);
+        if (capturePath is null && _options.CapturePath is not null && _world.Time.Time + FixedStepClock.StepSeconds >= _options.CaptureAfter)
+            capturePath = _options.CapturePath;
+        long started = Stopwatch.GetTimestamp();
+        int ran = 0;
+        while (ran < steps && !_world.QuitRequested)
+        {
+            _world.Step(FixedStepClock.StepSeconds);
+            Keys.Handle(_world, _backend);
+            ran++;
+        }
+        double stepMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+
+        var request = new DrawRequest(new FrameStats(real * 1000.0, ran, stepMs), Keys.ReadoutVisible, Keys.ScreenshotWanted, capturePath);
+        Keys.ScreenshotWanted = false;
+        var drawn = _backend.Draw(_world, request);
+        return new FrameTimes(ran, stepMs, drawn.DrawMs, drawn.PresentMs, capturePath is null ? null : drawn.Saved);
+    }
+}

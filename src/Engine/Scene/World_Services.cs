@@ -1,0 +1,24 @@
+using Fireworks.Engine.Diagnostics;
+using Fireworks.Engine.Platform;
+using Fireworks.Engine.UI;
+
+namespace Fireworks.Engine.Scene;
+
+// The services a game reaches through its world rather than through process-wide statics, so two
+// worlds (two tests, a bench beside a game) never share a host, an SDK, a log or settings.
+public sealed partial class World
+{
+    public Log Log { get; } = new();
+
+    /// <summary>The host application the game talks through: no host unless the application installs one.</summary>
+    public IHostBridge Host { get; set; } = new NoHost();
+
+    /// <summary>The advertising SDK: on the desktop, one that records what it is asked.</summary>
+    public IMobileAds Ads { get; set; } = new RecordingMobileAds();
+
+    /// <summary>How wide text is; the renderer installs a model measured from the font it draws with.</summary>
+    public UiFontMetrics FontMetrics { get; set; } = new();
+
+    /// <summary>Settings records the game reads (one of each type), installed by the application at start-up.</summary>
+    public WorldSettings Settings { get; } = new();
+}
