@@ -54,7 +54,7 @@ public static class GameLauncher
             var (width, height) = replay is null ? DesktopHost.ScreenSize : (replay.ScreenWidth, replay.ScreenHeight);
             world.Input.Apply(new InputFrame { ScreenWidth = width, ScreenHeight = height });
             if (!GameSession.Start(world, assets, Console.Error)) return 1;
-            if (settings.ShowPath is { } show) ShowLaunch.Open(world, show, show, Console.Error);
+            if (settings.ShowPath is { } show) ShowLaunch.Open(show, show, Console.Error);
             return null;
         }, () => recorder?.Dispose());
     }

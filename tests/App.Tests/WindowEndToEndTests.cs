@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Fireworks.Engine.Assets;
 using Fireworks.Engine.Rendering;
 using Fireworks.Game.Effects;
@@ -20,13 +19,13 @@ public class WindowEndToEndTests
     [SkippableFact]
     public void APickedAndLitRocketBurstsOnScreen()
     {
-        Skip.If(FindOnPath("xvfb-run") is null, "xvfb-run is not installed");
+        Skip.If(AppProcess.XvfbMissing, "xvfb-run is not installed");
         var dir = Directory.CreateTempSubdirectory("fireworks-e2e-").FullName;
         string session = Path.Combine(dir, "pick-rocket.input");
         string shot = Path.Combine(dir, "burst.png");
         float burstAt = RecordSession(session);
 
-        var run = RunApp($"--seed {Seed} --replay \"{session}\" --screenshot \"{shot}\" --after {burstAt + 0.4f:0.###}");
+        var run = AppProcess.Run($"--seed {Seed} --replay \"{session}\" --screenshot \"{shot}\" --after {burstAt + 0.4f:0.###}");
         Assert.True(run.exitCode == 0, $"fireworks exited with {run.exitCode}:\n{run.output}");
         Assert.True(File.Exists(shot), "no screenshot was written:\n" + run.output);
 
@@ -72,28 +71,4 @@ public class WindowEndToEndTests
             }
         return (bright, dark / (double)total);
     }
-
-    private static (int exitCode, string output) RunApp(string arguments)
-    {
-        string app = Path.Combine(AppContext.BaseDirectory, "fireworks.dll");
-        var psi = new ProcessStartInfo(FindOnPath("xvfb-run")!, $"-a -s \"-screen 0 1280x720x24\" dotnet \"{app}\" {arguments}")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        using var process = Process.Start(psi)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
-        {
-            process.Kill(entireProcessTree: true);
-            return (-1, "timed out after 3 minutes");
-        }
-        return (process.ExitCode, stdout.Result + stderr.Result);
-    }
-
-    private static string? FindOnPath(string name) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')
-            .Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
 }

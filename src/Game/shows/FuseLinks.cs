@@ -35,6 +35,9 @@ public sealed class FuseLinks : Behaviour
     /// <summary>When each firework that fire reached (or that was lit while it had fuses) was lit, in game time.</summary>
     public IReadOnlyDictionary<Pyrotechnics, double> LitTimes => _litAt;
 
+    /// <summary>A spark is on its way along some fuse.</summary>
+    public bool Burning => _links.Any(l => l.Started && !l.Arrived);
+
     protected override void OnCreate() => Instance = this;
 
     protected override void OnDestroy()

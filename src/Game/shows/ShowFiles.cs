@@ -90,8 +90,8 @@ public sealed class ShowFiles : Behaviour
         }
     }
 
-    /// <summary>Opens a show file onto the field; false when nothing of it could be opened. Problems go to <see cref="Messages"/>.</summary>
-    public bool Open(string path, string? display = null)
+    /// <summary>Opens a show file onto the field (with <paramref name="enterGame"/>, into the game screen); false when nothing of it could be opened. Problems go to <see cref="Messages"/>.</summary>
+    public bool Open(string path, string? display = null, bool enterGame = false)
     {
         display ??= path;
         byte[] bytes;
@@ -114,7 +114,7 @@ public sealed class ShowFiles : Behaviour
             Report($"{Path.GetFileName(path)} is not a show file.");
             return false;
         }
-        stage.Open(read.Show);
+        stage.Open(read.Show, enterGame);
         Remember(path, Encoding.UTF8.GetString(bytes));
         int n = read.Problems.Count;
         Report(n == 0 ? $"Opened {Path.GetFileName(path)}." : $"Opened {Path.GetFileName(path)}, leaving out what is wrong ({n} problem{(n == 1 ? "" : "s")}, see the log).");

@@ -23,6 +23,10 @@ public sealed class ShowStage : Behaviour
     private readonly List<(float at, Pyrotechnics item)> _cues = new();
     private double _openedAt;
     private int _nextCue;
+    // The screens and the camera set themselves up in the scene's first frame; a show waits for that.
+    private bool _ready;
+    private Show? _waiting;
+    private bool _enterGame;
 
     public static ShowStage? Instance { get; private set; }
 
@@ -30,6 +34,9 @@ public sealed class ShowStage : Behaviour
 
     /// <summary>The placed fireworks of the show, in the order they were placed.</summary>
     public IEnumerable<Pyrotechnics> Fireworks => _placed.Where(p => p.Item != null).Select(p => p.Item);
+
+    /// <summary>Cues of the timeline that have not lit their firework yet.</summary>
+    public bool CuesPending => _nextCue < _cues.Count;
 
     protected override void OnCreate()
     {
@@ -60,9 +67,23 @@ public sealed class ShowStage : Behaviour
 
     /// <summary>
     /// Replaces what stands on the launch field by <paramref name="show"/>: its fireworks (from the
-    /// catalogue), fuses, camera view, day or night, and its timeline, counted from now.
+    /// catalogue), fuses, camera view, day or night, and its timeline, counted from now. Before the
+    /// scene's first frame has run, it opens in that frame, after the screens and the camera have set
+    /// themselves up; with <paramref name="enterGame"/> the game screen then shows.
     /// </summary>
-    public void Open(Show show)
+    public void Open(Show show, bool enterGame = false)
+    {
+        if (!_ready)
+        {
+            _waiting = show;
+            _enterGame |= enterGame;
+            return;
+        }
+        OpenNow(show);
+        if (enterGame && UIController.Instance != null) UIController.Instance.ToGame();
+    }
+
+    private void OpenNow(Show show)
     {
         var catalogue = PyrotechnicsController.Instance;
         var spawner = PyroSpawner.Instance;
@@ -136,6 +157,12 @@ public sealed class ShowStage : Behaviour
 
     protected override void OnFrame()
     {
+        if (!_ready)
+        {
+            _ready = true;
+            if (_waiting != null) Open(_waiting, _enterGame);
+            _waiting = null;
+        }
         if (_nextCue >= _cues.Count) return;
         double now = Time.PreciseTime;
         var links = FuseLinks.Instance;

@@ -30,6 +30,7 @@ public sealed class ShowFileTests : IDisposable
         var files = Files(player);
         string demo = ShowFolder.Demo()!;
         Assert.True(files.Open(demo));
+        player.Wait(1);
         string saved = files.Save()!;
         Assert.Equal(File.ReadAllText(demo), File.ReadAllText(saved));
     }
