@@ -69,7 +69,7 @@ public sealed class ShowFiles : Behaviour
     public string? Save()
     {
         var stage = ShowStage.Instance;
-        if (stage == null || Folder is null) return Report("There is no folder to save shows in.");
+        if (stage == null || Folder is null) return Report("There is no folder to save shows in (no per-user data folder).");
         string text = ShowWriter.Write(stage.Capture());
         try
         {

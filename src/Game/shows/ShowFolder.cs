@@ -10,7 +10,7 @@ public static class ShowFolder
     /// <summary>$XDG_DATA_HOME/fireworks/shows (by default ~/.local/share/fireworks/shows) on Linux, the local application data folder elsewhere.</summary>
     public static string? User()
     {
-        var data = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        var data = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         return data.Length == 0 ? null : Path.Combine(data, "fireworks", "shows");
     }
 

@@ -26,6 +26,7 @@ public sealed class ShowField : IDisposable
         if (links is not null) show.Links.AddRange(links);
         ShowStage.Instance!.Open(show);
         UIController.Instance!.ToGame();
+        Player.Wait(1);
         Items = ShowStage.Instance.Fireworks.ToList();
         LitAt = new double?[fireworks];
         Player.AfterFrame = Note;
