@@ -23,6 +23,9 @@ public sealed class DesktopHostOptions
 
     /// <summary>Where F12 puts screenshots.</summary>
     public string ScreenshotFolder = "screenshots";
+
+    /// <summary>Where the player is told about the devices (no sound card); the command line sets its standard output.</summary>
+    public TextWriter Notices = TextWriter.Null;
 }
 
 /// <summary>
@@ -46,7 +49,7 @@ public sealed class DesktopHost : IBackend, IDisposable
     {
         _options = options;
         _renderer = new WorldRenderer();
-        _audio = options.Sound ? RaylibAudioDevice.OpenOrSilent(Console.Out) : new SilentAudioDevice();
+        _audio = options.Sound ? RaylibAudioDevice.OpenOrSilent(options.Notices) : new SilentAudioDevice();
     }
 
     public WorldRenderer Renderer => _renderer;

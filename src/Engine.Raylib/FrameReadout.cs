@@ -33,6 +33,7 @@ internal sealed class FrameReadout
             $"  depth {t.DepthMs:0.0}  project {t.ProjectMs:0.0}  splat {t.SplatMs:0.0}  bloom {t.BloomMs:0.0}  upload {t.UploadMs:0.0}  gpu {t.SceneMs:0.0}",
         };
         if (particles is { Thinned: > 0 }) lines.Add($"thinned {particles.Thinned:N0}");
+        if (_last.SlowedSeconds > 0) lines.Add($"game time behind real time by {_last.SlowedSeconds:0.0} s (frames too slow for their steps)");
         const float size = 18f;
         float width = lines.Max(l => font.Measure(l, size).X) + 20f;
         Raylib_cs.Raylib.DrawRectangleRec(new Rectangle(8, 8, width, lines.Count * size * 1.25f + 12f), new Color(0, 0, 0, 150));

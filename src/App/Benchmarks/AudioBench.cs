@@ -3,6 +3,7 @@ using System.Numerics;
 using Fireworks.Engine.Audio;
 using Fireworks.Engine.Rendering;
 using Fireworks.Engine.Scene;
+using Fireworks.Engine.Time;
 
 namespace Fireworks.App.Benchmarks;
 
@@ -81,9 +82,9 @@ public sealed class AudioBench : IBenchSection
 
     private static AudioClip Noise(float seconds)
     {
-        var random = new Random(7);
+        var random = new GameRandom(7);
         var samples = new float[(int)(seconds * AudioMixer.SampleRate)];
-        for (int i = 0; i < samples.Length; i++) samples[i] = (float)(random.NextDouble() * 2 - 1) * 0.5f;
+        for (int i = 0; i < samples.Length; i++) samples[i] = random.Range(-0.5f, 0.5f);
         return new AudioClip("noise", samples, AudioMixer.SampleRate);
     }
 

@@ -1,5 +1,9 @@
 using System.Diagnostics;
+using Fireworks.Engine.Audio;
+using Fireworks.Engine.Hosting;
+using Fireworks.Engine.Input;
 using Fireworks.Engine.Scene;
+using Fireworks.Engine.Time;
 
 namespace Fireworks.App.Benchmarks;
 
@@ -18,6 +22,26 @@ public sealed class CoreBench : IBenchSection
         output.WriteLine($"  idle objects                    {Measure(_ => new SceneObject("idle")):F2} us/frame");
         output.WriteLine($"  behaviours without frame step   {Measure(_ => new SceneObject("b").AddComponent<Quiet>()):F2} us/frame");
         output.WriteLine($"  behaviours with empty frame     {Measure(_ => new SceneObject("b").AddComponent<Ticking>()):F2} us/frame");
+        var (stepped, looped) = MeasureLoop();
+        output.WriteLine($"  frame loop adds                 {looped - stepped:F2} us/frame ({looped:F2} through the headless loop, one step a frame,");
+        output.WriteLine($"                                  against {stepped:F2} stepped directly; both mix silent sound)");
+    }
+
+    /// <summary>What the frame loop adds to a step: reading the devices, counting steps, host keys, the draw call.</summary>
+    private static (double stepped, double looped) MeasureLoop()
+    {
+        var direct = new World();
+        direct.AddSystem(new InputSystem(new ScriptedInput()));
+        direct.GetOrAddSystem<AudioSystem>();
+        var world = new World();
+        var loop = new FrameLoop(new HeadlessBackend(60), world);
+        for (int i = 0; i < 60; i++) { direct.Step(FixedStepClock.StepSeconds); loop.RunFrame(); }
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < Frames; i++) direct.Step(FixedStepClock.StepSeconds);
+        double stepped = sw.Elapsed.TotalMicroseconds / Frames;
+        sw.Restart();
+        for (int i = 0; i < Frames; i++) loop.RunFrame();
+        return (stepped, sw.Elapsed.TotalMicroseconds / Frames);
     }
 
     private static double Measure(Action<int> populate)

@@ -91,7 +91,7 @@ public sealed class ShowBench : IBenchSection
     }
 
     private readonly record struct Sample(double FrameMs, double StepMs, double DrawMs, double PresentMs, double DepthMs,
-        double ProjectMs, double SplatMs, double BloomMs, double UploadMs, double SceneMs, int Live, int Smoke);
+        double ProjectMs, double SplatMs, double SmokeMs, double BloomMs, double UploadMs, double SceneMs, int Live, int Smoke);
 
     private static void Watch(World world, DesktopHost host, FrameLoop loop, TextWriter output)
     {
@@ -99,7 +99,7 @@ public sealed class ShowBench : IBenchSection
         var all = new List<Sample>();
         var second = new List<Sample>();
         var seconds = new List<List<Sample>>();
-        output.WriteLine("     s      live   smoke     fps   median    p99  |  step   draw (depth project splat bloom upload scene)  present");
+        output.WriteLine("     s      live   smoke     fps   median    p99  |  step   draw (depth project splat smoke bloom upload scene)  present");
         string picture = Path.Combine(Path.GetTempPath(), "fireworks-show-peak.png");
         for (int frame = 0; frame < ShowSeconds / Dt; frame++)
         {
@@ -124,7 +124,7 @@ public sealed class ShowBench : IBenchSection
         var t = loop.RunFrame();
         double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         var r = host.Renderer.Times;
-        return new Sample(ms, t.StepMs, t.DrawMs, t.PresentMs, r.DepthMs, r.ProjectMs, r.SplatMs, r.BloomMs, r.UploadMs, r.SceneMs,
+        return new Sample(ms, t.StepMs, t.DrawMs, t.PresentMs, r.DepthMs, r.ProjectMs, r.SplatMs, r.SmokeMs, r.BloomMs, r.UploadMs, r.SceneMs,
             particles.LiveAdditive, particles.LiveAlpha);
     }
 
@@ -134,7 +134,7 @@ public sealed class ShowBench : IBenchSection
         double median = frames[frames.Length / 2], p99 = frames[Math.Min(frames.Length - 1, (int)(frames.Length * 0.99))];
         double fps = 1000.0 / frames.Average();
         return $"{label}  {s.Max(x => x.Live),8:N0}  {s.Max(x => x.Smoke),6:N0}  {fps,6:0.0}  {median,7:0.0}  {p99,5:0.0}  | {s.Average(x => x.StepMs),5:0.0}  {s.Average(x => x.DrawMs),5:0.0} " +
-            $"({s.Average(x => x.DepthMs),4:0.0} {s.Average(x => x.ProjectMs),5:0.0} {s.Average(x => x.SplatMs),5:0.0} {s.Average(x => x.BloomMs),5:0.0} " +
+            $"({s.Average(x => x.DepthMs),4:0.0} {s.Average(x => x.ProjectMs),5:0.0} {s.Average(x => x.SplatMs),5:0.0} {s.Average(x => x.SmokeMs),5:0.0} {s.Average(x => x.BloomMs),5:0.0} " +
             $"{s.Average(x => x.UploadMs),5:0.0} {s.Average(x => x.SceneMs),5:0.0})  {s.Average(x => x.PresentMs),6:0.0}";
     }
 }

@@ -1,7 +1,7 @@
 using System.CommandLine;
 using System.Reflection;
 using Fireworks.Engine.Assets;
-using Fireworks.Game.Placement;
+using Fireworks.Game.Catalogue;
 
 namespace Fireworks.App.Commands;
 

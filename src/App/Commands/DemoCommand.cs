@@ -22,7 +22,7 @@ public static class DemoCommand
             if (!shot.TryRead(result, loop)) return Cli.UsageError;
             var world = new World(1);
             DemoScene.Build(world, result.GetValue(night));
-            return GameLauncher.RunWindow(new DesktopHostOptions(), loop, world);
+            return GameLauncher.RunWindow(new DesktopHostOptions { Notices = Console.Out }, loop, world);
         });
         return command;
     }

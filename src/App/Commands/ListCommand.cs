@@ -1,6 +1,6 @@
 using System.CommandLine;
 using Fireworks.Engine.Assets;
-using Fireworks.Game.Placement;
+using Fireworks.Game.Catalogue;
 
 namespace Fireworks.App.Commands;
 
@@ -34,7 +34,7 @@ public static class ListCommand
         foreach (var entry in catalogue.Entries)
         {
             var origin = entry.Source.Root == builtIn ? "built-in" : $"user ({entry.Source.Root.DisplayName})";
-            output.WriteLine($"{entry.Id,3}  {entry.Name.PadRight(nameWidth)}  {entry.Kind.Name(),-11}  {origin}");
+            output.WriteLine($"{entry.Id,3}  {entry.Name.PadRight(nameWidth)}  {entry.Kind,-11}  {origin}");
         }
         foreach (var problem in registry.Errors.Concat(catalogue.Problems)) errors.WriteLine(problem);
         return 0;

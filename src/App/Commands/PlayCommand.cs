@@ -47,7 +47,7 @@ public static class PlayCommand
             if (!shot.TryRead(result, loop)) return Cli.UsageError;
             var launch = new GameLauncher.Settings(
                 result.GetValue(seed), result.GetValue(content), result.GetValue(replay), result.GetValue(record),
-                !result.GetValue(noSoundDelay), new DesktopHostOptions(), loop, ShowOption.Path(result, show));
+                !result.GetValue(noSoundDelay), new DesktopHostOptions { Notices = Console.Out }, loop, ShowOption.Path(result, show));
             return GameLauncher.Run(launch, world => host.TryApply(result, world, out _));
         });
         return root;

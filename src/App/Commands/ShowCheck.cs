@@ -1,5 +1,5 @@
 using Fireworks.Engine.Assets;
-using Fireworks.Game.Placement;
+using Fireworks.Game.Catalogue;
 using Fireworks.Game.Shows;
 
 namespace Fireworks.App.Commands;

@@ -5,9 +5,9 @@ using Raylib_cs;
 namespace Fireworks.Engine.Raylib.Rendering;
 
 /// <summary>
-/// The additive particles and the stars, splatted on the CPU (see <see cref="ParticleSplatter"/>)
-/// before the 3D pass and uploaded with one texture update. The sky and mesh shaders add it at
-/// each pixel, so it costs no full-screen pass of its own.
+/// The particles (smoke, sparks) and the stars, splatted on the CPU (see <see cref="ParticleSplatter"/>)
+/// before the 3D pass and uploaded with one texture update. The sky and mesh shaders lay it over
+/// each pixel (alpha: how much shows through the smoke), so it costs no full-screen pass of its own.
 /// </summary>
 internal sealed class ParticleImage : IDisposable
 {
@@ -37,6 +37,7 @@ internal sealed class ParticleImage : IDisposable
     }
 
     public int SplatCount => _splatter.SplatCount;
+    public int PuffCount => _splatter.PuffCount;
     public ParticleSplatter.SplatTimes SplatTimes => _splatter.Times;
     public double DepthMs { get; private set; }
     public double UploadMs { get; private set; }
@@ -44,7 +45,8 @@ internal sealed class ParticleImage : IDisposable
     public void Begin(in SplatView view) => Depth.Begin(view);
 
     /// <summary>Rasterises the depth, splats the particles and stars, and uploads the result.</summary>
-    public void Render(ParticleSystem? particles, in SplatView view, float nightAmount, float seconds)
+    /// <param name="smokeLight">The sky's and the key light's light on smoke (the flashes are added per puff).</param>
+    public void Render(ParticleSystem? particles, in SplatView view, float nightAmount, float seconds, System.Numerics.Vector3 smokeLight)
     {
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Depth.Rasterize(_workers);
@@ -54,6 +56,7 @@ internal sealed class ParticleImage : IDisposable
         // By day the sky is bright and the eye adapted to it: sparks look less brilliant and glow less.
         _splatter.Exposure = 0.5f + 0.5f * nightAmount;
         _splatter.BloomStrength = 0.45f + 0.45f * nightAmount;
+        _splatter.SmokeLight = smokeLight;
         _splatter.Render(particles, view, Depth, _stars);
 
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();

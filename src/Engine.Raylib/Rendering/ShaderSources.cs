@@ -3,9 +3,10 @@ namespace Fireworks.Engine.Raylib.Rendering;
 /// <summary>
 /// GLSL of the lit surfaces and of the sky. All vectors are in raylib's (mirrored) axes.
 /// Software OpenGL pays per shaded pixel, so the lighting is worked out per vertex (the ground is a
-/// fine grid) and each pixel only samples its texture. Each pixel also adds the particle image at
-/// its own screen position: the particles, hidden on the CPU where meshes cover them, land in the
-/// frame without a full-screen pass of their own.
+/// fine grid) and each pixel only samples its texture. Each pixel also lays the particle image over
+/// itself at its own screen position (seen through the smoke by the image's alpha, the sparks' light
+/// added): the particles, hidden on the CPU where meshes cover them, land in the frame without a
+/// full-screen pass of their own.
 /// </summary>
 internal static class ShaderSources
 {
@@ -80,17 +81,18 @@ internal static class ShaderSources
         uniform float unlit;
         uniform vec3 fogColor;
         out vec4 finalColor;
-        vec3 ParticleLight()
+        vec3 OverParticles(vec3 c)
         {
             // The particle image is stored top row first; the frame counts rows from the bottom.
             ivec2 size = textureSize(particles, 0);
-            return texelFetch(particles, ivec2(int(gl_FragCoord.x), size.y - 1 - int(gl_FragCoord.y)), 0).rgb;
+            vec4 p = texelFetch(particles, ivec2(int(gl_FragCoord.x), size.y - 1 - int(gl_FragCoord.y)), 0);
+            return c * p.a + p.rgb;
         }
         void main()
         {
             vec4 base = texture(texture0, fragUv) * tint;
             vec3 c = mix(base.rgb * fragLight, base.rgb, unlit) + emission;
-            c = mix(c, fogColor, fragFog) + ParticleLight();
+            c = OverParticles(mix(c, fogColor, fragFog));
             finalColor = vec4(c, base.a);
         }
         """;
@@ -124,15 +126,16 @@ internal static class ShaderSources
         in vec3 skyColor;
         uniform sampler2D particles;
         out vec4 finalColor;
-        vec3 ParticleLight()
+        vec3 OverParticles(vec3 c)
         {
             // The particle image is stored top row first; the frame counts rows from the bottom.
             ivec2 size = textureSize(particles, 0);
-            return texelFetch(particles, ivec2(int(gl_FragCoord.x), size.y - 1 - int(gl_FragCoord.y)), 0).rgb;
+            vec4 p = texelFetch(particles, ivec2(int(gl_FragCoord.x), size.y - 1 - int(gl_FragCoord.y)), 0);
+            return c * p.a + p.rgb;
         }
         void main()
         {
-            finalColor = vec4(skyColor + ParticleLight(), 1.0);
+            finalColor = vec4(OverParticles(skyColor), 1.0);
         }
         """;
 }

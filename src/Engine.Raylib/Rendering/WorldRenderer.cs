@@ -10,9 +10,9 @@ using EngineCamera = Fireworks.Engine.Rendering.Camera;
 namespace Fireworks.Engine.Raylib.Rendering;
 
 /// <summary>
-/// Draws a world through raylib. First the CPU work: the meshes' depth, then the additive particle
-/// image with the stars and bloom, uploaded once. Then the GPU: meshes (lit by the scene's light and
-/// the bursts' flashes), the sky behind them (both add the particle image), alpha particles, the UI.
+/// Draws a world through raylib. First the CPU work: the meshes' depth, then the particle image
+/// (smoke, sparks with bloom, stars), uploaded once. Then the GPU: meshes (lit by the scene's light
+/// and the bursts' flashes), the sky behind them (both lay the particle image over), the UI.
 /// It must be created and used on the thread that opened the window.
 /// </summary>
 public sealed class WorldRenderer : IDisposable
@@ -22,7 +22,6 @@ public sealed class WorldRenderer : IDisposable
     private readonly SceneLighting _lighting = new();
     private readonly SkyPass _sky;
     private readonly MeshPass _meshPass;
-    private readonly AlphaParticlePass _alpha;
     private readonly ParticleImage _splats = new();
     private readonly UiPainter _ui;
 
@@ -30,7 +29,6 @@ public sealed class WorldRenderer : IDisposable
     {
         _sky = new SkyPass();
         _meshPass = new MeshPass(_meshes, _textures);
-        _alpha = new AlphaParticlePass(_textures);
         _ui = new UiPainter(_textures);
     }
 
@@ -44,12 +42,12 @@ public sealed class WorldRenderer : IDisposable
     public double DrawMilliseconds { get; private set; }
 
     /// <summary>Where the last frame's drawing time went, in milliseconds of this thread.</summary>
-    public readonly record struct RenderTimes(double SceneMs, double DepthMs, double ProjectMs, double SplatMs, double BloomMs, double UploadMs, double UiMs);
+    public readonly record struct RenderTimes(double SceneMs, double DepthMs, double ProjectMs, double SplatMs, double SmokeMs, double BloomMs, double UploadMs, double UiMs);
 
     public RenderTimes Times { get; private set; }
 
     public int MeshDrawCalls => _meshPass.DrawCalls;
-    public int AlphaParticles => _alpha.Drawn;
+    public int AlphaParticles => _splats.PuffCount;
     public int Splats => _splats.SplatCount;
 
     internal UiFont Font => _ui.Font;
@@ -69,7 +67,7 @@ public sealed class WorldRenderer : IDisposable
 
         _splats.Begin(view);
         _meshPass.Collect(world, _splats.Depth);
-        _splats.Render(particles, view, 1f - _lighting.DayAmount, world.Time.Time);
+        _splats.Render(particles, view, 1f - _lighting.DayAmount, world.Time.Time, _lighting.Ambient * 1.4f + _lighting.KeyColor * 0.55f);
         long sceneStart = Stopwatch.GetTimestamp();
 
         Raylib_cs.Raylib.ClearBackground(Color.Black);
@@ -77,14 +75,13 @@ public sealed class WorldRenderer : IDisposable
         UseProjection(fov, near, far, width / (float)Math.Max(1, height));
         _meshPass.Draw(_lighting, position, _splats.Texture);
         _sky.Draw(_lighting, position, _splats.Texture);
-        _alpha.Draw(particles, _lighting, position, rotation);
         Raylib_cs.Raylib.EndMode3D();
         double sceneMs = Stopwatch.GetElapsedTime(sceneStart).TotalMilliseconds;
 
         long uiStart = Stopwatch.GetTimestamp();
         _ui.Draw(world, new Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight()));
         var splat = _splats.SplatTimes;
-        Times = new RenderTimes(sceneMs, _splats.DepthMs, splat.ProjectMs, splat.SplatMs, splat.BloomMs, _splats.UploadMs,
+        Times = new RenderTimes(sceneMs, _splats.DepthMs, splat.ProjectMs, splat.SplatMs, splat.SmokeMs, splat.BloomMs, _splats.UploadMs,
             Stopwatch.GetElapsedTime(uiStart).TotalMilliseconds);
         DrawMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }

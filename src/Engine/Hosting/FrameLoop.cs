@@ -28,7 +28,7 @@ public sealed class FrameLoopOptions
 /// <list type="number">
 /// <item>the backend's devices are read once (<see cref="StepInput"/> hands them to the steps);</item>
 /// <item>the real time since the last frame becomes whole steps of 1/60 s (<see cref="FixedStepClock"/>:
-/// none when the display runs faster, several when it runs slower, at most six);</item>
+/// none in some frames when the display runs faster, several when it runs slower, at most six);</item>
 /// <item>each step: the world steps (input, host messages, pointer, triggers, behaviours, timed
 /// sequences, particles and audio, destruction: see <see cref="World.Step"/>), then the host keys
 /// of that step act (<see cref="HostKeys"/>);</item>
@@ -56,8 +56,6 @@ public sealed class FrameLoop
     }
 
     public HostKeys Keys { get; } = new();
-
-    public FixedStepClock Clock => _clock;
 
     /// <summary>The requested capture could not be written (<see cref="Run"/> then returns 1).</summary>
     public bool CaptureFailed { get; private set; }
@@ -101,7 +99,7 @@ public sealed class FrameLoop
         }
         double stepMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
 
-        var request = new DrawRequest(new FrameStats(real * 1000.0, ran, stepMs), Keys.ReadoutVisible, Keys.ScreenshotWanted, capturePath);
+        var request = new DrawRequest(new FrameStats(real * 1000.0, ran, stepMs, _clock.DroppedSeconds), Keys.ReadoutVisible, Keys.ScreenshotWanted, capturePath);
         Keys.ScreenshotWanted = false;
         var drawn = _backend.Draw(_world, request);
         return new FrameTimes(ran, stepMs, drawn.DrawMs, drawn.PresentMs, capturePath is null ? null : drawn.Saved);

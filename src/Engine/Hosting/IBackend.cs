@@ -30,8 +30,11 @@ public interface IBackend
     void ToggleFullscreen();
 }
 
-/// <summary>What one drawn frame cost before drawing: its real time and the steps run for it.</summary>
-public readonly record struct FrameStats(double FrameMs, int Steps, double StepMs);
+/// <summary>
+/// What one drawn frame cost before drawing: its real time and the steps run for it, and how far
+/// game time has fallen behind real time, in all, because frames were too slow for the steps they owed.
+/// </summary>
+public readonly record struct FrameStats(double FrameMs, int Steps, double StepMs, double SlowedSeconds);
 
 /// <summary>
 /// One frame to draw: <paramref name="ShowReadout"/> adds the frame readout, <paramref name="Screenshot"/>

@@ -69,13 +69,18 @@ internal sealed class ParticlePool
         return Count++;
     }
 
-    /// <summary>Moves every particle by one frame: drag, gravity, position, age, spin.</summary>
-    public void Integrate(float dt, Vector3 gravity)
+    /// <summary>
+    /// Moves every particle by one frame: drag towards the wind's velocity, gravity, position, age,
+    /// spin. Drag is exact for the step (v = w + (v - w) e^(-drag dt)) and positions move by the
+    /// step's mean velocity, so a fall under gravity is exact and the same at any frame time.
+    /// </summary>
+    public void Integrate(float dt, Vector3 gravity, Vector3 wind)
     {
         int n = Count;
         if (n == 0) return;
         float drag = MathF.Exp(-Settings.Drag * dt);
-        var g = gravity * dt;
+        var g = gravity * dt + wind * (1f - drag);
+        float halfDt = 0.5f * dt;
         int lanes = Vector<float>.Count;
         int simd = n - n % lanes;
         Step(PX.AsSpan(0, simd), VX.AsSpan(0, simd), drag, g.X, dt);
@@ -84,13 +89,41 @@ internal sealed class ParticlePool
         AddScalar(Age.AsSpan(0, simd), dt);
         for (int i = simd; i < n; i++)
         {
-            VX[i] = Damp(VX[i] * drag + g.X); PX[i] += VX[i] * dt;
-            VY[i] = Damp(VY[i] * drag + g.Y); PY[i] += VY[i] * dt;
-            VZ[i] = Damp(VZ[i] * drag + g.Z); PZ[i] += VZ[i] * dt;
+            float vx = Damp(VX[i] * drag + g.X); PX[i] += (VX[i] + vx) * halfDt; VX[i] = vx;
+            float vy = Damp(VY[i] * drag + g.Y); PY[i] += (VY[i] + vy) * halfDt; VY[i] = vy;
+            float vz = Damp(VZ[i] * drag + g.Z); PZ[i] += (VZ[i] + vz) * halfDt; VZ[i] = vz;
             Age[i] += dt;
         }
         if (Settings.AngularVelocityMin != 0f || Settings.AngularVelocityMax != 0f)
             for (int i = 0; i < n; i++) Rotation[i] += Spin[i] * dt;
+    }
+
+    /// <summary>
+    /// Ends the life of every particle that has gone below the ground (world height 0): sparks that
+    /// fall to the grass die there instead of flying on underneath it. They die as if their time
+    /// were up, so their death sub-emitters still go off.
+    /// </summary>
+    public void EndBelowGround()
+    {
+        int n = Count;
+        if (n == 0) return;
+        if (LocalSpace)
+        {
+            // World height of a local point: the second column of the local-to-world pose.
+            float mx = ToWorld.M12, my = ToWorld.M22, mz = ToWorld.M32, mw = ToWorld.M42;
+            for (int i = 0; i < n; i++)
+                if (PX[i] * mx + PY[i] * my + PZ[i] * mz + mw < 0f && Age[i] < Life[i]) Age[i] = Life[i];
+            return;
+        }
+        int lanes = Vector<float>.Count;
+        int simd = n - n % lanes;
+        var py = MemoryMarshal.Cast<float, Vector<float>>(PY.AsSpan(0, simd));
+        var age = MemoryMarshal.Cast<float, Vector<float>>(Age.AsSpan(0, simd));
+        var life = MemoryMarshal.Cast<float, Vector<float>>(Life.AsSpan(0, simd));
+        for (int i = 0; i < py.Length; i++)
+            age[i] = Vector.ConditionalSelect(Vector.LessThan(py[i], Vector<float>.Zero), Vector.Max(age[i], life[i]), age[i]);
+        for (int i = simd; i < n; i++)
+            if (PY[i] < 0f && Age[i] < Life[i]) Age[i] = Life[i];
     }
 
     /// <summary>
@@ -164,14 +197,14 @@ internal sealed class ParticlePool
         var v = MemoryMarshal.Cast<float, Vector<float>>(velocity);
         var vd = new Vector<float>(drag);
         var vg = new Vector<float>(gdt);
-        var vdt = new Vector<float>(dt);
+        var vhalf = new Vector<float>(0.5f * dt);
         var tiny = new Vector<float>(Tiny);
         for (int i = 0; i < p.Length; i++)
         {
             var nv = v[i] * vd + vg;
             nv = Vector.ConditionalSelect(Vector.GreaterThan(Vector.Abs(nv), tiny), nv, Vector<float>.Zero);
+            p[i] += (v[i] + nv) * vhalf;
             v[i] = nv;
-            p[i] += nv * vdt;
         }
     }
 

@@ -21,6 +21,9 @@ public sealed partial class ParticleSystem : IWorldSystem
 
     public const float EarthGravity = 9.81f;
 
+    /// <summary>A light breeze, metres per second: smoke drifts off with it and hanging sparks lean into it.</summary>
+    public static readonly Vector3 LightWind = new(1.2f, 0f, 0.5f);
+
     private readonly List<EmitterRuntime> _active = new();
     private readonly Dictionary<Emitter, EmitterRuntime> _runtimes = new(ReferenceEqualityComparer.Instance);
     private readonly List<ParticlePool> _drawn = new();
@@ -42,6 +45,12 @@ public sealed partial class ParticleSystem : IWorldSystem
 
     /// <summary>Particles emitted fewer than asked for by the budget, since the world started.</summary>
     public long Thinned { get; private set; }
+
+    /// <summary>
+    /// The air's velocity in the world. Drag pulls particles towards it rather than towards rest, so
+    /// what drags most (smoke, hanging sparks) drifts with the wind, and fast stars hardly notice.
+    /// </summary>
+    public Vector3 Wind { get; set; } = LightWind;
 
     /// <summary>Burst flashes still glowing, for the renderer's point lights.</summary>
     public IReadOnlyList<ParticleFlash> Flashes => _flashes;
@@ -93,8 +102,14 @@ public sealed partial class ParticleSystem : IWorldSystem
         var rotation = t.Rotation;
         if (pool.LocalSpace) pool.ToWorld = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
         var gravity = new Vector3(0f, -EarthGravity * pool.Settings.Gravity, 0f);
-        if (pool.LocalSpace) gravity = Vector3.Transform(gravity, Quaternion.Inverse(rotation));
-        Simulate(pool, gravity);
+        var wind = Wind;
+        if (pool.LocalSpace)
+        {
+            var toLocal = Quaternion.Inverse(rotation);
+            gravity = Vector3.Transform(gravity, toLocal);
+            wind = Vector3.Transform(wind, toLocal);
+        }
+        Simulate(pool, gravity, wind);
 
         if (emitter.IsPlaying)
         {
@@ -115,11 +130,12 @@ public sealed partial class ParticleSystem : IWorldSystem
         if (!emitter.IsPlaying && pool.Count == 0) r.Retired = true;
     }
 
-    /// <summary>One frame of motion for a pool, then its deaths (with their sub-emitters) and its trails.</summary>
-    private void Simulate(ParticlePool pool, Vector3 gravity)
+    /// <summary>One frame of motion for a pool, then its deaths (of age or at the ground, with their sub-emitters) and its trails.</summary>
+    private void Simulate(ParticlePool pool, Vector3 gravity, Vector3 wind)
     {
         if (pool.Count == 0) return;
-        pool.Integrate(_dt, gravity);
+        pool.Integrate(_dt, gravity, wind);
+        pool.EndBelowGround();
         int blend = (int)pool.Settings.Blend;
         _live[blend] -= pool.RemoveDead(HasDeathSubs(pool.Settings) ? _onDeath : null);
         if (HasTrailSubs(pool.Settings)) EmitTrails(pool);

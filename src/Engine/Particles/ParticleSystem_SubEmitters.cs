@@ -139,7 +139,7 @@ public sealed partial class ParticleSystem
         for (int p = 0; p < _subPools.Count; p++)
         {
             var sp = _subPools[p];
-            Simulate(sp.Pool, new Vector3(0f, -EarthGravity * sp.Pool.Settings.Gravity, 0f));
+            Simulate(sp.Pool, new Vector3(0f, -EarthGravity * sp.Pool.Settings.Gravity, 0f), Wind);
             var list = sp.Instances;
             for (int i = list.Count - 1; i >= 0; i--)
             {

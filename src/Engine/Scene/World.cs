@@ -5,10 +5,11 @@ namespace Fireworks.Engine.Scene;
 
 /// <summary>
 /// The runtime of one game: the scene graph, its behaviours, clocks, random source and systems.
-/// <see cref="Step"/> runs one frame in this order, all on the calling thread:
-/// 1 input, 2 pointer events, 3 trigger contacts, 4 first-frame steps then frame steps,
-/// 5 timed sequences that are due, 6 particles and audio, 7 destruction queued this frame.
-/// Rendering (8) is the caller's, after <see cref="Step"/> returns.
+/// <see cref="Step"/> runs one simulation step (what behaviours call a frame) in this order, all on
+/// the calling thread: 1 input, 2 host messages, then pointer events, 3 trigger contacts, 4
+/// first-frame steps then frame steps, 5 timed sequences that are due, 6 particles, audio and the
+/// sky, 7 destruction queued this step. The frame loop (<see cref="Hosting.FrameLoop"/>) steps it at
+/// a fixed 60 Hz and draws (8) once per displayed frame, after the steps that frame is owed.
 /// </summary>
 public sealed partial class World
 {
@@ -76,7 +77,7 @@ public sealed partial class World
         return null;
     }
 
-    /// <summary>Runs one frame of <paramref name="realSeconds"/> (clamped and scaled into game time).</summary>
+    /// <summary>Runs one step of <paramref name="realSeconds"/> (clamped and scaled into game time); the frame loop always gives <see cref="FixedStepClock.StepSeconds"/>.</summary>
     public void Step(float realSeconds)
     {
         Current = this;
@@ -102,7 +103,7 @@ public sealed partial class World
     }
 
     /// <summary>Steps <paramref name="frames"/> frames of <paramref name="frameSeconds"/> each.</summary>
-    public void Run(int frames, float frameSeconds = 1f / 60f)
+    public void Run(int frames, float frameSeconds = FixedStepClock.StepSeconds)
     {
         for (int i = 0; i < frames; i++) Step(frameSeconds);
     }

@@ -1,8 +1,9 @@
 namespace Fireworks.Engine.Time;
 
 /// <summary>
-/// The clocks of one world. Frame time is the real frame duration, clamped so that a stalled window
-/// cannot tear effects apart, then scaled by <see cref="TimeScale"/>. Real time ignores the scale.
+/// The clocks of one world, advanced once per step. A step's time is what its caller gives (the
+/// frame loop always gives 1/60 s), clamped so that no step can tear effects apart, then scaled by
+/// <see cref="TimeScale"/>. Real time ignores the scale.
 /// </summary>
 public sealed class GameTime
 {

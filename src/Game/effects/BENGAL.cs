@@ -11,7 +11,7 @@ namespace Fireworks.Game.Effects;
 /// A bengal fire: from the tap its sparks creep down the stick while the burnt part of the stick's
 /// texture grows; the hiss fades over the last stretch and the fire goes out at the bottom.
 /// </summary>
-public sealed class BENGAL : Behaviour
+public sealed class BENGAL : Behaviour, IFireworkKind
 {
     private const float BurntOut = 0.74f;
     private const float FadeFrom = 0.7f;
@@ -65,5 +65,19 @@ public sealed class BENGAL : Behaviour
         var stick = GetComponent<Renderer>();
         if (stick == null || stick.Materials.Count <= StickMaterial) return;
         stick.Materials[StickMaterial].TextureOffset = new Vector2(StickColumn, offset);
+    }
+
+    public string KindName => "bengal";
+
+    public bool WaitsForFuse => false;
+
+    public void CheckTemplate(TemplateCheck check)
+    {
+        var stick = GetComponent<Renderer>();
+        if (stick != null && stick.Materials.Count < 3)
+            check.Add("Renderer.Materials", $"has {stick.Materials.Count}; the bengal fire shows its burnt part through the third material's texture offset");
+        check.NeedEmitter("BENGAL.fire", fire, "spark emitter");
+        check.NeedOwnAudio(SceneObject, "bengal fire plays its sizzle there");
+        if (offset >= BurntOut) check.Add("BENGAL.offset", $"{offset} is at or past the end of the burn ({BurntOut}), so the stick never lights");
     }
 }

@@ -9,7 +9,7 @@ namespace Fireworks.Game.Effects;
 /// A ground spinner: when its fuse has burned out it spins up frame by frame, lifts and drifts
 /// once the spin is fast enough, and explodes when its run time is over.
 /// </summary>
-public sealed class BUG : Behaviour
+public sealed class BUG : Behaviour, IFireworkKind
 {
     private const float TopSpin = -6000f;
     private const float SpinStep = 100f;
@@ -103,5 +103,25 @@ public sealed class BUG : Behaviour
         }
         stop = true;
         Transform.Position = _launchSite + ParkedPosition;
+    }
+
+    public string KindName => "spinner";
+
+    public bool WaitsForFuse => true;
+
+    public void CheckTemplate(TemplateCheck check)
+    {
+        int count = bugsound.Count;
+        if (count < 4) check.Add("BUG.bugsound", $"has {count} clip{(count == 1 ? "" : "s")}; give four: three spin sounds, then the explosion");
+        check.NoEmptyClips("BUG.bugsound", bugsound);
+        var root = SceneObject;
+        if (root.ChildCount > 0 && root.GetChild(0).Name == FuseCheck.FuseName)
+            check.Add("children[0]", $"is the fuse \"{FuseCheck.FuseName}\"; the spinner removes its first child as it starts, so put another child first");
+        else if (root.ChildCount > 0 && TemplateCheck.Holds(root.GetChild(0), fire))
+            check.Add("children[0]", "holds the spark emitter; the spinner removes its first child as it starts, so put another child first");
+        check.NeedChildAudio(root, 1, "spinner plays its spin and explosion sounds on its second child");
+        check.NeedEmitter("BUG.fire", fire, "spark emitter");
+        check.NeedEmitter("BUG.boom", boom, "explosion emitter template");
+        check.NeedEmitter("BUG.smoke", smoke, "smoke emitter template");
     }
 }

@@ -6,7 +6,7 @@ using Fireworks.Game.Placement;
 namespace Fireworks.Game.Effects;
 
 /// <summary>Confetti: one burst in the frame it is lit; its second child (the cap) is removed.</summary>
-public sealed class CONFETI : Behaviour
+public sealed class CONFETI : Behaviour, IFireworkKind
 {
     public Emitter? zalp;
     internal bool zalpa;
@@ -31,5 +31,19 @@ public sealed class CONFETI : Behaviour
         var audio = GetComponent<AudioSource>();
         if (audio != null) audio.Play();
         zalpa = true;
+    }
+
+    public string KindName => "confetti";
+
+    public bool WaitsForFuse => false;
+
+    public void CheckTemplate(TemplateCheck check)
+    {
+        var root = SceneObject;
+        if (root.ChildCount < 2) check.Add("children", "no second child: the confetti cannon throws off its second child (its cap) when it fires");
+        else if (TemplateCheck.Holds(root.GetChild(1), zalp))
+            check.Add("children[1]", "holds the confetti emitter; the cannon removes its second child as it fires, so put its cap second");
+        check.NeedEmitter("CONFETI.zalp", zalp, "confetti emitter");
+        check.NeedOwnAudio(SceneObject, "confetti cannon plays its pop there");
     }
 }

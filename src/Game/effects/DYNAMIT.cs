@@ -7,7 +7,7 @@ using Fireworks.Engine.Scene;
 namespace Fireworks.Game.Effects;
 
 /// <summary>Dynamite: when its fuse has burned out it blasts with two emitters, leaves a large ground mark and sinks below the ground.</summary>
-public sealed class DYNAMIT : Behaviour
+public sealed class DYNAMIT : Behaviour, IFireworkKind
 {
     private static readonly Vector3 BlastPoint = new(0f, 0.35f, 0f);
     private static readonly Vector3 MarkPoint = new(0f, 0.001f, 0f);
@@ -64,5 +64,18 @@ public sealed class DYNAMIT : Behaviour
         }
         Transform.Translate(0f, -1f, 0f);
         boom = true;
+    }
+
+    public string KindName => "dynamite";
+
+    public bool WaitsForFuse => true;
+
+    public void CheckTemplate(TemplateCheck check)
+    {
+        check.NeedClips("DYNAMIT.Expl", Expl, 1, "the dynamite blasts with one of these");
+        check.NeedChildAudio(SceneObject, 1, "dynamite plays its blast on its second child");
+        check.NeedEmitter("DYNAMIT.boom_part", boom_part, "explosion emitter template", waitsIdle: true);
+        check.NeedEmitter("DYNAMIT.boom_part2", boom_part2, "second explosion emitter template", waitsIdle: true);
+        if (boom_sled == null) check.Add("DYNAMIT.boom_sled", "no ground mark template");
     }
 }

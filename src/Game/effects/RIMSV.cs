@@ -4,7 +4,7 @@ using Fireworks.Engine.Scene;
 namespace Fireworks.Game.Effects;
 
 /// <summary>A candle: when its fuse has burned out it plays its salvo emitter once; the emitter carries the whole show.</summary>
-public sealed class RIMSV : Behaviour
+public sealed class RIMSV : Behaviour, IFireworkKind
 {
     public Emitter? zalp;
     internal bool zalpa;
@@ -24,4 +24,10 @@ public sealed class RIMSV : Behaviour
         if (zalp != null) zalp.Play();
         zalpa = true;
     }
+
+    public string KindName => "candle";
+
+    public bool WaitsForFuse => true;
+
+    public void CheckTemplate(TemplateCheck check) => check.NeedEmitter("RIMSV.zalp", zalp, "salvo emitter");
 }

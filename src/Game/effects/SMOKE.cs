@@ -5,7 +5,7 @@ using Fireworks.Engine.Scene;
 namespace Fireworks.Game.Effects;
 
 /// <summary>A smoke bomb: when its fuse has burned out it smokes and hisses for a random time.</summary>
-public sealed class SMOKE : Behaviour
+public sealed class SMOKE : Behaviour, IFireworkKind
 {
     internal float anglex, angley, anglez;
     internal bool boom;
@@ -50,5 +50,16 @@ public sealed class SMOKE : Behaviour
             if (part != null) part.Stop();
             stop = true;
         }
+    }
+
+    public string KindName => "smoke";
+
+    public bool WaitsForFuse => true;
+
+    public void CheckTemplate(TemplateCheck check)
+    {
+        check.NeedChildAudio(SceneObject, 1, "smoke bomb plays its sound on its second child");
+        check.NeedEmitter("SMOKE.part", part, "smoke emitter");
+        if (sound is null) check.Add("SMOKE.sound", "no clip");
     }
 }

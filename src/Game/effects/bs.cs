@@ -13,7 +13,7 @@ namespace Fireworks.Game.Effects;
 /// serpentine, choosing each shell's charge in turn or at random; the last row can fire the
 /// finale charge at its own pace.
 /// </summary>
-public sealed class bs : Behaviour
+public sealed class bs : Behaviour, IFireworkKind
 {
     internal float angley;
     internal bool start;
@@ -114,5 +114,55 @@ public sealed class bs : Behaviour
         }
         // Every tube's shot is a voice of its own: the next shot does not cut off this one.
         if (shot_audio != null) shot_audio.PlayOneShot(ClipChoice.Pick(Random, ShotSound));
+    }
+
+    public string KindName => "battery";
+
+    public bool WaitsForFuse => true;
+
+    public void CheckTemplate(TemplateCheck check)
+    {
+        int n = Zaradi.Count;
+        if (n < 2) check.Add("bs.Zaradi", $"has {n} charge{(n == 1 ? "" : "s")}; a battery needs at least two (the last one is its finale charge)");
+        for (int i = 0; i < n; i++)
+            if (Zaradi[i] == null) check.Add($"bs.Zaradi[{i}]", "is empty");
+        if (n >= 2 && (snaradcount < -1 || snaradcount > n - 2))
+            check.Add("bs.snaradcount", $"{snaradcount} is outside -1 to {n - 2} (the number of charges minus 2)");
+        check.NeedClips("bs.ShotSound", ShotSound, 1, "the battery plays one at every shot");
+        CheckChargeSounds(check);
+        check.NeedChildAudio(SceneObject, 1, "battery plays its shot sounds on its second child");
+        check.NeedEmitter("bs.zalp", zalp, "muzzle flash emitter template");
+        check.NeedEmitter("bs.snarad", snarad, "shell emitter template");
+        if (snarad != null) CheckShell(snarad.SceneObject, check);
+    }
+
+    /// <summary>Each charge the salvo can fire needs the sound its shell will play for it.</summary>
+    private void CheckChargeSounds(TemplateCheck check)
+    {
+        int n = Zaradi.Count;
+        // Ordinary shots use charges 0 to n - 2; the last one only fires in an EndPart last row.
+        var used = Zaradi.Take(Math.Max(0, n - 1)).ToList();
+        if (EndPart && n > 0) used.Add(Zaradi[n - 1]);
+        var tags = used.Where(c => c != null).Select(c => c.SceneObject.Tag).ToList();
+        if (tags.Any(t => t != Effects.snarad.CrackleTag))
+            check.NeedClips("bs.ZaradSound", ZaradSound, 1, "the shells play these when their charges burst");
+        if (tags.Contains(Effects.snarad.CrackleTag))
+            check.NeedClips("bs.TreskSound", TreskSound, 1, $"the shells crackle with these when a charge tagged \"{Effects.snarad.CrackleTag}\" bursts");
+        if (tags.Contains(Effects.snarad.SecondReportTag))
+            check.NeedClips("bs.ShellkSound", ShellkSound, 1, $"a charge tagged \"{Effects.snarad.SecondReportTag}\" adds one of these as a second report");
+    }
+
+    private static void CheckShell(SceneObject shell, TemplateCheck check)
+    {
+        var s = shell.GetComponent<snarad>();
+        if (s == null)
+        {
+            check.Add("bs.snarad", "the shell template has no snarad behaviour");
+            return;
+        }
+        if (shell.GetComponent<AudioSource>() == null) check.Add("bs.snarad", "the shell template has no AudioSource for its burst sound");
+        if (s.smoke == null) check.Add("bs.snarad", "the shell's snarad.smoke is empty: no smoke emitter template");
+        if (s.waitDestr <= s.LifeTimeMax)
+            check.Add("bs.snarad", $"the shell removes itself after {s.waitDestr} s (waitDestr), before it bursts (its flight lasts up to {s.LifeTimeMax} s)");
     }
 }

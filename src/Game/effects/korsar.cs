@@ -13,7 +13,7 @@ namespace Fireworks.Game.Effects;
 /// A firecracker: it needs no fuse child. From the tap it counts down with its own flame, smoke
 /// and sparks, shows its burnt texture, then bangs, leaves a ground mark and sinks below the ground.
 /// </summary>
-public sealed class korsar : Behaviour
+public sealed class korsar : Behaviour, IFireworkKind
 {
     private static readonly Vector3 BlastPoint = new(0f, 0.2f, 0f);
     private static readonly Vector3 MarkPoint = new(0f, 0.001f, 0f);
@@ -105,5 +105,24 @@ public sealed class korsar : Behaviour
         Transform.Translate(0f, -1f, 0f);
         if (smoke_part != null) smoke_part.Stop();
         smoke = true;
+    }
+
+    public string KindName => "firecracker";
+
+    public bool WaitsForFuse => false;
+
+    public void CheckTemplate(TemplateCheck check)
+    {
+        check.NeedClips("korsar.Expl", Expl, 1, "the firecracker bangs with one of these");
+        var body = GetComponent<Renderer>();
+        int materials = body == null ? 0 : body.Materials.Count;
+        if (body != null && (mat_id < 0 || mat_id >= materials))
+            check.Add("korsar.mat_id", $"{mat_id} is not a material of the root's Renderer (it has {materials}); that material shows the burnt wrap");
+        check.NeedOwnAudio(SceneObject, "firecracker plays its hiss and its bang there");
+        check.NeedEmitter("korsar.boomd", boomd, "explosion emitter template", waitsIdle: true);
+        if (boom_sled == null) check.Add("korsar.boom_sled", "no ground mark template");
+        check.NeedEmitter("korsar.flame_part", flame_part, "flame emitter");
+        check.NeedEmitter("korsar.smoke_part", smoke_part, "smoke emitter");
+        check.NeedEmitter("korsar.iskr_part", iskr_part, "spark emitter");
     }
 }

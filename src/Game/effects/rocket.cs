@@ -13,7 +13,7 @@ namespace Fireworks.Game.Effects;
 /// speed that grows every frame, sways and drifts with the wind, and bursts when its flight time
 /// runs out. The spent body is parked below the launch site; its sound stays at the burst.
 /// </summary>
-public sealed class rocket : Behaviour
+public sealed class rocket : Behaviour, IFireworkKind
 {
     private const int LaunchClipCount = 3;
     private static readonly Vector3 ParkedPosition = new(0f, -2f, 0f);
@@ -126,5 +126,24 @@ public sealed class rocket : Behaviour
             audio.Play();
         }
         stop = true;
+    }
+
+    public string KindName => "rocket";
+
+    public bool WaitsForFuse => true;
+
+    public void CheckTemplate(TemplateCheck check)
+    {
+        check.NeedClips("rocket.VzletSound", VzletSound, 3, "the rocket picks one of the first three launch clips, so give three");
+        if (TreskSound.Count == 0 && BoomSound.Count == 0)
+            check.Add("rocket.BoomSound", "no burst clips: give BoomSound clips, or TreskSound clips for a crackle");
+        check.NoEmptyClips("rocket.BoomSound", BoomSound);
+        check.NoEmptyClips("rocket.TreskSound", TreskSound);
+        check.NeedChildAudio(SceneObject, 0, "rocket plays its launch and burst sounds on its first child");
+        check.NeedEmitter("rocket.fire", fire, "flame emitter template", waitsIdle: true);
+        if (fire != null && (fire.SceneObject.ChildCount == 0 || fire.SceneObject.GetChild(0).GetComponent<Emitter>() == null))
+            check.Add("rocket.fire", "the flame has no child emitter; the rocket colours the flame and the emitter on its first child");
+        check.NeedEmitter("rocket.boom", boom, "burst emitter template");
+        check.NeedEmitter("rocket.smoke", smoke, "smoke emitter template");
     }
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Fireworks.Engine.Physics;
-using Fireworks.Game.CameraControl;
+using Fireworks.Engine.Rendering;
 
 namespace Fireworks.Game.Placement;
 
@@ -11,10 +11,10 @@ public sealed partial class PyroSpawner
 {
     public const string GroundTag = "Polygon";
 
-    /// <summary>Puts the preview where the pointer's ray meets the ground (the last "Polygon" hit along the ray decides).</summary>
+    /// <summary>Puts the preview where the pointer's ray from the main camera meets the ground (the last "Polygon" hit along the ray decides).</summary>
     public void UpdateLayoutPosition()
     {
-        var camera = CamController.Camera;
+        var camera = Camera.Main;
         if (LayoutActive == null || camera == null) return;
         var input = LiveWorld.Input;
         var ray = camera.ScreenPointToRay(input.PointerPosition, input.ScreenSize);
@@ -24,12 +24,13 @@ public sealed partial class PyroSpawner
 
     /// <summary>
     /// Classifies the pointer: in an edge band (with the direction of that edge, diagonal in a
-    /// corner) or in the middle. A band counts as a move zone only after the pointer was in the middle.
+    /// corner) or in the middle, on the screen as it is now. A band counts as a move zone only after
+    /// the pointer was in the middle.
     /// </summary>
     public void UpdateLayoutScreenZone()
     {
         if (LayoutActive == null) return;
-        var screen = TouchHandler.Resolution;
+        var screen = LiveWorld.Input.ScreenSize;
         var pointer = LiveWorld.Input.PointerPosition;
         var direction = Vector2.Zero;
         bool inBand = false;

@@ -30,10 +30,14 @@ public sealed partial class PyrotechnicsController : Behaviour
     public static event Action? OnUpdateSelectedPyroPref;
     public static event Action? OnDestroySpawnedPyro;
 
+    /// <summary>Raised by <see cref="SelectAndSpawnPref"/> once <see cref="SpawnedPyro"/> holds the new firework: the camera frames it.</summary>
+    public static event Action<Pyrotechnics>? OnFrameSpawnedPyro;
+
     static PyrotechnicsController() => Singletons.Register(typeof(PyrotechnicsController), () =>
     {
         Instance = null;
         OnUpdateSelectedPyroPref = OnDestroySpawnedPyro = null;
+        OnFrameSpawnedPyro = null;
     });
 
     public List<Pyrotechnics> PyroPrefList => _pyroPrefList;

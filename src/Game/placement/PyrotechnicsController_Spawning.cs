@@ -1,5 +1,3 @@
-using Fireworks.Game.CameraControl;
-
 namespace Fireworks.Game.Placement;
 
 // The actions that change the scene: spawn and frame the picked firework, ask for a placement
@@ -7,33 +5,21 @@ namespace Fireworks.Game.Placement;
 public sealed partial class PyrotechnicsController
 {
     /// <summary>
-    /// Selects the firework, spawns it at the spawn point and frames it with the camera. An id that
-    /// is not in the catalogue, or a missing spawner, spawns nothing, and then nothing is framed.
+    /// Selects the firework, spawns it at the spawn point and has the camera frame it (the camera
+    /// controller listens to <see cref="OnFrameSpawnedPyro"/>). An id that is not in the catalogue,
+    /// or a missing spawner, spawns nothing, and then nothing is framed.
     /// </summary>
     public void SelectAndSpawnPref(int id)
     {
         SelectPyroPref(id);
-        var camera = CamController.Instance;
         var spawner = PyroSpawner.Instance;
         Pyrotechnics? spawned = null;
-        // The spawn event switches the camera to object mode before the camera steps below.
+        // The spawn event switches the camera to object mode before the camera frames the firework.
         if (spawner != null && SelectedPyroPref != null) spawned = spawner.CreateObject(SelectedPyroPref, SpawnPoint);
         SpawnedPyro = spawned;
         if (spawned == null) return;
 
-        if (camera != null)
-        {
-            camera.ResetCamPos();
-            camera.SetZoomDistance(spawned.StartDistance, spawned.MinDistance);
-            camera.SetStartAngle();
-        }
-        var sceneCamera = CamContr != null ? CamContr.GetComponent<CamController>() : null;
-        if (sceneCamera != null)
-        {
-            sceneCamera._viewModeStartPosBehindTarget = spawned.ViewPos;
-            sceneCamera._viewModeZoomDistanceMin = spawned.ZoomMin;
-            sceneCamera._viewModeZoomDistanceMax = spawned.ZoomMax;
-        }
+        OnFrameSpawnedPyro?.Invoke(spawned);
         if (Quad != null) Quad.SetActive(spawned.QuadActv);
     }
 

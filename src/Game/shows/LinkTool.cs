@@ -79,6 +79,13 @@ public sealed class LinkTool : Behaviour
         if (input.PrimaryPressed && !overUi) Press(pointer);
         if (_from != null && input.PrimaryHeld) Drag(pointer);
         if (input.PrimaryReleased) Release(pointer, overUi);
+        HoldCamera();
+    }
+
+    private void HoldCamera()
+    {
+        var camera = CamController.Instance;
+        if (camera != null) camera.GesturesHeld = IsDrawingCord;
     }
 
     private void Press(Vector2 pointer)
@@ -120,6 +127,7 @@ public sealed class LinkTool : Behaviour
         _tapped = null;
         if (_cord != null) Destroy(_cord.SceneObject);
         _cord = null;
+        HoldCamera();
     }
 
     /// <summary>The placed firework under the pointer: the nearest collider hit, or the firework it belongs to.</summary>

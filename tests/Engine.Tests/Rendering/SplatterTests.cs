@@ -131,4 +131,77 @@ public class SplatterTests : IDisposable
         Assert.True(above > 1000, $"sky brightness {above}");
         Assert.Equal(0, below);
     }
+
+    private static void Puff(World world, Vector3 at, float size = 2f)
+    {
+        var o = new SceneObject("smoke");
+        o.Transform.Position = at;
+        var e = o.AddComponent<Emitter>();
+        e.Settings = new EmitterSettings
+        {
+            SpeedMin = 0f, SpeedMax = 0f, SizeMin = size, SizeMax = size, LifetimeMin = 10f, LifetimeMax = 10f,
+            Space = SimulationSpace.World,
+            Blend = ParticleBlendMode.Alpha,
+            Texture = ParticleTextureKind.Smoke,
+            Bursts = { new ParticleBurst { Count = 1 } },
+        };
+        e.StartColor = ParticleColor.Of(new Color(0.8f, 0.8f, 0.8f));
+        e.Play();
+    }
+
+    /// <summary>A burst off to the side whose flash lights the air around it in <paramref name="color"/>.</summary>
+    private static void Flash(World world, Vector3 at, Color color)
+    {
+        var o = new SceneObject("flash");
+        o.Transform.Position = at;
+        var e = o.AddComponent<Emitter>();
+        e.Settings = new EmitterSettings
+        {
+            SpeedMin = 0f, SpeedMax = 0f, SizeMin = 0.1f, SizeMax = 0.1f, LifetimeMin = 10f, LifetimeMax = 10f,
+            Space = SimulationSpace.World,
+            FlashIntensity = 4f, FlashColor = color, FlashRange = 30f, FlashDuration = 5f,
+            Bursts = { new ParticleBurst { Count = 1 } },
+        };
+        e.Play();
+    }
+
+    private static int AlphaAt(ParticleSplatter s, Vector2 pixel) => s.Pixels[((int)pixel.Y * s.Width + (int)pixel.X) * 4 + 3];
+
+    public static TheoryData<string, Vector3, bool> SmokeCases => new()
+    {
+        { "in open air", new Vector3(-4f, 4f, 0f), true },
+        { "in front of the body", new Vector3(0f, 2f, -4f), true },
+        { "behind the body", new Vector3(0f, 2f, 5f), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(SmokeCases))]
+    public void SmokeVeilsWhatLiesBehindItUnlessAMeshIsInFront(string name, Vector3 at, bool veils)
+    {
+        var (world, camera) = Scene();
+        Puff(world, at);
+        int alpha = AlphaAt(Render(world, camera), PixelOf(camera, at));
+        Assert.True(veils == alpha < 200, $"{name}: alpha {alpha}");
+    }
+
+    [Fact]
+    public void SmokeTakesTheColourOfANearbyFlash()
+    {
+        var at = new Vector3(-4f, 4f, 0f);
+        var (dark, darkCamera) = Scene();
+        Puff(dark, at);
+        var unlit = PixelColor(Render(dark, darkCamera), PixelOf(darkCamera, at));
+        var (lit, litCamera) = Scene();
+        Puff(lit, at);
+        Flash(lit, at + new Vector3(-3f, 1f, 0f), new Color(1f, 0.1f, 0.05f));
+        var red = PixelColor(Render(lit, litCamera), PixelOf(litCamera, at));
+        Assert.True(unlit.r <= unlit.b, $"unlit smoke {unlit}");
+        Assert.True(red.r > 1.5 * red.b && red.r > unlit.r + 20, $"smoke by a red flash {red}, unlit {unlit}");
+    }
+
+    private static (int r, int g, int b) PixelColor(ParticleSplatter s, Vector2 pixel)
+    {
+        int i = ((int)pixel.Y * s.Width + (int)pixel.X) * 4;
+        return (s.Pixels[i], s.Pixels[i + 1], s.Pixels[i + 2]);
+    }
 }

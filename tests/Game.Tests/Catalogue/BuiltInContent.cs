@@ -1,5 +1,5 @@
-using Fireworks.App.Commands;
 using Fireworks.Engine.Assets;
+using Fireworks.Game.Catalogue;
 using Fireworks.Game.Placement;
 
 namespace Fireworks.Game.Tests.Catalogue;
@@ -10,7 +10,7 @@ internal static class BuiltInContent
     private static readonly Lazy<(AssetRegistry registry, FireworkCatalogue catalogue)> Loaded = new(() =>
     {
         var root = ContentRoot.FindBuiltIn() ?? throw new InvalidOperationException("no built-in assets folder");
-        var registry = new AssetRegistry(new[] { root }, CheckCommand.GameAssemblies);
+        var registry = new AssetRegistry(new[] { root }, new[] { typeof(Pyrotechnics).Assembly });
         return (registry, FireworkCatalogue.Build(registry));
     });
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fireworks.Game.Catalogue;
 using Fireworks.Engine.Audio;
 using Fireworks.Engine.Particles;
 using Fireworks.Engine.Rendering;
@@ -26,15 +27,15 @@ public class BuiltInShowTests
         int particlesNeeded = 200;
         switch (show.Entry.Kind)
         {
-            case FireworkKind.Rocket: RocketBurstsHighUp(show); break;
-            case FireworkKind.Battery: BatteryFiresItsGridAndEveryShellBursts(show); break;
-            case FireworkKind.Firecracker: BlastLeavesAMark(show, () => show.Effect<korsar>().smoke, 1.4f); break;
-            case FireworkKind.Dynamite: BlastLeavesAMark(show, () => show.Effect<DYNAMIT>().boom, 2.5f); break;
-            case FireworkKind.Bengal: BengalBurnsDown(show); break;
-            case FireworkKind.Spinner: SpinnerLiftsAndPops(show); break;
-            case FireworkKind.Confetti: ConfettiFires(show); break;
-            case FireworkKind.Smoke: SmokeStartsAndStops(show); particlesNeeded = 30; break;
-            case FireworkKind.Candle: CandleFiresItsSalvo(show); particlesNeeded = 50; break;
+            case "rocket": RocketBurstsHighUp(show); break;
+            case "battery": BatteryFiresItsGridAndEveryShellBursts(show); break;
+            case "firecracker": BlastLeavesAMark(show, () => show.Effect<korsar>().smoke, 1.4f); break;
+            case "dynamite": BlastLeavesAMark(show, () => show.Effect<DYNAMIT>().boom, 2.5f); break;
+            case "bengal": BengalBurnsDown(show); break;
+            case "spinner": SpinnerLiftsAndPops(show); break;
+            case "confetti": ConfettiFires(show); break;
+            case "smoke": SmokeStartsAndStops(show); particlesNeeded = 30; break;
+            case "candle": CandleFiresItsSalvo(show); particlesNeeded = 50; break;
         }
         Assert.True(show.MostParticles >= particlesNeeded, $"{show.Entry.Name}: only {show.MostParticles} particles at most");
         Assert.Empty(show.World.Errors.Reports);
@@ -138,7 +139,7 @@ public class BuiltInShowTests
         float started = show.Seconds;
         show.RunFor(2f);
         Assert.True(smoke.part!.IsPlaying && smoke.part.ParticleCount > 10);
-        show.RunUntil(() => smoke.stop, 10f);
+        show.RunUntil(() => smoke.stop, smoke.LifeTimeMax + 1f);
         Assert.InRange(show.Seconds - started, smoke.LifeTimeMin - 0.05f, smoke.LifeTimeMax + 0.05f);
         Assert.False(smoke.part.IsPlaying);
         Assert.False(show.Firework.GetChild(1).GetComponent<AudioSource>()!.IsPlaying);

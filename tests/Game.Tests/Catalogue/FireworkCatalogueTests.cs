@@ -1,5 +1,5 @@
-using Fireworks.App.Commands;
 using Fireworks.Engine.Assets;
+using Fireworks.Game.Catalogue;
 using Fireworks.Engine.Rendering;
 using Fireworks.Engine.Scene;
 using Fireworks.Game.Effects;
@@ -20,7 +20,7 @@ public class FireworkCatalogueTests
         Assert.Empty(BuiltInContent.Registry.Errors);
         Assert.True(catalogue.Entries.Count >= 14);
         Assert.Equal(Enumerable.Range(1, catalogue.Entries.Count), catalogue.Entries.Select(e => e.Id));
-        Assert.Equal(Enum.GetValues<FireworkKind>().Order(), catalogue.Entries.Select(e => e.Kind).Distinct().Order());
+        Assert.Equal(FireworkKinds.Names.Order(), catalogue.Entries.Select(e => e.Kind).Distinct().Order());
         Assert.Equal(catalogue.Entries.Count, catalogue.Entries.Select(e => e.Name).Distinct().Count());
         // Each has a display name of its own, not the file name a template falls back to.
         Assert.All(catalogue.Entries, e => Assert.NotEqual(Path.GetFileName(e.Template.Name), e.Name));
@@ -78,7 +78,7 @@ public class FireworkCatalogueTests
         var catalogue = FireworkCatalogue.Build(registry);
 
         var mine = catalogue.Entries[^1];
-        Assert.Equal((15, "My Rocket", FireworkKind.Rocket), (mine.Id, mine.Name, mine.Kind));
+        Assert.Equal((15, "My Rocket", "rocket"), (mine.Id, mine.Name, mine.Kind));
         Assert.Equal(content.Root, mine.Source.Root);
         Assert.Equal(ContentRoot.FindBuiltIn(), catalogue.Entries[1].Source.Root);
         Assert.Equal(new[]
@@ -124,29 +124,6 @@ public class FireworkCatalogueTests
 
         Assert.Equal(problem.Length == 0 ? Array.Empty<string>() : new[] { problem }, problems);
     }
-
-    [Fact]
-    public void ListPrintsOneFireworkALineAndCheckReportsTheRules()
-    {
-        var output = new StringWriter();
-        Assert.Equal(0, ListCommand.Run(null, output, new StringWriter()));
-        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal(BuiltInContent.Catalogue.Entries.Count, lines.Length);
-        Assert.Matches(@"^  1  Peony Rocket +rocket +built-in$", lines[0]);
-        Assert.Matches(@"^ 10  Bengal Fire +bengal +built-in$", lines[9]);
-
-        using var content = new UserContent().Firework("quiet", UserContent.BuiltIn("rocket_peony")
-            .Replace("\"_id\": 1,", "\"_id\": 15,").Replace("\"VzletSound\": [\"@sounds/launch_1\", ", "\"VzletSound\": ["));
-        var report = new StringWriter();
-        Assert.Equal(1, CheckCommand.Run(content.Directory, report, new StringWriter()));
-        Assert.Equal(new[]
-            {
-                $"{content.Directory}/templates/fireworks/quiet.json: rocket.VzletSound: has 2 clips; the rocket picks one of the first three launch clips, so give three",
-                "1 files checked, 1 errors",
-            },
-            report.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
-    }
-
     /// <summary>A small firework of one kind: item, trigger, body, the effect with <paramref name="fields"/>, and <paramref name="children"/>.</summary>
     private static string Template(string effect, string fields, string children, bool rootAudio = false) => $$"""
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fireworks.Game.Catalogue;
 using Fireworks.Engine.Particles;
 using Fireworks.Engine.Rendering;
 using Fireworks.Engine.Scene;

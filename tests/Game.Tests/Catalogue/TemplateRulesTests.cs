@@ -1,3 +1,4 @@
+using Fireworks.Game.Catalogue;
 using Fireworks.Game.Placement;
 
 namespace Fireworks.Game.Tests.Catalogue;

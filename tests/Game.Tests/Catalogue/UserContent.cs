@@ -1,6 +1,6 @@
-using Fireworks.App.Commands;
 using Fireworks.Engine.Assets;
 using Fireworks.Engine.Scene;
+using Fireworks.Game.Placement;
 
 namespace Fireworks.Game.Tests.Catalogue;
 
@@ -31,7 +31,7 @@ internal sealed class UserContent : IDisposable
         return this;
     }
 
-    public AssetRegistry Registry() => new(new[] { ContentRoot.FindBuiltIn()!, Root }, CheckCommand.GameAssemblies);
+    public AssetRegistry Registry() => new(new[] { ContentRoot.FindBuiltIn()!, Root }, new[] { typeof(Pyrotechnics).Assembly });
 
     /// <summary>A firework of this folder, loaded against the built-in assets; fails the test on load errors.</summary>
     public ObjectTemplate Load(string name)

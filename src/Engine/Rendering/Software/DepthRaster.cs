@@ -74,6 +74,21 @@ public sealed class DepthRaster
         return _inverseDepth[y * Width + x] > 0f;
     }
 
+    /// <summary>
+    /// How far in front of the surface at buffer pixel (<paramref name="x"/>, <paramref name="y"/>) a
+    /// point at view depth <paramref name="viewZ"/> lies, as a fade: 0 on or behind it, 1 at
+    /// <paramref name="softness"/> or more in front, or where no mesh is.
+    /// </summary>
+    public float Clearance(int x, int y, float viewZ, float softness)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return 1f;
+        float inv = _inverseDepth[y * Width + x];
+        // In units of the surface's depth, to divide only inside the fade.
+        float gap = 1f - inv * viewZ, soft = inv * softness;
+        if (gap >= soft) return 1f;
+        return gap <= 0f ? 0f : gap / soft;
+    }
+
     private void AddTriangle(Vector3 a, Vector3 b, Vector3 c)
     {
         float near = _view.Near;

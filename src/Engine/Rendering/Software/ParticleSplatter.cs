@@ -56,6 +56,7 @@ public sealed partial class ParticleSplatter
         _blurVJob = BlurRowsV;
         _eighthJob = DownsampleEighth;
         _composeJob = Compose;
+        _smokeJob = RasterSmoke;
     }
 
     public int Width { get; private set; }
@@ -109,17 +110,20 @@ public sealed partial class ParticleSplatter
         _accB = new float[_stride * height];
         _bandStart = new int[_bands + 1];
         ResizeBloom();
+        ResizeSmoke();
     }
 
     /// <summary>Draws the additive particles of a world's particle system (none: stars only) and the stars for <paramref name="view"/>.</summary>
     public void Render(ParticleSystem? particles, in SplatView view, DepthRaster? depth, StarField? stars) =>
-        Render(particles is null ? Array.Empty<ParticlePool>() : particles.DrawnPools, view, depth, stars);
+        Render(particles is null ? Array.Empty<ParticlePool>() : particles.DrawnPools,
+            particles is null ? Array.Empty<ParticleFlash>() : particles.Flashes, view, depth, stars);
 
-    internal void Render(IReadOnlyList<ParticlePool> pools, in SplatView view, DepthRaster? depth, StarField? stars)
+    internal void Render(IReadOnlyList<ParticlePool> pools, IReadOnlyList<ParticleFlash> flashes, in SplatView view, DepthRaster? depth, StarField? stars)
     {
         Resize(view.Width, view.Height);
         _view = view;
         _depth = depth;
+        _flashes = flashes;
         _stars = stars is { Visibility: > 0f } ? stars : null;
         int total = BuildChunks(pools);
         if (_splats.Length < total) _splats = new Splat[Math.Max(total, _splats.Length * 2)];
@@ -130,16 +134,19 @@ public sealed partial class ParticleSplatter
         int entries = BandOffsets();
         if (_binned.Length < entries) _binned = new Splat[Math.Max(entries, _binned.Length * 2)];
         _workers.Run(_chunkCount, _fileJob);
+        PrepareSmoke(pools);
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         _workers.Run(_bands, _rasterJob);
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
-        RenderBloomAndCompose();
+        _workers.Run(_bands, _smokeJob);
         long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
-        Times = new SplatTimes(Ms(t0, t1), Ms(t1, t2), Ms(t2, t3));
+        RenderBloomAndCompose();
+        long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Times = new SplatTimes(Ms(t0, t1), Ms(t1, t2), Ms(t2, t3), Ms(t3, t4));
     }
 
-    /// <summary>Milliseconds of the last frame's stages: projecting and filing, splatting, bloom and tone mapping.</summary>
-    public readonly record struct SplatTimes(double ProjectMs, double SplatMs, double BloomMs);
+    /// <summary>Milliseconds of the last frame's stages: projecting and filing, splatting, smoke, bloom and tone mapping.</summary>
+    public readonly record struct SplatTimes(double ProjectMs, double SplatMs, double SmokeMs, double BloomMs);
 
     public SplatTimes Times { get; private set; }
 

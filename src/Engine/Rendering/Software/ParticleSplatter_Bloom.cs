@@ -171,12 +171,17 @@ public sealed partial class ParticleSplatter
         }
     }
 
-    /// <summary>Full-resolution rows: the sharp image plus the two glows, tone-mapped into RGBA bytes, in SIMD groups.</summary>
+    /// <summary>
+    /// Full-resolution rows: the sharp image plus the two glows, tone-mapped, under the smoke, into
+    /// RGBA bytes in SIMD groups. Alpha is how much of the scene shows through the smoke; the colour
+    /// is added over what shows. Sparks glow through the smoke they fly in, dimmed a little by it.
+    /// </summary>
     private void Compose(int band)
     {
         int w = Width, stride = _stride;
         int y0 = band * ComposeRows, y1 = Math.Min(Height, y0 + ComposeRows);
         bool bloom = Bloom;
+        bool smoke = SmokeNear(y0 / BandRows);
         float strength = BloomStrength;
         // One spare pixel at the end: the last column's right neighbour is read with weight 0.
         Span<float> qRow = stackalloc float[(_qw + 1) * 3];
@@ -186,9 +191,14 @@ public sealed partial class ParticleSplatter
         Span<float> glowR = stackalloc float[stride];
         Span<float> glowG = stackalloc float[stride];
         Span<float> glowB = stackalloc float[stride];
+        Span<float> smokeR = stackalloc float[stride];
+        Span<float> smokeG = stackalloc float[stride];
+        Span<float> smokeB = stackalloc float[stride];
+        Span<float> smokeT = stackalloc float[stride];
         if (!bloom) { glowR.Clear(); glowG.Clear(); glowB.Clear(); }
         var pixels = MemoryMarshal.Cast<byte, uint>(Pixels.AsSpan());
         var exposure = new Vector<float>(Exposure);
+        var throughSmoke = new Vector<float>(SparksThroughSmoke);
         int lanes = Vector<float>.Count;
         Span<uint> group = stackalloc uint[lanes];
         for (int y = y0; y < y1; y++)
@@ -208,6 +218,7 @@ public sealed partial class ParticleSplatter
                 }
                 UpsampleFour(qRow, _qw, glowR, glowG, glowB);
             }
+            if (smoke) SmokeRow(y, smokeR, smokeG, smokeB, smokeT);
             int row = y * stride;
             var accR = MemoryMarshal.Cast<float, Vector<float>>(_accR.AsSpan(row, stride));
             var accG = MemoryMarshal.Cast<float, Vector<float>>(_accG.AsSpan(row, stride));
@@ -215,10 +226,22 @@ public sealed partial class ParticleSplatter
             var gR = MemoryMarshal.Cast<float, Vector<float>>(glowR);
             var gG = MemoryMarshal.Cast<float, Vector<float>>(glowG);
             var gB = MemoryMarshal.Cast<float, Vector<float>>(glowB);
+            var sR = MemoryMarshal.Cast<float, Vector<float>>(smokeR);
+            var sG = MemoryMarshal.Cast<float, Vector<float>>(smokeG);
+            var sB = MemoryMarshal.Cast<float, Vector<float>>(smokeB);
+            var sT = MemoryMarshal.Cast<float, Vector<float>>(smokeT);
             var outRow = pixels.Slice(y * w, w);
             for (int v = 0; v * lanes < w; v++)
             {
-                var packed = ToneMap((accR[v] + gR[v]) * exposure, (accG[v] + gG[v]) * exposure, (accB[v] + gB[v]) * exposure);
+                var (r, g, b) = ToneMap((accR[v] + gR[v]) * exposure, (accG[v] + gG[v]) * exposure, (accB[v] + gB[v]) * exposure);
+                Vector<uint> packed;
+                if (smoke)
+                {
+                    var t = sT[v];
+                    var dim = Vector<float>.One - throughSmoke * (Vector<float>.One - t);
+                    packed = Pack(r * dim + sR[v], g * dim + sG[v], b * dim + sB[v], t);
+                }
+                else packed = Pack(r, g, b, Vector<float>.One);
                 int x = v * lanes;
                 if (x + lanes <= w) Vector.StoreUnsafe(packed, ref outRow[x]);
                 else
@@ -230,31 +253,44 @@ public sealed partial class ParticleSplatter
         }
     }
 
-    /// <summary>
-    /// Light to display bytes: light past white spills into the other channels (bright cores burn
-    /// white), a soft shoulder instead of clipping, then a display gamma; packed as RGBA, alpha 255.
-    /// </summary>
-    private static Vector<uint> ToneMap(Vector<float> r, Vector<float> g, Vector<float> b)
+    /// <summary>How much dense smoke dims the sparks seen through it.</summary>
+    private const float SparksThroughSmoke = 0.3f;
+
+    private static Vector<uint> Pack(Vector<float> r, Vector<float> g, Vector<float> b, Vector<float> a)
     {
-        var spill = Vector.Max(Vector<float>.Zero, Vector.Max(r, Vector.Max(g, b)) - Vector<float>.One) * new Vector<float>(0.35f);
-        var cr = Channel(r + spill);
-        var cg = Channel(g + spill);
-        var cb = Channel(b + spill);
-        return cr | (cg << 8) | (cb << 16) | new Vector<uint>(0xFF000000u);
+        var scale = new Vector<float>(255f);
+        var half = new Vector<float>(0.5f);
+        var one = Vector<float>.One;
+        var cr = Vector.AsVectorUInt32(Vector.ConvertToInt32(Vector.Min(one, r) * scale + half));
+        var cg = Vector.AsVectorUInt32(Vector.ConvertToInt32(Vector.Min(one, g) * scale + half));
+        var cb = Vector.AsVectorUInt32(Vector.ConvertToInt32(Vector.Min(one, b) * scale + half));
+        var ca = Vector.AsVectorUInt32(Vector.ConvertToInt32(Vector.Min(one, a) * scale + half));
+        return cr | (cg << 8) | (cb << 16) | (ca << 24);
     }
 
-    private static Vector<uint> Channel(Vector<float> v)
+    /// <summary>
+    /// Light to display values in [0, 1], keeping each colour's hue: the brightest channel is
+    /// compressed (1 - e^-x: slope 1 at black, approaching white without a clip, so a dense core
+    /// still shows its shape) and put through a display gamma, and the other channels keep their
+    /// share of it, so a red stays red however bright. Light past white spills a little into all
+    /// channels, so the hottest cores burn towards white.
+    /// </summary>
+    public static (Vector<float> r, Vector<float> g, Vector<float> b) ToneMap(Vector<float> r, Vector<float> g, Vector<float> b)
     {
-        // Soft shoulder t - t²/4 over [0, 2] (slope 1 at black, flat at twice white), then a display
-        // gamma of 1.6, o^0.625 = o^0.5 * o^0.125, from square roots: it lifts faint trails without
-        // turning the faintest glow into haze.
-        var t = Vector.Min(new Vector<float>(2f), Vector.Max(Vector<float>.Zero, v));
-        var o = t - t * t * new Vector<float>(0.25f);
-        var s1 = Vector.SquareRoot(o);
-        var s3 = Vector.SquareRoot(Vector.SquareRoot(s1));
-        var bytes = s1 * s3 * new Vector<float>(255f) + new Vector<float>(0.5f);
-        return Vector.AsVectorUInt32(Vector.ConvertToInt32(bytes));
+        var zero = Vector<float>.Zero;
+        var peak = Vector.Max(new Vector<float>(1e-6f), Vector.Max(r, Vector.Max(g, b)));
+        var compressed = Vector<float>.One - Vector.Exp(-peak);
+        // Display gamma 1.6, o^0.625 = o^0.5 * o^0.125, from square roots: it lifts faint trails
+        // without turning the faintest glow into haze.
+        var s1 = Vector.SquareRoot(compressed);
+        var display = s1 * Vector.SquareRoot(Vector.SquareRoot(s1));
+        var share = display / peak;
+        var spill = Vector.Min(new Vector<float>(WhiteSpillCap), Vector.Max(zero, peak - Vector<float>.One) * new Vector<float>(WhiteSpill));
+        return (Vector.Max(zero, r) * share + spill, Vector.Max(zero, g) * share + spill, Vector.Max(zero, b) * share + spill);
     }
+
+    /// <summary>Share of the light past white that spills into the other channels, and its most.</summary>
+    public const float WhiteSpill = 0.1f, WhiteSpillCap = 0.3f;
 
     /// <summary>The row of a small image at fractional row <paramref name="fy"/>, times <paramref name="gain"/>.</summary>
     private static void BlendRows(float[] image, int w, int h, float fy, Span<float> into, float gain)

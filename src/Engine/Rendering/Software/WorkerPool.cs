@@ -14,7 +14,7 @@ namespace Fireworks.Engine.Rendering.Software;
 public sealed class WorkerPool : IDisposable
 {
     /// <summary>How long an idle worker spins before it blocks: longer than the gaps between the jobs of one frame.</summary>
-    private static readonly long SpinTicks = Stopwatch.Frequency / 5000;
+    private static readonly long SpinTicks = Stopwatch.Frequency / 30000;
 
     private readonly Thread[] _threads;
     private readonly object _gate = new();

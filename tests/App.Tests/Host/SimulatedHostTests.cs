@@ -6,8 +6,9 @@ using Fireworks.Engine.Platform;
 using Fireworks.Engine.Scene;
 using Fireworks.Engine.UI;
 using Fireworks.Game.Ads;
+using Fireworks.Game.Tests.Ads;
 
-namespace Fireworks.Game.Tests.Ads;
+namespace Fireworks.App.Tests.Host;
 
 public sealed class SimulatedHostTests : AdTest
 {

@@ -1,45 +1,44 @@
 using System.Numerics;
 using Fireworks.Engine.Audio;
-using Fireworks.Engine.Particles;
 using Fireworks.Engine.Physics;
 using Fireworks.Engine.Rendering;
 using Fireworks.Engine.Scene;
 using Fireworks.Game.Effects;
+using Fireworks.Game.Placement;
 
-namespace Fireworks.Game.Placement;
+namespace Fireworks.Game.Catalogue;
 
 /// <summary>
 /// What a firework template must have for its show to play. The effect behaviours report nothing
 /// and sit inert when a part is missing, so the catalogue checks each template when it loads and
-/// leaves out one that would never go off, naming what is missing. Places are written
-/// "component.field" on the root, "FIT.component.field" on the fuse and "children[i]" by index.
+/// leaves out one that would never go off, naming what is missing. What every firework needs (the
+/// item, the body, the fuse of a kind that waits for one) is checked here; each kind checks its own part.
 /// </summary>
-public static partial class FireworkTemplateRules
+public static class FireworkTemplateRules
 {
     public static IReadOnlyList<TemplateProblem> Check(ObjectTemplate template)
     {
         var root = template.Root;
-        var problems = new List<TemplateProblem>();
-        void Add(string where, string message) => problems.Add(new TemplateProblem(where, message));
+        var check = new TemplateCheck();
 
         var item = root.GetComponent<Pyrotechnics>();
-        if (item == null) Add("components", "no Pyrotechnics on the root object: every firework's root carries the firework item");
-        else CheckItem(item, Add);
-        if (root.Tag != Pyrotechnics.PyroTag) Add("tag", $"is \"{root.Tag}\"; a firework's root carries the tag \"{Pyrotechnics.PyroTag}\"");
-        CheckBody(root, Add);
+        if (item == null) check.Add("components", "no Pyrotechnics on the root object: every firework's root carries the firework item");
+        else CheckItem(item, check.Add);
+        if (root.Tag != Pyrotechnics.PyroTag) check.Add("tag", $"is \"{root.Tag}\"; a firework's root carries the tag \"{Pyrotechnics.PyroTag}\"");
+        CheckBody(root, check.Add);
 
         var effects = FireworkKinds.EffectsOn(root);
         if (effects.Count == 0)
-            Add("components", $"no effect behaviour on the root object; give it one of {string.Join(", ", FireworkKinds.BehaviourNames)}");
+            check.Add("components", $"no effect behaviour on the root object; give it one of {string.Join(", ", FireworkKinds.BehaviourNames)}");
         else if (effects.Count > 1)
-            Add("components", $"{effects.Count} effect behaviours on the root object ({string.Join(", ", effects.Select(e => e.effect.GetType().Name))}); a firework has one");
+            check.Add("components", $"{effects.Count} effect behaviours on the root object ({string.Join(", ", effects.Select(e => e.GetType().Name))}); a firework has one");
         else
         {
-            var (effect, kind) = effects[0];
-            if (kind.WaitsForFuse()) CheckFuse(root, kind, Add);
-            CheckKind(effect, Add);
+            var kind = effects[0];
+            if (kind.WaitsForFuse) CheckFuse(root, kind.KindName, check.Add);
+            kind.CheckTemplate(check);
         }
-        return problems;
+        return check.Problems;
     }
 
     private static void CheckItem(Pyrotechnics item, Action<string, string> add)
@@ -65,12 +64,12 @@ public static partial class FireworkTemplateRules
         else if (renderer.Materials.Count == 0) add("Renderer.Materials", "is empty; the body needs a material");
     }
 
-    private static void CheckFuse(SceneObject root, FireworkKind kind, Action<string, string> add)
+    private static void CheckFuse(SceneObject root, string kind, Action<string, string> add)
     {
         var fit = root.Find(FuseCheck.FuseName);
         if (fit == null)
         {
-            add("children", $"no child named \"{FuseCheck.FuseName}\": a {kind.Name()} goes off when the fuse on that child has burned");
+            add("children", $"no child named \"{FuseCheck.FuseName}\": a {kind} goes off when the fuse on that child has burned");
             return;
         }
         var fuse = fit.GetComponent<fitil>();
@@ -103,35 +102,5 @@ public static partial class FireworkTemplateRules
             1 => at.Y >= fuse.fitil_depth || velocity.Y > 0f,
             _ => at.X <= fuse.fitil_depth || velocity.X < 0f,
         };
-    }
-
-    private static void NeedClips(Action<string, string> add, string where, List<AudioClip> clips, int least, string why)
-    {
-        if (clips.Count < least) add(where, clips.Count == 0 ? $"no clips; {why}" : $"has {clips.Count} clip{(clips.Count == 1 ? "" : "s")}; {why}");
-        NoEmptyClips(add, where, clips);
-    }
-
-    private static void NoEmptyClips(Action<string, string> add, string where, List<AudioClip> clips)
-    {
-        for (int i = 0; i < clips.Count; i++)
-            if (clips[i] is null) add($"{where}[{i}]", "is empty");
-    }
-
-    private static void NeedEmitter(Action<string, string> add, string where, Emitter? emitter, string what, bool waitsIdle = false)
-    {
-        if (emitter == null) add(where, $"no {what}");
-        else if (waitsIdle && emitter.PlayOnCreate)
-            add(where, $"the {what} plays by itself when it is created (PlayOnCreate); the firework plays it at the right moment");
-    }
-
-    private static void NeedChildAudio(Action<string, string> add, SceneObject root, int index, string what)
-    {
-        if (root.ChildCount <= index || root.GetChild(index).GetComponent<AudioSource>() == null)
-            add($"children[{index}]", $"no AudioSource: the {what}");
-    }
-
-    private static void NeedOwnAudio(Action<string, string> add, SceneObject root, string what)
-    {
-        if (root.GetComponent<AudioSource>() == null) add("components", $"no AudioSource on the root object: the {what}");
     }
 }

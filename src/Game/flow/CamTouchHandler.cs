@@ -1,11 +1,11 @@
-using Fireworks.Engine.Scene;
 using System.Numerics;
 using Fireworks.Engine.Diagnostics;
 using Fireworks.Engine.Input;
-using Fireworks.Game.Flow;
+using Fireworks.Engine.Scene;
+using Fireworks.Game.CameraControl;
 using Fireworks.Game.Placement;
 
-namespace Fireworks.Game.CameraControl;
+namespace Fireworks.Game.Flow;
 
 /// <summary>
 /// The gesture recognizer for the camera: a one-finger (or mouse) drag orbits, a pinch zooms.
@@ -79,7 +79,7 @@ public sealed class CamTouchHandler : TouchHandler
     {
         if (MainController.state != GameState.InGame) return false;
         var spawner = PyroSpawner.Instance;
-        var linking = Shows.LinkTool.Instance;
-        return (spawner == null || spawner.LayoutActive == null) && (linking == null || !linking.IsDrawingCord);
+        var camera = CamController.Instance;
+        return (spawner == null || spawner.LayoutActive == null) && (camera == null || !camera.GesturesHeld);
     }
 }

@@ -84,6 +84,9 @@ public sealed partial class CamController : Behaviour
     }
 
     public CameraMode Mode => _mode;
+
+    /// <summary>Set while another tool has the pointer (a fuse cord being drawn): gestures leave the camera alone.</summary>
+    public bool GesturesHeld { get; set; }
     public Vector3 StartPos => _startPosition;
     public Vector3 StartAngle => _startAngle;
     public float ObjectModeAngleMin_X => _objModAngleMin_x + _objModeFixedAngle.X;
@@ -93,7 +96,11 @@ public sealed partial class CamController : Behaviour
     public float ViewModLastDistance => _viewModLastDistance != 0f ? _viewModLastDistance : _viewModeStartPosBehindTarget.Z;
     public float ObjModLastDistance => _objModLastDistance != 0f ? _objModLastDistance : _viewModeStartPosBehindTarget.Z;
 
-    protected override void OnCreate() => Instance = this;
+    protected override void OnCreate()
+    {
+        Instance = this;
+        PyrotechnicsController.OnFrameSpawnedPyro += FrameSpawnedPyro;
+    }
 
     protected override void OnFirstFrame()
     {
@@ -116,6 +123,7 @@ public sealed partial class CamController : Behaviour
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+        PyrotechnicsController.OnFrameSpawnedPyro -= FrameSpawnedPyro;
     }
 
     /// <summary>Lets taps reach fireworks: without a 3D pointer ray caster in the scene, the camera gets one.</summary>

@@ -1,10 +1,11 @@
 using Fireworks.Engine.Assets;
 using Fireworks.Engine.Scene;
+using Fireworks.Game.Placement;
 
-namespace Fireworks.Game.Placement;
+namespace Fireworks.Game.Catalogue;
 
-/// <summary>A firework of the catalogue: its template, its item, what kind it is and the file it came from.</summary>
-public sealed record CatalogueEntry(ObjectTemplate Template, Pyrotechnics Item, FireworkKind Kind, AssetFile Source)
+/// <summary>A firework of the catalogue: its template, its item, its kind's name and the file it came from.</summary>
+public sealed record CatalogueEntry(ObjectTemplate Template, Pyrotechnics Item, string Kind, AssetFile Source)
 {
     public int Id => Item.Id;
 
@@ -51,7 +52,7 @@ public sealed class FireworkCatalogue
                 problems.AddRange(broken.Select(p => new AssetError(source.Display, p.Where, p.Message)));
                 continue;
             }
-            var kind = FireworkKinds.EffectsOn(template.Root)[0].kind;
+            var kind = FireworkKinds.EffectsOn(template.Root)[0].KindName;
             candidates.Add(new CatalogueEntry(template, template.Root.GetComponent<Pyrotechnics>()!, kind, source));
         }
         return new FireworkCatalogue(AssignIds(candidates, registry.Roots, problems), problems);

@@ -1,5 +1,6 @@
 using Fireworks.Engine.Assets;
 using Fireworks.Engine.Scene;
+using Fireworks.Game.Catalogue;
 using Fireworks.Game.Placement;
 
 namespace Fireworks.Game.Flow;

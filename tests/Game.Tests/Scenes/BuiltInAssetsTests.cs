@@ -1,7 +1,7 @@
-using System.Reflection;
 using Fireworks.Engine.Assets;
+using Fireworks.Game.Placement;
 
-namespace Fireworks.Engine.Tests.Assets;
+namespace Fireworks.Game.Tests.Scenes;
 
 public class BuiltInAssetsTests
 {
@@ -10,7 +10,7 @@ public class BuiltInAssetsTests
     {
         var root = ContentRoot.FindBuiltIn();
         Assert.NotNull(root);
-        var registry = new AssetRegistry(new[] { root }, new[] { Assembly.Load("Fireworks.Game") });
+        var registry = new AssetRegistry(new[] { root }, new[] { typeof(Pyrotechnics).Assembly });
 
         var report = registry.LoadAll();
 

@@ -1,0 +1,29 @@
+using Fireworks.App.Commands;
+using Fireworks.Game.Tests.Catalogue;
+
+namespace Fireworks.App.Tests.Commands;
+
+public class CatalogueCommandTests
+{
+    [Fact]
+    public void ListPrintsOneFireworkALineAndCheckReportsTheRules()
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, ListCommand.Run(null, output, new StringWriter()));
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(BuiltInContent.Catalogue.Entries.Count, lines.Length);
+        Assert.Matches(@"^  1  Peony Rocket +rocket +built-in$", lines[0]);
+        Assert.Matches(@"^ 10  Bengal Fire +bengal +built-in$", lines[9]);
+
+        using var content = new UserContent().Firework("quiet", UserContent.BuiltIn("rocket_peony")
+            .Replace("\"_id\": 1,", "\"_id\": 15,").Replace("\"VzletSound\": [\"@sounds/launch_1\", ", "\"VzletSound\": ["));
+        var report = new StringWriter();
+        Assert.Equal(1, CheckCommand.Run(content.Directory, report, new StringWriter()));
+        Assert.Equal(new[]
+            {
+                $"{content.Directory}/templates/fireworks/quiet.json: rocket.VzletSound: has 2 clips; the rocket picks one of the first three launch clips, so give three",
+                "1 files checked, 1 errors",
+            },
+            report.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+}
