@@ -104,36 +104,21 @@ public static class ShowReader
     /// <summary>Reads the fireworks; returns, for each index in the file, its index among the opened ones (-1 when left out).</summary>
     private static int[] ReadFireworks(JsonElement root, Show show, Func<int, bool> isKnownId, Action<string, string> problem)
     {
-        if (!root.TryGetProperty("fireworks", out var list)) return Array.Empty<int>();
-        if (list.ValueKind != JsonValueKind.Array)
+        var opened = root.TryGetProperty("fireworks", out var list) && list.ValueKind == JsonValueKind.Array
+            ? Enumerable.Repeat(-1, list.GetArrayLength()).ToArray()
+            : Array.Empty<int>();
+        EachObject(root, "fireworks", "a list of fireworks", "a firework: an object with id, position and rotation", problem, (item, at, i) =>
         {
-            problem("fireworks", $"expected a list of fireworks, got {Describe(list)}");
-            return Array.Empty<int>();
-        }
-        var opened = new int[list.GetArrayLength()];
-        int i = 0;
-        foreach (var item in list.EnumerateArray())
-        {
-            string at = $"fireworks[{i}]";
-            opened[i] = -1;
-            if (ReadFirework(item, at, isKnownId, problem) is { } firework)
-            {
-                opened[i] = show.Fireworks.Count;
-                show.Fireworks.Add(firework);
-            }
-            i++;
-        }
+            if (ReadFirework(item, at, isKnownId, problem) is not { } firework) return;
+            opened[i] = show.Fireworks.Count;
+            show.Fireworks.Add(firework);
+        });
         return opened;
     }
 
     private static ShowFirework? ReadFirework(JsonElement item, string at, Func<int, bool> isKnownId, Action<string, string> problem)
     {
         const string LeftOut = "; the firework is left out with its fuses";
-        if (item.ValueKind != JsonValueKind.Object)
-        {
-            problem(at, $"expected a firework: an object with id, position and rotation, got {Describe(item)}");
-            return null;
-        }
         bool ok = OnlyKeys(item, at, problem, "id", "position", "rotation");
         int id = 0;
         if (!item.TryGetProperty("id", out var idValue)) { problem($"{at}.id", "missing; expected the catalogue id of a firework" + LeftOut); ok = false; }
@@ -150,64 +135,56 @@ public static class ShowReader
         return ok ? new ShowFirework(id, position, rotation) : null;
     }
 
-    private static void ReadLinks(JsonElement root, Show show, int[] opened, Action<string, string> problem)
-    {
-        if (!root.TryGetProperty("links", out var list)) return;
-        if (list.ValueKind != JsonValueKind.Array)
+    private static void ReadLinks(JsonElement root, Show show, int[] opened, Action<string, string> problem) =>
+        EachObject(root, "links", "a list of fuses", "a fuse: an object with from, to and burn", problem, (item, at, _) =>
         {
-            problem("links", $"expected a list of fuses, got {Describe(list)}");
-            return;
-        }
-        int i = 0;
-        foreach (var item in list.EnumerateArray())
-        {
-            string at = $"links[{i++}]";
-            if (item.ValueKind != JsonValueKind.Object)
-            {
-                problem(at, $"expected a fuse: an object with from, to and burn, got {Describe(item)}");
-                continue;
-            }
             bool ok = OnlyKeys(item, at, problem, "from", "to", "burn");
             int from = FireworkIndex(item, "from", at, opened, problem, ref ok);
             int to = FireworkIndex(item, "to", at, opened, problem, ref ok);
             float? burn = null;
             if (item.TryGetProperty("burn", out var b))
             {
-                if (b.ValueKind == JsonValueKind.Number && b.TryGetDouble(out double s) && s >= 0 && s <= MaxBurnSeconds) burn = (float)s;
+                if (Seconds(b, MaxBurnSeconds) is { } s) burn = s;
                 else { problem($"{at}.burn", $"expected seconds from 0 to {MaxBurnSeconds:0}, got {Describe(b)}"); ok = false; }
             }
             if (ok && from == to) { problem($"{at}.to", "a fuse cannot run from a firework to itself"); ok = false; }
             // A fuse to a firework that was left out goes with it; that firework's message says so.
             if (ok && opened[from] >= 0 && opened[to] >= 0) show.Links.Add(new ShowLink(opened[from], opened[to], burn));
-        }
-    }
+        });
 
-    private static void ReadTimeline(JsonElement root, Show show, int[] opened, Action<string, string> problem)
-    {
-        if (!root.TryGetProperty("timeline", out var list)) return;
-        if (list.ValueKind != JsonValueKind.Array)
+    private static void ReadTimeline(JsonElement root, Show show, int[] opened, Action<string, string> problem) =>
+        EachObject(root, "timeline", "a list of cues", "a cue: an object with at (seconds) and light (a firework's index)", problem, (item, at, _) =>
         {
-            problem("timeline", $"expected a list of cues, got {Describe(list)}");
-            return;
-        }
-        int i = 0;
-        foreach (var item in list.EnumerateArray())
-        {
-            string at = $"timeline[{i++}]";
-            if (item.ValueKind != JsonValueKind.Object)
-            {
-                problem(at, $"expected a cue: an object with at (seconds) and light (a firework's index), got {Describe(item)}");
-                continue;
-            }
             bool ok = OnlyKeys(item, at, problem, "at", "light");
             float seconds = 0f;
             if (!item.TryGetProperty("at", out var a)) { problem($"{at}.at", "missing; expected the seconds after the show opens"); ok = false; }
-            else if (a.ValueKind == JsonValueKind.Number && a.TryGetDouble(out double s) && s >= 0 && s <= MaxCueSeconds) seconds = (float)s;
+            else if (Seconds(a, MaxCueSeconds) is { } s) seconds = s;
             else { problem($"{at}.at", $"expected seconds from 0 to {MaxCueSeconds:0}, got {Describe(a)}"); ok = false; }
             int firework = FireworkIndex(item, "light", at, opened, problem, ref ok);
             if (ok && opened[firework] >= 0) show.Timeline.Add(new ShowCue(seconds, opened[firework]));
+        });
+
+    /// <summary>Hands each object of the list under <paramref name="key"/> to <paramref name="read"/> with its path and index; a list that is none, or items that are not objects, are reported.</summary>
+    private static void EachObject(JsonElement root, string key, string list, string item, Action<string, string> problem, Action<JsonElement, string, int> read)
+    {
+        if (!root.TryGetProperty(key, out var items)) return;
+        if (items.ValueKind != JsonValueKind.Array)
+        {
+            problem(key, $"expected {list}, got {Describe(items)}");
+            return;
+        }
+        int i = 0;
+        foreach (var element in items.EnumerateArray())
+        {
+            string at = $"{key}[{i}]";
+            if (element.ValueKind == JsonValueKind.Object) read(element, at, i);
+            else problem(at, $"expected {item}, got {Describe(element)}");
+            i++;
         }
     }
+
+    private static float? Seconds(JsonElement value, float max) =>
+        value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out double s) && s >= 0 && s <= max ? (float)s : null;
 
     private static int FireworkIndex(JsonElement item, string key, string at, int[] opened, Action<string, string> problem, ref bool ok)
     {
