@@ -3,11 +3,12 @@ using Fireworks.Engine.Audio;
 using Fireworks.Engine.Hosting;
 using Fireworks.Engine.Input;
 using Fireworks.Engine.Scene;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Fireworks.Engine.Raylib;
 
-/// <summary>One drawn picture: RGBA bytes, rows from the top, and its size.</summary>
+/// <summary>One drawn picture: RGBA bytes, rows from the bottom (as OpenGL reads them), and its size; alpha is not part of the picture.</summary>
 public readonly record struct VideoFrame(byte[] Rgba, int Width, int Height);
 
 /// <summary>
@@ -72,15 +73,39 @@ public sealed unsafe class VideoBackend : IBackend, IDisposable
         return new DrawResult((t1 - t0) * 1000.0 / Stopwatch.Frequency, (t2 - t1) * 1000.0 / Stopwatch.Frequency, Saved: false);
     }
 
-    private static VideoFrame ReadPicture()
+    private const uint GlRgba = 0x1908, GlUnsignedByte = 0x1401;
+
+    // Straight from the GL library raylib draws through: raylib's own read-back flips the rows and
+    // sets every alpha in extra passes, which took as long again as the read at 1080p.
+    [DllImport("libGL.so.1")]
+    private static extern void glReadPixels(int x, int y, int width, int height, uint format, uint type, byte* pixels);
+
+    private bool _noLibGl;
+
+    private VideoFrame ReadPicture()
     {
+        int width = Raylib_cs.Raylib.GetRenderWidth(), height = Raylib_cs.Raylib.GetRenderHeight();
+        var rgba = new byte[width * height * 4];
+        if (!_noLibGl)
+        {
+            try
+            {
+                fixed (byte* pixels = rgba) glReadPixels(0, 0, width, height, GlRgba, GlUnsignedByte, pixels);
+                return new VideoFrame(rgba, width, height);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                _noLibGl = true;
+            }
+        }
         var image = Raylib_cs.Raylib.LoadImageFromScreen();
         try
         {
-            int bytes = image.Width * image.Height * 4;
-            var rgba = new byte[bytes];
-            new ReadOnlySpan<byte>(image.Data, bytes).CopyTo(rgba);
-            return new VideoFrame(rgba, image.Width, image.Height);
+            // raylib's picture has its rows from the top.
+            var top = new ReadOnlySpan<byte>(image.Data, rgba.Length);
+            int stride = 4 * width;
+            for (int y = 0; y < height; y++) top.Slice(y * stride, stride).CopyTo(rgba.AsSpan((height - 1 - y) * stride));
+            return new VideoFrame(rgba, width, height);
         }
         finally
         {

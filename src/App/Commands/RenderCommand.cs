@@ -29,19 +29,26 @@ public static class RenderCommand
         var command = new Command("render", "Play a show into a video, or into PNG frames and a WAV, exactly and as fast as the machine allows.");
         command.Arguments.Add(show);
         foreach (var option in new Option[] { output, size, fps, seconds, seed }) command.Options.Add(option);
-        command.Validators.Add(result =>
-        {
-            if (ShowPath(result.GetValue(show)) is not { } file || !File.Exists(file)) result.AddError($"render: no show file '{result.GetValue(show)}'");
-            if (Size(result.GetValue(size)) is null) result.AddError($"--size expects WIDTHxHEIGHT with even numbers from 16 to 7680, got '{result.GetValue(size)}'");
-            if (result.GetValue(fps) is < 10 or > 240) result.AddError($"--fps expects 10 to 240 frames per second, got {result.GetValue(fps)}");
-            if (result.GetValue(seconds) is { } s && !(s > 0f && s <= 3600f)) result.AddError($"--seconds expects a length from 0 to 3600 seconds, got {s.ToString(CultureInfo.InvariantCulture)}");
-        });
         command.SetAction(result =>
         {
-            var (width, height) = Size(result.GetValue(size))!.Value;
+            // Checked here, where the options' defaults are filled in.
+            string? problem = null;
+            var file = ShowPath(result.GetValue(show));
+            var pictures = Size(result.GetValue(size));
+            int rate = result.GetValue(fps);
+            float? length = result.GetValue(seconds);
+            if (file is null || !File.Exists(file)) problem = $"render: no show file '{result.GetValue(show)}'";
+            else if (pictures is null) problem = $"--size expects WIDTHxHEIGHT with even numbers from 16 to 7680, got '{result.GetValue(size)}'";
+            else if (rate is < 10 or > 240) problem = $"--fps expects 10 to 240 frames per second, got {rate}";
+            else if (length is { } l && !(l > 0f && l <= 3600f)) problem = $"--seconds expects a length from 0 to 3600 seconds, got {l.ToString(CultureInfo.InvariantCulture)}";
+            if (problem is not null)
+            {
+                Console.Error.WriteLine($"fireworks: {problem} (see 'fireworks render --help')");
+                return Cli.UsageError;
+            }
+            var (width, height) = pictures!.Value;
             if (XvfbRelaunch.Wanted()) return XvfbRelaunch.Run(Environment.GetCommandLineArgs().Skip(1), width, height);
-            var settings = new RenderSettings(ShowPath(result.GetValue(show))!, result.GetValue(output)!, width, height,
-                result.GetValue(fps), result.GetValue(seconds), result.GetValue(seed));
+            var settings = new RenderSettings(file!, result.GetValue(output)!, width, height, rate, length, result.GetValue(seed));
             return ShowRender.Run(settings, Console.Out, Console.Error);
         });
         return command;

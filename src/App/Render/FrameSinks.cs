@@ -60,7 +60,7 @@ public sealed class PngSequence : IFrameSink
 }
 
 /// <summary>
-/// One MP4 through ffmpeg: raw frames go down a pipe into an H.264 encoder as they render; at the
+/// One MP4 through ffmpeg: raw frames (rows from the bottom, hence the flip) go down a pipe into an H.264 encoder as they render; at the
 /// end the sound is added as AAC, without encoding the pictures again.
 /// </summary>
 public sealed class FfmpegVideo : IFrameSink
@@ -75,7 +75,7 @@ public sealed class FfmpegVideo : IFrameSink
         _output = output;
         _pictures = output + ".video.mp4";
         string rate = fps.ToString(CultureInfo.InvariantCulture);
-        _encoder = Start(ffmpeg, $"-y -loglevel error -f rawvideo -pix_fmt rgba -s {width}x{height} -r {rate} -i - " +
+        _encoder = Start(ffmpeg, $"-y -loglevel error -f rawvideo -pix_fmt rgba -s {width}x{height} -r {rate} -i - -vf vflip " +
                                  $"-c:v libx264 -pix_fmt yuv420p -preset medium -crf 18 \"{_pictures}\"", input: true);
         _pipe = _encoder.StandardInput.BaseStream;
         Ffmpeg = ffmpeg;

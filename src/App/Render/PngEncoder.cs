@@ -4,7 +4,7 @@ using System.IO.Compression;
 namespace Fireworks.App.Render;
 
 /// <summary>
-/// Writes an opaque RGBA picture as an 8-bit RGB PNG: each row "Up"-filtered and the whole deflated
+/// Writes an opaque RGBA picture whose rows run from the bottom (as OpenGL reads them) as an 8-bit RGB PNG: each row "Up"-filtered and the whole deflated
 /// at the fastest level, which keeps a 1080p frame to tens of milliseconds. The same picture gives
 /// the same bytes.
 /// </summary>
@@ -17,7 +17,7 @@ public static class PngEncoder
         var raw = new byte[height * (1 + 3 * width)];
         for (int y = 0; y < height; y++)
         {
-            int row = y * (1 + 3 * width), from = y * 4 * width, above = (y - 1) * 4 * width;
+            int row = y * (1 + 3 * width), from = (height - 1 - y) * 4 * width, above = from + 4 * width;
             raw[row] = (byte)(y == 0 ? 0 : 2);
             for (int x = 0; x < width; x++)
                 for (int c = 0; c < 3; c++)

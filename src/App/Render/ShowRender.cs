@@ -85,14 +85,20 @@ public static class ShowRender
                 int limit = total ?? MaxSeconds * s.Fps;
                 var end = new ShowEnd();
                 var progress = new RenderProgress(errors, total, live: !Console.IsErrorRedirected);
+                double stepMs = 0, drawMs = 0, writeMs = 0;
                 while (!backend.CloseRequested && frames < limit)
                 {
-                    loop.RunFrame();
+                    var times = loop.RunFrame();
+                    stepMs += times.StepMs;
+                    drawMs += times.DrawMs;
+                    writeMs += times.PresentMs;
                     frames++;
                     progress.Frame(frames, world.Time.PreciseTime);
                     if (total is null && end.Over(world)) break;
                 }
                 progress.Done(frames, world.Time.PreciseTime);
+                int n = Math.Max(1, frames);
+                errors.WriteLine($"each frame: simulation {stepMs / n:0.0} ms, drawing and reading back {drawMs / n:0.0} ms, handing on to the encoder {writeMs / n:0.0} ms");
             }
             finally
             {
