@@ -47,7 +47,7 @@ public static class RenderCommand
                 return Cli.UsageError;
             }
             var (width, height) = pictures!.Value;
-            if (XvfbRelaunch.Wanted()) return XvfbRelaunch.Run(Environment.GetCommandLineArgs().Skip(1), width, height);
+            using var display = XvfbDisplay.Wanted() ? XvfbDisplay.Start(width, height, out _) : null;
             var settings = new RenderSettings(file!, result.GetValue(output)!, width, height, rate, length, result.GetValue(seed));
             return ShowRender.Run(settings, Console.Out, Console.Error);
         });

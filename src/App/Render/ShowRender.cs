@@ -47,14 +47,14 @@ public static class ShowRender
         if (backend is null)
         {
             recorder.Dispose();
-            errors.WriteLine($"fireworks: render: {problem}; run it under Xvfb: {XvfbRelaunch.Line(s.Width, s.Height)}");
+            errors.WriteLine($"fireworks: render: {problem}; run it under Xvfb: {XvfbDisplay.Line(s.Width, s.Height)}");
             return PlayCommand.NoDisplay;
         }
         var (width, height) = backend.Size;
         if (width != s.Width || height != s.Height)
         {
             recorder.Dispose();
-            errors.WriteLine($"fireworks: render: the window is {width}x{height}, not {s.Width}x{s.Height} (the display is too small); run it under Xvfb: {XvfbRelaunch.Line(s.Width, s.Height)}");
+            errors.WriteLine($"fireworks: render: the window is {width}x{height}, not {s.Width}x{s.Height} (the display is too small); run it under Xvfb: {XvfbDisplay.Line(s.Width, s.Height)}");
             return 1;
         }
         using (sink = ffmpeg is not null ? new FfmpegVideo(ffmpeg, s.Output, width, height, s.Fps) : new PngSequence(folder, s.Fps))

@@ -6,8 +6,8 @@ namespace Fireworks.Engine.Audio;
 /// The device of a show played into a file: it pulls the mix in step with the game's frames, as
 /// the silent device does, and writes every frame to a WAV file (stereo, 16-bit, at the mixer's
 /// rate), so the file holds exactly what a sound card would have played, travel time of sound
-/// included. The header's lengths are written when the recorder is disposed; a file cut short
-/// before that still plays up to where it ends.
+/// included. The header's lengths follow the sound every second and are made exact when the
+/// recorder is disposed, so a file cut short plays up to its last second.
 /// </summary>
 public sealed class WavRecorder : IAudioDevice
 {
@@ -18,6 +18,7 @@ public sealed class WavRecorder : IAudioDevice
     private readonly byte[] _bytes;
     private AudioMixer? _mixer;
     private double _owedFrames;
+    private long _framesInHeader;
     private bool _closed;
 
     public WavRecorder(string path)
@@ -54,6 +55,17 @@ public sealed class WavRecorder : IAudioDevice
             FramesWritten += piece;
             frames -= piece;
         }
+        if (FramesWritten - _framesInHeader >= AudioMixer.SampleRate) UpdateHeader();
+    }
+
+    private void UpdateHeader()
+    {
+        _framesInHeader = FramesWritten;
+        long end = _file.Position;
+        _file.Position = 0;
+        WriteHeader(FramesWritten * Channels * BytesPerSample);
+        _file.Position = end;
+        _file.Flush();
     }
 
     /// <summary>Writes the header's lengths and closes the file.</summary>
@@ -62,8 +74,7 @@ public sealed class WavRecorder : IAudioDevice
         if (_closed) return;
         _closed = true;
         _mixer = null;
-        _file.Position = 0;
-        WriteHeader(FramesWritten * Channels * BytesPerSample);
+        UpdateHeader();
         _file.Dispose();
     }
 
