@@ -19,10 +19,15 @@ public static class Cli
         root.Subcommands.Add(CheckCommand.Create());
         root.Subcommands.Add(ListCommand.Create());
         root.Subcommands.Add(RenderCommand.Create());
+        root.Subcommands.Add(SoakCommand.Create());
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
-            Console.Error.WriteLine($"fireworks: {parsed.Errors[0].Message} (see 'fireworks --help')");
+            // A word the command line does not know, or an option given twice, is named plainly; the options' own parsers word the rest.
+            var message = parsed.UnmatchedTokens.Count > 0 ? $"unknown option or command '{parsed.UnmatchedTokens[0]}'" : parsed.Errors[0].Message;
+            var twice = System.Text.RegularExpressions.Regex.Match(message, "^Option '([^']+)' expects a single argument but ([0-9]+) were provided");
+            if (twice.Success) message = $"{twice.Groups[1].Value} is given {twice.Groups[2].Value} times; give it once";
+            Console.Error.WriteLine($"fireworks: {message} (see 'fireworks --help')");
             return UsageError;
         }
         return parsed.Invoke();

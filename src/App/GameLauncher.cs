@@ -26,7 +26,7 @@ public static class GameLauncher
         if (settings.ReplayPath is { } replayPath)
         {
             try { replay = new InputReplay(replayPath); }
-            catch (InvalidDataException e)
+            catch (Exception e) when (e is InvalidDataException or IOException)
             {
                 Console.Error.WriteLine($"fireworks: --replay {e.Message}");
                 return Cli.UsageError;
@@ -35,7 +35,9 @@ public static class GameLauncher
 
         var assets = new AssetRegistry(ContentRoot.Default(settings.ContentDir), CheckCommand.GameAssemblies);
         // Built-in content is checked by the tests; an error here is a file of the player's, which is skipped.
-        foreach (var error in assets.LoadAll().Errors) Console.Error.WriteLine($"skipped: {error}");
+        var loaded = assets.LoadAll();
+        foreach (var error in loaded.Errors) Console.Error.WriteLine($"skipped: {error}");
+        foreach (var warning in loaded.Warnings) Console.Error.WriteLine(warning);
 
         InputRecorder? recorder = null;
         // Per step: the replay instead of the devices, or the devices, recorded when asked; then the mouse as touches.

@@ -18,6 +18,9 @@ public sealed class DesktopHostOptions
     public int Height = 720;
     public bool VSync = true;
 
+    /// <summary>Which path draws the particles: by the OpenGL driver (a GPU, or the CPU under a software rasteriser), or forced.</summary>
+    public RendererChoice Renderer = RendererChoice.Auto;
+
     /// <summary>Open the sound card (a silent device stands in when there is none, or when this is off).</summary>
     public bool Sound = true;
 
@@ -48,7 +51,7 @@ public sealed class DesktopHost : IBackend, IDisposable
     private DesktopHost(DesktopHostOptions options)
     {
         _options = options;
-        _renderer = new WorldRenderer();
+        _renderer = new WorldRenderer(OpenGlDriver.UseGpu(options.Renderer));
         _audio = options.Sound ? RaylibAudioDevice.OpenOrSilent(options.Notices) : new SilentAudioDevice();
     }
 
@@ -103,8 +106,7 @@ public sealed class DesktopHost : IBackend, IDisposable
         long t0 = Stopwatch.GetTimestamp();
         Raylib_cs.Raylib.BeginDrawing();
         _renderer.Draw(world);
-        _readout.Track(request.Stats);
-        if (request.ShowReadout) _readout.Draw(_renderer.Font, _renderer, world.GetSystem<ParticleSystem>());
+        if (request.ShowReadout) _readout.Draw(_renderer.Font, _renderer, world.Time.Drawing, world.GetSystem<ParticleSystem>());
         bool saved = request.CapturePath is { } path && SaveScreenshot(path);
         if (request.Screenshot) SaveScreenshot(NextScreenshotPath());
         long t1 = Stopwatch.GetTimestamp();

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Fireworks.Engine.Assets;
 using Fireworks.Engine.Rendering;
 using Fireworks.Game.Effects;
@@ -19,7 +20,7 @@ public class WindowEndToEndTests
     [SkippableFact]
     public void APickedAndLitRocketBurstsOnScreen()
     {
-        Skip.If(AppProcess.XvfbMissing, "xvfb-run is not installed");
+        Skip.If(AppProcess.FindOnPath("xvfb-run") is null, "xvfb-run is not installed");
         var dir = Directory.CreateTempSubdirectory("fireworks-e2e-").FullName;
         string session = Path.Combine(dir, "pick-rocket.input");
         string shot = Path.Combine(dir, "burst.png");

@@ -10,8 +10,8 @@ using Fireworks.Engine.Scene;
 namespace Fireworks.App.Benchmarks;
 
 /// <summary>
-/// What live particles cost: the simulation per particle per frame beside a plain
-/// structure-of-arrays loop over as many particles, then frames per second with rendering at
+/// What live particles cost: the simulation per particle per frame beside a plain SIMD
+/// structure-of-arrays loop doing the same work over as many particles, then frames per second with rendering at
 /// 1280 x 720 with bloom, for 10k to 1M particles.
 /// </summary>
 public sealed class ParticleBench : IBenchSection
@@ -19,12 +19,15 @@ public sealed class ParticleBench : IBenchSection
     private static readonly int[] Counts = { 10_000, 100_000, 300_000, 1_000_000 };
     private const float Dt = 1f / 60f;
 
+    /// <summary>Weightless (the sum is still worked out): the swarm must stay above the ground, where particles die, through the bench's hours of simulated time.</summary>
+    private const float SwarmGravity = 0f;
+
     public string Name => "particles";
 
     public void Run(TextWriter output)
     {
         output.WriteLine("particles: simulation, ns per particle per frame (one thread)");
-        output.WriteLine("  live        engine    plain loop   ratio");
+        output.WriteLine("  live        engine    plain SIMD   ratio");
         foreach (int n in Counts)
         {
             double engine = SimulationNs(n);
@@ -49,7 +52,7 @@ public sealed class ParticleBench : IBenchSection
             SpeedMin = 0.5f, SpeedMax = 3f,
             LifetimeMin = 1e6f, LifetimeMax = 1e6f,
             SizeMin = 0.25f, SizeMax = 0.4f,
-            Drag = 0.05f, Gravity = 0.02f,
+            Drag = 0.05f, Gravity = SwarmGravity,
             Stretch = 0.02f,
             Texture = ParticleTextureKind.Spark,
             Bursts = { new ParticleBurst { Count = count } },
@@ -72,29 +75,63 @@ public sealed class ParticleBench : IBenchSection
         return sw.Elapsed.TotalNanoseconds / frames / count;
     }
 
-    /// <summary>The loop anyone would write first: position, velocity and age arrays, one particle at a time.</summary>
+    /// <summary>
+    /// The same work as the engine's update, written as one plain SIMD loop over arrays: drag towards
+    /// the wind and gravity, position by the step's mean velocity, age, death below the ground, and
+    /// the scan for particles whose time is up (none are, as in the swarm).
+    /// </summary>
     private static double PlainLoopNs(int count)
     {
         var px = new float[count]; var py = new float[count]; var pz = new float[count];
         var vx = new float[count]; var vy = new float[count]; var vz = new float[count];
-        var age = new float[count];
-        for (int i = 0; i < count; i++) { vx[i] = i % 7; vy[i] = i % 5; vz[i] = i % 3; }
+        var age = new float[count]; var life = new float[count];
+        for (int i = 0; i < count; i++) { py[i] = 20f + i % 11; vx[i] = i % 7; vy[i] = i % 5; vz[i] = i % 3; life[i] = 1e6f; }
         int frames = Math.Max(30, 30_000_000 / count);
-        WarmUp(() => PlainFrame(px, py, pz, vx, vy, vz, age));
+        WarmUp(() => PlainFrame(px, py, pz, vx, vy, vz, age, life));
         var sw = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++) PlainFrame(px, py, pz, vx, vy, vz, age);
+        for (int i = 0; i < frames; i++) PlainFrame(px, py, pz, vx, vy, vz, age, life);
         return sw.Elapsed.TotalNanoseconds / frames / count;
     }
 
-    private static void PlainFrame(float[] px, float[] py, float[] pz, float[] vx, float[] vy, float[] vz, float[] age)
+    private static int PlainFrame(float[] px, float[] py, float[] pz, float[] vx, float[] vy, float[] vz, float[] age, float[] life)
     {
-        float drag = MathF.Exp(-0.05f * Dt), g = -9.81f * 0.02f * Dt;
-        for (int i = 0; i < px.Length; i++)
+        float drag = MathF.Exp(-0.05f * Dt);
+        var wind = ParticleSystem.LightWind * (1f - drag);
+        var vd = new Vector<float>(drag);
+        var gx = new Vector<float>(wind.X);
+        var gy = new Vector<float>(-ParticleSystem.EarthGravity * SwarmGravity * Dt + wind.Y);
+        var gz = new Vector<float>(wind.Z);
+        var half = new Vector<float>(0.5f * Dt);
+        var dt = new Vector<float>(Dt);
+        var tiny = new Vector<float>(1e-20f);
+        int lanes = Vector<float>.Count, dead = 0;
+        for (int i = 0; i + lanes <= px.Length; i += lanes)
         {
-            vx[i] *= drag; vy[i] = vy[i] * drag + g; vz[i] *= drag;
-            px[i] += vx[i] * Dt; py[i] += vy[i] * Dt; pz[i] += vz[i] * Dt;
-            age[i] += Dt;
+            var y = Vector.LoadUnsafe(ref py[0], (nuint)i);
+            var a = Vector.LoadUnsafe(ref age[0], (nuint)i) + dt;
+            Move(px, vx, i, vd, gx, half, tiny);
+            Move(pz, vz, i, vd, gz, half, tiny);
+            var vy0 = Vector.LoadUnsafe(ref vy[0], (nuint)i);
+            var vy1 = vy0 * vd + gy;
+            vy1 = Vector.ConditionalSelect(Vector.GreaterThan(Vector.Abs(vy1), tiny), vy1, Vector<float>.Zero);
+            y += (vy0 + vy1) * half;
+            y.StoreUnsafe(ref py[0], (nuint)i);
+            vy1.StoreUnsafe(ref vy[0], (nuint)i);
+            var l = Vector.LoadUnsafe(ref life[0], (nuint)i);
+            a = Vector.ConditionalSelect(Vector.LessThan(y, Vector<float>.Zero), Vector.Max(a, l), a);
+            a.StoreUnsafe(ref age[0], (nuint)i);
+            if (Vector.GreaterThanOrEqualAny(a, l)) dead++;
         }
+        return dead;
+    }
+
+    private static void Move(float[] p, float[] v, int i, Vector<float> drag, Vector<float> g, Vector<float> half, Vector<float> tiny)
+    {
+        var v0 = Vector.LoadUnsafe(ref v[0], (nuint)i);
+        var v1 = v0 * drag + g;
+        v1 = Vector.ConditionalSelect(Vector.GreaterThan(Vector.Abs(v1), tiny), v1, Vector<float>.Zero);
+        (Vector.LoadUnsafe(ref p[0], (nuint)i) + (v0 + v1) * half).StoreUnsafe(ref p[0], (nuint)i);
+        v1.StoreUnsafe(ref v[0], (nuint)i);
     }
 
     /// <summary>Runs <paramref name="frame"/> for a second so that measured code is the JIT's optimised version.</summary>

@@ -16,7 +16,7 @@ namespace Fireworks.App.Benchmarks;
 /// Peony Rockets placed side by side and lit together, watched in the wide view at 1280 x 720.
 /// Every step is drawn, so frame times are drawing speed. Prints, per second of the show, the live
 /// particles and smoke puffs, frames per second, median and 99th-percentile frame time and where
-/// the time went; then the same for the seconds around the peak. A picture of the peak is saved in
+/// the time went, with the particle budget the frame times set and the share it thinned; then the same for the seconds around the peak. A picture of the peak is saved in
 /// the temporary folder (that frame is left out of the figures).
 /// </summary>
 public sealed class ShowBench : IBenchSection
@@ -42,7 +42,7 @@ public sealed class ShowBench : IBenchSection
             return;
         }
         var world = new World(1);
-        var loop = new FrameLoop(host, world, new FrameLoopOptions { Lockstep = true });
+        var loop = new FrameLoop(host, world, new FrameLoopOptions { Lockstep = true, BudgetByFrameTime = true });
         if (!GameSession.Start(world, assets, output))
         {
             output.WriteLine("  skipped: the game scene did not start");
@@ -91,7 +91,7 @@ public sealed class ShowBench : IBenchSection
     }
 
     private readonly record struct Sample(double FrameMs, double StepMs, double DrawMs, double PresentMs, double DepthMs,
-        double ProjectMs, double SplatMs, double SmokeMs, double BloomMs, double UploadMs, double SceneMs, int Live, int Smoke);
+        double ProjectMs, double SplatMs, double SmokeMs, double BloomMs, double UploadMs, double SceneMs, int Live, int Smoke, int Budget, float Thinned);
 
     private static void Watch(World world, DesktopHost host, FrameLoop loop, TextWriter output)
     {
@@ -99,7 +99,7 @@ public sealed class ShowBench : IBenchSection
         var all = new List<Sample>();
         var second = new List<Sample>();
         var seconds = new List<List<Sample>>();
-        output.WriteLine("     s      live   smoke     fps   median    p99  |  step   draw (depth project splat smoke bloom upload scene)  present");
+        output.WriteLine("     s      live   smoke   budget  thinned     fps   median    p99  |  step   draw (depth project splat smoke bloom upload scene)  present");
         string picture = Path.Combine(Path.GetTempPath(), "fireworks-show-peak.png");
         for (int frame = 0; frame < ShowSeconds / Dt; frame++)
         {
@@ -125,7 +125,7 @@ public sealed class ShowBench : IBenchSection
         double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         var r = host.Renderer.Times;
         return new Sample(ms, t.StepMs, t.DrawMs, t.PresentMs, r.DepthMs, r.ProjectMs, r.SplatMs, r.SmokeMs, r.BloomMs, r.UploadMs, r.SceneMs,
-            particles.LiveAdditive, particles.LiveAlpha);
+            particles.LiveAdditive, particles.LiveAlpha, particles.Budget, particles.ThinnedShare);
     }
 
     private static string Line(string label, List<Sample> s)
@@ -133,7 +133,7 @@ public sealed class ShowBench : IBenchSection
         var frames = s.Select(x => x.FrameMs).Order().ToArray();
         double median = frames[frames.Length / 2], p99 = frames[Math.Min(frames.Length - 1, (int)(frames.Length * 0.99))];
         double fps = 1000.0 / frames.Average();
-        return $"{label}  {s.Max(x => x.Live),8:N0}  {s.Max(x => x.Smoke),6:N0}  {fps,6:0.0}  {median,7:0.0}  {p99,5:0.0}  | {s.Average(x => x.StepMs),5:0.0}  {s.Average(x => x.DrawMs),5:0.0} " +
+        return $"{label}  {s.Max(x => x.Live),8:N0}  {s.Max(x => x.Smoke),6:N0}  {s.Min(x => x.Budget),7:N0}  {s.Average(x => x.Thinned),7:P0}  {fps,6:0.0}  {median,7:0.0}  {p99,5:0.0}  | {s.Average(x => x.StepMs),5:0.0}  {s.Average(x => x.DrawMs),5:0.0} " +
             $"({s.Average(x => x.DepthMs),4:0.0} {s.Average(x => x.ProjectMs),5:0.0} {s.Average(x => x.SplatMs),5:0.0} {s.Average(x => x.SmokeMs),5:0.0} {s.Average(x => x.BloomMs),5:0.0} " +
             $"{s.Average(x => x.UploadMs),5:0.0} {s.Average(x => x.SceneMs),5:0.0})  {s.Average(x => x.PresentMs),6:0.0}";
     }

@@ -14,12 +14,15 @@ public static class BenchCommand
         new LoadBench(),
         new ParticleBench(),
         new ShowBench(),
+        new IdleBench(),
     };
+
+    internal static string SectionNames => string.Join(", ", Sections.Select(s => s.Name));
 
     public static Command Create()
     {
-        var names = string.Join(", ", Sections.Select(s => s.Name));
-        var only = new Option<string?>("--section") { Description = $"Run one section only: {names}." };
+        var names = SectionNames;
+        var only = OptionValues.Path("--section", $"one of {names}", $"Run one section only: {names}.", "NAME");
         var command = new Command("bench", "Print frame costs of the engine, the particles and the loader.");
         command.Options.Add(only);
         command.SetAction(result =>
@@ -28,7 +31,7 @@ public static class BenchCommand
             var chosen = Sections.Where(s => name is null || s.Name == name).ToArray();
             if (chosen.Length == 0)
             {
-                Console.Error.WriteLine($"fireworks: unknown bench section '{name}'; expected one of {names}");
+                Console.Error.WriteLine($"fireworks: --section expects one of {names}, got '{name}'");
                 return Cli.UsageError;
             }
             foreach (var section in chosen) section.Run(Console.Out);

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Reflection;
 using Fireworks.Engine.Assets;
+using Fireworks.Engine.Raylib.UI;
 using Fireworks.Game.Catalogue;
 
 namespace Fireworks.App.Commands;
@@ -63,11 +64,15 @@ public static class CheckCommand
         if (showFile is not null) return CheckShow(showFile, fireworks, output);
         var report = registry.LoadAll(only);
         // Files that load can still be fireworks that would never go off: the catalogue's rules say so.
-        var catalogue = fireworks.Problems.Where(p => only is null || p.File.StartsWith(only.DisplayName + "/", StringComparison.Ordinal));
+        bool Checked(string file) => only is null || file.StartsWith(only.DisplayName + "/", StringComparison.Ordinal);
+        var catalogue = fireworks.Problems.Where(p => Checked(p.File));
         var shows = ShowCheck.Files(only is null ? roots : new[] { only }, userShows: only is null);
         var problems = report.Errors.Concat(catalogue).Concat(ShowCheck.Problems(shows, fireworks)).OrderBy(e => e.File, StringComparer.Ordinal).ToList();
+        var warnings = report.Warnings.Concat(UndrawableNames(fireworks.Entries.Where(e => Checked(e.Source.Display)))).ToList();
         foreach (var problem in problems) output.WriteLine(problem);
-        output.WriteLine($"{report.FilesChecked + shows.Count} files checked, {problems.Count} errors");
+        foreach (var warning in warnings) output.WriteLine(warning);
+        var warned = warnings.Count == 0 ? "" : $", {warnings.Count} warnings";
+        output.WriteLine($"{report.FilesChecked + shows.Count} files checked, {problems.Count} errors{warned}");
         return problems.Count == 0 ? 0 : 1;
     }
 
@@ -77,5 +82,19 @@ public static class CheckCommand
         foreach (var problem in problems) output.WriteLine(problem);
         output.WriteLine($"1 files checked, {problems.Count} errors");
         return problems.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>Firework names with characters that no font here draws: the list would show "?" for them.</summary>
+    private static IEnumerable<AssetError> UndrawableNames(IEnumerable<CatalogueEntry> entries)
+    {
+        var fonts = new SystemFonts();
+        foreach (var entry in entries)
+        {
+            var missing = UiFontCoverage.Undrawable(entry.Name, fonts);
+            if (missing.Count == 0) continue;
+            var which = string.Join(", ", missing.Select(c => $"U+{c:X4}"));
+            yield return new AssetError(entry.Source.Display, "name",
+                $"no font here draws {which}, so the firework list shows \"?\" for {(missing.Count == 1 ? "it" : "them")}; install a font that has {(missing.Count == 1 ? "this character" : "these characters")} or rename the firework");
+        }
     }
 }

@@ -13,7 +13,7 @@ public static class ListCommand
 {
     public static Command Create()
     {
-        var content = new Option<string?>("--content") { Description = "Extra content folder, as the game reads it (after the built-in assets and the user content folder)." };
+        var content = OptionValues.Path("--content", "a content folder", "Extra content folder, as the game reads it (after the built-in assets and the user content folder).", "DIR");
         var command = new Command("list", "List the fireworks of the catalogue: id, name, kind, built-in or user content.");
         command.Options.Add(content);
         command.SetAction(result => Run(result.GetValue(content), Console.Out, Console.Error));
@@ -24,7 +24,7 @@ public static class ListCommand
     {
         if (contentDir is not null && !Directory.Exists(contentDir))
         {
-            errors.WriteLine($"fireworks: list: no folder '{contentDir}'");
+            errors.WriteLine($"fireworks: list: --content expects a content folder, got '{contentDir}', which is not a folder");
             return Cli.UsageError;
         }
         var builtIn = ContentRoot.FindBuiltIn();
@@ -36,7 +36,7 @@ public static class ListCommand
             var origin = entry.Source.Root == builtIn ? "built-in" : $"user ({entry.Source.Root.DisplayName})";
             output.WriteLine($"{entry.Id,3}  {entry.Name.PadRight(nameWidth)}  {entry.Kind,-11}  {origin}");
         }
-        foreach (var problem in registry.Errors.Concat(catalogue.Problems)) errors.WriteLine(problem);
+        foreach (var problem in registry.Errors.Concat(catalogue.Problems).Concat(registry.Warnings)) errors.WriteLine(problem);
         return 0;
     }
 }

@@ -12,10 +12,10 @@ public static class PlayCommand
 
     public static RootCommand Create()
     {
-        var seed = new Option<ulong>("--seed") { Description = "Seed of the random source, so a show can be replayed exactly.", DefaultValueFactory = _ => 1 };
-        var content = new Option<string?>("--content") { Description = "Also load fireworks and other content from DIR (laid out like assets/).", HelpName = "DIR" };
-        var replay = new Option<string?>("--replay") { Description = "Play a recorded input file instead of the mouse and keyboard.", HelpName = "FILE" };
-        var record = new Option<string?>("--record") { Description = "Record the session's input to FILE, to replay it later.", HelpName = "FILE" };
+        var seed = OptionValues.WholeNumber("--seed", 0, ulong.MaxValue, "Seed of the random source, so a show can be replayed exactly (default 1).", "N");
+        var content = OptionValues.Path("--content", "a content folder", "Also load fireworks and other content from DIR (laid out like assets/).", "DIR");
+        var replay = OptionValues.Path("--replay", "an input recording file", "Play a recorded input file instead of the mouse and keyboard.", "FILE");
+        var record = OptionValues.Path("--record", "a file name for the input recording", "Record the session's input to FILE, to replay it later.", "FILE");
         var show = new Option<string?>("--show")
         {
             Description = "Open a show file and start in the game screen with it (without FILE: the built-in demo show).",
@@ -33,21 +33,28 @@ public static class PlayCommand
         root.Options.Add(show);
         var shot = new ScreenshotOptions();
         shot.AddTo(root);
+        var renderer = new RendererOption();
+        renderer.AddTo(root);
         var host = new HostOptions(root);
-        root.Validators.Add(result =>
-        {
-            if (result.GetValue(replay) is not null && result.GetValue(record) is not null) result.AddError("--replay and --record exclude each other");
-            if (result.GetValue(content) is { } dir && !Directory.Exists(dir)) result.AddError($"--content: no folder '{dir}'");
-            if (result.GetValue(replay) is { } file && !File.Exists(file)) result.AddError($"--replay: no file '{file}'");
-            if (result.GetValue(show) is { } showFile && !File.Exists(showFile)) result.AddError($"--show: no file '{showFile}'");
-        });
         root.SetAction(result =>
         {
-            var loop = new FrameLoopOptions();
-            if (!shot.TryRead(result, loop)) return Cli.UsageError;
+            // Everything that can be wrong with the options is said before the window opens.
+            string? problem = null;
+            if (result.GetValue(replay) is not null && result.GetValue(record) is not null) problem = "--replay and --record exclude each other";
+            else if (result.GetValue(content) is { } dir && !Directory.Exists(dir)) problem = $"--content expects a content folder, got '{dir}', which is not a folder";
+            else if (result.GetValue(replay) is { } file && !File.Exists(file)) problem = $"--replay expects an input recording file, got '{file}', which is not a file";
+            else if (result.GetValue(show) is { } showFile && !File.Exists(showFile)) problem = $"--show expects a show file, got '{showFile}', which is not a file";
+            if (problem is not null)
+            {
+                Console.Error.WriteLine($"fireworks: {problem} (see 'fireworks --help')");
+                return Cli.UsageError;
+            }
+            var loop = new FrameLoopOptions { BudgetByFrameTime = true };
+            var window = new DesktopHostOptions { Notices = Console.Out };
+            if (!shot.TryRead(result, loop) || !renderer.TryRead(result, window) || !host.TryReadSettings(result)) return Cli.UsageError;
             var launch = new GameLauncher.Settings(
-                result.GetValue(seed), result.GetValue(content), result.GetValue(replay), result.GetValue(record),
-                !result.GetValue(noSoundDelay), new DesktopHostOptions { Notices = Console.Out }, loop, ShowOption.Path(result, show));
+                result.GetValue(seed) ?? 1, result.GetValue(content), result.GetValue(replay), result.GetValue(record),
+                !result.GetValue(noSoundDelay), window, loop, ShowOption.Path(result, show));
             return GameLauncher.Run(launch, world => host.TryApply(result, world, out _));
         });
         return root;

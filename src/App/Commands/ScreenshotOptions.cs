@@ -6,8 +6,8 @@ namespace Fireworks.App.Commands;
 /// <summary>`--screenshot PATH --after SECONDS`: save a picture of the window after that much game time, then exit.</summary>
 public sealed class ScreenshotOptions
 {
-    private readonly Option<string?> _path = new("--screenshot") { Description = "Save a PNG of the window to PATH, then exit.", HelpName = "PATH" };
-    private readonly Option<float?> _after = new("--after") { Description = "With --screenshot: seconds of game time to wait first (default 0).", HelpName = "SECONDS" };
+    private readonly Option<string?> _path = OptionValues.Path("--screenshot", "a .png file name", "Save a PNG of the window to PATH, then exit.", "PATH");
+    private readonly Option<float?> _after = OptionValues.Number("--after", 0f, aboveMin: false, "seconds", "With --screenshot: seconds of game time to wait first (default 0).", "SECONDS");
 
     public void AddTo(Command command)
     {
@@ -23,7 +23,7 @@ public sealed class ScreenshotOptions
         string? problem = null;
         if (path is null) { if (after is not null) problem = "--after needs --screenshot PATH"; }
         else if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) problem = $"--screenshot expects a .png file name, got '{path}'";
-        else if (after is { } s && (!float.IsFinite(s) || s < 0f)) problem = $"--after expects a number of seconds of 0 or more, got '{s}'";
+        else if (!CanWriteBeside(path)) problem = $"--screenshot expects a .png file name in a folder it can write to, got '{path}'";
         if (problem is not null)
         {
             Console.Error.WriteLine($"fireworks: {problem} (see 'fireworks --help')");
@@ -32,5 +32,22 @@ public sealed class ScreenshotOptions
         options.CapturePath = path;
         options.CaptureAfter = after ?? 0f;
         return true;
+    }
+
+    // Checked before the window opens, so a wrong folder is said at once rather than after the wait.
+    private static bool CanWriteBeside(string path)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        if (!Directory.Exists(folder)) return false;
+        var probe = Path.Combine(folder, $".fireworks-{Environment.ProcessId}.tmp");
+        try
+        {
+            using (File.Create(probe, 1, FileOptions.DeleteOnClose)) { }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 }

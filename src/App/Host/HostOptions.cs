@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Fireworks.App.Commands;
 using Fireworks.Engine.Assets;
 using Fireworks.Engine.Platform;
 using Fireworks.Engine.Scene;
@@ -22,52 +23,38 @@ public sealed class HostOptions
         return assets is null ? BuiltInSettingsPath : Path.Combine(assets.Directory, "settings", "ads.json");
     }
 
-    private readonly Option<string> _host = new("--host")
-    {
-        Description = "Host application to talk to: none (every ad call does nothing) or simulated (shows what each ad would be).",
-        DefaultValueFactory = _ => "none",
-    };
+    // Matched exactly, as the host would match them.
+    private readonly Option<string?> _host = OptionValues.OneOf("--host", "none or simulated", new[] { "none", "simulated" },
+        "Host application to talk to: none (every ad call does nothing) or simulated (shows what each ad would be).");
 
-    private readonly Option<string> _channel = new("--channel")
-    {
-        Description = "Publisher channel the simulated host reports: VIVO (default), MI or OPPO.",
-    };
+    private readonly Option<string?> _channel = OptionValues.OneOf("--channel", "VIVO, MI or OPPO, in capitals", SimulatedHost.Channels,
+        "Publisher channel the simulated host reports: VIVO (default), MI or OPPO.");
 
-    private readonly Option<string> _adSettings = new("--ad-settings")
-    {
-        Description = $"Ad settings file laid over {BuiltInSettingsPath} (identifiers, reward answer time limit).",
-    };
+    private readonly Option<string?> _adSettings = OptionValues.Path("--ad-settings", "an ad settings file",
+        $"Ad settings file laid over {BuiltInSettingsPath} (identifiers, reward answer time limit).", "FILE");
 
     public HostOptions(Command command)
     {
         command.Options.Add(_host);
         command.Options.Add(_channel);
         command.Options.Add(_adSettings);
-        AcceptOnly(_host, "none or simulated", "none", "simulated");
-        AcceptOnly(_channel, "VIVO, MI or OPPO, in capitals", SimulatedHost.Channels);
+        // Read from the tokens: a wrong --host value has its own message and no value to compare.
         command.Validators.Add(result =>
         {
-            if (result.GetResult(_channel) is not null && result.GetValue(_host) != "simulated")
+            if (result.GetResult(_channel) is not null && result.GetResult(_host) is not { Tokens: [{ Value: "simulated" }] })
                 result.AddError("--channel needs --host simulated");
         });
     }
 
-    // One clear line for a value outside the list, matched exactly as the host would match it.
-    private static void AcceptOnly(Option<string> option, string expected, params string[] values) =>
-        option.Validators.Add(result =>
-        {
-            string? value = result.GetValueOrDefault<string>();
-            if (value is not null && !values.Contains(value))
-                result.AddError($"{option.Name}: expected {expected}, got '{value}'");
-        });
+    // The settings read for one command line, so the file is read (and a warning given) once.
+    private (ParseResult result, AdSettings settings)? _read;
 
     /// <summary>
-    /// Reads the ad settings and installs the chosen host into <paramref name="world"/>. False, with
-    /// the reason on stderr, when the settings file given on the command line cannot be used.
+    /// Reads the built-in ad settings and the --ad-settings file over them, before the window
+    /// opens. False, with the reason on stderr, when the file given on the command line cannot be used.
     /// </summary>
-    public bool TryApply(ParseResult result, World world, out SimulatedHost? simulated)
+    public bool TryReadSettings(ParseResult result)
     {
-        simulated = null;
         var settings = new AdSettings();
         try
         {
@@ -90,7 +77,16 @@ public sealed class HostOptions
                 return false;
             }
         }
-        world.Settings.Set(settings);
+        _read = (result, settings);
+        return true;
+    }
+
+    /// <summary>Installs the ad settings read by <see cref="TryReadSettings"/> and the chosen host into <paramref name="world"/>.</summary>
+    public bool TryApply(ParseResult result, World world, out SimulatedHost? simulated)
+    {
+        simulated = null;
+        if (_read?.result != result && !TryReadSettings(result)) return false;
+        world.Settings.Set(_read!.Value.settings);
 
         if (result.GetValue(_host) == "simulated")
         {

@@ -3,17 +3,17 @@ using Raylib_cs;
 
 namespace Fireworks.Engine.Raylib.Rendering;
 
-/// <summary>The built-in shapes uploaded once to the GPU, one raylib mesh per part.</summary>
+/// <summary>The built-in shapes, fine and coarse, uploaded once to the GPU, one raylib mesh per part.</summary>
 internal sealed unsafe class GpuMeshes : IDisposable
 {
-    private readonly Dictionary<MeshShape, Raylib_cs.Mesh[]> _meshes = new();
+    private readonly Dictionary<(MeshShape, bool), Raylib_cs.Mesh[]> _meshes = new();
 
-    public Raylib_cs.Mesh[] Of(MeshShape shape)
+    public Raylib_cs.Mesh[] Of(MeshShape shape, bool coarse)
     {
-        if (_meshes.TryGetValue(shape, out var parts)) return parts;
-        var geometry = MeshGeometry.Of(shape);
+        if (_meshes.TryGetValue((shape, coarse), out var parts)) return parts;
+        var geometry = MeshGeometry.Of(shape, coarse);
         parts = geometry.Parts.Select(Upload).ToArray();
-        _meshes[shape] = parts;
+        _meshes[(shape, coarse)] = parts;
         return parts;
     }
 

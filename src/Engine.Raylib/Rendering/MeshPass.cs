@@ -1,17 +1,24 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Fireworks.Engine.Rendering;
 using Fireworks.Engine.Rendering.Software;
 using Fireworks.Engine.Scene;
 using Raylib_cs;
 using EngineMaterial = Fireworks.Engine.Rendering.Material;
 using RlMaterial = Raylib_cs.Material;
+using EngineColor = Fireworks.Engine.Rendering.Color;
+using EngineTexture = Fireworks.Engine.Rendering.Texture;
 
 namespace Fireworks.Engine.Raylib.Rendering;
 
 /// <summary>
 /// Draws every visible renderer with the lit shader, a part per material slot (see
 /// <see cref="MeshGeometry"/> for the convention). Before that it feeds the same meshes to the CPU
-/// depth image that hides particles behind them.
+/// depth image that hides particles behind them, and drops those wholly off screen. Parts of the same
+/// shape with equal materials are drawn together, one instanced draw each: a launch site of a
+/// thousand alike fireworks is a few dozen draws, not thousands (each draw costs software OpenGL
+/// tens of microseconds). Solid parts go first, then the blended ones (overlays and see-through
+/// colours), so those blend over what is behind them.
 /// </summary>
 internal sealed unsafe class MeshPass : IDisposable
 {
@@ -22,13 +29,29 @@ internal sealed unsafe class MeshPass : IDisposable
     private readonly int _tint, _emission, _unlit, _texOffset, _texScale;
     private readonly int _ambient, _keyKind, _keyColor, _keyDir, _keyPos, _keyCone, _keyRange;
     private readonly int _flashPos, _flashColor, _flashCount, _viewPos, _fogColor, _fogDensity;
-    private readonly List<(Renderer renderer, Matrix4x4 model)> _visible = new();
+    private readonly int _moonDir, _moonLight, _reflection;
+    private readonly Dictionary<PartKey, List<Matrix4x4>> _solid = new();
+    private readonly Dictionary<PartKey, List<Matrix4x4>> _blended = new();
+    private readonly List<PartKey> _unused = new();
+
+    /// <summary>Shapes smaller than this on screen (pixels, the longer side of their bounds) are drawn coarse: their facets do not show.</summary>
+    private const float CoarseBelowPixels = 48f;
+
+    /// <summary>What a draw shares: the shape's part and every material value the shader reads.</summary>
+    private readonly record struct PartKey(MeshShape Shape, bool Coarse, int Part, EngineColor Color, EngineColor Emission, bool Unlit,
+        Vector2 TextureOffset, Vector2 TextureScale, EngineTexture? Texture, float Reflection)
+    {
+        public static PartKey Of(MeshShape shape, bool coarse, int part, EngineMaterial m) =>
+            new(shape, coarse, part, m.Color, m.Emission, m.Unlit, m.TextureOffset, m.TextureScale, m.Texture, m.Reflection);
+    }
 
     public MeshPass(GpuMeshes meshes, TextureCache textures)
     {
         _meshes = meshes;
         _textures = textures;
         _shader = Raylib_cs.Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
+        // raylib's instanced draw feeds each instance's model matrix to the attribute at this location.
+        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib_cs.Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
         _material = Raylib_cs.Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
         int Loc(string name) => Raylib_cs.Raylib.GetShaderLocation(_shader, name);
@@ -38,56 +61,81 @@ internal sealed unsafe class MeshPass : IDisposable
         _keyPos = Loc("keyPos"); _keyCone = Loc("keyCone"); _keyRange = Loc("keyRange");
         _flashPos = Loc("flashPos"); _flashColor = Loc("flashColor"); _flashCount = Loc("flashCount");
         _viewPos = Loc("viewPos"); _fogColor = Loc("fogColor"); _fogDensity = Loc("fogDensity");
+        _moonDir = Loc("moonDir"); _moonLight = Loc("moonLight"); _reflection = Loc("reflection");
         _shader.Locs[(int)ShaderLocationIndex.MapEmission] = Loc("particles");
     }
 
     public int DrawCalls { get; private set; }
 
-    /// <summary>Finds this frame's visible renderers and adds their meshes to <paramref name="depth"/>.</summary>
+    /// <summary>Finds this frame's renderers in view, adds their meshes to <paramref name="depth"/> and sorts their parts into draws.</summary>
     public void Collect(World world, DepthRaster depth)
     {
-        _visible.Clear();
+        foreach (var list in _solid.Values) list.Clear();
+        foreach (var list in _blended.Values) list.Clear();
         foreach (var r in world.All<Renderer>())
         {
-            if (!r.Visible || r.Mesh is null || !r.SceneObject.ActiveInHierarchy) continue;
+            if (!r.Visible || r.Mesh is null || r.Materials.Count == 0 || !r.SceneObject.ActiveInHierarchy) continue;
             var world4 = r.Transform.WorldMatrix;
-            depth.AddMesh(MeshGeometry.Of(r.Mesh.Shape), world4);
-            _visible.Add((r, Handedness.ToRaylib(world4)));
+            var shape = r.Mesh.Shape;
+            float extent = depth.ScreenExtent(world4);
+            if (extent <= 0f) continue;
+            bool coarse = extent < CoarseBelowPixels;
+            depth.AddMesh(MeshGeometry.Of(shape, coarse), world4);
+            var model = Handedness.ToRaylib(world4);
+            var materials = r.Materials;
+            int parts = _meshes.Of(shape, coarse).Length;
+            for (int p = 0; p < parts; p++)
+            {
+                var m = p < materials.Count ? materials[p] : materials[0];
+                Add(m.Color.A < 1f ? _blended : _solid, PartKey.Of(shape, coarse, p, m), model);
+            }
+            // Slots past the shape's parts are layers over the body.
+            for (int m = parts; m < materials.Count; m++) Add(_blended, PartKey.Of(shape, coarse, 0, materials[m]), model);
         }
+        Forget(_solid);
+        Forget(_blended);
     }
 
-    /// <summary>Sets the frame's lights and draws the collected renderers, adding <paramref name="particles"/> at each pixel.</summary>
+    private static void Add(Dictionary<PartKey, List<Matrix4x4>> draws, PartKey key, Matrix4x4 model)
+    {
+        if (!draws.TryGetValue(key, out var models)) draws[key] = models = new List<Matrix4x4>();
+        models.Add(model);
+    }
+
+    /// <summary>Drops the draws no renderer used this frame (a scrolling overlay makes a new one each frame).</summary>
+    private void Forget(Dictionary<PartKey, List<Matrix4x4>> draws)
+    {
+        _unused.Clear();
+        foreach (var (key, models) in draws)
+            if (models.Count == 0) _unused.Add(key);
+        foreach (var key in _unused) draws.Remove(key);
+    }
+
+    /// <summary>Sets the frame's lights and draws the collected parts, adding <paramref name="particles"/> at each pixel.</summary>
     public void Draw(SceneLighting light, Vector3 cameraPosition, Texture2D particles)
     {
         DrawCalls = 0;
         SetLights(light, cameraPosition);
         _material.Maps[(int)MaterialMapIndex.Emission].Texture = particles;
-        foreach (var (r, model) in _visible) DrawRenderer(r, model);
+        foreach (var (key, models) in _solid) DrawPart(key, models);
+        foreach (var (key, models) in _blended) DrawPart(key, models);
     }
 
-    private void DrawRenderer(Renderer r, Matrix4x4 model)
+    private void DrawPart(in PartKey key, List<Matrix4x4> models)
     {
-        var parts = _meshes.Of(r.Mesh!.Shape);
-        var materials = r.Materials;
-        if (materials.Count == 0) return;
-        for (int p = 0; p < parts.Length; p++)
-            DrawPart(parts[p], p < materials.Count ? materials[p] : materials[0], model);
-        // Slots past the shape's parts are layers over the body.
-        for (int m = parts.Length; m < materials.Count; m++) DrawPart(parts[0], materials[m], model);
-    }
-
-    private void DrawPart(Raylib_cs.Mesh mesh, EngineMaterial m, Matrix4x4 model)
-    {
-        var c = m.Color;
+        var c = key.Color;
         SetVec4(_tint, new Vector4(c.R, c.G, c.B, c.A));
-        SetVec3(_emission, new Vector3(m.Emission.R, m.Emission.G, m.Emission.B));
-        Raylib_cs.Raylib.SetShaderValue(_shader, _unlit, m.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        SetVec3(_emission, new Vector3(key.Emission.R, key.Emission.G, key.Emission.B));
+        Raylib_cs.Raylib.SetShaderValue(_shader, _unlit, key.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib_cs.Raylib.SetShaderValue(_shader, _reflection, key.Reflection, ShaderUniformDataType.Float);
         // Texture coordinates count v from the top of an image; engine offsets and tiling count from its
         // bottom, so a tiled v maps to 1 - (tiling (1 - v) + offset).
-        Raylib_cs.Raylib.SetShaderValue(_shader, _texOffset, new Vector2(m.TextureOffset.X, 1f - m.TextureScale.Y - m.TextureOffset.Y), ShaderUniformDataType.Vec2);
-        Raylib_cs.Raylib.SetShaderValue(_shader, _texScale, m.TextureScale, ShaderUniformDataType.Vec2);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Of(m.Texture);
-        Raylib_cs.Raylib.DrawMesh(mesh, _material, model);
+        Raylib_cs.Raylib.SetShaderValue(_shader, _texOffset, new Vector2(key.TextureOffset.X, 1f - key.TextureScale.Y - key.TextureOffset.Y), ShaderUniformDataType.Vec2);
+        Raylib_cs.Raylib.SetShaderValue(_shader, _texScale, key.TextureScale, ShaderUniformDataType.Vec2);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Of(key.Texture);
+        var span = CollectionsMarshal.AsSpan(models);
+        fixed (Matrix4x4* transforms = span)
+            Raylib_cs.Raylib.DrawMeshInstanced(_meshes.Of(key.Shape, key.Coarse)[key.Part], _material, transforms, span.Length);
         DrawCalls++;
     }
 
@@ -107,6 +155,8 @@ internal sealed unsafe class MeshPass : IDisposable
         SetVec3(_viewPos, Handedness.ToRaylib(cameraPosition));
         SetVec3(_fogColor, light.Horizon);
         Raylib_cs.Raylib.SetShaderValue(_shader, _fogDensity, light.FogDensity, ShaderUniformDataType.Float);
+        SetVec3(_moonDir, light.MoonDirection);
+        SetVec3(_moonLight, light.MoonLight);
     }
 
     private void SetVec3(int loc, Vector3 v) => Raylib_cs.Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);

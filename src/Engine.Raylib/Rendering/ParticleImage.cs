@@ -1,6 +1,7 @@
 using Fireworks.Engine.Particles;
 using Fireworks.Engine.Rendering.Software;
 using Raylib_cs;
+using ParticleLook = Fireworks.Engine.Rendering.ParticleLook;
 
 namespace Fireworks.Engine.Raylib.Rendering;
 
@@ -16,7 +17,6 @@ internal sealed class ParticleImage : IDisposable
     private readonly StarField _stars = new(2600);
     private Texture2D _texture;
     private bool _hasTexture;
-    private bool _uploadedEmpty;
 
     public ParticleImage()
     {
@@ -39,32 +39,34 @@ internal sealed class ParticleImage : IDisposable
     public int SplatCount => _splatter.SplatCount;
     public int PuffCount => _splatter.PuffCount;
     public ParticleSplatter.SplatTimes SplatTimes => _splatter.Times;
+    /// <summary>Milliseconds of all threads spent drawing the depth bands the splats asked for.</summary>
     public double DepthMs { get; private set; }
     public double UploadMs { get; private set; }
 
     public void Begin(in SplatView view) => Depth.Begin(view);
 
-    /// <summary>Rasterises the depth, splats the particles and stars, and uploads the result.</summary>
+    /// <summary>Splats the particles and stars (the depth is drawn where they ask for it), and uploads the result.</summary>
     /// <param name="smokeLight">The sky's and the key light's light on smoke (the flashes are added per puff).</param>
     public void Render(ParticleSystem? particles, in SplatView view, float nightAmount, float seconds, System.Numerics.Vector3 smokeLight)
     {
-        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        Depth.Rasterize(_workers);
-        DepthMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         _stars.Visibility = nightAmount;
         _stars.Time = seconds;
-        // By day the sky is bright and the eye adapted to it: sparks look less brilliant and glow less.
-        _splatter.Exposure = 0.5f + 0.5f * nightAmount;
-        _splatter.BloomStrength = 0.45f + 0.45f * nightAmount;
+        _splatter.Exposure = ParticleLook.Exposure(nightAmount);
+        _splatter.BloomStrength = ParticleLook.BloomStrength(nightAmount);
         _splatter.SmokeLight = smokeLight;
         _splatter.Render(particles, view, Depth, _stars);
+        DepthMs = Depth.BuildMilliseconds;
 
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         bool resized = EnsureTexture(_splatter.Width, _splatter.Height);
-        bool empty = _splatter.SplatCount == 0;
-        // An empty image stays black: no need to send it again.
-        if (!empty || !_uploadedEmpty || resized) Raylib_cs.Raylib.UpdateTexture(_texture, _splatter.Pixels);
-        _uploadedEmpty = empty;
+        // Only the rows that may have changed go up; the rest of the image is still black.
+        if (resized) Raylib_cs.Raylib.UpdateTexture(_texture, _splatter.Pixels);
+        else if (_splatter.ChangedRowCount > 0)
+        {
+            int rowBytes = _splatter.Width * 4;
+            var rows = new Rectangle(0, _splatter.ChangedFirstRow, _splatter.Width, _splatter.ChangedRowCount);
+            Raylib_cs.Raylib.UpdateTextureRec(_texture, rows, new ReadOnlySpan<byte>(_splatter.Pixels, _splatter.ChangedFirstRow * rowBytes, _splatter.ChangedRowCount * rowBytes));
+        }
         UploadMs = System.Diagnostics.Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
     }
 

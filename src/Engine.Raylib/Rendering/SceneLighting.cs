@@ -9,20 +9,13 @@ namespace Fireworks.Engine.Raylib.Rendering;
 /// The light of one frame, worked out from the scene: the game only switches its one light (the
 /// scene's spot or sun) on and off, so that switch drives the whole look. On is day: a bright sky,
 /// the light itself, daylight ambient. Off is night: a dark sky with stars, faint ambient, and the
-/// bursts' flashes lighting the ground. It only reads the world: how far day has turned to night is
-/// the world's <see cref="SkyState"/>, the flashes are the particle system's.
+/// bursts' flashes lighting the ground, and the moon. The colours are the scene's <see cref="SkyLook"/>.
+/// It only reads the world: how far day has turned to night is the world's <see cref="SkyState"/>,
+/// the flashes are the particle system's.
 /// </summary>
 internal sealed class SceneLighting
 {
-    private static readonly Look Day = new(
-        Zenith: new(0.16f, 0.38f, 0.80f), Horizon: new(0.70f, 0.82f, 0.94f), Below: new(0.50f, 0.56f, 0.60f),
-        Ambient: new(0.46f, 0.50f, 0.60f), FogDensity: 0.0022f);
-
-    private static readonly Look Night = new(
-        Zenith: new(0.004f, 0.006f, 0.020f), Horizon: new(0.028f, 0.040f, 0.085f), Below: new(0.008f, 0.010f, 0.018f),
-        Ambient: new(0.045f, 0.055f, 0.095f), FogDensity: 0.0030f);
-
-    private readonly record struct Look(Vector3 Zenith, Vector3 Horizon, Vector3 Below, Vector3 Ambient, float FogDensity);
+    private static readonly SkyLook Defaults = new();
 
     private Light? _light;
     private Vector3 _lastKeyDirection = Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
@@ -49,6 +42,17 @@ internal sealed class SceneLighting
     public float KeyRange { get; private set; }
     public int FlashCount { get; private set; }
 
+    /// <summary>The daytime haze's colour, how much of it there is (none at night), and its height.</summary>
+    public Vector3 Haze { get; private set; }
+    public float HazeStrength { get; private set; }
+    public float HazeHeight { get; private set; }
+
+    /// <summary>Direction the moonlight travels, in raylib axes; its light (none by day); its disc.</summary>
+    public Vector3 MoonDirection { get; private set; }
+    public Vector3 MoonLight { get; private set; }
+    public Vector3 MoonColor { get; private set; }
+    public float MoonRadius { get; private set; }
+
     /// <summary>The sum of the current flashes' light, for the sky's glow near the horizon.</summary>
     public Vector3 FlashGlow { get; private set; }
 
@@ -58,16 +62,35 @@ internal sealed class SceneLighting
         _light = sky is null ? null : sky.SceneLight;
         DayAmount = sky is null ? 1f : sky.DayAmount;
 
+        var look = Defaults;
+        foreach (var l in world.All<SkyLook>()) { look = l; break; }
         float t = Smooth(DayAmount);
-        Zenith = Vector3.Lerp(Night.Zenith, Day.Zenith, t);
-        Horizon = Vector3.Lerp(Night.Horizon, Day.Horizon, t);
-        Below = Vector3.Lerp(Night.Below, Day.Below, t);
-        Ambient = Vector3.Lerp(Night.Ambient, Day.Ambient, t);
-        FogDensity = Night.FogDensity + (Day.FogDensity - Night.FogDensity) * t;
+        Zenith = Vector3.Lerp(V(look.NightZenith), V(look.DayZenith), t);
+        Horizon = Vector3.Lerp(V(look.NightHorizon), V(look.DayHorizon), t);
+        Below = Vector3.Lerp(V(look.NightBelow), V(look.DayBelow), t);
+        Ambient = Vector3.Lerp(V(look.NightAmbient), V(look.DayAmbient), t);
+        FogDensity = look.NightFog + (look.DayFog - look.NightFog) * t;
+        Haze = V(look.DayHaze);
+        HazeStrength = t;
+        HazeHeight = MathF.Max(1e-3f, look.HazeHeight);
+        UpdateMoon(look, 1f - t);
 
         UpdateKey(t);
         UpdateFlashes(world.GetSystem<ParticleSystem>());
     }
+
+    private void UpdateMoon(SkyLook look, float night)
+    {
+        float e = look.MoonElevation * MathF.PI / 180f, a = look.MoonAzimuth * MathF.PI / 180f;
+        // Azimuth 0 is straight ahead (+z), positive turns toward +x, as a yaw does.
+        var towardMoon = new Vector3(MathF.Cos(e) * MathF.Sin(a), MathF.Sin(e), MathF.Cos(e) * MathF.Cos(a));
+        MoonDirection = Handedness.ToRaylib(-towardMoon);
+        MoonLight = V(look.MoonLight) * night;
+        MoonColor = V(look.MoonColor) * night;
+        MoonRadius = look.MoonRadius;
+    }
+
+    private static Vector3 V(Color c) => new(c.R, c.G, c.B);
 
     private void UpdateKey(float t)
     {

@@ -17,9 +17,8 @@ internal static class ShaderSources
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
+        in mat4 instanceTransform;  // the model matrix, one per instance
+        uniform mat4 mvp;           // view and projection only
         uniform vec2 texOffset;
         uniform vec2 texScale;
         uniform vec3 ambient;
@@ -34,14 +33,31 @@ internal static class ShaderSources
         uniform int flashCount;
         uniform vec3 viewPos;
         uniform float fogDensity;
+        uniform vec3 moonDir;       // direction the moonlight travels
+        uniform vec3 moonLight;
+        uniform float reflection;   // a mirror-like surface (still water): how much it mirrors
         out vec2 fragUv;
         out vec3 fragLight;
         out float fragFog;
+        out vec4 fragMirror;
+        // Where the water shows the sky above the scene: the view ray bounced off the surface and
+        // followed out to about the scene centre's distance from the eye, where the bursts are.
+        vec4 MirrorPoint(vec3 p)
+        {
+            vec3 e = p - viewPos;
+            vec3 r = reflect(normalize(e), vec3(0.0, 1.0, 0.0));
+            float reach = max(length(viewPos.xz), length(e.xz) + 1.0);
+            float a = dot(r.xz, r.xz), b = 2.0 * dot(e.xz, r.xz), c = dot(e.xz, e.xz) - reach * reach;
+            float t = a < 1e-6 ? reach : (-b + sqrt(b * b - 4.0 * a * c)) / (2.0 * a);
+            return mvp * vec4(p + r * t, 1.0);
+        }
         void main()
         {
-            vec3 p = vec3(matModel * vec4(vertexPosition, 1.0));
-            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            vec3 light = ambient;
+            vec3 p = vec3(instanceTransform * vec4(vertexPosition, 1.0));
+            // The cofactor matrix turns normals as the inverse transpose does, up to a scale, for less work.
+            mat3 m = mat3(instanceTransform);
+            vec3 n = normalize(mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1])) * vertexNormal);
+            vec3 light = ambient + moonLight * max(dot(n, -moonDir), 0.0);
             if (keyKind == 1)
             {
                 light += keyColor * max(dot(n, -keyDir), 0.0);
@@ -65,7 +81,8 @@ internal static class ShaderSources
             fragLight = light;
             fragFog = 1.0 - exp(-fogDensity * length(p - viewPos));
             fragUv = vertexTexCoord * texScale + texOffset;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            fragMirror = reflection > 0.0 ? MirrorPoint(p) : vec4(0.0);
+            gl_Position = mvp * vec4(p, 1.0);
         }
         """;
 
@@ -74,13 +91,27 @@ internal static class ShaderSources
         in vec2 fragUv;
         in vec3 fragLight;
         in float fragFog;
+        in vec4 fragMirror;
         uniform sampler2D texture0;
         uniform sampler2D particles;
         uniform vec4 tint;
         uniform vec3 emission;
         uniform float unlit;
         uniform vec3 fogColor;
+        uniform float reflection;
         out vec4 finalColor;
+        vec3 Mirrored()
+        {
+            if (reflection <= 0.0 || fragMirror.w <= 0.0) return vec3(0.0);
+            vec2 ndc = fragMirror.xy / fragMirror.w;
+            if (abs(ndc.x) > 1.0 || abs(ndc.y) > 1.0) return vec3(0.0);
+            ivec2 size = textureSize(particles, 0);
+            ivec2 at = ivec2((ndc.x * 0.5 + 0.5) * float(size.x), (0.5 - ndc.y * 0.5) * float(size.y));
+            // Ripples smear a reflection up and down: a few rows of the image, apart.
+            vec3 sum = vec3(0.0);
+            for (int k = -2; k <= 2; k++) sum += texelFetch(particles, clamp(at + ivec2(0, k * 3), ivec2(0), size - 1), 0).rgb;
+            return sum * (0.2 * reflection);
+        }
         vec3 OverParticles(vec3 c)
         {
             // The particle image is stored top row first; the frame counts rows from the bottom.
@@ -92,6 +123,8 @@ internal static class ShaderSources
         {
             vec4 base = texture(texture0, fragUv) * tint;
             vec3 c = mix(base.rgb * fragLight, base.rgb, unlit) + emission;
+            // Still water also mirrors the sky's light near the horizon.
+            c = mix(c, fogColor, reflection * 0.6) + Mirrored();
             c = OverParticles(mix(c, fogColor, fragFog));
             finalColor = vec4(c, base.a);
         }
@@ -107,16 +140,23 @@ internal static class ShaderSources
         uniform vec3 sunDir;        // toward the sun
         uniform vec3 sunGlow;
         uniform vec3 flashGlow;
+        uniform vec3 haze;
+        uniform float hazeStrength;
+        uniform float hazeHeight;
         out vec3 skyColor;
+        out vec3 skyDir;
         void main()
         {
             vec3 d = normalize(vertexPosition);
             float up = d.y;
             vec3 c = up >= 0.0 ? mix(horizon, zenith, pow(up, 0.45)) : mix(horizon, below, clamp(-up * 6.0, 0.0, 1.0));
+            // Daytime haze: the air near the horizon pales the blue.
+            c = mix(c, haze, hazeStrength * exp(-max(up, 0.0) / hazeHeight));
             float s = max(dot(d, sunDir), 0.0);
             c += sunGlow * (pow(s, 48.0) * 0.6 + pow(s, 8.0) * 0.2);
             c += flashGlow * (1.0 - abs(up)) * (1.0 - abs(up));
             skyColor = c;
+            skyDir = d;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -124,7 +164,11 @@ internal static class ShaderSources
     public const string SkyFragment = """
         #version 330
         in vec3 skyColor;
+        in vec3 skyDir;
         uniform sampler2D particles;
+        uniform vec3 moonDir;       // toward the moon
+        uniform vec3 moonColor;
+        uniform vec2 moonEdge;      // cosines of the angles where the disc starts and is full
         out vec4 finalColor;
         vec3 OverParticles(vec3 c)
         {
@@ -135,7 +179,10 @@ internal static class ShaderSources
         }
         void main()
         {
-            finalColor = vec4(OverParticles(skyColor), 1.0);
+            float m = dot(normalize(skyDir), moonDir);
+            // The disc, and a halo of moonlit haze around it.
+            vec3 moon = moonColor * (smoothstep(moonEdge.x, moonEdge.y, m) + 0.12 * exp2(900.0 * (m - 1.0)) + 0.03 * exp2(60.0 * (m - 1.0)));
+            finalColor = vec4(OverParticles(skyColor + moon), 1.0);
         }
         """;
 }

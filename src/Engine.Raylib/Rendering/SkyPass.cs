@@ -6,8 +6,8 @@ namespace Fireworks.Engine.Raylib.Rendering;
 
 /// <summary>
 /// The sky: a dome around the camera, coloured per vertex by direction (zenith, horizon, a sun glow
-/// by day, the bursts' glow at night), with rings packed near the horizon where the colour changes
-/// fastest. It is drawn after the meshes with the depth test on, so only uncovered pixels pay for it.
+/// by day, the bursts' glow at night, the haze that pales it near the horizon by day), with rings
+/// packed near the horizon where the colour changes fastest; each pixel adds the moon's disc and halo. It is drawn after the meshes with the depth test on, so only uncovered pixels pay for it.
 /// The stars are splats of the particle image, so the ground and bodies hide them.
 /// </summary>
 internal sealed unsafe class SkyPass : IDisposable
@@ -22,6 +22,7 @@ internal sealed unsafe class SkyPass : IDisposable
     private Raylib_cs.Material _material;
     private readonly Raylib_cs.Mesh _dome;
     private readonly int _zenith, _horizon, _below, _sunDir, _sunGlow, _flashGlow;
+    private readonly int _haze, _hazeStrength, _hazeHeight, _moonDir, _moonColor, _moonEdge;
 
     public SkyPass()
     {
@@ -33,6 +34,8 @@ internal sealed unsafe class SkyPass : IDisposable
         int Loc(string name) => Raylib_cs.Raylib.GetShaderLocation(_shader, name);
         _zenith = Loc("zenith"); _horizon = Loc("horizon"); _below = Loc("below");
         _sunDir = Loc("sunDir"); _sunGlow = Loc("sunGlow"); _flashGlow = Loc("flashGlow");
+        _haze = Loc("haze"); _hazeStrength = Loc("hazeStrength"); _hazeHeight = Loc("hazeHeight");
+        _moonDir = Loc("moonDir"); _moonColor = Loc("moonColor"); _moonEdge = Loc("moonEdge");
     }
 
     public void Draw(SceneLighting light, Vector3 cameraPosition, Texture2D particles)
@@ -43,6 +46,13 @@ internal sealed unsafe class SkyPass : IDisposable
         Set(_sunDir, -light.KeyDirection);
         Set(_sunGlow, light.KeyKind == LightKind.Directional ? light.KeyColor : Vector3.Zero);
         Set(_flashGlow, light.FlashGlow);
+        Set(_haze, light.Haze);
+        Raylib_cs.Raylib.SetShaderValue(_shader, _hazeStrength, light.HazeStrength, ShaderUniformDataType.Float);
+        Raylib_cs.Raylib.SetShaderValue(_shader, _hazeHeight, light.HazeHeight, ShaderUniformDataType.Float);
+        Set(_moonDir, -light.MoonDirection);
+        Set(_moonColor, light.MoonRadius > 0f ? light.MoonColor : Vector3.Zero);
+        float r = light.MoonRadius * MathF.PI / 180f;
+        Raylib_cs.Raylib.SetShaderValue(_shader, _moonEdge, new Vector2(MathF.Cos(r * 1.08f), MathF.Cos(r * 0.92f)), ShaderUniformDataType.Vec2);
         _material.Maps[(int)MaterialMapIndex.Emission].Texture = particles;
         var p = Handedness.ToRaylib(cameraPosition);
         var model = Matrix4x4.Transpose(Matrix4x4.CreateScale(Radius) * Matrix4x4.CreateTranslation(p));

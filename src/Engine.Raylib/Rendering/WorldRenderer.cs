@@ -10,10 +10,11 @@ using EngineCamera = Fireworks.Engine.Rendering.Camera;
 namespace Fireworks.Engine.Raylib.Rendering;
 
 /// <summary>
-/// Draws a world through raylib. First the CPU work: the meshes' depth, then the particle image
-/// (smoke, sparks with bloom, stars), uploaded once. Then the GPU: meshes (lit by the scene's light
-/// and the bursts' flashes), the sky behind them (both lay the particle image over), the UI.
-/// It must be created and used on the thread that opened the window.
+/// Draws a world through raylib. First the particle image (smoke, sparks with bloom, stars): on the
+/// CPU (splatted, hidden behind the meshes' CPU depth, uploaded once) or, on a hardware GPU, by
+/// shader passes over the meshes' own depth (<see cref="GpuParticleImage"/>). Then the meshes (lit
+/// by the scene's light and the bursts' flashes), the sky behind them (both lay the particle image
+/// over), the UI. It must be created and used on the thread that opened the window.
 /// </summary>
 public sealed class WorldRenderer : IDisposable
 {
@@ -23,10 +24,13 @@ public sealed class WorldRenderer : IDisposable
     private readonly SkyPass _sky;
     private readonly MeshPass _meshPass;
     private readonly ParticleImage _splats = new();
+    private readonly GpuParticleImage? _gpuSplats;
     private readonly UiPainter _ui;
 
-    public WorldRenderer()
+    /// <param name="onGpu">Draw the particle image with the GPU passes rather than on the CPU.</param>
+    public WorldRenderer(bool onGpu = false)
     {
+        if (onGpu) _gpuSplats = new GpuParticleImage();
         _sky = new SkyPass();
         _meshPass = new MeshPass(_meshes, _textures);
         _ui = new UiPainter(_textures);
@@ -35,7 +39,11 @@ public sealed class WorldRenderer : IDisposable
     public bool Bloom
     {
         get => _splats.Bloom;
-        set => _splats.Bloom = value;
+        set
+        {
+            _splats.Bloom = value;
+            if (_gpuSplats != null) _gpuSplats.Bloom = value;
+        }
     }
 
     /// <summary>Milliseconds the last <see cref="Draw"/> took on this thread (the GPU driver's share shows in the frame time).</summary>
@@ -47,8 +55,11 @@ public sealed class WorldRenderer : IDisposable
     public RenderTimes Times { get; private set; }
 
     public int MeshDrawCalls => _meshPass.DrawCalls;
-    public int AlphaParticles => _splats.PuffCount;
-    public int Splats => _splats.SplatCount;
+    public int AlphaParticles => _gpuSplats != null ? _gpuSplats.PuffCount : _splats.PuffCount;
+    public int Splats => _gpuSplats != null ? _gpuSplats.SplatCount : _splats.SplatCount;
+
+    /// <summary>Whether the particle image is drawn by the GPU passes.</summary>
+    public bool OnGpu => _gpuSplats != null;
 
     internal UiFont Font => _ui.Font;
 
@@ -67,22 +78,42 @@ public sealed class WorldRenderer : IDisposable
 
         _splats.Begin(view);
         _meshPass.Collect(world, _splats.Depth);
-        _splats.Render(particles, view, 1f - _lighting.DayAmount, world.Time.Time, _lighting.Ambient * 1.4f + _lighting.KeyColor * 0.55f);
+        var smokeLight = _lighting.Ambient * 1.4f + _lighting.KeyColor * 0.55f;
+        Texture2D image;
+        if (_gpuSplats != null)
+        {
+            _gpuSplats.Render(particles, view, far, 1f - _lighting.DayAmount, world.Time.Time, position, smokeLight, () =>
+            {
+                Raylib_cs.Raylib.BeginMode3D(RaylibCamera(position, rotation, fov));
+                UseProjection(fov, near, far, width / (float)Math.Max(1, height));
+                _meshPass.Draw(_lighting, position, _gpuSplats.Texture);
+                Raylib_cs.Raylib.EndMode3D();
+            });
+            image = _gpuSplats.Texture;
+        }
+        else
+        {
+            _splats.Render(particles, view, 1f - _lighting.DayAmount, world.Time.Time, smokeLight);
+            image = _splats.Texture;
+        }
         long sceneStart = Stopwatch.GetTimestamp();
 
         Raylib_cs.Raylib.ClearBackground(Color.Black);
         Raylib_cs.Raylib.BeginMode3D(RaylibCamera(position, rotation, fov));
         UseProjection(fov, near, far, width / (float)Math.Max(1, height));
-        _meshPass.Draw(_lighting, position, _splats.Texture);
-        _sky.Draw(_lighting, position, _splats.Texture);
+        _meshPass.Draw(_lighting, position, image);
+        _sky.Draw(_lighting, position, image);
         Raylib_cs.Raylib.EndMode3D();
         double sceneMs = Stopwatch.GetElapsedTime(sceneStart).TotalMilliseconds;
 
         long uiStart = Stopwatch.GetTimestamp();
         _ui.Draw(world, new Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight()));
+        double uiMs = Stopwatch.GetElapsedTime(uiStart).TotalMilliseconds;
         var splat = _splats.SplatTimes;
-        Times = new RenderTimes(sceneMs, _splats.DepthMs, splat.ProjectMs, splat.SplatMs, splat.SmokeMs, splat.BloomMs, _splats.UploadMs,
-            Stopwatch.GetElapsedTime(uiStart).TotalMilliseconds);
+        // On the GPU path, listing the particles stands for projecting, and submitting its passes for splatting.
+        Times = _gpuSplats != null
+            ? new RenderTimes(sceneMs, 0, _gpuSplats.ListMs, _gpuSplats.SubmitMs, 0, 0, 0, uiMs)
+            : new RenderTimes(sceneMs, _splats.DepthMs, splat.ProjectMs, splat.SplatMs, splat.SmokeMs, splat.BloomMs, _splats.UploadMs, uiMs);
         DrawMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
 
@@ -127,6 +158,7 @@ public sealed class WorldRenderer : IDisposable
     {
         _ui.Dispose();
         _splats.Dispose();
+        if (_gpuSplats != null) _gpuSplats.Dispose();
         _meshPass.Dispose();
         _sky.Dispose();
         _meshes.Dispose();

@@ -9,6 +9,7 @@ internal sealed class AssetIndex
     private readonly Dictionary<string, List<AssetFile>> _byPath = new(StringComparer.Ordinal);
     private readonly List<AssetFile> _files = new();
     private readonly List<(ContentRoot root, AssetError error)> _problems = new();
+    private readonly List<(ContentRoot root, AssetError warning)> _unread = new();
     private readonly Dictionary<ContentRoot, int> _examined = new();
 
     public AssetIndex(IReadOnlyList<ContentRoot> roots)
@@ -28,6 +29,9 @@ internal sealed class AssetIndex
     /// <summary>Problems found while walking a root: unreadable folders, two files for one asset, files of the wrong type.</summary>
     public IEnumerable<AssetError> ProblemsOf(ContentRoot root) => _problems.Where(p => p.root == root).Select(p => p.error);
 
+    /// <summary>Files of a root that no folder reads (at the root, in unknown folders), each with the folders it could go in.</summary>
+    public IEnumerable<AssetError> UnreadIn(ContentRoot root) => _unread.Where(p => p.root == root).Select(p => p.warning);
+
     /// <summary>How many files the walk looked at in <paramref name="root"/> (data files and files of the wrong type).</summary>
     public int ExaminedIn(ContentRoot root) => _examined.GetValueOrDefault(root);
 
@@ -38,6 +42,7 @@ internal sealed class AssetIndex
             _problems.Add((root, new AssetError(root.DisplayName, "", "no such folder")));
             return;
         }
+        FindUnread(root);
         foreach (var (folder, kind, extensions) in AssetFolders.FileFolders)
         {
             var dir = Path.Combine(root.Directory, folder);
@@ -47,9 +52,8 @@ internal sealed class AssetIndex
             {
                 var relative = Path.GetRelativePath(root.Directory, full).Replace('\\', '/');
                 var display = $"{root.DisplayName}/{relative}";
-                var name = Path.GetFileName(full);
                 var extension = Path.GetExtension(full).ToLowerInvariant();
-                if (name.StartsWith('.') || extension is ".md" or ".txt") continue;
+                if (AssetFolders.IsIgnored(Path.GetFileName(full))) continue;
                 _examined[root] = ExaminedIn(root) + 1;
                 if (!extensions.Contains(extension))
                 {
@@ -68,6 +72,48 @@ internal sealed class AssetIndex
                 if (!_byPath.TryGetValue(assetPath, out var list)) _byPath[assetPath] = list = new List<AssetFile>();
                 list.Insert(0, file);
             }
+        }
+    }
+
+    /// <summary>Files at the root and in folders that are none of the kind folders: the game never reads them, so say where they could go.</summary>
+    private void FindUnread(ContentRoot root)
+    {
+        var known = AssetFolders.FileFolders.Select(t => t.folder).Concat(AssetFolders.ReadByTheGame)
+            .Concat(root.BuiltIn ? AssetFolders.BuiltInOnly : Array.Empty<string>()).ToHashSet(StringComparer.Ordinal);
+        foreach (var entry in ListEntries(root))
+        {
+            var name = Path.GetFileName(entry);
+            if (name.StartsWith('.') || known.Contains(name)) continue;
+            bool isFolder = Directory.Exists(entry);
+            var files = isFolder ? ListFiles(root, entry) : new[] { entry };
+            var meant = NameSuggestion.Nearest(name, AssetFolders.FileFolders.Select(t => t.folder));
+            bool builtInOnly = isFolder && AssetFolders.BuiltInOnly.Contains(name);
+            var why = !isFolder ? "files at the top of a content folder are not read"
+                : builtInOnly ? $"\"{name}/\" is read from the game's own assets only"
+                : $"\"{name}/\" is not a content folder{(meant is null ? "" : $" (did you mean \"{meant}/\"?)")}";
+            foreach (var full in files)
+            {
+                var fileName = Path.GetFileName(full);
+                if (AssetFolders.IsIgnored(fileName)) continue;
+                _examined[root] = ExaminedIn(root) + 1;
+                var where = builtInOnly ? "" : AssetFolders.FoldersFor(fileName) is { } folders ? $"; it could go in {folders}"
+                    : $"; no content folder reads {(Path.GetExtension(fileName) is { Length: > 0 } ext ? ext + " files" : "files without a type")}";
+                var relative = Path.GetRelativePath(root.Directory, full).Replace('\\', '/');
+                _unread.Add((root, new AssetError($"{root.DisplayName}/{relative}", "", $"not read: {why}{where}")));
+            }
+        }
+    }
+
+    private IEnumerable<string> ListEntries(ContentRoot root)
+    {
+        try
+        {
+            return Directory.EnumerateFileSystemEntries(root.Directory).Order(StringComparer.Ordinal).ToList();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _problems.Add((root, new AssetError(root.DisplayName, "", $"cannot read the folder: {e.Message}")));
+            return Array.Empty<string>();
         }
     }
 

@@ -28,6 +28,32 @@ public static class AssetFolders
         ("meshes", AssetKind.Mesh, Array.Empty<string>()),
     };
 
+    /// <summary>Folders of the built-in assets that the game reads itself, not through the registry (the ad settings).</summary>
+    public static readonly string[] BuiltInOnly = { "settings" };
+
+    /// <summary>Folders of any content folder that the game reads itself, not through the registry (show files, which `check` reads too).</summary>
+    public static readonly string[] ReadByTheGame = { "shows" };
+
+    /// <summary>Files that are never content and never reported: notes and hidden files.</summary>
+    public static bool IsIgnored(string fileName)
+    {
+        var extension = Path.GetExtension(fileName).ToLowerInvariant();
+        return fileName.StartsWith('.') || extension is ".md" or ".txt";
+    }
+
+    /// <summary>The folders that could hold a file of this type ("templates/, emitters/, scenes/ or materials/"), or null when none reads it.</summary>
+    public static string? FoldersFor(string fileName)
+    {
+        var extension = Path.GetExtension(fileName).ToLowerInvariant();
+        var folders = FileFolders.Where(t => t.extensions.Contains(extension)).Select(t => t.folder + "/").ToList();
+        return folders.Count switch
+        {
+            0 => null,
+            1 => folders[0],
+            _ => string.Join(", ", folders.SkipLast(1)) + " or " + folders[^1],
+        };
+    }
+
     /// <summary>Folders that hold files (meshes are built in).</summary>
     public static IEnumerable<(string folder, AssetKind kind, string[] extensions)> FileFolders => Table.Where(t => t.extensions.Length > 0);
 

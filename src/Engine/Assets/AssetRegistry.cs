@@ -56,6 +56,9 @@ public sealed class AssetRegistry
     /// <summary>Every error of every file loaded so far, in the order the files finished.</summary>
     public IReadOnlyList<AssetError> Errors => _errors;
 
+    /// <summary>Files in the content roots that are never read (at a root's top, in unknown folders), each saying where it could go.</summary>
+    public IReadOnlyList<AssetError> Warnings => Roots.SelectMany(_index.UnreadIn).ToList();
+
     /// <summary>
     /// The asset at <paramref name="path"/> ("@templates/x" or "templates/x") as a
     /// <typeparamref name="T"/>: ObjectTemplate (templates, emitters), SceneAsset, Material,
@@ -94,6 +97,12 @@ public sealed class AssetRegistry
         return null;
     }
 
+    /// <summary>The files that provide <paramref name="path"/>, the one <see cref="Get{T}"/> tries first (the last root's) first.</summary>
+    public IReadOnlyList<AssetFile> FilesOf(string path) => _index.Candidates(Normalize(path));
+
+    /// <summary>The asset read from this one file, or null when the file failed or holds no <typeparamref name="T"/> (its errors are in <see cref="Errors"/>).</summary>
+    public T? GetFrom<T>(AssetFile file) where T : class => StateOf(file) is { Failed: false, Value: T value } ? value : null;
+
     /// <summary>Asset paths under a folder ("@templates/fireworks"), in every root and its subfolders, sorted.</summary>
     public IReadOnlyList<string> List(string folder)
     {
@@ -117,7 +126,7 @@ public sealed class AssetRegistry
         foreach (var file in _index.Files)
             if (roots.Contains(file.Root)) errors.AddRange(StateOf(file).Errors);
         var sorted = errors.Select((e, i) => (e, i)).OrderBy(x => x.e.File, StringComparer.Ordinal).ThenBy(x => x.i).Select(x => x.e).ToList();
-        return new CheckReport(roots.Sum(_index.ExaminedIn), sorted);
+        return new CheckReport(roots.Sum(_index.ExaminedIn), sorted, roots.SelectMany(_index.UnreadIn).ToList());
     }
 
     /// <summary>A reference from a file being read ("@sounds/boom_1"); null after writing the reason to the file's errors.</summary>

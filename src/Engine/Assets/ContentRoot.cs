@@ -6,12 +6,15 @@ namespace Fireworks.Engine.Assets;
 /// </summary>
 public sealed record ContentRoot(string Directory, string DisplayName)
 {
+    /// <summary>The game's own assets folder, which also holds files the game reads itself (<see cref="AssetFolders.BuiltInOnly"/>).</summary>
+    public bool BuiltIn { get; init; }
+
     /// <summary>The built-in assets folder: next to the program, or the nearest "assets" folder above it or above the current folder.</summary>
     public static ContentRoot? FindBuiltIn()
     {
         foreach (var start in new[] { AppContext.BaseDirectory, Environment.CurrentDirectory })
             for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
-                if (HasAssetsFolder(dir)) return new ContentRoot(Path.Combine(dir.FullName, "assets"), "assets");
+                if (HasAssetsFolder(dir)) return new ContentRoot(Path.Combine(dir.FullName, "assets"), "assets") { BuiltIn = true };
         return null;
     }
 

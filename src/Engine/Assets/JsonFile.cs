@@ -1,6 +1,5 @@
 using System.Text;
 using System.Text.Json;
-using System.Text.RegularExpressions;
 
 namespace Fireworks.Engine.Assets;
 
@@ -29,22 +28,9 @@ internal static class JsonFile
         }
         catch (JsonException e)
         {
-            var where = e.LineNumber is { } line ? $"line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1}" : "";
-            file.Error(where, Reason(e.Message));
+            file.Error(JsonErrorText.Position(e), JsonErrorText.Reason(e));
             return null;
         }
-    }
-
-    // The reader's messages end with its own position in 0-based numbers (ours is the one shown)
-    // and quote the bad token, which may run over lines: keep one short line.
-    private static string Reason(string message)
-    {
-        int at = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
-        var reason = (at >= 0 ? message[..at] : message).TrimEnd('.', ' ');
-        int token = reason.StartsWith('\'') ? reason.IndexOf("' is ", StringComparison.Ordinal) : -1;
-        if (token > 28) reason = reason[..25] + "..." + reason[token..];
-        reason = Regex.Replace(reason, @"\s+", " ");
-        return reason.Length == 0 ? "not valid JSON" : reason;
     }
 
     private static int? FirstInvalidUtf8(ReadOnlySpan<byte> bytes)

@@ -4,7 +4,7 @@ using Fireworks.Engine.Scene;
 namespace Fireworks.Engine.Assets;
 
 /// <summary>A field or settable property that a data file can set by name.</summary>
-internal sealed record Member(string Name, Type Type, Func<object, object?> Get, Action<object, object?> Set);
+internal sealed record Member(string Name, Type Type, Func<object, object?> Get, Action<object, object?> Set, ValueRangeAttribute? Range = null);
 
 /// <summary>
 /// The names a data file may set on a type. On a component: its own instance fields, public or
@@ -47,10 +47,10 @@ internal static class Members
         // Most-derived first: a field that hides a base field of the same name wins.
         foreach (var f in fields)
             if (!f.Name.StartsWith('<') && !members.ContainsKey(f.Name))
-                members[f.Name] = new Member(f.Name, f.FieldType, f.GetValue, f.SetValue);
+                members[f.Name] = new Member(f.Name, f.FieldType, f.GetValue, f.SetValue, f.GetCustomAttribute<ValueRangeAttribute>());
         foreach (var p in properties)
             if (!members.ContainsKey(p.Name))
-                members[p.Name] = new Member(p.Name, p.PropertyType, p.GetValue, p.SetValue);
+                members[p.Name] = new Member(p.Name, p.PropertyType, p.GetValue, p.SetValue, p.GetCustomAttribute<ValueRangeAttribute>());
         return members;
     }
 }

@@ -45,7 +45,7 @@ internal sealed class ObjectReader
                     if (ReadName(value, at) is { } name) target.Name = name;
                     break;
                 case "tag":
-                    if (_values.TryRead(value, at, out string tag)) target.Tag = tag;
+                    if (ReadOneLine(value, at) is { } tag) target.Tag = tag;
                     break;
                 case "active":
                     if (_values.TryRead(value, at, out bool active)) target.SetActiveSilently(active);
@@ -89,6 +89,7 @@ internal sealed class ObjectReader
                 if (member is null) continue;
                 if (_values.TryRead(property.Value, member.Type, member.Get(component), at, out var v)) _values.TrySet(member, component, v, at);
             }
+            if (component is Particles.Emitter emitter) SubEmitterLoops.Check(emitter, path, _file);
         }
         _pending.Clear();
     }
@@ -108,10 +109,21 @@ internal sealed class ObjectReader
 
     private string? ReadName(JsonElement json, string path)
     {
-        if (!_values.TryRead(json, path, out string name)) return null;
+        if (ReadOneLine(json, path) is not { } name) return null;
         if (name.Length > 0 && name.IndexOfAny(new[] { '/', ':' }) < 0) return name;
         _values.Fail(path, $"a name must not be empty nor contain '/' or ':', got {ValueText.Got(json)}");
         return null;
+    }
+
+    /// <summary>A name or tag: text on one line, without control characters.</summary>
+    private string? ReadOneLine(JsonElement json, string path)
+    {
+        if (json.ValueKind == JsonValueKind.String && Text.Problem(json, lineBreaks: false) is { } problem)
+        {
+            _values.Fail(path, problem);
+            return null;
+        }
+        return _values.TryRead(json, path, out string text) ? text : null;
     }
 
     private Vector3? ReadScale(JsonElement json, string path)

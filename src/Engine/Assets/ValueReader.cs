@@ -66,8 +66,10 @@ internal sealed class ValueReader
         }
         if (type == typeof(string))
         {
-            if (json.ValueKind == JsonValueKind.String) { value = json.GetString(); return true; }
-            return Fail(path, ValueText.Expected(type, json));
+            if (json.ValueKind != JsonValueKind.String) return Fail(path, ValueText.Expected(type, json));
+            if (Text.Problem(json, lineBreaks: true) is { } problem) return Fail(path, problem);
+            value = json.GetString();
+            return true;
         }
         if (Numbers.IsNumber(type))
         {
@@ -385,6 +387,11 @@ internal sealed class ValueReader
     /// <summary>Sets a member; a property setter of the game that refuses the value is reported, not thrown.</summary>
     public bool TrySet(Member member, object target, object? value, string path)
     {
+        if (member.Range is { } range && value is IConvertible number && Numbers.IsNumber(value.GetType()))
+        {
+            double v = number.ToDouble(System.Globalization.CultureInfo.InvariantCulture);
+            if (!range.Allows(v)) return Fail(path, range.Expected(v));
+        }
         try
         {
             member.Set(target, value);

@@ -13,11 +13,15 @@ internal static class WavDecoder
     private const int Float = 3;
     private const int Extensible = 0xFFFE;
 
+    /// <summary>Sample rates a sound may have: from telephone quality to studio masters.</summary>
+    public const int MinSampleRate = 4000, MaxSampleRate = 384_000;
+
     public static AudioClip Decode(string name, ReadOnlySpan<byte> file)
     {
         if (file.Length < 12 || !file[..4].SequenceEqual("RIFF"u8) || !file.Slice(8, 4).SequenceEqual("WAVE"u8))
             throw new AssetFormatException("not a WAV file (no RIFF/WAVE header)");
-        int format = -1, channels = 0, sampleRate = 0, bits = 0, blockAlign = 0;
+        int format = -1, channels = 0, bits = 0, blockAlign = 0;
+        uint sampleRate = 0;
         ReadOnlySpan<byte> data = default;
         bool haveData = false;
         int at = 12;
@@ -34,7 +38,7 @@ internal static class WavDecoder
                 var fmt = file.Slice(start, length);
                 format = BinaryPrimitives.ReadUInt16LittleEndian(fmt);
                 channels = BinaryPrimitives.ReadUInt16LittleEndian(fmt[2..]);
-                sampleRate = (int)Math.Min(BinaryPrimitives.ReadUInt32LittleEndian(fmt[4..]), int.MaxValue);
+                sampleRate = BinaryPrimitives.ReadUInt32LittleEndian(fmt[4..]);
                 blockAlign = BinaryPrimitives.ReadUInt16LittleEndian(fmt[12..]);
                 bits = BinaryPrimitives.ReadUInt16LittleEndian(fmt[14..]);
                 if (format == Extensible)
@@ -57,10 +61,12 @@ internal static class WavDecoder
             throw new AssetFormatException($"unsupported WAV encoding (format {format}, {bits} bits); save as PCM 8, 16, 24 or 32 bits, or 32-bit float");
         if (channels < 1) throw new AssetFormatException("the fmt chunk gives no channels");
         if (sampleRate < 1) throw new AssetFormatException("the fmt chunk gives no sample rate");
+        if (sampleRate < MinSampleRate || sampleRate > MaxSampleRate)
+            throw new AssetFormatException($"sample rate {sampleRate} Hz: expected {MinSampleRate} to {MaxSampleRate} Hz (44100 or 48000 are usual)");
         int bytesPerSample = bits / 8;
         if (blockAlign != channels * bytesPerSample)
             throw new AssetFormatException($"the fmt chunk is inconsistent: {channels} channels of {bits} bits need blocks of {channels * bytesPerSample} bytes, not {blockAlign}");
-        return new AudioClip(name, MixToMono(data, format, bytesPerSample, channels), sampleRate);
+        return new AudioClip(name, MixToMono(data, format, bytesPerSample, channels), (int)sampleRate);
     }
 
     private static float[] MixToMono(ReadOnlySpan<byte> data, int format, int bytesPerSample, int channels)

@@ -1,3 +1,4 @@
+using Fireworks.Engine.Assets;
 using Fireworks.Engine.Scene;
 
 namespace Fireworks.Engine.Audio;
@@ -13,10 +14,15 @@ namespace Fireworks.Engine.Audio;
 public sealed class AudioSource : Component
 {
     public AudioClip? Clip;
+    [ValueRange(0, 10)]
     public float Volume = 1f;
+    [ValueRange(0, 10)]
     public float Pitch = 1f;
+    [ValueRange(0, 1)]
     public float SpatialBlend;
+    [ValueRange(0, 100_000, "world units")]
     public float MinDistance = 1f;
+    [ValueRange(0, 100_000, "world units")]
     public float MaxDistance = 500f;
     public bool Loop;
     public bool PlayOnCreate;

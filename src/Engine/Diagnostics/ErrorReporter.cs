@@ -4,7 +4,8 @@ namespace Fireworks.Engine.Diagnostics;
 
 /// <summary>
 /// Reports an exception thrown by a behaviour step on stderr, naming the object and the step,
-/// whether or not the diagnostic log is on. The frame goes on for every other behaviour.
+/// whether or not the diagnostic log is on, and what the engine refused to do. The frame goes on
+/// for every other behaviour.
 /// </summary>
 public sealed class ErrorReporter
 {
@@ -26,6 +27,13 @@ public sealed class ErrorReporter
             Console.Error.WriteLine(line);
             Console.Error.WriteLine(e.StackTrace);
         }
+    }
+
+    /// <summary>Reports something the engine refused (a malformed message, say) in one line, the same way.</summary>
+    public void Refused(string line)
+    {
+        if (_reports.Count < 1000) _reports.Add(line);
+        if (ToStderr) Console.Error.WriteLine(line);
     }
 
     private static string SafePath(Component c)

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Fireworks.Engine.Audio;
 using Fireworks.Engine.Input;
+using Fireworks.Engine.Particles;
 using Fireworks.Engine.Scene;
 using Fireworks.Engine.Time;
 
@@ -18,6 +19,9 @@ public sealed class FrameLoopOptions
     public string? CapturePath;
     public float CaptureAfter;
 
+    /// <summary>Thin the particles by what the frames measure (see <see cref="FrameTimeBudget"/>), not a fixed count: for a player's window and the show bench, not for pictures that must be the same on any machine.</summary>
+    public bool BudgetByFrameTime;
+
     /// <summary>Wraps the per-step device input before the world reads it (touch emulation, recording), or replaces it (a replay).</summary>
     public Func<IInputSource, IInputSource>? ComposeInput;
 }
@@ -32,7 +36,8 @@ public sealed class FrameLoopOptions
 /// <item>each step: the world steps (input, host messages, pointer, triggers, behaviours, timed
 /// sequences, particles and audio, destruction: see <see cref="World.Step"/>), then the host keys
 /// of that step act (<see cref="HostKeys"/>);</item>
-/// <item>the backend draws the latest state once, reading it only, and presents it.</item>
+/// <item>the backend draws the latest state once, reading it only, and presents it; what the frame
+/// cost goes to the world's <see cref="GameTime.Drawing"/> for whatever adapts to the machine.</item>
 /// </list>
 /// It ends when the window closes, the game quits or a requested capture is written.
 /// </summary>
@@ -44,6 +49,7 @@ public sealed class FrameLoop
     private readonly StepInput _input;
     private readonly FixedStepClock _clock = new();
     private double _lastClock = double.NaN;
+    private readonly FrameTimeBudget _budget = new();
 
     public FrameLoop(IBackend backend, World world, FrameLoopOptions? options = null)
     {
@@ -99,9 +105,14 @@ public sealed class FrameLoop
         }
         double stepMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
 
-        var request = new DrawRequest(new FrameStats(real * 1000.0, ran, stepMs, _clock.DroppedSeconds), Keys.ReadoutVisible, Keys.ScreenshotWanted, capturePath);
+        _world.Time.Drawing.RecordSteps(real * 1000.0, ran, stepMs, _clock.DroppedSeconds);
+
+        var request = new DrawRequest(Keys.ReadoutVisible, Keys.ScreenshotWanted, capturePath);
         Keys.ScreenshotWanted = false;
         var drawn = _backend.Draw(_world, request);
+        _world.Time.Drawing.RecordDraw(drawn.DrawMs, drawn.PresentMs);
+        if (_options.BudgetByFrameTime && _options.CapturePath is null && _world.GetSystem<ParticleSystem>() is { } particles)
+            _budget.Report(particles, stepMs + drawn.DrawMs + drawn.PresentMs, real * 1000.0);
         return new FrameTimes(ran, stepMs, drawn.DrawMs, drawn.PresentMs, capturePath is null ? null : drawn.Saved);
     }
 }

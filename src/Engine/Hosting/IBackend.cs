@@ -31,16 +31,11 @@ public interface IBackend
 }
 
 /// <summary>
-/// What one drawn frame cost before drawing: its real time and the steps run for it, and how far
-/// game time has fallen behind real time, in all, because frames were too slow for the steps they owed.
+/// One frame to draw: <paramref name="ShowReadout"/> adds the frame readout (its figures are the
+/// world's <see cref="Time.GameTime.Drawing"/>), <paramref name="Screenshot"/> saves a picture into
+/// the backend's screenshot folder, <paramref name="CapturePath"/> saves one there.
 /// </summary>
-public readonly record struct FrameStats(double FrameMs, int Steps, double StepMs, double SlowedSeconds);
-
-/// <summary>
-/// One frame to draw: <paramref name="ShowReadout"/> adds the frame readout, <paramref name="Screenshot"/>
-/// saves a picture into the backend's screenshot folder, <paramref name="CapturePath"/> saves one there.
-/// </summary>
-public readonly record struct DrawRequest(FrameStats Stats, bool ShowReadout, bool Screenshot, string? CapturePath);
+public readonly record struct DrawRequest(bool ShowReadout, bool Screenshot, string? CapturePath);
 
 /// <summary>What drawing cost, in milliseconds, and whether the picture asked for by a capture path was written.</summary>
 public readonly record struct DrawResult(double DrawMs, double PresentMs, bool Saved);

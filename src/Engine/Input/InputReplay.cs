@@ -60,7 +60,7 @@ public sealed class InputReplay : IInputSource
     {
         InputFileFormat.Header? header;
         try { header = JsonSerializer.Deserialize<InputFileFormat.Header>(text, InputFileFormat.Options); }
-        catch (JsonException e) { throw Bad(1, $"expected the header object: {e.Message}"); }
+        catch (JsonException e) { throw Bad(1, $"expected the header object: {Plain(e)}"); }
         if (header is null || header.Format != InputFileFormat.FormatName)
             throw Bad(1, $"expected \"format\": \"{InputFileFormat.FormatName}\", got {(header?.Format is { } f ? $"\"{f}\"" : "none")}");
         if (header.Version != InputFileFormat.Version)
@@ -79,9 +79,12 @@ public sealed class InputReplay : IInputSource
                 ?? throw new FormatException("expected a frame object, got null");
             return (InputFileFormat.FromLine(line), line.Dt);
         }
-        catch (JsonException e) { throw Bad(lineNumber, $"expected a frame object: {e.Message}"); }
+        catch (JsonException e) { throw Bad(lineNumber, $"expected a frame object: {Plain(e)}"); }
         catch (FormatException e) { throw Bad(lineNumber, e.Message); }
     }
+
+    // Each line is parsed alone, so the file's line is ours and only the column is the reader's.
+    private static string Plain(JsonException e) => $"{Assets.JsonErrorText.Reason(e)} (column {(e.BytePositionInLine ?? 0) + 1})";
 
     private InvalidDataException Bad(int lineNumber, string what) => new($"{Path}:{lineNumber}: {what}");
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fireworks.Engine.Assets;
 using Fireworks.Engine.Geometry;
 using Fireworks.Engine.Rendering;
 using Fireworks.Engine.Scene;
@@ -51,39 +52,57 @@ public enum ParticleTextureKind
 public sealed class EmitterSettings : ICopyOnInstantiate
 {
     /// <summary>Seconds of one emission cycle.</summary>
+    [ValueRange(0, 600, "seconds")]
     public float Duration = 1f;
     /// <summary>Starts the cycle again when it ends, until stopped.</summary>
     public bool Looping;
+    [ValueRange(0, 600, "seconds")]
     public float StartDelayMin;
+    [ValueRange(0, 600, "seconds")]
     public float StartDelayMax;
 
+    [ValueRange(0, 600, "seconds")]
     public float LifetimeMin = 1f;
+    [ValueRange(0, 600, "seconds")]
     public float LifetimeMax = 1f;
     /// <summary>Start speed in units per second along the shape's direction.</summary>
+    [ValueRange(-1000, 1000, "units a second")]
     public float SpeedMin = 5f;
+    [ValueRange(-1000, 1000, "units a second")]
     public float SpeedMax = 5f;
     /// <summary>Start diameter in world units.</summary>
+    [ValueRange(0, 1000, "world units")]
     public float SizeMin = 0.1f;
+    [ValueRange(0, 1000, "world units")]
     public float SizeMax = 0.1f;
     /// <summary>Radians added to the emitter's start rotation.</summary>
+    [ValueRange(-100, 100, "radians")]
     public float RotationMin;
+    [ValueRange(-100, 100, "radians")]
     public float RotationMax;
     /// <summary>Radians per second.</summary>
+    [ValueRange(-1000, 1000, "radians a second")]
     public float AngularVelocityMin;
+    [ValueRange(-1000, 1000, "radians a second")]
     public float AngularVelocityMax;
 
     /// <summary>Multiple of the earth's gravity (9.81 units/s² downward); negative rises.</summary>
+    [ValueRange(-100, 100, "times the earth's gravity")]
     public float Gravity;
     /// <summary>Velocity lost per second: v *= exp(-Drag * dt).</summary>
+    [ValueRange(0, 100, "a number a second")]
     public float Drag;
 
     /// <summary>Particles per second while the cycle runs.</summary>
+    [ValueRange(0, 100_000, "particles a second")]
     public float RateOverTime;
     public List<ParticleBurst> Bursts = new();
 
     public EmitterShape Shape = EmitterShape.Cone;
     /// <summary>Cone half-angle in degrees.</summary>
+    [ValueRange(0, 180, "degrees")]
     public float ShapeAngle = 25f;
+    [ValueRange(0, 1000, "world units")]
     public float ShapeRadius;
     public Vector3 ShapeBox = Vector3.One;
     public SimulationSpace Space = SimulationSpace.Local;
@@ -94,6 +113,7 @@ public sealed class EmitterSettings : ICopyOnInstantiate
     public Curve? SizeOverLife;
 
     /// <summary>Sparks: streak length in seconds of the particle's velocity (0 draws round particles).</summary>
+    [ValueRange(0, 10, "seconds")]
     public float Stretch;
     public ParticleBlendMode Blend = ParticleBlendMode.Additive;
     public ParticleTextureKind Texture = ParticleTextureKind.SoftRound;
@@ -102,9 +122,12 @@ public sealed class EmitterSettings : ICopyOnInstantiate
     public List<SubEmitter> SubEmitters = new();
 
     /// <summary>A burst of this emitter lights its surroundings: peak intensity, colour, seconds and reach.</summary>
+    [ValueRange(0, 100)]
     public float FlashIntensity;
     public Color FlashColor = Color.White;
+    [ValueRange(0, 60, "seconds")]
     public float FlashDuration = 0.25f;
+    [ValueRange(0, 10_000, "world units")]
     public float FlashRange = 40f;
 
     public object CopyFor(CloneMap map)

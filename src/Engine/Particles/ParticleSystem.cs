@@ -13,10 +13,10 @@ namespace Fireworks.Engine.Particles;
 /// </summary>
 public sealed partial class ParticleSystem : IWorldSystem
 {
-    /// <summary>Additive particles this machine splats at 60 frames per second with bloom (see `fireworks bench`).</summary>
+    /// <summary>The most additive particles alive at once; in a window the frame times lower it (see <see cref="FrameTimeBudget"/>).</summary>
     public const int DefaultBudget = 400_000;
 
-    /// <summary>Alpha particles (smoke) are textured quads on the GPU path, which is far slower per particle.</summary>
+    /// <summary>The most alpha particles (smoke): big and soft, each covers many pixels.</summary>
     public const int DefaultAlphaBudget = 3_000;
 
     public const float EarthGravity = 9.81f;
@@ -45,6 +45,9 @@ public sealed partial class ParticleSystem : IWorldSystem
 
     /// <summary>Particles emitted fewer than asked for by the budget, since the world started.</summary>
     public long Thinned { get; private set; }
+
+    /// <summary>The share of the particles asked for over the last second or so that the budget left out.</summary>
+    public float ThinnedShare => _askedRecently > 0 ? _thinnedRecently / (float)_askedRecently : 0f;
 
     /// <summary>
     /// The air's velocity in the world. Drag pulls particles towards it rather than towards rest, so
@@ -76,11 +79,20 @@ public sealed partial class ParticleSystem : IWorldSystem
         _active.Add(runtime);
     }
 
+    /// <summary>Keeps the recent emission counts decaying by half about every half second.</summary>
+    private void ForgetOldThinning()
+    {
+        _askedRecently = _askedRecently * 39 / 40 + _askedThisFrame;
+        _thinnedRecently = _thinnedRecently * 39 / 40 + _thinnedThisFrame;
+        _askedThisFrame = _thinnedThisFrame = 0;
+    }
+
     public void Run(World world)
     {
         _random ??= new GameRandom(world.Seed ^ 0x9E3779B97F4A7C15UL);
         _dt = world.Time.DeltaTime;
         AgeFlashes(_dt);
+        ForgetOldThinning();
         for (int i = 0; i < _active.Count; i++) RunEmitter(_active[i]);
         RunSubPools();
         RetireIdle();

@@ -13,6 +13,8 @@ public sealed partial class ParticleSystem
 
     private const int MaxFlashes = 32;
 
+    private long _askedThisFrame, _thinnedThisFrame;
+    private long _askedRecently, _thinnedRecently;
     private EmissionTimeline.Emit? _emitCache;
     private Source _source;
 
@@ -57,8 +59,10 @@ public sealed partial class ParticleSystem
         float share = pressure <= ThinningStarts ? 1f : Math.Clamp((1f - pressure) / (1f - ThinningStarts), 0f, 1f);
         int keep = share >= 1f ? requested : (int)(requested * share + _random!.Value());
         keep = Math.Clamp(keep, 0, Math.Max(0, budget - live));
+        _askedThisFrame += requested;
         if (keep >= requested) return (requested, 1f);
         Thinned += requested - keep;
+        _thinnedThisFrame += requested - keep;
         float grow = keep == 0 ? 1f : MathF.Min(MaxThinnedGrowth, MathF.Sqrt(requested / (float)keep));
         return (keep, grow);
     }

@@ -1,3 +1,4 @@
+using Fireworks.Engine.Assets;
 using Fireworks.Engine.Scene;
 
 namespace Fireworks.Engine.Particles;
@@ -21,10 +22,12 @@ public sealed class SubEmitter
     public SubEmitterTrigger Trigger = SubEmitterTrigger.Death;
     public ObjectTemplate? Template;
     /// <summary>Chance in [0, 1] that a dying particle starts the template (death only).</summary>
+    [ValueRange(0, 1, "a chance")]
     public float Probability = 1f;
     /// <summary>New particles take the parent particle's current colour instead of the template's start colour.</summary>
     public bool InheritColor;
     /// <summary>Fraction of the parent particle's velocity added to new particles.</summary>
+    [ValueRange(-10, 10, "a fraction")]
     public float InheritVelocity;
 
     internal SubEmitter Clone() => (SubEmitter)MemberwiseClone();

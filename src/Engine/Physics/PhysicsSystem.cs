@@ -17,7 +17,10 @@ public sealed class PhysicsSystem : IWorldSystem
     private List<Contact> _contacts = new();
     private List<Contact> _nextContacts = new();
     private readonly HashSet<(long, long)> _current = new();
-    private readonly List<(Collider collider, ColliderShape shape)> _active = new();
+    private readonly List<Collider> _active = new();
+    private ColliderShape[] _shapes = Array.Empty<ColliderShape>();
+    private readonly SweepAndPrune _broadPhase = new();
+    private readonly List<(int, int)> _candidates = new();
     private long _nextIndex;
 
     private readonly record struct Contact(Collider A, Collider B)
@@ -48,22 +51,25 @@ public sealed class PhysicsSystem : IWorldSystem
         // World volumes once per frame, not once per pair.
         _active.Clear();
         foreach (var c in Colliders)
-            if (c.IsActive) _active.Add((c, c.WorldShape));
+            if (c.IsActive) _active.Add(c);
+        if (_shapes.Length < _active.Count) _shapes = new ColliderShape[Math.Max(_active.Count, _shapes.Length * 2)];
+        for (int i = 0; i < _active.Count; i++) _shapes[i] = _active[i].WorldShape;
+
+        _candidates.Clear();
+        _broadPhase.FindPairs(_shapes.AsSpan(0, _active.Count), _candidates);
+        // Reports keep the order of an all-pairs loop: by the first collider's joining, then the second's.
+        _candidates.Sort();
         _nextContacts.Clear();
         _current.Clear();
-        for (int i = 0; i < _active.Count; i++)
+        foreach (var (i, j) in _candidates)
         {
-            var (a, shapeA) = _active[i];
-            for (int j = i + 1; j < _active.Count; j++)
-            {
-                var (b, shapeB) = _active[j];
-                if (!(a.IsTrigger || b.IsTrigger)) continue;
-                if (ReferenceEquals(a.SceneObject, b.SceneObject)) continue;
-                if (!Intersections.Overlaps(shapeA, shapeB)) continue;
-                var contact = new Contact(a, b);
-                _nextContacts.Add(contact);
-                _current.Add(contact.Key);
-            }
+            Collider a = _active[i], b = _active[j];
+            if (!(a.IsTrigger || b.IsTrigger)) continue;
+            if (ReferenceEquals(a.SceneObject, b.SceneObject)) continue;
+            if (!Intersections.Overlaps(_shapes[i], _shapes[j])) continue;
+            var contact = new Contact(a, b);
+            _nextContacts.Add(contact);
+            _current.Add(contact.Key);
         }
 
         foreach (var c in _nextContacts)

@@ -90,7 +90,34 @@ public sealed class PointerSystem : IWorldSystem
             var hit = PhysicsQueries.Raycast(world, camera.ScreenPointToRay(position, screen), camera.FarClip);
             if (hit is { } h && (nearest is null || h.Distance < nearest.Value.Distance)) nearest = h;
         }
-        return nearest is { } n ? PointerTargets.Receiver(n.Collider.SceneObject) : null;
+        var receiver = nearest is { } n ? PointerTargets.Receiver(n.Collider.SceneObject) : null;
+        if (receiver != null) return receiver;
+        return NearestOnScreen(world, position, screen);
+    }
+
+    /// <summary>The receiver whose collider centre lies nearest the pointer on screen, within a caster's pick radius.</summary>
+    private static SceneObject? NearestOnScreen(World world, Vector2 position, Vector2 screen)
+    {
+        SceneObject? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var caster in world.All<PhysicsRaycaster>())
+        {
+            if (caster.PickRadius <= 0f || !caster.SceneObject.ActiveInHierarchy) continue;
+            var camera = caster.GetComponent<Camera>();
+            if (camera == null) continue;
+            float radius = caster.PickRadius * screen.Y;
+            foreach (var collider in world.All<Collider>())
+            {
+                if (!collider.SceneObject.ActiveInHierarchy) continue;
+                var receiver = PointerTargets.Receiver(collider.SceneObject);
+                if (receiver == null) continue;
+                var p = camera.WorldToScreenPoint(collider.WorldCenter, screen);
+                if (!(p.Z > 0f)) continue;
+                float d = Vector2.Distance(new Vector2(p.X, p.Y), position);
+                if (d <= radius && d < bestDistance) { best = receiver; bestDistance = d; }
+            }
+        }
+        return best;
     }
 
     private static void SetHovered(SceneObject? obj, bool hovered)

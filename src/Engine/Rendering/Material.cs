@@ -21,6 +21,7 @@ public sealed class Material : ICopyOnInstantiate
         TextureScale = source.TextureScale;
         Emission = source.Emission;
         Unlit = source.Unlit;
+        Reflection = source.Reflection;
     }
 
     public string Name { get; set; }
@@ -34,6 +35,9 @@ public sealed class Material : ICopyOnInstantiate
 
     /// <summary>Drawn with its colour only, unaffected by lights.</summary>
     public bool Unlit { get; set; }
+
+    /// <summary>How much a flat, still surface (water, wet ground) mirrors the sky and the bursts above it, 0 to 1.</summary>
+    public float Reflection { get; set; }
 
     public object CopyFor(CloneMap map) => new Material(this);
 

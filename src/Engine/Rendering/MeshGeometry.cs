@@ -15,11 +15,13 @@ namespace Fireworks.Engine.Rendering;
 /// </list>
 /// A part without its own material uses material 0. Sizes are unit: box 1 x 1 x 1, cylinder and
 /// cone 1 high and 1 across, sphere 1 across, all centred on the origin; the plane is 1 x 1 in x-z
-/// at y = 0 facing up; the quad is 1 x 1 in x-y facing -z.
+/// at y = 0 facing up; the quad is 1 x 1 in x-y facing -z. So every shape lies within the unit cube
+/// about the origin. Each shape also comes in a coarse version (fewer segments) for when it is
+/// small on screen: software OpenGL pays for every vertex.
 /// </summary>
 public sealed class MeshGeometry
 {
-    private static readonly Dictionary<MeshShape, MeshGeometry> Cache = new();
+    private static readonly Dictionary<(MeshShape, bool), MeshGeometry> Cache = new();
 
     private MeshGeometry(MeshShape shape, MeshPart[] parts)
     {
@@ -30,21 +32,22 @@ public sealed class MeshGeometry
     public MeshShape Shape { get; }
     public IReadOnlyList<MeshPart> Parts { get; }
 
-    public static MeshGeometry Of(MeshShape shape)
+    public static MeshGeometry Of(MeshShape shape, bool coarse = false)
     {
         lock (Cache)
         {
-            if (!Cache.TryGetValue(shape, out var g)) Cache[shape] = g = Build(shape);
+            if (!Cache.TryGetValue((shape, coarse), out var g)) Cache[(shape, coarse)] = g = Build(shape, coarse ? 4 : 1);
             return g;
         }
     }
 
-    private static MeshGeometry Build(MeshShape shape) => shape switch
+    /// <summary>The shape with its round segments divided by <paramref name="coarseness"/>; the same parts either way.</summary>
+    private static MeshGeometry Build(MeshShape shape, int coarseness) => shape switch
     {
         MeshShape.Box => new(shape, new[] { BoxSides(), BoxCaps() }),
-        MeshShape.Cylinder => new(shape, new[] { Side(0.5f, 0.5f, 32), Caps(32, top: true, bottom: true) }),
-        MeshShape.Cone => new(shape, new[] { Side(0.5f, 0f, 32), Caps(32, top: false, bottom: true) }),
-        MeshShape.Sphere => new(shape, new[] { Sphere(24, 16) }),
+        MeshShape.Cylinder => new(shape, new[] { Side(0.5f, 0.5f, 32 / coarseness), Caps(32 / coarseness, top: true, bottom: true) }),
+        MeshShape.Cone => new(shape, new[] { Side(0.5f, 0f, 32 / coarseness), Caps(32 / coarseness, top: false, bottom: true) }),
+        MeshShape.Sphere => new(shape, new[] { Sphere(24 / coarseness * 2, 16 / coarseness * 2) }),
         MeshShape.Plane => new(shape, new[] { Grid(24) }),
         _ => new(shape, new[] { Quad() }),
     };

@@ -17,8 +17,11 @@ public sealed partial class World
         lock (_hostMessages) _hostMessages.Enqueue((objectName, method, argument));
     }
 
-    /// <summary>Delivers a host message now; false when no object or host-callable method takes it.</summary>
-    public bool DeliverHostMessage(string objectName, string method, string argument)
+    /// <summary>Delivers a host message now; false when it is malformed or no object or host-callable method takes it.</summary>
+    public bool DeliverHostMessage(string objectName, string method, string argument) =>
+        Malformed(objectName, method, argument) is null && Deliver(objectName, method, argument);
+
+    private bool Deliver(string objectName, string method, string argument)
     {
         var target = FindByName(objectName);
         if (target is null || !target.ActiveInHierarchy) return false;
@@ -33,6 +36,15 @@ public sealed partial class World
         return false;
     }
 
+    /// <summary>What is missing from a host message (the host is another program: it can send anything); none when it is whole.</summary>
+    private static string? Malformed(string? objectName, string? method, string? argument)
+    {
+        if (string.IsNullOrEmpty(method)) return $"no method name (for the object named '{objectName}')";
+        if (string.IsNullOrEmpty(objectName)) return $"no object name (for the method '{method}')";
+        if (argument is null) return $"no argument (for '{method}' on the object named '{objectName}')";
+        return null;
+    }
+
     private void DeliverHostMessages()
     {
         while (true)
@@ -43,8 +55,10 @@ public sealed partial class World
                 if (_hostMessages.Count == 0) return;
                 msg = _hostMessages.Dequeue();
             }
-            if (!DeliverHostMessage(msg.objectName, msg.method, msg.argument))
-                Console.Error.WriteLine($"host message refused: no host-callable '{msg.method}' on an object named '{msg.objectName}'");
+            if (Malformed(msg.objectName, msg.method, msg.argument) is { } missing)
+                Errors.Refused($"host message refused: {missing}");
+            else if (!Deliver(msg.objectName, msg.method, msg.argument))
+                Errors.Refused($"host message refused: no host-callable '{msg.method}' on an object named '{msg.objectName}'");
         }
     }
 }

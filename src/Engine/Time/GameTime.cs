@@ -28,7 +28,11 @@ public sealed class GameTime
     /// <summary>1 runs the game, 0 pauses everything that moves with scaled time.</summary>
     public float TimeScale { get; set; } = 1f;
 
+    /// <summary>Steps run since the world started.</summary>
     public long FrameCount { get; private set; }
+
+    /// <summary>What drawn frames cost, as the frame loop measured them.</summary>
+    public DrawTiming Drawing { get; } = new();
 
     internal void Advance(float realSeconds)
     {

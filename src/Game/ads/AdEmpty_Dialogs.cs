@@ -20,8 +20,11 @@ public sealed partial class AdEmpty
     /// <summary>The pending reward action: run once by the host's next "Reward" answer, then cleared.</summary>
     public Action? onReward;
 
-    // Host answers received so far; a request that sees no new one within the limit gives up waiting.
-    private int _answersReceived;
+    // Rewarded-ad requests the host took, numbered from 1, and the latest one answered. The host's
+    // answer carries no number: it answers the latest request. Each request's time limit is its
+    // own, and gives up only while that request is the latest and still unanswered.
+    private int _rewardRequests;
+    private int _answeredRequest;
 
     private AdEmpty Manager => Instance != null ? Instance : this;
 
@@ -139,7 +142,7 @@ public sealed partial class AdEmpty
             m.ReceiveRewardFromAndroid("fail: no host to show the rewarded ad");
             return;
         }
-        m.StartSequence(m.GiveUpWaitingForAnswer(m._answersReceived));
+        m.StartSequence(m.GiveUpWaitingForAnswer(++m._rewardRequests));
     }
 
     /// <summary>
@@ -150,7 +153,7 @@ public sealed partial class AdEmpty
     public void ReceiveRewardFromAndroid(string? rewardIndex)
     {
         var m = Manager;
-        m._answersReceived++;
+        m._answeredRequest = m._rewardRequests;
         try
         {
             // Only the exact text "Reward" grants: "fail" anywhere, a different letter case or a
@@ -167,10 +170,10 @@ public sealed partial class AdEmpty
         }
     }
 
-    private IEnumerator GiveUpWaitingForAnswer(int answersBefore)
+    private IEnumerator GiveUpWaitingForAnswer(int request)
     {
         yield return Wait.RealSeconds(LiveWorld.Settings.Get<AdSettings>().RewardAnswerTimeoutSeconds);
-        if (_answersReceived == answersBefore) ReceiveRewardFromAndroid("fail: no answer from the host");
+        if (_rewardRequests == request && _answeredRequest != request) ReceiveRewardFromAndroid("fail: no answer from the host");
     }
 
     // Fills the cache from the ad manager's own children and hooks the dialog's buttons, once per dialog object.

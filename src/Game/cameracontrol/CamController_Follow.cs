@@ -4,16 +4,20 @@ using Fireworks.Engine.Geometry;
 namespace Fireworks.Game.CameraControl;
 
 // The frame step: the camera follows the pivot, then the mode's orientation rules keep the camera
-// facing the view centre and the pivot's pitch within the mode's limits.
+// facing the view centre and the pivot's pitch within the mode's limits. A show camera on the same
+// object lays its framing over the result, and takes it back before the next follow.
 public sealed partial class CamController
 {
     protected override void OnFrame()
     {
         var camera = Camera;
         if (camera == null) return;
+        var show = GetComponent<ShowCamera>();
+        if (show != null) show.TakeBack(camera.Transform);
         Follow(camera.Transform);
         if (_mode == CameraMode.Object) KeepObjectModeOrientation(camera.Transform);
         else KeepViewModeOrientation(camera.Transform);
+        if (show != null) show.Apply(camera, this);
     }
 
     private void Follow(Engine.Scene.Transform camera)

@@ -10,7 +10,8 @@ namespace Fireworks.Game.Effects;
 public sealed class DYNAMIT : Behaviour, IFireworkKind
 {
     private static readonly Vector3 BlastPoint = new(0f, 0.35f, 0f);
-    private static readonly Vector3 MarkPoint = new(0f, 0.001f, 0f);
+    // Just above the launch pad's surface, so the mark shows on the pad as well as on the grass.
+    private static readonly Vector3 MarkPoint = new(0f, 0.008f, 0f);
     private const float MarkSize = 2.5f;
 
     public Emitter? boom_part;

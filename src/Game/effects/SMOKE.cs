@@ -4,7 +4,7 @@ using Fireworks.Engine.Scene;
 
 namespace Fireworks.Game.Effects;
 
-/// <summary>A smoke bomb: when its fuse has burned out it smokes and hisses for a random time.</summary>
+/// <summary>A smoke bomb: when its fuse has burned out it smokes for a random time, hissing until the smoke ends.</summary>
 public sealed class SMOKE : Behaviour, IFireworkKind
 {
     internal float anglex, angley, anglez;
@@ -38,6 +38,8 @@ public sealed class SMOKE : Behaviour, IFireworkKind
                 audio.MaxDistance = 61f;
                 audio.Volume = volume;
                 audio.Clip = sound;
+                // The hiss repeats until the smoke ends, however long the clip is.
+                audio.Loop = true;
                 audio.Play();
             }
             if (part != null) part.Play();

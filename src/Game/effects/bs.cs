@@ -1,6 +1,7 @@
 #pragma warning disable CS8981 // the battery keeps the game's own lower-case class name
 using System.Collections;
 using System.Numerics;
+using Fireworks.Engine.Assets;
 using Fireworks.Engine.Audio;
 using Fireworks.Engine.Particles;
 using Fireworks.Engine.Scene;
@@ -20,7 +21,9 @@ public sealed class bs : Behaviour, IFireworkKind
     public int snaradcount = -1;
     public Emitter? zalp;
     public Emitter? snarad;
+    [ValueRange(1, 32, "charges a side")]
     public int z_size = 4;
+    [ValueRange(1, 32, "charges a side")]
     public int x_size = 4;
     public float y;
     public float step = 0.3f;

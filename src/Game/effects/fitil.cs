@@ -1,5 +1,6 @@
 #pragma warning disable CS8981 // the fuse keeps the game's own lower-case class name
 using System.Numerics;
+using Fireworks.Engine.Assets;
 using Fireworks.Engine.Audio;
 using Fireworks.Engine.Particles;
 using Fireworks.Engine.Scene;
@@ -19,6 +20,7 @@ public sealed class fitil : Behaviour
     public Emitter? fit_fire;
     public Emitter? fit_smoke;
     public Vector3 fit_speed;
+    [ValueRange(-600, 600, "seconds")]
     public float Wait = 3f;
     public float iskr_stop = 2f;
     public float fitil_depth = 0.151f;

@@ -16,7 +16,8 @@ namespace Fireworks.Game.Effects;
 public sealed class korsar : Behaviour, IFireworkKind
 {
     private static readonly Vector3 BlastPoint = new(0f, 0.2f, 0f);
-    private static readonly Vector3 MarkPoint = new(0f, 0.001f, 0f);
+    // Just above the launch pad's surface, so the mark shows on the pad as well as on the grass.
+    private static readonly Vector3 MarkPoint = new(0f, 0.008f, 0f);
 
     public Emitter? boomd;
     internal Emitter? boomd2;

@@ -1,5 +1,6 @@
 #pragma warning disable CS8981 // the rocket keeps the game's own lower-case class name
 using System.Numerics;
+using Fireworks.Engine.Assets;
 using Fireworks.Engine.Audio;
 using Fireworks.Engine.Geometry;
 using Fireworks.Engine.Particles;
@@ -22,6 +23,7 @@ public sealed class rocket : Behaviour, IFireworkKind
     private Vector3 _launchSite;
 
     internal float speed;
+    [ValueRange(0, 500, "units a second")]
     public float max_speed;
     public float forward = 0.1f;
     internal float angle;
@@ -116,6 +118,8 @@ public sealed class rocket : Behaviour, IFireworkKind
         if (boom != null) Instantiate(boom, at, Euler.ToQuaternion(e.X - 90f, e.Y, e.Z)).Play();
         if (smoke != null) Instantiate(smoke, at, Quaternion.Identity).Play();
         if (fire2 != null) fire2.Stop();
+        // A rocket without flight time bursts where it stands, so its body parks under that spot.
+        if (!start) _launchSite = LaunchSite.Under(Transform);
         Transform.Position = _launchSite + ParkedPosition;
         var clip = ClipChoice.Pick(Random, TreskSound.Count > 0 ? TreskSound : BoomSound);
         if (audio != null)

@@ -9,7 +9,8 @@ using Fireworks.Engine.Time;
 namespace Fireworks.Game.Effects;
 
 /// <summary>
-/// A shell fired by a battery: it tilts at random, climbs while gravity eats its speed, and bursts
+/// A shell fired by a battery: it leans out by its tube's place in the row (the battery fans its
+/// shots out to both sides) plus a little at random, climbs while gravity eats its speed, and bursts
 /// into the charge the battery chose for its shot. "Tresk" charges crackle, "Shell" charges add a
 /// second report. The shell removes itself a set time after it was fired.
 /// </summary>
@@ -22,6 +23,8 @@ public sealed class snarad : Behaviour
     public Emitter? smoke;
     internal AudioSource? audio;
     public float AngleMin, AngleMax;
+    /// <summary>Lean in degrees of a shell from an outermost tube of a row; the tubes between lean proportionally.</summary>
+    public float FanAngle;
     public float SpeedMin, SpeedMax;
     internal float Speed;
     public float LifeTimeMin, LifeTimeMax;
@@ -43,7 +46,7 @@ public sealed class snarad : Behaviour
         audio = GetComponent<AudioSource>();
         float a = Random.Range(AngleMin, AngleMax);
         float b = Random.Range(AngleMin, AngleMax);
-        Transform.Rotate(a, 0f, b);
+        Transform.Rotate(a, 0f, b + Fan(battery));
         Destroy(SceneObject, waitDestr);
     }
 
@@ -57,6 +60,14 @@ public sealed class snarad : Behaviour
             Transform.Translate(0f, Speed * dt, 0f);
         }
         if (LifeTime <= 0f && !boom) Burst();
+    }
+
+    /// <summary>The lean of this shell's tube across the row: -FanAngle at one end, +FanAngle at the other.</summary>
+    private float Fan(bs? battery)
+    {
+        if (battery == null || battery.start_x == 0f) return 0f;
+        float across = Math.Clamp(Transform.LocalPosition.X / MathF.Abs(battery.start_x), -1f, 1f);
+        return -FanAngle * across;
     }
 
     private void Burst()

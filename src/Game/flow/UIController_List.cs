@@ -17,12 +17,14 @@ public sealed partial class UIController
         var list = catalogue.PyroPrefList;
         if (list == null || list.Count == 0) return;
 
-        int n = list.Count;
+        // Cells follow the catalogue's id order, so ids with gaps still fill the grid.
+        var byId = list.Where(p => p != null).OrderBy(p => p.Id).ToList();
+        int n = byId.Count;
         for (int pos = 1; pos <= n; pos++)
         {
-            int id = GetPyroIdByPosInList(pos, n);
-            var pref = catalogue.GetPyroPrefById(id);
-            if (pref == null) continue;
+            int place = GetPyroIdByPosInList(pos, n);
+            if (place > n) continue; // a short last page numbered row by row
+            var pref = byId[place - 1];
             var cell = CreateUIElement_pyro(pref.Id, pref.Sprite);
             cell.SetLabel(pref.Name);
             ui_pyroList.Add(cell);
@@ -30,8 +32,8 @@ public sealed partial class UIController
     }
 
     /// <summary>
-    /// Maps a 1-based list position to the id shown there: positions fill each page column by
-    /// column, while ids number the grid row by row.
+    /// Maps a 1-based list position to the 1-based place in id order of the firework shown there:
+    /// positions fill each page column by column, while the fireworks number the grid row by row.
     /// </summary>
     public int GetPyroIdByPosInList(int pos, int count)
     {

@@ -10,7 +10,7 @@ public sealed record ShowFirework(int Id, Vector3 Position, Vector3 Rotation);
 public sealed record ShowLink(int From, int To, float? BurnSeconds);
 
 /// <summary>Where the camera looks from, and in which mode.</summary>
-public sealed record ShowCamera(CameraMode Mode, Vector3 Position, Vector3 Rotation);
+public sealed record ShowView(CameraMode Mode, Vector3 Position, Vector3 Rotation);
 
 /// <summary>A timeline entry: light this firework (an index) this many seconds after the show opens.</summary>
 public sealed record ShowCue(float At, int Firework);
@@ -26,7 +26,7 @@ public sealed class Show
 
     public List<ShowFirework> Fireworks { get; } = new();
     public List<ShowLink> Links { get; } = new();
-    public ShowCamera? Camera { get; set; }
+    public ShowView? Camera { get; set; }
     public bool Night { get; set; }
     public List<ShowCue> Timeline { get; } = new();
 }

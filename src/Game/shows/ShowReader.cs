@@ -84,7 +84,7 @@ public static class ShowReader
         }
     }
 
-    private static ShowCamera? ReadCamera(JsonElement camera, Action<string, string> problem)
+    private static ShowView? ReadCamera(JsonElement camera, Action<string, string> problem)
     {
         if (camera.ValueKind != JsonValueKind.Object)
         {
@@ -98,7 +98,7 @@ public static class ShowReader
         else { problem("camera.mode", $"expected \"View\" or \"Object\", got {Describe(m)}"); ok = false; }
         var position = RequiredVector(camera, "position", "camera", problem, float.MaxValue, ref ok);
         var rotation = RequiredVector(camera, "rotation", "camera", problem, float.MaxValue, ref ok);
-        return ok ? new ShowCamera(mode, position, rotation) : null;
+        return ok ? new ShowView(mode, position, rotation) : null;
     }
 
     /// <summary>Reads the fireworks; returns, for each index in the file, its index among the opened ones (-1 when left out).</summary>

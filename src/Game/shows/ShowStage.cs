@@ -27,6 +27,9 @@ public sealed class ShowStage : Behaviour
     private bool _ready;
     private Show? _waiting;
     private bool _enterGame;
+    // A show's own view stays put while it plays: the framing of lit fireworks waits until the player picks one.
+    private ShowCamera? _heldFraming;
+    private bool _opening;
 
     public static ShowStage? Instance { get; private set; }
 
@@ -43,6 +46,7 @@ public sealed class ShowStage : Behaviour
         Instance = this;
         Pyrotechnics.OnUpdateLayoutState += OnLayoutChanged;
         Pyrotechnics.OnUpdateInstallState += OnInstallChanged;
+        PyroSpawner.OnSpawnNewPyroObject += OnPicked;
     }
 
     protected override void OnDestroy()
@@ -50,6 +54,14 @@ public sealed class ShowStage : Behaviour
         if (Instance == this) Instance = null;
         Pyrotechnics.OnUpdateLayoutState -= OnLayoutChanged;
         Pyrotechnics.OnUpdateInstallState -= OnInstallChanged;
+        PyroSpawner.OnSpawnNewPyroObject -= OnPicked;
+    }
+
+    private void OnPicked(Pyrotechnics item)
+    {
+        if (_opening || _heldFraming == null) return;
+        _heldFraming.framing = true;
+        _heldFraming = null;
     }
 
     private void OnLayoutChanged(Pyrotechnics item)
@@ -84,6 +96,13 @@ public sealed class ShowStage : Behaviour
     }
 
     private void OpenNow(Show show)
+    {
+        _opening = true;
+        try { SetUp(show); }
+        finally { _opening = false; }
+    }
+
+    private void SetUp(Show show)
     {
         var catalogue = PyrotechnicsController.Instance;
         var spawner = PyroSpawner.Instance;
@@ -151,7 +170,7 @@ public sealed class ShowStage : Behaviour
         var main = MainController.Instance;
         show.Night = main != null && main.spotLight != null && !main.spotLight.SceneObject.ActiveSelf;
         var camera = CamController.Instance;
-        if (camera != null) show.Camera = new ShowCamera(camera.Mode, camera.Pivot.Position, camera.Pivot.EulerAngles);
+        if (camera != null) show.Camera = new ShowView(camera.Mode, camera.Pivot.Position, camera.Pivot.EulerAngles);
         return show;
     }
 
@@ -175,12 +194,18 @@ public sealed class ShowStage : Behaviour
         }
     }
 
-    /// <summary>Puts the camera where the show looks from, in the show's mode, at once.</summary>
-    private static void Look(ShowCamera view)
+    /// <summary>Puts the camera where the show looks from, in the show's mode, at once, and keeps it there while the show plays.</summary>
+    private void Look(ShowView view)
     {
         var controller = CamController.Instance;
         var camera = CamController.Camera;
         if (controller == null || camera == null) return;
+        var framing = camera.GetComponent<ShowCamera>();
+        if (framing != null && framing.framing)
+        {
+            framing.framing = false;
+            _heldFraming = framing;
+        }
         // Through the screens when they are there, so the mode buttons show the other mode.
         var ui = UIController.Instance;
         if (ui != null && view.Mode == CameraMode.View) ui.SetCamViewMode();

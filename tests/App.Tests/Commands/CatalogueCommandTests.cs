@@ -26,4 +26,23 @@ public class CatalogueCommandTests
             },
             report.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
+
+    [Fact]
+    public void AReplacedFireworkThatBreaksARuleFallsBackToTheBuiltInOneAndHidesNoOther()
+    {
+        using var content = new UserContent().Firework("rocket_peony", UserContent.BuiltIn("rocket_peony").Replace("\"tag\": \"Pyro\"", "\"tag\": \"Untagged\""));
+        var listed = new StringWriter();
+        var errors = new StringWriter();
+
+        Assert.Equal(0, ListCommand.Run(content.Directory, listed, errors));
+
+        var lines = listed.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(BuiltInContent.Catalogue.Entries.Count, lines.Length);
+        Assert.Matches(@"^  1  Peony Rocket +rocket +built-in$", lines[0]);
+        Assert.Equal(new[]
+            {
+                $"{content.Directory}/templates/fireworks/rocket_peony.json: tag: is \"Untagged\"; a firework's root carries the tag \"Pyro\" (assets/templates/fireworks/rocket_peony.json is used instead)",
+            },
+            errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
 }

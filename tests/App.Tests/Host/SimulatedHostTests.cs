@@ -173,9 +173,9 @@ public sealed class SimulatedHostTests : AdTest
     [InlineData("--host simulated", null)]
     [InlineData("--host simulated --channel MI", null)]
     [InlineData("--host simulated --channel OPPO", null)]
-    [InlineData("--host simulated --channel mi", "--channel: expected VIVO, MI or OPPO, in capitals, got 'mi'")]
-    [InlineData("--host simulated --channel HUAWEI", "--channel: expected VIVO, MI or OPPO, in capitals, got 'HUAWEI'")]
-    [InlineData("--host android", "--host: expected none or simulated, got 'android'")]
+    [InlineData("--host simulated --channel mi", "--channel expects VIVO, MI or OPPO, in capitals, got 'mi'")]
+    [InlineData("--host simulated --channel HUAWEI", "--channel expects VIVO, MI or OPPO, in capitals, got 'HUAWEI'")]
+    [InlineData("--host android", "--host expects none or simulated, got 'android'")]
     [InlineData("--channel VIVO", "--channel needs --host simulated")]
     [InlineData("--host none --channel VIVO", "--channel needs --host simulated")]
     public void HostOptionsAreCheckedExactly(string args, string? error)

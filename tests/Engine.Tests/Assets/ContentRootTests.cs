@@ -29,7 +29,7 @@ public class ContentRootTests
         Assert.Equal(2, fireworks[2].Root.GetComponent<AllKinds>()!.clip!.Samples.Length);
         Assert.Equal(new[]
             {
-                "my-content/templates/fireworks/broken.json: line 1, column 9: Expected depth to be zero at the end of the JSON payload. There is an open JSON object or array that should be closed",
+                "my-content/templates/fireworks/broken.json: line 1, column 9: the file ends inside an object or a list (a '}' or ']' is missing)",
                 "my-content/templates/fireworks/fountain.json: components[0].count: expected a whole number from -2147483648 to 2147483647, got \"many\"",
             },
             registry.Errors.Select(e => e.ToString()).Order());

@@ -5,60 +5,13 @@ namespace Fireworks.Engine.Tests.Assets;
 
 public class DamagedFileTests
 {
-    private abstract record Damage
-    {
-        public abstract byte[] Apply(byte[] file);
-    }
-
-    private sealed record Flip(int At, byte Xor) : Damage
-    {
-        public override byte[] Apply(byte[] file)
-        {
-            if (file.Length == 0) return file;
-            var copy = (byte[])file.Clone();
-            copy[At % copy.Length] ^= Xor == 0 ? (byte)0x20 : Xor;
-            return copy;
-        }
-    }
-
-    private sealed record Truncate(int At) : Damage
-    {
-        public override byte[] Apply(byte[] file) => file[..(file.Length == 0 ? 0 : At % file.Length)];
-    }
-
-    private sealed record Delete(int At, int Length) : Damage
-    {
-        public override byte[] Apply(byte[] file)
-        {
-            if (file.Length == 0) return file;
-            int start = At % file.Length;
-            return file[..start].Concat(file[Math.Min(file.Length, start + Length)..]).ToArray();
-        }
-    }
-
-    private sealed record Insert(int At, byte[] Bytes) : Damage
-    {
-        public override byte[] Apply(byte[] file)
-        {
-            int start = file.Length == 0 ? 0 : At % (file.Length + 1);
-            return file[..start].Concat(Bytes).Concat(file[start..]).ToArray();
-        }
-    }
-
-    private static readonly Gen<Damage> OneDamage = Gen.OneOf<Damage>(
-        Gen.Select(Gen.Int[0, int.MaxValue], Gen.Byte, (at, xor) => new Flip(at, xor)),
-        Gen.Int[0, int.MaxValue].Select(at => new Truncate(at)),
-        Gen.Select(Gen.Int[0, int.MaxValue], Gen.Int[1, 64], (at, n) => new Delete(at, n)),
-        Gen.Select(Gen.Int[0, int.MaxValue], Gen.OneOf("{", "}", "[", "]", ",", "\"", ":", "@", "#", "/*", "//", "\n", "1e999", "null").Select(s => System.Text.Encoding.UTF8.GetBytes(s)), (at, b) => new Insert(at, b)),
-        Gen.Select(Gen.Int[0, int.MaxValue], Gen.Byte.Array[1, 8], (at, b) => new Insert(at, b)));
-
     private static readonly string[] Victims =
     {
         "templates/kinds.json", "templates/kinds.json", "templates/kinds.json", "materials/paper.json",
         "emitters/burst.json", "sounds/tone.wav", "sounds/stereo.ogg", "textures/grain.png", "sprites/icons/star.png",
     };
 
-    private static readonly Gen<(int victim, Damage[] damage)> Cases = Gen.Select(Gen.Int[0, Victims.Length - 1], OneDamage.Array[1, 6]);
+    private static readonly Gen<(int victim, FileDamage[] damage)> Cases = Gen.Select(Gen.Int[0, Victims.Length - 1], FileDamage.One.Array[1, 6]);
 
     [Fact]
     public async Task RandomlyDamagedFilesGiveOnlyLoadErrors()
@@ -77,7 +30,7 @@ public class DamagedFileTests
             var bytes = damage.Aggregate(originals[path], (file, d) => d.Apply(file));
             content.Write(path, bytes);
 
-            string what = $"case {i}: {path} damaged by {string.Join(", ", damage.Select(Describe))}";
+            string what = $"case {i}: {path} damaged by {string.Join(", ", damage.Select(d => d.ToString()))}";
             CheckReport report;
             try
             {
@@ -95,10 +48,4 @@ public class DamagedFileTests
                 // Most damage must be noticed; some (a flipped digit, a deleted comment) leaves a valid file.
         Assert.InRange(loadedAnyway, 0, 200);
     }
-
-    private static string Describe(Damage d) => d switch
-    {
-        Insert insert => $"Insert({insert.At}, [{string.Join(" ", insert.Bytes)}])",
-        _ => d.ToString(),
-    };
 }

@@ -22,7 +22,7 @@ public class MalformedInputTests
         // Syntax and shape
         Case("syntax error", new[] { $"{T}: line 2, column 15: ',' is an invalid start of a property name. Expected a '\"'" },
             ("templates/t.json", "{\n  \"name\": \"a\",,\n}"));
-        Case("cut short", new[] { $"{T}: line 1, column 14: Expected depth to be zero at the end of the JSON payload. There is an open JSON object or array that should be closed" },
+        Case("cut short", new[] { $"{T}: line 1, column 14: the file ends inside an object or a list (a '}}' or ']' is missing)" },
             ("templates/t.json", """{"name": "a" """));
         Case("not UTF-8", new[] { $"{T}: line 1, column 11: the file is not UTF-8 text" },
             ("templates/t.json", new byte[] { (byte)'{', (byte)'"', (byte)'n', (byte)'a', (byte)'m', (byte)'e', (byte)'"', (byte)':', (byte)' ', (byte)'"', 0xFF, (byte)'"', (byte)'}' }));
@@ -148,6 +148,8 @@ public class MalformedInputTests
         // Materials, sounds, images and the folders
         Case("unknown material key", new[] { "assets/materials/m.json: colour: unknown key \"colour\" (did you mean \"color\"?)" },
             ("materials/m.json", """{"colour": "#FFFFFF"}"""));
+        Case("material reflection past 1", new[] { "assets/materials/m.json: reflection: expected a number from 0 to 1, got 1.5" },
+            ("materials/m.json", """{"reflection": 1.5}"""));
         Case("not a WAV file", new[] { "assets/sounds/s.wav: not a WAV file (no RIFF/WAVE header)" },
             ("sounds/s.wav", "ID3 not a wave"));
         Case("compressed WAV", new[] { "assets/sounds/s.wav: unsupported WAV encoding (format 2, 4 bits); save as PCM 8, 16, 24 or 32 bits, or 32-bit float" },
@@ -156,8 +158,8 @@ public class MalformedInputTests
             ("sounds/s.ogg", "just text"));
         Case("not a PNG file", new[] { "assets/textures/t.png: not a PNG file (no PNG signature)" },
             ("textures/t.png", "GIF89a"));
-        Case("interlaced PNG", new[] { "assets/sprites/i.png: interlaced PNG images are not read; save the image without interlacing" },
-            ("sprites/i.png", TestMedia.Png(1, 1, 8, 0, new[] { new byte[] { 0 } }, interlace: 1)));
+        Case("PNG of an unknown interlace method", new[] { "assets/sprites/i.png: unknown PNG interlace method 2" },
+            ("sprites/i.png", TestMedia.Png(1, 1, 8, 0, new[] { new byte[] { 0 } }, interlace: 2)));
         Case("PNG with a damaged chunk", new[] { "assets/textures/t.png: the IDAT chunk is damaged (its checksum does not match)" },
             ("textures/t.png", Damaged(TestMedia.Png(2, 2, 8, 0, new[] { new byte[] { 1, 2 }, new byte[] { 3, 4 } }), "IDAT")));
         Case("PNG cut short", new[] { "assets/textures/t.png: a chunk runs past the end of the file (it was cut short)" },

@@ -54,6 +54,9 @@ public class FrameLoopTests
         Assert.InRange(world.Time.FrameCount, (long)(stepped * 60), (long)(stepped * 60) + 1);
         Assert.Equal(1f / 60f, world.Time.DeltaTime);
         Assert.Equal(Math.Ceiling(2.0 * fps), backend.FramesDrawn);
+        Assert.Equal(backend.FramesDrawn, world.Time.Drawing.FramesDrawn);
+        Assert.Equal(1000.0 / fps, world.Time.Drawing.FrameMs, 6);
+        Assert.InRange(world.Time.Drawing.Steps, (int)(60 / fps), (int)Math.Ceiling(60 / fps));
     }
 
     [Theory]
@@ -127,5 +130,28 @@ public class FrameLoopTests
         Assert.True(loop.CaptureFailed);
         Assert.Equal(30, world.Time.FrameCount);
         Assert.Equal(30, backend.FramesDrawn);
+    }
+
+    [Fact]
+    public void ASessionRecordedAt24FramesASecondReplaysStepForStepAt144()
+    {
+        string path = Path.Combine(Directory.CreateTempSubdirectory("fireworks-loop-").FullName, "session.input");
+        var script = new ScriptedInput().Wait(2).Tap(100, 100).Keys("Escape").PressAt(300, 200).DragTo(400, 250, frames: 3).Release().Wheel(1).Wait(3);
+        List<string> Play(double fps, Func<IInputSource, IInputSource> compose, IInputSource devices)
+        {
+            var world = new World();
+            var loop = new FrameLoop(new HeadlessBackend(fps, devices), world, new FrameLoopOptions { ComposeInput = compose });
+            var journal = new StepJournal();
+            world.AddSystem(journal);
+            while (world.Time.FrameCount < 40) loop.RunFrame();
+            return journal.Steps.Take(40).ToList();
+        }
+
+        InputRecorder? recorder = null;
+        var recorded = Play(24, devices => recorder = new InputRecorder(devices, path), script);
+        recorder!.Dispose();
+        var replayed = Play(144, _ => new InputReplay(path), new ScriptedInput());
+        Assert.Equal(recorded, replayed);
+        Assert.Equal(2, recorded.Count(s => s == "press"));
     }
 }

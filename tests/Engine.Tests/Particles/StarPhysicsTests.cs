@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Fireworks.Engine.Assets;
 using Fireworks.Engine.Particles;
 using Fireworks.Engine.Scene;
@@ -10,8 +9,8 @@ namespace Fireworks.Engine.Tests.Particles;
 /// <summary>The built-in stars move as real stars do: full gravity, slowed by the air, dying at the ground.</summary>
 public class StarPhysicsTests
 {
-    private static readonly AssetRegistry BuiltIn =
-        new(new[] { ContentRoot.FindBuiltIn()! }, Array.Empty<Assembly>());
+    // The emitters hold engine components only, so the game's own need not be known.
+    private static readonly AssetRegistry BuiltIn = new(new[] { ContentRoot.FindBuiltIn()! });
 
     private static ObjectTemplate Emitter(string path) => BuiltIn.Get<ObjectTemplate>(path) ?? throw new InvalidOperationException(path);
 

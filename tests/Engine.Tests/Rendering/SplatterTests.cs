@@ -53,7 +53,6 @@ public class SplatterTests : IDisposable
         depth.Begin(view);
         foreach (var r in world.All<Renderer>())
             depth.AddMesh(MeshGeometry.Of(r.Mesh!.Shape), r.Transform.WorldMatrix);
-        depth.Rasterize(_workers);
         var splatter = new ParticleSplatter(_workers) { Bloom = false };
         splatter.Render(world.GetSystem<ParticleSystem>(), view, depth, stars);
         return splatter;

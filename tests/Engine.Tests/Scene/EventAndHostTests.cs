@@ -46,6 +46,30 @@ public class EventAndHostTests
         Assert.Equal("Reward", r.Got);
     }
 
+    // A malformed message (object, method, argument) and what its refusal says.
+    [Theory]
+    [InlineData("AdManager", null, "Reward", "host message refused: no method name (for the object named 'AdManager')")]
+    [InlineData("AdManager", "", "Reward", "host message refused: no method name (for the object named 'AdManager')")]
+    [InlineData(null, "ReceiveFromHost", "Reward", "host message refused: no object name (for the method 'ReceiveFromHost')")]
+    [InlineData("", "ReceiveFromHost", "Reward", "host message refused: no object name (for the method 'ReceiveFromHost')")]
+    [InlineData("AdManager", "ReceiveFromHost", null, "host message refused: no argument (for 'ReceiveFromHost' on the object named 'AdManager')")]
+    [InlineData("AdManager", "NotForTheHost", "Reward", "host message refused: no host-callable 'NotForTheHost' on an object named 'AdManager'")]
+    public void AMalformedHostMessageIsRefusedWithALineAndTheGameGoesOn(string? objectName, string? method, string? argument, string refusal)
+    {
+        var world = new World();
+        world.Errors.ToStderr = false;
+        var r = new SceneObject("AdManager").AddComponent<Receiver>();
+        world.PostHostMessage(objectName!, method!, argument!);
+        world.PostHostMessage("AdManager", "ReceiveFromHost", "after");
+
+        world.Step(1 / 60f);
+        world.Step(1 / 60f);
+
+        Assert.Equal(new[] { refusal }, world.Errors.Reports);
+        Assert.Equal("after", r.Got);
+        Assert.False(world.DeliverHostMessage(objectName!, method!, argument!));
+    }
+
     [Fact]
     public void TheLogDropsLinesOnceSwitchedOff()
     {

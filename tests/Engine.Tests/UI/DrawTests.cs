@@ -16,7 +16,9 @@ public class DrawTests
     [Theory]
     [InlineData("Pick a firework", 80f, true, new[] { "Pick a", "firework" })]
     [InlineData("Pick a firework", 200f, true, new[] { "Pick a firework" })]
-    [InlineData("Pick a firework", 80f, false, new[] { "Pick a firework" })]
+    [InlineData("Pick a firework", 80f, false, new[] { "Pick a\u2026" })]   // a line that may not wrap is cut to the box
+    [InlineData("Pick a firework", 150f, false, new[] { "Pick a firework" })]
+    [InlineData("a\U0001F386b", 35f, false, new[] { "a\u2026" })]          // never half of a surrogate pair
     [InlineData("Day\nNight", 500f, true, new[] { "Day", "Night" })]
     [InlineData("Fireworks!", 40f, true, new[] { "Fire", "work", "s!" })] // a word wider than the box breaks inside
     [InlineData("选择烟花", 25f, true, new[] { "选择", "烟花" })]            // no spaces: breaks between characters

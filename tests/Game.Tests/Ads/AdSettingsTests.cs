@@ -39,9 +39,10 @@ public sealed class AdSettingsTests : IDisposable
     [InlineData("{ \"test_interstitial_id\": \"\" }", "test_interstitial_id: expected a non-empty identifier text, got \"\"")]
     [InlineData("{ \"reward_answer_timeout_seconds\": -1 }", "reward_answer_timeout_seconds: expected a number of seconds above 0, got -1")]
     [InlineData("{ \"reward_answer_timeout_seconds\": \"30\" }", "reward_answer_timeout_seconds: expected a number of seconds above 0, got \"30\"")]
+    [InlineData("{ \"production_app_id\": null }", "production_app_id: expected a non-empty identifier text, got null")]
     [InlineData("{ \"reward_timeout\": 30 }", "reward_timeout: unknown setting")]
     [InlineData("[1, 2]", "expected an object of ad settings, got a list")]
-    [InlineData("{ \"test_app_id\": ", "not valid JSON")]
+    [InlineData("{ \"test_app_id\": ", "line 1, column 18: the file ends inside an object or a list (a '}' or ']' is missing)")]
     public void ABadFileIsRefusedWithItsNameTheKeyAndWhatWasExpected(string content, string message)
     {
         File.WriteAllText(_file, content);

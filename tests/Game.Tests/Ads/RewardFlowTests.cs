@@ -264,4 +264,22 @@ public class RewardFlowTests : AdTest
         RunFor(10f);
         Assert.Equal(1f, World.Time.TimeScale);
     }
+
+    [Fact]
+    public void AnUnansweredEarlierRequestsTimeLimitDoesNotEndALaterPause()
+    {
+        World.Settings.Set(new AdSettings { RewardAnswerTimeoutSeconds = 30f });
+        // The text-only panel asks at once, and the host stays silent.
+        _ads.ShowRewardPanel("Support us?");
+        RunFor(25f);
+        DialogButton(RewardDialog, "Button_Yes").OnClick.Invoke();
+        Assert.Equal(0f, World.Time.TimeScale);
+
+        // The first request's limit passes 5 s into the second ad: the second pause goes on.
+        RunFor(29f);
+        Assert.Equal(0f, World.Time.TimeScale);
+        // The second request's own limit ends it.
+        RunFor(1f);
+        Assert.Equal(1f, World.Time.TimeScale);
+    }
 }

@@ -82,7 +82,8 @@ public class BuiltInShowTests
     {
         show.RunUntil(exploded, 10f);
         var mark = Assert.Single(show.World.FindObjectsWithTag(Pyrotechnics.ExplosionTag), o => o.GetComponent<Renderer>() != null);
-        Assert.Equal(0.001f, mark.Transform.Position.Y, 4);
+        // Just above the launch pad, which would hide it otherwise.
+        Assert.Equal(0.008f, mark.Transform.Position.Y, 4);
         Assert.Equal(new Vector3(markSize, markSize, 1f), mark.Transform.LocalScale);
         // The quad lies flat, facing up (its front is -z).
         Assert.True(Vector3.Dot(mark.Transform.TransformDirection(-Vector3.UnitZ), Vector3.UnitY) > 0.999f);

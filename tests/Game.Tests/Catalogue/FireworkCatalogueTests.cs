@@ -77,7 +77,7 @@ public class FireworkCatalogueTests
         var registry = content.Registry();
         var catalogue = FireworkCatalogue.Build(registry);
 
-        var mine = catalogue.Entries[^1];
+        var mine = catalogue.Entries[^2];
         Assert.Equal((15, "My Rocket", "rocket"), (mine.Id, mine.Name, mine.Kind));
         Assert.Equal(content.Root, mine.Source.Root);
         Assert.Equal(ContentRoot.FindBuiltIn(), catalogue.Entries[1].Source.Root);
@@ -85,9 +85,12 @@ public class FireworkCatalogueTests
             {
                 "my-content/templates/fireworks/quiet.json: rocket.VzletSound: has 2 clips; the rocket picks one of the first three launch clips, so give three",
                 "my-content/templates/fireworks/twin.json: Pyrotechnics._id: id 2 is taken by assets/templates/fireworks/rocket_willow.json; give this firework another id",
-                "my-content/templates/fireworks/far.json: Pyrotechnics._id: id 20 leaves a gap: the catalogue's ids run from 1 without gaps, so give this firework id 16",
+                "my-content/templates/fireworks/far.json: Pyrotechnics._id: id 20 leaves ids 17 to 19 unused; the list shows the fireworks in id order, give this firework id 17 to close the gap",
             },
             catalogue.Problems.Select(p => p.ToString()));
+        // The gap hides nothing: the firework after it is listed, in id order.
+        Assert.Equal(20, catalogue.Entries[^1].Id);
+        Assert.Equal(15, catalogue.Entries[^2].Id);
         Assert.Contains(registry.Errors, e => e.File == "my-content/templates/fireworks/unreadable.json");
     }
 

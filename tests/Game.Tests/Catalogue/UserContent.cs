@@ -23,11 +23,16 @@ internal sealed class UserContent : IDisposable
     public static string BuiltIn(string name) =>
         File.ReadAllText(Path.Combine(ContentRoot.FindBuiltIn()!.Directory, "templates", "fireworks", name + ".json"));
 
-    public UserContent Firework(string name, string json)
+    public UserContent Firework(string name, string json) => Write($"templates/fireworks/{name}.json", json);
+
+    /// <summary>Any file of the folder, by its path inside it ("emitters/spark.json").</summary>
+    public UserContent Write(string relative, string text) => Write(relative, System.Text.Encoding.UTF8.GetBytes(text));
+
+    public UserContent Write(string relative, byte[] bytes)
     {
-        var path = Path.Combine(Directory, "templates", "fireworks", name + ".json");
+        var path = Path.Combine(Directory, relative);
         System.IO.Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, json);
+        File.WriteAllBytes(path, bytes);
         return this;
     }
 

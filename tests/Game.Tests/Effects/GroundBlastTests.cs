@@ -42,7 +42,7 @@ public class GroundBlastTests
 
     private static void AssertFlatOnTheGround(SceneObject mark)
     {
-        AssertNear(new Vector3(0f, 0.001f, 0f), mark.Transform.Position);
+        AssertNear(new Vector3(0f, 0.008f, 0f), mark.Transform.Position);
         AssertNear(-Vector3.UnitY, mark.Transform.Forward);
     }
 
@@ -166,6 +166,6 @@ public class GroundBlastTests
         StepUntil(world, () => k.smoke, 4f);
         AssertNear(new Vector3(5f, 0.2f, 3f), k.boomd2!.Transform.Position);
         var mark = world.FindObjectsWithTag("Exp").Single(o => o.Name == "mark");
-        AssertNear(new Vector3(5f, 0.001f, 3f), mark.Transform.Position);
+        AssertNear(new Vector3(5f, 0.008f, 3f), mark.Transform.Position);
     }
 }

@@ -39,7 +39,7 @@ public class OneShotGroundEffectTests
         Assert.Equal(1, root.GetComponent<AudioSource>()!.PlayCount);
     }
 
-    private static SMOKE LitSmokeBomb(World world, float lifeTimeMin, float lifeTimeMax)
+    private static SMOKE LitSmokeBomb(World world, float lifeTimeMin, float lifeTimeMax, AudioClip? hiss = null)
     {
         var template = FireworkRoot("smoke_bomb");
         template.CreateChild("can");
@@ -47,7 +47,7 @@ public class OneShotGroundEffectTests
         AddFuse(template);
         var s = template.AddComponent<SMOKE>();
         s.part = Emitting(template.CreateChild("smoke"));
-        s.sound = Clip("hiss_long");
+        s.sound = hiss ?? Clip("hiss_long");
         s.volume = 0.6f;
         s.LifeTimeMin = lifeTimeMin;
         s.LifeTimeMax = lifeTimeMax;
@@ -82,6 +82,18 @@ public class OneShotGroundEffectTests
         Assert.True(s.part!.IsPlaying && s.audio!.IsPlaying);
         int frames = 1 + StepUntil(world, () => s.stop, seconds: 3f);
         Assert.InRange(frames * Frame, 2f - Frame, 2f + 2 * Frame);
+        Assert.False(s.part.IsPlaying || s.audio!.IsPlaying);
+    }
+
+    [Fact]
+    public void TheHissLastsAsLongAsTheSmokeWhateverTheClipsLength()
+    {
+        var world = new World(3);
+        var s = LitSmokeBomb(world, 3f, 3f, hiss: new AudioClip("hiss_short", new float[1000], 1000));
+        StepUntil(world, () => s.boom, seconds: 1f);
+        world.Run((int)(2.5f / Frame), Frame);
+        Assert.True(s.part!.IsPlaying && s.audio!.IsPlaying);
+        StepUntil(world, () => s.stop, seconds: 1f);
         Assert.False(s.part.IsPlaying || s.audio!.IsPlaying);
     }
 

@@ -132,6 +132,18 @@ public class RocketTests
         Assert.Equal(lifeTime > 0f ? 1 : 0, l.Rocket.fire2!.PlayCount);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    public void ARocketThatNeverFliesParksItsBodyUnderItselfNotUnderTheOrigin(float lifeTime)
+    {
+        var l = LitRocket(r => r.LifeTimeMin = r.LifeTimeMax = lifeTime);
+        l.Root.Transform.Position = new Vector3(5f, 0f, 7f);
+        StepUntil(l.World, () => l.Rocket.stop, seconds: 1f);
+        AssertNear(new Vector3(5f, 0f, 7f), RootsNamed(l.World, "burst").Single().Transform.Position);
+        AssertNear(new Vector3(5f, -2f, 7f), l.Root.Transform.Position);
+    }
+
     [Fact]
     public void NoFlightMeansNoLaunchSound()
     {

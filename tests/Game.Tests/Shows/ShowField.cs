@@ -20,7 +20,7 @@ public sealed class ShowField : IDisposable
     {
         Player = new PlayerDriver(recordTo: recordTo);
         Player.Wait(2);
-        var show = new Show { Night = true, Camera = new ShowCamera(CameraMode.View, new Vector3(0f, 5f, -14f), new Vector3(14f, 0f, 0f)) };
+        var show = new Show { Night = true, Camera = new ShowView(CameraMode.View, new Vector3(0f, 5f, -14f), new Vector3(14f, 0f, 0f)) };
         float left = -1.5f * (fireworks - 1);
         for (int i = 0; i < fireworks; i++) show.Fireworks.Add(new ShowFirework(id, new Vector3(left + 3f * i, 0f, 0f), Vector3.Zero));
         if (links is not null) show.Links.AddRange(links);

@@ -94,7 +94,8 @@ public sealed class PlayerDriver : IDisposable
         return new Vector2(p.X, p.Y);
     }
 
-    private void Tap(Vector2 at)
+    /// <summary>Clicks at a screen point (pixels, origin lower left).</summary>
+    public void Tap(Vector2 at)
     {
         _input.PressAt(at).Release();
         Wait(3);

@@ -1,5 +1,4 @@
 using Fireworks.Engine.Scene;
-using Fireworks.Game.Flow;
 
 namespace Fireworks.Game.Tests.Support;
 
@@ -9,10 +8,5 @@ namespace Fireworks.Game.Tests.Support;
 /// </summary>
 public static class StaticState
 {
-    public static void Reset()
-    {
-        // The menu state is read before any controller exists: its class joins the registry here.
-        _ = MainController.state;
-        Singletons.ClearAll();
-    }
+    public static void Reset() => Singletons.ClearAll();
 }

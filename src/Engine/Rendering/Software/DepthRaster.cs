@@ -7,55 +7,66 @@ namespace Fireworks.Engine.Rendering.Software;
 /// on the CPU so that the software particle splats can be hidden behind them: the GPU's own depth
 /// buffer is out of reach without a slow read-back. It stores 1 / view depth (0 = nothing there),
 /// which interpolates linearly across a triangle on screen.
+/// A band of rows is drawn only when a splat first asks about it, with just the meshes whose screen
+/// bounds reach it: a crowded launch site costs nothing where no particle flies. Asking is safe
+/// from any number of threads at once.
 /// </summary>
 public sealed class DepthRaster
 {
     public const int Downscale = 2;
     private const int BandRows = 16;
+    private const int NotBuilt = 0, Building = 1, Built = 2;
 
     /// <summary>A point this much farther than the surface still counts as on it.</summary>
     private const float Tolerance = 1.002f;
 
-    private readonly List<ScreenTriangle> _triangles = new();
-    private readonly List<Vector3> _clip = new(8);
-    private readonly List<Vector3> _clipOut = new(8);
+    private readonly List<(MeshGeometry geometry, Matrix4x4 toView)> _meshes = new();
+    private List<int>[] _bandMeshes = Array.Empty<List<int>>();
+    private int[] _bandState = Array.Empty<int>();
     private float[] _inverseDepth = Array.Empty<float>();
     private SplatView _view;
-    private Action<int>? _bandJob;
+    private long _buildTicks;
 
     public int Width { get; private set; }
     public int Height { get; private set; }
 
+    /// <summary>Milliseconds of all threads spent drawing bands since <see cref="Begin"/>.</summary>
+    public double BuildMilliseconds => Interlocked.Read(ref _buildTicks) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+
     private readonly record struct ScreenTriangle(Vector3 A, Vector3 B, Vector3 C);
 
-    /// <summary>Starts a frame for <paramref name="view"/>: forgets the last frame's triangles.</summary>
+    /// <summary>Starts a frame for <paramref name="view"/>: forgets the last frame's meshes.</summary>
     public void Begin(in SplatView view)
     {
         _view = view;
         Width = Math.Max(1, view.Width / Downscale);
         Height = Math.Max(1, view.Height / Downscale);
         if (_inverseDepth.Length != Width * Height) _inverseDepth = new float[Width * Height];
-        _triangles.Clear();
+        int bands = (Height + BandRows - 1) / BandRows;
+        if (_bandMeshes.Length != bands)
+        {
+            _bandMeshes = new List<int>[bands];
+            for (int b = 0; b < bands; b++) _bandMeshes[b] = new List<int>();
+            _bandState = new int[bands];
+        }
+        foreach (var list in _bandMeshes) list.Clear();
+        Array.Clear(_bandState);
+        _meshes.Clear();
+        _buildTicks = 0;
     }
 
-    /// <summary>Adds every part of a shape placed by <paramref name="localToWorld"/> (row-vector matrix).</summary>
-    public void AddMesh(MeshGeometry geometry, Matrix4x4 localToWorld)
+    /// <summary>
+    /// Adds every part of a shape placed by <paramref name="localToWorld"/> (row-vector matrix);
+    /// false, and nothing added, when the shape is wholly outside the view.
+    /// </summary>
+    public bool AddMesh(MeshGeometry geometry, Matrix4x4 localToWorld)
     {
         var toView = localToWorld * _view.WorldToView;
-        foreach (var part in geometry.Parts)
-        {
-            var p = part.Positions;
-            var idx = part.Indices;
-            for (int i = 0; i < idx.Length; i += 3)
-                AddTriangle(Vector3.Transform(p[idx[i]], toView), Vector3.Transform(p[idx[i + 1]], toView), Vector3.Transform(p[idx[i + 2]], toView));
-        }
-    }
-
-    /// <summary>Draws the added triangles, bands of rows in parallel.</summary>
-    public void Rasterize(WorkerPool workers)
-    {
-        _bandJob ??= RasterBand;
-        workers.Run((Height + BandRows - 1) / BandRows, _bandJob);
+        if (!ScreenBounds(toView, out _, out int top, out int bottom)) return false;
+        int index = _meshes.Count;
+        _meshes.Add((geometry, toView));
+        for (int b = top / BandRows; b <= bottom / BandRows; b++) _bandMeshes[b].Add(index);
+        return true;
     }
 
     /// <summary>True when a mesh lies in front of the view-space depth <paramref name="viewZ"/> at a full-resolution pixel.</summary>
@@ -63,6 +74,7 @@ public sealed class DepthRaster
     {
         int x = (int)px / Downscale, y = (int)py / Downscale;
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return false;
+        EnsureBand(y / BandRows);
         return _inverseDepth[y * Width + x] * viewZ > Tolerance;
     }
 
@@ -71,6 +83,7 @@ public sealed class DepthRaster
     {
         int x = (int)px / Downscale, y = (int)py / Downscale;
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return false;
+        EnsureBand(y / BandRows);
         return _inverseDepth[y * Width + x] > 0f;
     }
 
@@ -82,6 +95,7 @@ public sealed class DepthRaster
     public float Clearance(int x, int y, float viewZ, float softness)
     {
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return 1f;
+        EnsureBand(y / BandRows);
         float inv = _inverseDepth[y * Width + x];
         // In units of the surface's depth, to divide only inside the fade.
         float gap = 1f - inv * viewZ, soft = inv * softness;
@@ -89,42 +103,56 @@ public sealed class DepthRaster
         return gap <= 0f ? 0f : gap / soft;
     }
 
-    private void AddTriangle(Vector3 a, Vector3 b, Vector3 c)
+    /// <summary>
+    /// How large a shape placed by <paramref name="localToWorld"/> can be on screen: the longer side of
+    /// its bounds in full-resolution pixels; 0 when it is wholly outside the view.
+    /// </summary>
+    public float ScreenExtent(Matrix4x4 localToWorld) =>
+        ScreenBounds(localToWorld * _view.WorldToView, out float extent, out _, out _) ? extent : 0f;
+
+    /// <summary>
+    /// The buffer rows a shape can cover and its longer side in full-resolution pixels: every
+    /// built-in shape lies within the unit cube about its origin, so the cube's corners bound it.
+    /// False when the cube is behind the camera or off screen.
+    /// </summary>
+    private bool ScreenBounds(in Matrix4x4 toView, out float extent, out int top, out int bottom)
     {
-        float near = _view.Near;
-        if (a.Z >= near && b.Z >= near && c.Z >= near) { AddProjected(a, b, c); return; }
-        if (a.Z < near && b.Z < near && c.Z < near) return;
-        // Clip the polygon against the near plane, then fan it.
-        _clip.Clear();
-        _clip.Add(a); _clip.Add(b); _clip.Add(c);
-        _clipOut.Clear();
-        for (int i = 0; i < _clip.Count; i++)
+        float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
+        int behind = 0;
+        for (int i = 0; i < 8; i++)
         {
-            var p = _clip[i];
-            var q = _clip[(i + 1) % _clip.Count];
-            bool pIn = p.Z >= near, qIn = q.Z >= near;
-            if (pIn) _clipOut.Add(p);
-            if (pIn != qIn) _clipOut.Add(Vector3.Lerp(p, q, (near - p.Z) / (q.Z - p.Z)));
+            var corner = new Vector3((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f);
+            var v = Vector3.Transform(corner, toView);
+            if (v.Z < _view.Near) { behind++; continue; }
+            var p = _view.ToPixels(v) / Downscale;
+            minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
+            minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y);
         }
-        for (int i = 1; i + 1 < _clipOut.Count; i++) AddProjected(_clipOut[0], _clipOut[i], _clipOut[i + 1]);
+        (top, bottom) = (0, Height - 1);
+        extent = _view.Width + _view.Height;
+        if (behind == 8) return false;
+        // A shape through the camera's plane can reach any row.
+        if (behind > 0) return true;
+        if (maxX < 0f || maxY < 0f || minX > Width || minY > Height) return false;
+        extent = MathF.Max(maxX - minX, maxY - minY) * Downscale;
+        top = Math.Clamp((int)minY - 1, 0, Height - 1);
+        bottom = Math.Clamp((int)maxY + 1, 0, Height - 1);
+        return true;
     }
 
-    private void AddProjected(Vector3 a, Vector3 b, Vector3 c)
+    private void EnsureBand(int band)
     {
-        var pa = Project(a);
-        var pb = Project(b);
-        var pc = Project(c);
-        float minX = MathF.Min(pa.X, MathF.Min(pb.X, pc.X)), maxX = MathF.Max(pa.X, MathF.Max(pb.X, pc.X));
-        float minY = MathF.Min(pa.Y, MathF.Min(pb.Y, pc.Y)), maxY = MathF.Max(pa.Y, MathF.Max(pb.Y, pc.Y));
-        if (maxX < 0f || maxY < 0f || minX > Width || minY > Height) return;
-        _triangles.Add(new ScreenTriangle(pa, pb, pc));
-    }
-
-    /// <summary>Buffer pixel position and 1 / depth.</summary>
-    private Vector3 Project(Vector3 view)
-    {
-        var px = _view.ToPixels(view) / Downscale;
-        return new Vector3(px.X, px.Y, 1f / view.Z);
+        if (Volatile.Read(ref _bandState[band]) == Built) return;
+        if (Interlocked.CompareExchange(ref _bandState[band], Building, NotBuilt) == NotBuilt)
+        {
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            RasterBand(band);
+            Interlocked.Add(ref _buildTicks, System.Diagnostics.Stopwatch.GetTimestamp() - t0);
+            Volatile.Write(ref _bandState[band], Built);
+            return;
+        }
+        var wait = new SpinWait();
+        while (Volatile.Read(ref _bandState[band]) != Built) wait.SpinOnce();
     }
 
     private void RasterBand(int band)
@@ -132,7 +160,55 @@ public sealed class DepthRaster
         int y0 = band * BandRows, y1 = Math.Min(Height, y0 + BandRows);
         var buffer = _inverseDepth;
         Array.Clear(buffer, y0 * Width, (y1 - y0) * Width);
-        foreach (var t in _triangles) RasterTriangle(t, y0, y1, buffer);
+        Span<Vector3> polygon = stackalloc Vector3[4];
+        foreach (int m in _bandMeshes[band])
+        {
+            var (geometry, toView) = _meshes[m];
+            foreach (var part in geometry.Parts)
+            {
+                var p = part.Positions;
+                var idx = part.Indices;
+                for (int i = 0; i < idx.Length; i += 3)
+                {
+                    var a = Vector3.Transform(p[idx[i]], toView);
+                    var b = Vector3.Transform(p[idx[i + 1]], toView);
+                    var c = Vector3.Transform(p[idx[i + 2]], toView);
+                    int corners = ClipToNear(a, b, c, polygon);
+                    for (int k = 1; k + 1 < corners; k++)
+                        RasterTriangle(new ScreenTriangle(Project(polygon[0]), Project(polygon[k]), Project(polygon[k + 1])), y0, y1, buffer);
+                }
+            }
+        }
+    }
+
+    /// <summary>The part of the triangle in front of the near plane, as a polygon of 0, 3 or 4 corners.</summary>
+    private int ClipToNear(Vector3 a, Vector3 b, Vector3 c, Span<Vector3> polygon)
+    {
+        float near = _view.Near;
+        if (a.Z >= near && b.Z >= near && c.Z >= near)
+        {
+            polygon[0] = a; polygon[1] = b; polygon[2] = c;
+            return 3;
+        }
+        if (a.Z < near && b.Z < near && c.Z < near) return 0;
+        Span<Vector3> corners = stackalloc Vector3[] { a, b, c };
+        int n = 0;
+        for (int i = 0; i < 3; i++)
+        {
+            var p = corners[i];
+            var q = corners[(i + 1) % 3];
+            bool pIn = p.Z >= near, qIn = q.Z >= near;
+            if (pIn) polygon[n++] = p;
+            if (pIn != qIn) polygon[n++] = Vector3.Lerp(p, q, (near - p.Z) / (q.Z - p.Z));
+        }
+        return n;
+    }
+
+    /// <summary>Buffer pixel position and 1 / depth.</summary>
+    private Vector3 Project(Vector3 view)
+    {
+        var px = _view.ToPixels(view) / Downscale;
+        return new Vector3(px.X, px.Y, 1f / view.Z);
     }
 
     private void RasterTriangle(in ScreenTriangle t, int bandTop, int bandBottom, float[] buffer)

@@ -14,8 +14,10 @@ namespace Fireworks.Engine.Rendering.Software;
 /// chunk counts the bands of rows its splats touch; (2) the counts become offsets; (3) each chunk
 /// copies its splats into their bands, so that a band reads its splats in order; (4) each band is
 /// cleared and its splats are added into a floating-point image, one thread per band, so no two
-/// threads write the same pixel; (5) bloom: the image is shrunk to a quarter and an eighth and
-/// blurred, and (6) added back while it is tone-mapped into the RGBA bytes.
+/// threads write the same pixel, and shrunk to a quarter for the bloom while it is in cache; the
+/// smoke is laid in its own image; (5) bloom: the quarter image is blurred, shrunk to an eighth and
+/// blurred, and (6) added back while it is tone-mapped into the RGBA bytes. Every stage skips the
+/// bands where there is nothing, and was nothing last frame: a dark sky costs next to nothing.
 /// </summary>
 public sealed partial class ParticleSplatter
 {
@@ -41,6 +43,10 @@ public sealed partial class ParticleSplatter
     private float[] _accR = Array.Empty<float>(), _accG = Array.Empty<float>(), _accB = Array.Empty<float>();
     private int _stride;
     private int _bands;
+    // Per band of rows, this frame and the last: any splat (stars too), and light for the bloom.
+    // Dark bands are left alone: their planes and pixels still hold the black they were given.
+    private bool[] _drawn = Array.Empty<bool>(), _drawnBefore = Array.Empty<bool>();
+    private bool[] _lit = Array.Empty<bool>(), _litBefore = Array.Empty<bool>();
     private SplatView _view;
     private DepthRaster? _depth;
     private StarField? _stars;
@@ -51,7 +57,6 @@ public sealed partial class ParticleSplatter
         _projectJob = Project;
         _fileJob = File;
         _rasterJob = Raster;
-        _downJob = Downsample;
         _blurHJob = BlurRowsH;
         _blurVJob = BlurRowsV;
         _eighthJob = DownsampleEighth;
@@ -91,8 +96,7 @@ public sealed partial class ParticleSplatter
         public short FirstBand, LastBand;
     }
 
-    /// <summary>Sparks are tighter and hotter than soft round stars: a smaller kernel, brighter, about as much light.</summary>
-    private const float SharpRadius = 0.7f, SharpGain = 1.8f;
+    private const float SharpRadius = ParticleLook.SparkRadius, SharpGain = ParticleLook.SparkGain;
 
     public void Resize(int width, int height)
     {
@@ -102,6 +106,7 @@ public sealed partial class ParticleSplatter
         Width = width;
         Height = height;
         Pixels = new byte[width * height * 4];
+        MemoryMarshal.Cast<byte, uint>(Pixels.AsSpan()).Fill(0xFF000000u);
         int lanes = Vector<float>.Count;
         _stride = (width + lanes - 1) / lanes * lanes;
         _bands = (height + BandRows - 1) / BandRows;
@@ -109,6 +114,10 @@ public sealed partial class ParticleSplatter
         _accG = new float[_stride * height];
         _accB = new float[_stride * height];
         _bandStart = new int[_bands + 1];
+        _drawn = new bool[_bands];
+        _drawnBefore = new bool[_bands];
+        _lit = new bool[_bands];
+        _litBefore = new bool[_bands];
         ResizeBloom();
         ResizeSmoke();
     }
@@ -178,19 +187,24 @@ public sealed partial class ParticleSplatter
     /// <summary>Turns the per-chunk band counts into write offsets; returns the number of band entries.</summary>
     private int BandOffsets()
     {
+        (_drawn, _drawnBefore) = (_drawnBefore, _drawn);
+        (_lit, _litBefore) = (_litBefore, _lit);
         int running = 0;
         for (int b = 0; b < _bands; b++)
         {
             _bandStart[b] = running;
+            _lit[b] = false;
             for (int c = 0; c < _chunkCount; c++)
             {
                 int i = c * _bands + b;
                 int n = _bandCounts[i];
+                if (n > 0 && _chunks[c].Pool is not null) _lit[b] = true;
                 _bandCounts[i] = running;
                 running += n;
             }
         }
         _bandStart[_bands] = running;
+        for (int b = 0; b < _bands; b++) _drawn[b] = _bandStart[b + 1] > _bandStart[b];
         int splats = 0;
         for (int c = 0; c < _chunkCount; c++) splats += _chunks[c].SplatCount;
         SplatCount = splats;
@@ -310,6 +324,7 @@ public sealed partial class ParticleSplatter
 
     private void Raster(int band)
     {
+        if (!_drawn[band] && !_drawnBefore[band]) return;
         int x0 = 0, x1 = _stride;
         int y0 = band * BandRows, y1 = Math.Min(Height, y0 + BandRows);
         int span = (y1 - y0) * _stride;
@@ -325,6 +340,9 @@ public sealed partial class ParticleSplatter
             else if (s.Radius < PointRadius) Point(in s, x0, y0, x1, y1);
             else Disc(in s, x0, y0, x1, y1);
         }
+        // The bloom's source, while the band is still in this core's cache.
+        if (Bloom && (_lit[band] || _litBefore[band]))
+            for (int qy = y0 / 4; qy < Math.Min(_qh, (y1 + 3) / 4); qy++) Downsample(qy, _lit[band]);
     }
 
     /// <summary>Sub-pixel: the particle's light spread over the four nearest pixels.</summary>

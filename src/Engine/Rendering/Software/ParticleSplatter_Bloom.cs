@@ -7,7 +7,7 @@ public sealed partial class ParticleSplatter
 {
     private const int ComposeRows = 8;
 
-    private readonly Action<int> _downJob, _blurHJob, _blurVJob, _eighthJob, _composeJob;
+    private readonly Action<int> _blurHJob, _blurVJob, _eighthJob, _composeJob;
     private float[] _quarter = Array.Empty<float>(), _quarterTemp = Array.Empty<float>();
     private float[] _eighth = Array.Empty<float>(), _eighthTemp = Array.Empty<float>();
     private int _qw, _qh, _ew, _eh;
@@ -17,8 +17,8 @@ public sealed partial class ParticleSplatter
     private float[] _kernel = Array.Empty<float>();
     private float[] _blurSrc = Array.Empty<float>(), _blurDst = Array.Empty<float>();
     private int _blurW, _blurH;
-    private static readonly float[] QuarterKernel = Gaussian(2.0f, 5);
-    private static readonly float[] EighthKernel = Gaussian(2.5f, 6);
+    private static readonly float[] QuarterKernel = ParticleLook.Gaussian(ParticleLook.QuarterSigma, ParticleLook.QuarterRadius);
+    private static readonly float[] EighthKernel = ParticleLook.Gaussian(ParticleLook.EighthSigma, ParticleLook.EighthRadius);
 
     private void ResizeBloom()
     {
@@ -31,6 +31,9 @@ public sealed partial class ParticleSplatter
         _eighth = new float[_ew * _eh * 3];
         _eighthTemp = new float[_ew * _eh * 3];
         (_eighthLeft, _eighthT) = UpsampleTable(_qw, _ew, 2);
+        _glow = new bool[_bands];
+        _glowBefore = new bool[_bands];
+        _composeBand = new bool[_bands];
     }
 
     private static (int[] left, float[] t) UpsampleTable(int full, int small, int factor)
@@ -47,60 +50,104 @@ public sealed partial class ParticleSplatter
         return (left, t);
     }
 
+    /// <summary>How many bands of rows the glow of a lit band reaches, up and down (both blurs and the stretch back).</summary>
+    private const int GlowBands = 6;
+
     private void RenderBloomAndCompose()
     {
+        (_glow, _glowBefore) = (_glowBefore, _glow);
+        for (int b = 0; b < _bands; b++)
+        {
+            bool near = false;
+            for (int n = Math.Max(0, b - GlowBands); n <= Math.Min(_bands - 1, b + GlowBands) && !near; n++) near = _lit[n];
+            _glow[b] = Bloom && near;
+        }
         if (Bloom)
         {
-            _workers.Run(_qh, _downJob);
-            Blur(_quarter, _quarterTemp, _qw, _qh, QuarterKernel);
+            // The quarter image of every lit band was made while its splats were added.
+            Blur(_quarter, _quarterTemp, _qw, _qh, QuarterKernel, 4, _lit, _litBefore);
             _workers.Run(_eh, _eighthJob);
-            Blur(_eighth, _eighthTemp, _ew, _eh, EighthKernel);
+            Blur(_eighth, _eighthTemp, _ew, _eh, EighthKernel, 2, _glow, _glowBefore);
         }
+        ChangedFirstRow = Height;
+        int changedEnd = 0;
+        for (int b = 0; b < _bands; b++)
+        {
+            _composeBand[b] = _drawn[b] || _drawnBefore[b] || _glow[b] || _glowBefore[b] || SmokeNear(b) || SmokeWasNear(b);
+            if (!_composeBand[b]) continue;
+            ChangedFirstRow = Math.Min(ChangedFirstRow, b * BandRows);
+            changedEnd = Math.Min(Height, (b + 1) * BandRows);
+        }
+        ChangedRowCount = Math.Max(0, changedEnd - ChangedFirstRow);
         _workers.Run((Height + ComposeRows - 1) / ComposeRows, _composeJob);
     }
 
-    /// <summary>Separable blur of <paramref name="buffer"/> in place (through <paramref name="temp"/>).</summary>
-    private void Blur(float[] buffer, float[] temp, int w, int h, float[] kernel)
+    /// <summary>The rows of <see cref="Pixels"/> that may differ from the last frame's: the rest is still black.</summary>
+    public int ChangedFirstRow { get; private set; }
+    public int ChangedRowCount { get; private set; }
+
+    private bool[] _glow = Array.Empty<bool>(), _glowBefore = Array.Empty<bool>(), _composeBand = Array.Empty<bool>();
+    private bool[] _blurHBands = Array.Empty<bool>(), _blurHBandsBefore = Array.Empty<bool>();
+    private bool[] _blurVBands = Array.Empty<bool>(), _blurVBandsBefore = Array.Empty<bool>();
+    private int _blurRowsPerBand;
+
+    /// <summary>
+    /// Separable blur of <paramref name="buffer"/> in place (through <paramref name="temp"/>): across
+    /// only the rows of bands with light now or last frame, down only the rows the glow reaches.
+    /// Rows left out hold black from the frame they went dark.
+    /// </summary>
+    private void Blur(float[] buffer, float[] temp, int w, int h, float[] kernel, int rowsPerBand, bool[] across, bool[] acrossBefore)
     {
         _kernel = kernel;
         _blurW = w;
         _blurH = h;
+        _blurRowsPerBand = rowsPerBand;
         _blurSrc = buffer;
         _blurDst = temp;
+        (_blurHBands, _blurHBandsBefore) = (across, acrossBefore);
+        (_blurVBands, _blurVBandsBefore) = (_glow, _glowBefore);
         _workers.Run(h, _blurHJob);
         _blurSrc = temp;
         _blurDst = buffer;
         _workers.Run(h, _blurVJob);
     }
 
-    /// <summary>One quarter-resolution row: the average of each 4 x 4 block of the full image.</summary>
-    private void Downsample(int qy)
+    /// <summary>One quarter-resolution row: the average of each 4 x 4 block of the full image (black for a band gone dark).</summary>
+    private void Downsample(int qy, bool lit)
     {
-        int w = Width, h = Height, stride = _stride;
-        int y0 = qy * 4, y1 = Math.Min(h, y0 + 4);
+        var quarter = _quarter.AsSpan(qy * _qw * 3, _qw * 3);
+        if (!lit) { quarter.Clear(); return; }
+        int w = Width, stride = _stride;
+        int y0 = qy * 4, y1 = Math.Min(Height, y0 + 4);
+        Span<float> r = stackalloc float[stride], g = stackalloc float[stride], b = stackalloc float[stride];
+        SumRows(_accR, y0, y1, r);
+        SumRows(_accG, y0, y1, g);
+        SumRows(_accB, y0, y1, b);
         for (int qx = 0; qx < _qw; qx++)
         {
-            int x0 = qx * 4, x1 = Math.Min(w, x0 + 4);
-            float r = 0f, g = 0f, b = 0f;
-            for (int y = y0; y < y1; y++)
-            {
-                int i = y * stride;
-                for (int x = x0; x < x1; x++)
-                {
-                    r += _accR[i + x];
-                    g += _accG[i + x];
-                    b += _accB[i + x];
-                }
-            }
-            int o = (qy * _qw + qx) * 3;
-            _quarter[o] = r * (1f / 16f);
-            _quarter[o + 1] = g * (1f / 16f);
-            _quarter[o + 2] = b * (1f / 16f);
+            int x = qx * 4;
+            int o = qx * 3;
+            quarter[o] = (r[x] + r[x + 1] + r[x + 2] + r[x + 3]) * (1f / 16f);
+            quarter[o + 1] = (g[x] + g[x + 1] + g[x + 2] + g[x + 3]) * (1f / 16f);
+            quarter[o + 2] = (b[x] + b[x + 1] + b[x + 2] + b[x + 3]) * (1f / 16f);
+        }
+    }
+
+    /// <summary>The sum of rows [<paramref name="y0"/>, <paramref name="y1"/>) of a plane, in SIMD groups.</summary>
+    private void SumRows(float[] plane, int y0, int y1, Span<float> into)
+    {
+        var sum = MemoryMarshal.Cast<float, Vector<float>>(into);
+        sum.Clear();
+        for (int y = y0; y < y1; y++)
+        {
+            var row = MemoryMarshal.Cast<float, Vector<float>>(plane.AsSpan(y * _stride, _stride));
+            for (int v = 0; v < sum.Length; v++) sum[v] += row[v];
         }
     }
 
     private void DownsampleEighth(int ey)
     {
+        if (!_glow[ey / 2] && !_glowBefore[ey / 2]) return;
         for (int ex = 0; ex < _ew; ex++)
         {
             float r = 0f, g = 0f, b = 0f;
@@ -130,45 +177,62 @@ public sealed partial class ParticleSplatter
 
     private void BlurRowsH(int y)
     {
-        var src = _blurSrc;
-        var dst = _blurDst;
+        int band = y / _blurRowsPerBand;
+        if (!_blurHBands[band] && !_blurHBandsBefore[band]) return;
+        var src = _blurSrc.AsSpan(y * _blurW * 3, _blurW * 3);
+        var dst = _blurDst.AsSpan(y * _blurW * 3, _blurW * 3);
         var k = _kernel;
         int radius = k.Length / 2, w = _blurW;
-        int row = y * w;
-        for (int x = 0; x < w; x++)
+        int lanes = Vector<float>.Count;
+        // The middle of the row in SIMD groups of interleaved channels (a tap is three floats on);
+        // the ends, where taps are held at the edge, one pixel at a time.
+        int inner0 = radius * 3, inner1 = (w - radius) * 3;
+        int x = inner0;
+        for (; x + lanes <= inner1; x += lanes)
         {
+            var sum = Vector<float>.Zero;
+            for (int t = -radius; t <= radius; t++) sum += new Vector<float>(src.Slice(x + t * 3, lanes)) * k[t + radius];
+            sum.CopyTo(dst.Slice(x, lanes));
+        }
+        for (int px = 0; px < w; px++)
+        {
+            if (px * 3 >= inner0 && px * 3 + 3 <= x) continue;
             float r = 0f, g = 0f, b = 0f;
             for (int t = -radius; t <= radius; t++)
             {
-                int sx = Math.Clamp(x + t, 0, w - 1);
-                int i = (row + sx) * 3;
+                int i = Math.Clamp(px + t, 0, w - 1) * 3;
                 float kw = k[t + radius];
                 r += src[i] * kw;
                 g += src[i + 1] * kw;
                 b += src[i + 2] * kw;
             }
-            int o = (row + x) * 3;
-            dst[o] = r;
-            dst[o + 1] = g;
-            dst[o + 2] = b;
+            dst[px * 3] = r;
+            dst[px * 3 + 1] = g;
+            dst[px * 3 + 2] = b;
         }
     }
 
     private void BlurRowsV(int y)
     {
-        var src = _blurSrc;
-        var dst = _blurDst;
+        int band = y / _blurRowsPerBand;
+        if (!_blurVBands[band] && !_blurVBandsBefore[band]) return;
         var k = _kernel;
         int radius = k.Length / 2, w = _blurW, h = _blurH;
-        int o = y * w * 3;
-        Array.Clear(dst, o, w * 3);
+        var dst = MemoryMarshal.Cast<float, Vector<float>>(_blurDst.AsSpan(y * w * 3, w * 3));
+        int tail = w * 3 - dst.Length * Vector<float>.Count;
+        dst.Clear();
+        Span<float> rest = stackalloc float[Vector<float>.Count];
+        rest.Clear();
         for (int t = -radius; t <= radius; t++)
         {
             int sy = Math.Clamp(y + t, 0, h - 1);
-            int i = sy * w * 3;
+            var row = _blurSrc.AsSpan(sy * w * 3, w * 3);
+            var src = MemoryMarshal.Cast<float, Vector<float>>(row);
             float kw = k[t + radius];
-            for (int x = 0; x < w * 3; x++) dst[o + x] += src[i + x] * kw;
+            for (int v = 0; v < dst.Length; v++) dst[v] += src[v] * kw;
+            for (int i = 0; i < tail; i++) rest[i] += row[row.Length - tail + i] * kw;
         }
+        rest[..tail].CopyTo(_blurDst.AsSpan(y * w * 3 + w * 3 - tail, tail));
     }
 
     /// <summary>
@@ -180,8 +244,10 @@ public sealed partial class ParticleSplatter
     {
         int w = Width, stride = _stride;
         int y0 = band * ComposeRows, y1 = Math.Min(Height, y0 + ComposeRows);
-        bool bloom = Bloom;
-        bool smoke = SmokeNear(y0 / BandRows);
+        int fullBand = y0 / BandRows;
+        if (!_composeBand[fullBand]) return;
+        bool bloom = _glow[fullBand] || _glowBefore[fullBand];
+        bool smoke = SmokeNear(fullBand) || SmokeWasNear(fullBand);
         float strength = BloomStrength;
         // One spare pixel at the end: the last column's right neighbour is read with weight 0.
         Span<float> qRow = stackalloc float[(_qw + 1) * 3];
@@ -205,8 +271,8 @@ public sealed partial class ParticleSplatter
         {
             if (bloom)
             {
-                BlendRows(_quarter, _qw, _qh, (y + 0.5f) / 4f - 0.5f, qRow, strength * 0.6f);
-                BlendRows(_eighth, _ew, _eh, (y + 0.5f) / 8f - 0.5f, eRow, strength * 0.4f);
+                BlendRows(_quarter, _qw, _qh, (y + 0.5f) / 4f - 0.5f, qRow, strength * ParticleLook.QuarterShare);
+                BlendRows(_eighth, _ew, _eh, (y + 0.5f) / 8f - 0.5f, eRow, strength * ParticleLook.EighthShare);
                 // The wide glow joins the narrow one at quarter size; one stretch to full width then.
                 for (int qx = 0; qx < _qw; qx++)
                 {
@@ -254,7 +320,7 @@ public sealed partial class ParticleSplatter
     }
 
     /// <summary>How much dense smoke dims the sparks seen through it.</summary>
-    private const float SparksThroughSmoke = 0.3f;
+    public const float SparksThroughSmoke = 0.3f;
 
     private static Vector<uint> Pack(Vector<float> r, Vector<float> g, Vector<float> b, Vector<float> a)
     {
@@ -326,14 +392,5 @@ public sealed partial class ParticleSplatter
         }
         int last = (w - 1) * 3;
         for (int x = Math.Max(2, (w - 1) * 4 + 2); x < full; x++) { r[x] = small[last]; g[x] = small[last + 1]; b[x] = small[last + 2]; }
-    }
-
-    private static float[] Gaussian(float sigma, int radius)
-    {
-        var k = new float[radius * 2 + 1];
-        float sum = 0f;
-        for (int i = -radius; i <= radius; i++) sum += k[i + radius] = MathF.Exp(-i * i / (2f * sigma * sigma));
-        for (int i = 0; i < k.Length; i++) k[i] /= sum;
-        return k;
     }
 }

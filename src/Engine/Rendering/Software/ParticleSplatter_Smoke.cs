@@ -141,22 +141,25 @@ public sealed partial class ParticleSplatter
         }
     }
 
+    private Vector3 LightOn(Vector3 p) => SmokeLightAt(p, _flashes, SmokeLight);
+
     /// <summary>
-    /// The light at a point of smoke: the sky's and the key light's, plus every flash within reach in
-    /// its own colour. The flashes' sum saturates (x / (1 + x) per channel): in the thick of a finale
-    /// the cloud glows in the show's colours rather than turning into a white wall.
+    /// The light at a point of smoke: the sky's and the key light's (<paramref name="sceneLight"/>),
+    /// plus every flash within reach in its own colour. The flashes' sum saturates (x / (1 + x) per
+    /// channel): in the thick of a finale the cloud glows in the show's colours rather than turning
+    /// into a white wall. The GPU path lights its puffs with it too.
     /// </summary>
-    private Vector3 LightOn(Vector3 p)
+    public static Vector3 SmokeLightAt(Vector3 p, IReadOnlyList<ParticleFlash> flashes, Vector3 sceneLight)
     {
         var sum = Vector3.Zero;
-        foreach (var flash in _flashes)
+        foreach (var flash in flashes)
         {
             float reach = Math.Clamp(1f - Vector3.Distance(p, flash.Position) / MathF.Max(1e-3f, flash.Range), 0f, 1f);
             if (reach <= 0f) continue;
             var c = flash.Color;
             sum += new Vector3(c.R, c.G, c.B) * (flash.Intensity * reach * reach * FlashOnSmoke);
         }
-        return SmokeLight + sum / (Vector3.One + sum) * MostFlashLight;
+        return sceneLight + sum / (Vector3.One + sum) * MostFlashLight;
     }
 
     /// <summary>One band of the smoke image: cleared where it had smoke, then its puffs laid over each other far to near.</summary>
@@ -208,8 +211,12 @@ public sealed partial class ParticleSplatter
     }
 
     /// <summary>True when a band of full-size rows, or a band next to it, holds smoke (its rows read both).</summary>
-    private bool SmokeNear(int band) =>
-        _smokeInBand[band] || (band > 0 && _smokeInBand[band - 1]) || (band + 1 < _bands && _smokeInBand[band + 1]);
+    private bool SmokeNear(int band) => AnyNear(_smokeInBand, band);
+
+    private bool SmokeWasNear(int band) => AnyNear(_smokeWasInBand, band);
+
+    private bool AnyNear(bool[] bands, int band) =>
+        bands[band] || (band > 0 && bands[band - 1]) || (band + 1 < _bands && bands[band + 1]);
 
     /// <summary>A full-size row of the smoke image, interpolated from the half-size one, planar.</summary>
     private void SmokeRow(int y, Span<float> r, Span<float> g, Span<float> b, Span<float> t)

@@ -1,0 +1,79 @@
+using System.CommandLine;
+using System.Diagnostics;
+using Fireworks.App.Soak;
+using Fireworks.Engine.Assets;
+using Fireworks.Engine.Particles;
+using Fireworks.Engine.Scene;
+using Fireworks.Game.Flow;
+
+namespace Fireworks.App.Commands;
+
+/// <summary>
+/// `fireworks soak --minutes N`: plays the real game scene in the game's frame loop on the headless
+/// backend (no window, no sound) for N minutes of wall-clock time, one step a frame and as fast as
+/// it steps, through picks, lights, camera moves and menu
+/// trips, and prints one line a minute: cycles, game time, step times, live particles, scene
+/// objects, the managed heap after a full collection, the process's working set and the errors
+/// the world reported. Exit code 1 when any step threw. For finding leaks and slow growth.
+/// </summary>
+public static class SoakCommand
+{
+    public static Command Create()
+    {
+        var minutes = OptionValues.Number("--minutes", 0f, aboveMin: true, "minutes", "Minutes of wall-clock time to play (default 1).", "N");
+        var seed = OptionValues.WholeNumber("--seed", 0, ulong.MaxValue, "Seed of the random source (default 1).", "N");
+        var command = new Command("soak", "Play the game headless for a while through picks, lights, camera moves and menu trips; print memory and step times each minute.");
+        command.Options.Add(minutes);
+        command.Options.Add(seed);
+        command.SetAction(result => Run(result.GetValue(minutes) ?? 1f, result.GetValue(seed) ?? 1, Console.Out, Console.Error));
+        return command;
+    }
+
+    internal static int Run(float minutes, ulong seed, TextWriter output, TextWriter errors)
+    {
+        var world = new World(seed);
+        var assets = new AssetRegistry(ContentRoot.Default(), CheckCommand.GameAssemblies);
+        if (!GameSession.Start(world, assets, errors)) return 1;
+        var particles = world.GetOrAddSystem<ParticleSystem>();
+
+        var stepMs = new List<double>();
+        using var player = new SoakPlayer(world, frame => stepMs.Add(frame.StepMs));
+
+        output.WriteLine($"soak: the game scene headless for {minutes:0.##} min, seed {seed}; load {Load()}");
+        output.WriteLine("   min  cycles   lit  game s   steps  median ms  p99 ms  max ms   particles  objects  heap MB  working set MB  gen2  errors");
+        var clock = Stopwatch.StartNew();
+        var firstHeap = -1.0;
+        double maxHeap = 0;
+        for (int minute = 1; clock.Elapsed.TotalMinutes < minutes; minute++)
+        {
+            while (clock.Elapsed.TotalMinutes < Math.Min(minute, minutes) && !world.QuitRequested) player.PlayOneCycle();
+            double heap = GC.GetTotalMemory(forceFullCollection: true) / 1048576.0;
+            if (firstHeap < 0) firstHeap = heap;
+            maxHeap = Math.Max(maxHeap, heap);
+            output.WriteLine(Line(minute, player, world, stepMs, particles.LiveCount, heap));
+            output.Flush();
+            stepMs.Clear();
+            if (world.QuitRequested) break;
+        }
+        int failures = world.Errors.Reports.Count;
+        output.WriteLine($"soak: {player.Cycles} cycles ({player.Lit} lit), heap {firstHeap:0.0} MB after the first minute, {maxHeap:0.0} MB at most; {failures} errors; load {Load()}");
+        return failures == 0 ? 0 : 1;
+    }
+
+    private static string Line(int minute, SoakPlayer player, World world, List<double> stepMs, int particles, double heapMb)
+    {
+        var sorted = stepMs.Order().ToArray();
+        double At(double q) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * q))];
+        int objects = world.Roots.Sum(r => r.SelfAndDescendants().Count());
+        using var process = Process.GetCurrentProcess();
+        double workingSet = process.WorkingSet64 / 1048576.0;
+        return $"{minute,6}  {player.Cycles,6}  {player.Lit,4}  {world.Time.PreciseTime,6:0}  {sorted.Length,6}  {At(0.5),9:0.00}  {At(0.99),6:0.00}  {At(1),6:0.0}" +
+               $"  {particles,10:N0}  {objects,7:N0}  {heapMb,7:0.0}  {workingSet,14:0.0}  {GC.CollectionCount(2),4}  {world.Errors.Reports.Count,6}";
+    }
+
+    private static string Load()
+    {
+        try { return string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "unknown"; }
+    }
+}

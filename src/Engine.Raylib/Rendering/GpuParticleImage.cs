@@ -1,0 +1,236 @@
+using System.Numerics;
+using Fireworks.Engine.Particles;
+using Fireworks.Engine.Rendering;
+using Fireworks.Engine.Rendering.Software;
+using Raylib_cs;
+
+namespace Fireworks.Engine.Raylib.Rendering;
+
+/// <summary>
+/// The particle image drawn by a hardware GPU instead of the CPU: the same picture as
+/// <see cref="ParticleImage"/>, top row first, for the sky and mesh shaders to lay over the scene.
+/// The CPU only lists the particles (position, size, light, tail) and the smoke puffs (lit as the
+/// CPU path lights them, sorted far to near) in instance buffers; the GPU draws each as a quad over
+/// the meshes' depth (drawn first into the same target), adds the sparks up in a floating-point
+/// image, lays the puffs over each other in another, shrinks and blurs the sparks for the bloom,
+/// and tone-maps and joins the two. The numbers are the CPU path's (<see cref="ParticleLook"/>,
+/// <see cref="ParticleSplatter"/>'s tone map), so both draw the same show; only the puffs' fade
+/// where they meet a surface is a plain cut here.
+/// </summary>
+internal sealed unsafe partial class GpuParticleImage : IDisposable
+{
+    /// <summary>Stars sit this share of the far distance out along their direction: inside the far plane, beyond the ground.</summary>
+    private const float StarDistance = 0.9f;
+
+    private readonly Shader _splat, _puff;
+    private readonly int _splatToView, _splatScreen, _splatFocal, _splatNear, _splatFar;
+    private readonly int _puffToView, _puffScreen, _puffFocal, _puffNear, _puffFar, _smokeSprite, _dotSprite;
+    private readonly uint _smokeTexture, _dotTexture;
+    private readonly StarField _stars = new(2600);
+    private readonly GpuInstances _sparks = new();
+    private readonly GpuInstances _puffs = new();
+    private readonly List<(float depth, ParticlePool pool, int index)> _order = new();
+
+    public GpuParticleImage()
+    {
+        _splat = Raylib_cs.Raylib.LoadShaderFromMemory(GpuShaderSources.SplatVertex, GpuShaderSources.SplatFragment);
+        _puff = Raylib_cs.Raylib.LoadShaderFromMemory(GpuShaderSources.PuffVertex, GpuShaderSources.PuffFragment);
+        (_splatToView, _splatScreen, _splatFocal, _splatNear, _splatFar) = ViewLocations(_splat);
+        (_puffToView, _puffScreen, _puffFocal, _puffNear, _puffFar) = ViewLocations(_puff);
+        _smokeSprite = Raylib_cs.Raylib.GetShaderLocation(_puff, "smokeSprite");
+        _dotSprite = Raylib_cs.Raylib.GetShaderLocation(_puff, "dotSprite");
+        _smokeTexture = UploadSprite(PuffSprite.Smoke);
+        _dotTexture = UploadSprite(PuffSprite.Dot);
+        _passes = new BloomPasses();
+    }
+
+    private static (int, int, int, int, int) ViewLocations(Shader s)
+    {
+        int Loc(string name) => Raylib_cs.Raylib.GetShaderLocation(s, name);
+        return (Loc("toView"), Loc("screen"), Loc("focal"), Loc("nearClip"), Loc("farClip"));
+    }
+
+    private static uint UploadSprite(float[] coverage)
+    {
+        var bytes = coverage.Select(c => (byte)Math.Clamp(c * 255f + 0.5f, 0f, 255f)).ToArray();
+        fixed (byte* b = bytes) return Rlgl.LoadTexture(b, PuffSprite.Size, PuffSprite.Size, PixelFormat.UncompressedGrayscale, 1);
+    }
+
+    /// <summary>This frame's image, for the shaders.</summary>
+    public Texture2D Texture => _passes.Output;
+
+    public bool Bloom { get; set; } = true;
+
+    /// <summary>Particles and stars handed to the GPU in the last frame.</summary>
+    public int SplatCount => _sparks.Count;
+
+    /// <summary>Smoke puffs handed to the GPU in the last frame.</summary>
+    public int PuffCount => _puffs.Count;
+
+    /// <summary>Milliseconds of the last frame: listing the particles, and submitting the GPU passes.</summary>
+    public double ListMs { get; private set; }
+    public double SubmitMs { get; private set; }
+
+    /// <summary>
+    /// Draws the image for <paramref name="view"/>: <paramref name="drawDepth"/> draws the meshes
+    /// (colour writes are off) so that particles behind them are hidden, as the CPU depth hides them.
+    /// </summary>
+    /// <param name="smokeLight">The sky's and the key light's light on smoke (the flashes are added per puff).</param>
+    public void Render(ParticleSystem? particles, in SplatView view, float far, float nightAmount, float seconds, Vector3 cameraPosition,
+        Vector3 smokeLight, Action drawDepth)
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        ListSparks(particles, nightAmount, seconds, cameraPosition, far * StarDistance);
+        ListPuffs(particles, view, smokeLight);
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+
+        _passes.Resize(view.Width, view.Height);
+        Raylib_cs.Raylib.BeginTextureMode(_passes.Sharp);
+        Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        Rlgl.ColorMask(false, false, false, false);
+        drawDepth();
+        Rlgl.ColorMask(true, true, true, true);
+        Draw(_sparks, _splat, (_splatToView, _splatScreen, _splatFocal, _splatNear, _splatFar), view, far, BlendMode.Additive);
+        Raylib_cs.Raylib.EndTextureMode();
+
+        // The smoke target shares the sharp one's depth, so only its colour is cleared: clear smoke lets everything through.
+        Raylib_cs.Raylib.BeginTextureMode(_passes.Smoke);
+        Raylib_cs.Raylib.DrawRectangle(0, 0, view.Width, view.Height, new Raylib_cs.Color(0, 0, 0, 255));
+        Rlgl.DrawRenderBatchActive();
+        if (_puffs.Count > 0)
+        {
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.EnableTexture(_smokeTexture);
+            Rlgl.ActiveTextureSlot(2);
+            Rlgl.EnableTexture(_dotTexture);
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableShader(_puff.Id);
+            Raylib_cs.Raylib.SetShaderValue(_puff, _smokeSprite, 1, ShaderUniformDataType.Int);
+            Raylib_cs.Raylib.SetShaderValue(_puff, _dotSprite, 2, ShaderUniformDataType.Int);
+            // Over: colour = puff a + behind (1 - a); what shows through = behind (1 - a).
+            Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 0, 0x0303, 0x8006, 0x8006);
+            Draw(_puffs, _puff, (_puffToView, _puffScreen, _puffFocal, _puffNear, _puffFar), view, far, BlendMode.CustomSeparate);
+        }
+        Raylib_cs.Raylib.EndTextureMode();
+
+        _passes.BloomAndCompose(Bloom, ParticleLook.Exposure(nightAmount), ParticleLook.BloomStrength(nightAmount));
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        ListMs = (t1 - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        SubmitMs = (t2 - t1) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+    }
+
+    /// <summary>One instanced draw of <paramref name="quads"/>, tested against the depth and not writing it.</summary>
+    private static void Draw(GpuInstances quads, Shader shader, (int toView, int screen, int focal, int near, int far) at,
+        in SplatView view, float far, BlendMode blend)
+    {
+        if (quads.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Raylib.BeginBlendMode(blend);
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableShader(shader.Id);
+        Raylib_cs.Raylib.SetShaderValueMatrix(shader, at.toView, view.WorldToView);
+        Raylib_cs.Raylib.SetShaderValue(shader, at.screen, new Vector2(view.Width, view.Height), ShaderUniformDataType.Vec2);
+        Raylib_cs.Raylib.SetShaderValue(shader, at.focal, view.Focal, ShaderUniformDataType.Float);
+        Raylib_cs.Raylib.SetShaderValue(shader, at.near, view.Near, ShaderUniformDataType.Float);
+        Raylib_cs.Raylib.SetShaderValue(shader, at.far, far, ShaderUniformDataType.Float);
+        quads.Draw();
+        Rlgl.DisableShader();
+        Rlgl.EnableDepthMask();
+        // The passes after this are flat: their targets' depth is never cleared.
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Raylib_cs.Raylib.EndBlendMode();
+    }
+
+    /// <summary>
+    /// The visible additive particles as the CPU splatter sees them (colour and size over life, a
+    /// spark's tighter, hotter kernel, the streak behind a fast one), then the stars.
+    /// </summary>
+    private void ListSparks(ParticleSystem? particles, float nightAmount, float seconds, Vector3 cameraPosition, float starDistance)
+    {
+        _sparks.Clear();
+        if (particles is not null)
+            foreach (var pool in particles.DrawnPools)
+                if (pool.Settings.Blend == ParticleBlendMode.Additive && pool.Visible) ListPool(pool);
+        if (nightAmount <= 0f) return;
+        for (int i = 0; i < _stars.Count; i++)
+        {
+            float twinkle = nightAmount * (0.75f + 0.25f * MathF.Sin(seconds * 2.3f + _stars.Phases[i] * 7f) * MathF.Sin(seconds * 0.9f + _stars.Phases[i]));
+            var p = cameraPosition + _stars.Directions[i] * starDistance;
+            var c = _stars.Colors[i] * twinkle;
+            // A negative size is a fixed radius in pixels.
+            _sparks.Add(p.X, p.Y, p.Z, -0.5f, c.X, c.Y, c.Z, 0f, 0f, 0f);
+        }
+    }
+
+    private void ListPool(ParticlePool pool)
+    {
+        bool sharp = pool.Settings.Texture == ParticleTextureKind.Spark;
+        float radiusScale = sharp ? 0.5f * ParticleLook.SparkRadius : 0.5f;
+        float gain = sharp ? ParticleLook.SparkGain : 1f;
+        float stretch = pool.Settings.Stretch;
+        float lutLast = ParticlePool.LutLast;
+        for (int i = 0; i < pool.Count; i++)
+        {
+            int li = (int)(MathF.Min(pool.Age[i] / pool.Life[i], 1f) * lutLast);
+            var lut = pool.ColorLut[li];
+            float a = pool.A[i] * lut.W * gain;
+            var light = new Vector3(pool.R[i] * lut.X, pool.G[i] * lut.Y, pool.B[i] * lut.Z) * a;
+            if (light.X + light.Y + light.Z < 1e-3f) continue;
+            var p = WorldPosition(pool, i);
+            var v = new Vector3(pool.VX[i], pool.VY[i], pool.VZ[i]) * stretch;
+            if (pool.LocalSpace) v = Vector3.TransformNormal(v, pool.ToWorld);
+            _sparks.Add(p.X, p.Y, p.Z, radiusScale * pool.Size[i] * pool.SizeLut[li], light.X, light.Y, light.Z, v.X, v.Y, v.Z);
+        }
+    }
+
+    /// <summary>The alpha particles, lit as the CPU path lights them, far to near.</summary>
+    private void ListPuffs(ParticleSystem? particles, in SplatView view, Vector3 smokeLight)
+    {
+        _puffs.Clear();
+        if (particles is null) return;
+        _order.Clear();
+        var toView = view.WorldToView;
+        foreach (var pool in particles.DrawnPools)
+        {
+            if (pool.Settings.Blend != ParticleBlendMode.Alpha || !pool.Visible) continue;
+            for (int i = 0; i < pool.Count; i++)
+            {
+                float depth = Vector3.Transform(WorldPosition(pool, i), toView).Z;
+                if (depth >= view.Near) _order.Add((depth, pool, i));
+            }
+        }
+        _order.Sort((a, b) => b.depth.CompareTo(a.depth));
+        foreach (var (_, pool, i) in _order)
+        {
+            int li = (int)(MathF.Min(pool.Age[i] / pool.Life[i], 1f) * ParticlePool.LutLast);
+            var lut = pool.ColorLut[li];
+            float a = MathF.Min(1f, pool.A[i] * lut.W);
+            if (a < 1e-3f) continue;
+            var p = WorldPosition(pool, i);
+            var light = ParticleSplatter.SmokeLightAt(p, particles.Flashes, smokeLight);
+            var c = Vector3.Min(Vector3.One, new Vector3(pool.R[i] * lut.X, pool.G[i] * lut.Y, pool.B[i] * lut.Z) * light);
+            float sprite = pool.Settings.Texture == ParticleTextureKind.Smoke ? 0f : 1f;
+            _puffs.Add(p.X, p.Y, p.Z, pool.Size[i] * pool.SizeLut[li], c.X, c.Y, c.Z, a, pool.Rotation[i], sprite);
+        }
+    }
+
+    private static Vector3 WorldPosition(ParticlePool pool, int i)
+    {
+        var p = new Vector3(pool.PX[i], pool.PY[i], pool.PZ[i]);
+        return pool.LocalSpace ? Vector3.Transform(p, pool.ToWorld) : p;
+    }
+
+    public void Dispose()
+    {
+        _sparks.Dispose();
+        _puffs.Dispose();
+        _passes.Dispose();
+        Rlgl.UnloadTexture(_smokeTexture);
+        Rlgl.UnloadTexture(_dotTexture);
+        Raylib_cs.Raylib.UnloadShader(_splat);
+        Raylib_cs.Raylib.UnloadShader(_puff);
+    }
+}

@@ -1,0 +1,223 @@
+using System.Globalization;
+using Fireworks.Engine.Rendering;
+using Fireworks.Engine.Rendering.Software;
+
+namespace Fireworks.Engine.Raylib.Rendering;
+
+/// <summary>
+/// GLSL of the GPU particle image: the splat of one particle as an instanced quad (the same three
+/// kernels as the CPU splatter: a bilinear point, a round disc, a streak fading to its tail), the
+/// bloom's shrink and blur passes, and the compose pass that adds the glows and tone-maps like the
+/// CPU path. Pixel positions count from the top-left, as the CPU's do.
+/// </summary>
+internal static class GpuShaderSources
+{
+    /// <summary>Size of the blur kernel uniform array: the larger of the two radii, both sides and the centre.</summary>
+    public const int MaxKernel = 2 * ParticleLook.EighthRadius + 1;
+
+    public const string SplatVertex = """
+        #version 330
+        layout(location = 0) in vec2 corner;      // 0..1 over the splat's bounding box
+        layout(location = 1) in vec4 posSize;     // world position; radius at a view depth of 1, or minus a radius in pixels
+        layout(location = 2) in vec3 light;       // colour times brightness
+        layout(location = 3) in vec3 tailBack;    // the way back to where the particle was a streak's time ago
+        uniform mat4 toView;       // world to view space, row vectors
+        uniform vec2 screen;
+        uniform float focal;
+        uniform float nearClip;
+        uniform float farClip;
+        flat out vec2 head;
+        flat out vec2 tail;
+        flat out float radius;
+        flat out vec3 fragLight;
+        flat out int kind;         // 0 point, 1 disc, 2 streak
+        void main()
+        {
+            vec4 q = vec4(posSize.xyz, 1.0) * toView;
+            if (q.z < nearClip) { gl_Position = vec4(2.0, 2.0, 2.0, 1.0); return; }
+            float inv = focal / q.z;
+            vec2 s = vec2(screen.x * 0.5 + q.x * inv, screen.y * 0.5 - q.y * inv);
+            float r = posSize.w < 0.0 ? -posSize.w : posSize.w * inv;
+            vec2 t = vec2(0.0);
+            if (dot(tailBack, tailBack) > 0.0)
+            {
+                vec3 u = (vec4(tailBack, 0.0) * toView).xyz;
+                float tz = max(nearClip, q.z - u.z);
+                float tinv = focal / tz;
+                t = vec2(screen.x * 0.5 + (q.x - u.x) * tinv, screen.y * 0.5 - (q.y - u.y) * tinv) - s;
+            }
+            kind = dot(t, t) > 1.0 ? 2 : (r < 0.75 ? 0 : 1);
+            float reach = (kind == 0 ? 1.0 : max(r, 0.75)) + 1.0;
+            vec2 px = mix(min(s, s + t) - reach, max(s, s + t) + reach, corner);
+            head = s; tail = t; radius = r; fragLight = light;
+            float zc = (farClip + nearClip) / (farClip - nearClip) * q.z - 2.0 * farClip * nearClip / (farClip - nearClip);
+            gl_Position = vec4((px.x / screen.x * 2.0 - 1.0) * q.z, (1.0 - px.y / screen.y * 2.0) * q.z, zc, q.z);
+        }
+        """;
+
+    public const string SplatFragment = """
+        #version 330
+        flat in vec2 head;
+        flat in vec2 tail;
+        flat in float radius;
+        flat in vec3 fragLight;
+        flat in int kind;
+        uniform vec2 screen;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 p = vec2(gl_FragCoord.x, screen.y - gl_FragCoord.y);
+            vec2 d = p - head;
+            float w;
+            if (kind == 0)
+            {
+                float rr = max(radius, 0.6);
+                vec2 tent = max(vec2(0.0), 1.0 - abs(d));
+                w = tent.x * tent.y * 3.14159265 * rr * rr / 3.0;
+            }
+            else if (kind == 1)
+            {
+                w = max(0.0, 1.0 - dot(d, d) / (radius * radius));
+                w *= w;
+            }
+            else
+            {
+                float r = max(radius, 0.75);
+                float along = clamp(dot(d, tail) / dot(tail, tail), 0.0, 1.0);
+                vec2 e = d - along * tail;
+                w = max(0.0, 1.0 - dot(e, e) / (r * r));
+                w = w * w * (1.0 - 0.85 * along);
+            }
+            if (w <= 0.0) discard;
+            finalColor = vec4(fragLight * w, 1.0);
+        }
+        """;
+
+    public const string PuffVertex = """
+        #version 330
+        layout(location = 0) in vec2 corner;
+        layout(location = 1) in vec4 posSize;     // world position and size
+        layout(location = 2) in vec3 light;       // lit colour
+        layout(location = 3) in vec3 puff;        // opacity, spin angle, sprite (0 smoke, 1 dot)
+        uniform mat4 toView;
+        uniform vec2 screen;
+        uniform float focal;
+        uniform float nearClip;
+        uniform float farClip;
+        flat out vec3 color;
+        flat out float opacity;
+        flat out int sprite;
+        out vec2 spriteUv;
+        void main()
+        {
+            vec4 q = vec4(posSize.xyz, 1.0) * toView;
+            float r = q.z < nearClip ? 0.0 : 0.5 * posSize.w * focal / q.z;
+            // Too near, or under a pixel of the CPU's quarter-size smoke: not drawn there either.
+            if (r < 1.0) { gl_Position = vec4(2.0, 2.0, 2.0, 1.0); return; }
+            vec2 s = vec2(screen.x * 0.5 + q.x * focal / q.z, screen.y * 0.5 - q.y * focal / q.z);
+            vec2 d = (corner * 2.0 - 1.0) * r;
+            // The sprite turns with the puff: the pixel offset in the sprite's frame, rows top first.
+            float c = cos(puff.y), sn = sin(puff.y);
+            spriteUv = vec2(d.x * c - d.y * sn, d.x * sn + d.y * c) / r * 0.5 + 0.5;
+            color = light; opacity = puff.x; sprite = int(puff.z + 0.5);
+            vec2 px = s + d;
+            float zc = (farClip + nearClip) / (farClip - nearClip) * q.z - 2.0 * farClip * nearClip / (farClip - nearClip);
+            gl_Position = vec4((px.x / screen.x * 2.0 - 1.0) * q.z, (1.0 - px.y / screen.y * 2.0) * q.z, zc, q.z);
+        }
+        """;
+
+    public const string PuffFragment = """
+        #version 330
+        flat in vec3 color;
+        flat in float opacity;
+        flat in int sprite;
+        in vec2 spriteUv;
+        uniform sampler2D smokeSprite;
+        uniform sampler2D dotSprite;
+        out vec4 finalColor;
+        void main()
+        {
+            if (any(lessThan(spriteUv, vec2(0.0))) || any(greaterThan(spriteUv, vec2(1.0)))) discard;
+            float a = (sprite == 0 ? texture(smokeSprite, spriteUv).r : texture(dotSprite, spriteUv).r) * opacity;
+            if (a <= 0.0) discard;
+            finalColor = vec4(color, a);
+        }
+        """;
+
+    /// <summary>The average of each block of <c>factor</c> x <c>factor</c> source pixels.</summary>
+    public const string ShrinkFragment = """
+        #version 330
+        uniform sampler2D source;
+        uniform int factor;
+        out vec4 finalColor;
+        void main()
+        {
+            ivec2 size = textureSize(source, 0);
+            ivec2 base = ivec2(gl_FragCoord.xy) * factor;
+            vec3 sum = vec3(0.0);
+            int n = 0;
+            for (int y = 0; y < factor; y++)
+                for (int x = 0; x < factor; x++)
+                {
+                    ivec2 at = base + ivec2(x, y);
+                    if (at.x >= size.x || at.y >= size.y) continue;
+                    sum += texelFetch(source, at, 0).rgb;
+                    n++;
+                }
+            finalColor = vec4(sum / float(max(n, 1)), 1.0);
+        }
+        """;
+
+    public static readonly string BlurFragment = $$"""
+        #version 330
+        uniform sampler2D source;
+        uniform ivec2 direction;
+        uniform int radius;
+        uniform float kernel[{{MaxKernel}}];
+        out vec4 finalColor;
+        void main()
+        {
+            ivec2 size = textureSize(source, 0);
+            ivec2 at = ivec2(gl_FragCoord.xy);
+            vec3 sum = vec3(0.0);
+            for (int t = -radius; t <= radius; t++)
+                sum += texelFetch(source, clamp(at + direction * t, ivec2(0), size - 1), 0).rgb * kernel[t + radius];
+            finalColor = vec4(sum, 1.0);
+        }
+        """;
+
+    public static readonly string ComposeFragment = $$"""
+        #version 330
+        uniform sampler2D sharp;
+        uniform sampler2D quarter;
+        uniform sampler2D eighth;
+        uniform sampler2D smoke;
+        uniform float quarterGain;
+        uniform float eighthGain;
+        uniform float exposure;
+        out vec4 finalColor;
+        vec3 ToneMap(vec3 c)
+        {
+            // As the CPU's: the brightest channel compressed (1 - e^-x) and through a display gamma of
+            // 1.6, the others keeping their share of it; light past white spills a little into all.
+            float peak = max(1e-6, max(c.r, max(c.g, c.b)));
+            float display = pow(1.0 - exp(-peak), 0.625);
+            float spill = min({{F(ParticleSplatter.WhiteSpillCap)}}, max(0.0, peak - 1.0) * {{F(ParticleSplatter.WhiteSpill)}});
+            return max(c, vec3(0.0)) * (display / peak) + spill;
+        }
+        void main()
+        {
+            ivec2 size = textureSize(sharp, 0);
+            // Written top row first, as the CPU image is laid out, for the shaders that lay it over the scene.
+            ivec2 at = ivec2(int(gl_FragCoord.x), size.y - 1 - int(gl_FragCoord.y));
+            vec2 uv = (vec2(at) + 0.5) / vec2(size);
+            vec3 c = texelFetch(sharp, at, 0).rgb + texture(quarter, uv).rgb * quarterGain + texture(eighth, uv).rgb * eighthGain;
+            vec4 s = texelFetch(smoke, at, 0);
+            // s.a: how much of what lies behind the smoke shows through; dense smoke dims the sparks in it.
+            float dim = 1.0 - {{F(ParticleSplatter.SparksThroughSmoke)}} * (1.0 - s.a);
+            finalColor = vec4(min(ToneMap(c * exposure) * dim + s.rgb, vec3(1.0)), s.a);
+        }
+        """;
+
+    private static string F(float v) => v.ToString("0.0######", CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,41 @@
+namespace Fireworks.Engine.Rendering;
+
+/// <summary>
+/// How particle light becomes the picture, in one place for both renderers (the CPU splatter and the
+/// GPU passes), so both draw the same show: exposure and glow by day and night, the two blur levels
+/// of the bloom and how much of each is added back, a spark's kernel. The tone map (with its white
+/// spill, <see cref="Software.ParticleSplatter.WhiteSpill"/>) is written out in each renderer's own
+/// language: keep the GPU's compose shader like <see cref="Software.ParticleSplatter.ToneMap"/>.
+/// </summary>
+public static class ParticleLook
+{
+    /// <summary>Sparks are tighter and hotter than soft round stars: a smaller kernel, brighter, about as much light.</summary>
+    public const float SparkRadius = 0.7f, SparkGain = 1.8f;
+
+    /// <summary>Blur of the quarter-size glow, in quarter pixels: the Gaussian's sigma and radius.</summary>
+    public const float QuarterSigma = 2.0f;
+    public const int QuarterRadius = 5;
+
+    /// <summary>Blur of the eighth-size glow, in eighth pixels.</summary>
+    public const float EighthSigma = 2.5f;
+    public const int EighthRadius = 6;
+
+    /// <summary>Shares of the bloom strength that the narrow (quarter) and wide (eighth) glows add back.</summary>
+    public const float QuarterShare = 0.6f, EighthShare = 0.4f;
+
+    /// <summary>Scale of all particle light: by day the eye is used to a bright sky, so sparks look less brilliant.</summary>
+    public static float Exposure(float nightAmount) => 0.5f + 0.5f * nightAmount;
+
+    /// <summary>How much glow is added back: less by day.</summary>
+    public static float BloomStrength(float nightAmount) => 0.45f + 0.45f * nightAmount;
+
+    /// <summary>Normalised Gaussian weights from -radius to radius.</summary>
+    public static float[] Gaussian(float sigma, int radius)
+    {
+        var k = new float[radius * 2 + 1];
+        float sum = 0f;
+        for (int i = -radius; i <= radius; i++) sum += k[i + radius] = MathF.Exp(-i * i / (2f * sigma * sigma));
+        for (int i = 0; i < k.Length; i++) k[i] /= sum;
+        return k;
+    }
+}

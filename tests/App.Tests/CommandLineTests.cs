@@ -1,0 +1,78 @@
+namespace Fireworks.App.Tests;
+
+/// <summary>
+/// Wrong command lines: each is one plain line on stderr that names the option and what it
+/// expects, and exit code 2, before any window opens (these run without a display).
+/// </summary>
+public sealed class CommandLineTests : IDisposable
+{
+    private const string Help = " (see 'fireworks --help')";
+    private const string Seed = "fireworks: --seed expects a whole number from 0 to 18446744073709551615, got ";
+    private const string After = "fireworks: --after expects a number of seconds of 0 or more (such as 2.5), got ";
+
+    private readonly string _dir = Directory.CreateTempSubdirectory("fireworks-cli-").FullName;
+
+    public static TheoryData<string, string> Cases() => new()
+    {
+        { "--seed abc", Seed + "'abc'" + Help },
+        { "--seed -1", Seed + "'-1'" + Help },
+        { "--seed 1e3", Seed + "'1e3'" + Help },
+        { "--seed 1,000", Seed + "'1,000'" + Help },
+        { "--seed 18446744073709551616", Seed + "'18446744073709551616'" + Help },
+        { "--seed", Seed + "nothing" + Help },
+        { "--screenshot {dir}/a.png --after 1,5", After + "'1,5'" + Help },
+        { "--screenshot {dir}/a.png --after soon", After + "'soon'" + Help },
+        { "--screenshot {dir}/a.png --after NaN", After + "'NaN'" + Help },
+        { "--screenshot {dir}/a.png --after -2", After + "'-2'" + Help },
+        { "--screenshot {dir}/a.png --after", After + "nothing" + Help },
+        { "--after 3", "fireworks: --after needs --screenshot PATH" + Help },
+        { "--screenshot {dir}/missing/a.png", "fireworks: --screenshot expects a .png file name in a folder it can write to, got '{dir}/missing/a.png'" + Help },
+        { "--screenshot {dir}/a.jpg", "fireworks: --screenshot expects a .png file name, got '{dir}/a.jpg'" + Help },
+        { "--content", "fireworks: --content expects a content folder, got nothing" + Help },
+        { "--content {dir}/none", "fireworks: --content expects a content folder, got '{dir}/none', which is not a folder" + Help },
+        { "--replay", "fireworks: --replay expects an input recording file, got nothing" + Help },
+        { "--replay {dir}/none.input", "fireworks: --replay expects an input recording file, got '{dir}/none.input', which is not a file" + Help },
+        { "--replay {dir}/bad.input", "fireworks: --replay {dir}/bad.input:2: expected a frame object: dt: expected a number (column 10)" },
+        { "--replay {dir}", "fireworks: --replay expects an input recording file, got '{dir}', which is not a file" + Help },
+        { "--ad-settings {dir}/none.json", "fireworks: --ad-settings {dir}/none.json: no such ad settings file" },
+        { "--ad-settings {dir}/bad.json", "fireworks: --ad-settings {dir}/bad.json: reward_answer_timeout_seconds: expected a number of seconds above 0, got \"soon\"" },
+        { "--host foo", "fireworks: --host expects none or simulated, got 'foo'" + Help },
+        { "--host", "fireworks: --host expects none or simulated, got nothing" + Help },
+        { "--channel MI", "fireworks: --channel needs --host simulated" + Help },
+        { "--renderer", "fireworks: --renderer expects auto, cpu or gpu, got nothing" + Help },
+        { "--renderer fast", "fireworks: --renderer expects auto, cpu or gpu, got 'fast'" + Help },
+        { "--seed 5 --seed 6", "fireworks: --seed is given 2 times; give it once" + Help },
+        { "--sed 3", "fireworks: unknown option or command '--sed'" + Help },
+        { "list --content", "fireworks: --content expects a content folder, got nothing" + Help },
+        { "bench --section nope", $"fireworks: --section expects one of {Fireworks.App.Commands.BenchCommand.SectionNames}, got 'nope'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void AWrongCommandLineIsOnePlainLineAndExitCodeTwo(string args, string expected)
+    {
+        File.WriteAllText(Path.Combine(_dir, "bad.input"), "{\"format\":\"fireworks-input\",\"version\":1,\"screen\":[1280,720]}\n{\"dt\":\"x\"}\n");
+        File.WriteAllText(Path.Combine(_dir, "bad.json"), "{\"reward_answer_timeout_seconds\": \"soon\"}");
+        var (code, stderr) = Run(args.Replace("{dir}", _dir).Split(' '));
+
+        Assert.Equal(new[] { expected.Replace("{dir}", _dir) }, stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal(Cli.UsageError, code);
+    }
+
+    private static (int code, string stderr) Run(string[] args)
+    {
+        var stderr = Console.Error;
+        var captured = new StringWriter();
+        Console.SetError(captured);
+        try
+        {
+            return (Cli.Run(args), captured.ToString());
+        }
+        finally
+        {
+            Console.SetError(stderr);
+        }
+    }
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+}

@@ -1,0 +1,43 @@
+using System.Numerics;
+using Fireworks.Engine.Rendering;
+using Fireworks.Engine.Rendering.Software;
+
+namespace Fireworks.Engine.Tests.Rendering;
+
+public class DepthRasterTests
+{
+    /// <summary>A camera at the origin looking along +z, 320 x 180, 60 degrees high.</summary>
+    private static DepthRaster Raster()
+    {
+        var depth = new DepthRaster();
+        depth.Begin(new SplatView(Vector3.Zero, Quaternion.Identity, 60f, 0.1f, 320, 180));
+        return depth;
+    }
+
+    [Theory]
+    [InlineData("ahead", 0f, 0f, 10f, true)]
+    [InlineData("behind the camera", 0f, 0f, -10f, false)]
+    [InlineData("far to the right", 40f, 0f, 10f, false)]
+    [InlineData("just over the top edge", 0f, 6.5f, 10f, true)]
+    [InlineData("around the camera", 0f, 0f, 0.3f, true)]
+    public void OnlyShapesThatReachTheViewCount(string _, float x, float y, float z, bool seen)
+    {
+        var depth = Raster();
+        var place = Matrix4x4.CreateTranslation(x, y, z);
+        Assert.Equal(seen, depth.ScreenExtent(place) > 0f);
+        Assert.Equal(seen, depth.AddMesh(MeshGeometry.Of(MeshShape.Box), place));
+    }
+
+    [Fact]
+    public void EachBandIsDrawnWhenFirstAskedAndHidesWhatIsBehind()
+    {
+        var depth = Raster();
+        // A wall 4 units wide at z = 5, across the middle of the view.
+        depth.AddMesh(MeshGeometry.Of(MeshShape.Box), Matrix4x4.CreateScale(4f, 4f, 0.1f) * Matrix4x4.CreateTranslation(0f, 0f, 5f));
+        Assert.Equal(0.0, depth.BuildMilliseconds);
+        Parallel.For(0, 64, i => Assert.True(depth.Hides(160f + i % 8, 90f + i / 8, 8f)));
+        Assert.False(depth.Hides(160f, 90f, 4f));
+        Assert.False(depth.Covers(5f, 5f));
+        Assert.True(depth.ScreenExtent(Matrix4x4.CreateScale(4f) * Matrix4x4.CreateTranslation(0f, 0f, 5f)) > 100f);
+    }
+}
