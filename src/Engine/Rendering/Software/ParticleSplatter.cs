@@ -16,7 +16,7 @@ namespace Fireworks.Engine.Rendering.Software;
 /// cleared and its splats are added into a floating-point image, one thread per band, so no two
 /// threads write the same pixel, and shrunk to a quarter for the bloom while it is in cache; the
 /// smoke is laid in its own image; (5) bloom: the quarter image is blurred, shrunk to an eighth and
-/// blurred, and (6) added back while it is tone-mapped into the RGBA bytes. Every stage skips the
+/// a sixteenth (the sky's haze), each blurred, and (6) added back while it is tone-mapped into the RGBA bytes. Every stage skips the
 /// bands where there is nothing, and was nothing last frame: a dark sky costs next to nothing.
 /// </summary>
 public sealed partial class ParticleSplatter
@@ -60,8 +60,10 @@ public sealed partial class ParticleSplatter
         _blurHJob = BlurRowsH;
         _blurVJob = BlurRowsV;
         _eighthJob = DownsampleEighth;
+        _hazeJob = DownsampleHaze;
         _mergeJob = MergeGlow;
         _stretchJob = StretchBand;
+        _starJob = CollectStars;
         _composeJob = Compose;
         _smokeJob = RasterSmoke;
     }
