@@ -11,8 +11,10 @@ namespace Fireworks.App.Tests;
 /// <summary>
 /// Makes the pictures in docs/shows: every built-in firework picked from the list, lit at night
 /// with a tap and caught at its brightest from the view the game gives it (no camera button
-/// pressed). Runs only when FIREWORKS_SHOWS names the folder to write to:
+/// pressed). Runs only when FIREWORKS_SHOWS names the folder to write to; FIREWORKS_SHOWS_ONLY
+/// keeps the fireworks whose name contains it:
 /// <code>FIREWORKS_SHOWS=$PWD/docs/shows dotnet test tests/App.Tests --filter ShowScreenshots</code>
+/// A heavy show replays one drawn frame per step, so under a loaded machine it takes minutes.
 /// </summary>
 public class ShowScreenshots
 {
@@ -28,7 +30,8 @@ public class ShowScreenshots
         var work = Directory.CreateTempSubdirectory("fireworks-shows-").FullName;
 
         var sessions = new List<(string name, string session, float peak)>();
-        foreach (var (id, name) in Catalogue())
+        string only = Environment.GetEnvironmentVariable("FIREWORKS_SHOWS_ONLY") ?? "";
+        foreach (var (id, name) in Catalogue().Where(f => f.name.Contains(only, StringComparison.OrdinalIgnoreCase)))
         {
             string session = Path.Combine(work, $"{id}.input");
             sessions.Add((name, session, RecordSession(id, session)));
@@ -37,7 +40,7 @@ public class ShowScreenshots
         Parallel.ForEach(sessions, new ParallelOptions { MaxDegreeOfParallelism = 4 }, s =>
         {
             string shot = Path.Combine(folder!, FileName(s.name) + ".png");
-            var run = AppProcess.Run($"--seed {Seed} --replay \"{s.session}\" --screenshot \"{shot}\" --after {s.peak:0.###}");
+            var run = AppProcess.Run($"--seed {Seed} --replay \"{s.session}\" --screenshot \"{shot}\" --after {s.peak:0.###}", timeoutMinutes: 20);
             if (run.exitCode != 0 || !File.Exists(shot)) lock (failures) failures.Add($"{s.name}: exit {run.exitCode}\n{run.output}");
         });
         Assert.Empty(failures);
@@ -80,9 +83,10 @@ public class ShowScreenshots
         float peak = 0f, lit = (float)player.World.Time.PreciseTime;
         player.WaitUntil(() =>
         {
-            if (particles.LiveAdditive > most)
+            // Smoke counts too: the smoke bomb's show is its cloud.
+            if (particles.LiveCount > most)
             {
-                most = particles.LiveAdditive;
+                most = particles.LiveCount;
                 peak = (float)player.World.Time.PreciseTime;
             }
             return player.World.Time.PreciseTime > lit + 1 && show.Show == null;

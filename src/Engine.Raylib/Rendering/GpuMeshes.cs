@@ -3,17 +3,17 @@ using Raylib_cs;
 
 namespace Fireworks.Engine.Raylib.Rendering;
 
-/// <summary>The built-in shapes, fine and coarse, uploaded once to the GPU, one raylib mesh per part.</summary>
+/// <summary>The built-in shapes, fine and coarser, uploaded once to the GPU, one raylib mesh per part.</summary>
 internal sealed unsafe class GpuMeshes : IDisposable
 {
-    private readonly Dictionary<(MeshShape, bool), Raylib_cs.Mesh[]> _meshes = new();
+    private readonly Dictionary<(MeshShape, int), Raylib_cs.Mesh[]> _meshes = new();
 
-    public Raylib_cs.Mesh[] Of(MeshShape shape, bool coarse)
+    public Raylib_cs.Mesh[] Of(MeshShape shape, int coarseness)
     {
-        if (_meshes.TryGetValue((shape, coarse), out var parts)) return parts;
-        var geometry = MeshGeometry.Of(shape, coarse);
+        if (_meshes.TryGetValue((shape, coarseness), out var parts)) return parts;
+        var geometry = MeshGeometry.Of(shape, coarseness);
         parts = geometry.Parts.Select(Upload).ToArray();
-        _meshes[(shape, coarse)] = parts;
+        _meshes[(shape, coarseness)] = parts;
         return parts;
     }
 

@@ -17,7 +17,8 @@ namespace Fireworks.Engine.Raylib.Rendering;
 /// depth image that hides particles behind them, and drops those wholly off screen. Parts of the same
 /// shape with equal materials are drawn together, one instanced draw each: a launch site of a
 /// thousand alike fireworks is a few dozen draws, not thousands (each draw costs software OpenGL
-/// tens of microseconds). Solid parts go first, then the blended ones (overlays and see-through
+/// tens of microseconds), and merged into one mesh while they stand still (see
+/// <see cref="MergedParts{TKey}"/>). Solid parts go first, then the blended ones (overlays and see-through
 /// colours), so those blend over what is behind them.
 /// </summary>
 internal sealed unsafe class MeshPass : IDisposable
@@ -33,16 +34,24 @@ internal sealed unsafe class MeshPass : IDisposable
     private readonly Dictionary<PartKey, List<Matrix4x4>> _solid = new();
     private readonly Dictionary<PartKey, List<Matrix4x4>> _blended = new();
     private readonly List<PartKey> _unused = new();
+    private readonly MergedParts<PartKey> _merged = new();
+    private static readonly Matrix4x4[] InPlace = { Matrix4x4.Identity };
 
-    /// <summary>Shapes smaller than this on screen (pixels, the longer side of their bounds) are drawn coarse: their facets do not show.</summary>
-    private const float CoarseBelowPixels = 48f;
+    /// <summary>Parts with at least this many copies are merged while they stand still.</summary>
+    private const int MergeFrom = 8;
+
+    /// <summary>
+    /// Sizes on screen (pixels, the longer side of a shape's bounds) below which a shape is drawn
+    /// coarser, where its facets do not show, and below which it is not drawn at all.
+    /// </summary>
+    private const float CoarseBelowPixels = 48f, TinyBelowPixels = 12f, UnseenBelowPixels = 1f;
 
     /// <summary>What a draw shares: the shape's part and every material value the shader reads.</summary>
-    private readonly record struct PartKey(MeshShape Shape, bool Coarse, int Part, EngineColor Color, EngineColor Emission, bool Unlit,
+    private readonly record struct PartKey(MeshShape Shape, int Coarseness, int Part, EngineColor Color, EngineColor Emission, bool Unlit,
         Vector2 TextureOffset, Vector2 TextureScale, EngineTexture? Texture, float Reflection)
     {
-        public static PartKey Of(MeshShape shape, bool coarse, int part, EngineMaterial m) =>
-            new(shape, coarse, part, m.Color, m.Emission, m.Unlit, m.TextureOffset, m.TextureScale, m.Texture, m.Reflection);
+        public static PartKey Of(MeshShape shape, int coarseness, int part, EngineMaterial m) =>
+            new(shape, coarseness, part, m.Color, m.Emission, m.Unlit, m.TextureOffset, m.TextureScale, m.Texture, m.Reflection);
     }
 
     public MeshPass(GpuMeshes meshes, TextureCache textures)
@@ -78,8 +87,8 @@ internal sealed unsafe class MeshPass : IDisposable
             var world4 = r.Transform.WorldMatrix;
             var shape = r.Mesh.Shape;
             float extent = depth.ScreenExtent(world4);
-            if (extent <= 0f) continue;
-            bool coarse = extent < CoarseBelowPixels;
+            if (extent < UnseenBelowPixels) continue;
+            int coarse = extent < TinyBelowPixels ? 8 : extent < CoarseBelowPixels ? 4 : 1;
             depth.AddMesh(MeshGeometry.Of(shape, coarse), world4);
             var model = Handedness.ToRaylib(world4);
             var materials = r.Materials;
@@ -94,6 +103,7 @@ internal sealed unsafe class MeshPass : IDisposable
         }
         Forget(_solid);
         Forget(_blended);
+        _merged.Sweep();
     }
 
     private static void Add(Dictionary<PartKey, List<Matrix4x4>> draws, PartKey key, Matrix4x4 model)
@@ -134,8 +144,19 @@ internal sealed unsafe class MeshPass : IDisposable
         Raylib_cs.Raylib.SetShaderValue(_shader, _texScale, key.TextureScale, ShaderUniformDataType.Vec2);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Of(key.Texture);
         var span = CollectionsMarshal.AsSpan(models);
+        var merged = span.Length >= MergeFrom ? _merged.Of(key, MeshGeometry.Of(key.Shape, key.Coarseness).Parts[key.Part], span) : null;
+        if (merged != null)
+        {
+            fixed (Matrix4x4* inPlace = InPlace)
+                foreach (var mesh in merged)
+                {
+                    Raylib_cs.Raylib.DrawMeshInstanced(mesh, _material, inPlace, 1);
+                    DrawCalls++;
+                }
+            return;
+        }
         fixed (Matrix4x4* transforms = span)
-            Raylib_cs.Raylib.DrawMeshInstanced(_meshes.Of(key.Shape, key.Coarse)[key.Part], _material, transforms, span.Length);
+            Raylib_cs.Raylib.DrawMeshInstanced(_meshes.Of(key.Shape, key.Coarseness)[key.Part], _material, transforms, span.Length);
         DrawCalls++;
     }
 
@@ -163,5 +184,9 @@ internal sealed unsafe class MeshPass : IDisposable
 
     private void SetVec4(int loc, Vector4 v) => Raylib_cs.Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec4);
 
-    public void Dispose() => Raylib_cs.Raylib.UnloadShader(_shader);
+    public void Dispose()
+    {
+        _merged.Dispose();
+        Raylib_cs.Raylib.UnloadShader(_shader);
+    }
 }

@@ -16,12 +16,12 @@ namespace Fireworks.Engine.Rendering;
 /// A part without its own material uses material 0. Sizes are unit: box 1 x 1 x 1, cylinder and
 /// cone 1 high and 1 across, sphere 1 across, all centred on the origin; the plane is 1 x 1 in x-z
 /// at y = 0 facing up; the quad is 1 x 1 in x-y facing -z. So every shape lies within the unit cube
-/// about the origin. Each shape also comes in a coarse version (fewer segments) for when it is
-/// small on screen: software OpenGL pays for every vertex.
+/// about the origin. Each shape also comes coarser (its round segments divided by 4 or 8) for when
+/// it is small on screen: software OpenGL pays for every vertex.
 /// </summary>
 public sealed class MeshGeometry
 {
-    private static readonly Dictionary<(MeshShape, bool), MeshGeometry> Cache = new();
+    private static readonly Dictionary<(MeshShape, int), MeshGeometry> Cache = new();
 
     private MeshGeometry(MeshShape shape, MeshPart[] parts)
     {
@@ -32,11 +32,12 @@ public sealed class MeshGeometry
     public MeshShape Shape { get; }
     public IReadOnlyList<MeshPart> Parts { get; }
 
-    public static MeshGeometry Of(MeshShape shape, bool coarse = false)
+    /// <param name="coarseness">1 for the full shape; 4 or 8 to divide its round segments.</param>
+    public static MeshGeometry Of(MeshShape shape, int coarseness = 1)
     {
         lock (Cache)
         {
-            if (!Cache.TryGetValue((shape, coarse), out var g)) Cache[(shape, coarse)] = g = Build(shape, coarse ? 4 : 1);
+            if (!Cache.TryGetValue((shape, coarseness), out var g)) Cache[(shape, coarseness)] = g = Build(shape, coarseness);
             return g;
         }
     }
@@ -47,7 +48,7 @@ public sealed class MeshGeometry
         MeshShape.Box => new(shape, new[] { BoxSides(), BoxCaps() }),
         MeshShape.Cylinder => new(shape, new[] { Side(0.5f, 0.5f, 32 / coarseness), Caps(32 / coarseness, top: true, bottom: true) }),
         MeshShape.Cone => new(shape, new[] { Side(0.5f, 0f, 32 / coarseness), Caps(32 / coarseness, top: false, bottom: true) }),
-        MeshShape.Sphere => new(shape, new[] { Sphere(24 / coarseness * 2, 16 / coarseness * 2) }),
+        MeshShape.Sphere => new(shape, new[] { Sphere(Math.Max(6, 24 * 2 / coarseness), Math.Max(4, 16 * 2 / coarseness)) }),
         MeshShape.Plane => new(shape, new[] { Grid(24) }),
         _ => new(shape, new[] { Quad() }),
     };

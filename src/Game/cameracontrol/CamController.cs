@@ -132,11 +132,11 @@ public sealed partial class CamController : Behaviour
         if (LiveWorld.FindFirst<PhysicsRaycaster>() == null) camera.SceneObject.AddComponent<PhysicsRaycaster>();
     }
 
-    /// <summary>The view centre: the spawn point while a spawned firework lives, otherwise a point ahead of the camera (the current centre without a camera).</summary>
+    /// <summary>The view centre: where the spawned firework was set down while it lives, otherwise a point ahead of the camera (the current centre without a camera).</summary>
     public Vector3 GetTargetPos()
     {
         var catalogue = PyrotechnicsController.Instance;
-        if (catalogue != null && catalogue.SpawnedPyro != null) return catalogue.SpawnPoint;
+        if (catalogue != null && catalogue.SpawnedPyro != null) return catalogue.SpawnedAt;
         var camera = Camera;
         if (camera == null) return _viewCentr;
         return camera.Transform.Position + camera.Transform.Forward * _rotatePointDistance;

@@ -7,7 +7,7 @@ public sealed partial class ParticleSplatter
 {
     private const int ComposeRows = 8;
 
-    private readonly Action<int> _blurHJob, _blurVJob, _eighthJob, _composeJob;
+    private readonly Action<int> _blurHJob, _blurVJob, _eighthJob, _mergeJob, _composeJob;
     private float[] _quarter = Array.Empty<float>(), _quarterTemp = Array.Empty<float>();
     private float[] _eighth = Array.Empty<float>(), _eighthTemp = Array.Empty<float>();
     private int _qw, _qh, _ew, _eh;
@@ -51,7 +51,7 @@ public sealed partial class ParticleSplatter
     }
 
     /// <summary>How many bands of rows the glow of a lit band reaches, up and down (both blurs and the stretch back).</summary>
-    private const int GlowBands = 6;
+    private const int GlowBands = 5;
 
     private void RenderBloomAndCompose()
     {
@@ -68,6 +68,7 @@ public sealed partial class ParticleSplatter
             Blur(_quarter, _quarterTemp, _qw, _qh, QuarterKernel, 4, _lit, _litBefore);
             _workers.Run(_eh, _eighthJob);
             Blur(_eighth, _eighthTemp, _ew, _eh, EighthKernel, 2, _glow, _glowBefore);
+            _workers.Run(_qh, _mergeJob);
         }
         ChangedFirstRow = Height;
         int changedEnd = 0;
@@ -236,6 +237,29 @@ public sealed partial class ParticleSplatter
     }
 
     /// <summary>
+    /// One quarter-size row of the finished glow, in place: the narrow glow and the wide one
+    /// stretched to quarter size, weighted, so the full-size rows need only one stretch each.
+    /// </summary>
+    private void MergeGlow(int qy)
+    {
+        if (!_glow[qy / 4] && !_glowBefore[qy / 4]) return;
+        float strength = BloomStrength;
+        Span<float> eRow = stackalloc float[(_ew + 1) * 3];
+        eRow.Clear();
+        BlendRows(_eighth, _ew, _eh, (qy + 0.5f) / 2f - 0.5f, eRow, strength * ParticleLook.EighthShare);
+        var q = _quarter.AsSpan(qy * _qw * 3, _qw * 3);
+        float narrow = strength * ParticleLook.QuarterShare;
+        for (int qx = 0; qx < _qw; qx++)
+        {
+            int a = _eighthLeft[qx], o = qx * 3;
+            float t = _eighthT[qx];
+            q[o] = q[o] * narrow + eRow[a] + (eRow[a + 3] - eRow[a]) * t;
+            q[o + 1] = q[o + 1] * narrow + eRow[a + 1] + (eRow[a + 4] - eRow[a + 1]) * t;
+            q[o + 2] = q[o + 2] * narrow + eRow[a + 2] + (eRow[a + 5] - eRow[a + 2]) * t;
+        }
+    }
+
+    /// <summary>
     /// Full-resolution rows: the sharp image plus the two glows, tone-mapped, under the smoke, into
     /// RGBA bytes in SIMD groups. Alpha is how much of the scene shows through the smoke; the colour
     /// is added over what shows. Sparks glow through the smoke they fly in, dimmed a little by it.
@@ -248,12 +272,9 @@ public sealed partial class ParticleSplatter
         if (!_composeBand[fullBand]) return;
         bool bloom = _glow[fullBand] || _glowBefore[fullBand];
         bool smoke = SmokeNear(fullBand) || SmokeWasNear(fullBand);
-        float strength = BloomStrength;
         // One spare pixel at the end: the last column's right neighbour is read with weight 0.
         Span<float> qRow = stackalloc float[(_qw + 1) * 3];
-        Span<float> eRow = stackalloc float[(_ew + 1) * 3];
         qRow.Clear();
-        eRow.Clear();
         Span<float> glowR = stackalloc float[stride];
         Span<float> glowG = stackalloc float[stride];
         Span<float> glowB = stackalloc float[stride];
@@ -262,26 +283,17 @@ public sealed partial class ParticleSplatter
         Span<float> smokeB = stackalloc float[stride];
         Span<float> smokeT = stackalloc float[stride];
         if (!bloom) { glowR.Clear(); glowG.Clear(); glowB.Clear(); }
-        var pixels = MemoryMarshal.Cast<byte, uint>(Pixels.AsSpan());
+        var pixels = MemoryMarshal.Cast<byte, uint>(_composed.AsSpan());
         var exposure = new Vector<float>(Exposure);
         var throughSmoke = new Vector<float>(SparksThroughSmoke);
+        var dark = new Vector<float>(DarkLight);
         int lanes = Vector<float>.Count;
         Span<uint> group = stackalloc uint[lanes];
         for (int y = y0; y < y1; y++)
         {
             if (bloom)
             {
-                BlendRows(_quarter, _qw, _qh, (y + 0.5f) / 4f - 0.5f, qRow, strength * ParticleLook.QuarterShare);
-                BlendRows(_eighth, _ew, _eh, (y + 0.5f) / 8f - 0.5f, eRow, strength * ParticleLook.EighthShare);
-                // The wide glow joins the narrow one at quarter size; one stretch to full width then.
-                for (int qx = 0; qx < _qw; qx++)
-                {
-                    int a = _eighthLeft[qx], o = qx * 3;
-                    float t = _eighthT[qx];
-                    qRow[o] += eRow[a] + (eRow[a + 3] - eRow[a]) * t;
-                    qRow[o + 1] += eRow[a + 1] + (eRow[a + 4] - eRow[a + 1]) * t;
-                    qRow[o + 2] += eRow[a + 2] + (eRow[a + 5] - eRow[a + 2]) * t;
-                }
+                BlendRows(_quarter, _qw, _qh, (y + 0.5f) / 4f - 0.5f, qRow, 1f);
                 UpsampleFour(qRow, _qw, glowR, glowG, glowB);
             }
             if (smoke) SmokeRow(y, smokeR, smokeG, smokeB, smokeT);
@@ -299,7 +311,11 @@ public sealed partial class ParticleSplatter
             var outRow = pixels.Slice(y * w, w);
             for (int v = 0; v * lanes < w; v++)
             {
-                var (r, g, b) = ToneMap((accR[v] + gR[v]) * exposure, (accG[v] + gG[v]) * exposure, (accB[v] + gB[v]) * exposure);
+                var lr = (accR[v] + gR[v]) * exposure;
+                var lg = (accG[v] + gG[v]) * exposure;
+                var lb = (accB[v] + gB[v]) * exposure;
+                // Most of a sparse sky is dark even in a show: below half a display step there is no tone to map.
+                var (r, g, b) = Vector.LessThanAll(Vector.Max(lr, Vector.Max(lg, lb)), dark) ? (Vector<float>.Zero, Vector<float>.Zero, Vector<float>.Zero) : ToneMap(lr, lg, lb);
                 Vector<uint> packed;
                 if (smoke)
                 {
@@ -319,6 +335,9 @@ public sealed partial class ParticleSplatter
         }
     }
 
+    /// <summary>Light that maps to less than half a step of the display's 255 (through the shoulder and gamma).</summary>
+    private const float DarkLight = 4e-5f;
+
     /// <summary>How much dense smoke dims the sparks seen through it.</summary>
     public const float SparksThroughSmoke = 0.3f;
 
@@ -336,8 +355,8 @@ public sealed partial class ParticleSplatter
 
     /// <summary>
     /// Light to display values in [0, 1], keeping each colour's hue: the brightest channel is
-    /// compressed (1 - e^-x: slope 1 at black, approaching white without a clip, so a dense core
-    /// still shows its shape) and put through a display gamma, and the other channels keep their
+    /// compressed (x / sqrt(1 + x²): slope 1 at black, approaching white without a clip, so a dense
+    /// core still shows its shape) and put through a display gamma, and the other channels keep their
     /// share of it, so a red stays red however bright. Light past white spills a little into all
     /// channels, so the hottest cores burn towards white.
     /// </summary>
@@ -345,7 +364,7 @@ public sealed partial class ParticleSplatter
     {
         var zero = Vector<float>.Zero;
         var peak = Vector.Max(new Vector<float>(1e-6f), Vector.Max(r, Vector.Max(g, b)));
-        var compressed = Vector<float>.One - Vector.Exp(-peak);
+        var compressed = peak / Vector.SquareRoot(Vector<float>.One + peak * peak);
         // Display gamma 1.6, o^0.625 = o^0.5 * o^0.125, from square roots: it lifts faint trails
         // without turning the faintest glow into haze.
         var s1 = Vector.SquareRoot(compressed);
@@ -364,8 +383,18 @@ public sealed partial class ParticleSplatter
         int y0 = Math.Clamp((int)MathF.Floor(fy), 0, h - 1);
         int y1 = Math.Min(h - 1, y0 + 1);
         float t = Math.Clamp(fy - y0, 0f, 1f);
-        int a = y0 * w * 3, b = y1 * w * 3;
-        for (int x = 0; x < w * 3; x++) into[x] = (image[a + x] + (image[b + x] - image[a + x]) * t) * gain;
+        int n = w * 3, lanes = Vector<float>.Count;
+        var top = image.AsSpan(y0 * n, n);
+        var bottom = image.AsSpan(y1 * n, n);
+        var vt = new Vector<float>(t);
+        var vg = new Vector<float>(gain);
+        int x = 0;
+        for (; x + lanes <= n; x += lanes)
+        {
+            var a = new Vector<float>(top.Slice(x, lanes));
+            ((a + (new Vector<float>(bottom.Slice(x, lanes)) - a) * vt) * vg).CopyTo(into.Slice(x, lanes));
+        }
+        for (; x < n; x++) into[x] = (top[x] + (bottom[x] - top[x]) * t) * gain;
     }
 
     /// <summary>
