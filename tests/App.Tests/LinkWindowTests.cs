@@ -74,7 +74,10 @@ public class LinkWindowTests
         Assert.False(fireworks[1].activ, "the second bengal was lit before the fuse burned");
         Assert.True(player.WaitUntil(() => fireworks[1].activ, 5f), "the fuse never lit the second bengal");
         var screen = Camera.Main!.WorldToScreenPoint(fireworks[1].Transform.Position, player.World.Input.ScreenSize);
-        return ((float)player.World.Time.PreciseTime, new Vector2(screen.X, screen.Y));
+        float litAt = (float)player.World.Time.PreciseTime;
+        // The replay ends the game where the recording ends: past the screenshot's time.
+        player.WaitSeconds(1.5f);
+        return (litAt, new Vector2(screen.X, screen.Y));
     }
 
     /// <summary>Bright pixels within <paramref name="radius"/> of a screen point (origin lower left).</summary>
