@@ -6,6 +6,7 @@ using Fireworks.Engine.Input;
 using Fireworks.Engine.Raylib;
 using Fireworks.Engine.Scene;
 using Fireworks.Game.Flow;
+using Fireworks.Game.Shows;
 
 namespace Fireworks.App;
 
@@ -17,7 +18,7 @@ namespace Fireworks.App;
 /// </summary>
 public static class GameLauncher
 {
-    public sealed record Settings(ulong Seed, string? ContentDir, string? ReplayPath, string? RecordPath, bool SoundDelay, DesktopHostOptions Window, FrameLoopOptions Loop);
+    public sealed record Settings(ulong Seed, string? ContentDir, string? ReplayPath, string? RecordPath, bool SoundDelay, DesktopHostOptions Window, FrameLoopOptions Loop, bool ThenPlay = false, string? ShowPath = null);
 
     public static int Run(Settings settings, Func<World, bool> applyHost)
     {
@@ -43,10 +44,20 @@ public static class GameLauncher
         settings.Loop.ComposeInput = devices =>
         {
             IInputSource raw = replay ?? devices;
+            if (replay is not null && settings.ThenPlay) replay.Then = devices;
             if (replay is null && settings.RecordPath is { } recordPath) raw = recorder = new InputRecorder(devices, recordPath);
             return new MouseTouchEmulation(raw);
         };
         var world = new World(settings.Seed);
+        if (replay is not null) replay.Ended += () => EndOfReplay(world, settings);
+
+        // A replay plays in a window of its recording's size; a session of play starts as the last one ended.
+        string settingsPath = PlayerSettings.DefaultPath();
+        var remembered = PlayerSettings.Load(settingsPath, Console.Error);
+        bool play = replay is null && settings.Loop.CapturePath is null;
+        if (replay is not null && replay.ScreenWidth > 0 && replay.ScreenHeight > 0) (settings.Window.Width, settings.Window.Height) = (replay.ScreenWidth, replay.ScreenHeight);
+        else remembered.ApplyTo(settings.Window);
+
         return RunWindow(settings.Window, settings.Loop, world, () =>
         {
             world.GetOrAddSystem<AudioSystem>().SoundDelay = settings.SoundDelay;
@@ -54,15 +65,42 @@ public static class GameLauncher
             // The game measures the screen when its scene loads.
             var (width, height) = replay is null ? DesktopHost.ScreenSize : (replay.ScreenWidth, replay.ScreenHeight);
             world.Input.Apply(new InputFrame { ScreenWidth = width, ScreenHeight = height });
-            return GameSession.Start(world, assets, Console.Error) ? null : 1;
-        }, () => recorder?.Dispose());
+            if (!GameSession.Start(world, assets, Console.Error)) return 1;
+            if (replay is null) remembered.ApplyTo(world);
+            if (settings.ShowPath is { } show) ShowLaunch.Open(show, show, Console.Error);
+            return null;
+        }, host =>
+        {
+            recorder?.Dispose();
+            // Tool runs (screenshots, replays) leave what the player set alone.
+            if (play) remembered.ReadFrom(host, world).Save(settingsPath, Console.Error);
+        });
+    }
+
+    /// <summary>Says that the recording is over; the game ends there, unless the player takes over or a screenshot was still to come.</summary>
+    private static void EndOfReplay(World world, Settings settings)
+    {
+        float time = (float)world.Time.PreciseTime;
+        if (settings.ThenPlay)
+        {
+            Console.Out.WriteLine($"fireworks: the replay of {settings.ReplayPath} ended at {time:0.0} s; over to you");
+            return;
+        }
+        if (settings.Loop.CapturePath is { } shot)
+        {
+            Console.Error.WriteLine($"fireworks: the replay of {settings.ReplayPath} ended at {time:0.0} s, before the screenshot at {settings.Loop.CaptureAfter:0.0} s; no picture was saved to {shot}");
+            world.Quit(1);
+            return;
+        }
+        Console.Out.WriteLine($"fireworks: the replay of {settings.ReplayPath} ended at {time:0.0} s");
+        world.Quit();
     }
 
     /// <summary>
     /// Opens the window and runs <paramref name="world"/> in the frame loop; <paramref name="prepare"/>
     /// runs once the loop has given the world its input and sound, and ends the run early with an exit code of its own.
     /// </summary>
-    public static int RunWindow(DesktopHostOptions window, FrameLoopOptions options, World world, Func<int?>? prepare = null, Action? finished = null)
+    public static int RunWindow(DesktopHostOptions window, FrameLoopOptions options, World world, Func<int?>? prepare = null, Action<DesktopHost>? finished = null)
     {
         using var host = DesktopHost.Open(window, out var problem);
         if (host is null)
@@ -80,7 +118,7 @@ public static class GameLauncher
         }
         finally
         {
-            finished?.Invoke();
+            finished?.Invoke(host);
         }
     }
 }

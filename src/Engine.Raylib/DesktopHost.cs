@@ -3,6 +3,7 @@ using Fireworks.Engine.Audio;
 using Fireworks.Engine.Hosting;
 using Fireworks.Engine.Input;
 using Fireworks.Engine.Particles;
+using Fireworks.Engine.Pointer;
 using Fireworks.Engine.Raylib.Audio;
 using Fireworks.Engine.Raylib.Input;
 using Fireworks.Engine.Raylib.Rendering;
@@ -26,6 +27,12 @@ public sealed class DesktopHostOptions
 
     /// <summary>Where F12 puts screenshots.</summary>
     public string ScreenshotFolder = "screenshots";
+
+    /// <summary>The window's top-left corner on the desktop (kept only when it lies on the monitor); none lets the system place it.</summary>
+    public (int X, int Y)? Position;
+
+    /// <summary>Start in fullscreen (borderless, the size of the monitor).</summary>
+    public bool Fullscreen;
 
     /// <summary>Where the player is told about the devices (no sound card); the command line sets its standard output.</summary>
     public TextWriter Notices = TextWriter.Null;
@@ -53,6 +60,8 @@ public sealed class DesktopHost : IBackend, IDisposable
         _options = options;
         _renderer = new WorldRenderer(OpenGlDriver.UseGpu(options.Renderer));
         _audio = options.Sound ? RaylibAudioDevice.OpenOrSilent(options.Notices) : new SilentAudioDevice();
+        var corner = Raylib_cs.Raylib.GetWindowPosition();
+        Windowed = (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), (int)corner.X, (int)corner.Y);
     }
 
     public WorldRenderer Renderer => _renderer;
@@ -81,11 +90,32 @@ public sealed class DesktopHost : IBackend, IDisposable
             return null;
         }
         Raylib_cs.Raylib.SetWindowMinSize(480, 270);
+        PlaceWindow(options);
         // Escape belongs to the game (back to the menu), not to raylib's quit.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         problem = "";
-        return new DesktopHost(options);
+        var host = new DesktopHost(options);
+        if (options.Fullscreen) Raylib_cs.Raylib.ToggleBorderlessWindowed();
+        return host;
     }
+
+    /// <summary>Puts the window where it was last time, if that still lies on the monitor.</summary>
+    private static void PlaceWindow(DesktopHostOptions options)
+    {
+        if (options.Position is var (x, y))
+        {
+            int monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+            var origin = Raylib_cs.Raylib.GetMonitorPosition(monitor);
+            int width = Raylib_cs.Raylib.GetMonitorWidth(monitor), height = Raylib_cs.Raylib.GetMonitorHeight(monitor);
+            // At least a corner of the title bar must stay on the monitor to be grabbed.
+            if (x >= origin.X && y >= origin.Y && x < origin.X + width - 64 && y < origin.Y + height - 64) Raylib_cs.Raylib.SetWindowPosition(x, y);
+        }
+    }
+
+    public bool IsFullscreen => Raylib_cs.Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>The window's size and top-left corner the last time a frame was drawn outside fullscreen.</summary>
+    public (int Width, int Height, int X, int Y) Windowed { get; private set; }
 
     public double Clock => _clock.Elapsed.TotalSeconds;
 
@@ -104,9 +134,14 @@ public sealed class DesktopHost : IBackend, IDisposable
     public DrawResult Draw(World world, in DrawRequest request)
     {
         long t0 = Stopwatch.GetTimestamp();
+        if (!IsFullscreen)
+        {
+            var at = Raylib_cs.Raylib.GetWindowPosition();
+            Windowed = (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), (int)at.X, (int)at.Y);
+        }
         Raylib_cs.Raylib.BeginDrawing();
         _renderer.Draw(world);
-        if (request.ShowReadout) _readout.Draw(_renderer.Font, _renderer, world.Time.Drawing, world.GetSystem<ParticleSystem>());
+        if (request.ShowReadout) _readout.Draw(_renderer.Font, _renderer, world.Time.Drawing, world.GetSystem<ParticleSystem>(), world.GetSystem<PointerSystem>()?.Layout);
         bool saved = request.CapturePath is { } path && SaveScreenshot(path);
         if (request.Screenshot) SaveScreenshot(NextScreenshotPath());
         long t1 = Stopwatch.GetTimestamp();

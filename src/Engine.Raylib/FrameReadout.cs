@@ -3,14 +3,19 @@ using Fireworks.Engine.Particles;
 using Fireworks.Engine.Raylib.Rendering;
 using Fireworks.Engine.Raylib.UI;
 using Fireworks.Engine.Time;
+using Fireworks.Engine.UI;
 using Raylib_cs;
 
 namespace Fireworks.Engine.Raylib;
 
-/// <summary>The F3 overlay: frame rate, frame time, live particles against the budget and how much it thins, what drawing cost and what presenting cost (where the software rasteriser's work lands).</summary>
+/// <summary>
+/// The F3 overlay: frame rate, frame time, live particles against the budget and how much it thins,
+/// what drawing cost and what presenting cost (where the software rasteriser's work lands). It sits
+/// in a corner or at an edge where it covers none of the game's controls.
+/// </summary>
 internal sealed class FrameReadout
 {
-    public void Draw(UiFont font, WorldRenderer renderer, DrawTiming frames, ParticleSystem? particles)
+    public void Draw(UiFont font, WorldRenderer renderer, DrawTiming frames, ParticleSystem? particles, UiLayout? layout)
     {
         var t = renderer.Times;
         var lines = new List<string>
@@ -24,9 +29,13 @@ internal sealed class FrameReadout
         };
         if (frames.SlowedSeconds > 0) lines.Add($"slowed: game time {frames.SlowedSeconds:0.0} s behind real time");
         const float size = 18f;
-        float width = lines.Max(l => font.Measure(l, size).X) + 20f;
-        Raylib_cs.Raylib.DrawRectangleRec(new Rectangle(8, 8, width, lines.Count * size * 1.25f + 12f), new Color(0, 0, 0, 150));
+        var box = new Vector2(lines.Max(l => font.Measure(l, size).X) + 20f, lines.Count * size * 1.25f + 12f);
+        var screen = new Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        var area = layout is null ? new UiRect(8f, screen.Y - 8f - box.Y, box.X, box.Y) : UiFreeArea.Find(layout, screen, box, 8f);
+        // The layout counts up from the bottom; raylib draws down from the top.
+        float left = area.X, top = screen.Y - area.Top;
+        Raylib_cs.Raylib.DrawRectangleRec(new Rectangle(left, top, box.X, box.Y), new Color(0, 0, 0, 150));
         for (int i = 0; i < lines.Count; i++)
-            font.Draw(lines[i], new Vector2(18f, 14f + i * size * 1.25f), size, new Color(230, 240, 255, 255));
+            font.Draw(lines[i], new Vector2(left + 10f, top + 6f + i * size * 1.25f), size, new Color(230, 240, 255, 255));
     }
 }

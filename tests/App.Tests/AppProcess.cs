@@ -2,25 +2,52 @@ using System.Diagnostics;
 
 namespace Fireworks.App.Tests;
 
-/// <summary>Runs the real program in a window under Xvfb.</summary>
-internal static class AppProcess
+/// <summary>Runs the built fireworks program, under Xvfb when it needs a window, and collects what it printed.</summary>
+public static class AppProcess
 {
-    public static (int exitCode, string output) Run(string arguments)
+    public static string App => Path.Combine(AppContext.BaseDirectory, "fireworks.dll");
+
+    public static bool HasXvfb => FindOnPath("xvfb-run") is not null;
+
+    public static bool XvfbMissing => !HasXvfb;
+
+    /// <summary>
+    /// The exit code and stdout then stderr of the program with <paramref name="arguments"/>, in a
+    /// <paramref name="screen"/> screen (width x height), with <paramref name="environment"/> added. Its remembered settings live in <paramref name="configHome"/>, a fresh
+    /// folder unless given, so no run sees or changes the player's own.
+    /// </summary>
+    public static (int exitCode, string output) Run(string arguments, bool window = true, string? configHome = null, int timeoutMinutes = 3,
+        string screen = "1280x720", IDictionary<string, string>? environment = null)
     {
-        string app = Path.Combine(AppContext.BaseDirectory, "fireworks.dll");
-        var psi = new ProcessStartInfo(FindOnPath("xvfb-run")!, $"-a -s \"-screen 0 1280x720x24\" dotnet \"{app}\" {arguments}")
+        var psi = window
+            ? new ProcessStartInfo(FindOnPath("xvfb-run")!, $"-a -s \"-screen 0 {screen}x24\" dotnet \"{App}\" {arguments}")
+            : new ProcessStartInfo("dotnet", $"\"{App}\" {arguments}");
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
+        psi.WorkingDirectory = AppContext.BaseDirectory;
+        string? fresh = configHome is null ? Directory.CreateTempSubdirectory("fireworks-config-").FullName : null;
+        psi.Environment["XDG_CONFIG_HOME"] = configHome ?? fresh;
+        if (environment is not null)
+            foreach (var (key, value) in environment) psi.Environment[key] = value;
+        try
         {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
+            return Wait(psi, timeoutMinutes);
+        }
+        finally
+        {
+            if (fresh is not null) Directory.Delete(fresh, recursive: true);
+        }
+    }
+
+    private static (int exitCode, string output) Wait(ProcessStartInfo psi, int timeoutMinutes)
+    {
         using var process = Process.Start(psi)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
+        if (!process.WaitForExit(TimeSpan.FromMinutes(timeoutMinutes)))
         {
             process.Kill(entireProcessTree: true);
-            return (-1, "timed out after 3 minutes");
+            return (-1, $"timed out after {timeoutMinutes} minutes");
         }
         return (process.ExitCode, stdout.Result + stderr.Result);
     }

@@ -1,6 +1,6 @@
+using Fireworks.Engine.Assets;
 using Fireworks.Engine.Particles;
 using Fireworks.Engine.Physics;
-using Fireworks.Engine.Pointer;
 using Fireworks.Game.CameraControl;
 using Fireworks.Game.Flow;
 using Fireworks.Game.Placement;
@@ -11,8 +11,10 @@ namespace Fireworks.App.Tests;
 /// <summary>
 /// Makes the pictures in docs/shows: every built-in firework picked from the list, lit at night
 /// with a tap and caught at its brightest from the view the game gives it (no camera button
-/// pressed). Runs only when FIREWORKS_SHOWS names the folder to write to:
+/// pressed). Runs only when FIREWORKS_SHOWS names the folder to write to; FIREWORKS_SHOWS_ONLY
+/// keeps the fireworks whose name contains it:
 /// <code>FIREWORKS_SHOWS=$PWD/docs/shows dotnet test tests/App.Tests --filter ShowScreenshots</code>
+/// A heavy show replays one drawn frame per step, so under a loaded machine it takes minutes.
 /// </summary>
 public class ShowScreenshots
 {
@@ -28,7 +30,8 @@ public class ShowScreenshots
         var work = Directory.CreateTempSubdirectory("fireworks-shows-").FullName;
 
         var sessions = new List<(string name, string session, float peak)>();
-        foreach (var (id, name) in Catalogue())
+        string only = Environment.GetEnvironmentVariable("FIREWORKS_SHOWS_ONLY") ?? "";
+        foreach (var (id, name) in Catalogue().Where(f => f.name.Contains(only, StringComparison.OrdinalIgnoreCase)))
         {
             string session = Path.Combine(work, $"{id}.input");
             sessions.Add((name, session, RecordSession(id, session)));
@@ -37,8 +40,9 @@ public class ShowScreenshots
         Parallel.ForEach(sessions, new ParallelOptions { MaxDegreeOfParallelism = 4 }, s =>
         {
             string shot = Path.Combine(folder!, FileName(s.name) + ".png");
-            var run = AppProcess.Run($"--seed {Seed} --replay \"{s.session}\" --screenshot \"{shot}\" --after {s.peak:0.###}");
+            var run = AppProcess.Run($"--seed {Seed} --replay \"{s.session}\" --screenshot \"{shot}\" --after {s.peak:0.###}", timeoutMinutes: 20);
             if (run.exitCode != 0 || !File.Exists(shot)) lock (failures) failures.Add($"{s.name}: exit {run.exitCode}\n{run.output}");
+            else if (BrightPixels(shot) < 40) lock (failures) failures.Add($"{s.name}: hardly anything bright in the picture at its brightest");
         });
         Assert.Empty(failures);
     }
@@ -51,6 +55,15 @@ public class ShowScreenshots
             .Select(c => (c.Id, PyrotechnicsController.Instance!.GetPyroPrefById(c.Id)!.SceneObject.Name)).ToList();
     }
 
+    private static int BrightPixels(string png)
+    {
+        var picture = PngDecoder.Decode(png, File.ReadAllBytes(png));
+        int bright = 0;
+        for (int i = 0; i < picture.Pixels.Length; i += 4)
+            if ((picture.Pixels[i] * 3 + picture.Pixels[i + 1] * 6 + picture.Pixels[i + 2]) / 10 > 180) bright++;
+        return bright;
+    }
+
     private static string FileName(string name) => string.Concat(name.ToLowerInvariant().Select(c => char.IsLetterOrDigit(c) ? c : '_'));
 
     /// <summary>Plays the session headless, recording its input; returns the game time of the show's brightest moment.</summary>
@@ -59,13 +72,7 @@ public class ShowScreenshots
         using var player = new PlayerDriver(Seed, recordTo: path);
         player.Wait(10);
         var cell = UIController.Instance!.ui_pyroList.First(c => c.Id == id);
-        var layout = player.World.GetSystem<PointerSystem>()!.Layout;
-        for (int page = 0; page < 5 && !layout.TryGetRect(cell.SceneObject, out _); page++)
-        {
-            player.TapUi("Canvas/MenuPanel/NextPage");
-            player.Wait(2);
-        }
-        player.TapUi(cell.SceneObject);
+        player.TapListCell(cell.SceneObject);
         Assert.True(player.WaitUntil(() => MainController.state == GameState.InGame, 2f));
         player.WaitSeconds(2.2f); // the loading panel goes, the camera settles
         player.TapUi("Canvas/GamePanel/Night");
@@ -80,9 +87,10 @@ public class ShowScreenshots
         float peak = 0f, lit = (float)player.World.Time.PreciseTime;
         player.WaitUntil(() =>
         {
-            if (particles.LiveAdditive > most)
+            // Smoke counts too: the smoke bomb's show is its cloud.
+            if (particles.LiveCount > most)
             {
-                most = particles.LiveAdditive;
+                most = particles.LiveCount;
                 peak = (float)player.World.Time.PreciseTime;
             }
             return player.World.Time.PreciseTime > lit + 1 && show.Show == null;

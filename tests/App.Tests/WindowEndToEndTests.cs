@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Fireworks.Engine.Assets;
 using Fireworks.Engine.Rendering;
 using Fireworks.Game.Effects;
@@ -10,7 +9,7 @@ namespace Fireworks.App.Tests;
 
 /// <summary>
 /// The real program in a window under Xvfb: a recorded session picks a rocket from the menu, turns
-/// the night on, lights the rocket and switches to the wide view; the screenshot taken during the
+/// the night on and lights the rocket, pressing no camera button: the screenshot taken during the
 /// burst must show it (bright pixels high in a dark sky), not a blank or frozen frame.
 /// </summary>
 public class WindowEndToEndTests
@@ -20,7 +19,7 @@ public class WindowEndToEndTests
     [SkippableFact]
     public void APickedAndLitRocketBurstsOnScreen()
     {
-        Skip.If(AppProcess.FindOnPath("xvfb-run") is null, "xvfb-run is not installed");
+        Skip.IfNot(AppProcess.HasXvfb, "xvfb-run is not installed");
         var dir = Directory.CreateTempSubdirectory("fireworks-e2e-").FullName;
         string session = Path.Combine(dir, "pick-rocket.input");
         string shot = Path.Combine(dir, "burst.png");
@@ -43,18 +42,20 @@ public class WindowEndToEndTests
         player.Wait(10);
         var cell = UIController.Instance!.ui_pyroList.First(c =>
             PyrotechnicsController.Instance!.GetPyroPrefById(c.Id)!.GetComponent<rocket>() != null);
-        player.TapUi(cell.SceneObject);
+        player.TapListCell(cell.SceneObject);
         Assert.True(player.WaitUntil(() => MainController.state == GameState.InGame, 2f));
-        player.WaitSeconds(2.2f); // the loading panel goes, the camera settles
+        player.WaitSeconds(2.2f); // the camera settles
         player.TapUi("Canvas/GamePanel/Night");
         var rocketItem = PyrotechnicsController.Instance!.SpawnedPyro!;
         var body = rocketItem.SceneObject.GetComponent<Engine.Physics.BoxCollider>()!;
         player.TapWorld(body.WorldCenter);
         Assert.True(rocketItem.activ, "the tap did not light the rocket");
-        player.TapUi("Canvas/GamePanel/WideView");
         var rocketEffect = rocketItem.GetComponent<rocket>()!;
         Assert.True(player.WaitUntil(() => rocketEffect.stop, 20f), "the rocket never burst");
-        return (float)player.World.Time.PreciseTime;
+        float burstAt = (float)player.World.Time.PreciseTime;
+        // The replay ends the game where the recording ends: past the screenshot's time.
+        player.WaitSeconds(1f);
+        return burstAt;
     }
 
     /// <summary>Bright pixels in the upper half, and the share of the upper half that is dark sky.</summary>

@@ -8,41 +8,109 @@ namespace Fireworks.Engine.Raylib.Input;
 /// The real devices through raylib: primary mouse button, pointer (turned to a lower-left origin),
 /// wheel, left shift, the keys the game and the host listen to, the screen size, and touches where
 /// the platform reports them (desktop GLFW reports none; the mouse stands in for a finger there).
+/// Where GLFW's events can be had (<see cref="GlfwEvents"/>), each read gives the state after every
+/// event since the last one, in order, so a click or a key tap between two frames still counts;
+/// elsewhere it gives the state the frame ends in, with the key presses raylib queued.
 /// </summary>
-public sealed class RaylibInputSource : IInputSource
+public sealed class RaylibInputSource : IEventInputSource
 {
-    private static readonly (KeyboardKey key, string name)[] WatchedKeys =
+    private const int LeftButton = 0;
+
+    private static readonly Dictionary<int, string> WatchedKeys = new()
     {
-        (KeyboardKey.Escape, "Escape"),
-        (KeyboardKey.F11, "F11"),
-        (KeyboardKey.F12, "F12"),
-        (KeyboardKey.M, "M"),
-        (KeyboardKey.F3, "F3"),
+        [(int)KeyboardKey.Escape] = "Escape",
+        [(int)KeyboardKey.F11] = "F11",
+        [(int)KeyboardKey.F12] = "F12",
+        [(int)KeyboardKey.M] = "M",
+        [(int)KeyboardKey.F3] = "F3",
     };
 
     private readonly Dictionary<int, Vector2> _fingers = new();
-    private readonly List<string> _pressed = new();
     private readonly List<Touch> _touches = new();
     private readonly HashSet<int> _seen = new();
+    private readonly List<DeviceEvent> _events = new();
+    private readonly List<InputFrame> _reads = new();
+    private readonly bool _hooked = GlfwEvents.TryInstall();
+    private InputFrame _state = new() { PointerPosition = Pointer(Raylib_cs.Raylib.GetScreenHeight()) };
 
     public InputFrame Next(float frameSeconds)
     {
+        var reads = ReadEvents(frameSeconds);
+        return reads[^1];
+    }
+
+    public IReadOnlyList<InputFrame> ReadEvents(float frameSeconds)
+    {
+        _reads.Clear();
         int width = Raylib_cs.Raylib.GetScreenWidth(), height = Raylib_cs.Raylib.GetScreenHeight();
-        var mouse = Raylib_cs.Raylib.GetMousePosition();
-        _pressed.Clear();
-        foreach (var (key, name) in WatchedKeys)
-            if (Raylib_cs.Raylib.IsKeyPressed(key)) _pressed.Add(name);
-        return new InputFrame
+        _state = _state with { ScreenWidth = width, ScreenHeight = height, WheelDelta = Vector2.Zero, KeysPressed = Array.Empty<string>() };
+        if (_hooked) ReadHooked(height);
+        else ReadFrameState(height);
+        if (_reads.Count == 0) _reads.Add(_state);
+        var touches = ReadTouches(height);
+        if (touches.Length > 0) _reads[^1] = _reads[^1] with { Touches = touches };
+        return _reads;
+    }
+
+    /// <summary>One read per event; moves in a row become one, the latest (a press keeps its own position).</summary>
+    private void ReadHooked(int height)
+    {
+        _events.Clear();
+        GlfwEvents.Drain(_events);
+        bool lastWasMove = false;
+        foreach (var e in _events)
+        {
+            var rest = _state with { WheelDelta = Vector2.Zero, KeysPressed = Array.Empty<string>() };
+            switch (e.Kind)
+            {
+                case DeviceEventKind.Move:
+                    _state = rest with { PointerPosition = new Vector2((float)e.X, height - (float)e.Y) };
+                    if (lastWasMove) _reads[^1] = _state;
+                    else _reads.Add(_state);
+                    lastWasMove = true;
+                    continue;
+                case DeviceEventKind.Button when e.Code == LeftButton:
+                    _state = rest with { PrimaryHeld = e.Action == GlfwEvents.Press };
+                    break;
+                case DeviceEventKind.Wheel:
+                    _state = rest with { WheelDelta = new Vector2((float)e.X, (float)e.Y) };
+                    break;
+                case DeviceEventKind.Key when e.Code == (int)KeyboardKey.LeftShift && e.Action != GlfwEvents.Repeat:
+                    _state = rest with { LeftShift = e.Action == GlfwEvents.Press };
+                    break;
+                case DeviceEventKind.Key when e.Action == GlfwEvents.Press && WatchedKeys.TryGetValue(e.Code, out var name):
+                    _state = rest with { KeysPressed = new[] { name } };
+                    break;
+                default:
+                    continue;
+            }
+            _reads.Add(_state);
+            _state = _state with { WheelDelta = Vector2.Zero, KeysPressed = Array.Empty<string>() };
+            lastWasMove = false;
+        }
+    }
+
+    /// <summary>The state the frame ended in; the keys pressed since the last frame from raylib's queue, so a tap counts.</summary>
+    private void ReadFrameState(int height)
+    {
+        var pressed = new List<string>();
+        for (int key = Raylib_cs.Raylib.GetKeyPressed(); key != 0; key = Raylib_cs.Raylib.GetKeyPressed())
+            if (WatchedKeys.TryGetValue(key, out var name)) pressed.Add(name);
+        _state = _state with
         {
             PrimaryHeld = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left),
-            PointerPosition = new Vector2(mouse.X, height - mouse.Y),
+            PointerPosition = Pointer(height),
             WheelDelta = Raylib_cs.Raylib.GetMouseWheelMoveV(),
             LeftShift = Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftShift),
-            ScreenWidth = width,
-            ScreenHeight = height,
-            KeysPressed = _pressed.ToArray(),
-            Touches = ReadTouches(height),
+            KeysPressed = pressed.ToArray(),
         };
+        _reads.Add(_state);
+    }
+
+    private static Vector2 Pointer(int height)
+    {
+        var mouse = Raylib_cs.Raylib.GetMousePosition();
+        return new Vector2(mouse.X, height - mouse.Y);
     }
 
     /// <summary>Fingers with their phase: new ones began, known ones moved or held still, missing ones ended (once).</summary>

@@ -174,6 +174,7 @@ internal sealed unsafe partial class GpuParticleImage : IDisposable
         float lutLast = ParticlePool.LutLast;
         for (int i = 0; i < pool.Count; i++)
         {
+            if (!pool.Lit(i)) continue;
             int li = (int)(MathF.Min(pool.Age[i] / pool.Life[i], 1f) * lutLast);
             var lut = pool.ColorLut[li];
             float a = pool.A[i] * lut.W * gain;

@@ -27,8 +27,15 @@ public sealed class StepInput : IInputSource
 
     public StepInput(IInputSource devices) => _devices = devices;
 
-    /// <summary>Reads the devices once; called once per drawn frame, before its steps.</summary>
-    public void Read(float frameSeconds) => Add(_devices.Next(frameSeconds));
+    /// <summary>
+    /// Reads the devices once; called once per drawn frame, before its steps. A device that reports
+    /// its events gives a read for each, so an edge between two frames is kept like any other.
+    /// </summary>
+    public void Read(float frameSeconds)
+    {
+        if (_devices is not IEventInputSource events) Add(_devices.Next(frameSeconds));
+        else foreach (var read in events.ReadEvents(frameSeconds)) Add(read);
+    }
 
     /// <summary>Adds one read of the devices.</summary>
     public void Add(InputFrame read)
@@ -52,10 +59,15 @@ public sealed class StepInput : IInputSource
         return _last;
     }
 
-    /// <summary>False when <paramref name="read"/> undoes an edge that <paramref name="pending"/> still carries.</summary>
+    /// <summary>False when <paramref name="read"/> undoes an edge that <paramref name="pending"/> still carries, moves the pointer away from it, or presses one of its keys again.</summary>
     private static bool CanMerge(InputFrame before, InputFrame pending, InputFrame read)
     {
         if (pending.PrimaryHeld != before.PrimaryHeld && read.PrimaryHeld != pending.PrimaryHeld) return false;
+        // A press or release happens where it happened: a move after it waits for the next step.
+        if (pending.PrimaryHeld != before.PrimaryHeld && read.PointerPosition != pending.PointerPosition) return false;
+        // The same key again is a second tap: it gets a step of its own.
+        foreach (var key in read.KeysPressed)
+            if (Array.IndexOf(pending.KeysPressed, key) >= 0) return false;
         foreach (var t in read.Touches)
         {
             if (Find(pending.Touches, t.FingerId) is not { } p) continue;

@@ -49,3 +49,14 @@ public interface IInputSource
 {
     InputFrame Next(float frameSeconds);
 }
+
+/// <summary>
+/// A device that reports what happened since it was last read as a series of reads: the state
+/// after each input event, in order (a press, then a release, gives two reads), so that whoever
+/// hands input to the simulation steps can keep a click that began and ended between two frames.
+/// <see cref="IInputSource.Next"/> gives the last of them.
+/// </summary>
+public interface IEventInputSource : IInputSource
+{
+    IReadOnlyList<InputFrame> ReadEvents(float frameSeconds);
+}

@@ -8,40 +8,50 @@ namespace Fireworks.Engine.Input;
 /// <item>The left button drives finger 0: Began in the frame it goes down, Moved (or Stationary
 /// when the pointer did not move) while held, Ended in the frame it comes up; each delta is the
 /// pointer's move since the previous frame.</item>
-/// <item>A wheel turn becomes a short two-finger pinch centred on the pointer: both fingers
-/// begin <see cref="PinchStartDistance"/> apart on a horizontal line, then move in phase Moved
-/// for a few frames, apart for a turn up and together for a turn down, by
-/// <see cref="PinchPixelsPerNotch"/> of finger distance per notch at most
-/// <see cref="PinchStepPixels"/> per frame, and end in the frame after. Further turns during the
-/// pinch lengthen it. The fingers never come closer than <see cref="PinchMinDistance"/>.</item>
+/// <item>The wheel becomes two-finger pinches centred on the pointer, one for each notch. A
+/// gesture recognizer measures a pinch from its first moving frame and reports the change since
+/// then in every later one, so each pinch is four frames: Began, a small lead-in move that sets
+/// the baseline, one move by the notch's distance (the only change reported), Ended. A notch is
+/// <see cref="NotchShareOfWidth"/> of the screen width of finger distance (so it zooms the same on
+/// any screen once the recognizer scales it), apart for a turn up and together for a turn down.
+/// Turns add up: several notches in one frame make as many pinches in a row, and fine touchpad
+/// steps gather until they make a move of at least <see cref="MinPinchPixels"/> (more than a
+/// parallel two-finger move may differ by), so any total of turning zooms by the same amount.</item>
 /// <item>While the button is held the wheel makes no pinch (finger 0 belongs to the drag), and a
-/// press during a pinch ends the pinch at once; finger 0 then begins in the next frame.</item>
+/// press during a pinch ends the pinch at once, dropping the turns still waiting; finger 0 then
+/// begins in the next frame.</item>
 /// </list>
 /// Every other value of the frame (the wheel delta too) passes through unchanged. Frames of the
 /// source that already carry touches (a real touch screen) pass through untouched.
 /// </summary>
 public sealed class MouseTouchEmulation : IInputSource
 {
-    public const float PinchStartDistance = 200f;
-    public const float PinchPixelsPerNotch = 60f;
-    public const float PinchStepPixels = 12f;
-    public const float PinchMinDistance = 20f;
+    public const float NotchShareOfWidth = 0.04f;
+    public const float MinPinchPixels = 3f;
+    public const float LeadInPixels = 4f;
+
+    private enum PinchStep { None, Began, LeadIn, Move }
 
     private readonly IInputSource _source;
     private bool _fingerDown;
     private Vector2 _lastPointer;
-    private bool _pinching;
+    private PinchStep _pinch;
     private Vector2 _pinchCentre;
     private float _pinchDistance;
-    private float _pinchPending;
+    private float _pinchMove;
+    private float _pendingPixels;
 
     public MouseTouchEmulation(IInputSource source) => _source = source;
+
+    /// <summary>Finger distance of one wheel notch on a screen <paramref name="screenWidth"/> pixels wide.</summary>
+    public static float NotchPixels(int screenWidth) => NotchShareOfWidth * screenWidth;
 
     public InputFrame Next(float frameSeconds)
     {
         var frame = _source.Next(frameSeconds);
         if (frame.Touches.Length > 0) return frame;
-        var touches = _pinching ? Pinch(frame) : Finger(frame);
+        if (!frame.PrimaryHeld) _pendingPixels += frame.WheelDelta.Y * NotchPixels(frame.ScreenWidth);
+        var touches = _pinch != PinchStep.None ? Pinch(frame) : Finger(frame);
         _lastPointer = frame.PointerPosition;
         return touches.Length == 0 ? frame : frame with { Touches = touches, TouchesFromMouse = true };
     }
@@ -62,38 +72,50 @@ public sealed class MouseTouchEmulation : IInputSource
         if (frame.PrimaryHeld)
         {
             _fingerDown = true;
+            _pendingPixels = 0f;
             return new[] { new Touch(0, pos, Vector2.Zero, TouchPhase.Began) };
         }
-        if (frame.WheelDelta.Y != 0f)
-        {
-            _pinching = true;
-            _pinchCentre = pos;
-            _pinchDistance = PinchStartDistance;
-            _pinchPending = frame.WheelDelta.Y * PinchPixelsPerNotch;
-            return PinchTouches(0f, TouchPhase.Began);
-        }
-        return Array.Empty<Touch>();
+        return MathF.Abs(_pendingPixels) >= MinPinchPixels ? BeginPinch(frame) : Array.Empty<Touch>();
+    }
+
+    /// <summary>Takes up to one notch of the waiting turns and puts two fingers down far enough apart to close by it.</summary>
+    private Touch[] BeginPinch(InputFrame frame)
+    {
+        float notch = NotchPixels(frame.ScreenWidth);
+        _pinchMove = Math.Clamp(_pendingPixels, -notch, notch);
+        _pendingPixels -= _pinchMove;
+        _pinch = PinchStep.Began;
+        _pinchCentre = frame.PointerPosition;
+        _pinchDistance = 3f * notch + 2f * LeadInPixels;
+        return PinchTouches(0f, TouchPhase.Began);
     }
 
     private Touch[] Pinch(InputFrame frame)
     {
-        _pinchPending += frame.WheelDelta.Y * PinchPixelsPerNotch;
-        float step = Math.Clamp(_pinchPending, -PinchStepPixels, PinchStepPixels);
-        step = MathF.Max(step, PinchMinDistance - _pinchDistance);
-        if (frame.PrimaryHeld || step == 0f)
+        if (frame.PrimaryHeld)
         {
-            _pinching = false;
-            _pinchPending = 0f;
+            _pinch = PinchStep.None;
+            _pendingPixels = 0f;
             return PinchTouches(0f, TouchPhase.Ended);
         }
-        _pinchDistance += step;
-        _pinchPending -= step;
-        return PinchTouches(step, TouchPhase.Moved);
+        switch (_pinch)
+        {
+            case PinchStep.Began:
+                _pinch = PinchStep.LeadIn;
+                return PinchTouches(MathF.CopySign(LeadInPixels, _pinchMove), TouchPhase.Moved);
+            case PinchStep.LeadIn:
+                _pinch = PinchStep.Move;
+                return PinchTouches(_pinchMove, TouchPhase.Moved);
+            default:
+                _pinch = PinchStep.None;
+                return PinchTouches(0f, TouchPhase.Ended);
+        }
     }
 
     /// <summary>Finger 0 left of the centre, finger 1 right of it; each moves by half the distance change.</summary>
     private Touch[] PinchTouches(float distanceChange, TouchPhase phase)
     {
+        _pinchDistance += distanceChange;
         var half = new Vector2(_pinchDistance * 0.5f, 0f);
         var move = new Vector2(distanceChange * 0.5f, 0f);
         return new[]

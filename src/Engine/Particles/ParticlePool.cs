@@ -40,6 +40,12 @@ internal sealed class ParticlePool
     public float[] Age = Array.Empty<float>(), Life = Array.Empty<float>();
     public float[] Size = Array.Empty<float>(), Rotation = Array.Empty<float>(), Spin = Array.Empty<float>();
     public float[] R = Array.Empty<float>(), G = Array.Empty<float>(), B = Array.Empty<float>(), A = Array.Empty<float>();
+    /// <summary>Each particle's own number in [0, 1): the phase of its blinking and of its wandering.</summary>
+    public float[] Seed = Array.Empty<float>();
+
+    // Seeds follow the golden-ratio sequence, so phases spread evenly without drawing from the random stream.
+    private const float GoldenStep = 0.618034f;
+    private float _nextSeed;
 
     /// <summary>Colour-over-life multipliers (r, g, b, a) and size-over-life factors sampled at <see cref="LutSize"/> steps of t.</summary>
     public readonly Vector4[] ColorLut = new Vector4[LutSize];
@@ -66,7 +72,19 @@ internal sealed class ParticlePool
     public int Add()
     {
         if (Count == Capacity) Grow(Math.Max(FirstCapacity, Capacity * 2));
+        _nextSeed += GoldenStep;
+        if (_nextSeed >= 1f) _nextSeed -= 1f;
+        Seed[Count] = _nextSeed;
         return Count++;
+    }
+
+    /// <summary>Whether particle <paramref name="i"/> shows now: always, unless its emitter blinks and it is in the dark part of its blink.</summary>
+    public bool Lit(int i)
+    {
+        float rate = Settings.BlinkRate;
+        if (rate <= 0f) return true;
+        float phase = Age[i] * rate + Seed[i];
+        return phase - MathF.Floor(phase) < Settings.BlinkOn;
     }
 
     /// <summary>
@@ -96,7 +114,49 @@ internal sealed class ParticlePool
         }
         if (Settings.AngularVelocityMin != 0f || Settings.AngularVelocityMax != 0f)
             for (int i = 0; i < n; i++) Rotation[i] += Spin[i] * dt;
+        if (Settings.WanderStrength > 0f) Wander(dt);
     }
+
+    /// <summary>
+    /// Pushes every particle along its own wavering path: on each axis a triangle wave of its age,
+    /// at a rate and phase of the particle's own, so neighbours wriggle apart.
+    /// </summary>
+    private void Wander(float dt)
+    {
+        int n = Count;
+        float push = Settings.WanderStrength * dt, rate = Settings.WanderRate;
+        int lanes = Vector<float>.Count;
+        int simd = n - n % lanes;
+        var age = MemoryMarshal.Cast<float, Vector<float>>(Age.AsSpan(0, simd));
+        var seed = MemoryMarshal.Cast<float, Vector<float>>(Seed.AsSpan(0, simd));
+        var vx = MemoryMarshal.Cast<float, Vector<float>>(VX.AsSpan(0, simd));
+        var vy = MemoryMarshal.Cast<float, Vector<float>>(VY.AsSpan(0, simd));
+        var vz = MemoryMarshal.Cast<float, Vector<float>>(VZ.AsSpan(0, simd));
+        var vpush = new Vector<float>(push);
+        for (int i = 0; i < age.Length; i++)
+        {
+            var t = age[i] * rate * (Vector<float>.One + seed[i]);
+            vx[i] += vpush * Triangle(t + seed[i]);
+            vy[i] += vpush * Triangle(t * 1.37f + seed[i] * 5.3f);
+            vz[i] += vpush * Triangle(t * 0.71f + seed[i] * 3.1f);
+        }
+        for (int i = simd; i < n; i++)
+        {
+            float t = Age[i] * rate * (1f + Seed[i]);
+            VX[i] += push * Triangle(t + Seed[i]);
+            VY[i] += push * Triangle(t * 1.37f + Seed[i] * 5.3f);
+            VZ[i] += push * Triangle(t * 0.71f + Seed[i] * 3.1f);
+        }
+    }
+
+    /// <summary>A wave between -1 and 1 with period 1.</summary>
+    private static Vector<float> Triangle(Vector<float> x)
+    {
+        var f = x - Vector.Floor(x);
+        return Vector.Abs(f - new Vector<float>(0.5f)) * 4f - Vector<float>.One;
+    }
+
+    private static float Triangle(float x) => MathF.Abs(x - MathF.Floor(x) - 0.5f) * 4f - 1f;
 
     /// <summary>
     /// Ends the life of every particle that has gone below the ground (world height 0): sparks that
@@ -153,7 +213,7 @@ internal sealed class ParticlePool
     {
         Count = 0;
         foreach (var a in AllArrays()) if (a.Length > 0) ArrayPool<float>.Shared.Return(a);
-        PX = PY = PZ = VX = VY = VZ = Age = Life = Size = Rotation = Spin = R = G = B = A = Array.Empty<float>();
+        PX = PY = PZ = VX = VY = VZ = Age = Life = Size = Rotation = Spin = R = G = B = A = Seed = Array.Empty<float>();
     }
 
     private void RemoveAt(int i)
@@ -164,7 +224,7 @@ internal sealed class ParticlePool
         VX[i] = VX[last]; VY[i] = VY[last]; VZ[i] = VZ[last];
         Age[i] = Age[last]; Life[i] = Life[last];
         Size[i] = Size[last]; Rotation[i] = Rotation[last]; Spin[i] = Spin[last];
-        R[i] = R[last]; G[i] = G[last]; B[i] = B[last]; A[i] = A[last];
+        R[i] = R[last]; G[i] = G[last]; B[i] = B[last]; A[i] = A[last]; Seed[i] = Seed[last];
     }
 
     private void Grow(int capacity)
@@ -174,6 +234,7 @@ internal sealed class ParticlePool
         Age = Resize(Age, capacity); Life = Resize(Life, capacity);
         Size = Resize(Size, capacity); Rotation = Resize(Rotation, capacity); Spin = Resize(Spin, capacity);
         R = Resize(R, capacity); G = Resize(G, capacity); B = Resize(B, capacity); A = Resize(A, capacity);
+        Seed = Resize(Seed, capacity);
     }
 
     private float[] Resize(float[] old, int capacity)
@@ -184,7 +245,7 @@ internal sealed class ParticlePool
         return fresh;
     }
 
-    private IEnumerable<float[]> AllArrays() => new[] { PX, PY, PZ, VX, VY, VZ, Age, Life, Size, Rotation, Spin, R, G, B, A };
+    private IEnumerable<float[]> AllArrays() => new[] { PX, PY, PZ, VX, VY, VZ, Age, Life, Size, Rotation, Spin, R, G, B, A, Seed };
 
     // Velocities that decay under drag would become denormal floats, which are very slow; they are flushed to 0.
     private const float Tiny = 1e-20f;

@@ -125,7 +125,8 @@ public sealed partial class ParticleSystem : IWorldSystem
 
         if (emitter.IsPlaying)
         {
-            if (r.JustStarted) r.PreviousPosition = position;
+            if (r.JustStarted) { r.PreviousPosition = position; r.Clock = 0f; }
+            else r.Clock += _dt;
             _source = new Source
             {
                 Pool = pool,
@@ -134,6 +135,7 @@ public sealed partial class ParticleSystem : IWorldSystem
                 Rotation = rotation,
                 StartColor = emitter.StartColor,
                 StartRotation = emitter.StartRotation,
+                Clock = r.Clock,
             };
             if (!r.Timeline.Advance(pool.Settings, r.Bursts, r.JustStarted ? 0f : _dt, pool.Settings.Looping, _emit)) emitter.MarkFinished();
             r.JustStarted = false;
@@ -200,6 +202,8 @@ public sealed partial class ParticleSystem : IWorldSystem
         public ParticleBurst[] Bursts = Array.Empty<ParticleBurst>();
         public int SeenPlayCount;
         public Vector3 PreviousPosition;
+        /// <summary>Seconds played since the last Play.</summary>
+        public float Clock;
         public bool JustStarted;
         public bool Retired;
     }

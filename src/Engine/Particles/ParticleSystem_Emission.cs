@@ -31,6 +31,8 @@ public sealed partial class ParticleSystem
         public float StartRotation;
         public Color? InheritedColor;
         public Vector3 InheritedVelocity;
+        /// <summary>Seconds the emitter has played at the end of this frame (turns a spinning shape).</summary>
+        public float Clock;
     }
 
     private void EmitFromSource(int count, float olderAge, float youngerAge, bool isBurst)
@@ -41,7 +43,8 @@ public sealed partial class ParticleSystem
         for (int k = 0; k < keep; k++)
         {
             float age = keep == 1 ? olderAge : olderAge + (youngerAge - olderAge) * (k + 0.5f) / keep;
-            Spawn(ref _source, age, grow);
+            // A thinned emission still goes round the whole pattern.
+            Spawn(ref _source, age, grow, keep == count ? k : k * count / keep);
         }
     }
 
@@ -67,13 +70,20 @@ public sealed partial class ParticleSystem
         return (keep, grow);
     }
 
-    /// <summary>One new particle, <paramref name="age"/> seconds old at the end of this frame.</summary>
-    private void Spawn(ref Source src, float age, float grow)
+    /// <summary>One new particle, <paramref name="age"/> seconds old at the end of this frame, the <paramref name="index"/>th of its emission.</summary>
+    private void Spawn(ref Source src, float age, float grow, int index)
     {
         var pool = src.Pool;
         var s = pool.Settings;
         var rnd = _random!;
         var (p, dir) = ShapeSampler.Sample(s, rnd);
+        if (s.Directions.Count > 0) dir = s.Directions[index % s.Directions.Count];
+        if (s.ShapeSpin != 0f)
+        {
+            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Tau * s.ShapeSpin * (src.Clock - age));
+            p = Vector3.Transform(p, turn);
+            dir = Vector3.Transform(dir, turn);
+        }
         var velocity = dir * rnd.Range(s.SpeedMin, s.SpeedMax);
         Vector3 position;
         if (pool.LocalSpace)

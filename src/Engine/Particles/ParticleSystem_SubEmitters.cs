@@ -128,7 +128,7 @@ public sealed partial class ParticleSystem
                     InheritedColor = sub.InheritColor ? CurrentColor(pool, i) : null,
                     InheritedVelocity = velocity * sub.InheritVelocity,
                 };
-                for (int k = 0; k < keep; k++) Spawn(ref src, rnd.Value() * _dt, grow);
+                for (int k = 0; k < keep; k++) Spawn(ref src, rnd.Value() * _dt, grow, k);
             }
         }
     }

@@ -4,10 +4,13 @@ namespace Fireworks.Engine.Physics;
 
 /// <summary>
 /// Ray casts against the active colliders of a world, triggers included. A ray that starts inside
-/// a collider does not hit that collider.
+/// a collider does not hit that collider. And the overlap test of two colliders.
 /// </summary>
 public static class PhysicsQueries
 {
+    /// <summary>Whether the two volumes overlap as their transforms stand now; touching counts.</summary>
+    public static bool Overlap(Collider a, Collider b) => Intersections.Overlaps(a, b);
+
     /// <summary>
     /// Every collider the ray meets within <paramref name="maxDistance"/>, nearest first (equal
     /// distances in the order the colliders joined the world). Each hit is where the ray enters

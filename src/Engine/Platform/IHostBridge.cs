@@ -7,6 +7,9 @@ namespace Fireworks.Engine.Platform;
 /// </summary>
 public interface IHostBridge
 {
+    /// <summary>Whether a host application is there at all; without one every call fails, and nothing waits for it.</summary>
+    bool HasHost => true;
+
     /// <summary>Opens the host's entry point, the handle through which its current activity is reached.</summary>
     IHostEntry OpenEntry();
 }

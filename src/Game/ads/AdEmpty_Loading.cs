@@ -6,14 +6,15 @@ namespace Fireworks.Game.Ads;
 
 // The loading panel shown while the screens change. It runs on the ad manager, so it finishes even
 // when the caller's screen goes away, and it counts real seconds, so a paused game does not keep it up.
+// It covers the wait for the host's ads; without a host there is nothing to wait for, so no panel.
 public sealed partial class AdEmpty
 {
     private const float LoadingPanelSeconds = 2f;
 
-    /// <summary>Shows <paramref name="LoadingPanle"/> for two seconds of real time.</summary>
+    /// <summary>Shows <paramref name="LoadingPanle"/> for two seconds of real time, when there is a host.</summary>
     public void Input(SceneObject? LoadingPanle)
     {
-        if (LoadingPanle == null) return;
+        if (LoadingPanle == null || !LiveWorld.Host.HasHost) return;
         StartSequence(ShowLoadingPanel(LoadingPanle));
     }
 

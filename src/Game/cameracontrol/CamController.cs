@@ -84,6 +84,9 @@ public sealed partial class CamController : Behaviour
     }
 
     public CameraMode Mode => _mode;
+
+    /// <summary>Set while another tool has the pointer (a fuse cord being drawn): gestures leave the camera alone.</summary>
+    public bool GesturesHeld { get; set; }
     public Vector3 StartPos => _startPosition;
     public Vector3 StartAngle => _startAngle;
     public float ObjectModeAngleMin_X => _objModAngleMin_x + _objModeFixedAngle.X;
@@ -129,11 +132,11 @@ public sealed partial class CamController : Behaviour
         if (LiveWorld.FindFirst<PhysicsRaycaster>() == null) camera.SceneObject.AddComponent<PhysicsRaycaster>();
     }
 
-    /// <summary>The view centre: the spawn point while a spawned firework lives, otherwise a point ahead of the camera (the current centre without a camera).</summary>
+    /// <summary>The view centre: where the spawned firework was set down while it lives, otherwise a point ahead of the camera (the current centre without a camera).</summary>
     public Vector3 GetTargetPos()
     {
         var catalogue = PyrotechnicsController.Instance;
-        if (catalogue != null && catalogue.SpawnedPyro != null) return catalogue.SpawnPoint;
+        if (catalogue != null && catalogue.SpawnedPyro != null) return catalogue.SpawnedAt;
         var camera = Camera;
         if (camera == null) return _viewCentr;
         return camera.Transform.Position + camera.Transform.Forward * _rotatePointDistance;

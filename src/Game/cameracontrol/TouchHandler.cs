@@ -22,7 +22,8 @@ public partial class TouchHandler : Behaviour
     internal bool _deltaPositionRelativeToResolution = true;
     internal Vector2 _baseResolution = new(667f, 1125f);
 
-    // Screen size measured when a recognizer was created; shared by all of them.
+    // Screen size, measured when a recognizer is created and again every frame, so a resized
+    // window or a switch to fullscreen scales gestures by the new size; shared by all recognizers.
     private static Vector2 _curResolution;
 
     // Runtime state; a zero vector or 0 means "none".
@@ -66,7 +67,17 @@ public partial class TouchHandler : Behaviour
 
     protected override void OnDestroy() => Instance = null;
 
-    protected override void OnFrame() => UpdateTouchHandler();
+    protected override void OnFrame()
+    {
+        MeasureScreen();
+        UpdateTouchHandler();
+    }
+
+    private void MeasureScreen()
+    {
+        var input = LiveWorld.Input;
+        if (input.ScreenWidth > 0 && input.ScreenHeight > 0) _curResolution = new Vector2(input.ScreenWidth, input.ScreenHeight);
+    }
 
     protected virtual void ResetActionValues()
     {

@@ -1,11 +1,12 @@
 using Fireworks.Engine.Assets;
 using Fireworks.Engine.Scene;
+using Fireworks.Game.Effects;
 using Fireworks.Game.Placement;
 
 namespace Fireworks.Game.Catalogue;
 
-/// <summary>A firework of the catalogue: its template, its item, its kind's name and the file it came from.</summary>
-public sealed record CatalogueEntry(ObjectTemplate Template, Pyrotechnics Item, string Kind, AssetFile Source)
+/// <summary>A firework of the catalogue: its template, its item, its kind's name, its shelf in the list and the file it came from.</summary>
+public sealed record CatalogueEntry(ObjectTemplate Template, Pyrotechnics Item, string Kind, FireworkGroup Group, AssetFile Source)
 {
     public int Id => Item.Id;
 
@@ -17,9 +18,9 @@ public sealed record CatalogueEntry(ObjectTemplate Template, Pyrotechnics Item, 
 /// The fireworks the player can pick: every template under @templates/fireworks in every content
 /// root that loads and passes <see cref="FireworkTemplateRules"/>, sorted by id. A firework that
 /// fails is left out with its problems in the loader's error format, and the rest of the game runs
-/// on; where a player's file replaces a built-in firework and breaks a rule, the file below it
-/// (the built-in one) is used instead. Ids are unique: where two fireworks share one, the one met
-/// first keeps it (built-in content before a user's, then by path). The list shows the fireworks
+/// on; where a player's file replaces a built-in firework and breaks a rule or loses its id, the
+/// file below it (the built-in one) is used instead. Ids are unique: where two fireworks share one,
+/// the one met first keeps it (built-in content before a user's, then by path). The list shows the fireworks
 /// in id order, so a gap in the ids hides nothing; it is reported once, unless a firework left out
 /// explains it.
 /// </summary>
@@ -36,58 +37,70 @@ public sealed class FireworkCatalogue
     /// <summary>The good fireworks, in id order.</summary>
     public IReadOnlyList<CatalogueEntry> Entries { get; }
 
+    /// <summary>The fireworks as the list shows them: shelf by shelf (aerial shells, rockets, cakes, ground), by id on each.</summary>
+    public IEnumerable<CatalogueEntry> InListOrder => Entries.OrderBy(e => e.Group).ThenBy(e => e.Id);
+
     /// <summary>Why fireworks were left out or replaced: the rules they break, id clashes and gaps. Load errors stay with the registry.</summary>
     public IReadOnlyList<AssetError> Problems { get; }
+
+    /// <summary>The files that give one asset path, the winning one first: those that pass the rules, and the rules the others break.</summary>
+    private sealed record Offer(List<CatalogueEntry> Passing, List<AssetError> Broken);
 
     public static FireworkCatalogue Build(AssetRegistry registry)
     {
         var problems = new List<AssetError>();
-        var candidates = new List<CatalogueEntry>();
+        var offers = new List<Offer>();
         var leftOutIds = new HashSet<int>();
         foreach (var path in registry.List(Folder))
         {
-            var broken = new List<AssetError>();
-            CatalogueEntry? chosen = null;
-            // The winning file first; a file that loads but breaks a rule gives way to the one below it.
+            var offer = new Offer(new List<CatalogueEntry>(), new List<AssetError>());
+            // The winning file first; one that loads but breaks a rule, or loses its id, gives way to the one below it.
             foreach (var file in registry.FilesOf(path))
             {
                 var template = registry.GetFrom<ObjectTemplate>(file);
                 if (template is null) continue;
                 var rules = FireworkTemplateRules.Check(template);
-                if (rules.Count == 0)
+                if (rules.Count == 0) offer.Passing.Add(Entry(template, file));
+                else if (offer.Passing.Count == 0)
                 {
-                    chosen = Entry(template, file);
-                    break;
+                    offer.Broken.AddRange(rules.Select(p => new AssetError(file.Display, p.Where, p.Message)));
+                    var item = template.Root.GetComponent<Pyrotechnics>();
+                    if (item != null) leftOutIds.Add(item._id);
                 }
-                broken.AddRange(rules.Select(p => new AssetError(file.Display, p.Where, p.Message)));
-                if (template.Root.GetComponent<Pyrotechnics>() is { } item) leftOutIds.Add(item._id);
             }
-            if (chosen is not null)
-            {
-                candidates.Add(chosen);
-                broken = broken.Select(e => e with { Message = $"{e.Message} ({chosen.Source.Display} is used instead)" }).ToList();
-            }
-            problems.AddRange(broken);
+            if (offer.Passing.Count > 0) offers.Add(offer);
+            else problems.AddRange(offer.Broken);
         }
-        return new FireworkCatalogue(AssignIds(candidates, registry.Roots, leftOutIds, problems), problems);
+        return new FireworkCatalogue(AssignIds(offers, registry.Roots, leftOutIds, problems), problems);
     }
 
     private static CatalogueEntry Entry(ObjectTemplate template, AssetFile source)
     {
-        var kind = FireworkKinds.EffectsOn(template.Root)[0].KindName;
-        return new CatalogueEntry(template, template.Root.GetComponent<Pyrotechnics>()!, kind, source);
+        var kind = FireworkKinds.EffectsOn(template.Root)[0];
+        var item = template.Root.GetComponent<Pyrotechnics>()!;
+        item.Shelf = kind.Group.Label();
+        return new CatalogueEntry(template, item, kind.KindName, kind.Group, source);
     }
 
-    private static List<CatalogueEntry> AssignIds(List<CatalogueEntry> candidates, IReadOnlyList<ContentRoot> roots, HashSet<int> leftOutIds, List<AssetError> problems)
+    private static List<CatalogueEntry> AssignIds(List<Offer> offers, IReadOnlyList<ContentRoot> roots, HashSet<int> leftOutIds, List<AssetError> problems)
     {
         var byId = new Dictionary<int, CatalogueEntry>();
-        var firstMet = candidates.OrderBy(c => IndexOf(roots, c.Source.Root)).ThenBy(c => c.Template.Name, StringComparer.Ordinal);
-        foreach (var entry in firstMet)
+        var firstMet = offers.OrderBy(o => IndexOf(roots, o.Passing[0].Source.Root)).ThenBy(o => o.Passing[0].Template.Name, StringComparer.Ordinal);
+        foreach (var offer in firstMet)
         {
-            if (byId.TryGetValue(entry.Id, out var holder))
-                problems.Add(new AssetError(entry.Source.Display, "Pyrotechnics._id", $"id {entry.Id} is taken by {holder.Source.Display}; give this firework another id"));
-            else
-                byId[entry.Id] = entry;
+            var refused = new List<AssetError>(offer.Broken);
+            CatalogueEntry? kept = null;
+            foreach (var entry in offer.Passing)
+            {
+                if (byId.TryGetValue(entry.Id, out var holder))
+                {
+                    refused.Add(new AssetError(entry.Source.Display, "Pyrotechnics._id", $"id {entry.Id} is taken by {holder.Source.Display}; give this firework another id"));
+                    continue;
+                }
+                byId[entry.Id] = kept = entry;
+                break;
+            }
+            problems.AddRange(kept is null ? refused : refused.Select(e => e with { Message = $"{e.Message} ({kept.Source.Display} is used instead)" }));
         }
         var sorted = byId.Values.OrderBy(e => e.Id).ToList();
         int previous = 0;
@@ -105,6 +118,7 @@ public sealed class FireworkCatalogue
         }
         return sorted;
     }
+
     private static int IndexOf(IReadOnlyList<ContentRoot> roots, ContentRoot root)
     {
         for (int i = 0; i < roots.Count; i++)

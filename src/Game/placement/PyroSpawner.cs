@@ -41,10 +41,14 @@ public sealed partial class PyroSpawner : Behaviour
 
     protected override void OnDestroy() => Instance = null;
 
-    /// <summary>Copies the template at <paramref name="pos"/> as a placed, installed (white) firework and announces it.</summary>
+    /// <summary>
+    /// Copies the template at <paramref name="pos"/> as a placed, installed (white) firework and
+    /// announces it. When a firework still stands there, the copy goes to the nearest free spot on the pad.
+    /// </summary>
     public Pyrotechnics CreateObject(Pyrotechnics pref, Vector3 pos)
     {
         var item = Instantiate(pref, pos, Quaternion.Identity);
+        SetDownAtFreeSpot(item, pos);
         item.SetIsLayout(false);
         item.UpdateInstallState(PyroInstallState.Installed);
         OnSpawnNewPyroObject?.Invoke(item);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fireworks.Engine.Assets;
 using Fireworks.Engine.Diagnostics;
 using Fireworks.Engine.Physics;
 using Fireworks.Engine.Rendering;
@@ -21,11 +22,11 @@ public sealed class Pyrotechnics : Behaviour
     internal int _id;
     internal Sprite? _sprite;
     internal bool _isLayout;
-    internal float _minDistance = 5f;
-    internal float _maxDistance = 30f;
-    internal float _startDistance = 15f;
-    internal float _zoomSpeed = 3f;
-    internal float _height = 10f;
+    [ValueRange(0, 1000, "metres")] internal float _minDistance = 5f;
+    [ValueRange(0, 1000, "metres")] internal float _maxDistance = 30f;
+    [ValueRange(0, 1000, "metres")] internal float _startDistance = 15f;
+    [ValueRange(0, 100)] internal float _zoomSpeed = 3f;
+    [ValueRange(-100, 100, "metres")] internal float _height = 10f;
     // Only UpdateInstallState changes it: every new item starts here, untinted.
     private PyroInstallState _installState = PyroInstallState.NotCanBeInstalled;
     public Vector3 ViewPos = new(0f, 25f, 120f);
@@ -54,6 +55,9 @@ public sealed class Pyrotechnics : Behaviour
     public float ZoomSpeed => _zoomSpeed;
     public float Height => _height;
     public PyroInstallState InstallState => _installState;
+
+    /// <summary>The shelf of the firework list this firework stands on, as its cell shows it; the catalogue sets it.</summary>
+    public string Shelf { get; internal set; } = "";
 
     public void SetIsLayout(bool layout)
     {

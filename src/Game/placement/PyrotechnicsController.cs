@@ -25,6 +25,9 @@ public sealed partial class PyrotechnicsController : Behaviour
 
     public Pyrotechnics? SpawnedPyro { get; private set; }
 
+    /// <summary>Where the spawned firework was set down: the spawn point, or beside fireworks that stood there.</summary>
+    public Vector3 SpawnedAt { get; private set; }
+
     public static PyrotechnicsController? Instance { get; private set; }
 
     public static event Action? OnUpdateSelectedPyroPref;

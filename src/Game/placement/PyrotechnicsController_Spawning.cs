@@ -5,9 +5,9 @@ namespace Fireworks.Game.Placement;
 public sealed partial class PyrotechnicsController
 {
     /// <summary>
-    /// Selects the firework, spawns it at the spawn point and has the camera frame it (the camera
-    /// controller listens to <see cref="OnFrameSpawnedPyro"/>). An id that is not in the catalogue,
-    /// or a missing spawner, spawns nothing, and then nothing is framed.
+    /// Selects the firework, spawns it at the spawn point (or the nearest free spot on the pad) and
+    /// has the camera frame it (the camera controller listens to <see cref="OnFrameSpawnedPyro"/>).
+    /// An id that is not in the catalogue, or a missing spawner, spawns nothing, and then nothing is framed.
     /// </summary>
     public void SelectAndSpawnPref(int id)
     {
@@ -18,6 +18,7 @@ public sealed partial class PyrotechnicsController
         if (spawner != null && SelectedPyroPref != null) spawned = spawner.CreateObject(SelectedPyroPref, SpawnPoint);
         SpawnedPyro = spawned;
         if (spawned == null) return;
+        SpawnedAt = spawned.Transform.Position;
 
         OnFrameSpawnedPyro?.Invoke(spawned);
         if (Quad != null) Quad.SetActive(spawned.QuadActv);

@@ -33,7 +33,6 @@ public sealed class RecordingTests : IDisposable
         Assert.Equal((1334, 750), (replay.ScreenWidth, replay.ScreenHeight));
         Assert.Equal(live.Count, replay.Frames.Count);
         for (int i = 0; i < live.Count; i++) Assert.Equal(live[i], replay.Next(1 / 30f));
-        Assert.All(replay.FrameSeconds, s => Assert.Equal(1 / 60f, s));
         Assert.Contains(live, f => f.Touches.Length == 2 && f.TouchesFromMouse);
 
         // After the end: empty frames where the pointer and screen last were.
@@ -41,27 +40,103 @@ public sealed class RecordingTests : IDisposable
         Assert.Equal(new InputFrame { PointerPosition = live[^1].PointerPosition, ScreenWidth = 800, ScreenHeight = 600 }, after);
     }
 
+    [Theory]
+    [InlineData("new.jsonl", false, null)]
+    [InlineData("old.jsonl", false, "already exists (add --force to replace it)")]
+    [InlineData("old.jsonl", true, null)]
+    [InlineData("missing/new.jsonl", false, "is in no folder that exists ('{1}')")]
+    [InlineData("", false, "is a folder")]
+    public void ARecordingPathIsCheckedBeforeAnythingIsWritten(string name, bool replace, string? problem)
+    {
+        File.WriteAllText(Path.Combine(_dir, "old.jsonl"), "a good recording");
+        var path = Path.Combine(_dir, name);
+        var expected = problem is null ? null : string.Format(problem, path, Path.GetDirectoryName(path));
+        Assert.Equal(expected, InputRecorder.CheckPath(path, replace));
+        Assert.Equal(new[] { "old.jsonl" }, Directory.GetFileSystemEntries(_dir).Select(Path.GetFileName));
+    }
+
     [Fact]
-    public void TheFileStartsWithAHeaderAndHasOneLinePerFrame()
+    public void ARecordingReplacesTheOldFileOnlyWhenItEnds()
+    {
+        var path = Path.Combine(_dir, "take.jsonl");
+        File.WriteAllText(path, "a good recording");
+        var recorder = new InputRecorder(new ScriptedInput().Tap(1, 1), path);
+        for (int i = 0; i < 3; i++) recorder.Next(1 / 60f);
+        Assert.Equal("a good recording", File.ReadAllText(path));
+
+        recorder.Dispose();
+        Assert.Equal(3, new InputReplay(path).Frames.Count);
+        Assert.Equal(new[] { "take.jsonl" }, Directory.GetFileSystemEntries(_dir).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void AReplayEndsOnceAndThenHandsOverToThePlayer()
+    {
+        var path = Path.Combine(_dir, "two.jsonl");
+        using (var recorder = new InputRecorder(new ScriptedInput().PressAt(5, 5).Release(), path))
+            for (int i = 0; i < 2; i++) recorder.Next(1 / 60f);
+        var player = new ScriptedInput().DragTo(1, 1).DragTo(2, 2).DragTo(3, 3).DragTo(4, 4);
+        var replay = new InputReplay(path) { Then = player };
+        int ended = 0;
+        replay.Ended += () => ended++;
+
+        var steps = Enumerable.Range(0, 4).Select(_ => replay.Next(1 / 60f)).ToList();
+        Assert.Equal(new[] { true, false }, steps.Take(2).Select(f => f.PrimaryHeld));
+        Assert.Equal(new Vector2(5, 5), steps[1].PointerPosition);
+        Assert.Equal(1, ended);
+        // The player's moves during the replay are dropped; afterwards they are the input.
+        Assert.Equal(new[] { new Vector2(3, 3), new Vector2(4, 4) }, steps.Skip(2).Select(f => f.PointerPosition));
+    }
+
+    [Fact]
+    public void ARecordingMadeFrameByFrameIsRefusedWithAClearLine()
+    {
+        var path = FileWith(Header + "{\"dt\":0.016666668}\n{\"dt\":0.031}\n");
+        var e = Assert.Throws<InvalidDataException>(() => new InputReplay(path));
+        Assert.Equal($"{path}:3: dt: expected steps of 1/60 s, got 0.031 s (a recording made frame by frame by an older version of the game; record it again)", e.Message);
+    }
+
+    [Fact]
+    public void TheFileStartsWithAHeaderAndHasALineOfEventsPerStep()
     {
         var path = Path.Combine(_dir, "short.jsonl");
-        using (var recorder = new InputRecorder(new ScriptedInput(640, 480).Tap(1, 1), path))
+        using (var recorder = new InputRecorder(new ScriptedInput(640, 480).DragTo(5, 6).PressAt(5, 6).DragTo(7, 6).Release().Keys("M").Wheel(-1).Wait().Screen(800, 600).Wait(), path))
+            for (int i = 0; i < 8; i++) recorder.Next(1 / 60f);
+        Assert.Equal(new[]
         {
-            recorder.Next(0.02f);
-            recorder.Next(0.02f);
-        }
-        var lines = File.ReadAllLines(path);
-        Assert.Equal("{\"format\":\"fireworks-input\",\"version\":1,\"screen\":[640,480]}", lines[0]);
-        Assert.Equal(3, lines.Length);
+            "{\"format\":\"fireworks-input\",\"version\":2,\"screen\":[640,480]}",
+            "{\"move\":[5,6]}",
+            "{\"press\":[5,6]}",
+            "{\"move\":[7,6]}",
+            "{\"release\":[7,6]}",
+            "{\"keys\":[\"M\"]}",
+            "{\"wheel\":[0,-1]}",
+            "{}",
+            "{\"screen\":[800,600]}",
+        }, File.ReadAllLines(path));
+    }
+
+    [Fact]
+    public void AFileOfTheFirstVersionStillReplays()
+    {
+        var path = FileWith(Header + "{\"dt\":0.016666668,\"held\":true,\"pointer\":[3,4]}\n{\"pointer\":[3,4],\"keys\":[\"M\"]}\n");
+        var replay = new InputReplay(path);
+        Assert.Equal(new[] { true, false }, replay.Frames.Select(f => f.PrimaryHeld));
+        Assert.Equal(new[] { "M" }, replay.Frames[1].KeysPressed);
+        Assert.All(replay.Frames, f => Assert.Equal(new Vector2(3, 4), f.PointerPosition));
     }
 
     private const string Header = "{\"format\":\"fireworks-input\",\"version\":1,\"screen\":[1280,720]}\n";
+    private const string Steps = "{\"format\":\"fireworks-input\",\"version\":2,\"screen\":[1280,720]}\n";
 
     [Theory]
     [InlineData("", ":1: expected a header line")]
     [InlineData("not json\n", ":1: expected the header object")]
     [InlineData("{\"format\":\"something-else\",\"version\":1,\"screen\":[1,1]}\n", ":1: expected \"format\": \"fireworks-input\", got \"something-else\"")]
-    [InlineData("{\"format\":\"fireworks-input\",\"version\":2,\"screen\":[1,1]}\n", ":1: expected \"version\": 1, got 2")]
+    [InlineData("{\"format\":\"fireworks-input\",\"version\":3,\"screen\":[1,1]}\n", ":1: expected \"version\": 2 (or 1), got 3")]
+    [InlineData(Steps + "{\"press\":[1,1],\"release\":[1,1]}\n", ":2: expected at most one of move, press and release in a step")]
+    [InlineData(Steps + "{}\n{\"move\":[1]}\n", ":3: move: expected two numbers [x, y]")]
+    [InlineData(Steps + "{\"jump\":true}\n", ":2: expected a step object")]
     [InlineData(Header + "{\"held\":true}\n{\"pointer\":[1,2,3]}\n", ":3: pointer: expected two numbers [x, y]")]
     [InlineData(Header + "{\"touches\":[{\"id\":0,\"phase\":\"Wiggled\"}]}\n", ":2: expected a frame object")]
     [InlineData(Header + "{\"held\":true,\"jump\":true}\n", ":2: expected a frame object")]

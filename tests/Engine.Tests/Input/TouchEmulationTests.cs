@@ -28,32 +28,51 @@ public class TouchEmulationTests
     }
 
     [Theory]
-    [InlineData(1f, +1)]  // wheel up: the fingers move apart
-    [InlineData(-1f, -1)] // wheel down: together
-    [InlineData(2.5f, +1)]
-    public void AWheelTurnIsAShortPinchCentredOnThePointer(float notches, int sign)
+    [InlineData(1f, new[] { 1f })]           // wheel up: the fingers move apart
+    [InlineData(-1f, new[] { -1f })]         // wheel down: together
+    [InlineData(2.5f, new[] { 1f, 1f, 0.5f })] // a pinch for each notch, the rest in a last one
+    public void EachNotchIsAFourFramePinchCentredOnThePointer(float notches, float[] pinchNotches)
     {
         var centre = new Vector2(400, 300);
-        var frames = Play(new ScriptedInput().DragTo(centre).Wheel(notches), 30).Skip(1).ToList();
-        var pinch = frames.TakeWhile(f => f.Touches.Length == 2).ToList();
+        var frames = Play(new ScriptedInput().DragTo(centre).Wheel(notches), 1 + 4 * pinchNotches.Length + 2).Skip(1).ToList();
+        float notch = MouseTouchEmulation.NotchPixels(1280);
 
-        Assert.Equal("Began,Began", Phases(pinch[0]));
-        Assert.Equal("Ended,Ended", Phases(pinch[^1]));
-        var moving = pinch.Skip(1).SkipLast(1).ToList();
-        Assert.InRange(moving.Count, 3, 20);
-        Assert.All(moving, f => Assert.Equal("Moved,Moved", Phases(f)));
-        Assert.Empty(frames[pinch.Count].Touches);
+        for (int p = 0; p < pinchNotches.Length; p++)
+        {
+            var pinch = frames.Skip(4 * p).Take(4).ToList();
+            Assert.Equal(new[] { "Began,Began", "Moved,Moved", "Moved,Moved", "Ended,Ended" }, pinch.Select(Phases));
+            var distances = pinch.Select(f => Vector2.Distance(f.Touches[0].Position, f.Touches[1].Position)).ToList();
+            // The lead-in sets a recognizer's baseline; the next move is the notch, the only change it reports.
+            Assert.Equal(MouseTouchEmulation.LeadInPixels * MathF.Sign(notches), distances[1] - distances[0], 3);
+            Assert.Equal(notch * pinchNotches[p], distances[2] - distances[1], 3);
+            Assert.Equal(distances[2], distances[3]);
+            Assert.All(distances, d => Assert.True(d > 0f));
+            // Both moves differ by more than a parallel two-finger drag may.
+            Assert.All(pinch.Skip(1).Take(2), f => Assert.True(Vector2.Distance(f.Touches[0].DeltaPosition, f.Touches[1].DeltaPosition) > 2f));
+            Assert.All(pinch, f => Assert.Equal(centre, (f.Touches[0].Position + f.Touches[1].Position) / 2));
+            for (int i = 1; i < 4; i++)
+                Assert.Equal((pinch[i].Touches[1].Position - pinch[i - 1].Touches[1].Position).X, pinch[i].Touches[1].DeltaPosition.X, 3);
+        }
+        Assert.Empty(frames[4 * pinchNotches.Length].Touches);
+    }
 
-        // What a pinch recogniser measures: the finger distance changes every frame, in one direction,
-        // and the two deltas differ by more than a parallel two-finger drag would.
-        var distances = pinch.Select(f => Vector2.Distance(f.Touches[0].Position, f.Touches[1].Position)).ToList();
-        for (int i = 1; i <= moving.Count; i++) Assert.Equal(sign, Math.Sign(distances[i] - distances[i - 1]));
-        Assert.Equal(MouseTouchEmulation.PinchPixelsPerNotch * notches, distances[^1] - distances[0], 3);
-        Assert.All(moving, f => Assert.True(Vector2.Distance(f.Touches[0].DeltaPosition, f.Touches[1].DeltaPosition) > 2f));
-        Assert.All(pinch, f => Assert.Equal(centre, (f.Touches[0].Position + f.Touches[1].Position) / 2));
-        // Each finger's delta is how far it moved since the frame before.
-        for (int i = 1; i < pinch.Count; i++)
-            Assert.Equal(pinch[i].Touches[1].Position - pinch[i - 1].Touches[1].Position, pinch[i].Touches[1].DeltaPosition);
+    [Fact]
+    public void FineStepsGatherIntoPinchesOfTheSameTotal()
+    {
+        var script = new ScriptedInput().DragTo(400, 300);
+        for (int i = 0; i < 100; i++) script.Wheel(0.01f);
+        var frames = Play(script, 140);
+        float total = 0f;
+        for (int i = 1; i < frames.Count; i++)
+        {
+            if (frames[i].Touches.Length != 2 || frames[i - 1].Touches.Length != 2) continue;
+            if (Phases(frames[i]) == "Moved,Moved" && Phases(frames[i - 1]) == "Moved,Moved")
+                total += Vector2.Distance(frames[i].Touches[0].Position, frames[i].Touches[1].Position)
+                         - Vector2.Distance(frames[i - 1].Touches[0].Position, frames[i - 1].Touches[1].Position);
+        }
+        // One notch in all, less what has not yet reached a pinch's smallest move.
+        float notch = MouseTouchEmulation.NotchPixels(1280);
+        Assert.InRange(total, notch - MouseTouchEmulation.MinPinchPixels, notch + 0.01f);
     }
 
     [Fact]

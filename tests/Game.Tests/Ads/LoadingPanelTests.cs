@@ -1,3 +1,4 @@
+using Fireworks.Engine.Platform;
 using Fireworks.Engine.Scene;
 
 namespace Fireworks.Game.Tests.Ads;
@@ -19,6 +20,18 @@ public class LoadingPanelTests : AdTest
         Assert.True(panel.ActiveSelf);
         Step();
         Assert.False(panel.ActiveSelf);
+    }
+
+    [Fact]
+    public void WithoutAHostNoPanelShows()
+    {
+        World.Host = new NoHost();
+        var ads = CreateAdManager();
+        var panel = new SceneObject("Loading1");
+        panel.SetActive(false);
+        ads.Input(panel);
+        Assert.False(panel.ActiveSelf);
+        Assert.Equal(0, World.Sequences.Count);
     }
 
     [Fact]

@@ -60,18 +60,52 @@ public class SpawningTests
     }
 
     [Fact]
-    public void PickingTheSameFireworkTwiceLeavesTheFirstCopyInTheScene()
+    public void APickWhileAFireworkStandsAtTheSpawnPointGoesToTheNearestFreeSpotAndIsFramedThere()
     {
+        // Bodies 1 across: side by side they must be more than 1 apart.
         var game = Scene(GameWorld.Firework(1, 3f));
         Catalogue.SelectAndSpawnPref(1);
         var first = Catalogue.SpawnedPyro!;
         Catalogue.SelectAndSpawnPref(1);
         var second = Catalogue.SpawnedPyro!;
+        Catalogue.SelectAndSpawnPref(1);
+        var third = Catalogue.SpawnedPyro!;
         game.Step();
 
-        Assert.NotSame(first, second);
         Assert.True(first != null);
-        Assert.Equal(first.Transform.Position, second.Transform.Position);
+        Assert.Equal(new Vector3(0f, 3f, 0f), first.Transform.Position);
+        // The nearest grid spots clear of the first: 1.25 along +x, then 1.25 along +z (counter-clockwise next).
+        Assert.Equal(new Vector3(1.25f, 3f, 0f), second.Transform.Position);
+        Assert.Equal(new Vector3(0f, 3f, 1.25f), third.Transform.Position);
+        Assert.Equal(third.Transform.Position, Catalogue.SpawnedAt);
+        Assert.Equal(third.Transform.Position, Controller._viewCentr);
+        Assert.Equal(15f, Vector3.Distance(Controller.Pivot.Position, Controller._viewCentr), 3);
+    }
+
+    [Fact]
+    public void TheSpawnPointIsUsedAgainOnceTheFireworkThereHasGoneOrFlown()
+    {
+        var game = Scene(GameWorld.Firework(1, 0f));
+        Catalogue.SelectAndSpawnPref(1);
+        var rocket = Catalogue.SpawnedPyro!;
+        rocket.Transform.Position = new Vector3(0f, 50f, 0f); // up and away
+        Catalogue.SelectAndSpawnPref(1);
+        var standing = Catalogue.SpawnedPyro!;
+        Assert.Equal(Vector3.Zero, standing.Transform.Position);
+
+        game.World.Destroy(standing.SceneObject);
+        game.Step();
+        Catalogue.SelectAndSpawnPref(1);
+        Assert.Equal(Vector3.Zero, Catalogue.SpawnedPyro!.Transform.Position);
+    }
+
+    [Fact]
+    public void AFullPadSetsTheFireworkAtTheSpawnPointAsBefore()
+    {
+        var game = Scene(GameWorld.Firework(1, 0f, f => f.Transform.LocalScale = new Vector3(10f, 1f, 10f)));
+        Catalogue.SelectAndSpawnPref(1);
+        Catalogue.SelectAndSpawnPref(1);
+        Assert.Equal(Vector3.Zero, Catalogue.SpawnedPyro!.Transform.Position);
     }
 
     [Fact]

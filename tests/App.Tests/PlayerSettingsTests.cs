@@ -1,0 +1,77 @@
+using Fireworks.Engine.Assets;
+
+namespace Fireworks.App.Tests;
+
+/// <summary>The remembered settings: what is written reads back, a damaged file is one line and the defaults, and the game opens as it was left.</summary>
+public sealed class PlayerSettingsTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("fireworks-settings-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private string SettingsFile => Path.Combine(_dir, "fireworks", "settings.json");
+
+    [Fact]
+    public void WhatIsSavedReadsBack()
+    {
+        var saved = new PlayerSettings { Muted = true, Fullscreen = true, Width = 900, Height = 600, Position = new[] { 40, 30 }, CameraView = PlayerSettings.Wide };
+        var notices = new StringWriter();
+        saved.Save(SettingsFile, notices);
+        var read = PlayerSettings.Load(SettingsFile, notices);
+        Assert.Equal((true, true, 900, 600, PlayerSettings.Wide), (read.Muted, read.Fullscreen, read.Width, read.Height, read.CameraView));
+        Assert.Equal(new[] { 40, 30 }, read.Position);
+        Assert.Equal("", notices.ToString());
+        Assert.Equal(new[] { "settings.json" }, Directory.GetFiles(Path.GetDirectoryName(SettingsFile)!).Select(Path.GetFileName));
+    }
+
+    [Theory]
+    [InlineData("{\"muted\": tru", "line 1")]
+    [InlineData("[1, 2]", "line 1")]
+    [InlineData("{\"muted\": true, \"volume\": 3}", "volume")]
+    [InlineData("{\"width\": 20, \"height\": 20}", "width and height: expected 480 to 16384 by 270 to 16384 pixels, got 20 x 20")]
+    [InlineData("{\"camera_view\": \"sideways\"}", "camera_view: expected \"close-up\" or \"wide\", got \"sideways\"")]
+    [InlineData("{\"position\": [1]}", "position: expected [x, y]")]
+    [InlineData("null", "expected an object")]
+    public void ADamagedFileIsOneLineAndIsReplacedWithTheDefaults(string content, string reason)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(SettingsFile)!);
+        File.WriteAllText(SettingsFile, content);
+        var notices = new StringWriter();
+        var read = PlayerSettings.Load(SettingsFile, notices);
+
+        Assert.Equal(new PlayerSettings().Width, read.Width);
+        var line = Assert.Single(notices.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"fireworks: {SettingsFile}: damaged settings (", line);
+        Assert.Contains(reason, line);
+        Assert.EndsWith("; replaced with the defaults", line);
+        Assert.DoesNotContain("System.", line);
+        Assert.Equal(1280, PlayerSettings.Load(SettingsFile, TextWriter.Null).Width);
+    }
+
+    [SkippableFact]
+    public void TheWindowOpensAtTheRememberedSize()
+    {
+        Skip.IfNot(AppProcess.HasXvfb, "xvfb-run is not installed");
+        new PlayerSettings { Width = 900, Height = 600, Muted = true }.Save(SettingsFile, TextWriter.Null);
+        string shot = Path.Combine(_dir, "shot.png");
+
+        var (exitCode, output) = AppProcess.Run($"--screenshot \"{shot}\" --after 0.1", configHome: _dir);
+        Assert.True(exitCode == 0, $"fireworks exited with {exitCode}:\n{output}");
+        var picture = PngDecoder.Decode(shot, File.ReadAllBytes(shot));
+        Assert.Equal((900, 600), (picture.Width, picture.Height));
+    }
+
+    [SkippableFact]
+    public void ADamagedFileDoesNotStopTheGame()
+    {
+        Skip.IfNot(AppProcess.HasXvfb, "xvfb-run is not installed");
+        Directory.CreateDirectory(Path.GetDirectoryName(SettingsFile)!);
+        File.WriteAllText(SettingsFile, "{\"width\": \"wide\"");
+        string shot = Path.Combine(_dir, "shot.png");
+
+        var (exitCode, output) = AppProcess.Run($"--screenshot \"{shot}\" --after 0.1", configHome: _dir);
+        Assert.True(exitCode == 0, $"fireworks exited with {exitCode}:\n{output}");
+        Assert.Single(output.Split('\n'), l => l.Contains("settings.json"));
+        Assert.True(File.Exists(shot));
+    }
+}
