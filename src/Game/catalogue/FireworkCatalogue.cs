@@ -60,7 +60,8 @@ public sealed class FireworkCatalogue
                 else if (offer.Passing.Count == 0)
                 {
                     offer.Broken.AddRange(rules.Select(p => new AssetError(file.Display, p.Where, p.Message)));
-                    if (template.Root.GetComponent<Pyrotechnics>() is { } item) leftOutIds.Add(item._id);
+                    var item = template.Root.GetComponent<Pyrotechnics>();
+                    if (item != null) leftOutIds.Add(item._id);
                 }
             }
             if (offer.Passing.Count > 0) offers.Add(offer);
