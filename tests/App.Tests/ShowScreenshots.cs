@@ -1,6 +1,6 @@
+using Fireworks.Engine.Assets;
 using Fireworks.Engine.Particles;
 using Fireworks.Engine.Physics;
-using Fireworks.Engine.Pointer;
 using Fireworks.Game.CameraControl;
 using Fireworks.Game.Flow;
 using Fireworks.Game.Placement;
@@ -42,6 +42,7 @@ public class ShowScreenshots
             string shot = Path.Combine(folder!, FileName(s.name) + ".png");
             var run = AppProcess.Run($"--seed {Seed} --replay \"{s.session}\" --screenshot \"{shot}\" --after {s.peak:0.###}", timeoutMinutes: 20);
             if (run.exitCode != 0 || !File.Exists(shot)) lock (failures) failures.Add($"{s.name}: exit {run.exitCode}\n{run.output}");
+            else if (BrightPixels(shot) < 40) lock (failures) failures.Add($"{s.name}: hardly anything bright in the picture at its brightest");
         });
         Assert.Empty(failures);
     }
@@ -54,6 +55,15 @@ public class ShowScreenshots
             .Select(c => (c.Id, PyrotechnicsController.Instance!.GetPyroPrefById(c.Id)!.SceneObject.Name)).ToList();
     }
 
+    private static int BrightPixels(string png)
+    {
+        var picture = PngDecoder.Decode(png, File.ReadAllBytes(png));
+        int bright = 0;
+        for (int i = 0; i < picture.Pixels.Length; i += 4)
+            if ((picture.Pixels[i] * 3 + picture.Pixels[i + 1] * 6 + picture.Pixels[i + 2]) / 10 > 180) bright++;
+        return bright;
+    }
+
     private static string FileName(string name) => string.Concat(name.ToLowerInvariant().Select(c => char.IsLetterOrDigit(c) ? c : '_'));
 
     /// <summary>Plays the session headless, recording its input; returns the game time of the show's brightest moment.</summary>
@@ -62,13 +72,7 @@ public class ShowScreenshots
         using var player = new PlayerDriver(Seed, recordTo: path);
         player.Wait(10);
         var cell = UIController.Instance!.ui_pyroList.First(c => c.Id == id);
-        var layout = player.World.GetSystem<PointerSystem>()!.Layout;
-        for (int page = 0; page < 5 && !layout.TryGetRect(cell.SceneObject, out _); page++)
-        {
-            player.TapUi("Canvas/MenuPanel/NextPage");
-            player.Wait(2);
-        }
-        player.TapUi(cell.SceneObject);
+        player.TapListCell(cell.SceneObject);
         Assert.True(player.WaitUntil(() => MainController.state == GameState.InGame, 2f));
         player.WaitSeconds(2.2f); // the loading panel goes, the camera settles
         player.TapUi("Canvas/GamePanel/Night");

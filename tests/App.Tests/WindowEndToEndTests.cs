@@ -9,7 +9,7 @@ namespace Fireworks.App.Tests;
 
 /// <summary>
 /// The real program in a window under Xvfb: a recorded session picks a rocket from the menu, turns
-/// the night on, lights the rocket and switches to the wide view; the screenshot taken during the
+/// the night on and lights the rocket, pressing no camera button: the screenshot taken during the
 /// burst must show it (bright pixels high in a dark sky), not a blank or frozen frame.
 /// </summary>
 public class WindowEndToEndTests
@@ -42,7 +42,7 @@ public class WindowEndToEndTests
         player.Wait(10);
         var cell = UIController.Instance!.ui_pyroList.First(c =>
             PyrotechnicsController.Instance!.GetPyroPrefById(c.Id)!.GetComponent<rocket>() != null);
-        player.TapUi(cell.SceneObject);
+        player.TapListCell(cell.SceneObject);
         Assert.True(player.WaitUntil(() => MainController.state == GameState.InGame, 2f));
         player.WaitSeconds(2.2f); // the camera settles
         player.TapUi("Canvas/GamePanel/Night");
@@ -50,7 +50,6 @@ public class WindowEndToEndTests
         var body = rocketItem.SceneObject.GetComponent<Engine.Physics.BoxCollider>()!;
         player.TapWorld(body.WorldCenter);
         Assert.True(rocketItem.activ, "the tap did not light the rocket");
-        player.TapUi("Canvas/GamePanel/WideView");
         var rocketEffect = rocketItem.GetComponent<rocket>()!;
         Assert.True(player.WaitUntil(() => rocketEffect.stop, 20f), "the rocket never burst");
         float burstAt = (float)player.World.Time.PreciseTime;

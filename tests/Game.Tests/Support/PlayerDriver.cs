@@ -4,6 +4,7 @@ using Fireworks.Engine.Input;
 using Fireworks.Engine.Pointer;
 using Fireworks.Engine.Rendering;
 using Fireworks.Engine.Scene;
+using Fireworks.Engine.UI;
 using Fireworks.Game.Flow;
 
 namespace Fireworks.Game.Tests.Support;
@@ -70,6 +71,16 @@ public sealed class PlayerDriver : IDisposable
         var pointer = World.GetSystem<PointerSystem>() ?? throw new InvalidOperationException("no UI");
         if (!pointer.Layout.TryGetRect(target, out var rect)) throw new InvalidOperationException($"{target.Path} is not on screen");
         Tap(new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f));
+    }
+
+    /// <summary>Turns the firework list's pages with its buttons until <paramref name="cell"/> shows, then taps it.</summary>
+    public void TapListCell(SceneObject cell)
+    {
+        var grid = cell.Parent!.GetComponent<GridLayout>() ?? throw new InvalidOperationException($"{cell.Path} is not in a grid");
+        int page = grid.PageOf(grid.Cells.IndexOf(cell));
+        while (grid.Page < page) TapUi("Canvas/MenuPanel/NextPage");
+        while (grid.Page > page) TapUi("Canvas/MenuPanel/PreviousPage");
+        TapUi(cell);
     }
 
     /// <summary>Clicks where <paramref name="worldPoint"/> shows on screen.</summary>
