@@ -1,7 +1,6 @@
 using Fireworks.Engine.Assets;
 using Fireworks.Engine.Particles;
 using Fireworks.Engine.Physics;
-using Fireworks.Engine.Pointer;
 using Fireworks.Game.CameraControl;
 using Fireworks.Game.Flow;
 using Fireworks.Game.Placement;
@@ -73,13 +72,7 @@ public class ShowScreenshots
         using var player = new PlayerDriver(Seed, recordTo: path);
         player.Wait(10);
         var cell = UIController.Instance!.ui_pyroList.First(c => c.Id == id);
-        var layout = player.World.GetSystem<PointerSystem>()!.Layout;
-        for (int page = 0; page < 5 && !layout.TryGetRect(cell.SceneObject, out _); page++)
-        {
-            player.TapUi("Canvas/MenuPanel/NextPage");
-            player.Wait(2);
-        }
-        player.TapUi(cell.SceneObject);
+        player.TapListCell(cell.SceneObject);
         Assert.True(player.WaitUntil(() => MainController.state == GameState.InGame, 2f));
         player.WaitSeconds(2.2f); // the loading panel goes, the camera settles
         player.TapUi("Canvas/GamePanel/Night");

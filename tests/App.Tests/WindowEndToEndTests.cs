@@ -42,7 +42,7 @@ public class WindowEndToEndTests
         player.Wait(10);
         var cell = UIController.Instance!.ui_pyroList.First(c =>
             PyrotechnicsController.Instance!.GetPyroPrefById(c.Id)!.GetComponent<rocket>() != null);
-        player.TapUi(cell.SceneObject);
+        player.TapListCell(cell.SceneObject);
         Assert.True(player.WaitUntil(() => MainController.state == GameState.InGame, 2f));
         player.WaitSeconds(2.2f); // the camera settles
         player.TapUi("Canvas/GamePanel/Night");

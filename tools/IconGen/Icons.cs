@@ -4,7 +4,7 @@ using static Fireworks.Tools.IconGen.Shapes;
 namespace Fireworks.Tools.IconGen;
 
 /// <summary>One icon per built-in firework, named like its template: what it is and what it does in the sky.</summary>
-internal static class Icons
+internal static partial class Icons
 {
     private static readonly Rgba Red = Rgba.Hex("#FF3048"), Pink = Rgba.Hex("#FF80B0"), Gold = Rgba.Hex("#FFC040"),
         Silver = Rgba.Hex("#E8F0FF"), Blue = Rgba.Hex("#3C8CFF"), Green = Rgba.Hex("#40F080"), Purple = Rgba.Hex("#C060FF"),
@@ -32,6 +32,7 @@ internal static class Icons
         yield return ("confetti", Confetti());
         yield return ("smoke_bomb", SmokeBomb());
         yield return ("roman_candle", RomanCandle());
+        foreach (var icon in Classics()) yield return icon;
     }
 
     private static Canvas RocketIcon(Rgba glow, Action<Canvas> burst)

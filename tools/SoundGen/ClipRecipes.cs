@@ -47,6 +47,11 @@ internal static class ClipRecipes
         new("whistle_1", 1.9, 1401, false, RisingWhistle(1.9, fromHz: 900, toHz: 3400)),
         new("whistle_2", 2.1, 1402, false, RisingWhistle(2.1, fromHz: 800, toHz: 3000)),
         new("whistle_3", 2.0, 1403, false, RisingWhistle(2.0, fromHz: 1000, toHz: 3800)),
+        new("crossette_1", 3.0, 1501, false, Crossette(3.0, splitAt: 1.0)),
+        new("crossette_2", 3.1, 1502, false, Crossette(3.1, splitAt: 1.05)),
+        new("fountain_roar", 5.0, 1601, true, FountainRoar),
+        new("strobe_sizzle", 4.0, 1701, true, StrobeSizzle),
+        new("mine_lift", 2.0, 1801, false, MineLift),
     ];
 
     /// <summary>Rocket motor: rough noise whose band climbs with the rocket and fades as it gets away.</summary>
@@ -220,5 +225,54 @@ internal static class ClipRecipes
         Layers.Noise(clip, whooshAt, whoosh, FilterMode.BandPass, Sweep(900, 2600, 0.7 * whoosh), 1.3, rush.Scaled(0.9));
         Layers.Noise(clip, whooshAt, whoosh, FilterMode.HighPass, Constant(5000), 0.7, rush.Scaled(0.2));
         Reverb.Apply(clip.Samples, 2.5, 0.9, 2500, 0.25);
+    }
+
+    /// <summary>Crossette: the shell's break, then a ragged volley of sharp cracks as every star splits at once.</summary>
+    private static Action<Clip> Crossette(double seconds, double splitAt) => clip =>
+    {
+        Layers.Crack(clip, Onset, 0.0006, 0.012, 1500, 0.9);
+        Layers.Thump(clip, Onset, seconds, Glide(120, 42, 0.1), AttackDecay(0.002, 0.35));
+        Layers.Noise(clip, Onset, seconds, FilterMode.LowPass, Glide(3500, 160, 0.08), 0.8, AttackDecay(0.001, 0.25).Scaled(1.4));
+        for (int i = 0; i < 9; i++)
+        {
+            double at = splitAt + clip.Rng.Range(0, 0.12);
+            Layers.Crack(clip, at, 0.0003, 0.006, 2200, clip.Rng.Range(0.5, 0.9));
+        }
+        Layers.Noise(clip, splitAt, 0.5, FilterMode.BandPass, Glide(4000, 1500, 0.05), 0.9, AttackDecay(0.002, 0.06).Scaled(0.9));
+        Mastering.Saturate(clip.Samples, 2.0);
+        Reverb.Apply(clip.Samples, 4.0, 0.8 * seconds, 1500, 0.35);
+    };
+
+    /// <summary>Fountain or wheel: a steady roaring rush of sparks with crackle in it.</summary>
+    private static void FountainRoar(Clip clip)
+    {
+        double seconds = clip.Seconds;
+        var rush = Flutter(clip.Rng, 12, 0.25, seconds);
+        Layers.Noise(clip, 0, seconds, FilterMode.BandPass, Constant(1800), 0.6, rush.Scaled(0.5));
+        Layers.Noise(clip, 0, seconds, FilterMode.LowPass, Constant(400), 0.7, rush.Scaled(0.35));
+        Layers.Noise(clip, 0, seconds, FilterMode.HighPass, Constant(5000), 0.7, Flutter(clip.Rng, 20, 0.4, seconds).Scaled(0.15));
+        Layers.Crackle(clip, 0, seconds, Constant(90), Constant(0.8), SparkPops);
+        Reverb.Apply(clip.Samples, 1.5, 0.4, 3500, 0.15);
+    }
+
+    /// <summary>Strobe pot: a soft sizzle with a faint buzz from the flashing stars.</summary>
+    private static void StrobeSizzle(Clip clip)
+    {
+        double seconds = clip.Seconds;
+        Layers.Noise(clip, 0, seconds, FilterMode.BandPass, Constant(2600), 0.9, Flutter(clip.Rng, 9, 0.5, seconds).Scaled(0.25));
+        Layers.Crackle(clip, 0, seconds, Constant(60), Constant(1.0), CracklePops);
+        Reverb.Apply(clip.Samples, 1.5, 0.4, 3500, 0.15);
+    }
+
+    /// <summary>Mine: a deep lift thump from the tube and the roar of the stars rushing out of it.</summary>
+    private static void MineLift(Clip clip)
+    {
+        Layers.Thump(clip, Onset, 0.8, Glide(150, 48, 0.04), AttackDecay(0.003, 0.16));
+        Layers.Crack(clip, Onset, 0.0006, 0.01, 1500, 0.6);
+        var rush = AttackDecay(0.02, 0.5).Times(Flutter(clip.Rng, 25, 0.3, clip.Seconds));
+        Layers.Noise(clip, Onset, clip.Seconds - 0.1, FilterMode.BandPass, Glide(2500, 900, 0.3), 0.8, rush);
+        Layers.Crackle(clip, 0.05, 1.2, AttackDecay(0.05, 0.4).Scaled(120), AttackDecay(0.05, 0.5).Scaled(0.3), SparkPops);
+        Mastering.Saturate(clip.Samples, 1.5);
+        Reverb.Apply(clip.Samples, 3.0, 0.9, 2500, 0.3);
     }
 }

@@ -55,6 +55,7 @@ internal static class OptionValues
     public static Option<string?> OneOf(string name, string expected, string[] values, string description) => new(name)
     {
         Description = description,
+        HelpName = string.Join("|", values),
         Arity = ArgumentArity.ZeroOrOne,
         CustomParser = result => Parse<string?>(result, name, expected, null, text => values.Contains(text) ? text : null),
     };

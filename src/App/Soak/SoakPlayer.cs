@@ -51,9 +51,10 @@ internal sealed class SoakPlayer : IDisposable
     public void PlayOneCycle()
     {
         var ui = UIController.Instance;
+        var catalogue = PyrotechnicsController.Instance;
         var cells = ui == null ? new List<UIelement_pyrotechnics>() : ui.ui_pyroList.Where(c => OnScreen(c.SceneObject)).ToList();
         _cycle++;
-        if (PyrotechnicsController.Instance is { } spawned) spawned.DestroySpawnedPyro();
+        if (catalogue != null) catalogue.DestroySpawnedPyro();
         if (cells.Count == 0 || MainController.state != GameState.InMenu)
         {
             BackToMenu();
@@ -64,8 +65,9 @@ internal sealed class SoakPlayer : IDisposable
         WaitUntil(() => MainController.state == GameState.InGame, 3f);
         Wait(2.2f); // the camera frames the new firework
         if (_cycle % 2 == 0) TapPath("Canvas/GamePanel/Night");
-        var item = PyrotechnicsController.Instance is { } c ? c.SpawnedPyro : null;
-        if (item != null && item.SceneObject.GetComponent<BoxCollider>() is { } body) TapWorld(body.WorldCenter);
+        var item = catalogue != null ? catalogue.SpawnedPyro : null;
+        var body = item != null ? item.SceneObject.GetComponent<BoxCollider>() : null;
+        if (body != null) TapWorld(body.WorldCenter);
         if (item != null && item.activ) Lit++;
         Orbit();
         if (_cycle % 3 == 0) TapPath("Canvas/GamePanel/WideView");

@@ -198,10 +198,10 @@ internal static class GpuShaderSources
         out vec4 finalColor;
         vec3 ToneMap(vec3 c)
         {
-            // As the CPU's: the brightest channel compressed (1 - e^-x) and through a display gamma of
+            // As the CPU's: the brightest channel compressed (x / sqrt(1 + x²)) and through a display gamma of
             // 1.6, the others keeping their share of it; light past white spills a little into all.
             float peak = max(1e-6, max(c.r, max(c.g, c.b)));
-            float display = pow(1.0 - exp(-peak), 0.625);
+            float display = pow(peak / sqrt(1.0 + peak * peak), 0.625);
             float spill = min({{F(ParticleSplatter.WhiteSpillCap)}}, max(0.0, peak - 1.0) * {{F(ParticleSplatter.WhiteSpill)}});
             return max(c, vec3(0.0)) * (display / peak) + spill;
         }

@@ -43,7 +43,8 @@ internal sealed class ParticleImage : IDisposable
     public double DepthMs { get; private set; }
     public double UploadMs { get; private set; }
 
-    public void Begin(in SplatView view) => Depth.Begin(view);
+    /// <summary>Starts a frame: the depth image is made at the size the particles are drawn at.</summary>
+    public void Begin(in SplatView view) => Depth.Begin(ParticleSplatter.WorkView(view));
 
     /// <summary>Splats the particles and stars (the depth is drawn where they ask for it), and uploads the result.</summary>
     /// <param name="smokeLight">The sky's and the key light's light on smoke (the flashes are added per puff).</param>
@@ -58,13 +59,13 @@ internal sealed class ParticleImage : IDisposable
         DepthMs = Depth.BuildMilliseconds;
 
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
-        bool resized = EnsureTexture(_splatter.Width, _splatter.Height);
+        bool resized = EnsureTexture(_splatter.ImageWidth, _splatter.ImageHeight);
         // Only the rows that may have changed go up; the rest of the image is still black.
         if (resized) Raylib_cs.Raylib.UpdateTexture(_texture, _splatter.Pixels);
         else if (_splatter.ChangedRowCount > 0)
         {
-            int rowBytes = _splatter.Width * 4;
-            var rows = new Rectangle(0, _splatter.ChangedFirstRow, _splatter.Width, _splatter.ChangedRowCount);
+            int rowBytes = _splatter.ImageWidth * 4;
+            var rows = new Rectangle(0, _splatter.ChangedFirstRow, _splatter.ImageWidth, _splatter.ChangedRowCount);
             Raylib_cs.Raylib.UpdateTextureRec(_texture, rows, new ReadOnlySpan<byte>(_splatter.Pixels, _splatter.ChangedFirstRow * rowBytes, _splatter.ChangedRowCount * rowBytes));
         }
         UploadMs = System.Diagnostics.Stopwatch.GetElapsedTime(t1).TotalMilliseconds;

@@ -27,6 +27,9 @@ public sealed class SystemFonts
         }
     }
 
+    private static int Number(string text) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : 0;
+
     private string? Lookup(int codepoint)
     {
         var start = new ProcessStartInfo("fc-list")
@@ -35,7 +38,7 @@ public sealed class SystemFonts
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add("--format=%{file}\n");
+        start.ArgumentList.Add("--format=%{weight}|%{slant}|%{spacing:-0}|%{file}\n");
         start.ArgumentList.Add(":charset=" + codepoint.ToString("x", CultureInfo.InvariantCulture));
         try
         {
@@ -43,9 +46,12 @@ public sealed class SystemFonts
             if (process is null) return null;
             var output = process.StandardOutput.ReadToEnd();
             process.WaitForExit(2000);
+            // The plainest face first: regular weight (80), upright, proportional, then by file name.
             return output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
-                .Where(f => f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".otf", StringComparison.OrdinalIgnoreCase))
-                .Order(StringComparer.Ordinal)
+                .Select(line => line.Split('|', 4))
+                .Where(f => f.Length == 4 && (f[3].EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || f[3].EndsWith(".otf", StringComparison.OrdinalIgnoreCase)))
+                .OrderBy(f => Math.Abs(Number(f[0]) - 80)).ThenBy(f => Number(f[1])).ThenBy(f => Number(f[2]) == 100).ThenBy(f => f[3], StringComparer.Ordinal)
+                .Select(f => f[3])
                 .FirstOrDefault();
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException)

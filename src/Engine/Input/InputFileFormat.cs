@@ -6,16 +6,23 @@ namespace Fireworks.Engine.Input;
 
 /// <summary>
 /// The input recording file: UTF-8 JSON lines. The first line is the header
-/// <c>{"format":"fireworks-input","version":1,"screen":[1280,720]}</c> (screen size of the first
-/// frame); every further line is one frame:
-/// <c>{"dt":0.016666668,"touches":[{"id":0,"pos":[10,20],"delta":[0,0],"phase":"Began"}],"held":true,
-/// "pointer":[10,20],"wheel":[0,0],"shift":false,"screen":[1280,720],"keys":["F11"],"from_mouse":true}</c>.
-/// Missing values take the value of an empty frame; unknown names are errors.
+/// <c>{"format":"fireworks-input","version":2,"screen":[1280,720]}</c> (the screen size when the
+/// recording began); every further line is one simulation step of 1/60 s and holds what happened
+/// in it, the input events as the step received them (see the other part of this class):
+/// <c>{}</c> for a step without input, <c>{"press":[10,20]}</c>, <c>{"move":[12,20]}</c>,
+/// <c>{"release":[12,20],"keys":["M"]}</c>, <c>{"wheel":[0,1]}</c>, <c>{"shift":true}</c>,
+/// <c>{"screen":[800,600]}</c>, real touches as <c>{"touches":[{"id":0,"pos":[10,20],"delta":[0,0],"phase":"Began"}]}</c>.
+/// Version 1 files, written before, hold each step's whole state instead:
+/// <c>{"dt":0.016666668,"held":true,"pointer":[10,20],"wheel":[0,0],"shift":false,"screen":[1280,720],"keys":["F11"],"touches":[...],"from_mouse":true}</c>;
+/// they are still read. Missing values take the value of an empty step; unknown names are errors.
 /// </summary>
-internal static class InputFileFormat
+internal static partial class InputFileFormat
 {
     public const string FormatName = "fireworks-input";
-    public const int Version = 1;
+    public const int Version = 2;
+
+    /// <summary>The first version, one line of whole state per step.</summary>
+    public const int StateVersion = 1;
 
     public static readonly JsonSerializerOptions Options = new()
     {
@@ -55,41 +62,15 @@ internal static class InputFileFormat
         public bool FromMouse { get; set; }
     }
 
-    public static FrameLine ToLine(InputFrame f, float frameSeconds) => new()
-    {
-        Dt = frameSeconds,
-        Touches = f.Touches.Length == 0 ? null : Array.ConvertAll(f.Touches, t => new TouchLine
-        {
-            Id = t.FingerId,
-            Pos = Pair(t.Position),
-            Delta = Pair(t.DeltaPosition),
-            Phase = t.Phase,
-        }),
-        Held = f.PrimaryHeld,
-        Pointer = Pair(f.PointerPosition),
-        Wheel = f.WheelDelta == Vector2.Zero ? null : Pair(f.WheelDelta),
-        Shift = f.LeftShift,
-        Screen = new[] { f.ScreenWidth, f.ScreenHeight },
-        Keys = f.KeysPressed.Length == 0 ? null : f.KeysPressed,
-        FromMouse = f.TouchesFromMouse,
-    };
-
-    /// <summary>The frame a line stands for; throws <see cref="FormatException"/> naming the bad value.</summary>
+    /// <summary>The frame a version 1 line stands for; throws <see cref="FormatException"/> naming the bad value.</summary>
     public static InputFrame FromLine(FrameLine line)
     {
         var screen = line.Screen ?? new[] { 1280, 720 };
         if (screen.Length != 2 || screen[0] <= 0 || screen[1] <= 0)
             throw new FormatException("screen: expected two positive integers [width, height]");
-        var touches = line.Touches ?? Array.Empty<TouchLine>();
-        var result = new Touch[touches.Length];
-        for (int i = 0; i < touches.Length; i++)
-        {
-            var t = touches[i] ?? throw new FormatException($"touches[{i}]: expected a touch object");
-            result[i] = new Touch(t.Id, Vector($"touches[{i}].pos", t.Pos), Vector($"touches[{i}].delta", t.Delta), t.Phase);
-        }
         return new InputFrame
         {
-            Touches = result,
+            Touches = Touches(line.Touches),
             PrimaryHeld = line.Held,
             PointerPosition = Vector("pointer", line.Pointer),
             WheelDelta = Vector("wheel", line.Wheel),
@@ -100,6 +81,26 @@ internal static class InputFileFormat
             TouchesFromMouse = line.FromMouse,
         };
     }
+
+    private static Touch[] Touches(TouchLine[]? lines)
+    {
+        var touches = lines ?? Array.Empty<TouchLine>();
+        var result = new Touch[touches.Length];
+        for (int i = 0; i < touches.Length; i++)
+        {
+            var t = touches[i] ?? throw new FormatException($"touches[{i}]: expected a touch object");
+            result[i] = new Touch(t.Id, Vector($"touches[{i}].pos", t.Pos), Vector($"touches[{i}].delta", t.Delta), t.Phase);
+        }
+        return result;
+    }
+
+    private static TouchLine[]? TouchLines(Touch[] touches) => touches.Length == 0 ? null : Array.ConvertAll(touches, t => new TouchLine
+    {
+        Id = t.FingerId,
+        Pos = Pair(t.Position),
+        Delta = Pair(t.DeltaPosition),
+        Phase = t.Phase,
+    });
 
     private static float[] Pair(Vector2 v) => new[] { v.X, v.Y };
 

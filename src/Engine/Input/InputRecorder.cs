@@ -3,8 +3,8 @@ using System.Text.Json;
 namespace Fireworks.Engine.Input;
 
 /// <summary>
-/// Passes the frames of another source through unchanged and writes each one to a file as a
-/// JSON line (format in <see cref="InputFileFormat"/>). The lines go to a temporary file beside
+/// Passes the steps' input from another source through unchanged and writes each step to a file
+/// as a JSON line of the events in it (format in <see cref="InputFileFormat"/>). The lines go to a temporary file beside
 /// the recording, renamed into place when the recorder is disposed, so a crash never leaves half
 /// a recording in place of a good one. <see cref="InputReplay"/> plays the file back.
 /// </summary>
@@ -13,6 +13,7 @@ public sealed class InputRecorder : IInputSource, IDisposable
     private readonly IInputSource _source;
     private readonly StreamWriter _writer;
     private readonly string _partPath;
+    private InputFrame _before = new();
     private bool _headerWritten;
     private bool _disposed;
 
@@ -66,11 +67,17 @@ public sealed class InputRecorder : IInputSource, IDisposable
 
     private static string PartPath(string path) => path + ".part";
 
+    /// <summary>The next step's input, written down as what happened since the step before.</summary>
     public InputFrame Next(float frameSeconds)
     {
         var frame = _source.Next(frameSeconds);
-        if (!_headerWritten) WriteHeader(frame.ScreenWidth, frame.ScreenHeight);
-        _writer.WriteLine(JsonSerializer.Serialize(InputFileFormat.ToLine(frame, frameSeconds), InputFileFormat.Options));
+        if (!_headerWritten)
+        {
+            WriteHeader(frame.ScreenWidth, frame.ScreenHeight);
+            _before = new InputFrame { ScreenWidth = frame.ScreenWidth, ScreenHeight = frame.ScreenHeight };
+        }
+        _writer.WriteLine(JsonSerializer.Serialize(InputFileFormat.ToStepLine(_before, frame), InputFileFormat.Options));
+        _before = frame;
         return frame;
     }
 

@@ -5,9 +5,10 @@ namespace Fireworks.Engine.Input;
 
 /// <summary>
 /// Plays back a file written by <see cref="InputRecorder"/>, one recorded step per simulation
-/// step, so the game reaches the same state at the same game time as when it was recorded. Every
-/// line must be a step of <see cref="FixedStepClock.StepSeconds"/> (recordings made frame by
-/// frame, before the game ran in fixed steps, are refused). After the last step <see cref="Ended"/>
+/// step, so the game reaches the same state at the same game time as when it was recorded. Version
+/// 1 files (each step's whole state) are read too, when every line is a step of
+/// <see cref="FixedStepClock.StepSeconds"/> (recordings made frame by frame, before the game ran in
+/// fixed steps, are refused). After the last step <see cref="Ended"/>
 /// is raised once; from then on the input is <see cref="Then"/>'s, or, without it, empty frames
 /// (nothing held or touched, the pointer and screen size as they last were). The whole file is
 /// read and checked up front: a bad file throws <see cref="InvalidDataException"/> naming the
@@ -16,7 +17,6 @@ namespace Fireworks.Engine.Input;
 public sealed class InputReplay : IInputSource
 {
     private readonly List<InputFrame> _frames = new();
-    private readonly List<float> _frameSeconds = new();
     private int _next;
     private bool _ended;
 
@@ -30,15 +30,14 @@ public sealed class InputReplay : IInputSource
             throw new IOException($"{path}: cannot read the input recording: {e.Message}", e);
         }
         if (lines.Length == 0) throw Bad(1, $"expected a header line {{\"format\":\"{InputFileFormat.FormatName}\",\"version\":{InputFileFormat.Version},...}}, got an empty file");
-        ReadHeader(lines[0]);
+        int version = ReadHeader(lines[0]);
+        var before = new InputFrame { ScreenWidth = ScreenWidth, ScreenHeight = ScreenHeight };
         for (int i = 1; i < lines.Length; i++)
         {
             if (lines[i].Length == 0) continue;
-            var (frame, seconds) = ReadFrame(lines[i], i + 1);
-            if (MathF.Abs(seconds - FixedStepClock.StepSeconds) > 1e-6f)
-                throw Bad(i + 1, $"dt: expected steps of 1/{1f / FixedStepClock.StepSeconds:0} s, got {seconds:0.#########} s (a recording made frame by frame by an older version of the game; record it again)");
+            var frame = version == InputFileFormat.StateVersion ? ReadState(lines[i], i + 1) : ReadStep(before, lines[i], i + 1);
             _frames.Add(frame);
-            _frameSeconds.Add(seconds);
+            before = frame;
         }
     }
 
@@ -49,9 +48,6 @@ public sealed class InputReplay : IInputSource
     public int ScreenHeight { get; private set; }
 
     public IReadOnlyList<InputFrame> Frames => _frames;
-
-    /// <summary>The frame time each frame was recorded with, for a replay that must match game time exactly.</summary>
-    public IReadOnlyList<float> FrameSeconds => _frameSeconds;
 
     public bool Finished => _next >= _frames.Count;
 
@@ -77,31 +73,52 @@ public sealed class InputReplay : IInputSource
         return new InputFrame { PointerPosition = last.PointerPosition, ScreenWidth = last.ScreenWidth, ScreenHeight = last.ScreenHeight };
     }
 
-    private void ReadHeader(string text)
+    /// <summary>Reads and checks the header; returns its version.</summary>
+    private int ReadHeader(string text)
     {
         InputFileFormat.Header? header;
         try { header = JsonSerializer.Deserialize<InputFileFormat.Header>(text, InputFileFormat.Options); }
         catch (JsonException e) { throw Bad(1, $"expected the header object: {Plain(e)}"); }
         if (header is null || header.Format != InputFileFormat.FormatName)
             throw Bad(1, $"expected \"format\": \"{InputFileFormat.FormatName}\", got {(header?.Format is { } f ? $"\"{f}\"" : "none")}");
-        if (header.Version != InputFileFormat.Version)
-            throw Bad(1, $"expected \"version\": {InputFileFormat.Version}, got {header.Version}");
+        if (header.Version is not (InputFileFormat.Version or InputFileFormat.StateVersion))
+            throw Bad(1, $"expected \"version\": {InputFileFormat.Version} (or {InputFileFormat.StateVersion}), got {header.Version}");
         if (header.Screen is not { Length: 2 } screen || screen[0] < 0 || screen[1] < 0)
             throw Bad(1, "screen: expected two integers [width, height]");
         ScreenWidth = screen[0];
         ScreenHeight = screen[1];
+        return header.Version;
     }
 
-    private (InputFrame, float) ReadFrame(string text, int lineNumber)
+    private InputFrame ReadStep(InputFrame before, string text, int lineNumber)
     {
         try
         {
-            var line = JsonSerializer.Deserialize<InputFileFormat.FrameLine>(text, InputFileFormat.Options)
+            var line = JsonSerializer.Deserialize<InputFileFormat.StepLine>(text, InputFileFormat.Options)
+                ?? throw new FormatException("expected a step object, got null");
+            return InputFileFormat.FromStepLine(before, line);
+        }
+        catch (JsonException e) { throw Bad(lineNumber, $"expected a step object: {Plain(e)}"); }
+        catch (FormatException e) { throw Bad(lineNumber, e.Message); }
+    }
+
+    /// <summary>A version 1 line: a step's whole state, and the frame time it was recorded with, which must be one step.</summary>
+    private InputFrame ReadState(string text, int lineNumber)
+    {
+        InputFileFormat.FrameLine line;
+        InputFrame frame;
+        try
+        {
+            line = JsonSerializer.Deserialize<InputFileFormat.FrameLine>(text, InputFileFormat.Options)
                 ?? throw new FormatException("expected a frame object, got null");
-            return (InputFileFormat.FromLine(line), line.Dt ?? FixedStepClock.StepSeconds);
+            frame = InputFileFormat.FromLine(line);
         }
         catch (JsonException e) { throw Bad(lineNumber, $"expected a frame object: {Plain(e)}"); }
         catch (FormatException e) { throw Bad(lineNumber, e.Message); }
+        float seconds = line.Dt ?? FixedStepClock.StepSeconds;
+        if (MathF.Abs(seconds - FixedStepClock.StepSeconds) > 1e-6f)
+            throw Bad(lineNumber, $"dt: expected steps of 1/{1f / FixedStepClock.StepSeconds:0} s, got {seconds:0.#########} s (a recording made frame by frame by an older version of the game; record it again)");
+        return frame;
     }
 
     // Each line is parsed alone, so the file's line is ours and only the column is the reader's.

@@ -114,16 +114,21 @@ public sealed class EmitterSettings : ICopyOnInstantiate
     /// </summary>
     public List<Vector3> Directions = new();
     /// <summary>Turns per second of the shape about its z axis while the emitter plays (a spinning wheel's jets).</summary>
+    [ValueRange(-20, 20, "turns a second")]
     public float ShapeSpin;
 
     /// <summary>Blinks per second: a particle is lit for <see cref="BlinkOn"/> of each blink and dark for the rest; 0 never blinks. Each particle keeps its own phase.</summary>
+    [ValueRange(0, 60, "blinks a second")]
     public float BlinkRate;
     /// <summary>Share of each blink the particle is lit, in (0, 1].</summary>
+    [ValueRange(0.05, 1, "a share of the blink")]
     public float BlinkOn = 0.5f;
 
     /// <summary>Strength of a random push in units/s² that sends each particle on its own wavering path; 0 flies straight.</summary>
+    [ValueRange(0, 200, "units a second squared")]
     public float WanderStrength;
     /// <summary>How often a wandering particle's push turns, per second.</summary>
+    [ValueRange(0, 20, "turns a second")]
     public float WanderRate = 2f;
 
     /// <summary>Multiplies the start colour over the particle's life (t = age / lifetime); none keeps it.</summary>

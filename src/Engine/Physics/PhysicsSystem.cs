@@ -94,7 +94,7 @@ public sealed class PhysicsSystem : IWorldSystem
         var components = obj.Components;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is not Behaviour b || !b.Created || !b.IsActiveAndEnabled) continue;
+            if (components[i] is not Behaviour b || !b.Created || !b.IsActiveAndEnabled || !TriggerListeners.Hears(b, stay)) continue;
             if (stay) world.Invoke(b, "trigger stay", x => x.RunTriggerStay(other));
             else world.Invoke(b, "trigger exit", x => x.RunTriggerExit(other));
         }

@@ -1,11 +1,12 @@
 using Fireworks.Engine.Assets;
 using Fireworks.Engine.Scene;
+using Fireworks.Game.Effects;
 using Fireworks.Game.Placement;
 
 namespace Fireworks.Game.Catalogue;
 
-/// <summary>A firework of the catalogue: its template, its item, its kind's name and the file it came from.</summary>
-public sealed record CatalogueEntry(ObjectTemplate Template, Pyrotechnics Item, string Kind, AssetFile Source)
+/// <summary>A firework of the catalogue: its template, its item, its kind's name, its shelf in the list and the file it came from.</summary>
+public sealed record CatalogueEntry(ObjectTemplate Template, Pyrotechnics Item, string Kind, FireworkGroup Group, AssetFile Source)
 {
     public int Id => Item.Id;
 
@@ -36,6 +37,9 @@ public sealed class FireworkCatalogue
     /// <summary>The good fireworks, in id order.</summary>
     public IReadOnlyList<CatalogueEntry> Entries { get; }
 
+    /// <summary>The fireworks as the list shows them: shelf by shelf (aerial shells, rockets, cakes, ground), by id on each.</summary>
+    public IEnumerable<CatalogueEntry> InListOrder => Entries.OrderBy(e => e.Group).ThenBy(e => e.Id);
+
     /// <summary>Why fireworks were left out or replaced: the rules they break, id clashes and gaps. Load errors stay with the registry.</summary>
     public IReadOnlyList<AssetError> Problems { get; }
 
@@ -60,7 +64,8 @@ public sealed class FireworkCatalogue
                 else if (offer.Passing.Count == 0)
                 {
                     offer.Broken.AddRange(rules.Select(p => new AssetError(file.Display, p.Where, p.Message)));
-                    if (template.Root.GetComponent<Pyrotechnics>() is { } item) leftOutIds.Add(item._id);
+                    var item = template.Root.GetComponent<Pyrotechnics>();
+                    if (item != null) leftOutIds.Add(item._id);
                 }
             }
             if (offer.Passing.Count > 0) offers.Add(offer);
@@ -71,8 +76,10 @@ public sealed class FireworkCatalogue
 
     private static CatalogueEntry Entry(ObjectTemplate template, AssetFile source)
     {
-        var kind = FireworkKinds.EffectsOn(template.Root)[0].KindName;
-        return new CatalogueEntry(template, template.Root.GetComponent<Pyrotechnics>()!, kind, source);
+        var kind = FireworkKinds.EffectsOn(template.Root)[0];
+        var item = template.Root.GetComponent<Pyrotechnics>()!;
+        item.Shelf = kind.Group.Label();
+        return new CatalogueEntry(template, item, kind.KindName, kind.Group, source);
     }
 
     private static List<CatalogueEntry> AssignIds(List<Offer> offers, IReadOnlyList<ContentRoot> roots, HashSet<int> leftOutIds, List<AssetError> problems)

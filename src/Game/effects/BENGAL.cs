@@ -69,6 +69,8 @@ public sealed class BENGAL : Behaviour, IFireworkKind
 
     public string KindName => "bengal";
 
+    public FireworkGroup Group => FireworkGroup.Ground;
+
     public bool WaitsForFuse => false;
 
     public void CheckTemplate(TemplateCheck check)

@@ -109,6 +109,8 @@ public sealed class BUG : Behaviour, IFireworkKind
 
     public string KindName => "spinner";
 
+    public FireworkGroup Group => FireworkGroup.Ground;
+
     public bool WaitsForFuse => true;
 
     public void CheckTemplate(TemplateCheck check)

@@ -35,6 +35,8 @@ public sealed class CONFETI : Behaviour, IFireworkKind
 
     public string KindName => "confetti";
 
+    public FireworkGroup Group => FireworkGroup.Ground;
+
     public bool WaitsForFuse => false;
 
     public void CheckTemplate(TemplateCheck check)

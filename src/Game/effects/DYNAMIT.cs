@@ -69,6 +69,8 @@ public sealed class DYNAMIT : Behaviour, IFireworkKind
 
     public string KindName => "dynamite";
 
+    public FireworkGroup Group => FireworkGroup.Ground;
+
     public bool WaitsForFuse => true;
 
     public void CheckTemplate(TemplateCheck check)

@@ -10,6 +10,9 @@ public interface IFireworkKind
     /// <summary>The kind's name as the game prints it: "rocket", "battery", ...</summary>
     string KindName { get; }
 
+    /// <summary>The shelf of the firework list this firework stands on.</summary>
+    FireworkGroup Group { get; }
+
     /// <summary>True when the effect starts once the fuse on the "FIT" child has burned out, not at the tap.</summary>
     bool WaitsForFuse { get; }
 

@@ -27,6 +27,8 @@ public sealed class RIMSV : Behaviour, IFireworkKind
 
     public string KindName => "candle";
 
+    public FireworkGroup Group => FireworkGroup.Cake;
+
     public bool WaitsForFuse => true;
 
     public void CheckTemplate(TemplateCheck check) => check.NeedEmitter("RIMSV.zalp", zalp, "salvo emitter");

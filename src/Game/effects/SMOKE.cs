@@ -56,6 +56,8 @@ public sealed class SMOKE : Behaviour, IFireworkKind
 
     public string KindName => "smoke";
 
+    public FireworkGroup Group => FireworkGroup.Ground;
+
     public bool WaitsForFuse => true;
 
     public void CheckTemplate(TemplateCheck check)

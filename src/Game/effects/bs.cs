@@ -21,9 +21,10 @@ public sealed class bs : Behaviour, IFireworkKind
     public int snaradcount = -1;
     public Emitter? zalp;
     public Emitter? snarad;
-    [ValueRange(1, 32, "charges a side")]
+    // The salvo fires z_size + 1 rows of x_size + 1 tubes: 0 is one row (a fan) or one tube (a mortar).
+    [ValueRange(0, 31, "tubes a side, less one")]
     public int z_size = 4;
-    [ValueRange(1, 32, "charges a side")]
+    [ValueRange(0, 31, "tubes a side, less one")]
     public int x_size = 4;
     public float y;
     public float step = 0.3f;
@@ -120,6 +121,20 @@ public sealed class bs : Behaviour, IFireworkKind
     }
 
     public string KindName => "battery";
+
+    /// <summary>
+    /// Many tubes make a cake; a single tube is a mortar: an aerial shell when its shell flies, a
+    /// mine (on the ground) when its charge bursts in the tube's mouth.
+    /// </summary>
+    public FireworkGroup Group
+    {
+        get
+        {
+            if (x_size > 0 || z_size > 0) return FireworkGroup.Cake;
+            var shell = snarad == null ? null : snarad.GetComponent<snarad>();
+            return shell != null && shell.LifeTimeMax <= 0f ? FireworkGroup.Ground : FireworkGroup.AerialShell;
+        }
+    }
 
     public bool WaitsForFuse => true;
 

@@ -110,6 +110,8 @@ public sealed class korsar : Behaviour, IFireworkKind
 
     public string KindName => "firecracker";
 
+    public FireworkGroup Group => FireworkGroup.Ground;
+
     public bool WaitsForFuse => false;
 
     public void CheckTemplate(TemplateCheck check)

@@ -134,6 +134,8 @@ public sealed class rocket : Behaviour, IFireworkKind
 
     public string KindName => "rocket";
 
+    public FireworkGroup Group => FireworkGroup.Rocket;
+
     public bool WaitsForFuse => true;
 
     public void CheckTemplate(TemplateCheck check)

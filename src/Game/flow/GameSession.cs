@@ -29,7 +29,7 @@ public static class GameSession
         var fireworks = FireworkCatalogue.Build(assets);
         foreach (var problem in fireworks.Problems) errors.WriteLine($"skipped: {problem}");
         var catalogue = PyrotechnicsController.Instance;
-        if (catalogue != null) catalogue.PyroPrefList.AddRange(fireworks.Entries.Select(e => e.Item));
+        if (catalogue != null) catalogue.PyroPrefList.AddRange(fireworks.InListOrder.Select(e => e.Item));
         return true;
     }
 }

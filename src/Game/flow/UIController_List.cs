@@ -17,32 +17,35 @@ public sealed partial class UIController
         var list = catalogue.PyroPrefList;
         if (list == null || list.Count == 0) return;
 
-        // Cells follow the catalogue's id order, so ids with gaps still fill the grid.
-        var byId = list.Where(p => p != null).OrderBy(p => p.Id).ToList();
-        int n = byId.Count;
+        // The catalogue's list is in the order the player reads it (shelf by shelf).
+        int n = list.Count;
         for (int pos = 1; pos <= n; pos++)
         {
-            int place = GetPyroIdByPosInList(pos, n);
-            if (place > n) continue; // a short last page numbered row by row
-            var pref = byId[place - 1];
+            var pref = list[GetPyroIdByPosInList(pos, n) - 1];
+            if (pref == null) continue;
             var cell = CreateUIElement_pyro(pref.Id, pref.Sprite);
             cell.SetLabel(pref.Name);
+            cell.SetKind(pref.Shelf);
             ui_pyroList.Add(cell);
         }
     }
 
     /// <summary>
-    /// Maps a 1-based list position to the 1-based place in id order of the firework shown there:
-    /// positions fill each page column by column, while the fireworks number the grid row by row.
+    /// Maps a 1-based list position to the place (1 to <paramref name="count"/>) of the firework
+    /// shown there: the grid fills each page column by column, while the player reads it row by
+    /// row. A last page that is not full reads row by row over the cells it has, so every firework
+    /// has exactly one cell whatever their number.
     /// </summary>
     public int GetPyroIdByPosInList(int pos, int count)
     {
-        int r = rows_pyroList, c = columns_pyroList, p = r * c;
-        int k = pos > p ? CeilDiv(pos, p) - 1 : 0;
-        int inPage = pos - k * p;
-        int column = CeilDiv(inPage, r);
-        int row = inPage - (column - 1) * r;
-        return column + c * (row - 1) + k * p;
+        int r = Math.Max(1, rows_pyroList), p = r * Math.Max(1, columns_pyroList);
+        int page = (pos - 1) / p, slot = (pos - 1) % p;
+        int onPage = Math.Min(p, count - page * p);
+        int fullColumns = onPage / r, longRows = onPage % r;
+        int column = slot / r, row = slot % r;
+        // Rows above this one: the first longRows rows have one cell more than the rest.
+        int before = row * fullColumns + Math.Min(row, longRows);
+        return page * p + before + column + 1;
     }
 
     public UIelement_pyrotechnics CreateUIElement_pyro(int id, Sprite? sprite)
@@ -62,6 +65,4 @@ public sealed partial class UIController
         foreach (var cell in ui_pyroList) cell.Select(cell.Id == selectedId);
         if (img_selectedPyro != null) img_selectedPyro.Sprite = selected != null ? selected.Sprite : null;
     }
-
-    private static int CeilDiv(int a, int b) => (a + b - 1) / b;
 }

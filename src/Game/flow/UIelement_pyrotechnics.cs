@@ -20,6 +20,9 @@ public sealed class UIelement_pyrotechnics : Behaviour
     /// <summary>Shows the firework's name under its picture; may be unset.</summary>
     public Text? _label;
 
+    /// <summary>Shows the firework's shelf of the list ("aerial shell", "cake" ...) over its picture; may be unset.</summary>
+    public Text? _kind;
+
     public int Id;
 
     public Image? Image_selected => _img_selected;
@@ -44,6 +47,11 @@ public sealed class UIelement_pyrotechnics : Behaviour
     public void SetLabel(string name)
     {
         if (_label != null) _label.Value = name;
+    }
+
+    public void SetKind(string kind)
+    {
+        if (_kind != null) _kind.Value = kind;
     }
 
     public void SetSprite(Sprite? sprite)

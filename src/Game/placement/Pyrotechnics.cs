@@ -56,6 +56,9 @@ public sealed class Pyrotechnics : Behaviour
     public float Height => _height;
     public PyroInstallState InstallState => _installState;
 
+    /// <summary>The shelf of the firework list this firework stands on, as its cell shows it; the catalogue sets it.</summary>
+    public string Shelf { get; internal set; } = "";
+
     public void SetIsLayout(bool layout)
     {
         if (layout == _isLayout) return;

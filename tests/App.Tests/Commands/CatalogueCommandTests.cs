@@ -12,11 +12,12 @@ public class CatalogueCommandTests
         Assert.Equal(0, ListCommand.Run(null, output, new StringWriter()));
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(BuiltInContent.Catalogue.Entries.Count, lines.Length);
-        Assert.Matches(@"^  1  Peony Rocket +rocket +built-in$", lines[0]);
-        Assert.Matches(@"^ 10  Bengal Fire +bengal +built-in$", lines[9]);
+        Assert.Matches(@"^  1  Peony Rocket +rocket +rocket +built-in$", lines[0]);
+        Assert.Matches(@"^ 10  Bengal Fire +ground +bengal +built-in$", lines[9]);
+        Assert.Matches(@"^ 15  Red Chrysanthemum +aerial shell +battery +built-in$", lines[14]);
 
         using var content = new UserContent().Firework("quiet", UserContent.BuiltIn("rocket_peony")
-            .Replace("\"_id\": 1,", "\"_id\": 15,").Replace("\"VzletSound\": [\"@sounds/launch_1\", ", "\"VzletSound\": ["));
+            .Replace("\"_id\": 1,", "\"_id\": 39,").Replace("\"VzletSound\": [\"@sounds/launch_1\", ", "\"VzletSound\": ["));
         var report = new StringWriter();
         Assert.Equal(1, CheckCommand.Run(content.Directory, report, new StringWriter()));
         Assert.Equal(new[]
@@ -38,7 +39,7 @@ public class CatalogueCommandTests
 
         var lines = listed.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(BuiltInContent.Catalogue.Entries.Count, lines.Length);
-        Assert.Matches(@"^  1  Peony Rocket +rocket +built-in$", lines[0]);
+        Assert.Matches(@"^  1  Peony Rocket +rocket +rocket +built-in$", lines[0]);
         Assert.Equal(new[]
             {
                 $"{content.Directory}/templates/fireworks/rocket_peony.json: tag: is \"Untagged\"; a firework's root carries the tag \"Pyro\" (assets/templates/fireworks/rocket_peony.json is used instead)",

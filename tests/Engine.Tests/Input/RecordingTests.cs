@@ -33,7 +33,6 @@ public sealed class RecordingTests : IDisposable
         Assert.Equal((1334, 750), (replay.ScreenWidth, replay.ScreenHeight));
         Assert.Equal(live.Count, replay.Frames.Count);
         for (int i = 0; i < live.Count; i++) Assert.Equal(live[i], replay.Next(1 / 30f));
-        Assert.All(replay.FrameSeconds, s => Assert.Equal(1 / 60f, s));
         Assert.Contains(live, f => f.Touches.Length == 2 && f.TouchesFromMouse);
 
         // After the end: empty frames where the pointer and screen last were.
@@ -98,26 +97,46 @@ public sealed class RecordingTests : IDisposable
     }
 
     [Fact]
-    public void TheFileStartsWithAHeaderAndHasOneLinePerFrame()
+    public void TheFileStartsWithAHeaderAndHasALineOfEventsPerStep()
     {
         var path = Path.Combine(_dir, "short.jsonl");
-        using (var recorder = new InputRecorder(new ScriptedInput(640, 480).Tap(1, 1), path))
+        using (var recorder = new InputRecorder(new ScriptedInput(640, 480).DragTo(5, 6).PressAt(5, 6).DragTo(7, 6).Release().Keys("M").Wheel(-1).Wait().Screen(800, 600).Wait(), path))
+            for (int i = 0; i < 8; i++) recorder.Next(1 / 60f);
+        Assert.Equal(new[]
         {
-            recorder.Next(0.02f);
-            recorder.Next(0.02f);
-        }
-        var lines = File.ReadAllLines(path);
-        Assert.Equal("{\"format\":\"fireworks-input\",\"version\":1,\"screen\":[640,480]}", lines[0]);
-        Assert.Equal(3, lines.Length);
+            "{\"format\":\"fireworks-input\",\"version\":2,\"screen\":[640,480]}",
+            "{\"move\":[5,6]}",
+            "{\"press\":[5,6]}",
+            "{\"move\":[7,6]}",
+            "{\"release\":[7,6]}",
+            "{\"keys\":[\"M\"]}",
+            "{\"wheel\":[0,-1]}",
+            "{}",
+            "{\"screen\":[800,600]}",
+        }, File.ReadAllLines(path));
+    }
+
+    [Fact]
+    public void AFileOfTheFirstVersionStillReplays()
+    {
+        var path = FileWith(Header + "{\"dt\":0.016666668,\"held\":true,\"pointer\":[3,4]}\n{\"pointer\":[3,4],\"keys\":[\"M\"]}\n");
+        var replay = new InputReplay(path);
+        Assert.Equal(new[] { true, false }, replay.Frames.Select(f => f.PrimaryHeld));
+        Assert.Equal(new[] { "M" }, replay.Frames[1].KeysPressed);
+        Assert.All(replay.Frames, f => Assert.Equal(new Vector2(3, 4), f.PointerPosition));
     }
 
     private const string Header = "{\"format\":\"fireworks-input\",\"version\":1,\"screen\":[1280,720]}\n";
+    private const string Steps = "{\"format\":\"fireworks-input\",\"version\":2,\"screen\":[1280,720]}\n";
 
     [Theory]
     [InlineData("", ":1: expected a header line")]
     [InlineData("not json\n", ":1: expected the header object")]
     [InlineData("{\"format\":\"something-else\",\"version\":1,\"screen\":[1,1]}\n", ":1: expected \"format\": \"fireworks-input\", got \"something-else\"")]
-    [InlineData("{\"format\":\"fireworks-input\",\"version\":2,\"screen\":[1,1]}\n", ":1: expected \"version\": 1, got 2")]
+    [InlineData("{\"format\":\"fireworks-input\",\"version\":3,\"screen\":[1,1]}\n", ":1: expected \"version\": 2 (or 1), got 3")]
+    [InlineData(Steps + "{\"press\":[1,1],\"release\":[1,1]}\n", ":2: expected at most one of move, press and release in a step")]
+    [InlineData(Steps + "{}\n{\"move\":[1]}\n", ":3: move: expected two numbers [x, y]")]
+    [InlineData(Steps + "{\"jump\":true}\n", ":2: expected a step object")]
     [InlineData(Header + "{\"held\":true}\n{\"pointer\":[1,2,3]}\n", ":3: pointer: expected two numbers [x, y]")]
     [InlineData(Header + "{\"touches\":[{\"id\":0,\"phase\":\"Wiggled\"}]}\n", ":2: expected a frame object")]
     [InlineData(Header + "{\"held\":true,\"jump\":true}\n", ":2: expected a frame object")]

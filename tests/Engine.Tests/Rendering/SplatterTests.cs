@@ -45,12 +45,12 @@ public class SplatterTests : IDisposable
         e.Play();
     }
 
-    private ParticleSplatter Render(World world, Camera camera, StarField? stars = null)
+    private ParticleSplatter Render(World world, Camera camera, StarField? stars = null, int width = W, int height = H)
     {
         world.Step(1f / 60f);
-        var view = SplatView.Of(camera, W, H);
+        var view = SplatView.Of(camera, width, height);
         var depth = new DepthRaster();
-        depth.Begin(view);
+        depth.Begin(ParticleSplatter.WorkView(view));
         foreach (var r in world.All<Renderer>())
             depth.AddMesh(MeshGeometry.Of(r.Mesh!.Shape), r.Transform.WorldMatrix);
         var splatter = new ParticleSplatter(_workers) { Bloom = false };
@@ -58,11 +58,11 @@ public class SplatterTests : IDisposable
         return splatter;
     }
 
-    private static int RedAt(ParticleSplatter s, Vector2 pixel) => s.Pixels[((int)pixel.Y * s.Width + (int)pixel.X) * 4];
+    private static int RedAt(ParticleSplatter s, Vector2 pixel) => s.Pixels[((int)pixel.Y * s.ImageWidth + (int)pixel.X) * 4];
 
-    private static Vector2 PixelOf(Camera camera, Vector3 world)
+    private static Vector2 PixelOf(Camera camera, Vector3 world, int width = W, int height = H)
     {
-        var view = SplatView.Of(camera, W, H);
+        var view = SplatView.Of(camera, width, height);
         return view.ToPixels(Vector3.Transform(world, view.WorldToView));
     }
 
@@ -164,7 +164,7 @@ public class SplatterTests : IDisposable
         e.Play();
     }
 
-    private static int AlphaAt(ParticleSplatter s, Vector2 pixel) => s.Pixels[((int)pixel.Y * s.Width + (int)pixel.X) * 4 + 3];
+    private static int AlphaAt(ParticleSplatter s, Vector2 pixel) => s.Pixels[((int)pixel.Y * s.ImageWidth + (int)pixel.X) * 4 + 3];
 
     public static TheoryData<string, Vector3, bool> SmokeCases => new()
     {
@@ -200,7 +200,21 @@ public class SplatterTests : IDisposable
 
     private static (int r, int g, int b) PixelColor(ParticleSplatter s, Vector2 pixel)
     {
-        int i = ((int)pixel.Y * s.Width + (int)pixel.X) * 4;
+        int i = ((int)pixel.Y * s.ImageWidth + (int)pixel.X) * 4;
         return (s.Pixels[i], s.Pixels[i + 1], s.Pixels[i + 2]);
+    }
+
+    [Fact]
+    public void ABigWindowGetsItsParticlesDrawnSmallerAndStretchedIntoPlace()
+    {
+        var (world, camera) = Scene();
+        var at = new Vector3(-5f, 6f, 12f);
+        Spark(world, at);
+        var s = Render(world, camera, width: 2560, height: 1440);
+        Assert.True(s.Width * s.Height <= ParticleSplatter.MostWorkPixels, $"drawn at {s.Width} x {s.Height}");
+        Assert.Equal((2560, 1440), (s.ImageWidth, s.ImageHeight));
+        var pixel = PixelOf(camera, at, 2560, 1440);
+        Assert.True(RedAt(s, pixel) > 40, $"red {RedAt(s, pixel)} where the spark is");
+        Assert.Equal(0, RedAt(s, new Vector2(2560 - pixel.X, pixel.Y)));
     }
 }

@@ -70,11 +70,12 @@ public class BuiltInShowTests
         {
             foreach (var shell in show.World.All<snarad>()) shells.Add(shell);
         });
-        Assert.Equal(25, tubes);
         Assert.Equal(tubes, shells.Count);
         Assert.All(shells, s => Assert.True(s.boom));
+        // Shells burst high in the sky; a shell without flight (a mine) bursts in the tube's mouth.
+        bool flies = battery.snarad!.GetComponent<snarad>()!.LifeTimeMax > 0f;
         Assert.All(show.Firework.Children.Where(c => chargeNames.Contains(c.Name)),
-            burst => Assert.True(burst.Transform.Position.Y > 20f, $"{show.Entry.Name}: a charge burst at {burst.Transform.Position}"));
+            burst => Assert.True(flies ? burst.Transform.Position.Y > 20f : burst.Transform.Position.Y < 2f, $"{show.Entry.Name}: a charge burst at {burst.Transform.Position}"));
         Assert.Equal(tubes, show.Firework.Children.Count(c => c.Name == battery.zalp!.SceneObject.Name));
     }
 

@@ -42,7 +42,8 @@ public class FireworkCatalogueTests
 
         var batteries = Effects<bs>().ToList();
         Assert.True(batteries.Count >= 3);
-        Assert.All(batteries, b => Assert.Equal((4, 4), (b.x_size, b.z_size)));
+        Assert.Contains(batteries, b => (b.x_size, b.z_size) == (4, 4));
+        Assert.Contains(batteries, b => (b.x_size, b.z_size) == (0, 0));
         Assert.Contains(batteries, b => !b.RandomZalp && !b.End && !b.EndPart);
         Assert.Contains(batteries, b => b.RandomZalp);
         var finale = Assert.Single(batteries, b => b.End && b.EndPart);
@@ -67,30 +68,32 @@ public class FireworkCatalogueTests
     public void UserFireworksJoinAfterTheBuiltInOnesOrAreLeftOutWithTheirReasons()
     {
         var peony = UserContent.BuiltIn("rocket_peony");
+        int n = BuiltInContent.Catalogue.Entries.Count;
+        string Id(int id) => $"\"_id\": {id},";
         using var content = new UserContent()
-            .Firework("mine", peony.Replace("\"_id\": 1,", "\"_id\": 15,").Replace("\"name\": \"Peony Rocket\"", "\"name\": \"My Rocket\""))
-            .Firework("quiet", peony.Replace("\"_id\": 1,", "\"_id\": 16,").Replace("\"VzletSound\": [\"@sounds/launch_1\", ", "\"VzletSound\": ["))
+            .Firework("mine", peony.Replace("\"_id\": 1,", Id(n + 1)).Replace("\"name\": \"Peony Rocket\"", "\"name\": \"My Rocket\""))
+            .Firework("quiet", peony.Replace("\"_id\": 1,", Id(n + 2)).Replace("\"VzletSound\": [\"@sounds/launch_1\", ", "\"VzletSound\": ["))
             .Firework("twin", peony.Replace("\"_id\": 1,", "\"_id\": 2,"))
-            .Firework("far", peony.Replace("\"_id\": 1,", "\"_id\": 20,"))
+            .Firework("far", peony.Replace("\"_id\": 1,", Id(n + 6)))
             .Firework("unreadable", "{\"name\": ");
 
         var registry = content.Registry();
         var catalogue = FireworkCatalogue.Build(registry);
 
         var mine = catalogue.Entries[^2];
-        Assert.Equal((15, "My Rocket", "rocket"), (mine.Id, mine.Name, mine.Kind));
+        Assert.Equal((n + 1, "My Rocket", "rocket"), (mine.Id, mine.Name, mine.Kind));
         Assert.Equal(content.Root, mine.Source.Root);
         Assert.Equal(ContentRoot.FindBuiltIn(), catalogue.Entries[1].Source.Root);
         Assert.Equal(new[]
             {
                 "my-content/templates/fireworks/quiet.json: rocket.VzletSound: has 2 clips; the rocket picks one of the first three launch clips, so give three",
                 "my-content/templates/fireworks/twin.json: Pyrotechnics._id: id 2 is taken by assets/templates/fireworks/rocket_willow.json; give this firework another id",
-                "my-content/templates/fireworks/far.json: Pyrotechnics._id: id 20 leaves ids 17 to 19 unused; the list shows the fireworks in id order, give this firework id 17 to close the gap",
+                $"my-content/templates/fireworks/far.json: Pyrotechnics._id: id {n + 6} leaves ids {n + 3} to {n + 5} unused; the list shows the fireworks in id order, give this firework id {n + 3} to close the gap",
             },
             catalogue.Problems.Select(p => p.ToString()));
         // The gap hides nothing: the firework after it is listed, in id order.
-        Assert.Equal(20, catalogue.Entries[^1].Id);
-        Assert.Equal(15, catalogue.Entries[^2].Id);
+        Assert.Equal(n + 6, catalogue.Entries[^1].Id);
+        Assert.Equal(n + 1, catalogue.Entries[^2].Id);
         Assert.Contains(registry.Errors, e => e.File == "my-content/templates/fireworks/unreadable.json");
     }
 

@@ -8,7 +8,10 @@ public class FireworkListTests
     [Theory]
     [InlineData(3, 2, new[] { 1, 3, 5, 2, 4, 6, 7, 9, 11, 8, 10, 12 })]
     [InlineData(3, 3, new[] { 1, 4, 7, 2, 5, 8, 3, 6, 9 })]
-    [InlineData(2, 4, new[] { 1, 5, 2, 6, 3, 7, 4, 8, 9, 13 })]
+    // A last page that is not full reads row by row over the cells it has.
+    [InlineData(2, 4, new[] { 1, 5, 2, 6, 3, 7, 4, 8, 9, 10 })]
+    [InlineData(3, 2, new[] { 1, 3, 5, 2, 4, 6, 7, 8, 9 })]
+    [InlineData(3, 2, new[] { 1, 3, 5, 2, 4, 6, 7, 9, 11, 8, 10 })]
     public void PositionsFillColumnsWhileIdsNumberRows(int rows, int columns, int[] idsByPosition)
     {
         var f = new ScreensFixture(0, rows, columns);
@@ -18,13 +21,15 @@ public class FireworkListTests
 
     [Theory]
     [InlineData(6, 3, 2, new[] { 1, 3, 5, 2, 4, 6 })]
-    [InlineData(8, 3, 2, new[] { 1, 3, 5, 2, 4, 6, 7 })] // position 8 maps to id 9, which does not exist
+    [InlineData(8, 3, 2, new[] { 1, 3, 5, 2, 4, 6, 7, 8 })]
+    [InlineData(38, 2, 5, null)]
     [InlineData(9, 3, 3, new[] { 1, 4, 7, 2, 5, 8, 3, 6, 9 })]
-    public void TheListHasACellForEveryMappedFirework(int fireworks, int rows, int columns, int[] cellIds)
+    public void TheListHasACellForEveryFirework(int fireworks, int rows, int columns, int[]? cellIds)
     {
         var f = new ScreensFixture(fireworks, rows, columns);
-        Assert.Equal(cellIds, f.CellIds);
-        Assert.Equal(cellIds.Length, f.ListParent.ChildCount);
+        if (cellIds != null) Assert.Equal(cellIds, f.CellIds);
+        Assert.Equal(Enumerable.Range(1, fireworks), f.CellIds.Order());
+        Assert.Equal(fireworks, f.ListParent.ChildCount);
     }
 
     [Fact]

@@ -12,11 +12,11 @@ namespace Fireworks.Engine.Rendering.Software;
 ///
 /// A frame: (1) particles are projected in chunks, in parallel, into splat records, and each
 /// chunk counts the bands of rows its splats touch; (2) the counts become offsets; (3) each chunk
-/// copies its splats into their bands, so that a band reads its splats in order; (4) each band is
+/// files its splats' indices under their bands, so that a band reads its splats in order; (4) each band is
 /// cleared and its splats are added into a floating-point image, one thread per band, so no two
 /// threads write the same pixel, and shrunk to a quarter for the bloom while it is in cache; the
 /// smoke is laid in its own image; (5) bloom: the quarter image is blurred, shrunk to an eighth and
-/// blurred, and (6) added back while it is tone-mapped into the RGBA bytes. Every stage skips the
+/// a sixteenth (the sky's haze), each blurred, and (6) added back while it is tone-mapped into the RGBA bytes. Every stage skips the
 /// bands where there is nothing, and was nothing last frame: a dark sky costs next to nothing.
 /// </summary>
 public sealed partial class ParticleSplatter
@@ -38,16 +38,17 @@ public sealed partial class ParticleSplatter
     private Splat[] _splats = Array.Empty<Splat>();
     private int[] _bandCounts = Array.Empty<int>();
     private int[] _bandStart = Array.Empty<int>();
-    private Splat[] _binned = Array.Empty<Splat>();
+    // Per band, in order, the splats it draws: indices into the projected records, which are not copied.
+    private int[] _binned = Array.Empty<int>();
     // The image being added up, one plane per channel, rows padded to whole SIMD groups.
     private float[] _accR = Array.Empty<float>(), _accG = Array.Empty<float>(), _accB = Array.Empty<float>();
     private int _stride;
     private int _bands;
-    // Per band of rows, this frame and the last: any splat (stars too), and light for the bloom.
+    // Per band of rows, this frame and the last: any splat, and light for the bloom.
     // Dark bands are left alone: their planes and pixels still hold the black they were given.
     private bool[] _drawn = Array.Empty<bool>(), _drawnBefore = Array.Empty<bool>();
     private bool[] _lit = Array.Empty<bool>(), _litBefore = Array.Empty<bool>();
-    private SplatView _view;
+    private SplatView _view, _imageView;
     private DepthRaster? _depth;
     private StarField? _stars;
 
@@ -60,15 +61,40 @@ public sealed partial class ParticleSplatter
         _blurHJob = BlurRowsH;
         _blurVJob = BlurRowsV;
         _eighthJob = DownsampleEighth;
+        _hazeJob = DownsampleHaze;
+        _mergeJob = MergeGlow;
+        _stretchJob = StretchBand;
+        _starJob = CollectStars;
         _composeJob = Compose;
         _smokeJob = RasterSmoke;
     }
 
+    /// <summary>The size the particles are drawn at: the image's, or smaller for a big window (see <see cref="WorkView"/>).</summary>
     public int Width { get; private set; }
     public int Height { get; private set; }
 
-    /// <summary>The result: RGBA bytes, top row first, alpha 255 (the renderer adds the colour).</summary>
+    /// <summary>The size of <see cref="Pixels"/>: the view's.</summary>
+    public int ImageWidth { get; private set; }
+    public int ImageHeight { get; private set; }
+
+    /// <summary>
+    /// The result: RGBA bytes, top row first; alpha is how much of the scene shows through the
+    /// smoke, and the colour is added over it.
+    /// </summary>
     public byte[] Pixels { get; private set; } = Array.Empty<byte>();
+
+    // The tone-mapped image at the drawing size: Pixels itself, unless it is stretched to a bigger window.
+    private byte[] _composed = Array.Empty<byte>();
+
+    /// <summary>The most pixels the particles are drawn at; a bigger window gets them stretched, so its cost stays near that of 1280 x 720.</summary>
+    public const int MostWorkPixels = 1280 * 720;
+
+    /// <summary>The view the particles are drawn in for an image of <paramref name="view"/>'s size (depth images for them use it too).</summary>
+    public static SplatView WorkView(in SplatView view)
+    {
+        float area = view.Width * (float)view.Height;
+        return area <= MostWorkPixels ? view : view.Scaled(MathF.Sqrt(MostWorkPixels / area));
+    }
 
     public bool Bloom { get; set; } = true;
 
@@ -83,7 +109,7 @@ public sealed partial class ParticleSplatter
 
     private struct Chunk
     {
-        public ParticlePool? Pool;
+        public ParticlePool Pool;
         public int Start;
         public int Count;
         public int SplatOffset;
@@ -92,21 +118,28 @@ public sealed partial class ParticleSplatter
 
     private struct Splat
     {
-        public float X, Y, Radius, R, G, B, TailX, TailY;
+        public float X, Y, Radius, TailX, TailY;
+        // Light in half precision: a record is 32 bytes, and a frame writes and reads hundreds of thousands.
+        public Half R, G, B;
         public short FirstBand, LastBand;
     }
 
     private const float SharpRadius = ParticleLook.SparkRadius, SharpGain = ParticleLook.SparkGain;
 
-    public void Resize(int width, int height)
+    private void Resize(int imageWidth, int imageHeight, int width, int height)
     {
         width = Math.Max(1, width);
         height = Math.Max(1, height);
-        if (width == Width && height == Height) return;
+        if (width == Width && height == Height && imageWidth == ImageWidth && imageHeight == ImageHeight) return;
         Width = width;
         Height = height;
-        Pixels = new byte[width * height * 4];
-        MemoryMarshal.Cast<byte, uint>(Pixels.AsSpan()).Fill(0xFF000000u);
+        ImageWidth = imageWidth;
+        ImageHeight = imageHeight;
+        Pixels = new byte[imageWidth * imageHeight * 4];
+        MemoryMarshal.Cast<byte, uint>(Pixels.AsSpan()).Fill(Black);
+        _composed = imageWidth == width && imageHeight == height ? Pixels : new byte[width * height * 4];
+        MemoryMarshal.Cast<byte, uint>(_composed.AsSpan()).Fill(Black);
+        ResizeStretch();
         int lanes = Vector<float>.Count;
         _stride = (width + lanes - 1) / lanes * lanes;
         _bands = (height + BandRows - 1) / BandRows;
@@ -122,15 +155,19 @@ public sealed partial class ParticleSplatter
         ResizeSmoke();
     }
 
-    /// <summary>Draws the additive particles of a world's particle system (none: stars only) and the stars for <paramref name="view"/>.</summary>
+    /// <summary>
+    /// Draws the particles of a world's particle system (none: stars only) and the stars for
+    /// <paramref name="view"/>; <paramref name="depth"/> must be made for <see cref="WorkView"/> of it.
+    /// </summary>
     public void Render(ParticleSystem? particles, in SplatView view, DepthRaster? depth, StarField? stars) =>
         Render(particles is null ? Array.Empty<ParticlePool>() : particles.DrawnPools,
             particles is null ? Array.Empty<ParticleFlash>() : particles.Flashes, view, depth, stars);
 
     internal void Render(IReadOnlyList<ParticlePool> pools, IReadOnlyList<ParticleFlash> flashes, in SplatView view, DepthRaster? depth, StarField? stars)
     {
-        Resize(view.Width, view.Height);
-        _view = view;
+        _imageView = view;
+        _view = WorkView(view);
+        Resize(view.Width, view.Height, _view.Width, _view.Height);
         _depth = depth;
         _flashes = flashes;
         _stars = stars is { Visibility: > 0f } ? stars : null;
@@ -141,7 +178,7 @@ public sealed partial class ParticleSplatter
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         _workers.Run(_chunkCount, _projectJob);
         int entries = BandOffsets();
-        if (_binned.Length < entries) _binned = new Splat[Math.Max(entries, _binned.Length * 2)];
+        if (_binned.Length < entries) _binned = new int[Math.Max(entries, _binned.Length * 2)];
         _workers.Run(_chunkCount, _fileJob);
         PrepareSmoke(pools);
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -150,6 +187,8 @@ public sealed partial class ParticleSplatter
         _workers.Run(_bands, _smokeJob);
         long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         RenderBloomAndCompose();
+        Stretch();
+        DrawStars();
         long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
         Times = new SplatTimes(Ms(t0, t1), Ms(t1, t2), Ms(t2, t3), Ms(t3, t4));
     }
@@ -171,13 +210,10 @@ public sealed partial class ParticleSplatter
             for (int start = 0; start < pool.Count; start += ChunkSize)
                 AddChunk(pool, start, Math.Min(ChunkSize, pool.Count - start), ref total);
         }
-        if (_stars is { } s)
-            for (int start = 0; start < s.Count; start += ChunkSize)
-                AddChunk(null, start, Math.Min(ChunkSize, s.Count - start), ref total);
         return total;
     }
 
-    private void AddChunk(ParticlePool? pool, int start, int count, ref int total)
+    private void AddChunk(ParticlePool pool, int start, int count, ref int total)
     {
         if (_chunkCount == _chunks.Length) Array.Resize(ref _chunks, _chunks.Length * 2);
         _chunks[_chunkCount++] = new Chunk { Pool = pool, Start = start, Count = count, SplatOffset = total };
@@ -198,7 +234,7 @@ public sealed partial class ParticleSplatter
             {
                 int i = c * _bands + b;
                 int n = _bandCounts[i];
-                if (n > 0 && _chunks[c].Pool is not null) _lit[b] = true;
+                if (n > 0) _lit[b] = true;
                 _bandCounts[i] = running;
                 running += n;
             }
@@ -216,12 +252,12 @@ public sealed partial class ParticleSplatter
         ref var chunk = ref _chunks[c];
         var counts = _bandCounts.AsSpan(c * _bands, _bands);
         counts.Clear();
-        chunk.SplatCount = chunk.Pool is null ? ProjectStars(ref chunk, counts) : ProjectParticles(ref chunk, counts);
+        chunk.SplatCount = ProjectParticles(ref chunk, counts);
     }
 
     private int ProjectParticles(ref Chunk chunk, Span<int> counts)
     {
-        var pool = chunk.Pool!;
+        var pool = chunk.Pool;
         var m = pool.LocalSpace ? pool.ToWorld * _view.WorldToView : _view.WorldToView;
         float near = _view.Near, f = _view.Focal, cx = _view.Width * 0.5f, cy = _view.Height * 0.5f;
         float w = _view.Width, h = _view.Height;
@@ -270,32 +306,7 @@ public sealed partial class ParticleSplatter
                 ty = cy - (qy - (ux * m.M12 + uy * m.M22 + uz * m.M32)) * tinv - sy;
             }
             ref var s = ref splats[n++];
-            s.X = sx; s.Y = sy; s.Radius = r; s.R = red; s.G = green; s.B = blue; s.TailX = tx; s.TailY = ty;
-            CountBands(ref s, counts);
-        }
-        return n;
-    }
-
-    private int ProjectStars(ref Chunk chunk, Span<int> counts)
-    {
-        var stars = _stars!;
-        var m = _view.WorldToView;
-        float f = _view.Focal, cx = _view.Width * 0.5f, cy = _view.Height * 0.5f;
-        float w = _view.Width, h = _view.Height;
-        var splats = _splats;
-        int o = chunk.SplatOffset;
-        int n = 0;
-        for (int i = chunk.Start; i < chunk.Start + chunk.Count; i++)
-        {
-            var d = Vector3.TransformNormal(stars.Directions[i], m);
-            if (d.Z < 0.05f) continue;
-            float sx = cx + d.X * f / d.Z, sy = cy - d.Y * f / d.Z;
-            if (sx < 0f || sy < 0f || sx >= w || sy >= h) continue;
-            if (_depth is { } depth && depth.Covers(sx, sy)) continue;
-            float twinkle = stars.Visibility * (0.75f + 0.25f * MathF.Sin(stars.Time * 2.3f + stars.Phases[i] * 7f) * MathF.Sin(stars.Time * 0.9f + stars.Phases[i]));
-            var c = stars.Colors[i] * twinkle;
-            ref var s = ref splats[o + n++];
-            s.X = sx; s.Y = sy; s.Radius = 0.5f; s.R = c.X; s.G = c.Y; s.B = c.Z; s.TailX = 0f; s.TailY = 0f;
+            s.X = sx; s.Y = sy; s.Radius = r; s.R = (Half)red; s.G = (Half)green; s.B = (Half)blue; s.TailX = tx; s.TailY = ty;
             CountBands(ref s, counts);
         }
         return n;
@@ -317,11 +328,10 @@ public sealed partial class ParticleSplatter
     {
         ref var chunk = ref _chunks[c];
         var offsets = _bandCounts.AsSpan(c * _bands, _bands);
-        var splats = _splats.AsSpan(chunk.SplatOffset, chunk.SplatCount);
         var binned = _binned;
-        foreach (ref readonly var splat in splats)
-            for (int b = splat.FirstBand; b <= splat.LastBand; b++)
-                binned[offsets[b]++] = splat;
+        for (int i = chunk.SplatOffset; i < chunk.SplatOffset + chunk.SplatCount; i++)
+            for (int b = _splats[i].FirstBand; b <= _splats[i].LastBand; b++)
+                binned[offsets[b]++] = i;
     }
 
     private void Raster(int band)
@@ -335,7 +345,7 @@ public sealed partial class ParticleSplatter
         Array.Clear(_accB, y0 * _stride, span);
         for (int k = _bandStart[band]; k < _bandStart[band + 1]; k++)
         {
-            ref readonly var s = ref _binned[k];
+            ref readonly var s = ref _splats[_binned[k]];
             // A tail shorter than a pixel does not show: such a particle is drawn round.
             float tail2 = s.TailX * s.TailX + s.TailY * s.TailY;
             if (tail2 > 1f) Capsule(in s, x0, y0, x1, y1);
@@ -365,9 +375,9 @@ public sealed partial class ParticleSplatter
     {
         if (x < x0 || y < y0 || x >= x1 || y >= y1) return;
         int i = y * _stride + x;
-        _accR[i] += s.R * w;
-        _accG[i] += s.G * w;
-        _accB[i] += s.B * w;
+        _accR[i] += (float)s.R * w;
+        _accG[i] += (float)s.G * w;
+        _accB[i] += (float)s.B * w;
     }
 
     /// <summary>
@@ -383,9 +393,9 @@ public sealed partial class ParticleSplatter
         if (left > right || ay > by) return;
         var one = Vector<float>.One;
         var vInvR2 = new Vector<float>(invR2);
-        var vR = new Vector<float>(s.R);
-        var vG = new Vector<float>(s.G);
-        var vB = new Vector<float>(s.B);
+        var vR = new Vector<float>((float)s.R);
+        var vG = new Vector<float>((float)s.G);
+        var vB = new Vector<float>((float)s.B);
         ref float accR = ref MemoryMarshal.GetArrayDataReference(_accR);
         ref float accG = ref MemoryMarshal.GetArrayDataReference(_accG);
         ref float accB = ref MemoryMarshal.GetArrayDataReference(_accB);
@@ -431,9 +441,9 @@ public sealed partial class ParticleSplatter
         var vInvLen2 = new Vector<float>(invLen2);
         var vInvR2 = new Vector<float>(invR2);
         var vFade = new Vector<float>(tailFade);
-        var vR = new Vector<float>(s.R);
-        var vG = new Vector<float>(s.G);
-        var vB = new Vector<float>(s.B);
+        var vR = new Vector<float>((float)s.R);
+        var vG = new Vector<float>((float)s.G);
+        var vB = new Vector<float>((float)s.B);
         ref float accR = ref MemoryMarshal.GetArrayDataReference(_accR);
         ref float accG = ref MemoryMarshal.GetArrayDataReference(_accG);
         ref float accB = ref MemoryMarshal.GetArrayDataReference(_accB);

@@ -19,6 +19,19 @@ public readonly struct SplatView
         Focal = height * 0.5f / MathF.Tan(fieldOfViewDegrees * 0.5f * Euler.Deg2Rad);
     }
 
+    private SplatView(Matrix4x4 worldToView, float focal, float near, int width, int height)
+    {
+        WorldToView = worldToView;
+        Focal = focal;
+        Near = near;
+        Width = width;
+        Height = height;
+    }
+
+    /// <summary>The same view onto an image <paramref name="factor"/> times as wide and high.</summary>
+    public SplatView Scaled(float factor) =>
+        new(WorldToView, Focal * factor, Near, Math.Max(1, (int)MathF.Round(Width * factor)), Math.Max(1, (int)MathF.Round(Height * factor)));
+
     public static SplatView Of(Camera camera, int width, int height) =>
         new(camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView, camera.NearClip, width, height);
 

@@ -1,0 +1,155 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace Fireworks.Engine.Rendering.Software;
+
+// The stars go straight into the finished bytes, after the tone map, a few thousand points of four
+// pixels each. They have no glow worth a bloom, and drawn this way a starry sky with no fireworks
+// in it costs no band of the image its clearing, bloom or tone map: only the pixels the stars
+// touched last frame are set back to black.
+public sealed partial class ParticleSplatter
+{
+    private const uint Black = 0xFF000000u;
+
+    private int[] _starPixels = Array.Empty<int>(), _starPixelsBefore = Array.Empty<int>();
+    private float[] _starR = Array.Empty<float>(), _starG = Array.Empty<float>(), _starB = Array.Empty<float>();
+    private int _starPixelCount, _starPixelCountBefore;
+    private int _starTop, _starBottom = -1;
+    private readonly Action<int> _starJob;
+    private StarField? _starField;
+    private const int StarChunk = 256;
+
+    private void DrawStars()
+    {
+        var pixels = MemoryMarshal.Cast<byte, uint>(Pixels.AsSpan());
+        (_starPixels, _starPixelsBefore) = (_starPixelsBefore, _starPixels);
+        _starPixelCountBefore = _starPixelCount;
+        // Last frame's stars, where this frame's tone map did not write the band anew.
+        for (int k = 0; k < _starPixelCountBefore; k++)
+        {
+            int i = _starPixelsBefore[k];
+            if (i >= 0 && !ImageRowRewritten(i / ImageWidth)) pixels[i] = Black;
+        }
+        int top = _starTop, bottom = _starBottom;
+        _starTop = ImageHeight;
+        _starBottom = -1;
+        _starPixelCount = 0;
+        if (_stars is { } stars)
+        {
+            EnsureStarRoom(stars.Count * 4);
+            _starField = stars;
+            // In parallel: asking the depth image about a star may draw a band of it.
+            _workers.Run((stars.Count + StarChunk - 1) / StarChunk, _starJob);
+            _starPixelCount = stars.Count * 4;
+            for (int k = 0; k < _starPixelCount; k += 4)
+            {
+                if (_starPixels[k] < 0) continue;
+                int y = _starPixels[k] / ImageWidth;
+                _starTop = Math.Min(_starTop, y);
+                _starBottom = Math.Max(_starBottom, y + 1);
+            }
+        }
+        ToneMapStars();
+        for (int k = 0; k < _starPixelCount; k++)
+        {
+            int i = _starPixels[k];
+            if (i < 0) continue;
+            uint under = pixels[i];
+            // Behind smoke a star shows as much as the scene does.
+            float through = (under >> 24) / 255f;
+            uint r = Math.Min(255u, (under & 0xFF) + (uint)(_starR[k] * through));
+            uint g = Math.Min(255u, ((under >> 8) & 0xFF) + (uint)(_starG[k] * through));
+            uint b = Math.Min(255u, ((under >> 16) & 0xFF) + (uint)(_starB[k] * through));
+            pixels[i] = r | (g << 8) | (b << 16) | (under & 0xFF000000u);
+        }
+        top = Math.Min(top, _starTop);
+        bottom = Math.Max(bottom, _starBottom);
+        if (bottom < top) return;
+        int first = ChangedRowCount > 0 ? Math.Min(ChangedFirstRow, top) : top;
+        int end = ChangedRowCount > 0 ? Math.Max(ChangedFirstRow + ChangedRowCount, bottom + 1) : bottom + 1;
+        ChangedFirstRow = first;
+        ChangedRowCount = end - first;
+    }
+
+    private void EnsureStarRoom(int needed)
+    {
+        if (_starPixels.Length >= needed) return;
+        _starPixels = new int[needed];
+        _starPixelsBefore = new int[needed];
+        Array.Fill(_starPixelsBefore, -1);
+        _starR = new float[needed];
+        _starG = new float[needed];
+        _starB = new float[needed];
+    }
+
+    /// <summary>
+    /// One chunk of stars: each star's light spread over its four nearest pixels, twinkling, into
+    /// the star's own four slots; a star behind a mesh or off the image leaves its slots empty (-1).
+    /// </summary>
+    private void CollectStars(int chunk)
+    {
+        var stars = _starField!;
+        var m = _imageView.WorldToView;
+        float f = _imageView.Focal, cx = ImageWidth * 0.5f, cy = ImageHeight * 0.5f;
+        // The depth image is made for the drawing size.
+        float toDrawn = Width / (float)ImageWidth;
+        // A point's light as the splats have it: the disc of the smallest radius, spread bilinearly.
+        float energy = MathF.PI * PointFloor * PointFloor / 3f * Exposure;
+        for (int s = chunk * StarChunk; s < Math.Min(stars.Count, (chunk + 1) * StarChunk); s++)
+        {
+            _starPixels.AsSpan(s * 4, 4).Fill(-1);
+            var d = Vector3.TransformNormal(stars.Directions[s], m);
+            if (d.Z < 0.05f) continue;
+            float sx = cx + d.X * f / d.Z, sy = cy - d.Y * f / d.Z;
+            if (sx < 1f || sy < 1f || sx >= ImageWidth - 1 || sy >= ImageHeight - 1) continue;
+            if (_depth is { } depth && depth.Covers(sx * toDrawn, sy * toDrawn)) continue;
+            float twinkle = stars.Visibility * (0.75f + 0.25f * MathF.Sin(stars.Time * 2.3f + stars.Phases[s] * 7f) * MathF.Sin(stars.Time * 0.9f + stars.Phases[s]));
+            var c = stars.Colors[s] * (twinkle * energy);
+            float px = sx - 0.5f, py = sy - 0.5f;
+            int ix = (int)px, iy = (int)py;
+            float fx = px - ix, fy = py - iy;
+            SetStarPixel(s * 4, ix, iy, (1f - fx) * (1f - fy), c);
+            SetStarPixel(s * 4 + 1, ix + 1, iy, fx * (1f - fy), c);
+            SetStarPixel(s * 4 + 2, ix, iy + 1, (1f - fx) * fy, c);
+            SetStarPixel(s * 4 + 3, ix + 1, iy + 1, fx * fy, c);
+        }
+    }
+
+    private void SetStarPixel(int slot, int x, int y, float weight, Vector3 light)
+    {
+        _starPixels[slot] = y * ImageWidth + x;
+        _starR[slot] = light.X * weight;
+        _starG[slot] = light.Y * weight;
+        _starB[slot] = light.Z * weight;
+    }
+
+    /// <summary>The stars' pixels through the same tone map as the particles, to display values of 0 to 255.</summary>
+    private void ToneMapStars()
+    {
+        int lanes = Vector<float>.Count;
+        var scale = new Vector<float>(255f);
+        for (int k = 0; k < _starPixelCount; k += lanes)
+        {
+            int n = Math.Min(lanes, _starPixelCount - k);
+            var (r, g, b) = ToneMap(Load(_starR, k, n), Load(_starG, k, n), Load(_starB, k, n));
+            Store(Vector.Min(Vector<float>.One, r) * scale, _starR, k, n);
+            Store(Vector.Min(Vector<float>.One, g) * scale, _starG, k, n);
+            Store(Vector.Min(Vector<float>.One, b) * scale, _starB, k, n);
+        }
+    }
+
+    private static Vector<float> Load(float[] values, int at, int n)
+    {
+        Span<float> group = stackalloc float[Vector<float>.Count];
+        group.Clear();
+        values.AsSpan(at, n).CopyTo(group);
+        return new Vector<float>(group);
+    }
+
+    private static void Store(Vector<float> v, float[] values, int at, int n)
+    {
+        Span<float> group = stackalloc float[Vector<float>.Count];
+        v.CopyTo(group);
+        group[..n].CopyTo(values.AsSpan(at, n));
+    }
+}
