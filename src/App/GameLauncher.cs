@@ -6,6 +6,7 @@ using Fireworks.Engine.Input;
 using Fireworks.Engine.Raylib;
 using Fireworks.Engine.Scene;
 using Fireworks.Game.Flow;
+using Fireworks.Game.Shows;
 
 namespace Fireworks.App;
 
@@ -17,7 +18,7 @@ namespace Fireworks.App;
 /// </summary>
 public static class GameLauncher
 {
-    public sealed record Settings(ulong Seed, string? ContentDir, string? ReplayPath, string? RecordPath, bool SoundDelay, DesktopHostOptions Window, FrameLoopOptions Loop, bool ThenPlay = false);
+    public sealed record Settings(ulong Seed, string? ContentDir, string? ReplayPath, string? RecordPath, bool SoundDelay, DesktopHostOptions Window, FrameLoopOptions Loop, bool ThenPlay = false, string? ShowPath = null);
 
     public static int Run(Settings settings, Func<World, bool> applyHost)
     {
@@ -66,6 +67,7 @@ public static class GameLauncher
             world.Input.Apply(new InputFrame { ScreenWidth = width, ScreenHeight = height });
             if (!GameSession.Start(world, assets, Console.Error)) return 1;
             if (replay is null) remembered.ApplyTo(world);
+            if (settings.ShowPath is { } show) ShowLaunch.Open(show, show, Console.Error);
             return null;
         }, host =>
         {

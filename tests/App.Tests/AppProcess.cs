@@ -9,21 +9,26 @@ public static class AppProcess
 
     public static bool HasXvfb => FindOnPath("xvfb-run") is not null;
 
+    public static bool XvfbMissing => !HasXvfb;
+
     /// <summary>
     /// The exit code and stdout then stderr of the program with <paramref name="arguments"/>, in a
-    /// 1280 x 720 screen. Its remembered settings live in <paramref name="configHome"/>, a fresh
+    /// <paramref name="screen"/> screen (width x height), with <paramref name="environment"/> added. Its remembered settings live in <paramref name="configHome"/>, a fresh
     /// folder unless given, so no run sees or changes the player's own.
     /// </summary>
-    public static (int exitCode, string output) Run(string arguments, bool window = true, string? configHome = null, int timeoutMinutes = 3)
+    public static (int exitCode, string output) Run(string arguments, bool window = true, string? configHome = null, int timeoutMinutes = 3,
+        string screen = "1280x720", IDictionary<string, string>? environment = null)
     {
         var psi = window
-            ? new ProcessStartInfo(FindOnPath("xvfb-run")!, $"-a -s \"-screen 0 1280x720x24\" dotnet \"{App}\" {arguments}")
+            ? new ProcessStartInfo(FindOnPath("xvfb-run")!, $"-a -s \"-screen 0 {screen}x24\" dotnet \"{App}\" {arguments}")
             : new ProcessStartInfo("dotnet", $"\"{App}\" {arguments}");
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
         psi.WorkingDirectory = AppContext.BaseDirectory;
         string? fresh = configHome is null ? Directory.CreateTempSubdirectory("fireworks-config-").FullName : null;
         psi.Environment["XDG_CONFIG_HOME"] = configHome ?? fresh;
+        if (environment is not null)
+            foreach (var (key, value) in environment) psi.Environment[key] = value;
         try
         {
             return Wait(psi, timeoutMinutes);

@@ -1,3 +1,4 @@
+using Fireworks.Engine.Assets;
 using Fireworks.Engine.Particles;
 using Fireworks.Engine.Physics;
 using Fireworks.Game.CameraControl;
@@ -41,6 +42,7 @@ public class ShowScreenshots
             string shot = Path.Combine(folder!, FileName(s.name) + ".png");
             var run = AppProcess.Run($"--seed {Seed} --replay \"{s.session}\" --screenshot \"{shot}\" --after {s.peak:0.###}", timeoutMinutes: 20);
             if (run.exitCode != 0 || !File.Exists(shot)) lock (failures) failures.Add($"{s.name}: exit {run.exitCode}\n{run.output}");
+            else if (BrightPixels(shot) < 40) lock (failures) failures.Add($"{s.name}: hardly anything bright in the picture at its brightest");
         });
         Assert.Empty(failures);
     }
@@ -51,6 +53,15 @@ public class ShowScreenshots
         player.Wait(2);
         return UIController.Instance!.ui_pyroList
             .Select(c => (c.Id, PyrotechnicsController.Instance!.GetPyroPrefById(c.Id)!.SceneObject.Name)).ToList();
+    }
+
+    private static int BrightPixels(string png)
+    {
+        var picture = PngDecoder.Decode(png, File.ReadAllBytes(png));
+        int bright = 0;
+        for (int i = 0; i < picture.Pixels.Length; i += 4)
+            if ((picture.Pixels[i] * 3 + picture.Pixels[i + 1] * 6 + picture.Pixels[i + 2]) / 10 > 180) bright++;
+        return bright;
     }
 
     private static string FileName(string name) => string.Concat(name.ToLowerInvariant().Select(c => char.IsLetterOrDigit(c) ? c : '_'));

@@ -9,7 +9,7 @@ namespace Fireworks.App.Tests;
 
 /// <summary>
 /// The real program in a window under Xvfb: a recorded session picks a rocket from the menu, turns
-/// the night on, lights the rocket and switches to the wide view; the screenshot taken during the
+/// the night on and lights the rocket, pressing no camera button: the screenshot taken during the
 /// burst must show it (bright pixels high in a dark sky), not a blank or frozen frame.
 /// </summary>
 public class WindowEndToEndTests
@@ -50,7 +50,6 @@ public class WindowEndToEndTests
         var body = rocketItem.SceneObject.GetComponent<Engine.Physics.BoxCollider>()!;
         player.TapWorld(body.WorldCenter);
         Assert.True(rocketItem.activ, "the tap did not light the rocket");
-        player.TapUi("Canvas/GamePanel/WideView");
         var rocketEffect = rocketItem.GetComponent<rocket>()!;
         Assert.True(player.WaitUntil(() => rocketEffect.stop, 20f), "the rocket never burst");
         float burstAt = (float)player.World.Time.PreciseTime;

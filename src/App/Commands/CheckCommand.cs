@@ -21,10 +21,10 @@ public static class CheckCommand
     {
         var dir = new Argument<string?>("DIR")
         {
-            Description = "Folder of data files laid out like assets/ (default: the built-in assets and the user content folder).",
+            Description = "Folder of data files laid out like assets/, or one show file (default: the built-in assets, the user content folder and the saved shows).",
             Arity = ArgumentArity.ZeroOrOne,
         };
-        var command = new Command("check", "Validate data files (templates, scenes, materials, sounds, images) and print every error.");
+        var command = new Command("check", "Validate data files (templates, scenes, materials, sounds, images, shows) and print every error.");
         command.Arguments.Add(dir);
         command.SetAction(result => Run(result.GetValue(dir), Console.Out, Console.Error));
         return command;
@@ -35,7 +35,8 @@ public static class CheckCommand
         var builtIn = ContentRoot.FindBuiltIn();
         List<ContentRoot> roots;
         ContentRoot? only = null;
-        if (dir is null)
+        string? showFile = dir is not null && File.Exists(dir) ? dir : null;
+        if (dir is null || showFile is not null)
         {
             if (builtIn is null)
             {
@@ -43,6 +44,7 @@ public static class CheckCommand
                 return 1;
             }
             roots = ContentRoot.Default();
+            if (showFile is not null) roots = builtIn is null ? roots : new List<ContentRoot> { builtIn };
         }
         else
         {
@@ -58,17 +60,27 @@ public static class CheckCommand
             roots = builtIn is null || only == builtIn ? new List<ContentRoot> { only } : new List<ContentRoot> { builtIn, only };
         }
         var registry = new AssetRegistry(roots, GameAssemblies);
+        var fireworks = FireworkCatalogue.Build(registry);
+        if (showFile is not null) return CheckShow(showFile, fireworks, output);
         var report = registry.LoadAll(only);
         // Files that load can still be fireworks that would never go off: the catalogue's rules say so.
         bool Checked(string file) => only is null || file.StartsWith(only.DisplayName + "/", StringComparison.Ordinal);
-        var built = FireworkCatalogue.Build(registry);
-        var catalogue = built.Problems.Where(p => Checked(p.File));
-        var problems = report.Errors.Concat(catalogue).OrderBy(e => e.File, StringComparer.Ordinal).ToList();
-        var warnings = report.Warnings.Concat(UndrawableNames(built.Entries.Where(e => Checked(e.Source.Display)))).ToList();
+        var catalogue = fireworks.Problems.Where(p => Checked(p.File));
+        var shows = ShowCheck.Files(only is null ? roots : new[] { only }, userShows: only is null);
+        var problems = report.Errors.Concat(catalogue).Concat(ShowCheck.Problems(shows, fireworks)).OrderBy(e => e.File, StringComparer.Ordinal).ToList();
+        var warnings = report.Warnings.Concat(UndrawableNames(fireworks.Entries.Where(e => Checked(e.Source.Display)))).ToList();
         foreach (var problem in problems) output.WriteLine(problem);
         foreach (var warning in warnings) output.WriteLine(warning);
         var warned = warnings.Count == 0 ? "" : $", {warnings.Count} warnings";
-        output.WriteLine($"{report.FilesChecked} files checked, {problems.Count} errors{warned}");
+        output.WriteLine($"{report.FilesChecked + shows.Count} files checked, {problems.Count} errors{warned}");
+        return problems.Count == 0 ? 0 : 1;
+    }
+
+    private static int CheckShow(string path, FireworkCatalogue fireworks, TextWriter output)
+    {
+        var problems = ShowCheck.Problems(new[] { (path, path) }, fireworks);
+        foreach (var problem in problems) output.WriteLine(problem);
+        output.WriteLine($"1 files checked, {problems.Count} errors");
         return problems.Count == 0 ? 0 : 1;
     }
 

@@ -19,6 +19,12 @@ public static class PlayCommand
         var record = OptionValues.Path("--record", "a file name for the input recording", "Record the session's input to FILE, to replay it later.", "FILE");
         var thenPlay = new Option<bool>("--then-play") { Description = "With --replay: when the recording ends, the mouse and keyboard take over instead of the game ending." };
         var force = new Option<bool>("--force") { Description = "With --record: replace FILE when it exists." };
+        var show = new Option<string?>("--show")
+        {
+            Description = "Open a show file and start in the game screen with it (without FILE: the built-in demo show).",
+            HelpName = "FILE",
+            Arity = ArgumentArity.ZeroOrOne,
+        };
         var noSoundDelay = new Option<bool>("--no-sound-delay") { Description = "Play 3D sounds at once instead of after their travel time at 343 m/s." };
         var root = new RootCommand("Fireworks: a 3D fireworks sandbox. Pick a firework, tap it, watch the show.\n" +
                                    "Keys: Esc back to the menu (quit from the menu), F11 fullscreen, F12 screenshot, M mute, F3 frame readout.");
@@ -29,6 +35,7 @@ public static class PlayCommand
         root.Options.Add(force);
         root.Options.Add(thenPlay);
         root.Options.Add(noSoundDelay);
+        root.Options.Add(show);
         var shot = new ScreenshotOptions();
         shot.AddTo(root);
         var renderer = new RendererOption();
@@ -44,6 +51,7 @@ public static class PlayCommand
             else if (result.GetValue(record) is { } target && InputRecorder.CheckPath(target, result.GetValue(force)) is { } why) problem = $"--record expects a file name for the input recording, got '{target}', which {why}";
             else if (result.GetValue(force) && result.GetValue(record) is null) problem = "--force needs --record FILE";
             else if (result.GetValue(thenPlay) && result.GetValue(replay) is null) problem = "--then-play needs --replay FILE";
+            else if (result.GetValue(show) is { } showFile && !File.Exists(showFile)) problem = $"--show expects a show file, got '{showFile}', which is not a file";
             if (problem is not null)
             {
                 Console.Error.WriteLine($"fireworks: {problem} (see 'fireworks --help')");
@@ -54,7 +62,7 @@ public static class PlayCommand
             if (!shot.TryRead(result, loop) || !renderer.TryRead(result, window) || !host.TryReadSettings(result)) return Cli.UsageError;
             var launch = new GameLauncher.Settings(
                 result.GetValue(seed) ?? 1, result.GetValue(content), result.GetValue(replay), result.GetValue(record),
-                !result.GetValue(noSoundDelay), window, loop, result.GetValue(thenPlay));
+                !result.GetValue(noSoundDelay), window, loop, result.GetValue(thenPlay), ShowOption.Path(result, show));
             return GameLauncher.Run(launch, world => host.TryApply(result, world, out _));
         });
         return root;

@@ -21,7 +21,8 @@ internal enum DeviceEventKind { Move, Button, Wheel, Key }
 /// </summary>
 internal static unsafe class GlfwEvents
 {
-    public const int Press = 1, Release = 0, Repeat = 2;
+    // GLFW's actions of a button or key (a release is 0).
+    public const int Press = 1, Repeat = 2;
 
     private static readonly string[] Functions =
     {

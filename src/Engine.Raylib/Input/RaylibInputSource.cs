@@ -33,9 +33,6 @@ public sealed class RaylibInputSource : IEventInputSource
     private readonly bool _hooked = GlfwEvents.TryInstall();
     private InputFrame _state = new() { PointerPosition = Pointer(Raylib_cs.Raylib.GetScreenHeight()) };
 
-    /// <summary>Whether reads see every event (false: the state at the end of each frame).</summary>
-    public bool SeesEveryEvent => _hooked;
-
     public InputFrame Next(float frameSeconds)
     {
         var reads = ReadEvents(frameSeconds);

@@ -78,7 +78,8 @@ internal sealed class AssetIndex
     /// <summary>Files at the root and in folders that are none of the kind folders: the game never reads them, so say where they could go.</summary>
     private void FindUnread(ContentRoot root)
     {
-        var known = AssetFolders.FileFolders.Select(t => t.folder).Concat(root.BuiltIn ? AssetFolders.BuiltInOnly : Array.Empty<string>()).ToHashSet(StringComparer.Ordinal);
+        var known = AssetFolders.FileFolders.Select(t => t.folder).Concat(AssetFolders.ReadByTheGame)
+            .Concat(root.BuiltIn ? AssetFolders.BuiltInOnly : Array.Empty<string>()).ToHashSet(StringComparer.Ordinal);
         foreach (var entry in ListEntries(root))
         {
             var name = Path.GetFileName(entry);

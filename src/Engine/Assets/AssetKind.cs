@@ -31,6 +31,9 @@ public static class AssetFolders
     /// <summary>Folders of the built-in assets that the game reads itself, not through the registry (the ad settings).</summary>
     public static readonly string[] BuiltInOnly = { "settings" };
 
+    /// <summary>Folders of any content folder that the game reads itself, not through the registry (show files, which `check` reads too).</summary>
+    public static readonly string[] ReadByTheGame = { "shows" };
+
     /// <summary>Files that are never content and never reported: notes and hidden files.</summary>
     public static bool IsIgnored(string fileName)
     {

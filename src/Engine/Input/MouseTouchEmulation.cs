@@ -26,7 +26,7 @@ namespace Fireworks.Engine.Input;
 /// </summary>
 public sealed class MouseTouchEmulation : IInputSource
 {
-    public const float NotchShareOfWidth = 0.06f;
+    public const float NotchShareOfWidth = 0.04f;
     public const float MinPinchPixels = 3f;
     public const float LeadInPixels = 4f;
 

@@ -2,8 +2,8 @@ namespace Fireworks.Engine.Rendering;
 
 /// <summary>
 /// How particle light becomes the picture, in one place for both renderers (the CPU splatter and the
-/// GPU passes), so both draw the same show: exposure and glow by day and night, the two blur levels
-/// of the bloom and how much of each is added back, a spark's kernel. The tone map (with its white
+/// GPU passes), so both draw the same show: exposure and glow by day and night, the blur levels of
+/// the bloom (a narrow and a wide glow, and the sky's haze) and how much of each is added back, a spark's kernel. The tone map (with its white
 /// spill, <see cref="Software.ParticleSplatter.WhiteSpill"/>) is written out in each renderer's own
 /// language: keep the GPU's compose shader like <see cref="Software.ParticleSplatter.ToneMap"/>.
 /// </summary>
@@ -20,8 +20,12 @@ public static class ParticleLook
     public const float EighthSigma = 2.5f;
     public const int EighthRadius = 6;
 
-    /// <summary>Shares of the bloom strength that the narrow (quarter) and wide (eighth) glows add back.</summary>
-    public const float QuarterShare = 0.6f, EighthShare = 0.4f;
+    /// <summary>Blur of the sixteenth-size haze, in sixteenth pixels: the soft light a show spreads over the night sky.</summary>
+    public const float HazeSigma = 2.2f;
+    public const int HazeRadius = 5;
+
+    /// <summary>Shares of the bloom strength that the narrow (quarter) and wide (eighth) glows and the haze (sixteenth) add back.</summary>
+    public const float QuarterShare = 0.6f, EighthShare = 0.4f, HazeShare = 0.3f;
 
     /// <summary>Scale of all particle light: by day the eye is used to a bright sky, so sparks look less brilliant.</summary>
     public static float Exposure(float nightAmount) => 0.5f + 0.5f * nightAmount;

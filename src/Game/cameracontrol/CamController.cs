@@ -84,6 +84,9 @@ public sealed partial class CamController : Behaviour
     }
 
     public CameraMode Mode => _mode;
+
+    /// <summary>Set while another tool has the pointer (a fuse cord being drawn): gestures leave the camera alone.</summary>
+    public bool GesturesHeld { get; set; }
     public Vector3 StartPos => _startPosition;
     public Vector3 StartAngle => _startAngle;
     public float ObjectModeAngleMin_X => _objModAngleMin_x + _objModeFixedAngle.X;

@@ -103,6 +103,8 @@ public sealed class BUG : Behaviour, IFireworkKind
         }
         stop = true;
         Transform.Position = _launchSite + ParkedPosition;
+        // The pop is heard from up where the spinner burst, not from its parked body.
+        if (audio != null) audio.Transform.Position = at;
     }
 
     public string KindName => "spinner";

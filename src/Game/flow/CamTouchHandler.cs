@@ -9,7 +9,8 @@ namespace Fireworks.Game.Flow;
 
 /// <summary>
 /// The gesture recognizer for the camera: a one-finger (or mouse) drag orbits, a pinch zooms.
-/// Gestures reach the camera only in the game screen and while no placement preview exists.
+/// Gestures reach the camera only in the game screen, while no placement preview exists and no
+/// fuse cord is being drawn.
 /// </summary>
 public sealed class CamTouchHandler : TouchHandler
 {
@@ -78,6 +79,7 @@ public sealed class CamTouchHandler : TouchHandler
     {
         if (MainController.state != GameState.InGame) return false;
         var spawner = PyroSpawner.Instance;
-        return spawner == null || spawner.LayoutActive == null;
+        var camera = CamController.Instance;
+        return (spawner == null || spawner.LayoutActive == null) && (camera == null || !camera.GesturesHeld);
     }
 }

@@ -77,6 +77,7 @@ public class SpinnerTests
         Assert.False(bug.fire!.IsPlaying);
         Assert.Equal("pop", bug.audio!.Clip!.Name);
         Assert.Equal(new Vector3(0f, -1f, 0f), bug.Transform.Position);
+        AssertNear(bang.Transform.Position, bug.audio.Transform.Position);
     }
 
     [Fact]

@@ -42,8 +42,11 @@ public class WheelZoomTests
         return (game, wheel);
     }
 
-    /// <summary>Zoom of one notch at the game's values: 6 % of 1280 px scaled to 1280, times 0.006, times the firework's 3.</summary>
-    private const float OneNotch = 0.06f * 1280f * 0.006f * 3f;
+    /// <summary>Zoom of one notch at the game's values: its share of 1280 px scaled to 1280, times 0.006, times the firework's 3.</summary>
+    private const float OneNotch = MouseTouchEmulation.NotchShareOfWidth * 1280f * 0.006f * 3f;
+
+    /// <summary>What fine steps may keep back for the next turn: less than the smallest pinch.</summary>
+    private const float KeptBack = MouseTouchEmulation.MinPinchPixels * 0.006f * 3f;
 
     private static float Turn(GameWorld game, ScriptedInput wheel, float notchesPerFrame, int frames)
     {
@@ -62,8 +65,7 @@ public class WheelZoomTests
     {
         var (game, wheel) = Setup();
         float distance = Turn(game, wheel, notchesPerFrame, frames);
-        // Fine steps may keep back less than the smallest pinch (3 px of 76.8) for the next turn.
-        Assert.Equal(Start - notches * OneNotch, distance, notches == 1.2f ? 0.06f : 0.001f);
+        Assert.Equal(Start - notches * OneNotch, distance, notches == 1.2f ? KeptBack : 0.001f);
     }
 
     [Fact]

@@ -38,7 +38,17 @@ public sealed class PlayerDriver : IDisposable
 
     public Vector2 Screen => new(_input.Frames.Count > 0 ? _input.Frames[^1].ScreenWidth : 1280, _input.Frames.Count > 0 ? _input.Frames[^1].ScreenHeight : 720);
 
-    public void Wait(int frames) => World.Run(frames, Frame);
+    /// <summary>Called after every frame the driver runs (to watch what changes frame by frame).</summary>
+    public Action? AfterFrame { get; set; }
+
+    public void Wait(int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            World.Step(Frame);
+            AfterFrame?.Invoke();
+        }
+    }
 
     public void WaitSeconds(float seconds) => Wait((int)MathF.Ceiling(seconds / Frame));
 
@@ -48,7 +58,7 @@ public sealed class PlayerDriver : IDisposable
         for (int i = 0; i < maxSeconds / Frame; i++)
         {
             if (done()) return true;
-            World.Step(Frame);
+            Wait(1);
         }
         return done();
     }
@@ -79,6 +89,20 @@ public sealed class PlayerDriver : IDisposable
         var camera = Camera.Main ?? throw new InvalidOperationException("no main camera");
         var p = camera.WorldToScreenPoint(worldPoint, World.Input.ScreenSize);
         Tap(new Vector2(p.X, p.Y));
+    }
+
+    /// <summary>Presses where <paramref name="from"/> shows on screen, drags over <paramref name="frames"/> frames to where <paramref name="to"/> shows, and lets go.</summary>
+    public void DragWorld(Vector3 from, Vector3 to, int frames = 12)
+    {
+        _input.PressAt(ScreenPoint(from)).DragTo(ScreenPoint(to), frames).Release();
+        Wait(frames + 3);
+    }
+
+    private static Vector2 ScreenPoint(Vector3 worldPoint)
+    {
+        var camera = Camera.Main ?? throw new InvalidOperationException("no main camera");
+        var p = camera.WorldToScreenPoint(worldPoint, World.Current!.Input.ScreenSize);
+        return new Vector2(p.X, p.Y);
     }
 
     /// <summary>Clicks at a screen point (pixels, origin lower left).</summary>

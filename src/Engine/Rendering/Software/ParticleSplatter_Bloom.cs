@@ -7,10 +7,14 @@ public sealed partial class ParticleSplatter
 {
     private const int ComposeRows = 8;
 
-    private readonly Action<int> _blurHJob, _blurVJob, _eighthJob, _mergeJob, _composeJob;
+    private readonly Action<int> _blurHJob, _blurVJob, _eighthJob, _hazeJob, _mergeJob, _composeJob;
     private float[] _quarter = Array.Empty<float>(), _quarterTemp = Array.Empty<float>();
     private float[] _eighth = Array.Empty<float>(), _eighthTemp = Array.Empty<float>();
-    private int _qw, _qh, _ew, _eh;
+    private float[] _haze = Array.Empty<float>(), _hazeTemp = Array.Empty<float>();
+    private int _qw, _qh, _ew, _eh, _hw, _hh;
+    // Per quarter-image column: the left neighbour in the haze image and the weight of the right one.
+    private int[] _hazeLeft = Array.Empty<int>();
+    private float[] _hazeT = Array.Empty<float>();
     // Per quarter-image column: the left neighbour in the eighth image and the weight of the right one.
     private int[] _eighthLeft = Array.Empty<int>();
     private float[] _eighthT = Array.Empty<float>();
@@ -19,6 +23,7 @@ public sealed partial class ParticleSplatter
     private int _blurW, _blurH;
     private static readonly float[] QuarterKernel = ParticleLook.Gaussian(ParticleLook.QuarterSigma, ParticleLook.QuarterRadius);
     private static readonly float[] EighthKernel = ParticleLook.Gaussian(ParticleLook.EighthSigma, ParticleLook.EighthRadius);
+    private static readonly float[] HazeKernel = ParticleLook.Gaussian(ParticleLook.HazeSigma, ParticleLook.HazeRadius);
 
     private void ResizeBloom()
     {
@@ -31,6 +36,11 @@ public sealed partial class ParticleSplatter
         _eighth = new float[_ew * _eh * 3];
         _eighthTemp = new float[_ew * _eh * 3];
         (_eighthLeft, _eighthT) = UpsampleTable(_qw, _ew, 2);
+        _hw = (_ew + 1) / 2;
+        _hh = (_eh + 1) / 2;
+        _haze = new float[_hw * _hh * 3];
+        _hazeTemp = new float[_hw * _hh * 3];
+        (_hazeLeft, _hazeT) = UpsampleTable(_qw, _hw, 4);
         _glow = new bool[_bands];
         _glowBefore = new bool[_bands];
         _composeBand = new bool[_bands];
@@ -50,8 +60,8 @@ public sealed partial class ParticleSplatter
         return (left, t);
     }
 
-    /// <summary>How many bands of rows the glow of a lit band reaches, up and down (both blurs and the stretch back).</summary>
-    private const int GlowBands = 5;
+    /// <summary>How many bands of rows the glow of a lit band reaches, up and down (the three blurs and the stretch back).</summary>
+    private const int GlowBands = 10;
 
     private void RenderBloomAndCompose()
     {
@@ -68,6 +78,8 @@ public sealed partial class ParticleSplatter
             Blur(_quarter, _quarterTemp, _qw, _qh, QuarterKernel, 4, _lit, _litBefore);
             _workers.Run(_eh, _eighthJob);
             Blur(_eighth, _eighthTemp, _ew, _eh, EighthKernel, 2, _glow, _glowBefore);
+            _workers.Run(_hh, _hazeJob);
+            Blur(_haze, _hazeTemp, _hw, _hh, HazeKernel, 1, _glow, _glowBefore);
             _workers.Run(_qh, _mergeJob);
         }
         ChangedFirstRow = Height;
@@ -148,31 +160,35 @@ public sealed partial class ParticleSplatter
 
     private void DownsampleEighth(int ey)
     {
-        if (!_glow[ey / 2] && !_glowBefore[ey / 2]) return;
-        for (int ex = 0; ex < _ew; ex++)
+        if (_glow[ey / 2] || _glowBefore[ey / 2]) Halve(_quarter, _qw, _qh, _eighth, _ew, ey);
+    }
+
+    private void DownsampleHaze(int hy)
+    {
+        if (_glow[hy] || _glowBefore[hy]) Halve(_eighth, _ew, _eh, _haze, _hw, hy);
+    }
+
+    /// <summary>Row <paramref name="y"/> of a half-size copy: the average of each 2 x 2 block of <paramref name="from"/>.</summary>
+    private static void Halve(float[] from, int w, int h, float[] into, int intoW, int y)
+    {
+        for (int x = 0; x < intoW; x++)
         {
             float r = 0f, g = 0f, b = 0f;
             int n = 0;
-            for (int dy = 0; dy < 2; dy++)
-            {
-                int qy = ey * 2 + dy;
-                if (qy >= _qh) continue;
-                for (int dx = 0; dx < 2; dx++)
+            for (int sy = y * 2; sy < Math.Min(h, y * 2 + 2); sy++)
+                for (int sx = x * 2; sx < Math.Min(w, x * 2 + 2); sx++)
                 {
-                    int qx = ex * 2 + dx;
-                    if (qx >= _qw) continue;
-                    int i = (qy * _qw + qx) * 3;
-                    r += _quarter[i];
-                    g += _quarter[i + 1];
-                    b += _quarter[i + 2];
+                    int i = (sy * w + sx) * 3;
+                    r += from[i];
+                    g += from[i + 1];
+                    b += from[i + 2];
                     n++;
                 }
-            }
-            int o = (ey * _ew + ex) * 3;
+            int o = (y * intoW + x) * 3;
             float inv = 1f / Math.Max(1, n);
-            _eighth[o] = r * inv;
-            _eighth[o + 1] = g * inv;
-            _eighth[o + 2] = b * inv;
+            into[o] = r * inv;
+            into[o + 1] = g * inv;
+            into[o + 2] = b * inv;
         }
     }
 
@@ -237,25 +253,28 @@ public sealed partial class ParticleSplatter
     }
 
     /// <summary>
-    /// One quarter-size row of the finished glow, in place: the narrow glow and the wide one
-    /// stretched to quarter size, weighted, so the full-size rows need only one stretch each.
+    /// One quarter-size row of the finished glow, in place: the narrow glow, and the wide one and
+    /// the haze stretched to quarter size, weighted, so the full-size rows need only one stretch each.
     /// </summary>
     private void MergeGlow(int qy)
     {
         if (!_glow[qy / 4] && !_glowBefore[qy / 4]) return;
         float strength = BloomStrength;
         Span<float> eRow = stackalloc float[(_ew + 1) * 3];
+        Span<float> hRow = stackalloc float[(_hw + 1) * 3];
         eRow.Clear();
+        hRow.Clear();
         BlendRows(_eighth, _ew, _eh, (qy + 0.5f) / 2f - 0.5f, eRow, strength * ParticleLook.EighthShare);
+        BlendRows(_haze, _hw, _hh, (qy + 0.5f) / 4f - 0.5f, hRow, strength * ParticleLook.HazeShare);
         var q = _quarter.AsSpan(qy * _qw * 3, _qw * 3);
         float narrow = strength * ParticleLook.QuarterShare;
         for (int qx = 0; qx < _qw; qx++)
         {
-            int a = _eighthLeft[qx], o = qx * 3;
-            float t = _eighthT[qx];
-            q[o] = q[o] * narrow + eRow[a] + (eRow[a + 3] - eRow[a]) * t;
-            q[o + 1] = q[o + 1] * narrow + eRow[a + 1] + (eRow[a + 4] - eRow[a + 1]) * t;
-            q[o + 2] = q[o + 2] * narrow + eRow[a + 2] + (eRow[a + 5] - eRow[a + 2]) * t;
+            int a = _eighthLeft[qx], o = qx * 3, c = _hazeLeft[qx];
+            float t = _eighthT[qx], u = _hazeT[qx];
+            q[o] = q[o] * narrow + eRow[a] + (eRow[a + 3] - eRow[a]) * t + hRow[c] + (hRow[c + 3] - hRow[c]) * u;
+            q[o + 1] = q[o + 1] * narrow + eRow[a + 1] + (eRow[a + 4] - eRow[a + 1]) * t + hRow[c + 1] + (hRow[c + 4] - hRow[c + 1]) * u;
+            q[o + 2] = q[o + 2] * narrow + eRow[a + 2] + (eRow[a + 5] - eRow[a + 2]) * t + hRow[c + 2] + (hRow[c + 5] - hRow[c + 2]) * u;
         }
     }
 

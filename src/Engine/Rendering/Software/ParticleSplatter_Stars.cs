@@ -15,6 +15,9 @@ public sealed partial class ParticleSplatter
     private float[] _starR = Array.Empty<float>(), _starG = Array.Empty<float>(), _starB = Array.Empty<float>();
     private int _starPixelCount, _starPixelCountBefore;
     private int _starTop, _starBottom = -1;
+    private readonly Action<int> _starJob;
+    private StarField? _starField;
+    private const int StarChunk = 256;
 
     private void DrawStars()
     {
@@ -25,17 +28,32 @@ public sealed partial class ParticleSplatter
         for (int k = 0; k < _starPixelCountBefore; k++)
         {
             int i = _starPixelsBefore[k];
-            if (!ImageRowRewritten(i / ImageWidth)) pixels[i] = Black;
+            if (i >= 0 && !ImageRowRewritten(i / ImageWidth)) pixels[i] = Black;
         }
         int top = _starTop, bottom = _starBottom;
         _starTop = ImageHeight;
         _starBottom = -1;
         _starPixelCount = 0;
-        if (_stars is { } stars) CollectStars(stars);
+        if (_stars is { } stars)
+        {
+            EnsureStarRoom(stars.Count * 4);
+            _starField = stars;
+            // In parallel: asking the depth image about a star may draw a band of it.
+            _workers.Run((stars.Count + StarChunk - 1) / StarChunk, _starJob);
+            _starPixelCount = stars.Count * 4;
+            for (int k = 0; k < _starPixelCount; k += 4)
+            {
+                if (_starPixels[k] < 0) continue;
+                int y = _starPixels[k] / ImageWidth;
+                _starTop = Math.Min(_starTop, y);
+                _starBottom = Math.Max(_starBottom, y + 1);
+            }
+        }
         ToneMapStars();
         for (int k = 0; k < _starPixelCount; k++)
         {
             int i = _starPixels[k];
+            if (i < 0) continue;
             uint under = pixels[i];
             // Behind smoke a star shows as much as the scene does.
             float through = (under >> 24) / 255f;
@@ -53,26 +71,35 @@ public sealed partial class ParticleSplatter
         ChangedRowCount = end - first;
     }
 
-    /// <summary>Each star's light spread over its four nearest pixels, twinkling, unless a mesh covers it.</summary>
-    private void CollectStars(StarField stars)
+    private void EnsureStarRoom(int needed)
     {
-        int needed = stars.Count * 4;
-        if (_starPixels.Length < needed)
-        {
-            _starPixels = new int[needed];
-            _starPixelsBefore = new int[needed];
-            _starR = new float[needed];
-            _starG = new float[needed];
-            _starB = new float[needed];
-        }
+        if (_starPixels.Length >= needed) return;
+        _starPixels = new int[needed];
+        _starPixelsBefore = new int[needed];
+        Array.Fill(_starPixelsBefore, -1);
+        _starR = new float[needed];
+        _starG = new float[needed];
+        _starB = new float[needed];
+    }
+
+    /// <summary>
+    /// One chunk of stars: each star's light spread over its four nearest pixels, twinkling, into
+    /// the star's own four slots; a star behind a mesh or off the image leaves its slots empty (-1).
+    /// </summary>
+    private void CollectStars(int chunk)
+    {
+        var stars = _starField!;
         var m = _imageView.WorldToView;
         float f = _imageView.Focal, cx = ImageWidth * 0.5f, cy = ImageHeight * 0.5f;
         // The depth image is made for the drawing size.
         float toDrawn = Width / (float)ImageWidth;
         // A point's light as the splats have it: the disc of the smallest radius, spread bilinearly.
         float energy = MathF.PI * PointFloor * PointFloor / 3f * Exposure;
-        for (int s = 0; s < stars.Count; s++)
+        for (int s = chunk * StarChunk; s < Math.Min(stars.Count, (chunk + 1) * StarChunk); s++)
         {
+            _starPixels.AsSpan(s * 4, 4).Fill(-1);
+            // Below the horizon a star is behind the ground: no need to ask the depth image.
+            if (stars.Directions[s].Y <= 0f) continue;
             var d = Vector3.TransformNormal(stars.Directions[s], m);
             if (d.Z < 0.05f) continue;
             float sx = cx + d.X * f / d.Z, sy = cy - d.Y * f / d.Z;
@@ -83,22 +110,19 @@ public sealed partial class ParticleSplatter
             float px = sx - 0.5f, py = sy - 0.5f;
             int ix = (int)px, iy = (int)py;
             float fx = px - ix, fy = py - iy;
-            AddStarPixel(ix, iy, (1f - fx) * (1f - fy), c);
-            AddStarPixel(ix + 1, iy, fx * (1f - fy), c);
-            AddStarPixel(ix, iy + 1, (1f - fx) * fy, c);
-            AddStarPixel(ix + 1, iy + 1, fx * fy, c);
-            _starTop = Math.Min(_starTop, iy);
-            _starBottom = Math.Max(_starBottom, iy + 1);
+            SetStarPixel(s * 4, ix, iy, (1f - fx) * (1f - fy), c);
+            SetStarPixel(s * 4 + 1, ix + 1, iy, fx * (1f - fy), c);
+            SetStarPixel(s * 4 + 2, ix, iy + 1, (1f - fx) * fy, c);
+            SetStarPixel(s * 4 + 3, ix + 1, iy + 1, fx * fy, c);
         }
     }
 
-    private void AddStarPixel(int x, int y, float weight, Vector3 light)
+    private void SetStarPixel(int slot, int x, int y, float weight, Vector3 light)
     {
-        int k = _starPixelCount++;
-        _starPixels[k] = y * ImageWidth + x;
-        _starR[k] = light.X * weight;
-        _starG[k] = light.Y * weight;
-        _starB[k] = light.Z * weight;
+        _starPixels[slot] = y * ImageWidth + x;
+        _starR[slot] = light.X * weight;
+        _starG[slot] = light.Y * weight;
+        _starB[slot] = light.Z * weight;
     }
 
     /// <summary>The stars' pixels through the same tone map as the particles, to display values of 0 to 255.</summary>

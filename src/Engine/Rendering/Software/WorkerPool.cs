@@ -4,8 +4,9 @@ namespace Fireworks.Engine.Rendering.Software;
 
 /// <summary>
 /// A fixed set of threads for the short parallel jobs of one frame (a few hundred microseconds to
-/// a few milliseconds each). After a job the workers spin for a moment before they block, so the
-/// next job of the same frame starts at once; between frames they sleep. The thread pool's
+/// a few milliseconds each). After a job the workers wait a moment, yielding their core to any
+/// thread that has work, before they block, so the next job of the same frame starts at once;
+/// between frames they sleep, leaving the cores to the software rasteriser. The thread pool's
 /// Parallel.For wakes too few threads for jobs this short. Jobs are numbered items handed out one
 /// at a time, so uneven items balance themselves; the calling thread works too, and a job is done
 /// when its items are, whether or not every worker woke up for it (on a busy machine some do not
@@ -13,8 +14,8 @@ namespace Fireworks.Engine.Rendering.Software;
 /// </summary>
 public sealed class WorkerPool : IDisposable
 {
-    /// <summary>How long an idle worker spins before it blocks: longer than the gaps between the jobs of one frame.</summary>
-    private static readonly long SpinTicks = Stopwatch.Frequency / 30000;
+    /// <summary>How long an idle worker waits for the next job before it blocks: about the gaps between the jobs of one frame.</summary>
+    private static readonly long SpinTicks = Stopwatch.Frequency / 10000;
 
     private readonly Thread[] _threads;
     private readonly object _gate = new();
@@ -86,7 +87,10 @@ public sealed class WorkerPool : IDisposable
         while (true)
         {
             long until = Stopwatch.GetTimestamp() + SpinTicks;
-            while (_generation == seen && !_disposed && Stopwatch.GetTimestamp() < until) Thread.SpinWait(8);
+            // While waiting, the core is offered to other threads (the software rasteriser's): a
+            // waiting worker must not take a core that has work.
+            var spin = new SpinWait();
+            while (_generation == seen && !_disposed && Stopwatch.GetTimestamp() < until) spin.SpinOnce(sleep1Threshold: -1);
             if (_generation == seen && !_disposed)
             {
                 lock (_gate)

@@ -1,0 +1,114 @@
+using Fireworks.App.Commands;
+using Fireworks.Engine.Assets;
+using Fireworks.Engine.Audio;
+using Fireworks.Engine.Hosting;
+using Fireworks.Engine.Input;
+using Fireworks.Engine.Raylib;
+using Fireworks.Engine.Scene;
+using Fireworks.Engine.UI;
+using Fireworks.Game.Flow;
+using Fireworks.Game.Shows;
+
+namespace Fireworks.App.Render;
+
+/// <summary>What to render: the show, where to, the picture size and rate, how long, the seed.</summary>
+public sealed record RenderSettings(string ShowPath, string Output, int Width, int Height, int Fps, float? Seconds, ulong Seed);
+
+/// <summary>
+/// `fireworks render`: plays a show at the fixed step in the game's own scene, drawn by the game's
+/// renderer at the video's size (the game's buttons hidden), and writes every frame and the sound
+/// mix: into one MP4 through ffmpeg when the output is an .mp4 file and ffmpeg is on the PATH,
+/// otherwise as numbered PNGs and a WAV in a folder. Ctrl+C stops after the frame being drawn and
+/// keeps what was written. The same show, settings and seed give the same frames and sound.
+/// </summary>
+public static class ShowRender
+{
+    /// <summary>Without --seconds a show plays until it is over, but not longer than this.</summary>
+    public const int MaxSeconds = 600;
+
+    public const string SoundFile = "sound.wav";
+    public const int Interrupted = 130;
+
+    public static int Run(RenderSettings s, TextWriter output, TextWriter errors)
+    {
+        bool video = s.Output.EndsWith(".mp4", StringComparison.OrdinalIgnoreCase);
+        string? ffmpeg = video ? FfmpegVideo.Find() : null;
+        string folder = !video ? s.Output : ffmpeg is null ? Path.ChangeExtension(s.Output, null) : Path.GetDirectoryName(Path.GetFullPath(s.Output))!;
+        if (video && ffmpeg is null) output.WriteLine($"fireworks: render: ffmpeg is not on the PATH; writing PNG frames and the sound into {folder} instead");
+        Directory.CreateDirectory(folder);
+        string wav = ffmpeg is not null ? s.Output + ".wav" : Path.Combine(folder, SoundFile);
+
+        var assets = new AssetRegistry(ContentRoot.Default(), CheckCommand.GameAssemblies);
+        foreach (var error in assets.LoadAll().Errors) errors.WriteLine($"skipped: {error}");
+
+        IFrameSink? sink = null;
+        var recorder = new WavRecorder(wav);
+        using var backend = VideoBackend.Open(s.Width, s.Height, s.Fps, recorder, frame => sink!.Write(frame), out var problem);
+        if (backend is null)
+        {
+            recorder.Dispose();
+            errors.WriteLine($"fireworks: render: {problem}; run it under Xvfb: {XvfbDisplay.Line(s.Width, s.Height)}");
+            return PlayCommand.NoDisplay;
+        }
+        var (width, height) = backend.Size;
+        if (width != s.Width || height != s.Height)
+        {
+            recorder.Dispose();
+            errors.WriteLine($"fireworks: render: the window is {width}x{height}, not {s.Width}x{s.Height} (the display is too small); run it under Xvfb: {XvfbDisplay.Line(s.Width, s.Height)}");
+            return 1;
+        }
+        using (sink = ffmpeg is not null ? new FfmpegVideo(ffmpeg, s.Output, width, height, s.Fps) : new PngSequence(folder, s.Fps))
+        {
+            var world = new World(s.Seed);
+            var loop = new FrameLoop(backend, world);
+            world.Input.Apply(new InputFrame { ScreenWidth = width, ScreenHeight = height });
+            if (!GameSession.Start(world, assets, errors) || !ShowLaunch.Open(s.ShowPath, s.ShowPath, errors))
+            {
+                recorder.Dispose();
+                return 1;
+            }
+            // The video shows the show, not the game's buttons.
+            foreach (var canvas in world.All<Canvas>().ToList()) canvas.SceneObject.SetActive(false);
+
+            bool stopped = false;
+            ConsoleCancelEventHandler stop = (_, e) =>
+            {
+                e.Cancel = true;
+                stopped = true;
+                backend.CloseRequested = true;
+            };
+            Console.CancelKeyPress += stop;
+            int frames = 0;
+            try
+            {
+                int? total = s.Seconds is { } seconds ? (int)Math.Round(seconds * s.Fps) : null;
+                int limit = total ?? MaxSeconds * s.Fps;
+                var end = new ShowEnd();
+                var progress = new RenderProgress(errors, total, live: !Console.IsErrorRedirected);
+                double stepMs = 0, drawMs = 0, writeMs = 0;
+                while (!backend.CloseRequested && frames < limit)
+                {
+                    var times = loop.RunFrame();
+                    stepMs += times.StepMs;
+                    drawMs += times.DrawMs;
+                    writeMs += times.PresentMs;
+                    frames++;
+                    progress.Frame(frames, world.Time.PreciseTime);
+                    if (total is null && end.Over(world)) break;
+                }
+                progress.Done(frames, world.Time.PreciseTime);
+                int n = Math.Max(1, frames);
+                errors.WriteLine($"each frame: simulation {stepMs / n:0.0} ms, drawing and reading back {drawMs / n:0.0} ms, handing on to the encoder {writeMs / n:0.0} ms");
+            }
+            finally
+            {
+                Console.CancelKeyPress -= stop;
+                recorder.Dispose();
+            }
+            output.WriteLine(sink.Finish(wav, frames));
+            if (!stopped) return 0;
+            output.WriteLine($"fireworks: render: stopped after {frames} frames; what was written is kept");
+            return Interrupted;
+        }
+    }
+}

@@ -1,0 +1,157 @@
+using System.Text;
+using Fireworks.Engine.Scene;
+using Fireworks.Engine.UI;
+using Fireworks.Game.Placement;
+
+namespace Fireworks.Game.Shows;
+
+/// <summary>
+/// "Save show" and "Open show" of the game screen. A save goes to the player's shows folder:
+/// back into the show's own file when that still holds what was opened or last saved there,
+/// otherwise into a new numbered file, so saving never overwrites another show. Open lists the
+/// demo and the saved shows to pick from. What went wrong in a show file is written out, one
+/// located line per problem, and the status line says how many; the rest of the show opens.
+/// </summary>
+public sealed partial class ShowFiles : Behaviour
+{
+    public const string NewName = "show-";
+
+    /// <summary>One line about the last save or open.</summary>
+    public Text? status;
+
+    /// <summary>The panel that lists shows to open, and the button copied for each of them (it has a child "Label").</summary>
+    public SceneObject? showList;
+    public SceneObject? showListEntries;
+    public ObjectTemplate? entryTemplate;
+    public int maxEntries = 8;
+    public float entrySpacing = 62f;
+
+    private readonly List<SceneObject> _entries = new();
+    private string? _currentText;
+
+    public static ShowFiles? Instance { get; private set; }
+
+    static ShowFiles() => Singletons.Register(typeof(ShowFiles), () => Instance = null);
+
+    /// <summary>Where shows are saved (the per-user shows folder unless set).</summary>
+    public string? Folder { get; set; } = ShowFolder.User();
+
+    /// <summary>Where messages about show files go, besides the status line.</summary>
+    public TextWriter Messages { get; set; } = Console.Error;
+
+    /// <summary>The file the show on the field was opened from or last saved to.</summary>
+    public string? CurrentPath { get; private set; }
+
+    protected override void OnCreate() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public void SaveShow() => Save();
+
+    /// <summary>Saves the show on the field; returns the file, or none when it could not be written (the status says why).</summary>
+    public string? Save()
+    {
+        var stage = ShowStage.Instance;
+        if (stage == null || Folder is null) return Report("There is no folder to save shows in (no per-user data folder).");
+        string text = ShowWriter.Write(stage.Capture());
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            if (CurrentPath is { } own && IsOwnFile(own))
+            {
+                File.WriteAllText(own, text, Encoding.UTF8);
+                Remember(own, text);
+                return Report($"Saved {Path.GetFileName(own)}.", own);
+            }
+            string path = WriteNew(text);
+            Remember(path, text);
+            return Report($"Saved as {Path.GetFileName(path)}.", path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Report($"Could not save the show in {Folder}: {e.Message}");
+        }
+    }
+
+    /// <summary>Opens a show file onto the field (with <paramref name="enterGame"/>, into the game screen); false when nothing of it could be opened. Problems go to <see cref="Messages"/>.</summary>
+    public bool Open(string path, string? display = null, bool enterGame = false)
+    {
+        display ??= path;
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Messages.WriteLine($"{display}: cannot be read: {e.Message}");
+            Report($"Could not open {Path.GetFileName(path)}.");
+            return false;
+        }
+        var catalogue = PyrotechnicsController.Instance;
+        var read = ShowReader.Read(display, bytes, id => catalogue != null && catalogue.GetPyroPrefById(id) != null);
+        foreach (var problem in read.Problems) Messages.WriteLine(problem);
+        var stage = ShowStage.Instance;
+        if (read.Show is null || stage == null)
+        {
+            Report($"{Path.GetFileName(path)} is not a show file.");
+            return false;
+        }
+        stage.Open(read.Show, enterGame);
+        Remember(path, Encoding.UTF8.GetString(bytes));
+        int n = read.Problems.Count;
+        Report(n == 0 ? $"Opened {Path.GetFileName(path)}." : $"Opened {Path.GetFileName(path)}, leaving out what is wrong ({n} problem{(n == 1 ? "" : "s")}, see the log).");
+        return true;
+    }
+
+    /// <summary>The file is in the shows folder and still holds what this game last read or wrote there.</summary>
+    private bool IsOwnFile(string path)
+    {
+        if (Folder is null || _currentText is null || !File.Exists(path)) return false;
+        var folder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(Folder));
+        if (Path.GetDirectoryName(Path.GetFullPath(path)) != folder) return false;
+        return File.ReadAllText(path, Encoding.UTF8) == _currentText;
+    }
+
+    /// <summary>Writes a new "show-N.json" after the highest N in the folder; a file made meanwhile is never replaced.</summary>
+    private string WriteNew(string text)
+    {
+        int next = ShowFolder.ShowsIn(Folder).Select(NumberOf).DefaultIfEmpty(0).Max() + 1;
+        while (true)
+        {
+            string path = Path.Combine(Folder!, $"{NewName}{next}{ShowFolder.Extension}");
+            try
+            {
+                using var file = new FileStream(path, FileMode.CreateNew, FileAccess.Write);
+                var bytes = Encoding.UTF8.GetBytes(text);
+                file.Write(bytes);
+                return path;
+            }
+            catch (IOException) when (File.Exists(path))
+            {
+                next++;
+            }
+        }
+    }
+
+    private static int NumberOf(string path)
+    {
+        var name = Path.GetFileNameWithoutExtension(path);
+        return name.StartsWith(NewName, StringComparison.Ordinal) && int.TryParse(name.AsSpan(NewName.Length), out int n) ? n : 0;
+    }
+
+    private void Remember(string path, string text)
+    {
+        CurrentPath = path;
+        _currentText = text;
+    }
+
+    private string? Report(string line, string? result = null)
+    {
+        if (status != null) status.Value = line;
+        return result;
+    }
+}

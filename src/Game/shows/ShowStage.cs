@@ -1,0 +1,124 @@
+using System.Numerics;
+using Fireworks.Engine.Geometry;
+using Fireworks.Engine.Scene;
+using Fireworks.Game.CameraControl;
+using Fireworks.Game.Flow;
+using Fireworks.Game.Placement;
+
+namespace Fireworks.Game.Shows;
+
+/// <summary>
+/// The show on the launch field: every placed firework in the order it was placed, with the pose
+/// it was set down in (before its start-up lean), so the show can be saved as it was built. Opening
+/// a show clears the field and sets up the show's fireworks, fuses, camera and day or night, and
+/// runs its timeline from that moment.
+/// </summary>
+public sealed partial class ShowStage : Behaviour
+{
+    private sealed record Placed(Pyrotechnics Item, Vector3 Position, Vector3 Rotation);
+
+    private readonly List<Placed> _placed = new();
+    // Rotations of previews, taken when they appear (the lean comes with their first frame).
+    private readonly Dictionary<Pyrotechnics, Vector3> _previewRotation = new();
+    private readonly List<(float at, Pyrotechnics item)> _cues = new();
+    private double _openedAt;
+    private int _nextCue;
+    // The screens and the camera set themselves up in the scene's first frame; a show waits for that.
+    private bool _ready;
+    private Show? _waiting;
+    private bool _enterGame;
+    // A show's own view stays put while it plays: the framing of lit fireworks waits until the player picks one.
+    private ShowCamera? _heldFraming;
+    private bool _opening;
+
+    public static ShowStage? Instance { get; private set; }
+
+    static ShowStage() => Singletons.Register(typeof(ShowStage), () => Instance = null);
+
+    /// <summary>The placed fireworks of the show, in the order they were placed.</summary>
+    public IEnumerable<Pyrotechnics> Fireworks => _placed.Where(p => p.Item != null).Select(p => p.Item);
+
+    /// <summary>Cues of the timeline that have not lit their firework yet.</summary>
+    public bool CuesPending => _nextCue < _cues.Count;
+
+    protected override void OnCreate()
+    {
+        Instance = this;
+        Pyrotechnics.OnUpdateLayoutState += OnLayoutChanged;
+        Pyrotechnics.OnUpdateInstallState += OnInstallChanged;
+        PyroSpawner.OnSpawnNewPyroObject += OnPicked;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+        Pyrotechnics.OnUpdateLayoutState -= OnLayoutChanged;
+        Pyrotechnics.OnUpdateInstallState -= OnInstallChanged;
+        PyroSpawner.OnSpawnNewPyroObject -= OnPicked;
+    }
+
+    private void OnPicked(Pyrotechnics item)
+    {
+        if (_opening || _heldFraming == null) return;
+        _heldFraming.framing = true;
+        _heldFraming = null;
+    }
+
+    private void OnLayoutChanged(Pyrotechnics item)
+    {
+        if (item.IsLayout && item.World == World) _previewRotation[item] = item.Transform.EulerAngles;
+    }
+
+    private void OnInstallChanged(Pyrotechnics item)
+    {
+        if (item.InstallState != PyroInstallState.Installed || item.World != World) return;
+        if (_placed.Any(p => p.Item == item)) return;
+        var rotation = _previewRotation.Remove(item, out var r) ? r : item.Transform.EulerAngles;
+        _placed.Add(new Placed(item, item.Transform.Position, rotation));
+    }
+
+    /// <summary>The show as it stands: placed fireworks, fuses, the camera, day or night, the timeline still to come.</summary>
+    public Show Capture()
+    {
+        var show = new Show();
+        var index = new Dictionary<Pyrotechnics, int>();
+        foreach (var p in _placed)
+        {
+            if (p.Item == null) continue;
+            index[p.Item] = show.Fireworks.Count;
+            show.Fireworks.Add(new ShowFirework(p.Item.Id, p.Position, p.Rotation));
+        }
+        var links = FuseLinks.Instance;
+        if (links != null)
+            foreach (var link in links.Links)
+                if (link.From != null && link.To != null && index.TryGetValue(link.From, out int from) && index.TryGetValue(link.To, out int to))
+                    show.Links.Add(new ShowLink(from, to, link.BurnSeconds));
+        foreach (var (at, item) in _cues)
+            if (item != null && index.TryGetValue(item, out int i)) show.Timeline.Add(new ShowCue(at, i));
+        var main = MainController.Instance;
+        show.Night = main != null && main.spotLight != null && !main.spotLight.SceneObject.ActiveSelf;
+        var camera = CamController.Instance;
+        if (camera != null) show.Camera = new ShowView(camera.Mode, camera.Pivot.Position, camera.Pivot.EulerAngles);
+        return show;
+    }
+
+    protected override void OnFrame()
+    {
+        if (!_ready)
+        {
+            _ready = true;
+            if (_waiting != null) Open(_waiting, _enterGame);
+            _waiting = null;
+        }
+        if (_nextCue >= _cues.Count) return;
+        double now = Time.PreciseTime;
+        var links = FuseLinks.Instance;
+        while (_nextCue < _cues.Count && now >= _openedAt + _cues[_nextCue].at - 1e-6)
+        {
+            var (at, item) = _cues[_nextCue++];
+            if (item == null || item.activ) continue;
+            if (links != null) links.Light(item, _openedAt + at);
+            else item.activ = true;
+        }
+    }
+}

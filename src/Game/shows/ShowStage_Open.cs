@@ -1,0 +1,110 @@
+using System.Numerics;
+using Fireworks.Engine.Geometry;
+using Fireworks.Game.CameraControl;
+using Fireworks.Game.Flow;
+using Fireworks.Game.Placement;
+
+namespace Fireworks.Game.Shows;
+
+// Opening a show: clearing the field, setting up the show's fireworks, fuses, timeline, day or
+// night, and putting the camera where the show looks from.
+public sealed partial class ShowStage
+{
+    /// <summary>
+    /// Replaces what stands on the launch field by <paramref name="show"/>: its fireworks (from the
+    /// catalogue), fuses, camera view, day or night, and its timeline, counted from now. Before the
+    /// scene's first frame has run, it opens in that frame, after the screens and the camera have set
+    /// themselves up; with <paramref name="enterGame"/> the game screen then shows.
+    /// </summary>
+    public void Open(Show show, bool enterGame = false)
+    {
+        if (!_ready)
+        {
+            _waiting = show;
+            _enterGame |= enterGame;
+            return;
+        }
+        OpenNow(show);
+        if (enterGame && UIController.Instance != null) UIController.Instance.ToGame();
+    }
+
+    private void OpenNow(Show show)
+    {
+        _opening = true;
+        try { SetUp(show); }
+        finally { _opening = false; }
+    }
+
+    private void SetUp(Show show)
+    {
+        var catalogue = PyrotechnicsController.Instance;
+        var spawner = PyroSpawner.Instance;
+        var links = FuseLinks.Instance;
+        foreach (var old in _placed)
+            if (old.Item != null) Destroy(old.Item.SceneObject);
+        _placed.Clear();
+        _cues.Clear();
+        _nextCue = 0;
+        if (links != null) links.Clear();
+
+        var items = new Pyrotechnics?[show.Fireworks.Count];
+        for (int i = 0; i < show.Fireworks.Count; i++)
+        {
+            var f = show.Fireworks[i];
+            var template = catalogue != null ? catalogue.GetPyroPrefById(f.Id) : null;
+            if (template == null || spawner == null) continue;
+            var item = spawner.CreateObject(template, f.Position);
+            item.Transform.Rotation = Euler.ToQuaternion(f.Rotation);
+            // The spawner recorded it with no rotation; the show's own pose is the one to keep.
+            _placed.RemoveAll(p => p.Item == item);
+            _placed.Add(new Placed(item, f.Position, f.Rotation));
+            items[i] = item;
+        }
+        if (links != null)
+            foreach (var l in show.Links)
+            {
+                var from = items[l.From];
+                var to = items[l.To];
+                if (from == null || to == null) continue;
+                links.Link(from, to, l.BurnSeconds ?? links.BurnSeconds(FuseTiming.ByLength, from.Transform.Position, to.Transform.Position));
+            }
+        foreach (var cue in show.Timeline.OrderBy(c => c.At))
+            if (items[cue.Firework] is { } item) _cues.Add((cue.At, item));
+        _openedAt = Time.PreciseTime;
+
+        var ui = UIController.Instance;
+        if (ui != null)
+        {
+            if (show.Night) ui.ChangleSkyboxToNight();
+            else ui.ChangleSkyboxToDay();
+        }
+        else if (MainController.Instance != null) MainController.Instance.EnableLight(!show.Night);
+        if (show.Camera is { } view) Look(view);
+    }
+
+    /// <summary>Puts the camera where the show looks from, in the show's mode, at once, and keeps it there while the show plays.</summary>
+    private void Look(ShowView view)
+    {
+        var controller = CamController.Instance;
+        var camera = CamController.Camera;
+        if (controller == null || camera == null) return;
+        var framing = camera.GetComponent<ShowCamera>();
+        if (framing != null && framing.framing)
+        {
+            framing.framing = false;
+            _heldFraming = framing;
+        }
+        // Through the screens when they are there, so the mode buttons show the other mode.
+        var ui = UIController.Instance;
+        if (ui != null && view.Mode == CameraMode.View) ui.SetCamViewMode();
+        else if (ui != null) ui.SetCamObjectMode();
+        else controller.SetMode(view.Mode);
+        var rotation = Euler.ToQuaternion(view.Rotation);
+        controller.Pivot.Position = view.Position;
+        controller.Pivot.Rotation = rotation;
+        camera.Transform.Position = view.Position;
+        camera.Transform.Rotation = rotation;
+        controller._viewCentr = view.Position + Vector3.Transform(Vector3.UnitZ, rotation) * controller._rotatePointDistance;
+        if (view.Mode == CameraMode.View) controller._viewModeStartPosBehindTarget.Y = view.Position.Y;
+    }
+}

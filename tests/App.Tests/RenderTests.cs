@@ -1,0 +1,67 @@
+using System.Buffers.Binary;
+
+namespace Fireworks.App.Tests;
+
+/// <summary>
+/// `fireworks render` of the demo show: the same seed gives the same frames and the same sound,
+/// byte for byte; with ffmpeg, one MP4 with an H.264 picture and an AAC sound.
+/// </summary>
+public class RenderTests
+{
+    [SkippableFact]
+    public void RenderingTheDemoTwiceWithOneSeedGivesTheSameFramesAndSound()
+    {
+        Skip.If(AppProcess.XvfbMissing, "xvfb-run is not installed");
+        var dir = Directory.CreateTempSubdirectory("fireworks-render-").FullName;
+        try
+        {
+            string[] outputs = { Path.Combine(dir, "first"), Path.Combine(dir, "second") };
+            foreach (var output in outputs)
+            {
+                var run = AppProcess.Run($"render demo --out \"{output}\" --size 320x180 --fps 30 --seconds 5 --seed 5", screen: "640x360");
+                Assert.True(run.exitCode == 0, $"render exited with {run.exitCode}:\n{run.output}");
+                Assert.Contains("150 frames and the sound are in", run.output);
+            }
+            var files = Directory.GetFiles(outputs[0]).Select(Path.GetFileName).Order().ToList();
+            Assert.Equal(151, files.Count);
+            Assert.Equal(files, Directory.GetFiles(outputs[1]).Select(Path.GetFileName).Order().ToList());
+            foreach (var name in files)
+                Assert.True(File.ReadAllBytes(Path.Combine(outputs[0], name!)).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(outputs[1], name!))),
+                    $"{name} differs between the two renders");
+
+            // Five seconds of stereo 16-bit sound, and the first rocket is heard going up (its launch reaches the camera at about 4 s).
+            var wav = File.ReadAllBytes(Path.Combine(outputs[0], "sound.wav"));
+            int dataBytes = BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(40));
+            Assert.InRange(dataBytes / 4, 44100 * 5 - 1470, 44100 * 5);
+            Assert.Contains(Enumerable.Range(0, dataBytes / 2), i => Math.Abs(BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(44 + 2 * i))) > 300);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [SkippableFact]
+    public void WithFfmpegTheRenderIsOneMp4WithPictureAndSound()
+    {
+        Skip.If(AppProcess.XvfbMissing, "xvfb-run is not installed");
+        Skip.If(AppProcess.FindOnPath("ffmpeg") is null || AppProcess.FindOnPath("ffprobe") is null, "ffmpeg is not installed");
+        var dir = Directory.CreateTempSubdirectory("fireworks-mp4-").FullName;
+        try
+        {
+            string video = Path.Combine(dir, "demo.mp4");
+            var run = AppProcess.Run($"render demo --out \"{video}\" --size 320x180 --fps 30 --seconds 2", screen: "640x360");
+            Assert.True(run.exitCode == 0, $"render exited with {run.exitCode}:\n{run.output}");
+            Assert.Equal(new[] { "demo.mp4" }, Directory.GetFiles(dir).Select(Path.GetFileName));
+            var probe = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(AppProcess.FindOnPath("ffprobe")!,
+                $"-v error -show_entries stream=codec_name,width,height -of csv=p=0 \"{video}\"") { RedirectStandardOutput = true })!;
+            string streams = probe.StandardOutput.ReadToEnd();
+            probe.WaitForExit();
+            Assert.Equal(new[] { "h264,320,180", "aac" }, streams.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Trim().TrimEnd(',')));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}
