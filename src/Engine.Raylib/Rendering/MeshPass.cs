@@ -89,7 +89,8 @@ internal sealed unsafe class MeshPass : IDisposable
             float extent = depth.ScreenExtent(world4);
             if (extent < UnseenBelowPixels) continue;
             int coarse = extent < TinyBelowPixels ? 8 : extent < CoarseBelowPixels ? 4 : 1;
-            depth.AddMesh(MeshGeometry.Of(shape, coarse), world4);
+            // The half-size depth only needs outlines: an eight-sided tube, a coarse plane.
+            depth.AddMesh(MeshGeometry.Of(shape, Math.Max(coarse, 4)), world4);
             var model = Handedness.ToRaylib(world4);
             var materials = r.Materials;
             int parts = _meshes.Of(shape, coarse).Length;

@@ -109,8 +109,8 @@ internal static class ShaderSources
             ivec2 at = ivec2((ndc.x * 0.5 + 0.5) * float(size.x), (0.5 - ndc.y * 0.5) * float(size.y));
             // Ripples smear a reflection up and down: a few rows of the image, apart.
             vec3 sum = vec3(0.0);
-            for (int k = -2; k <= 2; k++) sum += texelFetch(particles, clamp(at + ivec2(0, k * 3), ivec2(0), size - 1), 0).rgb;
-            return sum * (0.2 * reflection);
+            for (int k = -1; k <= 1; k++) sum += texelFetch(particles, clamp(at + ivec2(0, k * 4), ivec2(0), size - 1), 0).rgb;
+            return sum * (0.33 * reflection);
         }
         vec3 OverParticles(vec3 c)
         {
@@ -180,8 +180,9 @@ internal static class ShaderSources
         void main()
         {
             float m = dot(normalize(skyDir), moonDir);
-            // The disc, and a halo of moonlit haze around it.
-            vec3 moon = moonColor * (smoothstep(moonEdge.x, moonEdge.y, m) + 0.12 * exp2(900.0 * (m - 1.0)) + 0.03 * exp2(60.0 * (m - 1.0)));
+            // The disc, and a halo of moonlit haze around it; pixels far from the moon skip the sums.
+            vec3 moon = vec3(0.0);
+            if (m > 0.95) moon = moonColor * (smoothstep(moonEdge.x, moonEdge.y, m) + 0.12 * exp2(900.0 * (m - 1.0)) + 0.03 * exp2(60.0 * (m - 1.0)));
             finalColor = vec4(OverParticles(skyColor + moon), 1.0);
         }
         """;

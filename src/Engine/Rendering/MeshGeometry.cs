@@ -49,7 +49,7 @@ public sealed class MeshGeometry
         MeshShape.Cylinder => new(shape, new[] { Side(0.5f, 0.5f, 32 / coarseness), Caps(32 / coarseness, top: true, bottom: true) }),
         MeshShape.Cone => new(shape, new[] { Side(0.5f, 0f, 32 / coarseness), Caps(32 / coarseness, top: false, bottom: true) }),
         MeshShape.Sphere => new(shape, new[] { Sphere(Math.Max(6, 24 * 2 / coarseness), Math.Max(4, 16 * 2 / coarseness)) }),
-        MeshShape.Plane => new(shape, new[] { Grid(24) }),
+        MeshShape.Plane => new(shape, new[] { Grid(24 / coarseness) }),
         _ => new(shape, new[] { Quad() }),
     };
 
