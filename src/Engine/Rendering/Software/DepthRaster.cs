@@ -74,7 +74,7 @@ public sealed class DepthRaster
     {
         int x = (int)px / Downscale, y = (int)py / Downscale;
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return false;
-        EnsureBand(y / BandRows);
+        if (!EnsureBand(y / BandRows)) return false;
         return _inverseDepth[y * Width + x] * viewZ > Tolerance;
     }
 
@@ -83,7 +83,7 @@ public sealed class DepthRaster
     {
         int x = (int)px / Downscale, y = (int)py / Downscale;
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return false;
-        EnsureBand(y / BandRows);
+        if (!EnsureBand(y / BandRows)) return false;
         return _inverseDepth[y * Width + x] > 0f;
     }
 
@@ -95,7 +95,7 @@ public sealed class DepthRaster
     public float Clearance(int x, int y, float viewZ, float softness)
     {
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return 1f;
-        EnsureBand(y / BandRows);
+        if (!EnsureBand(y / BandRows)) return 1f;
         float inv = _inverseDepth[y * Width + x];
         // In units of the surface's depth, to divide only inside the fade.
         float gap = 1f - inv * viewZ, soft = inv * softness;
@@ -140,19 +140,22 @@ public sealed class DepthRaster
         return true;
     }
 
-    private void EnsureBand(int band)
+    /// <summary>Draws a band if no one has yet; false when no mesh reaches it (nothing to draw or ask).</summary>
+    private bool EnsureBand(int band)
     {
-        if (Volatile.Read(ref _bandState[band]) == Built) return;
+        if (_bandMeshes[band].Count == 0) return false;
+        if (Volatile.Read(ref _bandState[band]) == Built) return true;
         if (Interlocked.CompareExchange(ref _bandState[band], Building, NotBuilt) == NotBuilt)
         {
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             RasterBand(band);
             Interlocked.Add(ref _buildTicks, System.Diagnostics.Stopwatch.GetTimestamp() - t0);
             Volatile.Write(ref _bandState[band], Built);
-            return;
+            return true;
         }
         var wait = new SpinWait();
         while (Volatile.Read(ref _bandState[band]) != Built) wait.SpinOnce();
+        return true;
     }
 
     private void RasterBand(int band)

@@ -98,6 +98,8 @@ public sealed partial class ParticleSplatter
         for (int s = chunk * StarChunk; s < Math.Min(stars.Count, (chunk + 1) * StarChunk); s++)
         {
             _starPixels.AsSpan(s * 4, 4).Fill(-1);
+            // Below the horizon a star is behind the ground: no need to ask the depth image.
+            if (stars.Directions[s].Y <= 0f) continue;
             var d = Vector3.TransformNormal(stars.Directions[s], m);
             if (d.Z < 0.05f) continue;
             float sx = cx + d.X * f / d.Z, sy = cy - d.Y * f / d.Z;
