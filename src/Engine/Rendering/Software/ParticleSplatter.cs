@@ -12,7 +12,7 @@ namespace Fireworks.Engine.Rendering.Software;
 ///
 /// A frame: (1) particles are projected in chunks, in parallel, into splat records, and each
 /// chunk counts the bands of rows its splats touch; (2) the counts become offsets; (3) each chunk
-/// files its splats' indices under their bands, so that a band reads its splats in order; (4) each band is
+/// copies its splats into their bands, so that a band reads its splats in order; (4) each band is
 /// cleared and its splats are added into a floating-point image, one thread per band, so no two
 /// threads write the same pixel, and shrunk to a quarter for the bloom while it is in cache; the
 /// smoke is laid in its own image; (5) bloom: the quarter image is blurred, shrunk to an eighth and
@@ -38,8 +38,8 @@ public sealed partial class ParticleSplatter
     private Splat[] _splats = Array.Empty<Splat>();
     private int[] _bandCounts = Array.Empty<int>();
     private int[] _bandStart = Array.Empty<int>();
-    // Per band, in order, the splats it draws: indices into the projected records, which are not copied.
-    private int[] _binned = Array.Empty<int>();
+    // Per band, in order, copies of the splats it draws: a band then reads its records in one sweep.
+    private Splat[] _binned = Array.Empty<Splat>();
     // The image being added up, one plane per channel, rows padded to whole SIMD groups.
     private float[] _accR = Array.Empty<float>(), _accG = Array.Empty<float>(), _accB = Array.Empty<float>();
     private int _stride;
@@ -118,9 +118,7 @@ public sealed partial class ParticleSplatter
 
     private struct Splat
     {
-        public float X, Y, Radius, TailX, TailY;
-        // Light in half precision: a record is 32 bytes, and a frame writes and reads hundreds of thousands.
-        public Half R, G, B;
+        public float X, Y, Radius, R, G, B, TailX, TailY;
         public short FirstBand, LastBand;
     }
 
@@ -178,7 +176,7 @@ public sealed partial class ParticleSplatter
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         _workers.Run(_chunkCount, _projectJob);
         int entries = BandOffsets();
-        if (_binned.Length < entries) _binned = new int[Math.Max(entries, _binned.Length * 2)];
+        if (_binned.Length < entries) _binned = new Splat[Math.Max(entries, _binned.Length * 2)];
         _workers.Run(_chunkCount, _fileJob);
         PrepareSmoke(pools);
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -306,7 +304,7 @@ public sealed partial class ParticleSplatter
                 ty = cy - (qy - (ux * m.M12 + uy * m.M22 + uz * m.M32)) * tinv - sy;
             }
             ref var s = ref splats[n++];
-            s.X = sx; s.Y = sy; s.Radius = r; s.R = (Half)red; s.G = (Half)green; s.B = (Half)blue; s.TailX = tx; s.TailY = ty;
+            s.X = sx; s.Y = sy; s.Radius = r; s.R = red; s.G = green; s.B = blue; s.TailX = tx; s.TailY = ty;
             CountBands(ref s, counts);
         }
         return n;
@@ -328,10 +326,11 @@ public sealed partial class ParticleSplatter
     {
         ref var chunk = ref _chunks[c];
         var offsets = _bandCounts.AsSpan(c * _bands, _bands);
+        var splats = _splats.AsSpan(chunk.SplatOffset, chunk.SplatCount);
         var binned = _binned;
-        for (int i = chunk.SplatOffset; i < chunk.SplatOffset + chunk.SplatCount; i++)
-            for (int b = _splats[i].FirstBand; b <= _splats[i].LastBand; b++)
-                binned[offsets[b]++] = i;
+        foreach (ref readonly var splat in splats)
+            for (int b = splat.FirstBand; b <= splat.LastBand; b++)
+                binned[offsets[b]++] = splat;
     }
 
     private void Raster(int band)
@@ -345,7 +344,7 @@ public sealed partial class ParticleSplatter
         Array.Clear(_accB, y0 * _stride, span);
         for (int k = _bandStart[band]; k < _bandStart[band + 1]; k++)
         {
-            ref readonly var s = ref _splats[_binned[k]];
+            ref readonly var s = ref _binned[k];
             // A tail shorter than a pixel does not show: such a particle is drawn round.
             float tail2 = s.TailX * s.TailX + s.TailY * s.TailY;
             if (tail2 > 1f) Capsule(in s, x0, y0, x1, y1);
@@ -375,9 +374,9 @@ public sealed partial class ParticleSplatter
     {
         if (x < x0 || y < y0 || x >= x1 || y >= y1) return;
         int i = y * _stride + x;
-        _accR[i] += (float)s.R * w;
-        _accG[i] += (float)s.G * w;
-        _accB[i] += (float)s.B * w;
+        _accR[i] += s.R * w;
+        _accG[i] += s.G * w;
+        _accB[i] += s.B * w;
     }
 
     /// <summary>
@@ -393,9 +392,9 @@ public sealed partial class ParticleSplatter
         if (left > right || ay > by) return;
         var one = Vector<float>.One;
         var vInvR2 = new Vector<float>(invR2);
-        var vR = new Vector<float>((float)s.R);
-        var vG = new Vector<float>((float)s.G);
-        var vB = new Vector<float>((float)s.B);
+        var vR = new Vector<float>(s.R);
+        var vG = new Vector<float>(s.G);
+        var vB = new Vector<float>(s.B);
         ref float accR = ref MemoryMarshal.GetArrayDataReference(_accR);
         ref float accG = ref MemoryMarshal.GetArrayDataReference(_accG);
         ref float accB = ref MemoryMarshal.GetArrayDataReference(_accB);
@@ -441,9 +440,9 @@ public sealed partial class ParticleSplatter
         var vInvLen2 = new Vector<float>(invLen2);
         var vInvR2 = new Vector<float>(invR2);
         var vFade = new Vector<float>(tailFade);
-        var vR = new Vector<float>((float)s.R);
-        var vG = new Vector<float>((float)s.G);
-        var vB = new Vector<float>((float)s.B);
+        var vR = new Vector<float>(s.R);
+        var vG = new Vector<float>(s.G);
+        var vB = new Vector<float>(s.B);
         ref float accR = ref MemoryMarshal.GetArrayDataReference(_accR);
         ref float accG = ref MemoryMarshal.GetArrayDataReference(_accG);
         ref float accB = ref MemoryMarshal.GetArrayDataReference(_accB);
