@@ -40,4 +40,28 @@ public class DepthRasterTests
         Assert.False(depth.Covers(5f, 5f));
         Assert.True(depth.ScreenExtent(Matrix4x4.CreateScale(4f) * Matrix4x4.CreateTranslation(0f, 0f, 5f)) > 100f);
     }
+
+    /// <summary>The depth is kept from frame to frame: a wall that moved, or a camera that moved or zoomed, must not leave it stale.</summary>
+    [Theory]
+    [InlineData("nothing moved", 0f, 0f, 60f, true)]
+    [InlineData("the wall moved right", 3f, 0f, 60f, false)]
+    [InlineData("the camera moved left", 0f, -3f, 60f, false)]
+    [InlineData("the camera zoomed in", 0f, 0f, 10f, true)]
+    [InlineData("the camera jittered a millimetre", 0f, 0.001f, 60f, true)]
+    public void AKeptBandFollowsWhatMoved(string _, float wallX, float cameraX, float fieldOfView, bool centreHidden)
+    {
+        var depth = new DepthRaster();
+        var wall = Matrix4x4.CreateScale(4f, 4f, 0.1f) * Matrix4x4.CreateTranslation(0f, 0f, 5f);
+        depth.Begin(new SplatView(Vector3.Zero, Quaternion.Identity, 60f, 0.1f, 320, 180));
+        depth.AddMesh(MeshGeometry.Of(MeshShape.Box), wall);
+        Assert.True(depth.Hides(160f, 90f, 8f));
+        Assert.False(depth.Hides(260f, 90f, 8f));
+
+        depth.Begin(new SplatView(new Vector3(cameraX, 0f, 0f), Quaternion.Identity, fieldOfView, 0.1f, 320, 180));
+        depth.AddMesh(MeshGeometry.Of(MeshShape.Box), wall * Matrix4x4.CreateTranslation(wallX, 0f, 0f));
+        Assert.Equal(centreHidden, depth.Hides(160f, 90f, 8f));
+        // Moved or zoomed, the wall now reaches the right or the left of the picture, and hides there.
+        bool moved = MathF.Abs(wallX - cameraX) > 1f || fieldOfView != 60f;
+        Assert.Equal(moved, depth.Hides(260f, 90f, 8f) || depth.Hides(60f, 90f, 8f));
+    }
 }

@@ -9,7 +9,9 @@ namespace Fireworks.Engine.Rendering.Software;
 /// which interpolates linearly across a triangle on screen.
 /// A band of rows is drawn only when a splat first asks about it, with just the meshes whose screen
 /// bounds reach it: a crowded launch site costs nothing where no particle flies. Asking is safe
-/// from any number of threads at once.
+/// from any number of threads at once. A band keeps its pixels across frames while the same meshes
+/// reach it from where they were (to a small fraction of a pixel): with the camera still, the ground
+/// and the scenery are drawn once, not every frame for the stars and sparks that ask about them.
 /// </summary>
 public sealed class DepthRaster
 {
@@ -20,9 +22,20 @@ public sealed class DepthRaster
     /// <summary>A point this much farther than the surface still counts as on it.</summary>
     private const float Tolerance = 1.002f;
 
+    /// <summary>
+    /// How far a kept band's meshes may have drifted since it was drawn: in depth pixels at the
+    /// nearest surface it drew, and in metres at most. The still camera jitters by a few millimetres
+    /// from frame to frame, which must not cost a redraw every frame.
+    /// </summary>
+    private const float KeptDriftPixels = 0.5f, KeptDriftMetres = 0.01f;
+
     private readonly List<(MeshGeometry geometry, Matrix4x4 toView)> _meshes = new();
     private List<int>[] _bandMeshes = Array.Empty<List<int>>();
     private int[] _bandState = Array.Empty<int>();
+    // Per band, the meshes its pixels were last drawn with (empty: nothing held) and its nearest drawn 1 / depth.
+    private List<(MeshGeometry geometry, Matrix4x4 toView)>[] _bandDrawnWith = Array.Empty<List<(MeshGeometry, Matrix4x4)>>();
+    private float[] _bandNearest = Array.Empty<float>();
+    private (float focal, float near, int width, int height) _drawnProjection;
     private float[] _inverseDepth = Array.Empty<float>();
     private SplatView _view;
     private long _buildTicks;
@@ -46,9 +59,16 @@ public sealed class DepthRaster
         if (_bandMeshes.Length != bands)
         {
             _bandMeshes = new List<int>[bands];
-            for (int b = 0; b < bands; b++) _bandMeshes[b] = new List<int>();
+            _bandDrawnWith = new List<(MeshGeometry, Matrix4x4)>[bands];
+            for (int b = 0; b < bands; b++) (_bandMeshes[b], _bandDrawnWith[b]) = (new List<int>(), new List<(MeshGeometry, Matrix4x4)>());
             _bandState = new int[bands];
+            _bandNearest = new float[bands];
         }
+        // Another lens or image size puts every mesh elsewhere: no band's pixels still hold.
+        var projection = (view.Focal, view.Near, Width, Height);
+        if (projection != _drawnProjection)
+            foreach (var list in _bandDrawnWith) list.Clear();
+        _drawnProjection = projection;
         foreach (var list in _bandMeshes) list.Clear();
         Array.Clear(_bandState);
         _meshes.Clear();
@@ -148,7 +168,7 @@ public sealed class DepthRaster
         if (Interlocked.CompareExchange(ref _bandState[band], Building, NotBuilt) == NotBuilt)
         {
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-            RasterBand(band);
+            if (!DrawnAsNow(band)) RasterBand(band);
             Interlocked.Add(ref _buildTicks, System.Diagnostics.Stopwatch.GetTimestamp() - t0);
             Volatile.Write(ref _bandState[band], Built);
             return true;
@@ -158,15 +178,42 @@ public sealed class DepthRaster
         return true;
     }
 
+    /// <summary>True when the band's pixels were drawn with the meshes that reach it now, from where they are now.</summary>
+    private bool DrawnAsNow(int band)
+    {
+        var drawn = _bandDrawnWith[band];
+        var now = _bandMeshes[band];
+        if (drawn.Count != now.Count) return false;
+        // A view-space drift d moves a point at depth z by Focal * d / z pixels.
+        float mostDrift = MathF.Min(KeptDriftMetres, KeptDriftPixels * Downscale / (_view.Focal * _bandNearest[band]));
+        for (int i = 0; i < now.Count; i++)
+        {
+            var (geometry, toView) = _meshes[now[i]];
+            if (!ReferenceEquals(drawn[i].geometry, geometry) || Drift(drawn[i].toView, toView) > mostDrift) return false;
+        }
+        return true;
+    }
+
+    /// <summary>The farthest any point of the unit cube (which holds every shape) moves from one placement to the other.</summary>
+    private static float Drift(in Matrix4x4 from, in Matrix4x4 to)
+    {
+        var d = to - from;
+        return 0.5f * (new Vector3(d.M11, d.M12, d.M13).Length() + new Vector3(d.M21, d.M22, d.M23).Length()
+            + new Vector3(d.M31, d.M32, d.M33).Length()) + new Vector3(d.M41, d.M42, d.M43).Length();
+    }
+
     private void RasterBand(int band)
     {
         int y0 = band * BandRows, y1 = Math.Min(Height, y0 + BandRows);
         var buffer = _inverseDepth;
         Array.Clear(buffer, y0 * Width, (y1 - y0) * Width);
         Span<Vector3> polygon = stackalloc Vector3[4];
+        var drawnWith = _bandDrawnWith[band];
+        drawnWith.Clear();
         foreach (int m in _bandMeshes[band])
         {
             var (geometry, toView) = _meshes[m];
+            drawnWith.Add((geometry, toView));
             foreach (var part in geometry.Parts)
             {
                 var p = part.Positions;
@@ -182,6 +229,9 @@ public sealed class DepthRaster
                 }
             }
         }
+        float nearest = 0f;
+        foreach (float inv in buffer.AsSpan(y0 * Width, (y1 - y0) * Width)) nearest = MathF.Max(nearest, inv);
+        _bandNearest[band] = nearest;
     }
 
     /// <summary>The part of the triangle in front of the near plane, as a polygon of 0, 3 or 4 corners.</summary>
