@@ -38,6 +38,7 @@ internal static class ShaderSources
         uniform float reflection;   // a mirror-like surface (still water): how much it mirrors
         out vec2 fragUv;
         out vec3 fragLight;
+        out vec3 fragFlash;
         out float fragFog;
         out vec4 fragMirror;
         // Where the water shows the sky above the scene: the view ray bounced off the surface and
@@ -71,13 +72,17 @@ internal static class ShaderSources
                 if (keyKind == 2) reach *= smoothstep(keyCone.x, keyCone.y, dot(-l, keyDir));
                 light += keyColor * max(dot(n, l), 0.0) * reach;
             }
+            vec3 flash = vec3(0.0);
             for (int i = 0; i < flashCount; i++)
             {
                 vec3 toFlash = flashPos[i].xyz - p;
                 float d = length(toFlash);
                 float reach = clamp(1.0 - d / flashPos[i].w, 0.0, 1.0);
-                light += flashColor[i] * reach * reach * (0.35 + 0.65 * max(dot(n, toFlash / max(d, 1e-4)), 0.0));
+                flash += flashColor[i] * reach * reach * (0.35 + 0.65 * max(dot(n, toFlash / max(d, 1e-4)), 0.0));
             }
+            // Many flashes together brighten the ground less and less (by their brightest channel,
+            // so the sum keeps its hue) instead of blowing it out.
+            fragFlash = flash / (1.0 + 0.6 * max(flash.r, max(flash.g, flash.b)));
             fragLight = light;
             fragFog = 1.0 - exp(-fogDensity * length(p - viewPos));
             fragUv = vertexTexCoord * texScale + texOffset;
@@ -90,6 +95,7 @@ internal static class ShaderSources
         #version 330
         in vec2 fragUv;
         in vec3 fragLight;
+        in vec3 fragFlash;
         in float fragFog;
         in vec4 fragMirror;
         uniform sampler2D texture0;
@@ -122,7 +128,10 @@ internal static class ShaderSources
         void main()
         {
             vec4 base = texture(texture0, fragUv) * tint;
-            vec3 c = mix(base.rgb * fragLight, base.rgb, unlit) + emission;
+            // A flash shows in its own colour: half of what it lights follows the surface's
+            // brightness rather than its hue, so gold light on green grass is warm, not lime.
+            vec3 flashLit = fragFlash * mix(base.rgb, vec3(dot(base.rgb, vec3(0.3, 0.59, 0.11))), 0.5);
+            vec3 c = mix(base.rgb * fragLight + flashLit, base.rgb, unlit) + emission;
             // Still water also mirrors the sky's light near the horizon.
             c = mix(c, fogColor, reflection * 0.6) + Mirrored();
             c = OverParticles(mix(c, fogColor, fragFog));
