@@ -211,7 +211,7 @@ internal sealed unsafe partial class GpuParticleImage : IDisposable
             float a = MathF.Min(1f, pool.A[i] * lut.W);
             if (a < 1e-3f) continue;
             var p = WorldPosition(pool, i);
-            var light = ParticleSplatter.SmokeLightAt(p, particles.Flashes, smokeLight);
+            var light = ParticleSplatter.SmokeLightAt(p, particles.Flashes, smokeLight) + new Vector3(pool.Settings.Emission);
             var c = Vector3.Min(Vector3.One, new Vector3(pool.R[i] * lut.X, pool.G[i] * lut.Y, pool.B[i] * lut.Z) * light);
             float sprite = pool.Settings.Texture == ParticleTextureKind.Smoke ? 0f : 1f;
             _puffs.Add(p.X, p.Y, p.Z, pool.Size[i] * pool.SizeLut[li], c.X, c.Y, c.Z, a, pool.Rotation[i], sprite);

@@ -140,6 +140,13 @@ public sealed class EmitterSettings : ICopyOnInstantiate
     [ValueRange(0, 10, "seconds")]
     public float Stretch;
     public ParticleBlendMode Blend = ParticleBlendMode.Additive;
+
+    /// <summary>
+    /// Light of its own for alpha particles, added to what the scene and the flashes give them: paper
+    /// that a cannon's pop leaves glowing still reads at night, where smoke (0) takes only the light around it.
+    /// </summary>
+    [ValueRange(0, 1)]
+    public float Emission;
     public ParticleTextureKind Texture = ParticleTextureKind.SoftRound;
 
     /// <summary>Emitters started at each particle's death (crackle, glitter, second breaks) or along its path (trails).</summary>

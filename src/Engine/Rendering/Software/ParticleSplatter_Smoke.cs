@@ -120,7 +120,7 @@ public sealed partial class ParticleSplatter
             var lut = pool.ColorLut[li];
             float a = pool.A[i] * lut.W;
             if (a < 1e-3f) continue;
-            var light = LightOn(Vector3.Transform(new Vector3(x, y, z), toWorld));
+            var light = LightOn(Vector3.Transform(new Vector3(x, y, z), toWorld)) + new Vector3(pool.Settings.Emission);
             if (_puffCount == _puffs.Length)
             {
                 Array.Resize(ref _puffs, Math.Max(256, _puffs.Length * 2));
