@@ -108,6 +108,7 @@ public sealed class ShowCamera : Behaviour
     {
         if (_show == null)
         {
+            // A firework removed mid-show only compares equal to null: drop the stale reference itself.
             _show = null;
             return;
         }
