@@ -30,6 +30,10 @@ internal sealed unsafe partial class MeshPass : IDisposable
     private readonly Dictionary<PartKey, Copies> _blended = new();
     private readonly List<PartKey> _unused = new();
     private readonly MergedParts<PartKey> _merged = new();
+    private readonly Dictionary<Renderer, RendererDraws> _byRenderer = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Renderer> _gone = new();
+    private readonly MeshGeometry[] _outlines = Enum.GetValues<MeshShape>().Select(shape => MeshGeometry.Of(shape, 4)).ToArray();
+    private int _frame;
     private static readonly Matrix4x4[] InPlace = { Matrix4x4.Identity };
 
     /// <summary>Parts with at least this many copies are merged while they stand still.</summary>
@@ -65,6 +69,7 @@ internal sealed unsafe partial class MeshPass : IDisposable
     /// <summary>Finds this frame's renderers in view, adds their meshes to <paramref name="depth"/> and sorts their parts into draws.</summary>
     public void Collect(World world, DepthRaster depth)
     {
+        _frame++;
         foreach (var copies in _solid.Values) copies.Begin();
         foreach (var copies in _blended.Values) copies.Begin();
         foreach (var r in world.All<Renderer>())
@@ -72,31 +77,46 @@ internal sealed unsafe partial class MeshPass : IDisposable
             if (!r.Visible || r.Mesh is null || r.Materials.Count == 0 || !r.SceneObject.ActiveInHierarchy) continue;
             var world4 = r.Transform.WorldMatrix;
             var shape = r.Mesh.Shape;
-            float extent = depth.ScreenExtent(world4);
+            // The half-size depth only needs outlines: an eight-sided tube, a coarse plane.
+            var outline = _outlines[(int)shape];
+            float extent = depth.AddMesh(outline, world4);
             if (extent < UnseenBelowPixels) continue;
             int coarse = extent < TinyBelowPixels ? 8 : extent < CoarseBelowPixels ? 4 : 1;
-            // The half-size depth only needs outlines: an eight-sided tube, a coarse plane.
-            depth.AddMesh(MeshGeometry.Of(shape, Math.Max(coarse, 4)), world4);
-            var model = Handedness.ToRaylib(world4);
-            var materials = r.Materials;
-            int parts = _meshes.Of(shape, coarse).Length;
-            for (int p = 0; p < parts; p++)
-            {
-                var m = p < materials.Count ? materials[p] : materials[0];
-                Add(m.Color.A < 1f ? _blended : _solid, PartKey.Of(shape, coarse, p, m), model);
-            }
-            // Slots past the shape's parts are layers over the body.
-            for (int m = parts; m < materials.Count; m++) Add(_blended, PartKey.Of(shape, coarse, 0, materials[m]), model);
+            Sort(r, shape, coarse, outline.Parts.Count, Handedness.ToRaylib(world4));
         }
         bool forgot = Forget(_solid) | Forget(_blended);
         Unchanged = !forgot && !AnyMoved(_solid) && !AnyMoved(_blended);
         _merged.Sweep();
+        ForgetRenderersGone();
     }
 
-    private static void Add(Dictionary<PartKey, Copies> draws, PartKey key, Matrix4x4 model)
+    /// <summary>Adds a renderer's place to the draw of each of its material slots: the draws it went into last frame while its slots read as they did.</summary>
+    private void Sort(Renderer r, MeshShape shape, int coarse, int parts, in Matrix4x4 model)
+    {
+        var materials = r.Materials;
+        int slots = Math.Max(parts, materials.Count);
+        if (!_byRenderer.TryGetValue(r, out var drawn)) _byRenderer[r] = drawn = new RendererDraws();
+        drawn.Frame = _frame;
+        drawn.Fit(slots);
+        for (int s = 0; s < slots; s++)
+        {
+            var m = s < materials.Count ? materials[s] : materials[0];
+            // Slots past the shape's parts are layers over the body.
+            var key = PartKey.Of(shape, coarse, s < parts ? s : 0, m);
+            var copies = drawn.Draws[s];
+            if (copies == null || copies.Dropped || drawn.Keys[s] != key)
+            {
+                copies = Find(s < parts && m.Color.A >= 1f ? _solid : _blended, key);
+                (drawn.Keys[s], drawn.Draws[s]) = (key, copies);
+            }
+            copies.Add(model);
+        }
+    }
+
+    private static Copies Find(Dictionary<PartKey, Copies> draws, in PartKey key)
     {
         if (!draws.TryGetValue(key, out var copies)) draws[key] = copies = new Copies();
-        copies.Add(model);
+        return copies;
     }
 
     /// <summary>Drops the draws no renderer used this frame (a scrolling overlay makes a new one each frame); true when there were any.</summary>
@@ -108,8 +128,20 @@ internal sealed unsafe partial class MeshPass : IDisposable
             copies.End();
             if (copies.Count == 0) _unused.Add(key);
         }
-        foreach (var key in _unused) draws.Remove(key);
+        foreach (var key in _unused)
+        {
+            draws[key].Dropped = true;
+            draws.Remove(key);
+        }
         return _unused.Count > 0;
+    }
+
+    private void ForgetRenderersGone()
+    {
+        _gone.Clear();
+        foreach (var (r, drawn) in _byRenderer)
+            if (drawn.Frame != _frame) _gone.Add(r);
+        foreach (var r in _gone) _byRenderer.Remove(r);
     }
 
     private static bool AnyMoved(Dictionary<PartKey, Copies> draws)

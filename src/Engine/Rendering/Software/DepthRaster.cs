@@ -76,17 +76,18 @@ public sealed class DepthRaster
     }
 
     /// <summary>
-    /// Adds every part of a shape placed by <paramref name="localToWorld"/> (row-vector matrix);
-    /// false, and nothing added, when the shape is wholly outside the view.
+    /// Adds every part of a shape placed by <paramref name="localToWorld"/> (row-vector matrix) and
+    /// says how large it can be on screen: the longer side of its bounds in full-resolution pixels;
+    /// 0, and nothing added, when the shape is wholly outside the view.
     /// </summary>
-    public bool AddMesh(MeshGeometry geometry, Matrix4x4 localToWorld)
+    public float AddMesh(MeshGeometry geometry, Matrix4x4 localToWorld)
     {
         var toView = localToWorld * _view.WorldToView;
-        if (!ScreenBounds(toView, out _, out int top, out int bottom)) return false;
+        if (!ScreenBounds(toView, out float extent, out int top, out int bottom)) return 0f;
         int index = _meshes.Count;
         _meshes.Add((geometry, toView));
         for (int b = top / BandRows; b <= bottom / BandRows; b++) _bandMeshes[b].Add(index);
-        return true;
+        return extent;
     }
 
     /// <summary>True when a mesh lies in front of the view-space depth <paramref name="viewZ"/> at a full-resolution pixel.</summary>
@@ -122,13 +123,6 @@ public sealed class DepthRaster
         if (gap >= soft) return 1f;
         return gap <= 0f ? 0f : gap / soft;
     }
-
-    /// <summary>
-    /// How large a shape placed by <paramref name="localToWorld"/> can be on screen: the longer side of
-    /// its bounds in full-resolution pixels; 0 when it is wholly outside the view.
-    /// </summary>
-    public float ScreenExtent(Matrix4x4 localToWorld) =>
-        ScreenBounds(localToWorld * _view.WorldToView, out float extent, out _, out _) ? extent : 0f;
 
     /// <summary>
     /// The buffer rows a shape can cover and its longer side in full-resolution pixels: every
