@@ -39,11 +39,8 @@ internal sealed unsafe partial class MeshPass : IDisposable
     /// <summary>Parts with at least this many copies are merged while they stand still.</summary>
     private const int MergeFrom = 8;
 
-    /// <summary>
-    /// Sizes on screen (pixels, the longer side of a shape's bounds) below which a shape is drawn
-    /// coarser, where its facets do not show, and below which it is not drawn at all.
-    /// </summary>
-    private const float CoarseBelowPixels = 48f, TinyBelowPixels = 12f, UnseenBelowPixels = 1f;
+    /// <summary>Size on screen (pixels, the longer side of a shape's bounds) below which a shape is not drawn at all.</summary>
+    private const float UnseenBelowPixels = 1f;
 
     /// <summary>What a draw shares: the shape's part and every material value the shader reads.</summary>
     private readonly record struct PartKey(MeshShape Shape, int Coarseness, int Part, EngineColor Color, EngineColor Emission, bool Unlit,
@@ -81,13 +78,30 @@ internal sealed unsafe partial class MeshPass : IDisposable
             var outline = _outlines[(int)shape];
             float extent = depth.AddMesh(outline, world4);
             if (extent < UnseenBelowPixels) continue;
-            int coarse = extent < TinyBelowPixels ? 8 : extent < CoarseBelowPixels ? 4 : 1;
+            int coarse = Coarseness(shape, extent, world4);
             Sort(r, shape, coarse, outline.Parts.Count, Handedness.ToRaylib(world4));
         }
         bool forgot = Forget(_solid) | Forget(_blended);
         Unchanged = !forgot && !AnyMoved(_solid) && !AnyMoved(_blended);
         _merged.Sweep();
         ForgetRenderersGone();
+    }
+
+    /// <summary>
+    /// How coarse a shape <paramref name="extent"/> pixels long may be drawn without its facets showing
+    /// (about half a pixel off the true outline): the round segments needed grow with the square root
+    /// of the width across them, which for a tube or a cone is its width, not its length.
+    /// </summary>
+    private static int Coarseness(MeshShape shape, float extent, in Matrix4x4 world)
+    {
+        float round = extent;
+        if (shape is MeshShape.Cylinder or MeshShape.Cone)
+        {
+            float across = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(), new Vector3(world.M31, world.M32, world.M33).Length());
+            float along = new Vector3(world.M21, world.M22, world.M23).Length();
+            round = extent * across / MathF.Max(1e-6f, MathF.Max(across, along));
+        }
+        return round < 4f ? 16 : round < 12f ? 8 : round < 48f ? 4 : round < 96f ? 2 : 1;
     }
 
     /// <summary>Adds a renderer's place to the draw of each of its material slots: the draws it went into last frame while its slots read as they did.</summary>
