@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Fireworks.Engine.Rendering.Software;
@@ -361,6 +362,8 @@ public sealed partial class ParticleSplatter
     /// <summary>How much dense smoke dims the sparks seen through it.</summary>
     public const float SparksThroughSmoke = 0.3f;
 
+    // Inlined: called per SIMD group of every drawn pixel, and its vectors then stay in registers.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector<uint> Pack(Vector<float> r, Vector<float> g, Vector<float> b, Vector<float> a)
     {
         var scale = new Vector<float>(255f);
@@ -380,6 +383,7 @@ public sealed partial class ParticleSplatter
     /// share of it, so a red stays red however bright. Light past white spills a little into all
     /// channels, so the hottest cores burn towards white.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static (Vector<float> r, Vector<float> g, Vector<float> b) ToneMap(Vector<float> r, Vector<float> g, Vector<float> b)
     {
         var zero = Vector<float>.Zero;

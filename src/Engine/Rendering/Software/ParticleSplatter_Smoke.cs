@@ -28,6 +28,9 @@ public sealed partial class ParticleSplatter
     private float[] _smokeR = Array.Empty<float>(), _smokeG = Array.Empty<float>(), _smokeB = Array.Empty<float>();
     private float[] _smokeT = Array.Empty<float>();
     private int _smokeW, _smokeH;
+    // The smoke image's rows stretched to full width, planar: a full row then only blends two of them.
+    private float[] _smokeWideR = Array.Empty<float>(), _smokeWideG = Array.Empty<float>(), _smokeWideB = Array.Empty<float>();
+    private float[] _smokeWideT = Array.Empty<float>();
     // Per full-size column: the smoke pixel on its left and the weight of the one on its right.
     private int[] _smokeLeft = Array.Empty<int>();
     private float[] _smokeRightWeight = Array.Empty<float>();
@@ -57,6 +60,11 @@ public sealed partial class ParticleSplatter
         _smokeB = new float[n];
         _smokeT = new float[n];
         Array.Fill(_smokeT, 1f);
+        _smokeWideR = new float[_stride * _smokeH];
+        _smokeWideG = new float[_stride * _smokeH];
+        _smokeWideB = new float[_stride * _smokeH];
+        _smokeWideT = new float[_stride * _smokeH];
+        Array.Fill(_smokeWideT, 1f);
         _smokeLeft = new int[Width];
         _smokeRightWeight = new float[Width];
         for (int x = 0; x < Width; x++)
@@ -162,7 +170,10 @@ public sealed partial class ParticleSplatter
         return sceneLight + sum / (Vector3.One + sum) * MostFlashLight;
     }
 
-    /// <summary>One band of the smoke image: cleared where it had smoke, then its puffs laid over each other far to near.</summary>
+    /// <summary>
+    /// One band of the smoke image: cleared where it had smoke, then its puffs laid over each other
+    /// far to near, and its rows stretched to full width.
+    /// </summary>
     private void RasterSmoke(int band)
     {
         if (!_smokeInBand[band] && !_smokeWasInBand[band]) return;
@@ -175,6 +186,14 @@ public sealed partial class ParticleSplatter
         Array.Fill(_smokeT, 1f, y0 * _smokeW, span);
         for (int k = _smokeBandStart[band]; k < _smokeBandStart[band + 1]; k++)
             LayPuff(in _puffs[_smokeBinned[k]], y0, y1);
+        for (int y = y0; y < y1; y++)
+        {
+            var wide = new Range(y * _stride, (y + 1) * _stride);
+            StretchRow(_smokeR, y, _smokeWideR.AsSpan(wide));
+            StretchRow(_smokeG, y, _smokeWideG.AsSpan(wide));
+            StretchRow(_smokeB, y, _smokeWideB.AsSpan(wide));
+            StretchRow(_smokeT, y, _smokeWideT.AsSpan(wide));
+        }
     }
 
     private const int ToDepth = SmokeScale / DepthRaster.Downscale;
@@ -218,24 +237,24 @@ public sealed partial class ParticleSplatter
     private bool AnyNear(bool[] bands, int band) =>
         bands[band] || (band > 0 && bands[band - 1]) || (band + 1 < _bands && bands[band + 1]);
 
-    /// <summary>A full-size row of the smoke image, interpolated from the half-size one, planar.</summary>
+    /// <summary>A full-size row of the smoke image: the two nearest stretched rows of the small one, blended, planar.</summary>
     private void SmokeRow(int y, Span<float> r, Span<float> g, Span<float> b, Span<float> t)
     {
         float fy = (y + 0.5f) / SmokeScale - 0.5f;
         int ya = Math.Clamp((int)MathF.Floor(fy), 0, _smokeH - 1), yb = Math.Min(_smokeH - 1, ya + 1);
         float wy = Math.Clamp(fy - ya, 0f, 1f);
-        StretchRow(_smokeR, ya, yb, wy, r);
-        StretchRow(_smokeG, ya, yb, wy, g);
-        StretchRow(_smokeB, ya, yb, wy, b);
-        StretchRow(_smokeT, ya, yb, wy, t);
+        BlendPlaneRows(_smokeWideR, ya, yb, wy, r);
+        BlendPlaneRows(_smokeWideG, ya, yb, wy, g);
+        BlendPlaneRows(_smokeWideB, ya, yb, wy, b);
+        BlendPlaneRows(_smokeWideT, ya, yb, wy, t);
     }
 
-    /// <summary>Rows <paramref name="ya"/> and <paramref name="yb"/> of the small plane blended by <paramref name="wy"/>, stretched to full width.</summary>
-    private void StretchRow(float[] plane, int ya, int yb, float wy, Span<float> into)
+    /// <summary>Row <paramref name="y"/> of a small plane stretched to full width (the padding repeats the last pixel).</summary>
+    private void StretchRow(float[] plane, int y, Span<float> into)
     {
-        int w = _smokeW, a = ya * w, b = yb * w;
+        int w = _smokeW;
         Span<float> small = stackalloc float[w + 1];
-        for (int x = 0; x < w; x++) small[x] = plane[a + x] + (plane[b + x] - plane[a + x]) * wy;
+        plane.AsSpan(y * w, w).CopyTo(small);
         small[w] = small[w - 1];
         var left = _smokeLeft;
         var t = _smokeRightWeight;
