@@ -210,6 +210,7 @@ public sealed partial class ParticleSplatter
         {
             float dy = y + 0.5f - p.Y;
             int row = y * _smokeW;
+            var surfaces = depth is null ? ReadOnlySpan<float>.Empty : depth.InverseDepthRow(y * ToDepth);
             for (int x = ax; x <= bx; x++)
             {
                 float dx = x + 0.5f - p.X;
@@ -218,7 +219,7 @@ public sealed partial class ParticleSplatter
                 if ((uint)u >= PuffSprite.Size || (uint)v >= PuffSprite.Size) continue;
                 float a = sprite[v * PuffSprite.Size + u] * p.A;
                 if (a <= 0f) continue;
-                if (depth is not null) a *= depth.Clearance(x * ToDepth, y * ToDepth, p.Depth, p.Softness);
+                if (x * ToDepth < surfaces.Length) a *= DepthRaster.Clearance(surfaces[x * ToDepth], p.Depth, p.Softness);
                 int i = row + x;
                 float keep = 1f - a;
                 _smokeR[i] = _smokeR[i] * keep + p.R * a;
