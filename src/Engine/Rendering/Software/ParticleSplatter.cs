@@ -187,7 +187,7 @@ public sealed partial class ParticleSplatter
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         _workers.Run(_bands, _rasterJob);
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
-        _workers.Run(_bands, _smokeJob);
+        _workers.Run(_smokeH, _smokeJob);
         long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         RenderBloomAndCompose();
         Stretch();

@@ -171,29 +171,26 @@ public sealed partial class ParticleSplatter
     }
 
     /// <summary>
-    /// One band of the smoke image: cleared where it had smoke, then its puffs laid over each other
-    /// far to near, and its rows stretched to full width.
+    /// One row of the smoke image (a job item: a band's smoke is shared by several threads): cleared
+    /// where it had smoke, then its band's puffs laid over each other far to near, and the row
+    /// stretched to full width.
     /// </summary>
-    private void RasterSmoke(int band)
+    private void RasterSmoke(int y)
     {
+        int band = y / SmokeBandRows;
         if (!_smokeInBand[band] && !_smokeWasInBand[band]) return;
-        int y0 = band * SmokeBandRows, y1 = Math.Min(_smokeH, y0 + SmokeBandRows);
-        if (y0 >= y1) return;
-        int span = (y1 - y0) * _smokeW;
-        Array.Clear(_smokeR, y0 * _smokeW, span);
-        Array.Clear(_smokeG, y0 * _smokeW, span);
-        Array.Clear(_smokeB, y0 * _smokeW, span);
-        Array.Fill(_smokeT, 1f, y0 * _smokeW, span);
+        int row = y * _smokeW;
+        Array.Clear(_smokeR, row, _smokeW);
+        Array.Clear(_smokeG, row, _smokeW);
+        Array.Clear(_smokeB, row, _smokeW);
+        Array.Fill(_smokeT, 1f, row, _smokeW);
         for (int k = _smokeBandStart[band]; k < _smokeBandStart[band + 1]; k++)
-            LayPuff(in _puffs[_smokeBinned[k]], y0, y1);
-        for (int y = y0; y < y1; y++)
-        {
-            var wide = new Range(y * _stride, (y + 1) * _stride);
-            StretchRow(_smokeR, y, _smokeWideR.AsSpan(wide));
-            StretchRow(_smokeG, y, _smokeWideG.AsSpan(wide));
-            StretchRow(_smokeB, y, _smokeWideB.AsSpan(wide));
-            StretchRow(_smokeT, y, _smokeWideT.AsSpan(wide));
-        }
+            LayPuff(in _puffs[_smokeBinned[k]], y, y + 1);
+        var wide = new Range(y * _stride, (y + 1) * _stride);
+        StretchRow(_smokeR, y, _smokeWideR.AsSpan(wide));
+        StretchRow(_smokeG, y, _smokeWideG.AsSpan(wide));
+        StretchRow(_smokeB, y, _smokeWideB.AsSpan(wide));
+        StretchRow(_smokeT, y, _smokeWideT.AsSpan(wide));
     }
 
     private const int ToDepth = SmokeScale / DepthRaster.Downscale;
