@@ -15,8 +15,8 @@ namespace Fireworks.App.Benchmarks;
 
 /// <summary>
 /// What a crowded launch site costs: the real game scene at night with 1,000 placed, unlit
-/// fireworks of every kind on a grid, all in view, at 1280 x 720. Prints the frame split into
-/// step, draw and present, and where the step and draw time went.
+/// fireworks of every kind on a grid, all in view (1280 x 720 unless `--size` says otherwise).
+/// Prints the frame split into step, draw and present, and where the step and draw time went.
 /// </summary>
 public sealed class IdleBench : IBenchSection
 {
@@ -27,19 +27,15 @@ public sealed class IdleBench : IBenchSection
 
     public string Name => "idle";
 
-    public void Run(TextWriter output)
+    public void Run(TextWriter output, BenchWindow window)
     {
-        output.WriteLine($"idle: {Count:N0} placed fireworks in view, game scene at night, 1280 x 720");
+        output.WriteLine($"idle: {Count:N0} placed fireworks in view, game scene at night, {window}");
         var assets = new AssetRegistry(ContentRoot.Default(), CheckCommand.GameAssemblies);
         assets.LoadAll();
-        using var host = DesktopHost.Open(new DesktopHostOptions { Title = "Fireworks bench", VSync = false, Sound = false }, out var problem);
-        if (host is null)
-        {
-            output.WriteLine($"  skipped: {problem}");
-            return;
-        }
+        using var host = window.Open(output);
+        if (host is null) return;
         var world = new World(1);
-        world.Input.Apply(new Engine.Input.InputFrame { ScreenWidth = 1280, ScreenHeight = 720 });
+        world.Input.Apply(new Engine.Input.InputFrame { ScreenWidth = window.Width, ScreenHeight = window.Height });
         if (!GameSession.Start(world, assets, output)) return;
         world.Step(Dt);
         int placed = Place(world);

@@ -77,7 +77,7 @@ public sealed class AudioSystem : IWorldSystem
                 Mixer.Stop(t.Voice, t.TravelFrames);
                 continue;
             }
-            Follow(ref t, listener, listenerRight);
+            if (HasNews(t)) Follow(ref t, listener, listenerRight);
             sources[kept++] = t;
         }
         _sources.RemoveRange(kept, _sources.Count - kept);
@@ -91,6 +91,13 @@ public sealed class AudioSystem : IWorldSystem
             t.Source.MarkFinished();
         }
     }
+
+    /// <summary>
+    /// Whether the source has a voice to steer or a sound to start: a silent source that was not
+    /// told to play (most of a crowded launch site) is not looked at further.
+    /// </summary>
+    private static bool HasNews(in TrackedSource t) =>
+        t.Voice != NoVoice || t.Source.PlayCount != t.HeardPlays || t.Source.PendingOneShots.Count > 0;
 
     private void Follow(ref TrackedSource t, Vector3 listener, Vector3 listenerRight)
     {

@@ -15,22 +15,25 @@ public static class VectorMath
     /// <summary>
     /// Spherical interpolation of two vectors from the origin: the direction turns by the fraction
     /// of the angle between them, the length moves linearly. <paramref name="t"/> is clamped to [0, 1].
+    /// Vectors within a hundred-thousandth of their length of each other give <paramref name="b"/>
+    /// itself, so a follow that has arrived stays put to the bit instead of wobbling in rounding.
     /// </summary>
     public static Vector3 Slerp(Vector3 a, Vector3 b, float t)
     {
         t = Math.Clamp(t, 0f, 1f);
         float la = a.Length(), lb = b.Length();
+        if (Vector3.Distance(a, b) <= ArrivedShare * Math.Max(la, lb)) return b;
         if (la < 1e-6f || lb < 1e-6f) return Vector3.Lerp(a, b, t);
         var da = a / la;
         var db = b / lb;
-        float dot = Math.Clamp(Vector3.Dot(da, db), -1f, 1f);
-        float angle = MathF.Acos(dot);
+        var axis = Vector3.Cross(da, db);
+        // The angle from both its sine and cosine: acos alone is coarse near 0, where a follow ends.
+        float angle = MathF.Atan2(axis.Length(), Vector3.Dot(da, db));
         Vector3 dir;
-        if (angle < 1e-5f)
-            dir = Vector3.Normalize(Vector3.Lerp(da, db, t));
+        if (angle < 1e-7f)
+            dir = da;
         else
         {
-            var axis = Vector3.Cross(da, db);
             if (axis.LengthSquared() < 1e-12f)
             {
                 // Opposite vectors: any perpendicular axis will do.
@@ -41,11 +44,18 @@ public static class VectorMath
         return dir * (la + (lb - la) * t);
     }
 
-    /// <summary>Normalised linear interpolation of rotations; <paramref name="t"/> is clamped to [0, 1].</summary>
+    private const float ArrivedShare = 1e-5f;
+
+    /// <summary>
+    /// Normalised linear interpolation of rotations; <paramref name="t"/> is clamped to [0, 1].
+    /// Rotations within a hundred-thousandth of each other (about a thousandth of a degree) give
+    /// <paramref name="b"/> itself, as <see cref="Slerp"/> does for positions.
+    /// </summary>
     public static Quaternion Nlerp(Quaternion a, Quaternion b, float t)
     {
         t = Math.Clamp(t, 0f, 1f);
         if (Quaternion.Dot(a, b) < 0f) b = -b;
+        if ((a - b).Length() <= ArrivedShare) return b;
         return Quaternion.Normalize(Quaternion.Lerp(a, b, t));
     }
 

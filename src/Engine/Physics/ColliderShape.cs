@@ -18,6 +18,12 @@ internal readonly struct ColliderShape
     public Vector3 Center { get; }
     public float Radius { get; }
 
+    /// <summary>The same volume, value for value (a NaN anywhere counts as different).</summary>
+    public bool SameAs(in ColliderShape other) =>
+        IsSphere == other.IsSphere && Center == other.Center && Radius == other.Radius &&
+        Box.AxisX == other.Box.AxisX && Box.AxisY == other.Box.AxisY && Box.AxisZ == other.Box.AxisZ &&
+        Box.HalfExtents == other.Box.HalfExtents;
+
     public static ColliderShape OfBox(OrientedBox box) => new(false, box, box.Center, 0f);
 
     public static ColliderShape OfSphere(Vector3 center, float radius) => new(true, default, center, radius);

@@ -17,8 +17,12 @@ public sealed class PhysicsSystem : IWorldSystem
     private List<Contact> _contacts = new();
     private List<Contact> _nextContacts = new();
     private readonly HashSet<(long, long)> _current = new();
-    private readonly List<Collider> _active = new();
+    private List<Collider> _active = new();
+    private List<Collider> _lastActive = new();
     private ColliderShape[] _shapes = Array.Empty<ColliderShape>();
+    private ColliderShape[] _lastShapes = Array.Empty<ColliderShape>();
+    private bool[] _triggers = Array.Empty<bool>();
+    private bool _checkedBefore;
     private readonly SweepAndPrune _broadPhase = new();
     private readonly List<(int, int)> _candidates = new();
     private long _nextIndex;
@@ -48,13 +52,54 @@ public sealed class PhysicsSystem : IWorldSystem
 
     public void Run(World world)
     {
-        // World volumes once per frame, not once per pair.
+        // When nothing moved, joined, left or changed its trigger flag, last step's contacts stand
+        // and none ended: a launch site at rest costs its reports only.
+        bool changed = CollectVolumes();
+        if (changed) FindContacts();
+        foreach (var c in changed ? _nextContacts : _contacts)
+        {
+            Report(world, c.A, c.B, stay: true);
+            Report(world, c.B, c.A, stay: true);
+        }
+        if (!changed) return;
+        foreach (var c in _contacts)
+        {
+            if (_current.Contains(c.Key)) continue;
+            Report(world, c.A, c.B, stay: false);
+            Report(world, c.B, c.A, stay: false);
+        }
+        (_contacts, _nextContacts) = (_nextContacts, _contacts);
+    }
+
+    /// <summary>
+    /// The active colliders and their world volumes, once per step rather than once per pair.
+    /// True when anything differs from the last step: a collider joined, left, moved, turned,
+    /// scaled or changed its trigger flag.
+    /// </summary>
+    private bool CollectVolumes()
+    {
+        (_active, _lastActive) = (_lastActive, _active);
+        (_shapes, _lastShapes) = (_lastShapes, _shapes);
         _active.Clear();
         foreach (var c in Colliders)
             if (c.IsActive) _active.Add(c);
         if (_shapes.Length < _active.Count) _shapes = new ColliderShape[Math.Max(_active.Count, _shapes.Length * 2)];
-        for (int i = 0; i < _active.Count; i++) _shapes[i] = _active[i].WorldShape;
+        if (_triggers.Length < _active.Count) Array.Resize(ref _triggers, _shapes.Length);
 
+        bool changed = !_checkedBefore || _active.Count != _lastActive.Count;
+        _checkedBefore = true;
+        for (int i = 0; i < _active.Count; i++)
+        {
+            var c = _active[i];
+            _shapes[i] = c.WorldShape;
+            changed = changed || !ReferenceEquals(c, _lastActive[i]) || c.IsTrigger != _triggers[i] || !_shapes[i].SameAs(_lastShapes[i]);
+            _triggers[i] = c.IsTrigger;
+        }
+        return changed;
+    }
+
+    private void FindContacts()
+    {
         _candidates.Clear();
         _broadPhase.FindPairs(_shapes.AsSpan(0, _active.Count), _candidates);
         // Reports keep the order of an all-pairs loop: by the first collider's joining, then the second's.
@@ -71,19 +116,6 @@ public sealed class PhysicsSystem : IWorldSystem
             _nextContacts.Add(contact);
             _current.Add(contact.Key);
         }
-
-        foreach (var c in _nextContacts)
-        {
-            Report(world, c.A, c.B, stay: true);
-            Report(world, c.B, c.A, stay: true);
-        }
-        foreach (var c in _contacts)
-        {
-            if (_current.Contains(c.Key)) continue;
-            Report(world, c.A, c.B, stay: false);
-            Report(world, c.B, c.A, stay: false);
-        }
-        (_contacts, _nextContacts) = (_nextContacts, _contacts);
     }
 
     private static void Report(World world, Collider self, Collider other, bool stay)
@@ -92,11 +124,16 @@ public sealed class PhysicsSystem : IWorldSystem
         var obj = self.SceneObject;
         if (obj.IsDestroyed || !obj.ActiveInHierarchy) return;
         var components = obj.Components;
+        var step = stay ? BehaviourSteps.TriggerStay : BehaviourSteps.TriggerExit;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is not Behaviour b || !b.Created || !b.IsActiveAndEnabled || !TriggerListeners.Hears(b, stay)) continue;
-            if (stay) world.Invoke(b, "trigger stay", x => x.RunTriggerStay(other));
-            else world.Invoke(b, "trigger exit", x => x.RunTriggerExit(other));
+            if (components[i] is not Behaviour b || (b.Steps & step) == 0 || !b.Created || !b.IsActiveAndEnabled) continue;
+            try
+            {
+                if (stay) b.RunTriggerStay(other);
+                else b.RunTriggerExit(other);
+            }
+            catch (Exception e) { world.Errors.Report(b, stay ? "trigger stay" : "trigger exit", e); }
         }
     }
 }

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Fireworks.Engine.Scene;
 using Fireworks.Engine.UI;
 
@@ -7,11 +6,6 @@ namespace Fireworks.Engine.Pointer;
 /// <summary>Which object receives the pointer callbacks for something under the pointer.</summary>
 internal static class PointerTargets
 {
-    private static readonly string[] CallbackNames =
-        { "OnPointerClick", "OnPointerDown", "OnPointerUp", "OnPointerEnter", "OnPointerExit" };
-
-    private static readonly Dictionary<Type, bool> Handles = new();
-
     /// <summary>
     /// The hit object itself or its nearest ancestor that carries a selectable control or a
     /// behaviour with a pointer callback, so the icon or label inside a button hands its hits
@@ -20,24 +14,14 @@ internal static class PointerTargets
     public static SceneObject? Receiver(SceneObject hit)
     {
         for (var o = hit; o != null; o = o.Parent)
-            foreach (var c in o.Components)
-                if (!c.IsDestroyed && (c is Selectable || (c is Behaviour && HandlesPointer(c.GetType())))) return o;
-        return null;
-    }
-
-    private static bool HandlesPointer(Type type)
-    {
-        lock (Handles)
         {
-            if (Handles.TryGetValue(type, out bool handles)) return handles;
-            handles = false;
-            foreach (var name in CallbackNames)
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++)
             {
-                var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, new[] { typeof(PointerEvent) });
-                if (m is not null && m.DeclaringType != typeof(Behaviour)) handles = true;
+                var c = components[i];
+                if (!c.IsDestroyed && (c is Selectable || (c is Behaviour b && (b.Steps & BehaviourSteps.Pointer) != 0))) return o;
             }
-            Handles[type] = handles;
-            return handles;
         }
+        return null;
     }
 }

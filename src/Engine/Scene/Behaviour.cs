@@ -21,6 +21,7 @@ namespace Fireworks.Engine.Scene;
 public abstract class Behaviour : Component
 {
     private bool _enabled = true;
+    private BehaviourSteps _steps;
 
     internal bool Created;
     internal bool HadFirstFrame;
@@ -37,6 +38,9 @@ public abstract class Behaviour : Component
             World?.NotifyBehaviourActivity(this, before);
         }
     }
+
+    /// <summary>Which optional steps this behaviour's class has of its own.</summary>
+    internal BehaviourSteps Steps => _steps != BehaviourSteps.None ? _steps : _steps = BehaviourStepTable.Of(GetType());
 
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
 

@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Fireworks.Engine.Scene;
 
 public sealed partial class World
@@ -7,7 +5,6 @@ public sealed partial class World
     private readonly List<Behaviour> _awaitingFirstFrame = new();
     private readonly List<Behaviour> _frameBehaviours = new();
     private readonly Dictionary<Type, List<Component>> _componentsByType = new();
-    private static readonly Dictionary<Type, bool> FrameOverrides = new();
 
     /// <summary>Every live component of type <typeparamref name="T"/> (including subclasses), in creation order per type.</summary>
     public IEnumerable<T> All<T>() where T : class
@@ -91,7 +88,7 @@ public sealed partial class World
             if (!b.IsActiveAndEnabled) continue; // comes back when it is activated
             b.HadFirstFrame = true;
             Invoke(b, "first-frame step", static x => x.RunFirstFrame());
-            if (HasFrameStep(b.GetType()) && !b.InFrameList)
+            if ((b.Steps & BehaviourSteps.Frame) != 0 && !b.InFrameList)
             {
                 b.InFrameList = true;
                 _frameBehaviours.Add(b);
@@ -117,18 +114,6 @@ public sealed partial class World
     {
         try { call(b); }
         catch (Exception e) { Errors.Report(b, step, e); }
-    }
-
-    private static bool HasFrameStep(Type type)
-    {
-        lock (FrameOverrides)
-        {
-            if (FrameOverrides.TryGetValue(type, out bool has)) return has;
-            var method = type.GetMethod("OnFrame", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
-            has = method is not null && method.DeclaringType != typeof(Behaviour);
-            FrameOverrides[type] = has;
-            return has;
-        }
     }
 
     private void ForgetDestroyedComponents()

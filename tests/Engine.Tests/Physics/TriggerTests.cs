@@ -74,6 +74,23 @@ public class TriggerTests
     }
 
     [Fact]
+    public void AStillZoneThatStopsBeingATriggerEndsItsContactsAndStartsThemAgain()
+    {
+        var (world, zone, _, _) = TwoInAZone();
+        world.Run(3);
+        var collider = zone.GetComponent<Collider>()!;
+        collider.IsTrigger = false;
+        ContactJournal.Lines.Clear();
+        world.Run(2);
+        Assert.Equal(new[] { "zone exit a", "a exit zone", "zone exit b", "b exit zone" }, ContactJournal.Lines);
+
+        collider.IsTrigger = true;
+        ContactJournal.Lines.Clear();
+        world.Step(1 / 60f);
+        Assert.Equal(new[] { "zone stay a", "a stay zone", "zone stay b", "b stay zone" }, ContactJournal.Lines);
+    }
+
+    [Fact]
     public void AReactivatedBodyStaysAgain()
     {
         var (world, _, a, _) = TwoInAZone();
