@@ -45,14 +45,14 @@ public sealed class IdleBench : IBenchSection
         var warm = Stopwatch.StartNew();
         while (warm.Elapsed.TotalSeconds < 2.0) loop.RunFrame();
         int frames = 0;
-        double step = 0, draw = 0, present = 0, scene = 0, depth = 0, splat = 0, ui = 0;
+        double step = 0, draw = 0, present = 0, scene = 0, depth = 0, splat = 0, ui = 0, collect = 0;
         var sw = Stopwatch.StartNew();
         while (sw.Elapsed.TotalSeconds < 4.0)
         {
             var t = loop.RunFrame();
             step += t.StepMs; draw += t.DrawMs; present += t.PresentMs;
             var r = host.Renderer.Times;
-            scene += r.SceneMs; depth += r.DepthMs; splat += r.ProjectMs + r.SplatMs + r.BloomMs + r.UploadMs; ui += r.UiMs;
+            scene += r.SceneMs; collect += r.CollectMs; depth += r.DepthMs; splat += r.ProjectMs + r.SplatMs + r.BloomMs + r.UploadMs; ui += r.UiMs;
             frames++;
         }
         double ms = sw.Elapsed.TotalMilliseconds / frames;
@@ -60,7 +60,7 @@ public sealed class IdleBench : IBenchSection
         output.WriteLine("  fps    frame ms   step ms   draw ms   present ms   cpu ms (step + draw)");
         output.WriteLine($"  {1000.0 / ms,5:0.0}   {ms,8:0.00}   {step / frames,7:0.00}   {draw / frames,7:0.00}   {present / frames,10:0.00}   {(step + draw) / frames,7:0.00}");
         output.WriteLine($"  step: triggers {triggers:0.00}");
-        output.WriteLine($"  draw: scene submit {scene / frames:0.00} ({host.Renderer.MeshDrawCalls} mesh draw calls), depth {depth / frames:0.00}, " +
+        output.WriteLine($"  draw: collect {collect / frames:0.00}, scene submit {scene / frames:0.00} ({host.Renderer.MeshDrawCalls} mesh draw calls), depth {depth / frames:0.00}, " +
                          $"particle image {splat / frames:0.00}, ui {ui / frames:0.00}");
     }
 

@@ -30,16 +30,17 @@ internal sealed unsafe partial class MeshPass : IDisposable
     private readonly Dictionary<PartKey, Copies> _blended = new();
     private readonly List<PartKey> _unused = new();
     private readonly MergedParts<PartKey> _merged = new();
+    private readonly Dictionary<Renderer, RendererDraws> _byRenderer = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Renderer> _gone = new();
+    private readonly MeshGeometry[] _outlines = Enum.GetValues<MeshShape>().Select(shape => MeshGeometry.Of(shape, 4)).ToArray();
+    private int _frame;
     private static readonly Matrix4x4[] InPlace = { Matrix4x4.Identity };
 
     /// <summary>Parts with at least this many copies are merged while they stand still.</summary>
     private const int MergeFrom = 8;
 
-    /// <summary>
-    /// Sizes on screen (pixels, the longer side of a shape's bounds) below which a shape is drawn
-    /// coarser, where its facets do not show, and below which it is not drawn at all.
-    /// </summary>
-    private const float CoarseBelowPixels = 48f, TinyBelowPixels = 12f, UnseenBelowPixels = 1f;
+    /// <summary>Size on screen (pixels, the longer side of a shape's bounds) below which a shape is not drawn at all.</summary>
+    private const float UnseenBelowPixels = 1f;
 
     /// <summary>What a draw shares: the shape's part and every material value the shader reads.</summary>
     private readonly record struct PartKey(MeshShape Shape, int Coarseness, int Part, EngineColor Color, EngineColor Emission, bool Unlit,
@@ -65,6 +66,7 @@ internal sealed unsafe partial class MeshPass : IDisposable
     /// <summary>Finds this frame's renderers in view, adds their meshes to <paramref name="depth"/> and sorts their parts into draws.</summary>
     public void Collect(World world, DepthRaster depth)
     {
+        _frame++;
         foreach (var copies in _solid.Values) copies.Begin();
         foreach (var copies in _blended.Values) copies.Begin();
         foreach (var r in world.All<Renderer>())
@@ -72,31 +74,63 @@ internal sealed unsafe partial class MeshPass : IDisposable
             if (!r.Visible || r.Mesh is null || r.Materials.Count == 0 || !r.SceneObject.ActiveInHierarchy) continue;
             var world4 = r.Transform.WorldMatrix;
             var shape = r.Mesh.Shape;
-            float extent = depth.ScreenExtent(world4);
-            if (extent < UnseenBelowPixels) continue;
-            int coarse = extent < TinyBelowPixels ? 8 : extent < CoarseBelowPixels ? 4 : 1;
             // The half-size depth only needs outlines: an eight-sided tube, a coarse plane.
-            depth.AddMesh(MeshGeometry.Of(shape, Math.Max(coarse, 4)), world4);
-            var model = Handedness.ToRaylib(world4);
-            var materials = r.Materials;
-            int parts = _meshes.Of(shape, coarse).Length;
-            for (int p = 0; p < parts; p++)
-            {
-                var m = p < materials.Count ? materials[p] : materials[0];
-                Add(m.Color.A < 1f ? _blended : _solid, PartKey.Of(shape, coarse, p, m), model);
-            }
-            // Slots past the shape's parts are layers over the body.
-            for (int m = parts; m < materials.Count; m++) Add(_blended, PartKey.Of(shape, coarse, 0, materials[m]), model);
+            var outline = _outlines[(int)shape];
+            float extent = depth.AddMesh(outline, world4);
+            if (extent < UnseenBelowPixels) continue;
+            int coarse = Coarseness(shape, extent, world4);
+            Sort(r, shape, coarse, outline.Parts.Count, Handedness.ToRaylib(world4));
         }
         bool forgot = Forget(_solid) | Forget(_blended);
         Unchanged = !forgot && !AnyMoved(_solid) && !AnyMoved(_blended);
         _merged.Sweep();
+        ForgetRenderersGone();
     }
 
-    private static void Add(Dictionary<PartKey, Copies> draws, PartKey key, Matrix4x4 model)
+    /// <summary>
+    /// How coarse a shape <paramref name="extent"/> pixels long may be drawn without its facets showing
+    /// (about half a pixel off the true outline): the round segments needed grow with the square root
+    /// of the width across them, which for a tube or a cone is its width, not its length.
+    /// </summary>
+    private static int Coarseness(MeshShape shape, float extent, in Matrix4x4 world)
+    {
+        float round = extent;
+        if (shape is MeshShape.Cylinder or MeshShape.Cone)
+        {
+            float across = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(), new Vector3(world.M31, world.M32, world.M33).Length());
+            float along = new Vector3(world.M21, world.M22, world.M23).Length();
+            round = extent * across / MathF.Max(1e-6f, MathF.Max(across, along));
+        }
+        return round < 4f ? 16 : round < 12f ? 8 : round < 48f ? 4 : round < 96f ? 2 : 1;
+    }
+
+    /// <summary>Adds a renderer's place to the draw of each of its material slots: the draws it went into last frame while its slots read as they did.</summary>
+    private void Sort(Renderer r, MeshShape shape, int coarse, int parts, in Matrix4x4 model)
+    {
+        var materials = r.Materials;
+        int slots = Math.Max(parts, materials.Count);
+        if (!_byRenderer.TryGetValue(r, out var drawn)) _byRenderer[r] = drawn = new RendererDraws();
+        drawn.Frame = _frame;
+        drawn.Fit(slots);
+        for (int s = 0; s < slots; s++)
+        {
+            var m = s < materials.Count ? materials[s] : materials[0];
+            // Slots past the shape's parts are layers over the body.
+            var key = PartKey.Of(shape, coarse, s < parts ? s : 0, m);
+            var copies = drawn.Draws[s];
+            if (copies == null || copies.Dropped || drawn.Keys[s] != key)
+            {
+                copies = Find(s < parts && m.Color.A >= 1f ? _solid : _blended, key);
+                (drawn.Keys[s], drawn.Draws[s]) = (key, copies);
+            }
+            copies.Add(model);
+        }
+    }
+
+    private static Copies Find(Dictionary<PartKey, Copies> draws, in PartKey key)
     {
         if (!draws.TryGetValue(key, out var copies)) draws[key] = copies = new Copies();
-        copies.Add(model);
+        return copies;
     }
 
     /// <summary>Drops the draws no renderer used this frame (a scrolling overlay makes a new one each frame); true when there were any.</summary>
@@ -108,8 +142,20 @@ internal sealed unsafe partial class MeshPass : IDisposable
             copies.End();
             if (copies.Count == 0) _unused.Add(key);
         }
-        foreach (var key in _unused) draws.Remove(key);
+        foreach (var key in _unused)
+        {
+            draws[key].Dropped = true;
+            draws.Remove(key);
+        }
         return _unused.Count > 0;
+    }
+
+    private void ForgetRenderersGone()
+    {
+        _gone.Clear();
+        foreach (var (r, drawn) in _byRenderer)
+            if (drawn.Frame != _frame) _gone.Add(r);
+        foreach (var r in _gone) _byRenderer.Remove(r);
     }
 
     private static bool AnyMoved(Dictionary<PartKey, Copies> draws)

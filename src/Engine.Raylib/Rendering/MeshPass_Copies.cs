@@ -20,6 +20,9 @@ internal sealed partial class MeshPass
 
         public ReadOnlySpan<Matrix4x4> Models => _models.AsSpan(0, Count);
 
+        /// <summary>Set once no renderer used the draw for a frame and it was let go.</summary>
+        public bool Dropped { get; set; }
+
         public void Begin()
         {
             _lastCount = Count;
@@ -40,5 +43,23 @@ internal sealed partial class MeshPass
 
         /// <summary>Ends the frame's copies: fewer than last frame is a change too.</summary>
         public void End() => Moved |= Count != _lastCount;
+    }
+
+    /// <summary>
+    /// The draws one renderer went into last frame, by material slot, and the keys they were found by:
+    /// while a slot reads as it did, its place goes straight into the same draw, without a lookup.
+    /// </summary>
+    private sealed class RendererDraws
+    {
+        public PartKey[] Keys = Array.Empty<PartKey>();
+        public Copies?[] Draws = Array.Empty<Copies?>();
+        public int Frame;
+
+        public void Fit(int slots)
+        {
+            if (Keys.Length == slots) return;
+            Keys = new PartKey[slots];
+            Draws = new Copies?[slots];
+        }
     }
 }

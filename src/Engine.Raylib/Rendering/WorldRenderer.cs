@@ -56,7 +56,9 @@ public sealed class WorldRenderer : IDisposable
     public double DrawMilliseconds { get; private set; }
 
     /// <summary>Where the last frame's drawing time went, in milliseconds of this thread.</summary>
-    public readonly record struct RenderTimes(double SceneMs, double DepthMs, double ProjectMs, double SplatMs, double SmokeMs, double BloomMs, double UploadMs, double UiMs);
+    /// <remarks>CollectMs: finding the renderers in view and sorting them into draws; SceneMs: submitting the meshes and the sky.</remarks>
+    public readonly record struct RenderTimes(double SceneMs, double DepthMs, double ProjectMs, double SplatMs, double SmokeMs, double BloomMs, double UploadMs, double UiMs,
+        double CollectMs);
 
     public RenderTimes Times { get; private set; }
 
@@ -84,7 +86,9 @@ public sealed class WorldRenderer : IDisposable
         _lighting.Update(world);
 
         _splats.Begin(view);
+        long collectStart = Stopwatch.GetTimestamp();
         _meshPass.Collect(world, _splats.Depth);
+        double collectMs = Stopwatch.GetElapsedTime(collectStart).TotalMilliseconds;
         var smokeLight = _lighting.Ambient * 1.4f + _lighting.KeyColor * 0.55f;
         Texture2D image;
         if (_gpuSplats != null)
@@ -132,8 +136,8 @@ public sealed class WorldRenderer : IDisposable
         var splat = _splats.SplatTimes;
         // On the GPU path, listing the particles stands for projecting, and submitting its passes for splatting.
         Times = _gpuSplats != null
-            ? new RenderTimes(sceneMs, 0, _gpuSplats.ListMs, _gpuSplats.SubmitMs, 0, 0, 0, uiMs)
-            : new RenderTimes(sceneMs, _splats.DepthMs, splat.ProjectMs, splat.SplatMs, splat.SmokeMs, splat.BloomMs, _splats.UploadMs, uiMs);
+            ? new RenderTimes(sceneMs, 0, _gpuSplats.ListMs, _gpuSplats.SubmitMs, 0, 0, 0, uiMs, collectMs)
+            : new RenderTimes(sceneMs, _splats.DepthMs, splat.ProjectMs, splat.SplatMs, splat.SmokeMs, splat.BloomMs, _splats.UploadMs, uiMs, collectMs);
         DrawMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
 
