@@ -44,6 +44,10 @@ public sealed class CommandLineTests : IDisposable
         { "--seed 5 --seed 6", "fireworks: --seed is given 2 times; give it once" + Help },
         { "--sed 3", "fireworks: unknown option or command '--sed'" + Help },
         { "list --content", "fireworks: --content expects a content folder, got nothing" + Help },
+        { "bench --size 1920", "fireworks: --size expects WIDTHxHEIGHT with even numbers from 16 to 7680, got '1920'" + Help },
+        { "bench --size 1921x1080", "fireworks: --size expects WIDTHxHEIGHT with even numbers from 16 to 7680, got '1921x1080'" + Help },
+        { "bench --size 1920X1080", "fireworks: --size expects WIDTHxHEIGHT with even numbers from 16 to 7680, got '1920X1080'" + Help },
+        { "bench --size", "fireworks: --size expects WIDTHxHEIGHT with even numbers from 16 to 7680, got nothing" + Help },
         { "bench --section nope", $"fireworks: --section expects one of {Fireworks.App.Commands.BenchCommand.SectionNames}, got 'nope'" },
     };
 

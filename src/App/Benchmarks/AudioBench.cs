@@ -15,7 +15,7 @@ public sealed class AudioBench : IBenchSection
 
     public string Name => "audio";
 
-    public void Run(TextWriter output)
+    public void Run(TextWriter output, BenchWindow window)
     {
         var clip = Noise(2f);
         output.WriteLine($"audio: {AudioMixer.MaxVoices} voices at {AudioMixer.SampleRate} Hz stereo");

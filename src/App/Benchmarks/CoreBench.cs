@@ -15,7 +15,7 @@ public sealed class CoreBench : IBenchSection
 
     public string Name => "core";
 
-    public void Run(TextWriter output)
+    public void Run(TextWriter output, BenchWindow window)
     {
         output.WriteLine($"core: {Count:N0} objects, {Frames} frames at 60 Hz");
         output.WriteLine($"  empty world                     {Measure(_ => { }):F2} us/frame");

@@ -5,5 +5,6 @@ public interface IBenchSection
 {
     string Name { get; }
 
-    void Run(TextWriter output);
+    /// <summary>Measures and prints; a section that draws does so in <paramref name="window"/>.</summary>
+    void Run(TextWriter output, BenchWindow window);
 }

@@ -15,8 +15,8 @@ namespace Fireworks.App.Benchmarks;
 
 /// <summary>
 /// What a crowded launch site costs: the real game scene at night with 1,000 placed, unlit
-/// fireworks of every kind on a grid, all in view, at 1280 x 720. Prints the frame split into
-/// step, draw and present, and where the step and draw time went.
+/// fireworks of every kind on a grid, all in view (1280 x 720 unless `--size` says otherwise).
+/// Prints the frame split into step, draw and present, and where the step and draw time went.
 /// </summary>
 public sealed class IdleBench : IBenchSection
 {
@@ -27,19 +27,15 @@ public sealed class IdleBench : IBenchSection
 
     public string Name => "idle";
 
-    public void Run(TextWriter output)
+    public void Run(TextWriter output, BenchWindow window)
     {
-        output.WriteLine($"idle: {Count:N0} placed fireworks in view, game scene at night, 1280 x 720");
+        output.WriteLine($"idle: {Count:N0} placed fireworks in view, game scene at night, {window}");
         var assets = new AssetRegistry(ContentRoot.Default(), CheckCommand.GameAssemblies);
         assets.LoadAll();
-        using var host = DesktopHost.Open(new DesktopHostOptions { Title = "Fireworks bench", VSync = false, Sound = false }, out var problem);
-        if (host is null)
-        {
-            output.WriteLine($"  skipped: {problem}");
-            return;
-        }
+        using var host = window.Open(output);
+        if (host is null) return;
         var world = new World(1);
-        world.Input.Apply(new Engine.Input.InputFrame { ScreenWidth = 1280, ScreenHeight = 720 });
+        world.Input.Apply(new Engine.Input.InputFrame { ScreenWidth = window.Width, ScreenHeight = window.Height });
         if (!GameSession.Start(world, assets, output)) return;
         world.Step(Dt);
         int placed = Place(world);
@@ -49,14 +45,14 @@ public sealed class IdleBench : IBenchSection
         var warm = Stopwatch.StartNew();
         while (warm.Elapsed.TotalSeconds < 2.0) loop.RunFrame();
         int frames = 0;
-        double step = 0, draw = 0, present = 0, scene = 0, depth = 0, splat = 0, ui = 0;
+        double step = 0, draw = 0, present = 0, scene = 0, depth = 0, splat = 0, ui = 0, collect = 0;
         var sw = Stopwatch.StartNew();
         while (sw.Elapsed.TotalSeconds < 4.0)
         {
             var t = loop.RunFrame();
             step += t.StepMs; draw += t.DrawMs; present += t.PresentMs;
             var r = host.Renderer.Times;
-            scene += r.SceneMs; depth += r.DepthMs; splat += r.ProjectMs + r.SplatMs + r.BloomMs + r.UploadMs; ui += r.UiMs;
+            scene += r.SceneMs; collect += r.CollectMs; depth += r.DepthMs; splat += r.ProjectMs + r.SplatMs + r.BloomMs + r.UploadMs; ui += r.UiMs;
             frames++;
         }
         double ms = sw.Elapsed.TotalMilliseconds / frames;
@@ -64,7 +60,7 @@ public sealed class IdleBench : IBenchSection
         output.WriteLine("  fps    frame ms   step ms   draw ms   present ms   cpu ms (step + draw)");
         output.WriteLine($"  {1000.0 / ms,5:0.0}   {ms,8:0.00}   {step / frames,7:0.00}   {draw / frames,7:0.00}   {present / frames,10:0.00}   {(step + draw) / frames,7:0.00}");
         output.WriteLine($"  step: triggers {triggers:0.00}");
-        output.WriteLine($"  draw: scene submit {scene / frames:0.00} ({host.Renderer.MeshDrawCalls} mesh draw calls), depth {depth / frames:0.00}, " +
+        output.WriteLine($"  draw: collect {collect / frames:0.00}, scene submit {scene / frames:0.00} ({host.Renderer.MeshDrawCalls} mesh draw calls), depth {depth / frames:0.00}, " +
                          $"particle image {splat / frames:0.00}, ui {ui / frames:0.00}");
     }
 

@@ -17,7 +17,7 @@ public sealed class LoadBench : IBenchSection
 
     public string Name => "load";
 
-    public void Run(TextWriter output)
+    public void Run(TextWriter output, BenchWindow window)
     {
         var builtIn = ContentRoot.FindBuiltIn();
         if (builtIn is null) output.WriteLine("load: no built-in assets folder found");

@@ -12,7 +12,7 @@ namespace Fireworks.App.Benchmarks;
 /// <summary>
 /// What live particles cost: the simulation per particle per frame beside a plain SIMD
 /// structure-of-arrays loop doing the same work over as many particles, then frames per second with rendering at
-/// 1280 x 720 with bloom, for 10k to 1M particles.
+/// 1280 x 720 (or `--size`) with bloom, for 10k to 1M particles.
 /// </summary>
 public sealed class ParticleBench : IBenchSection
 {
@@ -24,7 +24,7 @@ public sealed class ParticleBench : IBenchSection
 
     public string Name => "particles";
 
-    public void Run(TextWriter output)
+    public void Run(TextWriter output, BenchWindow window)
     {
         output.WriteLine("particles: simulation, ns per particle per frame (one thread)");
         output.WriteLine("  live        engine    plain SIMD   ratio");
@@ -34,11 +34,11 @@ public sealed class ParticleBench : IBenchSection
             double plain = PlainLoopNs(n);
             output.WriteLine($"  {n,9:N0}   {engine,7:0.00}   {plain,10:0.00}   {engine / plain,5:0.00}x");
         }
-        Render(output);
+        Render(output, window);
     }
 
     /// <summary>A world with one emitter holding <paramref name="count"/> long-lived, moving particles.</summary>
-    private static World Swarm(int count, float spread)
+    internal static World Swarm(int count, float spread)
     {
         var world = new World(5);
         var o = new SceneObject("swarm");
@@ -141,15 +141,11 @@ public sealed class ParticleBench : IBenchSection
         while (sw.Elapsed.TotalSeconds < 1.0) frame();
     }
 
-    private static void Render(TextWriter output)
+    private static void Render(TextWriter output, BenchWindow window)
     {
-        output.WriteLine("particles: rendering at 1280 x 720, bloom on, night sky with stars");
-        using var host = DesktopHost.Open(new DesktopHostOptions { Title = "Fireworks bench", VSync = false, Sound = false }, out var problem);
-        if (host is null)
-        {
-            output.WriteLine($"  skipped: {problem}");
-            return;
-        }
+        output.WriteLine($"particles: rendering at {window}, bloom on, night sky with stars");
+        using var host = window.Open(output);
+        if (host is null) return;
         output.WriteLine("  live        fps    frame ms   step ms   draw ms   present ms");
         foreach (int n in Counts)
         {
@@ -178,7 +174,7 @@ public sealed class ParticleBench : IBenchSection
     }
 
     /// <summary>A camera, the ground and a pad around the swarm, the light off (night: stars and flashes show).</summary>
-    private static void Stage(World world)
+    internal static void Stage(World world)
     {
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         cam.Transform.Position = new Vector3(0f, 8f, -45f);

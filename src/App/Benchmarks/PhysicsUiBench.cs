@@ -18,7 +18,7 @@ public sealed class PhysicsUiBench : IBenchSection
 
     public string Name => "physui";
 
-    public void Run(TextWriter output)
+    public void Run(TextWriter output, BenchWindow window)
     {
         var world = BuildScene();
         var sw = Stopwatch.StartNew();

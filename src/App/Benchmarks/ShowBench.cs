@@ -13,7 +13,7 @@ namespace Fireworks.App.Benchmarks;
 
 /// <summary>
 /// The heavy night show in the real game scene: nine Rainbow Cakes, five Grand Finales and three
-/// Peony Rockets placed side by side and lit together, watched in the wide view at 1280 x 720.
+/// Peony Rockets placed side by side and lit together, watched in the wide view (1280 x 720 unless `--size` says otherwise).
 /// Every step is drawn, so frame times are drawing speed. Prints, per second of the show, the live
 /// particles and smoke puffs, frames per second, median and 99th-percentile frame time and where
 /// the time went, with the particle budget the frame times set and the share it thinned; then the same for the seconds around the peak. A picture of the peak is saved in
@@ -30,17 +30,13 @@ public sealed class ShowBench : IBenchSection
 
     public string Name => "show";
 
-    public void Run(TextWriter output)
+    public void Run(TextWriter output, BenchWindow window)
     {
-        output.WriteLine("show: nine Rainbow Cakes, five Grand Finales, three Peony Rockets lit together, night, wide view, 1280 x 720");
+        output.WriteLine($"show: nine Rainbow Cakes, five Grand Finales, three Peony Rockets lit together, night, wide view, {window}");
         var assets = new AssetRegistry(ContentRoot.Default(null), CheckCommand.GameAssemblies);
         foreach (var error in assets.LoadAll().Errors) output.WriteLine($"  content problem: {error}");
-        using var host = DesktopHost.Open(new DesktopHostOptions { Title = "Fireworks bench", VSync = false, Sound = false }, out var problem);
-        if (host is null)
-        {
-            output.WriteLine($"  skipped: {problem}");
-            return;
-        }
+        using var host = window.Open(output);
+        if (host is null) return;
         var world = new World(1);
         var loop = new FrameLoop(host, world, new FrameLoopOptions { Lockstep = true, BudgetByFrameTime = true });
         if (!GameSession.Start(world, assets, output))

@@ -60,6 +60,28 @@ internal static class OptionValues
         CustomParser = result => Parse<string?>(result, name, expected, null, text => values.Contains(text) ? text : null),
     };
 
+    /// <summary>What a size option expects, in the words its error gives.</summary>
+    public const string SizeExpected = "WIDTHxHEIGHT with even numbers from 16 to 7680";
+
+    /// <summary>A picture or window size written WIDTHxHEIGHT (see <see cref="ReadSize"/>); null when the option is not given.</summary>
+    public static Option<(int Width, int Height)?> Size(string name, string description) => new(name)
+    {
+        Description = description,
+        HelpName = "WxH",
+        Arity = ArgumentArity.ZeroOrOne,
+        CustomParser = result => Parse<(int Width, int Height)?>(result, name, SizeExpected, null, ReadSize),
+    };
+
+    /// <summary>WIDTHxHEIGHT in pixels, digits only, each even (video encoders want it) and from 16 to 7680.</summary>
+    public static (int Width, int Height)? ReadSize(string? text)
+    {
+        var parts = (text ?? "").Split('x');
+        if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)) return null;
+        bool ok = w is >= 16 and <= 7680 && h is >= 16 and <= 7680 && w % 2 == 0 && h % 2 == 0;
+        return ok ? (w, h) : null;
+    }
+
     /// <summary>
     /// A plain decimal number: digits, at most one dot, an optional sign and exponent. Thousands
     /// separators, "NaN", "Infinity" and hexadecimal are not numbers here.

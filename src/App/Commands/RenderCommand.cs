@@ -34,11 +34,11 @@ public static class RenderCommand
             // Checked here, where the options' defaults are filled in.
             string? problem = null;
             var file = ShowPath(result.GetValue(show));
-            var pictures = Size(result.GetValue(size));
+            var pictures = OptionValues.ReadSize(result.GetValue(size));
             int rate = result.GetValue(fps);
             float? length = result.GetValue(seconds);
             if (file is null || !File.Exists(file)) problem = $"render: no show file '{result.GetValue(show)}'";
-            else if (pictures is null) problem = $"--size expects WIDTHxHEIGHT with even numbers from 16 to 7680, got '{result.GetValue(size)}'";
+            else if (pictures is null) problem = $"--size expects {OptionValues.SizeExpected}, got '{result.GetValue(size)}'";
             else if (rate is < 10 or > 240) problem = $"--fps expects 10 to 240 frames per second, got {rate}";
             else if (length is { } l && !(l > 0f && l <= 3600f)) problem = $"--seconds expects a length from 0 to 3600 seconds, got {l.ToString(CultureInfo.InvariantCulture)}";
             if (problem is not null)
@@ -56,13 +56,4 @@ public static class RenderCommand
 
     private static string? ShowPath(string? show) =>
         show == DemoName && !File.Exists(show) ? ShowFolder.Demo() : show;
-
-    internal static (int width, int height)? Size(string? text)
-    {
-        var parts = (text ?? "").Split('x');
-        if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
-            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)) return null;
-        bool ok = w is >= 16 and <= 7680 && h is >= 16 and <= 7680 && w % 2 == 0 && h % 2 == 0;
-        return ok ? (w, h) : null;
-    }
 }

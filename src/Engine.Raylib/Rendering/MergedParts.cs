@@ -14,7 +14,6 @@ internal sealed unsafe class MergedParts<TKey> : IDisposable where TKey : notnul
 {
     private sealed class Batch
     {
-        public Matrix4x4[] Models = Array.Empty<Matrix4x4>();
         public readonly List<Raylib_cs.Mesh> Meshes = new();
         public bool Used;
     }
@@ -24,19 +23,18 @@ internal sealed unsafe class MergedParts<TKey> : IDisposable where TKey : notnul
 
     /// <summary>
     /// The merged meshes of <paramref name="key"/>'s copies placed by <paramref name="models"/>
-    /// (raylib model matrices), to draw once each in place; null when they moved since the last frame.
+    /// (raylib model matrices), to draw once each in place; null when they <paramref name="moved"/> since the last frame.
     /// </summary>
-    public List<Raylib_cs.Mesh>? Of(TKey key, MeshPart part, ReadOnlySpan<Matrix4x4> models)
+    public List<Raylib_cs.Mesh>? Of(TKey key, MeshPart part, ReadOnlySpan<Matrix4x4> models, bool moved)
     {
         if (!_batches.TryGetValue(key, out var batch)) _batches[key] = batch = new Batch();
         batch.Used = true;
-        if (!models.SequenceEqual(batch.Models))
+        if (moved)
         {
-            batch.Models = models.ToArray();
             Free(batch);
             return null;
         }
-        if (batch.Meshes.Count == 0) Merge(batch, part);
+        if (batch.Meshes.Count == 0) Merge(batch, part, models);
         return batch.Meshes;
     }
 
@@ -57,11 +55,11 @@ internal sealed unsafe class MergedParts<TKey> : IDisposable where TKey : notnul
     }
 
     /// <summary>As many copies to a mesh as its 16-bit indices allow.</summary>
-    private static void Merge(Batch batch, MeshPart part)
+    private static void Merge(Batch batch, MeshPart part, ReadOnlySpan<Matrix4x4> models)
     {
         int perMesh = Math.Max(1, ushort.MaxValue / Math.Max(1, part.Positions.Length));
-        for (int start = 0; start < batch.Models.Length; start += perMesh)
-            batch.Meshes.Add(Build(part, batch.Models.AsSpan(start, Math.Min(perMesh, batch.Models.Length - start))));
+        for (int start = 0; start < models.Length; start += perMesh)
+            batch.Meshes.Add(Build(part, models.Slice(start, Math.Min(perMesh, models.Length - start))));
     }
 
     private static Raylib_cs.Mesh Build(MeshPart part, ReadOnlySpan<Matrix4x4> models)

@@ -22,6 +22,18 @@ internal sealed class SceneLighting
 
     public readonly Vector4[] FlashPositions = new Vector4[ShaderSources.MaxFlashes];
     public readonly Vector3[] FlashColors = new Vector3[ShaderSources.MaxFlashes];
+    private readonly Vector4[] _lastFlashPositions = new Vector4[ShaderSources.MaxFlashes];
+    private readonly Vector3[] _lastFlashColors = new Vector3[ShaderSources.MaxFlashes];
+    private Snapshot _last;
+
+    /// <summary>Every value the lit and sky shaders read but the flashes', to tell a frame lit as the last one.</summary>
+    private readonly record struct Snapshot(float Day, Vector3 Zenith, Vector3 Horizon, Vector3 Below, Vector3 Ambient, float Fog,
+        LightKind KeyKind, bool HasKey, Vector3 KeyColor, Vector3 KeyDirection, Vector3 KeyPosition, Vector2 KeyCone, float KeyRange,
+        Vector3 Haze, float HazeStrength, float HazeHeight, Vector3 MoonDirection, Vector3 MoonLight, Vector3 MoonColor, float MoonRadius,
+        Vector3 FlashGlow, int FlashCount);
+
+    /// <summary>Whether the last <see cref="Update"/> lit the scene exactly as the one before it: the same sky, lights and flashes.</summary>
+    public bool Unchanged { get; private set; }
 
     /// <summary>0 at night, 1 by day.</summary>
     public float DayAmount { get; private set; }
@@ -77,6 +89,19 @@ internal sealed class SceneLighting
 
         UpdateKey(t);
         UpdateFlashes(world.GetSystem<ParticleSystem>());
+        CompareWithLast();
+    }
+
+    private void CompareWithLast()
+    {
+        var now = new Snapshot(DayAmount, Zenith, Horizon, Below, Ambient, FogDensity, KeyKind, HasKey, KeyColor, KeyDirection, KeyPosition,
+            KeyCone, KeyRange, Haze, HazeStrength, HazeHeight, MoonDirection, MoonLight, MoonColor, MoonRadius, FlashGlow, FlashCount);
+        int n = FlashCount;
+        Unchanged = now == _last && FlashPositions.AsSpan(0, n).SequenceEqual(_lastFlashPositions.AsSpan(0, n))
+            && FlashColors.AsSpan(0, n).SequenceEqual(_lastFlashColors.AsSpan(0, n));
+        _last = now;
+        FlashPositions.CopyTo(_lastFlashPositions, 0);
+        FlashColors.CopyTo(_lastFlashColors, 0);
     }
 
     private void UpdateMoon(SkyLook look, float night)

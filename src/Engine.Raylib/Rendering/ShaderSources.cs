@@ -6,11 +6,15 @@ namespace Fireworks.Engine.Raylib.Rendering;
 /// fine grid) and each pixel only samples its texture. Each pixel also lays the particle image over
 /// itself at its own screen position (seen through the smoke by the image's alpha, the sparks' light
 /// added): the particles, hidden on the CPU where meshes cover them, land in the frame without a
-/// full-screen pass of their own.
+/// full-screen pass of their own. The lit shaders come in two builds: the common one, and one for
+/// mirror-like surfaces (<see cref="Mirroring"/>), so that only water pays for its reflection.
 /// </summary>
 internal static class ShaderSources
 {
     public const int MaxFlashes = 8;
+
+    /// <summary>The lit shader's source built for surfaces that mirror the sky and the sparks above them.</summary>
+    public static string Mirroring(string source) => source.Replace("#version 330\n", "#version 330\n#define MIRROR\n");
 
     public const string LitVertex = """
         #version 330
@@ -35,11 +39,11 @@ internal static class ShaderSources
         uniform float fogDensity;
         uniform vec3 moonDir;       // direction the moonlight travels
         uniform vec3 moonLight;
-        uniform float reflection;   // a mirror-like surface (still water): how much it mirrors
         out vec2 fragUv;
         out vec3 fragLight;
         out vec3 fragFlash;
         out float fragFog;
+        #ifdef MIRROR
         out vec4 fragMirror;
         // Where the water shows the sky above the scene: the view ray bounced off the surface and
         // followed out to about the scene centre's distance from the eye, where the bursts are.
@@ -52,6 +56,7 @@ internal static class ShaderSources
             float t = a < 1e-6 ? reach : (-b + sqrt(b * b - 4.0 * a * c)) / (2.0 * a);
             return mvp * vec4(p + r * t, 1.0);
         }
+        #endif
         void main()
         {
             vec3 p = vec3(instanceTransform * vec4(vertexPosition, 1.0));
@@ -86,7 +91,9 @@ internal static class ShaderSources
             fragLight = light;
             fragFog = 1.0 - exp(-fogDensity * length(p - viewPos));
             fragUv = vertexTexCoord * texScale + texOffset;
-            fragMirror = reflection > 0.0 ? MirrorPoint(p) : vec4(0.0);
+            #ifdef MIRROR
+            fragMirror = MirrorPoint(p);
+            #endif
             gl_Position = mvp * vec4(p, 1.0);
         }
         """;
@@ -97,18 +104,26 @@ internal static class ShaderSources
         in vec3 fragLight;
         in vec3 fragFlash;
         in float fragFog;
-        in vec4 fragMirror;
         uniform sampler2D texture0;
         uniform sampler2D particles;
         uniform vec4 tint;
         uniform vec3 emission;
         uniform float unlit;
         uniform vec3 fogColor;
-        uniform float reflection;
         out vec4 finalColor;
+        vec4 Particles()
+        {
+            // The particle image is stored top row first; the frame counts rows from the bottom.
+            ivec2 size = textureSize(particles, 0);
+            return texelFetch(particles, ivec2(int(gl_FragCoord.x), size.y - 1 - int(gl_FragCoord.y)), 0);
+        }
+        #ifdef MIRROR
+        in vec4 fragMirror;
+        uniform float reflection;   // how much the surface mirrors
+        uniform float mirrorOnly;   // 1: only the sparks' reflection, to add over a kept picture of the scene
         vec3 Mirrored()
         {
-            if (reflection <= 0.0 || fragMirror.w <= 0.0) return vec3(0.0);
+            if (fragMirror.w <= 0.0) return vec3(0.0);
             vec2 ndc = fragMirror.xy / fragMirror.w;
             if (abs(ndc.x) > 1.0 || abs(ndc.y) > 1.0) return vec3(0.0);
             ivec2 size = textureSize(particles, 0);
@@ -118,24 +133,51 @@ internal static class ShaderSources
             for (int k = -1; k <= 1; k++) sum += texelFetch(particles, clamp(at + ivec2(0, k * 4), ivec2(0), size - 1), 0).rgb;
             return sum * (0.33 * reflection);
         }
-        vec3 OverParticles(vec3 c)
-        {
-            // The particle image is stored top row first; the frame counts rows from the bottom.
-            ivec2 size = textureSize(particles, 0);
-            vec4 p = texelFetch(particles, ivec2(int(gl_FragCoord.x), size.y - 1 - int(gl_FragCoord.y)), 0);
-            return c * p.a + p.rgb;
-        }
+        #endif
         void main()
         {
+            vec4 p = Particles();
+            #ifdef MIRROR
+            // What the mirror adds reaches the frame through the fog and the smoke in front of it.
+            vec3 mirrored = Mirrored();
+            if (mirrorOnly > 0.5)
+            {
+                finalColor = vec4(mirrored * (1.0 - fragFog) * p.a, 1.0);
+                return;
+            }
+            #endif
             vec4 base = texture(texture0, fragUv) * tint;
             // A flash shows in its own colour: half of what it lights follows the surface's
             // brightness rather than its hue, so gold light on green grass is warm, not lime.
             vec3 flashLit = fragFlash * mix(base.rgb, vec3(dot(base.rgb, vec3(0.3, 0.59, 0.11))), 0.5);
             vec3 c = mix(base.rgb * fragLight + flashLit, base.rgb, unlit) + emission;
+            #ifdef MIRROR
             // Still water also mirrors the sky's light near the horizon.
-            c = mix(c, fogColor, reflection * 0.6) + Mirrored();
-            c = OverParticles(mix(c, fogColor, fragFog));
+            c = mix(c, fogColor, reflection * 0.6) + mirrored;
+            #endif
+            // Seen through the smoke (its alpha), with the sparks' light added.
+            c = mix(c, fogColor, fragFog) * p.a + p.rgb;
             finalColor = vec4(c, base.a);
+        }
+        """;
+
+    /// <summary>
+    /// A kept picture of the lit scene with this frame's particle image laid over it, as the lit and sky
+    /// shaders lay it; the kept depth is written too, for what is drawn over it next.
+    /// </summary>
+    public const string KeptSceneFragment = """
+        #version 330
+        uniform sampler2D scene;
+        uniform sampler2D sceneDepth;
+        uniform sampler2D particles;
+        out vec4 finalColor;
+        void main()
+        {
+            ivec2 at = ivec2(gl_FragCoord.xy);
+            ivec2 size = textureSize(particles, 0);
+            vec4 p = texelFetch(particles, ivec2(at.x, size.y - 1 - at.y), 0);
+            gl_FragDepth = texelFetch(sceneDepth, at, 0).r;
+            finalColor = vec4(texelFetch(scene, at, 0).rgb * p.a + p.rgb, 1.0);
         }
         """;
 

@@ -14,7 +14,8 @@ namespace Fireworks.Engine.Raylib.Rendering;
 /// CPU (splatted, hidden behind the meshes' CPU depth, uploaded once) or, on a hardware GPU, by
 /// shader passes over the meshes' own depth (<see cref="GpuParticleImage"/>). Then the meshes (lit
 /// by the scene's light and the bursts' flashes), the sky behind them (both lay the particle image
-/// over), the UI. It must be created and used on the thread that opened the window.
+/// over), the UI. While the meshes, the lights and the camera stand still, the lit scene comes from
+/// a kept picture of it instead (<see cref="StillScene"/>). It must be created and used on the thread that opened the window.
 /// </summary>
 public sealed class WorldRenderer : IDisposable
 {
@@ -23,6 +24,11 @@ public sealed class WorldRenderer : IDisposable
     private readonly SceneLighting _lighting = new();
     private readonly SkyPass _sky;
     private readonly MeshPass _meshPass;
+    private readonly StillScene _still = new();
+    private Eye _lastEye;
+
+    /// <summary>Where the frame is seen from, through what lens, at what size.</summary>
+    private readonly record struct Eye(Vector3 Position, Quaternion Rotation, float Fov, float Near, float Far, int Width, int Height);
     private readonly ParticleImage _splats = new();
     private readonly GpuParticleImage? _gpuSplats;
     private readonly UiPainter _ui;
@@ -50,7 +56,9 @@ public sealed class WorldRenderer : IDisposable
     public double DrawMilliseconds { get; private set; }
 
     /// <summary>Where the last frame's drawing time went, in milliseconds of this thread.</summary>
-    public readonly record struct RenderTimes(double SceneMs, double DepthMs, double ProjectMs, double SplatMs, double SmokeMs, double BloomMs, double UploadMs, double UiMs);
+    /// <remarks>CollectMs: finding the renderers in view and sorting them into draws; SceneMs: submitting the meshes and the sky.</remarks>
+    public readonly record struct RenderTimes(double SceneMs, double DepthMs, double ProjectMs, double SplatMs, double SmokeMs, double BloomMs, double UploadMs, double UiMs,
+        double CollectMs);
 
     public RenderTimes Times { get; private set; }
 
@@ -72,20 +80,22 @@ public sealed class WorldRenderer : IDisposable
         var started = Stopwatch.GetTimestamp();
         int width = Raylib_cs.Raylib.GetRenderWidth(), height = Raylib_cs.Raylib.GetRenderHeight();
         var (position, rotation, fov, near, far) = ViewOf(world);
+        var eye = new Eye(position, rotation, fov, near, far, width, height);
         var view = new SplatView(position, rotation, fov, near, width, height);
         var particles = world.GetSystem<ParticleSystem>();
         _lighting.Update(world);
 
         _splats.Begin(view);
+        long collectStart = Stopwatch.GetTimestamp();
         _meshPass.Collect(world, _splats.Depth);
+        double collectMs = Stopwatch.GetElapsedTime(collectStart).TotalMilliseconds;
         var smokeLight = _lighting.Ambient * 1.4f + _lighting.KeyColor * 0.55f;
         Texture2D image;
         if (_gpuSplats != null)
         {
             _gpuSplats.Render(particles, view, far, 1f - _lighting.DayAmount, world.Time.Time, position, smokeLight, () =>
             {
-                Raylib_cs.Raylib.BeginMode3D(RaylibCamera(position, rotation, fov));
-                UseProjection(fov, near, far, width / (float)Math.Max(1, height));
+                Begin3D(eye);
                 _meshPass.Draw(_lighting, position, _gpuSplats.Texture);
                 Raylib_cs.Raylib.EndMode3D();
             });
@@ -98,12 +108,26 @@ public sealed class WorldRenderer : IDisposable
         }
         long sceneStart = Stopwatch.GetTimestamp();
 
-        Raylib_cs.Raylib.ClearBackground(Color.Black);
-        Raylib_cs.Raylib.BeginMode3D(RaylibCamera(position, rotation, fov));
-        UseProjection(fov, near, far, width / (float)Math.Max(1, height));
-        _meshPass.Draw(_lighting, position, image);
-        _sky.Draw(_lighting, position, image);
-        Raylib_cs.Raylib.EndMode3D();
+        var way = _still.Next(_meshPass.Unchanged && _lighting.Unchanged && eye == _lastEye, width, height);
+        _lastEye = eye;
+        if (way == StillScene.Way.Drawn)
+        {
+            Raylib_cs.Raylib.ClearBackground(Color.Black);
+            DrawScene(eye, image);
+        }
+        else
+        {
+            if (way == StillScene.Way.Kept)
+            {
+                _still.BeginKeeping();
+                DrawScene(eye, _still.NoParticles);
+                _still.EndKeeping();
+            }
+            _still.Compose(image);
+            Begin3D(eye);
+            _meshPass.DrawMirrors(_lighting, position, image);
+            Raylib_cs.Raylib.EndMode3D();
+        }
         double sceneMs = Stopwatch.GetElapsedTime(sceneStart).TotalMilliseconds;
 
         long uiStart = Stopwatch.GetTimestamp();
@@ -112,9 +136,24 @@ public sealed class WorldRenderer : IDisposable
         var splat = _splats.SplatTimes;
         // On the GPU path, listing the particles stands for projecting, and submitting its passes for splatting.
         Times = _gpuSplats != null
-            ? new RenderTimes(sceneMs, 0, _gpuSplats.ListMs, _gpuSplats.SubmitMs, 0, 0, 0, uiMs)
-            : new RenderTimes(sceneMs, _splats.DepthMs, splat.ProjectMs, splat.SplatMs, splat.SmokeMs, splat.BloomMs, _splats.UploadMs, uiMs);
+            ? new RenderTimes(sceneMs, 0, _gpuSplats.ListMs, _gpuSplats.SubmitMs, 0, 0, 0, uiMs, collectMs)
+            : new RenderTimes(sceneMs, _splats.DepthMs, splat.ProjectMs, splat.SplatMs, splat.SmokeMs, splat.BloomMs, _splats.UploadMs, uiMs, collectMs);
         DrawMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+    }
+
+    /// <summary>The meshes, then the sky behind them, each laying <paramref name="particles"/> over its pixels.</summary>
+    private void DrawScene(in Eye eye, Texture2D particles)
+    {
+        Begin3D(eye);
+        _meshPass.Draw(_lighting, eye.Position, particles);
+        _sky.Draw(_lighting, eye.Position, particles);
+        Raylib_cs.Raylib.EndMode3D();
+    }
+
+    private static void Begin3D(in Eye eye)
+    {
+        Raylib_cs.Raylib.BeginMode3D(RaylibCamera(eye.Position, eye.Rotation, eye.Fov));
+        UseProjection(eye.Fov, eye.Near, eye.Far, eye.Width / (float)Math.Max(1, eye.Height));
     }
 
     /// <summary>The main camera's view; without one, a view of the launch site.</summary>
@@ -160,6 +199,7 @@ public sealed class WorldRenderer : IDisposable
         _splats.Dispose();
         if (_gpuSplats != null) _gpuSplats.Dispose();
         _meshPass.Dispose();
+        _still.Dispose();
         _sky.Dispose();
         _meshes.Dispose();
         _textures.Dispose();

@@ -16,8 +16,9 @@ namespace Fireworks.Engine.Rendering;
 /// A part without its own material uses material 0. Sizes are unit: box 1 x 1 x 1, cylinder and
 /// cone 1 high and 1 across, sphere 1 across, all centred on the origin; the plane is 1 x 1 in x-z
 /// at y = 0 facing up; the quad is 1 x 1 in x-y facing -z. So every shape lies within the unit cube
-/// about the origin. Each shape also comes coarser (its round segments divided by 4 or 8) for when
-/// it is small on screen: software OpenGL pays for every vertex.
+/// about the origin. Each shape also comes coarser (its round segments divided by 2, 4 or 8; at 16
+/// a tube or cone is three-sided) for when it is small on screen: software OpenGL pays for every
+/// vertex and every triangle. The coarsest caps (8 and 16) are fans from the rim, without a centre.
 /// </summary>
 public sealed class MeshGeometry
 {
@@ -32,7 +33,7 @@ public sealed class MeshGeometry
     public MeshShape Shape { get; }
     public IReadOnlyList<MeshPart> Parts { get; }
 
-    /// <param name="coarseness">1 for the full shape; 4 or 8 to divide its round segments.</param>
+    /// <param name="coarseness">1 for the full shape; 2, 4, 8 or 16 to divide its round segments.</param>
     public static MeshGeometry Of(MeshShape shape, int coarseness = 1)
     {
         lock (Cache)
@@ -46,12 +47,15 @@ public sealed class MeshGeometry
     private static MeshGeometry Build(MeshShape shape, int coarseness) => shape switch
     {
         MeshShape.Box => new(shape, new[] { BoxSides(), BoxCaps() }),
-        MeshShape.Cylinder => new(shape, new[] { Side(0.5f, 0.5f, 32 / coarseness), Caps(32 / coarseness, top: true, bottom: true) }),
-        MeshShape.Cone => new(shape, new[] { Side(0.5f, 0f, 32 / coarseness), Caps(32 / coarseness, top: false, bottom: true) }),
+        MeshShape.Cylinder => new(shape, new[] { Side(0.5f, 0.5f, Segments(coarseness)), Caps(Segments(coarseness), top: true, bottom: true, rimFan: coarseness >= 8) }),
+        MeshShape.Cone => new(shape, new[] { Side(0.5f, 0f, Segments(coarseness)), Caps(Segments(coarseness), top: false, bottom: true, rimFan: coarseness >= 8) }),
         MeshShape.Sphere => new(shape, new[] { Sphere(Math.Max(6, 24 * 2 / coarseness), Math.Max(4, 16 * 2 / coarseness)) }),
         MeshShape.Plane => new(shape, new[] { Grid(24 / coarseness) }),
         _ => new(shape, new[] { Quad() }),
     };
+
+    /// <summary>Segments around a tube or cone: 32 at full detail, never fewer than three.</summary>
+    private static int Segments(int coarseness) => Math.Max(3, 32 / coarseness);
 
     private static MeshPart BoxSides()
     {
@@ -93,20 +97,25 @@ public sealed class MeshGeometry
         return b.Build();
     }
 
-    private static MeshPart Caps(int segments, bool top, bool bottom)
+    /// <param name="rimFan">Triangles fanned from a rim point, with no centre point: fewer points and triangles for a small cap.</param>
+    private static MeshPart Caps(int segments, bool top, bool bottom, bool rimFan)
     {
         var b = new MeshPart.Builder();
         foreach (var (on, y) in new[] { (top, 0.5f), (bottom, -0.5f) })
         {
             if (!on) continue;
             var n = new Vector3(0f, MathF.Sign(y), 0f);
-            int centre = b.Vertex(new Vector3(0f, y, 0f), n, new Vector2(0.5f, 0.5f));
-            for (int i = 0; i <= segments; i++)
+            int first = rimFan ? b.Count : b.Vertex(new Vector3(0f, y, 0f), n, new Vector2(0.5f, 0.5f));
+            int rim = rimFan ? segments : segments + 1;
+            for (int i = 0; i < rim; i++)
             {
                 float a = i / (float)segments * MathF.Tau;
                 b.Vertex(new Vector3(MathF.Cos(a) * 0.5f, y, MathF.Sin(a) * 0.5f), n, new Vector2(0.5f + MathF.Cos(a) * 0.5f, 0.5f + MathF.Sin(a) * 0.5f));
             }
-            for (int i = 0; i < segments; i++) b.Triangle(centre, centre + 1 + i, centre + 2 + i, n);
+            if (rimFan)
+                for (int i = 1; i + 1 < segments; i++) b.Triangle(first, first + i, first + i + 1, n);
+            else
+                for (int i = 0; i < segments; i++) b.Triangle(first, first + 1 + i, first + 2 + i, n);
         }
         return b.Build();
     }
@@ -202,6 +211,8 @@ public sealed class MeshPart
         }
 
         public Vector3 Normal(int i) => _n[i];
+
+        public int Count => _p.Count;
 
         /// <summary>Adds a triangle, wound so that it faces <paramref name="outward"/>.</summary>
         public void Triangle(int a, int b, int c, Vector3 outward)

@@ -24,8 +24,7 @@ public class DepthRasterTests
     {
         var depth = Raster();
         var place = Matrix4x4.CreateTranslation(x, y, z);
-        Assert.Equal(seen, depth.ScreenExtent(place) > 0f);
-        Assert.Equal(seen, depth.AddMesh(MeshGeometry.Of(MeshShape.Box), place));
+        Assert.Equal(seen, depth.AddMesh(MeshGeometry.Of(MeshShape.Box), place) > 0f);
     }
 
     [Fact]
@@ -38,7 +37,7 @@ public class DepthRasterTests
         Parallel.For(0, 64, i => Assert.True(depth.Hides(160f + i % 8, 90f + i / 8, 8f)));
         Assert.False(depth.Hides(160f, 90f, 4f));
         Assert.False(depth.Covers(5f, 5f));
-        Assert.True(depth.ScreenExtent(Matrix4x4.CreateScale(4f) * Matrix4x4.CreateTranslation(0f, 0f, 5f)) > 100f);
+        Assert.True(depth.AddMesh(MeshGeometry.Of(MeshShape.Box), Matrix4x4.CreateScale(4f) * Matrix4x4.CreateTranslation(0f, 0f, 5f)) > 100f);
     }
 
     /// <summary>The depth is kept from frame to frame: a wall that moved, or a camera that moved or zoomed, must not leave it stale.</summary>

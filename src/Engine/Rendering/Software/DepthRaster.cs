@@ -76,17 +76,18 @@ public sealed class DepthRaster
     }
 
     /// <summary>
-    /// Adds every part of a shape placed by <paramref name="localToWorld"/> (row-vector matrix);
-    /// false, and nothing added, when the shape is wholly outside the view.
+    /// Adds every part of a shape placed by <paramref name="localToWorld"/> (row-vector matrix) and
+    /// says how large it can be on screen: the longer side of its bounds in full-resolution pixels;
+    /// 0, and nothing added, when the shape is wholly outside the view.
     /// </summary>
-    public bool AddMesh(MeshGeometry geometry, Matrix4x4 localToWorld)
+    public float AddMesh(MeshGeometry geometry, Matrix4x4 localToWorld)
     {
         var toView = localToWorld * _view.WorldToView;
-        if (!ScreenBounds(toView, out _, out int top, out int bottom)) return false;
+        if (!ScreenBounds(toView, out float extent, out int top, out int bottom)) return 0f;
         int index = _meshes.Count;
         _meshes.Add((geometry, toView));
         for (int b = top / BandRows; b <= bottom / BandRows; b++) _bandMeshes[b].Add(index);
-        return true;
+        return extent;
     }
 
     /// <summary>True when a mesh lies in front of the view-space depth <paramref name="viewZ"/> at a full-resolution pixel.</summary>
@@ -108,27 +109,28 @@ public sealed class DepthRaster
     }
 
     /// <summary>
-    /// How far in front of the surface at buffer pixel (<paramref name="x"/>, <paramref name="y"/>) a
-    /// point at view depth <paramref name="viewZ"/> lies, as a fade: 0 on or behind it, 1 at
-    /// <paramref name="softness"/> or more in front, or where no mesh is.
+    /// Buffer row <paramref name="y"/> of 1 / view depth (0 where no mesh is), its band drawn first
+    /// if need be; empty outside the image and where no mesh reaches. For a caller that reads
+    /// along a row: the band is asked about once, not per pixel.
     /// </summary>
-    public float Clearance(int x, int y, float viewZ, float softness)
+    public ReadOnlySpan<float> InverseDepthRow(int y)
     {
-        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return 1f;
-        if (!EnsureBand(y / BandRows)) return 1f;
-        float inv = _inverseDepth[y * Width + x];
+        if ((uint)y >= (uint)Height || !EnsureBand(y / BandRows)) return ReadOnlySpan<float>.Empty;
+        return _inverseDepth.AsSpan(y * Width, Width);
+    }
+
+    /// <summary>
+    /// How far in front of a surface at 1 / depth <paramref name="inv"/> (a pixel of
+    /// <see cref="InverseDepthRow"/>) a point at view depth <paramref name="viewZ"/> lies, as a fade:
+    /// 0 on or behind it, 1 at <paramref name="softness"/> or more in front, or where no mesh is.
+    /// </summary>
+    public static float Clearance(float inv, float viewZ, float softness)
+    {
         // In units of the surface's depth, to divide only inside the fade.
         float gap = 1f - inv * viewZ, soft = inv * softness;
         if (gap >= soft) return 1f;
         return gap <= 0f ? 0f : gap / soft;
     }
-
-    /// <summary>
-    /// How large a shape placed by <paramref name="localToWorld"/> can be on screen: the longer side of
-    /// its bounds in full-resolution pixels; 0 when it is wholly outside the view.
-    /// </summary>
-    public float ScreenExtent(Matrix4x4 localToWorld) =>
-        ScreenBounds(localToWorld * _view.WorldToView, out float extent, out _, out _) ? extent : 0f;
 
     /// <summary>
     /// The buffer rows a shape can cover and its longer side in full-resolution pixels: every

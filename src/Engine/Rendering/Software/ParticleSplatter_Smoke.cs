@@ -28,6 +28,9 @@ public sealed partial class ParticleSplatter
     private float[] _smokeR = Array.Empty<float>(), _smokeG = Array.Empty<float>(), _smokeB = Array.Empty<float>();
     private float[] _smokeT = Array.Empty<float>();
     private int _smokeW, _smokeH;
+    // The smoke image's rows stretched to full width, planar: a full row then only blends two of them.
+    private float[] _smokeWideR = Array.Empty<float>(), _smokeWideG = Array.Empty<float>(), _smokeWideB = Array.Empty<float>();
+    private float[] _smokeWideT = Array.Empty<float>();
     // Per full-size column: the smoke pixel on its left and the weight of the one on its right.
     private int[] _smokeLeft = Array.Empty<int>();
     private float[] _smokeRightWeight = Array.Empty<float>();
@@ -57,6 +60,11 @@ public sealed partial class ParticleSplatter
         _smokeB = new float[n];
         _smokeT = new float[n];
         Array.Fill(_smokeT, 1f);
+        _smokeWideR = new float[_stride * _smokeH];
+        _smokeWideG = new float[_stride * _smokeH];
+        _smokeWideB = new float[_stride * _smokeH];
+        _smokeWideT = new float[_stride * _smokeH];
+        Array.Fill(_smokeWideT, 1f);
         _smokeLeft = new int[Width];
         _smokeRightWeight = new float[Width];
         for (int x = 0; x < Width; x++)
@@ -162,19 +170,27 @@ public sealed partial class ParticleSplatter
         return sceneLight + sum / (Vector3.One + sum) * MostFlashLight;
     }
 
-    /// <summary>One band of the smoke image: cleared where it had smoke, then its puffs laid over each other far to near.</summary>
-    private void RasterSmoke(int band)
+    /// <summary>
+    /// One row of the smoke image (a job item: a band's smoke is shared by several threads): cleared
+    /// where it had smoke, then its band's puffs laid over each other far to near, and the row
+    /// stretched to full width.
+    /// </summary>
+    private void RasterSmoke(int y)
     {
+        int band = y / SmokeBandRows;
         if (!_smokeInBand[band] && !_smokeWasInBand[band]) return;
-        int y0 = band * SmokeBandRows, y1 = Math.Min(_smokeH, y0 + SmokeBandRows);
-        if (y0 >= y1) return;
-        int span = (y1 - y0) * _smokeW;
-        Array.Clear(_smokeR, y0 * _smokeW, span);
-        Array.Clear(_smokeG, y0 * _smokeW, span);
-        Array.Clear(_smokeB, y0 * _smokeW, span);
-        Array.Fill(_smokeT, 1f, y0 * _smokeW, span);
+        int row = y * _smokeW;
+        Array.Clear(_smokeR, row, _smokeW);
+        Array.Clear(_smokeG, row, _smokeW);
+        Array.Clear(_smokeB, row, _smokeW);
+        Array.Fill(_smokeT, 1f, row, _smokeW);
         for (int k = _smokeBandStart[band]; k < _smokeBandStart[band + 1]; k++)
-            LayPuff(in _puffs[_smokeBinned[k]], y0, y1);
+            LayPuff(in _puffs[_smokeBinned[k]], y, y + 1);
+        var wide = new Range(y * _stride, (y + 1) * _stride);
+        StretchRow(_smokeR, y, _smokeWideR.AsSpan(wide));
+        StretchRow(_smokeG, y, _smokeWideG.AsSpan(wide));
+        StretchRow(_smokeB, y, _smokeWideB.AsSpan(wide));
+        StretchRow(_smokeT, y, _smokeWideT.AsSpan(wide));
     }
 
     private const int ToDepth = SmokeScale / DepthRaster.Downscale;
@@ -191,6 +207,7 @@ public sealed partial class ParticleSplatter
         {
             float dy = y + 0.5f - p.Y;
             int row = y * _smokeW;
+            var surfaces = depth is null ? ReadOnlySpan<float>.Empty : depth.InverseDepthRow(y * ToDepth);
             for (int x = ax; x <= bx; x++)
             {
                 float dx = x + 0.5f - p.X;
@@ -199,7 +216,7 @@ public sealed partial class ParticleSplatter
                 if ((uint)u >= PuffSprite.Size || (uint)v >= PuffSprite.Size) continue;
                 float a = sprite[v * PuffSprite.Size + u] * p.A;
                 if (a <= 0f) continue;
-                if (depth is not null) a *= depth.Clearance(x * ToDepth, y * ToDepth, p.Depth, p.Softness);
+                if (x * ToDepth < surfaces.Length) a *= DepthRaster.Clearance(surfaces[x * ToDepth], p.Depth, p.Softness);
                 int i = row + x;
                 float keep = 1f - a;
                 _smokeR[i] = _smokeR[i] * keep + p.R * a;
@@ -218,24 +235,24 @@ public sealed partial class ParticleSplatter
     private bool AnyNear(bool[] bands, int band) =>
         bands[band] || (band > 0 && bands[band - 1]) || (band + 1 < _bands && bands[band + 1]);
 
-    /// <summary>A full-size row of the smoke image, interpolated from the half-size one, planar.</summary>
+    /// <summary>A full-size row of the smoke image: the two nearest stretched rows of the small one, blended, planar.</summary>
     private void SmokeRow(int y, Span<float> r, Span<float> g, Span<float> b, Span<float> t)
     {
         float fy = (y + 0.5f) / SmokeScale - 0.5f;
         int ya = Math.Clamp((int)MathF.Floor(fy), 0, _smokeH - 1), yb = Math.Min(_smokeH - 1, ya + 1);
         float wy = Math.Clamp(fy - ya, 0f, 1f);
-        StretchRow(_smokeR, ya, yb, wy, r);
-        StretchRow(_smokeG, ya, yb, wy, g);
-        StretchRow(_smokeB, ya, yb, wy, b);
-        StretchRow(_smokeT, ya, yb, wy, t);
+        BlendPlaneRows(_smokeWideR, ya, yb, wy, r);
+        BlendPlaneRows(_smokeWideG, ya, yb, wy, g);
+        BlendPlaneRows(_smokeWideB, ya, yb, wy, b);
+        BlendPlaneRows(_smokeWideT, ya, yb, wy, t);
     }
 
-    /// <summary>Rows <paramref name="ya"/> and <paramref name="yb"/> of the small plane blended by <paramref name="wy"/>, stretched to full width.</summary>
-    private void StretchRow(float[] plane, int ya, int yb, float wy, Span<float> into)
+    /// <summary>Row <paramref name="y"/> of a small plane stretched to full width (the padding repeats the last pixel).</summary>
+    private void StretchRow(float[] plane, int y, Span<float> into)
     {
-        int w = _smokeW, a = ya * w, b = yb * w;
+        int w = _smokeW;
         Span<float> small = stackalloc float[w + 1];
-        for (int x = 0; x < w; x++) small[x] = plane[a + x] + (plane[b + x] - plane[a + x]) * wy;
+        plane.AsSpan(y * w, w).CopyTo(small);
         small[w] = small[w - 1];
         var left = _smokeLeft;
         var t = _smokeRightWeight;
