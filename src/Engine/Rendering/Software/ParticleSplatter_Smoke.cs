@@ -52,7 +52,8 @@ public sealed partial class ParticleSplatter
 
     private void ResizeSmoke()
     {
-        _smokeW = (Width + SmokeScale - 1) / SmokeScale;
+        // At least a SIMD group wide, which a puff is laid in.
+        _smokeW = Math.Max(Vector<float>.Count, (Width + SmokeScale - 1) / SmokeScale);
         _smokeH = (Height + SmokeScale - 1) / SmokeScale;
         int n = _smokeW * _smokeH;
         _smokeR = new float[n];
@@ -195,36 +196,103 @@ public sealed partial class ParticleSplatter
 
     private const int ToDepth = SmokeScale / DepthRaster.Downscale;
 
+    /// <summary>
+    /// Lays a puff over rows [<paramref name="y0"/>, <paramref name="y1"/>) of the smoke image, a
+    /// SIMD group of pixels at a time: each pixel takes the nearest texel of the spinning sprite,
+    /// faded where the puff meets a surface.
+    /// </summary>
     private void LayPuff(in Puff p, int y0, int y1)
     {
         var depth = _depth;
+        int lanes = Vector<float>.Count;
         int ay = Math.Max(y0, (int)(p.Y - p.Radius)), by = Math.Min(y1 - 1, (int)(p.Y + p.Radius));
         int ax = Math.Max(0, (int)(p.X - p.Radius)), bx = Math.Min(_smokeW - 1, (int)(p.X + p.Radius));
+        if (ax > bx) return;
         float invR = 1f / p.Radius, half = PuffSprite.Size * 0.5f;
         float cos = p.Cos * invR * half, sin = p.Sin * invR * half;
         var sprite = p.Sprite;
+        var vCos = new Vector<float>(cos);
+        var vSin = new Vector<float>(sin);
+        var vHalf = new Vector<float>(half);
+        var vSize = new Vector<uint>(PuffSprite.Size);
+        var vA = new Vector<float>(p.A);
+        var vR = new Vector<float>(p.R);
+        var vG = new Vector<float>(p.G);
+        var vB = new Vector<float>(p.B);
+        var vDepth = new Vector<float>(p.Depth);
+        var vSoftness = new Vector<float>(p.Softness);
+        var laneX = LaneIndices;
+        Span<int> texel = stackalloc int[lanes];
+        Span<float> opacity = stackalloc float[lanes];
+        Span<float> surface = stackalloc float[lanes];
         for (int y = ay; y <= by; y++)
         {
             float dy = y + 0.5f - p.Y;
-            int row = y * _smokeW;
+            var dySin = new Vector<float>(dy * sin);
+            var dyCos = new Vector<float>(dy * cos);
+            var row = new Range(y * _smokeW, (y + 1) * _smokeW);
             var surfaces = depth is null ? ReadOnlySpan<float>.Empty : depth.InverseDepthRow(y * ToDepth);
-            for (int x = ax; x <= bx; x++)
+            for (int gx = ax; gx <= bx; gx += lanes)
             {
-                float dx = x + 0.5f - p.X;
-                // Turn the pixel into the sprite's frame (the puff spins): nearest texel.
-                int u = (int)(dx * cos - dy * sin + half), v = (int)(dx * sin + dy * cos + half);
-                if ((uint)u >= PuffSprite.Size || (uint)v >= PuffSprite.Size) continue;
-                float a = sprite[v * PuffSprite.Size + u] * p.A;
-                if (a <= 0f) continue;
-                if (x * ToDepth < surfaces.Length) a *= DepthRaster.Clearance(surfaces[x * ToDepth], p.Depth, p.Softness);
-                int i = row + x;
-                float keep = 1f - a;
-                _smokeR[i] = _smokeR[i] * keep + p.R * a;
-                _smokeG[i] = _smokeG[i] * keep + p.G * a;
-                _smokeB[i] = _smokeB[i] * keep + p.B * a;
-                _smokeT[i] *= keep;
+                // A group past the row's end is moved back inside it; the lanes it shares with the last group get nothing.
+                int start = Math.Min(gx, _smokeW - lanes);
+                var x = new Vector<int>(start) + laneX;
+                var inside = Vector.GreaterThanOrEqual(x, new Vector<int>(gx)) & Vector.LessThanOrEqual(x, new Vector<int>(bx));
+                var dx = Vector.ConvertToSingle(x) + new Vector<float>(0.5f) - new Vector<float>(p.X);
+                // Turn the pixels into the sprite's frame (the puff spins): nearest texel.
+                var u = Vector.ConvertToInt32(dx * vCos - dySin + vHalf);
+                var v = Vector.ConvertToInt32(dx * vSin + dyCos + vHalf);
+                var onSprite = inside
+                    & Vector.AsVectorInt32(Vector.LessThan(Vector.AsVectorUInt32(u), vSize))
+                    & Vector.AsVectorInt32(Vector.LessThan(Vector.AsVectorUInt32(v), vSize));
+                if (Vector.EqualsAll(onSprite, Vector<int>.Zero)) continue;
+                Vector.ConditionalSelect(onSprite, v * PuffSprite.Size + u, Vector<int>.Zero).CopyTo(texel);
+                for (int k = 0; k < lanes; k++) opacity[k] = sprite[texel[k]];
+                var a = Vector.ConditionalSelect(onSprite, new Vector<float>(opacity) * vA, Vector<float>.Zero);
+                if (!surfaces.IsEmpty) a *= Clearance(surfaces, start, vDepth, vSoftness, surface);
+                var keep = Vector<float>.One - a;
+                int i = start;
+                StorePlane(_smokeR, row, i, keep, vR * a);
+                StorePlane(_smokeG, row, i, keep, vG * a);
+                StorePlane(_smokeB, row, i, keep, vB * a);
+                StorePlane(_smokeT, row, i, keep, Vector<float>.Zero);
             }
         }
+    }
+
+    /// <summary>Pixels [<paramref name="at"/>, + a group) of a row of a smoke plane: value * <paramref name="keep"/> + <paramref name="add"/>.</summary>
+    private static void StorePlane(float[] plane, Range row, int at, Vector<float> keep, Vector<float> add)
+    {
+        var pixels = plane.AsSpan(row).Slice(at, Vector<float>.Count);
+        (new Vector<float>(pixels) * keep + add).CopyTo(pixels);
+    }
+
+    /// <summary>
+    /// <see cref="DepthRaster.Clearance"/> for a group of smoke pixels from <paramref name="start"/>,
+    /// each read at its depth pixel; 1 past the depth row's end.
+    /// </summary>
+    private static Vector<float> Clearance(ReadOnlySpan<float> surfaces, int start, Vector<float> viewZ, Vector<float> softness, Span<float> surface)
+    {
+        for (int k = 0; k < surface.Length; k++)
+        {
+            int at = (start + k) * ToDepth;
+            surface[k] = at < surfaces.Length ? surfaces[at] : 0f;
+        }
+        var inv = new Vector<float>(surface);
+        var gap = Vector<float>.One - inv * viewZ;
+        var soft = inv * softness;
+        var fade = Vector.ConditionalSelect(Vector.LessThanOrEqual(gap, Vector<float>.Zero), Vector<float>.Zero, gap / soft);
+        return Vector.ConditionalSelect(Vector.GreaterThanOrEqual(gap, soft), Vector<float>.One, fade);
+    }
+
+    /// <summary>0, 1, 2, ...: the lanes of a SIMD group.</summary>
+    private static readonly Vector<int> LaneIndices = MakeLaneIndices();
+
+    private static Vector<int> MakeLaneIndices()
+    {
+        var lanes = new int[Vector<int>.Count];
+        for (int i = 0; i < lanes.Length; i++) lanes[i] = i;
+        return new Vector<int>(lanes);
     }
 
     /// <summary>True when a band of full-size rows, or a band next to it, holds smoke (its rows read both).</summary>
