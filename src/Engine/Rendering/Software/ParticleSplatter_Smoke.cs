@@ -185,8 +185,13 @@ public sealed partial class ParticleSplatter
         Array.Clear(_smokeG, row, _smokeW);
         Array.Clear(_smokeB, row, _smokeW);
         Array.Fill(_smokeT, 1f, row, _smokeW);
-        for (int k = _smokeBandStart[band]; k < _smokeBandStart[band + 1]; k++)
-            LayPuff(in _puffs[_smokeBinned[k]], y, y + 1);
+        int first = _smokeBandStart[band], end = _smokeBandStart[band + 1];
+        if (first < end)
+        {
+            Span<float> surfaces = stackalloc float[_smokeW];
+            if (!SurfacesUnder(y, surfaces)) surfaces = Span<float>.Empty;
+            for (int k = first; k < end; k++) LayPuff(in _puffs[_smokeBinned[k]], y, surfaces);
+        }
         var wide = new Range(y * _stride, (y + 1) * _stride);
         StretchRow(_smokeR, y, _smokeWideR.AsSpan(wide));
         StretchRow(_smokeG, y, _smokeWideG.AsSpan(wide));
@@ -197,22 +202,40 @@ public sealed partial class ParticleSplatter
     private const int ToDepth = SmokeScale / DepthRaster.Downscale;
 
     /// <summary>
-    /// Lays a puff over rows [<paramref name="y0"/>, <paramref name="y1"/>) of the smoke image, a
-    /// SIMD group of pixels at a time: each pixel takes the nearest texel of the spinning sprite,
-    /// faded where the puff meets a surface.
+    /// 1 / depth of the meshes under each pixel of smoke row <paramref name="y"/> (0 where none is),
+    /// for all the puffs laid on it; false where no mesh reaches the row.
     /// </summary>
-    private void LayPuff(in Puff p, int y0, int y1)
+    private bool SurfacesUnder(int y, Span<float> into)
     {
-        var depth = _depth;
-        int lanes = Vector<float>.Count;
-        int ay = Math.Max(y0, (int)(p.Y - p.Radius)), by = Math.Min(y1 - 1, (int)(p.Y + p.Radius));
+        var depthRow = _depth is null ? ReadOnlySpan<float>.Empty : _depth.InverseDepthRow(y * ToDepth);
+        if (depthRow.IsEmpty) return false;
+        for (int x = 0; x < into.Length; x++)
+        {
+            int at = x * ToDepth;
+            into[x] = at < depthRow.Length ? depthRow[at] : 0f;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Lays a puff over smoke row <paramref name="y"/>, a SIMD group of pixels at a time: each pixel
+    /// takes the nearest texel of the spinning sprite, faded where the puff meets a surface
+    /// (<paramref name="surfaces"/>: see <see cref="SurfacesUnder"/>; empty where there is none).
+    /// </summary>
+    private void LayPuff(in Puff p, int y, ReadOnlySpan<float> surfaces)
+    {
+        if (y < (int)(p.Y - p.Radius) || y > (int)(p.Y + p.Radius)) return;
         int ax = Math.Max(0, (int)(p.X - p.Radius)), bx = Math.Min(_smokeW - 1, (int)(p.X + p.Radius));
         if (ax > bx) return;
+        int lanes = Vector<float>.Count;
         float invR = 1f / p.Radius, half = PuffSprite.Size * 0.5f;
         float cos = p.Cos * invR * half, sin = p.Sin * invR * half;
+        float dy = y + 0.5f - p.Y;
         var sprite = p.Sprite;
         var vCos = new Vector<float>(cos);
         var vSin = new Vector<float>(sin);
+        var dySin = new Vector<float>(dy * sin);
+        var dyCos = new Vector<float>(dy * cos);
         var vHalf = new Vector<float>(half);
         var vSize = new Vector<uint>(PuffSprite.Size);
         var vA = new Vector<float>(p.A);
@@ -221,42 +244,32 @@ public sealed partial class ParticleSplatter
         var vB = new Vector<float>(p.B);
         var vDepth = new Vector<float>(p.Depth);
         var vSoftness = new Vector<float>(p.Softness);
-        var laneX = LaneIndices;
         Span<int> texel = stackalloc int[lanes];
         Span<float> opacity = stackalloc float[lanes];
-        Span<float> surface = stackalloc float[lanes];
-        for (int y = ay; y <= by; y++)
+        var row = new Range(y * _smokeW, (y + 1) * _smokeW);
+        for (int gx = ax; gx <= bx; gx += lanes)
         {
-            float dy = y + 0.5f - p.Y;
-            var dySin = new Vector<float>(dy * sin);
-            var dyCos = new Vector<float>(dy * cos);
-            var row = new Range(y * _smokeW, (y + 1) * _smokeW);
-            var surfaces = depth is null ? ReadOnlySpan<float>.Empty : depth.InverseDepthRow(y * ToDepth);
-            for (int gx = ax; gx <= bx; gx += lanes)
-            {
-                // A group past the row's end is moved back inside it; the lanes it shares with the last group get nothing.
-                int start = Math.Min(gx, _smokeW - lanes);
-                var x = new Vector<int>(start) + laneX;
-                var inside = Vector.GreaterThanOrEqual(x, new Vector<int>(gx)) & Vector.LessThanOrEqual(x, new Vector<int>(bx));
-                var dx = Vector.ConvertToSingle(x) + new Vector<float>(0.5f) - new Vector<float>(p.X);
-                // Turn the pixels into the sprite's frame (the puff spins): nearest texel.
-                var u = Vector.ConvertToInt32(dx * vCos - dySin + vHalf);
-                var v = Vector.ConvertToInt32(dx * vSin + dyCos + vHalf);
-                var onSprite = inside
-                    & Vector.AsVectorInt32(Vector.LessThan(Vector.AsVectorUInt32(u), vSize))
-                    & Vector.AsVectorInt32(Vector.LessThan(Vector.AsVectorUInt32(v), vSize));
-                if (Vector.EqualsAll(onSprite, Vector<int>.Zero)) continue;
-                Vector.ConditionalSelect(onSprite, v * PuffSprite.Size + u, Vector<int>.Zero).CopyTo(texel);
-                for (int k = 0; k < lanes; k++) opacity[k] = sprite[texel[k]];
-                var a = Vector.ConditionalSelect(onSprite, new Vector<float>(opacity) * vA, Vector<float>.Zero);
-                if (!surfaces.IsEmpty) a *= Clearance(surfaces, start, vDepth, vSoftness, surface);
-                var keep = Vector<float>.One - a;
-                int i = start;
-                StorePlane(_smokeR, row, i, keep, vR * a);
-                StorePlane(_smokeG, row, i, keep, vG * a);
-                StorePlane(_smokeB, row, i, keep, vB * a);
-                StorePlane(_smokeT, row, i, keep, Vector<float>.Zero);
-            }
+            // A group past the row's end is moved back inside it; the lanes it shares with the last group get nothing.
+            int start = Math.Min(gx, _smokeW - lanes);
+            var x = new Vector<int>(start) + LaneIndices;
+            var inside = Vector.GreaterThanOrEqual(x, new Vector<int>(gx)) & Vector.LessThanOrEqual(x, new Vector<int>(bx));
+            var dx = Vector.ConvertToSingle(x) + new Vector<float>(0.5f) - new Vector<float>(p.X);
+            // Turn the pixels into the sprite's frame (the puff spins): nearest texel.
+            var u = Vector.ConvertToInt32(dx * vCos - dySin + vHalf);
+            var v = Vector.ConvertToInt32(dx * vSin + dyCos + vHalf);
+            var onSprite = inside
+                & Vector.AsVectorInt32(Vector.LessThan(Vector.AsVectorUInt32(u), vSize))
+                & Vector.AsVectorInt32(Vector.LessThan(Vector.AsVectorUInt32(v), vSize));
+            if (Vector.EqualsAll(onSprite, Vector<int>.Zero)) continue;
+            Vector.ConditionalSelect(onSprite, v * PuffSprite.Size + u, Vector<int>.Zero).CopyTo(texel);
+            for (int k = 0; k < lanes; k++) opacity[k] = sprite[texel[k]];
+            var a = Vector.ConditionalSelect(onSprite, new Vector<float>(opacity) * vA, Vector<float>.Zero);
+            if (!surfaces.IsEmpty) a *= Clearance(new Vector<float>(surfaces.Slice(start, lanes)), vDepth, vSoftness);
+            var keep = Vector<float>.One - a;
+            StorePlane(_smokeR, row, start, keep, vR * a);
+            StorePlane(_smokeG, row, start, keep, vG * a);
+            StorePlane(_smokeB, row, start, keep, vB * a);
+            StorePlane(_smokeT, row, start, keep, Vector<float>.Zero);
         }
     }
 
@@ -267,18 +280,9 @@ public sealed partial class ParticleSplatter
         (new Vector<float>(pixels) * keep + add).CopyTo(pixels);
     }
 
-    /// <summary>
-    /// <see cref="DepthRaster.Clearance"/> for a group of smoke pixels from <paramref name="start"/>,
-    /// each read at its depth pixel; 1 past the depth row's end.
-    /// </summary>
-    private static Vector<float> Clearance(ReadOnlySpan<float> surfaces, int start, Vector<float> viewZ, Vector<float> softness, Span<float> surface)
+    /// <summary><see cref="DepthRaster.Clearance"/> for a group of pixels over surfaces at 1 / depth <paramref name="inv"/>.</summary>
+    private static Vector<float> Clearance(Vector<float> inv, Vector<float> viewZ, Vector<float> softness)
     {
-        for (int k = 0; k < surface.Length; k++)
-        {
-            int at = (start + k) * ToDepth;
-            surface[k] = at < surfaces.Length ? surfaces[at] : 0f;
-        }
-        var inv = new Vector<float>(surface);
         var gap = Vector<float>.One - inv * viewZ;
         var soft = inv * softness;
         var fade = Vector.ConditionalSelect(Vector.LessThanOrEqual(gap, Vector<float>.Zero), Vector<float>.Zero, gap / soft);
