@@ -21,6 +21,8 @@ public sealed partial class ParticleSplatter
     private readonly Action<int> _smokeJob;
     private Puff[] _puffs = Array.Empty<Puff>();
     private float[] _puffDepths = Array.Empty<float>();
+    // The puffs by depth, near to far: sorting indices moves four bytes a puff, not the whole puff.
+    private int[] _puffOrder = Array.Empty<int>();
     private int _puffCount;
     private int[] _smokeBandStart = Array.Empty<int>();
     private int[] _smokeBinned = Array.Empty<int>();
@@ -89,8 +91,9 @@ public sealed partial class ParticleSplatter
         foreach (var pool in pools)
             if (pool.Settings.Blend == ParticleBlendMode.Alpha && pool.Visible) ProjectPuffs(pool);
         if (_puffCount == 0) return;
-        Array.Sort(_puffDepths, _puffs, 0, _puffCount);
-        Array.Reverse(_puffs, 0, _puffCount);
+        if (_puffOrder.Length < _puffCount) _puffOrder = new int[_puffs.Length];
+        for (int i = 0; i < _puffCount; i++) _puffOrder[i] = i;
+        Array.Sort(_puffDepths, _puffOrder, 0, _puffCount);
         Array.Clear(_smokeBandStart);
         int entries = 0;
         for (int i = 0; i < _puffCount; i++)
@@ -103,8 +106,12 @@ public sealed partial class ParticleSplatter
         if (_smokeBinned.Length < entries) _smokeBinned = new int[Math.Max(entries, _smokeBinned.Length * 2)];
         Span<int> next = stackalloc int[_bands];
         for (int b = 0; b < _bands; b++) next[b] = _smokeBandStart[b];
-        for (int i = 0; i < _puffCount; i++)
+        // Far to near, so that each band lays its puffs in that order.
+        for (int k = _puffCount - 1; k >= 0; k--)
+        {
+            int i = _puffOrder[k];
             for (int b = _puffs[i].FirstBand; b <= _puffs[i].LastBand; b++) _smokeBinned[next[b]++] = i;
+        }
     }
 
     private void ProjectPuffs(ParticlePool pool)
@@ -161,8 +168,10 @@ public sealed partial class ParticleSplatter
     public static Vector3 SmokeLightAt(Vector3 p, IReadOnlyList<ParticleFlash> flashes, Vector3 sceneLight)
     {
         var sum = Vector3.Zero;
-        foreach (var flash in flashes)
+        // By index: a foreach over the interface would make an enumerator for every puff.
+        for (int i = 0; i < flashes.Count; i++)
         {
+            var flash = flashes[i];
             float reach = Math.Clamp(1f - Vector3.Distance(p, flash.Position) / MathF.Max(1e-3f, flash.Range), 0f, 1f);
             if (reach <= 0f) continue;
             var c = flash.Color;
