@@ -10,8 +10,8 @@ public static class FuseCheck
     /// <summary>
     /// True once the fuse on the direct child named "FIT" has set its burned-out flag; false without
     /// such a fuse. <paramref name="fuse"/> keeps the fuse found, so a firework waiting to be lit
-    /// does not search its children every frame; it is looked for again once it is gone or is no
-    /// longer the firework's "FIT".
+    /// does not search its children every frame; it is looked for again once it is gone or has
+    /// left the firework.
     /// </summary>
     public static bool BurnedOut(SceneObject firework, ref fitil? fuse)
     {
@@ -19,11 +19,7 @@ public static class FuseCheck
         return fuse != null && fuse.fit_stop;
     }
 
-    private static bool IsFuseOf(fitil fuse, SceneObject firework)
-    {
-        var child = fuse.SceneObject;
-        return ReferenceEquals(child.Parent, firework) && child.Name == FuseName;
-    }
+    private static bool IsFuseOf(fitil fuse, SceneObject firework) => ReferenceEquals(fuse.SceneObject.Parent, firework);
 
     private static fitil? Find(SceneObject firework)
     {
