@@ -38,7 +38,7 @@ public sealed class ParticleBench : IBenchSection
     }
 
     /// <summary>A world with one emitter holding <paramref name="count"/> long-lived, moving particles.</summary>
-    private static World Swarm(int count, float spread)
+    internal static World Swarm(int count, float spread)
     {
         var world = new World(5);
         var o = new SceneObject("swarm");
@@ -174,7 +174,7 @@ public sealed class ParticleBench : IBenchSection
     }
 
     /// <summary>A camera, the ground and a pad around the swarm, the light off (night: stars and flashes show).</summary>
-    private static void Stage(World world)
+    internal static void Stage(World world)
     {
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         cam.Transform.Position = new Vector3(0f, 8f, -45f);

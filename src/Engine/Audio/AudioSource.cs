@@ -41,6 +41,7 @@ public sealed class AudioSource : Component
         IsPlaying = true;
         PlayCount++;
         StartedAt = World is { } w ? w.Time.PreciseTime : 0;
+        Watch(PlayCount - 1);
     }
 
     public void Stop() => IsPlaying = false;
@@ -55,6 +56,7 @@ public sealed class AudioSource : Component
         if (clip == null) return;
         PendingOneShots.Add(clip);
         OneShotCount++;
+        Watch(PlayCount);
     }
 
     /// <summary>Counts PlayOneShot calls that had a clip.</summary>
@@ -62,6 +64,17 @@ public sealed class AudioSource : Component
 
     /// <summary>One-shots asked for since the audio system last took them.</summary>
     internal List<AudioClip> PendingOneShots { get; } = new();
+
+    /// <summary>Order in which the source joined its world (the audio system follows sources in that order).</summary>
+    internal long JoinOrder { get; set; }
+
+    /// <summary>The audio system follows this source: it has a voice or something new to play.</summary>
+    internal bool Watched { get; set; }
+
+    private void Watch(int heardPlays)
+    {
+        if (!Watched && World is { } world) world.GetOrAddSystem<AudioSystem>().Watch(this, heardPlays);
+    }
 
     /// <summary>Called by the audio system when a non-looping clip has played out (or its voice was taken by a louder sound).</summary>
     public void MarkFinished() => IsPlaying = false;
@@ -74,12 +87,13 @@ public sealed class AudioSource : Component
         OneShotCount = 0;
         PlayCount = 0;
         StartedAt = 0;
+        Watched = false;
     }
 
     protected override void OnRegistered()
     {
         if (World is not { } world) return;
-        world.GetOrAddSystem<AudioSystem>().Track(this);
+        world.GetOrAddSystem<AudioSystem>().Join(this);
         if (PlayOnCreate) Play();
     }
 }

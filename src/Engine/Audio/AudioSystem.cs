@@ -27,7 +27,10 @@ public sealed class AudioSystem : IWorldSystem
 
     private const int NoVoice = -1;
 
+    // The sources with something to hear: a voice, a new Play or a one-shot. In the order the
+    // sources joined the world, so voices start and steer in the same order whoever plays first.
     private readonly List<TrackedSource> _sources = new();
+    private long _joined;
     private IAudioDevice _device;
 
     public AudioSystem() : this(new SilentAudioDevice()) { }
@@ -58,7 +61,22 @@ public sealed class AudioSystem : IWorldSystem
         device.Connect(Mixer);
     }
 
-    internal void Track(AudioSource source) => _sources.Add(new TrackedSource { Source = source, HeardPlays = source.PlayCount, Voice = NoVoice });
+    /// <summary>A source joins the world: it is numbered for the order in which sources are followed.</summary>
+    internal void Join(AudioSource source) => source.JoinOrder = _joined++;
+
+    /// <summary>
+    /// The source was told to play (<paramref name="heardPlays"/> is its play count before that) or
+    /// given a one-shot: it is followed from the next run until it has no voice left. A crowd of
+    /// silent sources costs nothing a step.
+    /// </summary>
+    internal void Watch(AudioSource source, int heardPlays)
+    {
+        if (source.Watched) return;
+        source.Watched = true;
+        int at = _sources.Count;
+        while (at > 0 && _sources[at - 1].Source.JoinOrder > source.JoinOrder) at--;
+        _sources.Insert(at, new TrackedSource { Source = source, HeardPlays = heardPlays, Voice = NoVoice });
+    }
 
     public void Run(World world)
     {
@@ -77,27 +95,29 @@ public sealed class AudioSystem : IWorldSystem
                 Mixer.Stop(t.Voice, t.TravelFrames);
                 continue;
             }
-            if (HasNews(t)) Follow(ref t, listener, listenerRight);
+            Follow(ref t, listener, listenerRight);
             sources[kept++] = t;
         }
         _sources.RemoveRange(kept, _sources.Count - kept);
 
         _device.Update(world.Time.UnscaledDeltaTime);
 
-        foreach (ref var t in CollectionsMarshal.AsSpan(_sources))
+        // A source whose voice has ended (or that started none) is no longer followed until it plays again.
+        sources = CollectionsMarshal.AsSpan(_sources);
+        kept = 0;
+        for (int i = 0; i < sources.Length; i++)
         {
-            if (t.Voice == NoVoice || Mixer.IsAlive(t.Voice)) continue;
-            t.Voice = NoVoice;
-            t.Source.MarkFinished();
+            ref var t = ref sources[i];
+            if (t.Voice != NoVoice && !Mixer.IsAlive(t.Voice))
+            {
+                t.Voice = NoVoice;
+                t.Source.MarkFinished();
+            }
+            if (t.Voice == NoVoice) t.Source.Watched = false;
+            else sources[kept++] = t;
         }
+        _sources.RemoveRange(kept, _sources.Count - kept);
     }
-
-    /// <summary>
-    /// Whether the source has a voice to steer or a sound to start: a silent source that was not
-    /// told to play (most of a crowded launch site) is not looked at further.
-    /// </summary>
-    private static bool HasNews(in TrackedSource t) =>
-        t.Voice != NoVoice || t.Source.PlayCount != t.HeardPlays || t.Source.PendingOneShots.Count > 0;
 
     private void Follow(ref TrackedSource t, Vector3 listener, Vector3 listenerRight)
     {

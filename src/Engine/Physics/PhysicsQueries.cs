@@ -35,10 +35,25 @@ public static class PhysicsQueries
         return hits;
     }
 
-    /// <summary>The nearest collider the ray meets, if any.</summary>
+    /// <summary>The nearest collider the ray meets, if any (of equal distances, the one that joined the world first).</summary>
     public static RaycastHit? Raycast(World world, Ray ray, float maxDistance = float.PositiveInfinity)
     {
-        var hits = RaycastAll(world, ray, maxDistance);
-        return hits.Count > 0 ? hits[0] : null;
+        // One pass without a list: the pointer casts this every step over the whole launch site.
+        var system = world.GetSystem<PhysicsSystem>();
+        if (system is null || ray.Direction.LengthSquared() < 1e-12f) return null;
+        var unit = ray with { Direction = System.Numerics.Vector3.Normalize(ray.Direction) };
+        var colliders = system.Colliders;
+        int nearest = -1;
+        float nearestDistance = maxDistance;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!c.IsActive || Intersections.RayDistance(unit, c.WorldShape) is not { } d) continue;
+            // The colliders come in the order they joined, so a strictly nearer hit keeps the first of equals.
+            if (d > maxDistance || (nearest >= 0 && d >= nearestDistance)) continue;
+            nearest = i;
+            nearestDistance = d;
+        }
+        return nearest < 0 ? null : new RaycastHit(colliders[nearest], unit.GetPoint(nearestDistance), nearestDistance);
     }
 }

@@ -123,11 +123,12 @@ public sealed class PhysicsSystem : IWorldSystem
         // The object, not the collider: an object that lost its collider still hears that the contact ended.
         var obj = self.SceneObject;
         if (obj.IsDestroyed || !obj.ActiveInHierarchy) return;
-        var components = obj.Components;
         var step = stay ? BehaviourSteps.TriggerStay : BehaviourSteps.TriggerExit;
-        for (int i = 0; i < components.Count; i++)
+        // By index on the object's current list: a behaviour added by a report here hears this one too.
+        for (int i = 0; i < obj.TriggerListeners.Length; i++)
         {
-            if (components[i] is not Behaviour b || (b.Steps & step) == 0 || !b.Created || !b.IsActiveAndEnabled) continue;
+            var b = obj.TriggerListeners[i];
+            if ((b.Steps & step) == 0 || !b.Created || !b.IsActiveAndEnabled) continue;
             try
             {
                 if (stay) b.RunTriggerStay(other);

@@ -12,6 +12,7 @@ public sealed class SceneObject : EngineObject
     private readonly List<SceneObject> _children = new();
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
+    private Behaviour[]? _triggerListeners;
 
     /// <summary>Creates a live object at the root of the current world.</summary>
     public SceneObject(string name = "Object")
@@ -74,16 +75,24 @@ public sealed class SceneObject : EngineObject
     /// <summary>Direct child by name, or a descendant by a name path such as "A/B/C"; null when missing.</summary>
     public SceneObject? Find(string path)
     {
-        SceneObject? current = this;
-        foreach (var part in path.Split('/'))
+        // Walked in place rather than split: fireworks ask for their fuse child every frame.
+        var current = this;
+        for (int start = 0; ; )
         {
-            if (current is null) return null;
-            SceneObject? next = null;
-            foreach (var c in current._children)
-                if (!c.IsDestroyed && c.Name == part) { next = c; break; }
+            int slash = path.IndexOf('/', start);
+            var part = slash < 0 ? path.AsSpan(start) : path.AsSpan(start, slash - start);
+            var next = current.ChildNamed(part);
+            if (next == null || slash < 0) return next;
             current = next;
+            start = slash + 1;
         }
-        return current;
+    }
+
+    private SceneObject? ChildNamed(ReadOnlySpan<char> name)
+    {
+        foreach (var c in _children)
+            if (!c.IsDestroyed && name.SequenceEqual(c.Name)) return c;
+        return null;
     }
 
     /// <summary>
@@ -134,9 +143,28 @@ public sealed class SceneObject : EngineObject
     {
         component.SceneObject = this;
         _components.Add(component);
+        _triggerListeners = null;
     }
 
-    internal void DetachComponent(Component component) => _components.Remove(component);
+    internal void DetachComponent(Component component)
+    {
+        _components.Remove(component);
+        _triggerListeners = null;
+    }
+
+    /// <summary>
+    /// The behaviours here with a trigger stay or exit step of their own, in component order (found
+    /// again after a component joins or leaves): the trigger reports of a crowd at rest touch only these.
+    /// </summary>
+    internal Behaviour[] TriggerListeners => _triggerListeners ??= FindTriggerListeners();
+
+    private Behaviour[] FindTriggerListeners()
+    {
+        var found = new List<Behaviour>();
+        foreach (var c in _components)
+            if (c is Behaviour b && (b.Steps & (BehaviourSteps.TriggerStay | BehaviourSteps.TriggerExit)) != 0) found.Add(b);
+        return found.ToArray();
+    }
 
     internal void DetachChild(SceneObject child) => _children.Remove(child);
 

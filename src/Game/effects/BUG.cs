@@ -48,9 +48,12 @@ public sealed class BUG : Behaviour, IFireworkKind
         if (SceneObject.ChildCount > 1) audio = SceneObject.GetChild(1).GetComponent<AudioSource>();
     }
 
+    /// <summary>The fuse this firework waits for, kept from the first look.</summary>
+    private fitil? _fuse;
+
     protected override void OnFrame()
     {
-        if (!FuseCheck.BurnedOut(SceneObject)) return;
+        if (!FuseCheck.BurnedOut(SceneObject, ref _fuse)) return;
         if (wait > 0f) Run();
         if (wait <= 0f && !stop) Explode();
     }

@@ -37,9 +37,12 @@ public sealed class DYNAMIT : Behaviour, IFireworkKind
         if (boom_part2 != null) boomd3 = Instantiate(boom_part2, BlastPoint, Euler.ToQuaternion(-90f, 0f, 0f));
     }
 
+    /// <summary>The fuse this firework waits for, kept from the first look.</summary>
+    private fitil? _fuse;
+
     protected override void OnFrame()
     {
-        if (boom || !FuseCheck.BurnedOut(SceneObject)) return;
+        if (boom || !FuseCheck.BurnedOut(SceneObject, ref _fuse)) return;
         var clip = ClipChoice.Pick(Random, Expl);
         if (audio != null)
         {

@@ -7,12 +7,23 @@ public static class FuseCheck
 {
     public const string FuseName = "FIT";
 
-    /// <summary>True once the fuse on the direct child named "FIT" has set its burned-out flag; false without such a fuse.</summary>
-    public static bool BurnedOut(SceneObject firework)
+    /// <summary>
+    /// True once the fuse on the direct child named "FIT" has set its burned-out flag; false without
+    /// such a fuse. <paramref name="fuse"/> keeps the fuse found, so a firework waiting to be lit
+    /// does not search its children every frame; it is looked for again once it is gone or has
+    /// left the firework.
+    /// </summary>
+    public static bool BurnedOut(SceneObject firework, ref fitil? fuse)
+    {
+        if (fuse == null || !IsFuseOf(fuse, firework)) fuse = Find(firework);
+        return fuse != null && fuse.fit_stop;
+    }
+
+    private static bool IsFuseOf(fitil fuse, SceneObject firework) => ReferenceEquals(fuse.SceneObject.Parent, firework);
+
+    private static fitil? Find(SceneObject firework)
     {
         var child = firework.Find(FuseName);
-        if (child == null) return false;
-        var fuse = child.GetComponent<fitil>();
-        return fuse != null && fuse.fit_stop;
+        return child == null ? null : child.GetComponent<fitil>();
     }
 }

@@ -18,9 +18,12 @@ public sealed class RIMSV : Behaviour, IFireworkKind
         StartupLean.LevelFirstChild(SceneObject);
     }
 
+    /// <summary>The fuse this firework waits for, kept from the first look.</summary>
+    private fitil? _fuse;
+
     protected override void OnFrame()
     {
-        if (zalpa || !FuseCheck.BurnedOut(SceneObject)) return;
+        if (zalpa || !FuseCheck.BurnedOut(SceneObject, ref _fuse)) return;
         if (zalp != null) zalp.Play();
         zalpa = true;
     }

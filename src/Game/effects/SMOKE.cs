@@ -28,9 +28,12 @@ public sealed class SMOKE : Behaviour, IFireworkKind
         LifeTime = Random.Range(LifeTimeMin, LifeTimeMax);
     }
 
+    /// <summary>The fuse this firework waits for, kept from the first look.</summary>
+    private fitil? _fuse;
+
     protected override void OnFrame()
     {
-        if (!FuseCheck.BurnedOut(SceneObject)) return;
+        if (!FuseCheck.BurnedOut(SceneObject, ref _fuse)) return;
         if (!boom)
         {
             if (audio != null)

@@ -49,9 +49,12 @@ public sealed class bs : Behaviour, IFireworkKind
         if (SceneObject.ChildCount > 1) shot_audio = SceneObject.GetChild(1).GetComponent<AudioSource>();
     }
 
+    /// <summary>The fuse this firework waits for, kept from the first look.</summary>
+    private fitil? _fuse;
+
     protected override void OnFrame()
     {
-        if (start || !FuseCheck.BurnedOut(SceneObject)) return;
+        if (start || !FuseCheck.BurnedOut(SceneObject, ref _fuse)) return;
         if (shot_audio != null)
         {
             shot_audio.SpatialBlend = 0.75f;

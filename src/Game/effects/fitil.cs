@@ -33,6 +33,7 @@ public sealed class fitil : Behaviour
     public bool fit_stop;
     internal Emitter? fire, smoke;
     internal AudioSource? audio;
+    private Pyrotechnics? _item;
 
     protected override void OnFirstFrame()
     {
@@ -54,8 +55,9 @@ public sealed class fitil : Behaviour
     {
         var parent = SceneObject.Parent;
         if (parent == null) return false;
-        var item = parent.GetComponent<Pyrotechnics>();
-        return item != null && item.activ;
+        // Kept from frame to frame while it lives on the parent: a fuse waits a long time.
+        if (_item == null || !ReferenceEquals(_item.SceneObject, parent)) _item = parent.GetComponent<Pyrotechnics>();
+        return _item != null && _item.activ;
     }
 
     private void Ignite()

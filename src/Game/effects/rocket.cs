@@ -75,9 +75,12 @@ public sealed class rocket : Behaviour, IFireworkKind
         if (inner != null) inner.StartColor = colour;
     }
 
+    /// <summary>The fuse this firework waits for, kept from the first look.</summary>
+    private fitil? _fuse;
+
     protected override void OnFrame()
     {
-        if (!FuseCheck.BurnedOut(SceneObject)) return;
+        if (!FuseCheck.BurnedOut(SceneObject, ref _fuse)) return;
         if (LifeTime > 0f) Fly();
         if (LifeTime <= 0f && !stop) Burst();
     }

@@ -68,6 +68,24 @@ public class VoiceTests
     }
 
     [Fact]
+    public void ASourceThatPlayedOutAndRestedIsHeardAgainWhenToldToPlayOrGivenAOneShot()
+    {
+        var scene = new AudioScene();
+        var s = scene.Source(AudioScene.Level(0.5f, 0.1f));
+        s.Play();
+        scene.Frames(60);
+        Assert.False(s.IsPlaying);
+        scene.AssertHeard(0f, 0f);
+
+        s.Play();
+        Assert.True(s.IsPlaying);
+        scene.AssertHeard(0.5f, 0.5f);
+        scene.Frames(60);
+        s.PlayOneShot(AudioScene.Level(0.25f, 0.1f));
+        scene.AssertHeard(0.25f, 0.25f);
+    }
+
+    [Fact]
     public void ALoopingClipPlaysOnUntilStopped()
     {
         var scene = new AudioScene();

@@ -80,9 +80,12 @@ public class RaycastTests
         Put<BoxCollider>("second", new Vector3(0, 0, 10));
         Put<SphereCollider>("third", new Vector3(0, 0, 10));
         Assert.Equal(new[] { "first", "second", "third" }, PhysicsQueries.RaycastAll(world, AlongZ).Select(h => h.Collider.Name));
+        Assert.Equal("first", PhysicsQueries.Raycast(world, AlongZ)!.Value.Collider.Name);
         world.Destroy(first.SceneObject);
         world.Step(1 / 60f);
         Assert.Equal(new[] { "second", "third" }, PhysicsQueries.RaycastAll(world, AlongZ).Select(h => h.Collider.Name));
+        Assert.Equal("second", PhysicsQueries.Raycast(world, AlongZ)!.Value.Collider.Name);
+        Assert.Null(PhysicsQueries.Raycast(world, AlongZ, maxDistance: 9f));
     }
 
     private sealed class FloatNear(float eps) : IEqualityComparer<float>

@@ -126,15 +126,23 @@ public sealed class DepthRaster
     }
 
     /// <summary>
-    /// How far in front of the surface at buffer pixel (<paramref name="x"/>, <paramref name="y"/>) a
-    /// point at view depth <paramref name="viewZ"/> lies, as a fade: 0 on or behind it, 1 at
-    /// <paramref name="softness"/> or more in front, or where no mesh is.
+    /// Buffer row <paramref name="y"/> of 1 / view depth (0 where no mesh is), its band drawn first
+    /// if need be; empty outside the image and where no mesh reaches. For a caller that reads
+    /// along a row: the band is asked about once, not per pixel.
     /// </summary>
-    public float Clearance(int x, int y, float viewZ, float softness)
+    public ReadOnlySpan<float> InverseDepthRow(int y)
     {
-        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return 1f;
-        if (!EnsureBand(y / BandRows)) return 1f;
-        float inv = _inverseDepth[y * Width + x];
+        if ((uint)y >= (uint)Height || !EnsureBand(y / BandRows)) return ReadOnlySpan<float>.Empty;
+        return _inverseDepth.AsSpan(y * Width, Width);
+    }
+
+    /// <summary>
+    /// How far in front of a surface at 1 / depth <paramref name="inv"/> (a pixel of
+    /// <see cref="InverseDepthRow"/>) a point at view depth <paramref name="viewZ"/> lies, as a fade:
+    /// 0 on or behind it, 1 at <paramref name="softness"/> or more in front, or where no mesh is.
+    /// </summary>
+    public static float Clearance(float inv, float viewZ, float softness)
+    {
         // In units of the surface's depth, to divide only inside the fade.
         float gap = 1f - inv * viewZ, soft = inv * softness;
         if (gap >= soft) return 1f;

@@ -11,8 +11,9 @@ namespace Fireworks.Engine.Rendering.Software;
 /// cores handles hundreds of thousands.
 ///
 /// A frame: (1) particles are projected in chunks, in parallel, into splat records, and each
-/// chunk counts the bands of rows its splats touch; (2) the counts become offsets; (3) each chunk
-/// copies its splats into their bands, so that a band reads its splats in order; (4) each band is
+/// chunk counts the bands of rows its splats touch and, while the records are still in its core's
+/// cache, files them band by band in a list of its own; (2) the chunks' lists show which bands
+/// have anything to draw; (3) each band reads its part of every chunk's list, in order; (4) each band is
 /// cleared and its splats are added into a floating-point image, one thread per band, so no two
 /// threads write the same pixel, and shrunk to a quarter for the bloom while it is in cache; the
 /// smoke is laid in its own image; (5) bloom: the quarter image is blurred, shrunk to an eighth and
@@ -23,7 +24,15 @@ public sealed partial class ParticleSplatter
 {
     /// <summary>Rows per band: a band of the image stays in a core's cache while its splats are added.</summary>
     private const int BandRows = 16;
-    private const int ChunkSize = 8192;
+    /// <summary>
+    /// Particles projected as one item: at most a few thousand, so that a chunk's records are still
+    /// in its core's cache when they are filed, and at least some hundreds, so that a chunk is
+    /// worth handing out.
+    /// </summary>
+    private const int MostChunkSize = 8192, LeastChunkSize = 512;
+
+    /// <summary>Chunks a frame's particles are cut into per thread, within those sizes: a frame of few particles is still shared by every core, and uneven chunks balance.</summary>
+    private const int ChunksPerThread = 4;
 
     /// <summary>Below this radius in pixels a particle is a bilinear point rather than a disc.</summary>
     private const float PointRadius = 0.75f;
@@ -32,14 +41,13 @@ public sealed partial class ParticleSplatter
     private const float PointFloor = 0.6f;
 
     private readonly WorkerPool _workers;
-    private readonly Action<int> _projectJob, _fileJob, _rasterJob;
+    private readonly Action<int> _projectJob, _rasterJob;
     private Chunk[] _chunks = new Chunk[64];
     private int _chunkCount;
-    private Splat[] _splats = Array.Empty<Splat>();
-    private int[] _bandCounts = Array.Empty<int>();
-    private int[] _bandStart = Array.Empty<int>();
-    // Per band, in order, copies of the splats it draws: a band then reads its records in one sweep.
-    private Splat[] _binned = Array.Empty<Splat>();
+    // Per chunk, where each band's splats start in its list, and where the last ends (bands + 1 a chunk).
+    private int[] _chunkBandStart = Array.Empty<int>();
+    // Where a thread projects a chunk before filing it: small enough to stay in its cache.
+    private readonly ThreadLocal<Splat[]> _projected = new(() => new Splat[MostChunkSize]);
     // The image being added up, one plane per channel, rows padded to whole SIMD groups.
     private float[] _accR = Array.Empty<float>(), _accG = Array.Empty<float>(), _accB = Array.Empty<float>();
     private int _stride;
@@ -56,7 +64,6 @@ public sealed partial class ParticleSplatter
     {
         _workers = workers;
         _projectJob = Project;
-        _fileJob = File;
         _rasterJob = Raster;
         _blurHJob = BlurRowsH;
         _blurVJob = BlurRowsV;
@@ -112,8 +119,9 @@ public sealed partial class ParticleSplatter
         public ParticlePool Pool;
         public int Start;
         public int Count;
-        public int SplatOffset;
         public int SplatCount;
+        // The chunk's splats band by band (one reaching two bands is in both); kept from frame to frame.
+        public Splat[] Filed;
     }
 
     private struct Splat
@@ -144,7 +152,6 @@ public sealed partial class ParticleSplatter
         _accR = new float[_stride * height];
         _accG = new float[_stride * height];
         _accB = new float[_stride * height];
-        _bandStart = new int[_bands + 1];
         _drawn = new bool[_bands];
         _drawnBefore = new bool[_bands];
         _lit = new bool[_bands];
@@ -169,20 +176,18 @@ public sealed partial class ParticleSplatter
         _depth = depth;
         _flashes = flashes;
         _stars = stars is { Visibility: > 0f } ? stars : null;
-        int total = BuildChunks(pools);
-        if (_splats.Length < total) _splats = new Splat[Math.Max(total, _splats.Length * 2)];
-        if (_bandCounts.Length < _chunkCount * _bands) _bandCounts = new int[Math.Max(_chunkCount * _bands, _bandCounts.Length * 2)];
+        BuildChunks(pools);
+        int starts = _chunkCount * (_bands + 1);
+        if (_chunkBandStart.Length < starts) _chunkBandStart = new int[Math.Max(starts, _chunkBandStart.Length * 2)];
 
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         _workers.Run(_chunkCount, _projectJob);
-        int entries = BandOffsets();
-        if (_binned.Length < entries) _binned = new Splat[Math.Max(entries, _binned.Length * 2)];
-        _workers.Run(_chunkCount, _fileJob);
+        MarkBands();
         PrepareSmoke(pools);
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         _workers.Run(_bands, _rasterJob);
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
-        _workers.Run(_bands, _smokeJob);
+        _workers.Run(_smokeH, _smokeJob);
         long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         RenderBloomAndCompose();
         Stretch();
@@ -196,64 +201,75 @@ public sealed partial class ParticleSplatter
 
     public SplatTimes Times { get; private set; }
 
+
     private static double Ms(long from, long to) => (to - from) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
 
-    private int BuildChunks(IReadOnlyList<ParticlePool> pools)
+    private void BuildChunks(IReadOnlyList<ParticlePool> pools)
     {
         _chunkCount = 0;
-        int total = 0;
+        int particles = 0;
+        foreach (var pool in pools)
+            if (Splatted(pool)) particles += pool.Count;
+        int chunkSize = Math.Clamp(particles / (_workers.Parallelism * ChunksPerThread), LeastChunkSize, MostChunkSize);
         foreach (var pool in pools)
         {
-            if (pool.Settings.Blend != ParticleBlendMode.Additive || !pool.Visible) continue;
-            for (int start = 0; start < pool.Count; start += ChunkSize)
-                AddChunk(pool, start, Math.Min(ChunkSize, pool.Count - start), ref total);
+            if (!Splatted(pool)) continue;
+            for (int start = 0; start < pool.Count; start += chunkSize)
+                AddChunk(pool, start, Math.Min(chunkSize, pool.Count - start));
         }
-        return total;
     }
 
-    private void AddChunk(ParticlePool pool, int start, int count, ref int total)
+    private static bool Splatted(ParticlePool pool) => pool.Settings.Blend == ParticleBlendMode.Additive && pool.Visible;
+
+    private void AddChunk(ParticlePool pool, int start, int count)
     {
         if (_chunkCount == _chunks.Length) Array.Resize(ref _chunks, _chunks.Length * 2);
-        _chunks[_chunkCount++] = new Chunk { Pool = pool, Start = start, Count = count, SplatOffset = total };
-        total += count;
+        ref var chunk = ref _chunks[_chunkCount++];
+        chunk.Pool = pool;
+        chunk.Start = start;
+        chunk.Count = count;
     }
 
-    /// <summary>Turns the per-chunk band counts into write offsets; returns the number of band entries.</summary>
-    private int BandOffsets()
+    /// <summary>Notes the bands with splats, this frame's and the last's, and counts the splats.</summary>
+    private void MarkBands()
     {
         (_drawn, _drawnBefore) = (_drawnBefore, _drawn);
         (_lit, _litBefore) = (_litBefore, _lit);
-        int running = 0;
-        for (int b = 0; b < _bands; b++)
-        {
-            _bandStart[b] = running;
-            _lit[b] = false;
-            for (int c = 0; c < _chunkCount; c++)
-            {
-                int i = c * _bands + b;
-                int n = _bandCounts[i];
-                if (n > 0) _lit[b] = true;
-                _bandCounts[i] = running;
-                running += n;
-            }
-        }
-        _bandStart[_bands] = running;
-        for (int b = 0; b < _bands; b++) _drawn[b] = _bandStart[b + 1] > _bandStart[b];
+        Array.Clear(_lit);
         int splats = 0;
-        for (int c = 0; c < _chunkCount; c++) splats += _chunks[c].SplatCount;
+        for (int c = 0; c < _chunkCount; c++)
+        {
+            splats += _chunks[c].SplatCount;
+            var starts = _chunkBandStart.AsSpan(c * (_bands + 1), _bands + 1);
+            for (int b = 0; b < _bands; b++)
+                if (starts[b + 1] > starts[b]) _lit[b] = true;
+        }
+        Array.Copy(_lit, _drawn, _bands);
         SplatCount = splats;
-        return running;
     }
 
+    /// <summary>Projects a chunk, counting the splats of each band, then files them band by band in the chunk's list.</summary>
     private void Project(int c)
     {
         ref var chunk = ref _chunks[c];
-        var counts = _bandCounts.AsSpan(c * _bands, _bands);
-        counts.Clear();
-        chunk.SplatCount = ProjectParticles(ref chunk, counts);
+        var starts = _chunkBandStart.AsSpan(c * (_bands + 1), _bands + 1);
+        starts.Clear();
+        var projected = _projected.Value!;
+        int n = ProjectParticles(ref chunk, projected, starts[1..]);
+        chunk.SplatCount = n;
+        for (int b = 0; b < _bands; b++) starts[b + 1] += starts[b];
+        int entries = starts[_bands];
+        if (chunk.Filed is null || chunk.Filed.Length < entries)
+            chunk.Filed = new Splat[Math.Max(entries, chunk.Filed is null ? MostChunkSize : chunk.Filed.Length * 2)];
+        Span<int> next = stackalloc int[_bands];
+        starts[.._bands].CopyTo(next);
+        var filed = chunk.Filed;
+        foreach (ref readonly var splat in projected.AsSpan(0, n))
+            for (int b = splat.FirstBand; b <= splat.LastBand; b++)
+                filed[next[b]++] = splat;
     }
 
-    private int ProjectParticles(ref Chunk chunk, Span<int> counts)
+    private int ProjectParticles(ref Chunk chunk, Splat[] projected, Span<int> counts)
     {
         var pool = chunk.Pool;
         var m = pool.LocalSpace ? pool.ToWorld * _view.WorldToView : _view.WorldToView;
@@ -273,7 +289,7 @@ public sealed partial class ParticleSplatter
         var vx = pool.VX.AsSpan(start, count); var vy = pool.VY.AsSpan(start, count); var vz = pool.VZ.AsSpan(start, count);
         var age = pool.Age.AsSpan(start, count); var life = pool.Life.AsSpan(start, count); var size = pool.Size.AsSpan(start, count);
         var cr = pool.R.AsSpan(start, count); var cg = pool.G.AsSpan(start, count); var cb = pool.B.AsSpan(start, count); var ca = pool.A.AsSpan(start, count);
-        var splats = _splats.AsSpan(chunk.SplatOffset, count);
+        var splats = projected.AsSpan(0, count);
         int n = 0;
         for (int i = 0; i < px.Length; i++)
         {
@@ -322,17 +338,6 @@ public sealed partial class ParticleSplatter
         for (int b = first; b <= last; b++) counts[b]++;
     }
 
-    private void File(int c)
-    {
-        ref var chunk = ref _chunks[c];
-        var offsets = _bandCounts.AsSpan(c * _bands, _bands);
-        var splats = _splats.AsSpan(chunk.SplatOffset, chunk.SplatCount);
-        var binned = _binned;
-        foreach (ref readonly var splat in splats)
-            for (int b = splat.FirstBand; b <= splat.LastBand; b++)
-                binned[offsets[b]++] = splat;
-    }
-
     private void Raster(int band)
     {
         if (!_drawn[band] && !_drawnBefore[band]) return;
@@ -342,14 +347,20 @@ public sealed partial class ParticleSplatter
         Array.Clear(_accR, y0 * _stride, span);
         Array.Clear(_accG, y0 * _stride, span);
         Array.Clear(_accB, y0 * _stride, span);
-        for (int k = _bandStart[band]; k < _bandStart[band + 1]; k++)
+        // Chunk by chunk, as the particles lie in their pools: the sums come out the same every frame.
+        for (int c = 0; c < _chunkCount; c++)
         {
-            ref readonly var s = ref _binned[k];
-            // A tail shorter than a pixel does not show: such a particle is drawn round.
-            float tail2 = s.TailX * s.TailX + s.TailY * s.TailY;
-            if (tail2 > 1f) Capsule(in s, x0, y0, x1, y1);
-            else if (s.Radius < PointRadius) Point(in s, x0, y0, x1, y1);
-            else Disc(in s, x0, y0, x1, y1);
+            int at = c * (_bands + 1) + band;
+            var filed = _chunks[c].Filed;
+            for (int k = _chunkBandStart[at]; k < _chunkBandStart[at + 1]; k++)
+            {
+                ref readonly var s = ref filed[k];
+                // A tail shorter than a pixel does not show: such a particle is drawn round.
+                float tail2 = s.TailX * s.TailX + s.TailY * s.TailY;
+                if (tail2 > 1f) Capsule(in s, x0, y0, x1, y1);
+                else if (s.Radius < PointRadius) Point(in s, x0, y0, x1, y1);
+                else Disc(in s, x0, y0, x1, y1);
+            }
         }
         // The bloom's source, while the band is still in this core's cache.
         if (Bloom && (_lit[band] || _litBefore[band]))

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Fireworks.Engine.Rendering.Software;
@@ -11,6 +12,8 @@ public sealed partial class ParticleSplatter
     private float[] _quarter = Array.Empty<float>(), _quarterTemp = Array.Empty<float>();
     private float[] _eighth = Array.Empty<float>(), _eighthTemp = Array.Empty<float>();
     private float[] _haze = Array.Empty<float>(), _hazeTemp = Array.Empty<float>();
+    // The finished glow of each quarter row, stretched to full width, planar: a full row then only blends two of them.
+    private float[] _wideR = Array.Empty<float>(), _wideG = Array.Empty<float>(), _wideB = Array.Empty<float>();
     private int _qw, _qh, _ew, _eh, _hw, _hh;
     // Per quarter-image column: the left neighbour in the haze image and the weight of the right one.
     private int[] _hazeLeft = Array.Empty<int>();
@@ -33,6 +36,9 @@ public sealed partial class ParticleSplatter
         _eh = (_qh + 1) / 2;
         _quarter = new float[_qw * _qh * 3];
         _quarterTemp = new float[_qw * _qh * 3];
+        _wideR = new float[_stride * _qh];
+        _wideG = new float[_stride * _qh];
+        _wideB = new float[_stride * _qh];
         _eighth = new float[_ew * _eh * 3];
         _eighthTemp = new float[_ew * _eh * 3];
         (_eighthLeft, _eighthT) = UpsampleTable(_qw, _ew, 2);
@@ -253,8 +259,9 @@ public sealed partial class ParticleSplatter
     }
 
     /// <summary>
-    /// One quarter-size row of the finished glow, in place: the narrow glow, and the wide one and
-    /// the haze stretched to quarter size, weighted, so the full-size rows need only one stretch each.
+    /// One quarter-size row of the finished glow: the narrow glow, and the wide one and the haze
+    /// stretched to quarter size, weighted, then stretched to full width, once for the four full
+    /// rows that blend it.
     /// </summary>
     private void MergeGlow(int qy)
     {
@@ -276,6 +283,8 @@ public sealed partial class ParticleSplatter
             q[o + 1] = q[o + 1] * narrow + eRow[a + 1] + (eRow[a + 4] - eRow[a + 1]) * t + hRow[c + 1] + (hRow[c + 4] - hRow[c + 1]) * u;
             q[o + 2] = q[o + 2] * narrow + eRow[a + 2] + (eRow[a + 5] - eRow[a + 2]) * t + hRow[c + 2] + (hRow[c + 5] - hRow[c + 2]) * u;
         }
+        int row = qy * _stride;
+        UpsampleFour(q, _qw, _wideR.AsSpan(row, _stride), _wideG.AsSpan(row, _stride), _wideB.AsSpan(row, _stride));
     }
 
     /// <summary>
@@ -291,9 +300,6 @@ public sealed partial class ParticleSplatter
         if (!_composeBand[fullBand]) return;
         bool bloom = _glow[fullBand] || _glowBefore[fullBand];
         bool smoke = SmokeNear(fullBand) || SmokeWasNear(fullBand);
-        // One spare pixel at the end: the last column's right neighbour is read with weight 0.
-        Span<float> qRow = stackalloc float[(_qw + 1) * 3];
-        qRow.Clear();
         Span<float> glowR = stackalloc float[stride];
         Span<float> glowG = stackalloc float[stride];
         Span<float> glowB = stackalloc float[stride];
@@ -310,11 +316,7 @@ public sealed partial class ParticleSplatter
         Span<uint> group = stackalloc uint[lanes];
         for (int y = y0; y < y1; y++)
         {
-            if (bloom)
-            {
-                BlendRows(_quarter, _qw, _qh, (y + 0.5f) / 4f - 0.5f, qRow, 1f);
-                UpsampleFour(qRow, _qw, glowR, glowG, glowB);
-            }
+            if (bloom) GlowRow(y, glowR, glowG, glowB);
             if (smoke) SmokeRow(y, smokeR, smokeG, smokeB, smokeT);
             int row = y * stride;
             var accR = MemoryMarshal.Cast<float, Vector<float>>(_accR.AsSpan(row, stride));
@@ -360,6 +362,8 @@ public sealed partial class ParticleSplatter
     /// <summary>How much dense smoke dims the sparks seen through it.</summary>
     public const float SparksThroughSmoke = 0.3f;
 
+    // Inlined: called per SIMD group of every drawn pixel, and its vectors then stay in registers.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector<uint> Pack(Vector<float> r, Vector<float> g, Vector<float> b, Vector<float> a)
     {
         var scale = new Vector<float>(255f);
@@ -379,6 +383,7 @@ public sealed partial class ParticleSplatter
     /// share of it, so a red stays red however bright. Light past white spills a little into all
     /// channels, so the hottest cores burn towards white.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static (Vector<float> r, Vector<float> g, Vector<float> b) ToneMap(Vector<float> r, Vector<float> g, Vector<float> b)
     {
         var zero = Vector<float>.Zero;
@@ -395,6 +400,28 @@ public sealed partial class ParticleSplatter
 
     /// <summary>Share of the light past white that spills into the other channels, and its most.</summary>
     public const float WhiteSpill = 0.1f, WhiteSpillCap = 0.3f;
+
+    /// <summary>Full-size row <paramref name="y"/> of the glow: the two nearest stretched quarter rows, blended.</summary>
+    private void GlowRow(int y, Span<float> r, Span<float> g, Span<float> b)
+    {
+        float fy = (y + 0.5f) / 4f - 0.5f;
+        int y0 = Math.Clamp((int)MathF.Floor(fy), 0, _qh - 1);
+        int y1 = Math.Min(_qh - 1, y0 + 1);
+        float t = Math.Clamp(fy - y0, 0f, 1f);
+        BlendPlaneRows(_wideR, y0, y1, t, r);
+        BlendPlaneRows(_wideG, y0, y1, t, g);
+        BlendPlaneRows(_wideB, y0, y1, t, b);
+    }
+
+    /// <summary>Rows <paramref name="y0"/> and <paramref name="y1"/> of a plane of full-width rows, blended by <paramref name="t"/>, in SIMD groups.</summary>
+    private void BlendPlaneRows(float[] plane, int y0, int y1, float t, Span<float> into)
+    {
+        var top = MemoryMarshal.Cast<float, Vector<float>>(plane.AsSpan(y0 * _stride, _stride));
+        var bottom = MemoryMarshal.Cast<float, Vector<float>>(plane.AsSpan(y1 * _stride, _stride));
+        var dst = MemoryMarshal.Cast<float, Vector<float>>(into);
+        var vt = new Vector<float>(t);
+        for (int v = 0; v < dst.Length; v++) dst[v] = top[v] + (bottom[v] - top[v]) * vt;
+    }
 
     /// <summary>The row of a small image at fractional row <paramref name="fy"/>, times <paramref name="gain"/>.</summary>
     private static void BlendRows(float[] image, int w, int h, float fy, Span<float> into, float gain)
