@@ -7,8 +7,9 @@ namespace Fireworks.MicroBench;
 
 /// <summary>
 /// The trigger check of a crowded launch site: 1,000 trigger boxes on the idle bench's grid (40 a
-/// row, 1.6 m apart), a tenth of them touching a neighbour. The sweep and prune alone, the whole
-/// trigger phase (broad phase, exact tests, stay and exit bookkeeping), and the all-pairs loop it replaced.
+/// row, 1.6 m apart), a tenth of them touching a neighbour. The sweep and prune alone; the whole
+/// trigger phase (volumes, broad phase, exact tests, stay and exit bookkeeping) with one firework
+/// moving, and with the site at rest (last step's contacts stand); and the all-pairs loop it replaced.
 /// </summary>
 public class TriggerBench
 {
@@ -17,6 +18,8 @@ public class TriggerBench
 
     private World _world = null!;
     private PhysicsSystem _physics = null!;
+    private Transform _moving = null!;
+    private int _step;
     private ColliderShape[] _shapes = Array.Empty<ColliderShape>();
     private readonly SweepAndPrune _broadPhase = new();
     private readonly List<(int, int)> _pairs = new();
@@ -34,6 +37,7 @@ public class TriggerBench
             var box = o.AddComponent<BoxCollider>();
             box.Size = new Vector3(0.7f, 1.2f, 0.7f);
             box.IsTrigger = true;
+            if (i == Count / 2) _moving = o.Transform;
         }
         _world.Step(1f / 60f);
         _physics = _world.GetSystem<PhysicsSystem>()!;
@@ -49,7 +53,15 @@ public class TriggerBench
     }
 
     [Benchmark]
-    public void TriggerPhase() => _physics.Run(_world);
+    public void TriggerPhaseOneMoving()
+    {
+        // A millimetre there and back: enough to make the step look again.
+        _moving.Position += new Vector3(++_step % 2 == 0 ? 0.001f : -0.001f, 0f, 0f);
+        _physics.Run(_world);
+    }
+
+    [Benchmark]
+    public void TriggerPhaseAtRest() => _physics.Run(_world);
 
     [Benchmark(Baseline = true)]
     public int AllPairs()

@@ -16,11 +16,13 @@ internal sealed unsafe class LitProgram : IDisposable
     private readonly int _flashPos, _flashColor, _flashCount, _viewPos, _fogColor, _fogDensity;
     private readonly int _moonDir, _moonLight, _reflection, _mirrorOnly;
 
-    public LitProgram(string vertex, string fragment)
+    /// <param name="instanced">Drawn instanced, each copy placed by its model matrix; otherwise drawn once, in place.</param>
+    public LitProgram(string vertex, string fragment, bool instanced)
     {
         _shader = Raylib_cs.Raylib.LoadShaderFromMemory(vertex, fragment);
-        // raylib's instanced draw feeds each instance's model matrix to the attribute at this location.
-        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib_cs.Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
+        // raylib's instanced draw feeds each instance's model matrix to the attribute at this location
+        // (and a plain draw sets no model matrix where there is none).
+        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = instanced ? Raylib_cs.Raylib.GetShaderLocationAttrib(_shader, "instanceTransform") : -1;
         _material = Raylib_cs.Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
         int Loc(string name) => Raylib_cs.Raylib.GetShaderLocation(_shader, name);

@@ -23,7 +23,8 @@ namespace Fireworks.Engine.Raylib.Rendering;
 /// </summary>
 internal sealed unsafe partial class MeshPass : IDisposable
 {
-    private readonly LitProgram _plain, _mirroring;
+    private readonly LitProgram _plain, _plainInPlace, _mirroring, _mirroringInPlace;
+    private readonly LitProgram[] _programs, _mirroringPrograms;
     private readonly GpuMeshes _meshes;
     private readonly TextureCache _textures;
     private readonly Dictionary<PartKey, Copies> _solid = new();
@@ -34,7 +35,6 @@ internal sealed unsafe partial class MeshPass : IDisposable
     private readonly List<Renderer> _gone = new();
     private readonly MeshGeometry[] _outlines = Enum.GetValues<MeshShape>().Select(shape => MeshGeometry.Of(shape, 4)).ToArray();
     private int _frame;
-    private static readonly Matrix4x4[] InPlace = { Matrix4x4.Identity };
 
     /// <summary>Parts with at least this many copies are merged while they stand still.</summary>
     private const int MergeFrom = 8;
@@ -54,8 +54,13 @@ internal sealed unsafe partial class MeshPass : IDisposable
     {
         _meshes = meshes;
         _textures = textures;
-        _plain = new LitProgram(ShaderSources.LitVertex, ShaderSources.LitFragment);
-        _mirroring = new LitProgram(ShaderSources.Mirroring(ShaderSources.LitVertex), ShaderSources.Mirroring(ShaderSources.LitFragment));
+        string vertex = ShaderSources.LitVertex, fragment = ShaderSources.LitFragment;
+        _plain = new LitProgram(vertex, fragment, instanced: true);
+        _plainInPlace = new LitProgram(ShaderSources.InPlace(vertex), fragment, instanced: false);
+        _mirroring = new LitProgram(ShaderSources.Mirroring(vertex), ShaderSources.Mirroring(fragment), instanced: true);
+        _mirroringInPlace = new LitProgram(ShaderSources.Mirroring(ShaderSources.InPlace(vertex)), ShaderSources.Mirroring(fragment), instanced: false);
+        _programs = new[] { _plain, _plainInPlace, _mirroring, _mirroringInPlace };
+        _mirroringPrograms = new[] { _mirroring, _mirroringInPlace };
     }
 
     public int DrawCalls { get; private set; }
@@ -169,9 +174,9 @@ internal sealed unsafe partial class MeshPass : IDisposable
     public void Draw(SceneLighting light, Vector3 cameraPosition, Texture2D particles)
     {
         DrawCalls = 0;
-        _plain.SetLights(light, cameraPosition, particles);
-        _mirroring.SetLights(light, cameraPosition, particles);
+        foreach (var program in _programs) program.SetLights(light, cameraPosition, particles);
         _mirroring.SetMirrorOnly(false);
+        _mirroringInPlace.SetMirrorOnly(false);
         foreach (var (key, copies) in _solid) DrawPart(key, copies);
         foreach (var (key, copies) in _blended) DrawPart(key, copies);
     }
@@ -183,8 +188,11 @@ internal sealed unsafe partial class MeshPass : IDisposable
     public void DrawMirrors(SceneLighting light, Vector3 cameraPosition, Texture2D particles)
     {
         DrawCalls = 0;
-        _mirroring.SetLights(light, cameraPosition, particles);
-        _mirroring.SetMirrorOnly(true);
+        foreach (var program in _mirroringPrograms)
+        {
+            program.SetLights(light, cameraPosition, particles);
+            program.SetMirrorOnly(true);
+        }
         Raylib_cs.Raylib.BeginBlendMode(BlendMode.Additive);
         Rlgl.DisableDepthMask();
         foreach (var (key, copies) in _solid)
@@ -198,18 +206,18 @@ internal sealed unsafe partial class MeshPass : IDisposable
 
     private void DrawPart(in PartKey key, Copies copies)
     {
-        var program = key.Reflection > 0f ? _mirroring : _plain;
-        program.SetSurface(key.Color, key.Emission, key.Unlit, key.TextureOffset, key.TextureScale, key.Reflection, _textures.Of(key.Texture));
+        bool mirrors = key.Reflection > 0f;
         var models = copies.Models;
         var merged = models.Length >= MergeFrom ? _merged.Of(key, MeshGeometry.Of(key.Shape, key.Coarseness).Parts[key.Part], models, copies.Moved) : null;
+        var program = merged != null ? (mirrors ? _mirroringInPlace : _plainInPlace) : mirrors ? _mirroring : _plain;
+        program.SetSurface(key.Color, key.Emission, key.Unlit, key.TextureOffset, key.TextureScale, key.Reflection, _textures.Of(key.Texture));
         if (merged != null)
         {
-            fixed (Matrix4x4* inPlace = InPlace)
-                foreach (var mesh in merged)
-                {
-                    Raylib_cs.Raylib.DrawMeshInstanced(mesh, program.Material, inPlace, 1);
-                    DrawCalls++;
-                }
+            foreach (var mesh in merged)
+            {
+                Raylib_cs.Raylib.DrawMesh(mesh, program.Material, Matrix4x4.Identity);
+                DrawCalls++;
+            }
             return;
         }
         fixed (Matrix4x4* transforms = models)
@@ -220,7 +228,6 @@ internal sealed unsafe partial class MeshPass : IDisposable
     public void Dispose()
     {
         _merged.Dispose();
-        _plain.Dispose();
-        _mirroring.Dispose();
+        foreach (var program in _programs) program.Dispose();
     }
 }

@@ -6,22 +6,30 @@ namespace Fireworks.Engine.Raylib.Rendering;
 /// fine grid) and each pixel only samples its texture. Each pixel also lays the particle image over
 /// itself at its own screen position (seen through the smoke by the image's alpha, the sparks' light
 /// added): the particles, hidden on the CPU where meshes cover them, land in the frame without a
-/// full-screen pass of their own. The lit shaders come in two builds: the common one, and one for
-/// mirror-like surfaces (<see cref="Mirroring"/>), so that only water pays for its reflection.
+/// full-screen pass of their own. The lit shaders come in builds: the common one, one for mirror-like
+/// surfaces (<see cref="Mirroring"/>), so that only water pays for its reflection, and of each one
+/// for meshes already placed in the world (<see cref="InPlace"/>), which skip placing every point.
 /// </summary>
 internal static class ShaderSources
 {
     public const int MaxFlashes = 8;
 
     /// <summary>The lit shader's source built for surfaces that mirror the sky and the sparks above them.</summary>
-    public static string Mirroring(string source) => source.Replace("#version 330\n", "#version 330\n#define MIRROR\n");
+    public static string Mirroring(string source) => Define(source, "MIRROR");
+
+    /// <summary>The lit vertex shader built for merged meshes, whose points and normals are in the world already (drawn once, not instanced).</summary>
+    public static string InPlace(string source) => Define(source, "IN_PLACE");
+
+    private static string Define(string source, string name) => source.Replace("#version 330\n", $"#version 330\n#define {name}\n");
 
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        #ifndef IN_PLACE
         in mat4 instanceTransform;  // the model matrix, one per instance
+        #endif
         uniform mat4 mvp;           // view and projection only
         uniform vec2 texOffset;
         uniform vec2 texScale;
@@ -59,10 +67,15 @@ internal static class ShaderSources
         #endif
         void main()
         {
+            #ifdef IN_PLACE
+            vec3 p = vertexPosition;
+            vec3 n = vertexNormal;
+            #else
             vec3 p = vec3(instanceTransform * vec4(vertexPosition, 1.0));
             // The cofactor matrix turns normals as the inverse transpose does, up to a scale, for less work.
             mat3 m = mat3(instanceTransform);
             vec3 n = normalize(mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1])) * vertexNormal);
+            #endif
             vec3 light = ambient + moonLight * max(dot(n, -moonDir), 0.0);
             if (keyKind == 1)
             {

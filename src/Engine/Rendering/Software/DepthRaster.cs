@@ -141,10 +141,17 @@ public sealed class DepthRaster
     {
         float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
         int behind = 0;
+        // The cube's corners in view space: one corner, then steps along the placed axes (adds, not eight transforms).
+        var x = new Vector3(toView.M11, toView.M12, toView.M13);
+        var y = new Vector3(toView.M21, toView.M22, toView.M23);
+        var z = new Vector3(toView.M31, toView.M32, toView.M33);
+        var first = new Vector3(toView.M41, toView.M42, toView.M43) - 0.5f * (x + y + z);
         for (int i = 0; i < 8; i++)
         {
-            var corner = new Vector3((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f);
-            var v = Vector3.Transform(corner, toView);
+            var v = first;
+            if ((i & 1) != 0) v += x;
+            if ((i & 2) != 0) v += y;
+            if ((i & 4) != 0) v += z;
             if (v.Z < _view.Near) { behind++; continue; }
             var p = _view.ToPixels(v) / Downscale;
             minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);

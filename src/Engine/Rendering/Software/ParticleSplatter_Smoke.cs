@@ -21,6 +21,8 @@ public sealed partial class ParticleSplatter
     private readonly Action<int> _smokeJob;
     private Puff[] _puffs = Array.Empty<Puff>();
     private float[] _puffDepths = Array.Empty<float>();
+    // The puffs by depth, near to far: sorting indices moves four bytes a puff, not the whole puff.
+    private int[] _puffOrder = Array.Empty<int>();
     private int _puffCount;
     private int[] _smokeBandStart = Array.Empty<int>();
     private int[] _smokeBinned = Array.Empty<int>();
@@ -52,7 +54,8 @@ public sealed partial class ParticleSplatter
 
     private void ResizeSmoke()
     {
-        _smokeW = (Width + SmokeScale - 1) / SmokeScale;
+        // At least a SIMD group wide, which a puff is laid in.
+        _smokeW = Math.Max(Vector<float>.Count, (Width + SmokeScale - 1) / SmokeScale);
         _smokeH = (Height + SmokeScale - 1) / SmokeScale;
         int n = _smokeW * _smokeH;
         _smokeR = new float[n];
@@ -88,8 +91,9 @@ public sealed partial class ParticleSplatter
         foreach (var pool in pools)
             if (pool.Settings.Blend == ParticleBlendMode.Alpha && pool.Visible) ProjectPuffs(pool);
         if (_puffCount == 0) return;
-        Array.Sort(_puffDepths, _puffs, 0, _puffCount);
-        Array.Reverse(_puffs, 0, _puffCount);
+        if (_puffOrder.Length < _puffCount) _puffOrder = new int[_puffs.Length];
+        for (int i = 0; i < _puffCount; i++) _puffOrder[i] = i;
+        Array.Sort(_puffDepths, _puffOrder, 0, _puffCount);
         Array.Clear(_smokeBandStart);
         int entries = 0;
         for (int i = 0; i < _puffCount; i++)
@@ -102,8 +106,12 @@ public sealed partial class ParticleSplatter
         if (_smokeBinned.Length < entries) _smokeBinned = new int[Math.Max(entries, _smokeBinned.Length * 2)];
         Span<int> next = stackalloc int[_bands];
         for (int b = 0; b < _bands; b++) next[b] = _smokeBandStart[b];
-        for (int i = 0; i < _puffCount; i++)
+        // Far to near, so that each band lays its puffs in that order.
+        for (int k = _puffCount - 1; k >= 0; k--)
+        {
+            int i = _puffOrder[k];
             for (int b = _puffs[i].FirstBand; b <= _puffs[i].LastBand; b++) _smokeBinned[next[b]++] = i;
+        }
     }
 
     private void ProjectPuffs(ParticlePool pool)
@@ -160,8 +168,10 @@ public sealed partial class ParticleSplatter
     public static Vector3 SmokeLightAt(Vector3 p, IReadOnlyList<ParticleFlash> flashes, Vector3 sceneLight)
     {
         var sum = Vector3.Zero;
-        foreach (var flash in flashes)
+        // By index: a foreach over the interface would make an enumerator for every puff.
+        for (int i = 0; i < flashes.Count; i++)
         {
+            var flash = flashes[i];
             float reach = Math.Clamp(1f - Vector3.Distance(p, flash.Position) / MathF.Max(1e-3f, flash.Range), 0f, 1f);
             if (reach <= 0f) continue;
             var c = flash.Color;
@@ -184,8 +194,13 @@ public sealed partial class ParticleSplatter
         Array.Clear(_smokeG, row, _smokeW);
         Array.Clear(_smokeB, row, _smokeW);
         Array.Fill(_smokeT, 1f, row, _smokeW);
-        for (int k = _smokeBandStart[band]; k < _smokeBandStart[band + 1]; k++)
-            LayPuff(in _puffs[_smokeBinned[k]], y, y + 1);
+        int first = _smokeBandStart[band], end = _smokeBandStart[band + 1];
+        if (first < end)
+        {
+            Span<float> surfaces = stackalloc float[_smokeW];
+            if (!SurfacesUnder(y, surfaces)) surfaces = Span<float>.Empty;
+            for (int k = first; k < end; k++) LayPuff(in _puffs[_smokeBinned[k]], y, surfaces);
+        }
         var wide = new Range(y * _stride, (y + 1) * _stride);
         StretchRow(_smokeR, y, _smokeWideR.AsSpan(wide));
         StretchRow(_smokeG, y, _smokeWideG.AsSpan(wide));
@@ -195,36 +210,102 @@ public sealed partial class ParticleSplatter
 
     private const int ToDepth = SmokeScale / DepthRaster.Downscale;
 
-    private void LayPuff(in Puff p, int y0, int y1)
+    /// <summary>
+    /// 1 / depth of the meshes under each pixel of smoke row <paramref name="y"/> (0 where none is),
+    /// for all the puffs laid on it; false where no mesh reaches the row.
+    /// </summary>
+    private bool SurfacesUnder(int y, Span<float> into)
     {
-        var depth = _depth;
-        int ay = Math.Max(y0, (int)(p.Y - p.Radius)), by = Math.Min(y1 - 1, (int)(p.Y + p.Radius));
+        var depthRow = _depth is null ? ReadOnlySpan<float>.Empty : _depth.InverseDepthRow(y * ToDepth);
+        if (depthRow.IsEmpty) return false;
+        for (int x = 0; x < into.Length; x++)
+        {
+            int at = x * ToDepth;
+            into[x] = at < depthRow.Length ? depthRow[at] : 0f;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Lays a puff over smoke row <paramref name="y"/>, a SIMD group of pixels at a time: each pixel
+    /// takes the nearest texel of the spinning sprite, faded where the puff meets a surface
+    /// (<paramref name="surfaces"/>: see <see cref="SurfacesUnder"/>; empty where there is none).
+    /// </summary>
+    private void LayPuff(in Puff p, int y, ReadOnlySpan<float> surfaces)
+    {
+        if (y < (int)(p.Y - p.Radius) || y > (int)(p.Y + p.Radius)) return;
         int ax = Math.Max(0, (int)(p.X - p.Radius)), bx = Math.Min(_smokeW - 1, (int)(p.X + p.Radius));
+        if (ax > bx) return;
+        int lanes = Vector<float>.Count;
         float invR = 1f / p.Radius, half = PuffSprite.Size * 0.5f;
         float cos = p.Cos * invR * half, sin = p.Sin * invR * half;
+        float dy = y + 0.5f - p.Y;
         var sprite = p.Sprite;
-        for (int y = ay; y <= by; y++)
+        var vCos = new Vector<float>(cos);
+        var vSin = new Vector<float>(sin);
+        var dySin = new Vector<float>(dy * sin);
+        var dyCos = new Vector<float>(dy * cos);
+        var vHalf = new Vector<float>(half);
+        var vSize = new Vector<uint>(PuffSprite.Size);
+        var vA = new Vector<float>(p.A);
+        var vR = new Vector<float>(p.R);
+        var vG = new Vector<float>(p.G);
+        var vB = new Vector<float>(p.B);
+        var vDepth = new Vector<float>(p.Depth);
+        var vSoftness = new Vector<float>(p.Softness);
+        Span<int> texel = stackalloc int[lanes];
+        Span<float> opacity = stackalloc float[lanes];
+        var row = new Range(y * _smokeW, (y + 1) * _smokeW);
+        for (int gx = ax; gx <= bx; gx += lanes)
         {
-            float dy = y + 0.5f - p.Y;
-            int row = y * _smokeW;
-            var surfaces = depth is null ? ReadOnlySpan<float>.Empty : depth.InverseDepthRow(y * ToDepth);
-            for (int x = ax; x <= bx; x++)
-            {
-                float dx = x + 0.5f - p.X;
-                // Turn the pixel into the sprite's frame (the puff spins): nearest texel.
-                int u = (int)(dx * cos - dy * sin + half), v = (int)(dx * sin + dy * cos + half);
-                if ((uint)u >= PuffSprite.Size || (uint)v >= PuffSprite.Size) continue;
-                float a = sprite[v * PuffSprite.Size + u] * p.A;
-                if (a <= 0f) continue;
-                if (x * ToDepth < surfaces.Length) a *= DepthRaster.Clearance(surfaces[x * ToDepth], p.Depth, p.Softness);
-                int i = row + x;
-                float keep = 1f - a;
-                _smokeR[i] = _smokeR[i] * keep + p.R * a;
-                _smokeG[i] = _smokeG[i] * keep + p.G * a;
-                _smokeB[i] = _smokeB[i] * keep + p.B * a;
-                _smokeT[i] *= keep;
-            }
+            // A group past the row's end is moved back inside it; the lanes it shares with the last group get nothing.
+            int start = Math.Min(gx, _smokeW - lanes);
+            var x = new Vector<int>(start) + LaneIndices;
+            var inside = Vector.GreaterThanOrEqual(x, new Vector<int>(gx)) & Vector.LessThanOrEqual(x, new Vector<int>(bx));
+            var dx = Vector.ConvertToSingle(x) + new Vector<float>(0.5f) - new Vector<float>(p.X);
+            // Turn the pixels into the sprite's frame (the puff spins): nearest texel.
+            var u = Vector.ConvertToInt32(dx * vCos - dySin + vHalf);
+            var v = Vector.ConvertToInt32(dx * vSin + dyCos + vHalf);
+            var onSprite = inside
+                & Vector.AsVectorInt32(Vector.LessThan(Vector.AsVectorUInt32(u), vSize))
+                & Vector.AsVectorInt32(Vector.LessThan(Vector.AsVectorUInt32(v), vSize));
+            if (Vector.EqualsAll(onSprite, Vector<int>.Zero)) continue;
+            Vector.ConditionalSelect(onSprite, v * PuffSprite.Size + u, Vector<int>.Zero).CopyTo(texel);
+            for (int k = 0; k < lanes; k++) opacity[k] = sprite[texel[k]];
+            var a = Vector.ConditionalSelect(onSprite, new Vector<float>(opacity) * vA, Vector<float>.Zero);
+            if (!surfaces.IsEmpty) a *= Clearance(new Vector<float>(surfaces.Slice(start, lanes)), vDepth, vSoftness);
+            var keep = Vector<float>.One - a;
+            StorePlane(_smokeR, row, start, keep, vR * a);
+            StorePlane(_smokeG, row, start, keep, vG * a);
+            StorePlane(_smokeB, row, start, keep, vB * a);
+            StorePlane(_smokeT, row, start, keep, Vector<float>.Zero);
         }
+    }
+
+    /// <summary>Pixels [<paramref name="at"/>, + a group) of a row of a smoke plane: value * <paramref name="keep"/> + <paramref name="add"/>.</summary>
+    private static void StorePlane(float[] plane, Range row, int at, Vector<float> keep, Vector<float> add)
+    {
+        var pixels = plane.AsSpan(row).Slice(at, Vector<float>.Count);
+        (new Vector<float>(pixels) * keep + add).CopyTo(pixels);
+    }
+
+    /// <summary><see cref="DepthRaster.Clearance"/> for a group of pixels over surfaces at 1 / depth <paramref name="inv"/>.</summary>
+    private static Vector<float> Clearance(Vector<float> inv, Vector<float> viewZ, Vector<float> softness)
+    {
+        var gap = Vector<float>.One - inv * viewZ;
+        var soft = inv * softness;
+        var fade = Vector.ConditionalSelect(Vector.LessThanOrEqual(gap, Vector<float>.Zero), Vector<float>.Zero, gap / soft);
+        return Vector.ConditionalSelect(Vector.GreaterThanOrEqual(gap, soft), Vector<float>.One, fade);
+    }
+
+    /// <summary>0, 1, 2, ...: the lanes of a SIMD group.</summary>
+    private static readonly Vector<int> LaneIndices = MakeLaneIndices();
+
+    private static Vector<int> MakeLaneIndices()
+    {
+        var lanes = new int[Vector<int>.Count];
+        for (int i = 0; i < lanes.Length; i++) lanes[i] = i;
+        return new Vector<int>(lanes);
     }
 
     /// <summary>True when a band of full-size rows, or a band next to it, holds smoke (its rows read both).</summary>
