@@ -26,6 +26,9 @@ public abstract class Collider : Component
     /// <summary>The volume in world space as the transform stands now.</summary>
     internal abstract ColliderShape WorldShape { get; }
 
+    /// <summary>Radius of a sphere about <see cref="WorldCenter"/> that holds the whole volume.</summary>
+    internal abstract float WorldReach { get; }
+
     protected override void OnRegistered()
     {
         if (World is { } world) world.GetOrAddSystem<PhysicsSystem>().Add(this);
@@ -49,6 +52,8 @@ public sealed class BoxCollider : Collider
     }
 
     internal override ColliderShape WorldShape => ColliderShape.OfBox(WorldBox);
+
+    internal override float WorldReach => Vector3.Abs(Size * Transform.LossyScale).Length() * 0.5f;
 }
 
 /// <summary>A sphere of <see cref="Radius"/> (local units, scaled by the object's largest scale).</summary>
@@ -66,4 +71,6 @@ public sealed class SphereCollider : Collider
     }
 
     internal override ColliderShape WorldShape => ColliderShape.OfSphere(WorldCenter, WorldRadius);
+
+    internal override float WorldReach => WorldRadius;
 }

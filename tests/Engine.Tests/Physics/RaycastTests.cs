@@ -88,6 +88,34 @@ public class RaycastTests
         Assert.Null(PhysicsQueries.Raycast(world, AlongZ, maxDistance: 9f));
     }
 
+    [Theory]
+    [InlineData(1UL, 20f)]   // the camera close to the launch site
+    [InlineData(2UL, 300f)]  // the wide view, far off
+    public void TheNearestHitIsTheFirstOfAllHitsForRaysGrazingTurnedAndScaledVolumes(ulong seed, float distance)
+    {
+        var random = new Fireworks.Engine.Time.GameRandom(seed);
+        var world = new World();
+        for (int i = 0; i < 150; i++)
+        {
+            var position = new Vector3(random.Range(-8f, 8f), random.Range(0f, 3f), random.Range(-8f, 8f));
+            Collider c = i % 3 == 0
+                ? Put<SphereCollider>($"s{i}", position, s => s.Radius = random.Range(0.05f, 1f))
+                : Put<BoxCollider>($"b{i}", position, b => b.Size = new Vector3(random.Range(0.05f, 2f), random.Range(0.05f, 2f), random.Range(0.05f, 2f)));
+            c.Center = new Vector3(random.Range(-0.5f, 0.5f), random.Range(-0.5f, 0.5f), random.Range(-0.5f, 0.5f));
+            c.Transform.EulerAngles = new Vector3(random.Range(0f, 360f), random.Range(0f, 360f), random.Range(0f, 360f));
+            c.Transform.LocalScale = new Vector3(random.Range(0.3f, 3f), random.Range(0.3f, 3f), random.Range(0.3f, 3f));
+        }
+        var eye = new Vector3(0f, distance * 0.3f, -distance);
+        for (int r = 0; r < 300; r++)
+        {
+            var aim = new Vector3(random.Range(-9f, 9f), random.Range(-1f, 4f), random.Range(-9f, 9f));
+            var ray = new Ray(eye, aim - eye);
+            var all = PhysicsQueries.RaycastAll(world, ray);
+            var nearest = PhysicsQueries.Raycast(world, ray);
+            Assert.Equal(all.Count > 0 ? all[0].Collider.Name : null, nearest?.Collider.Name);
+        }
+    }
+
     private sealed class FloatNear(float eps) : IEqualityComparer<float>
     {
         public bool Equals(float a, float b) => MathF.Abs(a - b) <= eps;
