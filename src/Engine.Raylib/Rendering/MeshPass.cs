@@ -35,6 +35,20 @@ internal sealed unsafe partial class MeshPass : IDisposable
     private readonly List<Renderer> _gone = new();
     private readonly MeshGeometry[] _outlines = Enum.GetValues<MeshShape>().Select(shape => MeshGeometry.Of(shape, 4)).ToArray();
     private int _frame;
+    private Renderer[] _renderers = new Renderer[256];
+    private Placed[] _placed = new Placed[256];
+    private int _count;
+    private DepthRaster? _depth;
+    private readonly Action<int> _placeSome;
+
+    /// <summary>Renderers placed by one job of the workers: enough to outweigh handing the job out.</summary>
+    private const int PlacedPerJob = 64;
+
+    /// <summary>
+    /// A renderer's place this frame: on screen (nothing drawn when its extent is 0), how coarse, in
+    /// raylib's axes, and last frame's draws when it goes into the same ones.
+    /// </summary>
+    private readonly record struct Placed(DepthRaster.Placement At, Matrix4x4 Model, int Coarseness, RendererDraws? Drawn);
 
     /// <summary>Parts with at least this many copies are merged while they stand still.</summary>
     private const int MergeFrom = 8;
@@ -54,6 +68,7 @@ internal sealed unsafe partial class MeshPass : IDisposable
     {
         _meshes = meshes;
         _textures = textures;
+        _placeSome = PlaceSome;
         string vertex = ShaderSources.LitVertex, fragment = ShaderSources.LitFragment;
         _plain = new LitProgram(vertex, fragment, instanced: true);
         _plainInPlace = new LitProgram(ShaderSources.InPlace(vertex), fragment, instanced: false);
@@ -68,28 +83,93 @@ internal sealed unsafe partial class MeshPass : IDisposable
     /// <summary>Whether the last <see cref="Collect"/> found every draw as the one before it found them: the same parts, materials and places.</summary>
     public bool Unchanged { get; private set; }
 
-    /// <summary>Finds this frame's renderers in view, adds their meshes to <paramref name="depth"/> and sorts their parts into draws.</summary>
-    public void Collect(World world, DepthRaster depth)
+    /// <summary>
+    /// Finds this frame's renderers in view, adds their meshes to <paramref name="depth"/> and sorts
+    /// their parts into draws. Where each one lands on screen is worked out by <paramref name="workers"/>
+    /// (it only reads the scene); the depth and the draws are filled in on this thread, in the scene's order.
+    /// </summary>
+    public void Collect(World world, DepthRaster depth, WorkerPool workers)
     {
         _frame++;
         foreach (var copies in _solid.Values) copies.Begin();
         foreach (var copies in _blended.Values) copies.Begin();
+        _count = 0;
         foreach (var r in world.All<Renderer>())
         {
-            if (!r.Visible || r.Mesh is null || r.Materials.Count == 0 || !r.SceneObject.ActiveInHierarchy) continue;
-            var world4 = r.Transform.WorldMatrix;
-            var shape = r.Mesh.Shape;
+            if (_count == _renderers.Length)
+            {
+                Array.Resize(ref _renderers, _count * 2);
+                Array.Resize(ref _placed, _count * 2);
+            }
+            _renderers[_count++] = r;
+        }
+        _depth = depth;
+        workers.Run((_count + PlacedPerJob - 1) / PlacedPerJob, _placeSome);
+        for (int i = 0; i < _count; i++)
+        {
+            ref readonly var placed = ref _placed[i];
+            if (placed.At.Extent <= 0f) continue;
+            var shape = _renderers[i].Mesh!.Shape;
             // The half-size depth only needs outlines: an eight-sided tube, a coarse plane.
             var outline = _outlines[(int)shape];
-            float extent = depth.AddMesh(outline, world4);
-            if (extent < UnseenBelowPixels) continue;
-            int coarse = Coarseness(shape, extent, world4);
-            Sort(r, shape, coarse, outline.Parts.Count, Handedness.ToRaylib(world4));
+            depth.Add(outline, placed.At);
+            if (placed.At.Extent < UnseenBelowPixels) continue;
+            if (placed.Drawn != null)
+            {
+                placed.Drawn.Frame = _frame;
+                foreach (var copies in placed.Drawn.Draws) copies!.Add(placed.Model);
+            }
+            else Sort(_renderers[i], shape, placed.Coarseness, outline.Parts.Count, placed.Model);
         }
+        Array.Clear(_renderers, 0, _count);
+        Array.Clear(_placed, 0, _count);
         bool forgot = Forget(_solid) | Forget(_blended);
         Unchanged = !forgot && !AnyMoved(_solid) && !AnyMoved(_blended);
         _merged.Sweep();
         ForgetRenderersGone();
+    }
+
+    /// <summary>Where one job's share of the renderers lands on screen, how coarse each is drawn and its raylib model matrix.</summary>
+    private void PlaceSome(int job)
+    {
+        int end = Math.Min(_count, (job + 1) * PlacedPerJob);
+        for (int i = job * PlacedPerJob; i < end; i++)
+        {
+            var r = _renderers[i];
+            if (!r.Visible || r.Mesh is null || r.Materials.Count == 0 || !r.SceneObject.ActiveInHierarchy)
+            {
+                _placed[i] = default;
+                continue;
+            }
+            var world4 = r.Transform.WorldMatrix;
+            var at = _depth!.Place(world4);
+            if (at.Extent < UnseenBelowPixels)
+            {
+                _placed[i] = new Placed(at, default, 0, null);
+                continue;
+            }
+            int coarse = Coarseness(r.Mesh.Shape, at.Extent, world4);
+            _placed[i] = new Placed(at, Handedness.ToRaylib(world4), coarse, DrawnAsLastFrame(r, r.Mesh.Shape, coarse));
+        }
+    }
+
+    /// <summary>
+    /// The draws <paramref name="r"/> went into last frame, when each of its slots still reads as it
+    /// did (shape, coarseness, material values); null when any differs. It only reads, so the workers may ask at once.
+    /// </summary>
+    private RendererDraws? DrawnAsLastFrame(Renderer r, MeshShape shape, int coarse)
+    {
+        if (!_byRenderer.TryGetValue(r, out var drawn)) return null;
+        var materials = r.Materials;
+        int parts = _outlines[(int)shape].Parts.Count;
+        if (drawn.Keys.Length != Math.Max(parts, materials.Count)) return null;
+        for (int s = 0; s < drawn.Keys.Length; s++)
+        {
+            var copies = drawn.Draws[s];
+            if (copies == null || copies.Dropped || drawn.Keys[s] != PartKey.Of(shape, coarse, s < parts ? s : 0, s < materials.Count ? materials[s] : materials[0]))
+                return null;
+        }
+        return drawn;
     }
 
     /// <summary>
@@ -109,7 +189,7 @@ internal sealed unsafe partial class MeshPass : IDisposable
         return round < 4f ? 16 : round < 12f ? 8 : round < 48f ? 4 : round < 96f ? 2 : 1;
     }
 
-    /// <summary>Adds a renderer's place to the draw of each of its material slots: the draws it went into last frame while its slots read as they did.</summary>
+    /// <summary>Adds a renderer's place to the draw of each of its material slots, finding the draws of the slots that read differently from last frame.</summary>
     private void Sort(Renderer r, MeshShape shape, int coarse, int parts, in Matrix4x4 model)
     {
         var materials = r.Materials;

@@ -27,6 +27,9 @@ internal sealed class ParticleImage : IDisposable
     /// <summary>The scene's meshes as seen this frame (the mesh pass adds them), hiding particles behind them.</summary>
     public DepthRaster Depth { get; }
 
+    /// <summary>The threads that splat, free for other short jobs of the frame between the splatting's.</summary>
+    public WorkerPool Workers => _workers;
+
     /// <summary>This frame's image, for the shaders.</summary>
     public Texture2D Texture => _texture;
 

@@ -49,7 +49,8 @@ internal sealed unsafe class StillScene : IDisposable
     public Way Next(bool unchanged, int width, int height)
     {
         _stillFrames = unchanged ? _stillFrames + 1 : 0;
-        if (_stillFrames < 2) return Way.Drawn;
+        // A window shrunk to nothing (minimised) has no picture to keep.
+        if (_stillFrames < 2 || width <= 0 || height <= 0) return Way.Drawn;
         if (_stillFrames > 2) return Way.Reused;
         Resize(width, height);
         return Way.Kept;

@@ -87,7 +87,7 @@ public sealed class WorldRenderer : IDisposable
 
         _splats.Begin(view);
         long collectStart = Stopwatch.GetTimestamp();
-        _meshPass.Collect(world, _splats.Depth);
+        _meshPass.Collect(world, _splats.Depth, _splats.Workers);
         double collectMs = Stopwatch.GetElapsedTime(collectStart).TotalMilliseconds;
         var smokeLight = _lighting.Ambient * 1.4f + _lighting.KeyColor * 0.55f;
         Texture2D image;

@@ -75,19 +75,36 @@ public sealed class DepthRaster
         _buildTicks = 0;
     }
 
+    /// <summary>Where a shape lands in a frame's view: its view placement, its longer side on screen in full-resolution pixels (0: wholly outside the view), and the buffer rows it can cover.</summary>
+    public readonly record struct Placement(Matrix4x4 ToView, float Extent, int Top, int Bottom);
+
     /// <summary>
-    /// Adds every part of a shape placed by <paramref name="localToWorld"/> (row-vector matrix) and
-    /// says how large it can be on screen: the longer side of its bounds in full-resolution pixels;
-    /// 0, and nothing added, when the shape is wholly outside the view.
+    /// Where a shape placed by <paramref name="localToWorld"/> (row-vector matrix) lands in this
+    /// frame's view. It only reads the view, so any number of threads may ask at once.
+    /// </summary>
+    public Placement Place(Matrix4x4 localToWorld)
+    {
+        var toView = localToWorld * _view.WorldToView;
+        return ScreenBounds(toView, out float extent, out int top, out int bottom) ? new Placement(toView, extent, top, bottom) : default;
+    }
+
+    /// <summary>Adds every part of a shape at a placement from <see cref="Place"/> that reaches the view.</summary>
+    public void Add(MeshGeometry geometry, in Placement at)
+    {
+        int index = _meshes.Count;
+        _meshes.Add((geometry, at.ToView));
+        for (int b = at.Top / BandRows; b <= at.Bottom / BandRows; b++) _bandMeshes[b].Add(index);
+    }
+
+    /// <summary>
+    /// Adds every part of a shape placed by <paramref name="localToWorld"/> and says how large it can
+    /// be on screen (see <see cref="Placement"/>); 0, and nothing added, when it is wholly outside the view.
     /// </summary>
     public float AddMesh(MeshGeometry geometry, Matrix4x4 localToWorld)
     {
-        var toView = localToWorld * _view.WorldToView;
-        if (!ScreenBounds(toView, out float extent, out int top, out int bottom)) return 0f;
-        int index = _meshes.Count;
-        _meshes.Add((geometry, toView));
-        for (int b = top / BandRows; b <= bottom / BandRows; b++) _bandMeshes[b].Add(index);
-        return extent;
+        var at = Place(localToWorld);
+        if (at.Extent > 0f) Add(geometry, at);
+        return at.Extent;
     }
 
     /// <summary>True when a mesh lies in front of the view-space depth <paramref name="viewZ"/> at a full-resolution pixel.</summary>
