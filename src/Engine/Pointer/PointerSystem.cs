@@ -109,7 +109,7 @@ public sealed class PointerSystem : IWorldSystem
             foreach (var collider in world.All<Collider>())
             {
                 if (!collider.SceneObject.ActiveInHierarchy) continue;
-                var p = camera.WorldToScreenPoint(collider.WorldCenter, screen);
+                var p = camera.WorldToScreenPoint(collider.WorldShape.Center, screen);
                 if (!(p.Z > 0f)) continue;
                 float d = Vector2.Distance(new Vector2(p.X, p.Y), position);
                 // The receiver is looked for only for a collider that would win: most are far off.

@@ -116,6 +116,32 @@ public class RaycastTests
         }
     }
 
+    /// <summary>A change to a still collider's object or fields, and where the ray along z meets it afterwards (null: it misses).</summary>
+    public static TheoryData<string, Action<BoxCollider, SphereCollider>, float?> Changes => new()
+    {
+        { "box grows", (b, _) => b.Size = new Vector3(1, 1, 4), 8f },
+        { "box centre moves off the ray", (b, _) => b.Center = new Vector3(3, 0, 0), 19.5f },
+        { "box object scaled", (b, _) => b.Transform.LocalScale = new Vector3(1, 1, 3), 8.5f },
+        { "box object turned", (b, _) => b.Transform.Rotation = Euler.ToQuaternion(0, 45, 0), 10 - MathF.Sqrt(0.5f) },
+        { "box object moved", (b, _) => b.Transform.Position = new Vector3(0, 0, 5), 4.5f },
+        { "sphere grows, box gone", (b, s) => { b.SceneObject.SetActive(false); s.Radius = 2f; }, 18f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void AChangeToAStillColliderReachesTheNextRayAtOnce(string _, Action<BoxCollider, SphereCollider> change, float? distance)
+    {
+        var world = new World();
+        var box = Put<BoxCollider>("box", new Vector3(0, 0, 10));
+        var sphere = Put<SphereCollider>("sphere", new Vector3(0, 0, 20));
+        world.Run(2);
+        Assert.Equal(9.5f, PhysicsQueries.Raycast(world, AlongZ)!.Value.Distance, 4);
+        change(box, sphere);
+        var hit = PhysicsQueries.Raycast(world, AlongZ);
+        Assert.Equal(distance.HasValue, hit.HasValue);
+        if (distance is { } d) Assert.Equal(d, hit!.Value.Distance, 4);
+    }
+
     private sealed class FloatNear(float eps) : IEqualityComparer<float>
     {
         public bool Equals(float a, float b) => MathF.Abs(a - b) <= eps;
