@@ -85,6 +85,16 @@ public class StillSceneTests
     /// <summary>In the game at night, a cake placed and a rocket lit: the rocket flies while the cake stands.</summary>
     private static (rocket rocket, Pyrotechnics cake) LightARocketBesideACake(PlayerDriver player)
     {
+        var rocketItem = PickARocketAtNight(player);
+        var cake = PyroSpawner.Instance!.CreateObject(PyrotechnicsController.Instance!.GetPyroPrefById(CakeId)!, new Vector3(-3f, 0f, -8f));
+        player.WaitSeconds(0.5f);
+        rocketItem.activ = true;
+        return (rocketItem.GetComponent<rocket>()!, cake);
+    }
+
+    /// <summary>In the game, a rocket picked from the list and placed, the night turned on.</summary>
+    internal static Pyrotechnics PickARocketAtNight(PlayerDriver player)
+    {
         player.Wait(10);
         var catalogue = PyrotechnicsController.Instance!;
         var cell = UIController.Instance!.ui_pyroList.First(c => catalogue.GetPyroPrefById(c.Id)!.GetComponent<rocket>() != null);
@@ -92,11 +102,7 @@ public class StillSceneTests
         Assert.True(player.WaitUntil(() => MainController.state == GameState.InGame, 2f));
         player.WaitSeconds(2.2f);
         player.TapUi("Canvas/GamePanel/Night");
-        var rocketItem = catalogue.SpawnedPyro!;
-        var cake = PyroSpawner.Instance!.CreateObject(catalogue.GetPyroPrefById(CakeId)!, new Vector3(-3f, 0f, -8f));
-        player.WaitSeconds(0.5f);
-        rocketItem.activ = true;
-        return (rocketItem.GetComponent<rocket>()!, cake);
+        return catalogue.SpawnedPyro!;
     }
 
     /// <summary>Lights the cake and plays on until its first shot bursts; the camera is put back where it was.</summary>

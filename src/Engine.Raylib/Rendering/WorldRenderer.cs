@@ -14,7 +14,8 @@ namespace Fireworks.Engine.Raylib.Rendering;
 /// CPU (splatted, hidden behind the meshes' CPU depth, uploaded once) or, on a hardware GPU, by
 /// shader passes over the meshes' own depth (<see cref="GpuParticleImage"/>). Then the meshes (lit
 /// by the scene's light and the bursts' flashes), the sky behind them (both lay the particle image
-/// over), the UI. While the meshes, the lights and the camera stand still, the lit scene comes from
+/// over), the UI. On the CPU path a window bigger than the particles are drawn at gets its scene at
+/// their size, stretched (<see cref="ScaledFrame"/>), under a UI at its own size. While the meshes, the lights and the camera stand still, the lit scene comes from
 /// a kept picture of it instead (<see cref="StillScene"/>). It must be created and used on the thread that opened the window.
 /// </summary>
 public sealed class WorldRenderer : IDisposable
@@ -25,6 +26,7 @@ public sealed class WorldRenderer : IDisposable
     private readonly SkyPass _sky;
     private readonly MeshPass _meshPass;
     private readonly StillScene _still = new();
+    private readonly ScaledFrame _scaled = new();
     private Eye _lastEye;
 
     /// <summary>Where the frame is seen from, through what lens, at what size.</summary>
@@ -80,8 +82,11 @@ public sealed class WorldRenderer : IDisposable
         var started = Stopwatch.GetTimestamp();
         int width = Raylib_cs.Raylib.GetRenderWidth(), height = Raylib_cs.Raylib.GetRenderHeight();
         var (position, rotation, fov, near, far) = ViewOf(world);
-        var eye = new Eye(position, rotation, fov, near, far, width, height);
         var view = new SplatView(position, rotation, fov, near, width, height);
+        // On the CPU path a big window's scene is drawn at the particles' size and stretched (see ScaledFrame).
+        if (_gpuSplats == null) view = ParticleSplatter.WorkView(view);
+        bool scaled = view.Width != width || view.Height != height;
+        var eye = new Eye(position, rotation, fov, near, far, view.Width, view.Height);
         var particles = world.GetSystem<ParticleSystem>();
         _lighting.Update(world);
 
@@ -108,8 +113,16 @@ public sealed class WorldRenderer : IDisposable
         }
         long sceneStart = Stopwatch.GetTimestamp();
 
-        var way = _still.Next(_meshPass.Unchanged && _lighting.Unchanged && eye == _lastEye, width, height);
+        var way = _still.Next(_meshPass.Unchanged && _lighting.Unchanged && eye == _lastEye, eye.Width, eye.Height);
         _lastEye = eye;
+        // Kept before the scaled frame begins: raylib's render targets do not nest.
+        if (way == StillScene.Way.Kept)
+        {
+            _still.BeginKeeping();
+            DrawScene(eye, _still.NoParticles);
+            _still.EndKeeping();
+        }
+        if (scaled) _scaled.Begin(eye.Width, eye.Height);
         if (way == StillScene.Way.Drawn)
         {
             Raylib_cs.Raylib.ClearBackground(Color.Black);
@@ -117,17 +130,12 @@ public sealed class WorldRenderer : IDisposable
         }
         else
         {
-            if (way == StillScene.Way.Kept)
-            {
-                _still.BeginKeeping();
-                DrawScene(eye, _still.NoParticles);
-                _still.EndKeeping();
-            }
             _still.Compose(image);
             Begin3D(eye);
             _meshPass.DrawMirrors(_lighting, position, image);
             Raylib_cs.Raylib.EndMode3D();
         }
+        if (scaled) _scaled.End(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
         double sceneMs = Stopwatch.GetElapsedTime(sceneStart).TotalMilliseconds;
 
         long uiStart = Stopwatch.GetTimestamp();
@@ -200,6 +208,7 @@ public sealed class WorldRenderer : IDisposable
         if (_gpuSplats != null) _gpuSplats.Dispose();
         _meshPass.Dispose();
         _still.Dispose();
+        _scaled.Dispose();
         _sky.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
