@@ -173,9 +173,10 @@ internal sealed unsafe partial class MeshPass : IDisposable
     }
 
     /// <summary>
-    /// How coarse a shape <paramref name="extent"/> pixels long may be drawn without its facets showing
-    /// (about half a pixel off the true outline): the round segments needed grow with the square root
-    /// of the width across them, which for a tube or a cone is its width, not its length.
+    /// How coarse a shape <paramref name="extent"/> pixels long may be drawn without its facets showing:
+    /// n segments stray r (1 - cos(pi / n)) from a circle of radius r, kept to about a pixel, so the
+    /// segments needed grow with the square root of the width across them, which for a tube or a cone
+    /// is its width, not its length.
     /// </summary>
     private static int Coarseness(MeshShape shape, float extent, in Matrix4x4 world)
     {
@@ -186,7 +187,7 @@ internal sealed unsafe partial class MeshPass : IDisposable
             float along = new Vector3(world.M21, world.M22, world.M23).Length();
             round = extent * across / MathF.Max(1e-6f, MathF.Max(across, along));
         }
-        return round < 4f ? 16 : round < 12f ? 8 : round < 48f ? 4 : round < 96f ? 2 : 1;
+        return round < 4f ? 16 : round < 7f ? 8 : round < 26f ? 4 : round < 104f ? 2 : 1;
     }
 
     /// <summary>Adds a renderer's place to the draw of each of its material slots, finding the draws of the slots that read differently from last frame.</summary>
