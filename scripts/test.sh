@@ -4,8 +4,14 @@
 set -uo pipefail
 cd "$(dirname "$0")/.."
 log=$(mktemp)
-dotnet test Fireworks.sln --nologo -v minimal 2>&1 | tee "$log"
+# The whole solution first: the test run alone builds only what the tests reference, and the
+# icon maker and the micro benchmarks must not break unseen when the engine changes.
+dotnet build Fireworks.sln --nologo -v minimal 2>&1 | tee "$log"
 status=${PIPESTATUS[0]}
+if [ "$status" -eq 0 ]; then
+  dotnet test Fireworks.sln --no-build --nologo -v minimal 2>&1 | tee -a "$log"
+  status=${PIPESTATUS[0]}
+fi
 passed=0; failed=0
 while IFS= read -r line; do
   p=$(sed -nE 's/.*Passed: *([0-9]+).*/\1/p' <<<"$line")

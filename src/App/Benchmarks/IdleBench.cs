@@ -4,6 +4,7 @@ using Fireworks.App.Commands;
 using Fireworks.Engine.Assets;
 using Fireworks.Engine.Hosting;
 using Fireworks.Engine.Physics;
+using Fireworks.Engine.Pointer;
 using Fireworks.Engine.Raylib;
 using Fireworks.Engine.Rendering;
 using Fireworks.Engine.Scene;
@@ -56,10 +57,11 @@ public sealed class IdleBench : IBenchSection
             frames++;
         }
         double ms = sw.Elapsed.TotalMilliseconds / frames;
-        double triggers = TriggerMs(world);
+        double pointer = RepeatedMs(world, world.GetSystem<PointerSystem>()!);
+        double triggers = RepeatedMs(world, world.GetSystem<PhysicsSystem>()!);
         output.WriteLine("  fps    frame ms   step ms   draw ms   present ms   cpu ms (step + draw)");
         output.WriteLine($"  {1000.0 / ms,5:0.0}   {ms,8:0.00}   {step / frames,7:0.00}   {draw / frames,7:0.00}   {present / frames,10:0.00}   {(step + draw) / frames,7:0.00}");
-        output.WriteLine($"  step: triggers {triggers:0.00}");
+        output.WriteLine($"  step: pointer {pointer:0.00}, triggers {triggers:0.00} (each run again on its own, in a warm cache)");
         output.WriteLine($"  draw: collect {collect / frames:0.00}, scene submit {scene / frames:0.00} ({host.Renderer.MeshDrawCalls} mesh draw calls), depth {depth / frames:0.00}, " +
                          $"particle image {splat / frames:0.00}, ui {ui / frames:0.00}");
     }
@@ -96,13 +98,12 @@ public sealed class IdleBench : IBenchSection
         return Count;
     }
 
-    /// <summary>The trigger phase alone, averaged over many runs on the settled scene.</summary>
-    private static double TriggerMs(World world)
+    /// <summary>One system's phase alone (the pointer's hit test, the trigger check), averaged over many runs on the settled scene.</summary>
+    private static double RepeatedMs(World world, IWorldSystem system)
     {
-        var physics = world.GetSystem<PhysicsSystem>()!;
         const int runs = 60;
         var sw = Stopwatch.StartNew();
-        for (int i = 0; i < runs; i++) physics.Run(world);
+        for (int i = 0; i < runs; i++) system.Run(world);
         return sw.Elapsed.TotalMilliseconds / runs;
     }
 }

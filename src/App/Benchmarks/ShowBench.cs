@@ -13,11 +13,13 @@ namespace Fireworks.App.Benchmarks;
 
 /// <summary>
 /// The heavy night show in the real game scene: nine Rainbow Cakes, five Grand Finales and three
-/// Peony Rockets placed side by side and lit together, watched in the wide view (1280 x 720 unless `--size` says otherwise).
-/// Every step is drawn, so frame times are drawing speed. Prints, per second of the show, the live
-/// particles and smoke puffs, frames per second, median and 99th-percentile frame time and where
-/// the time went, with the particle budget the frame times set and the share it thinned; then the same for the seconds around the peak. A picture of the peak is saved in
-/// the temporary folder (that frame is left out of the figures).
+/// Peony Rockets placed side by side and lit together, watched in the wide view (1280 x 720 unless
+/// `--size` says otherwise). Every step is drawn, so frame times are drawing speed. Prints, per
+/// second of the show, the live particles and smoke puffs, frames per second, median and
+/// 99th-percentile frame time and where the time went, with the particle budget the frame times
+/// set and the share it thinned; then the same for the seconds around the peak, and for the empty
+/// night sky after the show ("empty"). A picture of the peak is saved in the temporary folder
+/// (that frame is left out of the figures).
 /// </summary>
 public sealed class ShowBench : IBenchSection
 {
@@ -110,6 +112,10 @@ public sealed class ShowBench : IBenchSection
         int peakLive = all.Max(s => s.Live);
         var peak = seconds.Where(s => s.Max(x => x.Live) >= peakLive * 3 / 4).SelectMany(s => s).ToList();
         output.WriteLine(Line("  peak", peak));
+        // The empty night frame: the seconds after the last spark and puff are gone.
+        int last = seconds.FindLastIndex(s => s.Max(x => x.Live + x.Smoke) > 0);
+        var empty = seconds.Skip(last + 1).SelectMany(s => s).ToList();
+        if (empty.Count > 0) output.WriteLine(Line(" empty", empty));
         output.WriteLine($"  picture of the peak: {picture}");
         output.WriteLine($"  peak: {peakLive:N0} live particles at most, {all.Max(s => s.Smoke):N0} smoke puffs; particles thinned: {particles.Thinned:N0}");
     }

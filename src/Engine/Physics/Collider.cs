@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Fireworks.Engine.Scene;
 
 namespace Fireworks.Engine.Physics;
@@ -23,8 +24,39 @@ public abstract class Collider : Component
     /// <summary>Centre of the volume in world space.</summary>
     public Vector3 WorldCenter => Transform.TransformPoint(Center);
 
+    // The volume last worked out for a collider on a root object, and what it was worked out from:
+    // one standing still is not turned and scaled into the world again for every query and step.
+    private ColliderShape _shape;
+    private ShapeSource _shapeSource;
+    private bool _shapeKnown;
+
+    private readonly record struct ShapeSource(Vector3 Position, Quaternion Rotation, Vector3 Scale, Vector3 Center, Vector3 Size)
+    {
+        // Bit for bit, so that the kept volume is exactly the one the same numbers give.
+        public bool Same(in ShapeSource other) =>
+            MemoryMarshal.AsBytes(new ReadOnlySpan<ShapeSource>(in this)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<ShapeSource>(in other)));
+    }
+
     /// <summary>The volume in world space as the transform stands now.</summary>
-    internal abstract ColliderShape WorldShape { get; }
+    internal ColliderShape WorldShape
+    {
+        get
+        {
+            if (SceneObject.Parent != null) return BuildWorldShape();
+            var t = Transform;
+            var source = new ShapeSource(t.LocalPosition, t.LocalRotation, t.LocalScale, Center, LocalSize);
+            if (_shapeKnown && source.Same(_shapeSource)) return _shape;
+            _shape = BuildWorldShape();
+            _shapeSource = source;
+            _shapeKnown = true;
+            return _shape;
+        }
+    }
+
+    /// <summary>The collider's own size fields, as one vector.</summary>
+    private protected abstract Vector3 LocalSize { get; }
+
+    private protected abstract ColliderShape BuildWorldShape();
 
     protected override void OnRegistered()
     {
@@ -48,7 +80,9 @@ public sealed class BoxCollider : Collider
         }
     }
 
-    internal override ColliderShape WorldShape => ColliderShape.OfBox(WorldBox);
+    private protected override Vector3 LocalSize => Size;
+
+    private protected override ColliderShape BuildWorldShape() => ColliderShape.OfBox(WorldBox);
 }
 
 /// <summary>A sphere of <see cref="Radius"/> (local units, scaled by the object's largest scale).</summary>
@@ -65,5 +99,7 @@ public sealed class SphereCollider : Collider
         }
     }
 
-    internal override ColliderShape WorldShape => ColliderShape.OfSphere(WorldCenter, WorldRadius);
+    private protected override Vector3 LocalSize => new(Radius);
+
+    private protected override ColliderShape BuildWorldShape() => ColliderShape.OfSphere(WorldCenter, WorldRadius);
 }

@@ -24,6 +24,20 @@ internal static class Intersections
     public static float? RayDistance(Ray ray, in ColliderShape shape) =>
         shape.IsSphere ? RaySphere(ray, shape.Center, shape.Radius) : RayBox(ray, shape.Box);
 
+    /// <summary>
+    /// Whether the line of the unit ray stays clearly outside a sphere that holds the volume: a
+    /// cheap first look that never turns away a volume the exact test would hit (it keeps a margin
+    /// for rounding).
+    /// </summary>
+    public static bool PassesBy(Ray ray, in ColliderShape shape)
+    {
+        float radius = shape.IsSphere ? shape.Radius : shape.Box.HalfExtents.Length();
+        // The cross product gives the distance to the line without the cancellation of |m|² - (m·d)² far away.
+        float apart = Vector3.Cross(shape.Center - ray.Origin, ray.Direction).LengthSquared();
+        float reach = radius * 1.001f + 1e-3f;
+        return apart > reach * reach;
+    }
+
     public static bool SphereSphere(Vector3 ca, float ra, Vector3 cb, float rb)
     {
         float r = ra + rb;

@@ -48,7 +48,9 @@ public static class PhysicsQueries
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (!c.IsActive || Intersections.RayDistance(unit, c.WorldShape) is not { } d) continue;
+            if (!c.IsActive) continue;
+            var shape = c.WorldShape;
+            if (Intersections.PassesBy(unit, shape) || Intersections.RayDistance(unit, shape) is not { } d) continue;
             // The colliders come in the order they joined, so a strictly nearer hit keeps the first of equals.
             if (d > maxDistance || (nearest >= 0 && d >= nearestDistance)) continue;
             nearest = i;

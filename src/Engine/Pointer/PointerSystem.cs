@@ -109,12 +109,13 @@ public sealed class PointerSystem : IWorldSystem
             foreach (var collider in world.All<Collider>())
             {
                 if (!collider.SceneObject.ActiveInHierarchy) continue;
-                var receiver = PointerTargets.Receiver(collider.SceneObject);
-                if (receiver == null) continue;
-                var p = camera.WorldToScreenPoint(collider.WorldCenter, screen);
+                var p = camera.WorldToScreenPoint(collider.WorldShape.Center, screen);
                 if (!(p.Z > 0f)) continue;
                 float d = Vector2.Distance(new Vector2(p.X, p.Y), position);
-                if (d <= radius && d < bestDistance) { best = receiver; bestDistance = d; }
+                // The receiver is looked for only for a collider that would win: most are far off.
+                if (!(d <= radius && d < bestDistance)) continue;
+                var receiver = PointerTargets.Receiver(collider.SceneObject);
+                if (receiver != null) { best = receiver; bestDistance = d; }
             }
         }
         return best;

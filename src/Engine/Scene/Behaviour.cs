@@ -25,6 +25,8 @@ public abstract class Behaviour : Component
 
     internal bool Created;
     internal bool HadFirstFrame;
+    // In the world's list of behaviours waiting for their first frame (a flag, not a search of that list: placing a thousand fireworks stays linear).
+    internal bool AwaitsFirstFrame;
     internal bool InFrameList;
 
     public bool Enabled

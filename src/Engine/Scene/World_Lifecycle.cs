@@ -59,7 +59,9 @@ public sealed partial class World
     private void Activated(Behaviour b)
     {
         Invoke(b, "enable step", static x => x.RunEnable());
-        if (!b.HadFirstFrame && !_awaitingFirstFrame.Contains(b)) _awaitingFirstFrame.Add(b);
+        if (b.HadFirstFrame || b.AwaitsFirstFrame) return;
+        b.AwaitsFirstFrame = true;
+        _awaitingFirstFrame.Add(b);
     }
 
     internal void NotifyActivityChanged(Dictionary<Behaviour, bool> before)
@@ -82,6 +84,7 @@ public sealed partial class World
         if (_awaitingFirstFrame.Count == 0) return;
         var batch = _awaitingFirstFrame.ToArray();
         _awaitingFirstFrame.Clear();
+        foreach (var b in batch) b.AwaitsFirstFrame = false;
         foreach (var b in batch)
         {
             if (b.IsDestroyed || b.HadFirstFrame) continue;

@@ -88,6 +88,60 @@ public class RaycastTests
         Assert.Null(PhysicsQueries.Raycast(world, AlongZ, maxDistance: 9f));
     }
 
+    [Theory]
+    [InlineData(1UL, 20f)]   // the camera close to the launch site
+    [InlineData(2UL, 300f)]  // the wide view, far off
+    public void TheNearestHitIsTheFirstOfAllHitsForRaysGrazingTurnedAndScaledVolumes(ulong seed, float distance)
+    {
+        var random = new Fireworks.Engine.Time.GameRandom(seed);
+        var world = new World();
+        for (int i = 0; i < 150; i++)
+        {
+            var position = new Vector3(random.Range(-8f, 8f), random.Range(0f, 3f), random.Range(-8f, 8f));
+            Collider c = i % 3 == 0
+                ? Put<SphereCollider>($"s{i}", position, s => s.Radius = random.Range(0.05f, 1f))
+                : Put<BoxCollider>($"b{i}", position, b => b.Size = new Vector3(random.Range(0.05f, 2f), random.Range(0.05f, 2f), random.Range(0.05f, 2f)));
+            c.Center = new Vector3(random.Range(-0.5f, 0.5f), random.Range(-0.5f, 0.5f), random.Range(-0.5f, 0.5f));
+            c.Transform.EulerAngles = new Vector3(random.Range(0f, 360f), random.Range(0f, 360f), random.Range(0f, 360f));
+            c.Transform.LocalScale = new Vector3(random.Range(0.3f, 3f), random.Range(0.3f, 3f), random.Range(0.3f, 3f));
+        }
+        var eye = new Vector3(0f, distance * 0.3f, -distance);
+        for (int r = 0; r < 300; r++)
+        {
+            var aim = new Vector3(random.Range(-9f, 9f), random.Range(-1f, 4f), random.Range(-9f, 9f));
+            var ray = new Ray(eye, aim - eye);
+            var all = PhysicsQueries.RaycastAll(world, ray);
+            var nearest = PhysicsQueries.Raycast(world, ray);
+            Assert.Equal(all.Count > 0 ? all[0].Collider.Name : null, nearest?.Collider.Name);
+        }
+    }
+
+    /// <summary>A change to a still collider's object or fields, and where the ray along z meets it afterwards (null: it misses).</summary>
+    public static TheoryData<string, Action<BoxCollider, SphereCollider>, float?> Changes => new()
+    {
+        { "box grows", (b, _) => b.Size = new Vector3(1, 1, 4), 8f },
+        { "box centre moves off the ray", (b, _) => b.Center = new Vector3(3, 0, 0), 19.5f },
+        { "box object scaled", (b, _) => b.Transform.LocalScale = new Vector3(1, 1, 3), 8.5f },
+        { "box object turned", (b, _) => b.Transform.Rotation = Euler.ToQuaternion(0, 45, 0), 10 - MathF.Sqrt(0.5f) },
+        { "box object moved", (b, _) => b.Transform.Position = new Vector3(0, 0, 5), 4.5f },
+        { "sphere grows, box gone", (b, s) => { b.SceneObject.SetActive(false); s.Radius = 2f; }, 18f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void AChangeToAStillColliderReachesTheNextRayAtOnce(string _, Action<BoxCollider, SphereCollider> change, float? distance)
+    {
+        var world = new World();
+        var box = Put<BoxCollider>("box", new Vector3(0, 0, 10));
+        var sphere = Put<SphereCollider>("sphere", new Vector3(0, 0, 20));
+        world.Run(2);
+        Assert.Equal(9.5f, PhysicsQueries.Raycast(world, AlongZ)!.Value.Distance, 4);
+        change(box, sphere);
+        var hit = PhysicsQueries.Raycast(world, AlongZ);
+        Assert.Equal(distance.HasValue, hit.HasValue);
+        if (distance is { } d) Assert.Equal(d, hit!.Value.Distance, 4);
+    }
+
     private sealed class FloatNear(float eps) : IEqualityComparer<float>
     {
         public bool Equals(float a, float b) => MathF.Abs(a - b) <= eps;

@@ -10,7 +10,9 @@ namespace Fireworks.Engine.Rendering.Software;
 /// Parallel.For wakes too few threads for jobs this short. Jobs are numbered items handed out one
 /// at a time, so uneven items balance themselves; the calling thread works too, and a job is done
 /// when its items are, whether or not every worker woke up for it (on a busy machine some do not
-/// get a core in time, and waiting for them would stall the frame).
+/// get a core in time, and waiting for them would stall the frame). Waking a sleeping thread
+/// costs a system call, so sleepers are woken in a spreading chain: the caller wakes one and each
+/// woken worker two more, and the caller pays for one wake-up rather than one per thread.
 /// </summary>
 public sealed class WorkerPool : IDisposable
 {
@@ -20,7 +22,9 @@ public sealed class WorkerPool : IDisposable
     private readonly Thread[] _threads;
     private readonly object _gate = new();
     private volatile Batch? _current;
-    private volatile int _generation;
+    private int _generation;
+    // Workers blocked on the gate: a job finds the others still spinning and needs no lock to start them.
+    private int _sleeping;
     private volatile bool _disposed;
 
     /// <summary>One job: its items, the next one to hand out and how many are finished.</summary>
@@ -57,11 +61,15 @@ public sealed class WorkerPool : IDisposable
             return;
         }
         var batch = new Batch(job, items);
-        lock (_gate)
+        _current = batch;
+        Interlocked.Increment(ref _generation);
+        // Waking a thread costs a system call: the caller wakes one sleeper and gets on with the
+        // job, and each woken worker wakes two more while items are left (see WorkerLoop). A gate
+        // held by a worker means one is doing so already: the caller does not wait for it.
+        if (Volatile.Read(ref _sleeping) > 0 && Monitor.TryEnter(_gate))
         {
-            _current = batch;
-            _generation++;
-            Monitor.PulseAll(_gate);
+            Monitor.Pulse(_gate);
+            Monitor.Exit(_gate);
         }
         Work(batch);
         var spin = new SpinWait();
@@ -90,14 +98,25 @@ public sealed class WorkerPool : IDisposable
             // While waiting, the core is offered to other threads (the software rasteriser's): a
             // waiting worker must not take a core that has work.
             var spin = new SpinWait();
-            while (_generation == seen && !_disposed && Stopwatch.GetTimestamp() < until) spin.SpinOnce(sleep1Threshold: -1);
-            if (_generation == seen && !_disposed)
+            while (Volatile.Read(ref _generation) == seen && !_disposed && Stopwatch.GetTimestamp() < until) spin.SpinOnce(sleep1Threshold: -1);
+            if (Volatile.Read(ref _generation) == seen && !_disposed)
             {
                 lock (_gate)
-                    while (_generation == seen && !_disposed) Monitor.Wait(_gate);
+                {
+                    // Counted before the job is looked for again: a job started after this either is
+                    // seen below or finds this worker asleep and wakes it.
+                    Interlocked.Increment(ref _sleeping);
+                    while (Volatile.Read(ref _generation) == seen && !_disposed) Monitor.Wait(_gate);
+                    Interlocked.Decrement(ref _sleeping);
+                    if (_current is { } woken && Volatile.Read(ref woken.Next) < woken.Count - 1)
+                    {
+                        Monitor.Pulse(_gate);
+                        Monitor.Pulse(_gate);
+                    }
+                }
             }
             if (_disposed) return;
-            seen = _generation;
+            seen = Volatile.Read(ref _generation);
             if (_current is { } batch) Work(batch);
         }
     }
