@@ -14,7 +14,7 @@ namespace Fireworks.App.Tests;
 /// <summary>
 /// A scene that stands still is drawn from a kept picture of it: that picture, with the sparks laid
 /// over it and mirrored in the lake, must look as the scene drawn afresh does; and a change (a
-/// firework moved, the camera turned, a burst's flash) must show in the very next frame. Each
+/// firework moved, the camera turned, the light, a burst's flash) must show in the very next frame. Each
 /// frame is compared with the same world drawn by a renderer of its own, whose first frame is drawn afresh.
 /// Both particle paths keep the scene alike.
 /// </summary>
@@ -61,6 +61,7 @@ public class StillSceneTests
             {
                 ("a firework moved", () => cake.Transform.Position += new Vector3(0.6f, 0f, 0f)),
                 ("the camera turned", () => camera.Transform.Rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.02f)),
+                ("the night's light changed", () => world.All<Engine.Rendering.SkyLook>().First().NightAmbient = new Engine.Rendering.Color(0.4f, 0.3f, 0.2f)),
                 ("a burst's flash", () => LightUntilAFlash(player, cake, camera)),
             };
             foreach (var (what, change) in changes)
