@@ -43,7 +43,7 @@ public sealed class XvfbDisplay : IDisposable
         var setsid = Find("setsid");
         for (int n = FirstDisplay; n <= LastDisplay; n++)
         {
-            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
+            if (!Free(n)) continue;
             var psi = new ProcessStartInfo(setsid ?? xvfb) { UseShellExecute = false, RedirectStandardError = true };
             if (setsid is not null) psi.ArgumentList.Add(xvfb);
             foreach (var a in new[] { $":{n}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
@@ -66,8 +66,35 @@ public sealed class XvfbDisplay : IDisposable
         return null;
     }
 
+    /// <summary>
+    /// Whether display <paramref name="n"/> can be taken: no lock, or a lock whose server is gone
+    /// (a server that was killed outright leaves its lock and socket behind; they are cleared).
+    /// </summary>
+    private static bool Free(int n)
+    {
+        string lockFile = $"/tmp/.X{n}-lock", socket = $"/tmp/.X11-unix/X{n}";
+        if (!File.Exists(lockFile)) return !File.Exists(socket);
+        try
+        {
+            if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || kill(pid, 0) == 0 || Marshal.GetLastPInvokeError() != NoSuchProcess)
+                return false;
+            File.Delete(lockFile);
+            File.Delete(socket);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private const int NoSuchProcess = 3, Terminate = 15;
+
     [DllImport("libc", SetLastError = true)]
     private static extern int setenv(string name, string value, int overwrite);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
 
     private static string? Find(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
@@ -77,7 +104,9 @@ public sealed class XvfbDisplay : IDisposable
     {
         try
         {
-            if (!_server.HasExited) _server.Kill(entireProcessTree: true);
+            // Asked to end, the server removes its lock and socket; killed outright, it would leave them.
+            if (!_server.HasExited) kill(_server.Id, Terminate);
+            if (!_server.WaitForExit(5000)) _server.Kill(entireProcessTree: true);
             _server.WaitForExit(5000);
         }
         catch (InvalidOperationException) { }
