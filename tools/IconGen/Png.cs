@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.IO.Hashing;
 using System.IO.Compression;
 
 namespace Fireworks.Tools.IconGen;
@@ -6,8 +7,6 @@ namespace Fireworks.Tools.IconGen;
 /// <summary>Writes 8-bit RGBA PNG files: one IDAT chunk of zlib-compressed rows, each with filter type 0.</summary>
 internal static class Png
 {
-    private static readonly uint[] CrcTable = BuildCrcTable();
-
     /// <summary>Writes <paramref name="rgba"/> (top row first, 4 bytes a pixel) as a PNG file.</summary>
     public static void Write(string path, int width, int height, byte[] rgba)
     {
@@ -47,26 +46,10 @@ internal static class Png
         var typeBytes = System.Text.Encoding.ASCII.GetBytes(type);
         file.Write(typeBytes);
         file.Write(data);
-        uint crc = Crc(Crc(0xFFFFFFFFu, typeBytes), data) ^ 0xFFFFFFFFu;
-        BinaryPrimitives.WriteUInt32BigEndian(word, crc);
+        var crc = new Crc32();
+        crc.Append(typeBytes);
+        crc.Append(data);
+        BinaryPrimitives.WriteUInt32BigEndian(word, crc.GetCurrentHashAsUInt32());
         file.Write(word);
-    }
-
-    private static uint Crc(uint crc, byte[] bytes)
-    {
-        foreach (byte b in bytes) crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
-        return crc;
-    }
-
-    private static uint[] BuildCrcTable()
-    {
-        var table = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            uint c = n;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            table[n] = c;
-        }
-        return table;
     }
 }

@@ -49,7 +49,7 @@ internal static class PngDecoder
             var data = file.Slice(at + 8, (int)length);
             string type = System.Text.Encoding.ASCII.GetString(file.Slice(at + 4, 4));
             uint crc = BinaryPrimitives.ReadUInt32BigEndian(file[(at + 8 + (int)length)..]);
-            if (Crc32.Of(file.Slice(at + 4, 4 + (int)length)) != crc)
+            if (System.IO.Hashing.Crc32.HashToUInt32(file.Slice(at + 4, 4 + (int)length)) != crc)
                 throw new AssetFormatException(type.All(char.IsAsciiLetter)
                     ? $"the {type} chunk is damaged (its checksum does not match)"
                     : "a chunk is damaged (its checksum does not match)");
@@ -90,30 +90,5 @@ internal static class PngDecoder
         if (d[10] != 0 || d[11] != 0) throw new AssetFormatException("unknown PNG compression or filter method");
         if (d[12] > 1) throw new AssetFormatException($"unknown PNG interlace method {d[12]}");
         return color;
-    }
-
-    /// <summary>The CRC-32 of PNG chunks (and zip): reflected polynomial 0xEDB88320.</summary>
-    private static class Crc32
-    {
-        private static readonly uint[] Table = Build();
-
-        public static uint Of(ReadOnlySpan<byte> bytes)
-        {
-            uint crc = 0xFFFFFFFF;
-            foreach (var b in bytes) crc = Table[(crc ^ b) & 0xFF] ^ (crc >> 8);
-            return crc ^ 0xFFFFFFFF;
-        }
-
-        private static uint[] Build()
-        {
-            var table = new uint[256];
-            for (uint n = 0; n < 256; n++)
-            {
-                uint c = n;
-                for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
-                table[n] = c;
-            }
-            return table;
-        }
     }
 }
