@@ -4,7 +4,7 @@ namespace Fireworks.Engine.Threading;
 
 /// <summary>
 /// A fixed set of threads for the short parallel jobs of one frame (a few hundred microseconds to
-/// a few milliseconds each). After a job the workers wait a moment, yielding their core to any
+/// a few milliseconds each): the particles' motion in the step, then the renderer's splatting. After a job the workers wait a moment, yielding their core to any
 /// thread that has work, before they block, so the next job of the same frame starts at once;
 /// between frames they sleep, leaving the cores to the software rasteriser. The thread pool's
 /// Parallel.For wakes too few threads for jobs this short. Jobs are numbered items handed out one
@@ -43,7 +43,7 @@ public sealed class WorkerPool : IDisposable
         _threads = new Thread[workers];
         for (int i = 0; i < workers; i++)
         {
-            _threads[i] = new Thread(WorkerLoop) { IsBackground = true, Name = $"splat worker {i}" };
+            _threads[i] = new Thread(WorkerLoop) { IsBackground = true, Name = $"frame worker {i}" };
             _threads[i].Start();
         }
     }
@@ -74,7 +74,7 @@ public sealed class WorkerPool : IDisposable
         Work(batch);
         var spin = new SpinWait();
         while (Volatile.Read(ref batch.Done) < items) spin.SpinOnce(sleep1Threshold: -1);
-        if (batch.Failure is { } e) throw new AggregateException("A splat worker failed.", e);
+        if (batch.Failure is { } e) throw new AggregateException("A frame worker failed.", e);
     }
 
     private static void Work(Batch batch)
