@@ -17,7 +17,7 @@ public class ParallelStepTests
     private static (World world, Emitter relit) Sky(WorkerPool workers)
     {
         var world = new World(11) { Workers = workers };
-        world.GetOrAddSystem<ParticleSystem>().Budget = 60_000;
+        world.GetOrAddSystem<ParticleSystem>().Budget = 80_000;
         var glitter = Template("glitter", Still(s =>
         {
             s.LifetimeMin = 0.2f; s.LifetimeMax = 0.6f;
@@ -39,7 +39,7 @@ public class ParallelStepTests
             s.Shape = EmitterShape.Sphere; s.SpeedMin = 4f; s.SpeedMax = 14f; s.Gravity = 1f; s.Drag = 0.8f;
             s.LifetimeMin = 0.4f; s.LifetimeMax = 2.5f;
             s.Looping = true; s.Duration = 0.5f;
-            s.Bursts.Add(new ParticleBurst { Count = 9_000 });
+            s.Bursts.Add(new ParticleBurst { Count = 15_000 });
             s.SubEmitters.Add(new SubEmitter { Template = crackle, Probability = 0.5f, InheritVelocity = 0.2f });
         }), "shell");
         shell.Transform.Position = new Vector3(0f, 8f, 0f);
@@ -73,68 +73,68 @@ public class ParallelStepTests
         return (world, fountain);
     }
 
-    /// <summary>Steps the sky, turning the local fountain and playing it again halfway, and calls <paramref name="seen"/> after every step.</summary>
-    private static void Run(WorkerPool workers, Action<ParticleSystem> seen)
+    /// <summary>Steps skies side by side, turning their local fountains and playing them again halfway, and calls <paramref name="seen"/> after every step.</summary>
+    private static void Run(WorkerPool[] workers, Action<ParticleSystem[]> seen)
     {
-        var (world, fountain) = Sky(workers);
+        var skies = workers.Select(Sky).ToArray();
         for (int frame = 0; frame < 150; frame++)
         {
-            fountain.Transform.EulerAngles = new Vector3(frame * 2f, frame * 3f, 0f);
-            if (frame == 60) fountain.Stop();
-            if (frame == 75) fountain.Play();
-            world.Step(Frame);
-            seen(SystemOf(world));
+            foreach (var (world, fountain) in skies)
+            {
+                fountain.Transform.EulerAngles = new Vector3(frame * 2f, frame * 3f, 0f);
+                if (frame == 60) fountain.Stop();
+                if (frame == 75) fountain.Play();
+                world.Step(Frame);
+            }
+            seen(skies.Select(s => SystemOf(s.world)).ToArray());
         }
     }
 
     private static float[][] Arrays(ParticlePool p) =>
         [p.PX, p.PY, p.PZ, p.VX, p.VY, p.VZ, p.Age, p.Life, p.Size, p.Rotation, p.Spin, p.R, p.G, p.B, p.A, p.Seed];
 
-    /// <summary>Every pool's particles after every step, as bits.</summary>
-    private static List<byte[]> Record(WorkerPool workers)
-    {
-        var frames = new List<byte[]>();
-        Run(workers, system =>
-        {
-            var bits = new List<byte>();
-            foreach (var pool in system.DrawnPools)
-            {
-                bits.AddRange(BitConverter.GetBytes(pool.Count));
-                foreach (var a in Arrays(pool)) bits.AddRange(MemoryMarshal.AsBytes(a.AsSpan(0, pool.Count)).ToArray());
-            }
-            frames.Add(bits.ToArray());
-        });
-        return frames;
-    }
-
     [Fact]
     public void AStepOnManyWorkersGivesTheSameParticlesToTheBitAsOnOneThread()
     {
         using var serial = new WorkerPool(0);
         using var parallel = new WorkerPool(4);
-        var one = Record(serial);
-        var many = Record(parallel);
-        Assert.Equal(one.Count, many.Count);
-        for (int f = 0; f < one.Count; f++)
-            Assert.True(one[f].AsSpan().SequenceEqual(many[f]), $"the particles differ after step {f + 1}");
+        int step = 0;
+        Run([serial, parallel], systems =>
+        {
+            step++;
+            var (one, many) = (systems[0].DrawnPools, systems[1].DrawnPools);
+            Assert.Equal(one.Count, many.Count);
+            for (int p = 0; p < one.Count; p++)
+            {
+                Assert.Equal(one[p].Count, many[p].Count);
+                var (a, b) = (Arrays(one[p]), Arrays(many[p]));
+                for (int k = 0; k < a.Length; k++)
+                    Assert.True(MemoryMarshal.AsBytes(a[k].AsSpan(0, one[p].Count)).SequenceEqual(MemoryMarshal.AsBytes(b[k].AsSpan(0, one[p].Count))),
+                        $"pool {p} differs after step {step}");
+            }
+        });
     }
 
     [Fact]
     public void EveryParticleWhoseTimeIsUpIsGoneAfterTheStep()
     {
         using var parallel = new WorkerPool(4);
-        int pools = 0, biggest = 0;
-        Run(parallel, system =>
+        int pools = 0, biggest = 0, live = 0, overdue = 0;
+        Run([parallel], systems =>
         {
+            var system = systems[0];
             pools = Math.Max(pools, system.DrawnPools.Count);
+            live = Math.Max(live, system.LiveCount);
             foreach (var pool in system.DrawnPools)
             {
                 biggest = Math.Max(biggest, pool.Count);
                 for (int i = 0; i < pool.Count; i++)
-                    Assert.True(pool.Age[i] < pool.Life[i], $"a particle lived {pool.Age[i]} s of its {pool.Life[i]} s");
+                    if (!(pool.Age[i] < pool.Life[i])) overdue++;
             }
         });
-        // The sky is as busy as meant: many pools, one of them cut into several pieces of motion work.
+        Assert.Equal(0, overdue);
+        // The sky is as busy as meant: enough particles to share out, many pools, one of them cut into several pieces of motion work.
+        Assert.True(live > 6 * ParticlePool.MotionChunk, $"{live} particles");
         Assert.True(pools >= 6, $"{pools} pools");
         Assert.True(biggest > 2 * ParticlePool.MotionChunk, $"{biggest} particles in the biggest pool");
     }
