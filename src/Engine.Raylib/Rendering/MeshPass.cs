@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using Fireworks.Engine.Rendering;
 using Fireworks.Engine.Rendering.Software;
 using Fireworks.Engine.Scene;
+using Fireworks.Engine.Threading;
 using Raylib_cs;
 using EngineMaterial = Fireworks.Engine.Rendering.Material;
 using RlMaterial = Raylib_cs.Material;

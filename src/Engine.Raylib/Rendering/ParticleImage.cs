@@ -1,5 +1,6 @@
 using Fireworks.Engine.Particles;
 using Fireworks.Engine.Rendering.Software;
+using Fireworks.Engine.Threading;
 using Raylib_cs;
 using ParticleLook = Fireworks.Engine.Rendering.ParticleLook;
 

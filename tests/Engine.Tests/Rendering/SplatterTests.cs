@@ -3,6 +3,7 @@ using Fireworks.Engine.Particles;
 using Fireworks.Engine.Rendering;
 using Fireworks.Engine.Rendering.Software;
 using Fireworks.Engine.Scene;
+using Fireworks.Engine.Threading;
 
 namespace Fireworks.Engine.Tests.Rendering;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Fireworks.Engine.Particles;
+using Fireworks.Engine.Threading;
 
 namespace Fireworks.Engine.Rendering.Software;
 

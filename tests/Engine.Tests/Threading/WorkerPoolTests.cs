@@ -1,7 +1,7 @@
 using System.Diagnostics;
-using Fireworks.Engine.Rendering.Software;
+using Fireworks.Engine.Threading;
 
-namespace Fireworks.Engine.Tests.Rendering;
+namespace Fireworks.Engine.Tests.Threading;
 
 public class WorkerPoolTests
 {

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Fireworks.Engine.Rendering.Software;
+namespace Fireworks.Engine.Threading;
 
 /// <summary>
 /// A fixed set of threads for the short parallel jobs of one frame (a few hundred microseconds to
