@@ -320,18 +320,20 @@ public sealed partial class ParticleSplatter
         ref float accR = ref MemoryMarshal.GetArrayDataReference(_accR);
         ref float accG = ref MemoryMarshal.GetArrayDataReference(_accG);
         ref float accB = ref MemoryMarshal.GetArrayDataReference(_accB);
+        int stride = _stride;
         for (int gx = left; gx <= right; gx += lanes)
         {
             // Keep the group inside the row; lanes beyond the disc get no light.
             int start = Math.Min(gx, x1 - lanes);
             var dx = LaneOffsets + new Vector<float>(start - s.X);
-            var qx = dx * dx * vInvR2;
-            for (int y = ay; y <= by; y++)
+            var across = one - dx * dx * vInvR2;
+            nuint i = (nuint)(ay * stride + start);
+            for (int y = ay; y <= by; y++, i += (nuint)stride)
             {
                 float dy = y + 0.5f - s.Y;
-                var w = Vector.Max(Vector<float>.Zero, one - new Vector<float>(dy * dy * invR2) - qx);
+                // No NaN comes here, so the plain instruction's maximum will do.
+                var w = Vector.MaxNative(Vector<float>.Zero, across - new Vector<float>(dy * dy * invR2));
                 w *= w;
-                nuint i = (nuint)(y * _stride + start);
                 Vector.StoreUnsafe(Vector.LoadUnsafe(ref accR, i) + w * vR, ref accR, i);
                 Vector.StoreUnsafe(Vector.LoadUnsafe(ref accG, i) + w * vG, ref accG, i);
                 Vector.StoreUnsafe(Vector.LoadUnsafe(ref accB, i) + w * vB, ref accB, i);
@@ -393,10 +395,10 @@ public sealed partial class ParticleSplatter
             for (; gx <= gEnd; gx += lanes)
             {
                 var dx = new Vector<float>(gx - s.X) + laneX;
-                var along = Vector.Min(one, Vector.Max(Vector<float>.Zero, (dx * vUx + dy * vUy) * vInvLen2));
+                var along = Vector.MinNative(one, Vector.MaxNative(Vector<float>.Zero, (dx * vUx + dy * vUy) * vInvLen2));
                 var ex = dx - along * vUx;
                 var ey = dy - along * vUy;
-                var w = Vector.Max(Vector<float>.Zero, one - (ex * ex + ey * ey) * vInvR2);
+                var w = Vector.MaxNative(Vector<float>.Zero, one - (ex * ex + ey * ey) * vInvR2);
                 w = w * w * (one - vFade * along);
                 nuint i = (nuint)(row + gx);
                 Vector.StoreUnsafe(Vector.LoadUnsafe(ref accR, i) + w * vR, ref accR, i);

@@ -72,7 +72,8 @@ public sealed partial class ParticleSplatter
         var splats = projected.AsSpan(0, count);
         var group = new ProjectedGroup();
         Span<float> fields = group;
-        Span<int> lut = stackalloc int[lanes];
+        Span<int> lut = stackalloc int[lanes], firstBands = stackalloc int[lanes], lastBands = stackalloc int[lanes];
+        var lastBand = new Vector<float>(_bands - 1);
         Span<float> lutSize = stackalloc float[lanes], lutR = stackalloc float[lanes], lutG = stackalloc float[lanes], lutB = stackalloc float[lanes], lutA = stackalloc float[lanes];
         int n = 0;
         for (int i = 0; i < count; i += lanes)
@@ -116,6 +117,13 @@ public sealed partial class ParticleSplatter
                 tx = cx + (qx - (ux * m.M11 + uy * m.M21 + uz * m.M31)) * tinv - sx;
                 ty = cy - (qy - (ux * m.M12 + uy * m.M22 + uz * m.M32)) * tinv - sy;
             }
+            // The bands the splat reaches: its radius and tail, a pixel of margin (BandRows is a power of two, so the scaling is exact).
+            var reach = Vector.Max(r, Vector<float>.One) + Vector<float>.One;
+            var tip = sy + ty;
+            var top = (Vector.Min(sy, tip) - reach) * (1f / BandRows);
+            var bottom = (Vector.Max(sy, tip) + reach) * (1f / BandRows);
+            Vector.ConvertToInt32(Vector.Min(Vector.Max(top, Vector<float>.Zero), lastBand)).CopyTo(firstBands);
+            Vector.ConvertToInt32(Vector.Min(Vector.Max(bottom, Vector<float>.Zero), lastBand)).CopyTo(lastBands);
             sx.CopyTo(fields[(FieldX * lanes)..]); sy.CopyTo(fields[(FieldY * lanes)..]); r.CopyTo(fields[(FieldRadius * lanes)..]);
             red.CopyTo(fields[(FieldR * lanes)..]); green.CopyTo(fields[(FieldG * lanes)..]); blue.CopyTo(fields[(FieldB * lanes)..]);
             tx.CopyTo(fields[(FieldTailX * lanes)..]); ty.CopyTo(fields[(FieldTailY * lanes)..]); qz.CopyTo(fields[(FieldDepth * lanes)..]);
@@ -129,7 +137,10 @@ public sealed partial class ParticleSplatter
                 s.X = fx; s.Y = fy; s.Radius = fields[FieldRadius * lanes + k];
                 s.R = fields[FieldR * lanes + k]; s.G = fields[FieldG * lanes + k]; s.B = fields[FieldB * lanes + k];
                 s.TailX = fields[FieldTailX * lanes + k]; s.TailY = fields[FieldTailY * lanes + k];
-                CountBands(ref s, counts);
+                int first = firstBands[k], last = lastBands[k];
+                s.FirstBand = (short)first;
+                s.LastBand = (short)last;
+                for (int b = first; b <= last; b++) counts[b]++;
             }
         }
         return n;
@@ -154,17 +165,5 @@ public sealed partial class ParticleSplatter
         rest.Clear();
         plane[i..].CopyTo(rest);
         return new Vector<float>(rest);
-    }
-
-    /// <summary>Notes which bands the splat reaches (its radius and tail, a pixel of margin) and counts it in each.</summary>
-    private void CountBands(ref Splat s, Span<int> counts)
-    {
-        float r = MathF.Max(s.Radius, 1f) + 1f;
-        float minY = MathF.Min(s.Y, s.Y + s.TailY) - r, maxY = MathF.Max(s.Y, s.Y + s.TailY) + r;
-        int first = Math.Clamp((int)minY / BandRows, 0, _bands - 1);
-        int last = Math.Clamp((int)maxY / BandRows, 0, _bands - 1);
-        s.FirstBand = (short)first;
-        s.LastBand = (short)last;
-        for (int b = first; b <= last; b++) counts[b]++;
     }
 }
