@@ -112,8 +112,11 @@ public sealed class DepthRaster
     {
         int x = (int)px / Downscale, y = (int)py / Downscale;
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return false;
-        if (!EnsureBand(y / BandRows)) return false;
-        return _inverseDepth[y * Width + x] * viewZ > Tolerance;
+        int band = y / BandRows;
+        if (!EnsureBand(band)) return false;
+        // Farther than the band's nearest surface: nothing there can be in front of it, and the
+        // pixel, a read from anywhere in the image, need not be looked at.
+        return _bandNearest[band] * viewZ > Tolerance && _inverseDepth[y * Width + x] * viewZ > Tolerance;
     }
 
     /// <summary>True when any mesh covers the pixel (for things at infinity, such as stars).</summary>
