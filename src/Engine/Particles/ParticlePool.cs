@@ -161,8 +161,9 @@ internal sealed class ParticlePool
     }
 
     /// <summary>
-    /// Pushes particles [<paramref name="from"/>, <paramref name="to"/>) along its own wavering path: on each axis a triangle wave of its age,
-    /// at a rate and phase of the particle's own, so neighbours wriggle apart.
+    /// Pushes each of particles [<paramref name="from"/>, <paramref name="to"/>) along its own
+    /// wavering path: on each axis a triangle wave of its age, at a rate and phase of the
+    /// particle's own, so neighbours wriggle apart.
     /// </summary>
     private void Wander(int from, int to, float dt)
     {

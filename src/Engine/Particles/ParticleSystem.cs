@@ -96,11 +96,12 @@ public sealed partial class ParticleSystem : IWorldSystem
         // Motion first, for every particle alive now, on all the world's workers: no particle's
         // motion depends on another's. Deaths, sub-emitters and emission draw from the random
         // stream and add to pools, so they follow one pool at a time in a fixed order.
-        PrepareAll(world.Workers);
+        var workers = WorkersFor(world);
+        PrepareAll(workers);
         foreach (var r in _active)
             if (!r.Retired && r.Pool.Visible) PlanMotion(r.Pool, r.Gravity, r.Wind);
         foreach (var sp in _subPools) PlanMotion(sp.Pool, SubPoolGravity(sp), Wind);
-        MovePlanned(world.Workers);
+        MovePlanned(workers);
         for (int i = 0; i < _active.Count; i++) RunEmitter(_active[i]);
         RunSubPools();
         RetireIdle();

@@ -1,23 +1,27 @@
 using System.Numerics;
+using Fireworks.Engine.Scene;
 using Fireworks.Engine.Threading;
 
 namespace Fireworks.Engine.Particles;
 
 // The per-emitter preparation and the per-particle motion of a frame, shared out over the world's
-// workers (the preparation also wakes them for the motion that follows). Big pools are cut into
-// chunks and small ones packed together, so each job moves about one chunk's worth of particles;
-// how the work is cut depends only on the pools, never on the number of workers, so a step's
-// result is the same whatever runs it.
+// workers when the frame has enough particles for that to pay (the preparation then also wakes
+// them for the motion that follows). Big pools are cut into chunks and small ones packed together,
+// so each job moves about one chunk's worth of particles; how the work is cut depends only on the
+// pools, never on the number of workers, so a step's result is the same whatever runs it.
 public sealed partial class ParticleSystem
 {
     /// <summary>One chunk of one pool's planned particles.</summary>
     private readonly record struct MotionPiece(ParticlePool Pool, int Chunk);
 
     /// <summary>
-    /// Fewer particles than this move on the calling thread: waking the workers costs tens of
-    /// microseconds, about what moving this many takes.
+    /// A frame with fewer particles than this runs on the calling thread: waking the workers costs
+    /// tens of microseconds (far more on a busy machine), about what moving this many takes.
     /// </summary>
     private const int ParallelFrom = 4 * ParticlePool.MotionChunk;
+
+    /// <summary>The world's workers when this frame has enough particles to share out, else none.</summary>
+    private WorkerPool? WorkersFor(World world) => LiveCount >= ParallelFrom ? world.Workers : null;
 
     private readonly List<MotionPiece> _pieces = new();
     // Job j moves pieces [_jobStarts[j], _jobStarts[j + 1]).
@@ -30,13 +34,13 @@ public sealed partial class ParticleSystem
     /// <summary>Emitters per job of preparation: reading each one's place in the scene costs about a microsecond, most of it waiting on memory.</summary>
     private const int EmittersPerJob = 32;
 
-    /// <summary>Prepares every active emitter (see <see cref="Prepare"/>), on <paramref name="workers"/> when there are many.</summary>
-    private void PrepareAll(WorkerPool workers)
+    /// <summary>Prepares every active emitter (see <see cref="Prepare"/>), on <paramref name="workers"/> if any.</summary>
+    private void PrepareAll(WorkerPool? workers)
     {
         int jobs = (_active.Count + EmittersPerJob - 1) / EmittersPerJob;
-        if (jobs > 1) workers.Run(jobs, _prepareJob);
+        if (workers != null) workers.Run(jobs, _prepareJob);
         else
-            for (int i = 0; i < _active.Count; i++) Prepare(_active[i]);
+            for (int job = 0; job < jobs; job++) PrepareJob(job);
     }
 
     private void PrepareJob(int job)
@@ -52,11 +56,11 @@ public sealed partial class ParticleSystem
         for (int c = 0; c < chunks; c++) _pieces.Add(new MotionPiece(pool, c));
     }
 
-    /// <summary>Moves every planned piece, on <paramref name="workers"/> when there are enough, and forgets the plan.</summary>
-    private void MovePlanned(WorkerPool workers)
+    /// <summary>Moves every planned piece, on <paramref name="workers"/> if any, and forgets the plan.</summary>
+    private void MovePlanned(WorkerPool? workers)
     {
         _jobStarts.Clear();
-        int filled = ParticlePool.MotionChunk, total = 0;
+        int filled = ParticlePool.MotionChunk;
         for (int i = 0; i < _pieces.Count; i++)
         {
             if (filled >= ParticlePool.MotionChunk)
@@ -64,14 +68,13 @@ public sealed partial class ParticleSystem
                 _jobStarts.Add(i);
                 filled = 0;
             }
-            int length = _pieces[i].Pool.ChunkLength(_pieces[i].Chunk);
-            filled += length;
-            total += length;
+            filled += _pieces[i].Pool.ChunkLength(_pieces[i].Chunk);
         }
         _jobStarts.Add(_pieces.Count);
-        if (total >= ParallelFrom) workers.Run(_jobStarts.Count - 1, _moveJob);
+        int jobs = _jobStarts.Count - 1;
+        if (workers != null) workers.Run(jobs, _moveJob);
         else
-            for (int job = 0; job < _jobStarts.Count - 1; job++) MoveJob(job);
+            for (int job = 0; job < jobs; job++) MoveJob(job);
         _pieces.Clear();
     }
 
