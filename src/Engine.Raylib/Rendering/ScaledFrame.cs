@@ -5,8 +5,8 @@ namespace Fireworks.Engine.Raylib.Rendering;
 
 /// <summary>
 /// On the CPU particle path, a window with more pixels than the particles are drawn at gets its 3D
-/// scene (meshes, sky, the kept still scene, the lake's mirror) drawn at the particles' size into a
-/// render target, which is then stretched to the window bilinearly; the UI is drawn over it at the
+/// scene (meshes, sky) drawn at the particles' size into a render target, which is then stretched
+/// to the window bilinearly (a kept still scene is stretched as it is composed, see <see cref="StillScene"/>); the UI is drawn over it at the
 /// window's own size, sharp. Software OpenGL shades every pixel on the CPU, so the scene then costs
 /// near what it costs at 1280 x 720, and the particle image goes up at the size it was drawn at.
 /// </summary>
