@@ -8,6 +8,7 @@ using Fireworks.Engine.Raylib.Audio;
 using Fireworks.Engine.Raylib.Input;
 using Fireworks.Engine.Raylib.Rendering;
 using Fireworks.Engine.Scene;
+using Fireworks.Engine.Threading;
 using Raylib_cs;
 
 namespace Fireworks.Engine.Raylib;
@@ -65,6 +66,8 @@ public sealed class DesktopHost : IBackend, IDisposable
     }
 
     public WorldRenderer Renderer => _renderer;
+
+    public WorkerPool Workers => _renderer.Workers;
 
     /// <summary>The window's size in pixels now.</summary>
     public static (int width, int height) ScreenSize => (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());

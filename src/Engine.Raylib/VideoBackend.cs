@@ -3,6 +3,7 @@ using Fireworks.Engine.Audio;
 using Fireworks.Engine.Hosting;
 using Fireworks.Engine.Input;
 using Fireworks.Engine.Scene;
+using Fireworks.Engine.Threading;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
@@ -54,6 +55,8 @@ public sealed unsafe class VideoBackend : IBackend, IDisposable
     public IInputSource Devices { get; }
 
     public IAudioDevice Audio { get; }
+
+    public WorkerPool Workers => _window.Workers;
 
     /// <summary>The size of the pictures: the window's drawable size.</summary>
     public (int width, int height) Size => (Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());

@@ -6,12 +6,13 @@ using Fireworks.Engine.Particles;
 using Fireworks.Engine.Raylib;
 using Fireworks.Engine.Rendering;
 using Fireworks.Engine.Scene;
+using Fireworks.Engine.Threading;
 
 namespace Fireworks.App.Benchmarks;
 
 /// <summary>
-/// What live particles cost: the simulation per particle per frame beside a plain SIMD
-/// structure-of-arrays loop doing the same work over as many particles, then frames per second with rendering at
+/// What live particles cost: the simulation per particle per frame, on one thread and on all cores,
+/// beside a plain SIMD structure-of-arrays loop doing the same work over as many particles on one thread, then frames per second with rendering at
 /// 1280 x 720 (or `--size`) with bloom, for 10k to 1M particles.
 /// </summary>
 public sealed class ParticleBench : IBenchSection
@@ -26,13 +27,15 @@ public sealed class ParticleBench : IBenchSection
 
     public void Run(TextWriter output, BenchWindow window)
     {
-        output.WriteLine("particles: simulation, ns per particle per frame (one thread)");
-        output.WriteLine("  live        engine    plain SIMD   ratio");
+        using var workers = new WorkerPool();
+        output.WriteLine($"particles: simulation, ns per particle per frame (one thread; the last column the engine on {workers.Parallelism} threads)");
+        output.WriteLine("  live        engine    plain SIMD   ratio   all threads");
         foreach (int n in Counts)
         {
-            double engine = SimulationNs(n);
+            double engine = SimulationNs(n, null);
+            double shared = SimulationNs(n, workers);
             double plain = PlainLoopNs(n);
-            output.WriteLine($"  {n,9:N0}   {engine,7:0.00}   {plain,10:0.00}   {engine / plain,5:0.00}x");
+            output.WriteLine($"  {n,9:N0}   {engine,7:0.00}   {plain,10:0.00}   {engine / plain,5:0.00}x   {shared,11:0.00}");
         }
         Render(output, window);
     }
@@ -64,9 +67,11 @@ public sealed class ParticleBench : IBenchSection
         return world;
     }
 
-    private static double SimulationNs(int count)
+    /// <param name="workers">The world's workers; none: the calling thread alone.</param>
+    private static double SimulationNs(int count, WorkerPool? workers)
     {
         var world = Swarm(count, 10f);
+        if (workers != null) world.Workers = workers;
         var system = world.GetSystem<ParticleSystem>()!;
         int frames = Math.Max(30, 30_000_000 / count);
         WarmUp(() => system.Run(world));

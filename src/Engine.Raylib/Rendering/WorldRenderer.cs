@@ -4,6 +4,7 @@ using Fireworks.Engine.Particles;
 using Fireworks.Engine.Raylib.UI;
 using Fireworks.Engine.Rendering.Software;
 using Fireworks.Engine.Scene;
+using Fireworks.Engine.Threading;
 using Raylib_cs;
 using EngineCamera = Fireworks.Engine.Rendering.Camera;
 
@@ -63,6 +64,9 @@ public sealed class WorldRenderer : IDisposable
         double CollectMs);
 
     public RenderTimes Times { get; private set; }
+
+    /// <summary>The threads the particle image is splatted with, free between draws for the world's step.</summary>
+    public WorkerPool Workers => _splats.Workers;
 
     public int MeshDrawCalls => _meshPass.DrawCalls;
     public int AlphaParticles => _gpuSplats != null ? _gpuSplats.PuffCount : _splats.PuffCount;

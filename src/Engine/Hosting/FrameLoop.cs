@@ -59,6 +59,7 @@ public sealed class FrameLoop
         _input = new StepInput(backend.Devices);
         InputSystem.Use(world, _options.ComposeInput is { } compose ? compose(_input) : _input);
         world.GetOrAddSystem<AudioSystem>().UseDevice(backend.Audio);
+        world.Workers = backend.Workers;
     }
 
     public HostKeys Keys { get; } = new();

@@ -1,6 +1,7 @@
 using Fireworks.Engine.Audio;
 using Fireworks.Engine.Input;
 using Fireworks.Engine.Scene;
+using Fireworks.Engine.Threading;
 
 namespace Fireworks.Engine.Hosting;
 
@@ -37,6 +38,9 @@ public sealed class HeadlessBackend : IBackend, IDisposable
     public IInputSource Devices { get; }
 
     public IAudioDevice Audio => _audio;
+
+    /// <summary>None: a headless world steps on the calling thread alone (tests run many at once).</summary>
+    public WorkerPool Workers { get; } = new(0);
 
     public DrawResult Draw(World world, in DrawRequest request)
     {

@@ -1,6 +1,7 @@
 using Fireworks.Engine.Audio;
 using Fireworks.Engine.Input;
 using Fireworks.Engine.Scene;
+using Fireworks.Engine.Threading;
 
 namespace Fireworks.Engine.Hosting;
 
@@ -23,6 +24,9 @@ public interface IBackend
 
     /// <summary>Where the world's sound goes; owned by the backend.</summary>
     IAudioDevice Audio { get; }
+
+    /// <summary>Threads for the short parallel jobs of a frame, owned by the backend: the world's step borrows them between draws.</summary>
+    WorkerPool Workers { get; }
 
     /// <summary>Draws the world as it is now (reading it only) and presents the picture.</summary>
     DrawResult Draw(World world, in DrawRequest request);

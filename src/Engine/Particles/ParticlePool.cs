@@ -54,6 +54,15 @@ internal sealed class ParticlePool
 
     public int Capacity => PX.Length;
 
+    /// <summary>Particles per piece of motion work (a multiple of the SIMD width): the piece's arrays stay in one core's cache through all the passes.</summary>
+    public const int MotionChunk = 8192;
+
+    // This frame's motion plan: the particles it covers, their step, and which of its chunks hold a death.
+    private int _planned;
+    private float _planDt;
+    private Vector3 _planGravity, _planWind;
+    private bool[] _deathsIn = Array.Empty<bool>();
+
     /// <summary>Takes (new) settings: blend, space and the over-life tables.</summary>
     public void Apply(EmitterSettings settings)
     {
@@ -88,24 +97,57 @@ internal sealed class ParticlePool
     }
 
     /// <summary>
-    /// Moves every particle by one frame: drag towards the wind's velocity, gravity, position, age,
-    /// spin. Drag is exact for the step (v = w + (v - w) e^(-drag dt)) and positions move by the
-    /// step's mean velocity, so a fall under gravity is exact and the same at any frame time.
+    /// Starts this frame's motion: the particles alive now are moved by <see cref="MoveChunk"/>, one
+    /// chunk of <see cref="MotionChunk"/> at a time, on any thread and in any order (no particle's
+    /// motion depends on another's); those added afterwards (sub-emitter particles born before the
+    /// pool's turn) are moved by <see cref="MoveRest"/>. Returns the number of chunks.
     /// </summary>
-    public void Integrate(float dt, Vector3 gravity, Vector3 wind)
+    public int PlanMotion(float dt, Vector3 gravity, Vector3 wind)
     {
-        int n = Count;
-        if (n == 0) return;
+        _planDt = dt;
+        _planGravity = gravity;
+        _planWind = wind;
+        _planned = Count;
+        int chunks = (Count + MotionChunk - 1) / MotionChunk;
+        if (_deathsIn.Length < chunks) _deathsIn = new bool[Math.Max(chunks, _deathsIn.Length * 2)];
+        return chunks;
+    }
+
+    /// <summary>Particles in chunk <paramref name="chunk"/> of the plan.</summary>
+    public int ChunkLength(int chunk) => Math.Min(MotionChunk, _planned - chunk * MotionChunk);
+
+    /// <summary>Moves one chunk of the planned particles (see <see cref="Move"/>) and notes whether any of them has died.</summary>
+    public void MoveChunk(int chunk)
+    {
+        int from = chunk * MotionChunk, to = from + ChunkLength(chunk);
+        Move(from, to, _planDt, _planGravity, _planWind);
+        _deathsIn[chunk] = AnyDead(from, to);
+    }
+
+    /// <summary>Moves the particles the plan did not cover: all of them when the pool was not planned this frame.</summary>
+    public void MoveRest(float dt, Vector3 gravity, Vector3 wind) => Move(_planned, Count, dt, gravity, wind);
+
+    /// <summary>
+    /// Moves particles [<paramref name="from"/>, <paramref name="to"/>) by one frame: drag towards the
+    /// wind's velocity, gravity, position, age, spin, wander, and the end of those below the ground.
+    /// Drag is exact for the step (v = w + (v - w) e^(-drag dt)) and positions move by the step's
+    /// mean velocity, so a fall under gravity is exact and the same at any frame time. All passes
+    /// run over one chunk while it is in the core's cache.
+    /// </summary>
+    private void Move(int from, int to, float dt, Vector3 gravity, Vector3 wind)
+    {
+        int n = to - from;
+        if (n <= 0) return;
         float drag = MathF.Exp(-Settings.Drag * dt);
         var g = gravity * dt + wind * (1f - drag);
         float halfDt = 0.5f * dt;
         int lanes = Vector<float>.Count;
         int simd = n - n % lanes;
-        Step(PX.AsSpan(0, simd), VX.AsSpan(0, simd), drag, g.X, dt);
-        Step(PY.AsSpan(0, simd), VY.AsSpan(0, simd), drag, g.Y, dt);
-        Step(PZ.AsSpan(0, simd), VZ.AsSpan(0, simd), drag, g.Z, dt);
-        AddScalar(Age.AsSpan(0, simd), dt);
-        for (int i = simd; i < n; i++)
+        Step(PX.AsSpan(from, simd), VX.AsSpan(from, simd), drag, g.X, dt);
+        Step(PY.AsSpan(from, simd), VY.AsSpan(from, simd), drag, g.Y, dt);
+        Step(PZ.AsSpan(from, simd), VZ.AsSpan(from, simd), drag, g.Z, dt);
+        AddScalar(Age.AsSpan(from, simd), dt);
+        for (int i = from + simd; i < to; i++)
         {
             float vx = Damp(VX[i] * drag + g.X); PX[i] += (VX[i] + vx) * halfDt; VX[i] = vx;
             float vy = Damp(VY[i] * drag + g.Y); PY[i] += (VY[i] + vy) * halfDt; VY[i] = vy;
@@ -113,25 +155,26 @@ internal sealed class ParticlePool
             Age[i] += dt;
         }
         if (Settings.AngularVelocityMin != 0f || Settings.AngularVelocityMax != 0f)
-            for (int i = 0; i < n; i++) Rotation[i] += Spin[i] * dt;
-        if (Settings.WanderStrength > 0f) Wander(dt);
+            for (int i = from; i < to; i++) Rotation[i] += Spin[i] * dt;
+        if (Settings.WanderStrength > 0f) Wander(from, to, dt);
+        EndBelowGround(from, to);
     }
 
     /// <summary>
-    /// Pushes every particle along its own wavering path: on each axis a triangle wave of its age,
+    /// Pushes particles [<paramref name="from"/>, <paramref name="to"/>) along its own wavering path: on each axis a triangle wave of its age,
     /// at a rate and phase of the particle's own, so neighbours wriggle apart.
     /// </summary>
-    private void Wander(float dt)
+    private void Wander(int from, int to, float dt)
     {
-        int n = Count;
+        int n = to - from;
         float push = Settings.WanderStrength * dt, rate = Settings.WanderRate;
         int lanes = Vector<float>.Count;
         int simd = n - n % lanes;
-        var age = MemoryMarshal.Cast<float, Vector<float>>(Age.AsSpan(0, simd));
-        var seed = MemoryMarshal.Cast<float, Vector<float>>(Seed.AsSpan(0, simd));
-        var vx = MemoryMarshal.Cast<float, Vector<float>>(VX.AsSpan(0, simd));
-        var vy = MemoryMarshal.Cast<float, Vector<float>>(VY.AsSpan(0, simd));
-        var vz = MemoryMarshal.Cast<float, Vector<float>>(VZ.AsSpan(0, simd));
+        var age = MemoryMarshal.Cast<float, Vector<float>>(Age.AsSpan(from, simd));
+        var seed = MemoryMarshal.Cast<float, Vector<float>>(Seed.AsSpan(from, simd));
+        var vx = MemoryMarshal.Cast<float, Vector<float>>(VX.AsSpan(from, simd));
+        var vy = MemoryMarshal.Cast<float, Vector<float>>(VY.AsSpan(from, simd));
+        var vz = MemoryMarshal.Cast<float, Vector<float>>(VZ.AsSpan(from, simd));
         var vpush = new Vector<float>(push);
         for (int i = 0; i < age.Length; i++)
         {
@@ -140,7 +183,7 @@ internal sealed class ParticlePool
             vy[i] += vpush * Triangle(t * 1.37f + seed[i] * 5.3f);
             vz[i] += vpush * Triangle(t * 0.71f + seed[i] * 3.1f);
         }
-        for (int i = simd; i < n; i++)
+        for (int i = from + simd; i < to; i++)
         {
             float t = Age[i] * rate * (1f + Seed[i]);
             VX[i] += push * Triangle(t + Seed[i]);
@@ -159,52 +202,73 @@ internal sealed class ParticlePool
     private static float Triangle(float x) => MathF.Abs(x - MathF.Floor(x) - 0.5f) * 4f - 1f;
 
     /// <summary>
-    /// Ends the life of every particle that has gone below the ground (world height 0): sparks that
-    /// fall to the grass die there instead of flying on underneath it. They die as if their time
-    /// were up, so their death sub-emitters still go off.
+    /// Ends the life of particles [<paramref name="from"/>, <paramref name="to"/>) that have gone
+    /// below the ground (world height 0): sparks that fall to the grass die there instead of flying
+    /// on underneath it. They die as if their time were up, so their death sub-emitters still go off.
     /// </summary>
-    public void EndBelowGround()
+    private void EndBelowGround(int from, int to)
     {
-        int n = Count;
-        if (n == 0) return;
         if (LocalSpace)
         {
             // World height of a local point: the second column of the local-to-world pose.
             float mx = ToWorld.M12, my = ToWorld.M22, mz = ToWorld.M32, mw = ToWorld.M42;
-            for (int i = 0; i < n; i++)
+            for (int i = from; i < to; i++)
                 if (PX[i] * mx + PY[i] * my + PZ[i] * mz + mw < 0f && Age[i] < Life[i]) Age[i] = Life[i];
             return;
         }
+        int n = to - from;
         int lanes = Vector<float>.Count;
         int simd = n - n % lanes;
-        var py = MemoryMarshal.Cast<float, Vector<float>>(PY.AsSpan(0, simd));
-        var age = MemoryMarshal.Cast<float, Vector<float>>(Age.AsSpan(0, simd));
-        var life = MemoryMarshal.Cast<float, Vector<float>>(Life.AsSpan(0, simd));
+        var py = MemoryMarshal.Cast<float, Vector<float>>(PY.AsSpan(from, simd));
+        var age = MemoryMarshal.Cast<float, Vector<float>>(Age.AsSpan(from, simd));
+        var life = MemoryMarshal.Cast<float, Vector<float>>(Life.AsSpan(from, simd));
         for (int i = 0; i < py.Length; i++)
             age[i] = Vector.ConditionalSelect(Vector.LessThan(py[i], Vector<float>.Zero), Vector.Max(age[i], life[i]), age[i]);
-        for (int i = simd; i < n; i++)
+        for (int i = from + simd; i < to; i++)
             if (PY[i] < 0f && Age[i] < Life[i]) Age[i] = Life[i];
+    }
+
+    private bool AnyDead(int from, int to)
+    {
+        int n = to - from;
+        int lanes = Vector<float>.Count;
+        int simd = n - n % lanes;
+        var age = MemoryMarshal.Cast<float, Vector<float>>(Age.AsSpan(from, simd));
+        var life = MemoryMarshal.Cast<float, Vector<float>>(Life.AsSpan(from, simd));
+        for (int i = 0; i < age.Length; i++)
+            if (Vector.GreaterThanOrEqualAny(age[i], life[i])) return true;
+        for (int i = from + simd; i < to; i++)
+            if (Age[i] >= Life[i]) return true;
+        return false;
     }
 
     /// <summary>
     /// Removes particles that have lived their lifetime, calling <paramref name="onDeath"/> for each
     /// before it goes (for sub-emitters). Scans from the end so that whatever is swapped into a
-    /// freed slot has already been checked.
+    /// freed slot has already been checked. Chunks that their move found without a death are
+    /// skipped: nothing in them has changed since, as a removal only writes into the slot it frees.
     /// </summary>
     public int RemoveDead(Action<ParticlePool, int>? onDeath)
     {
         int removed = 0;
         int lanes = Vector<float>.Count;
+        int blocksPerChunk = MotionChunk / lanes;
         var age = MemoryMarshal.Cast<float, Vector<float>>(Age.AsSpan(0, Count - Count % lanes));
         var life = MemoryMarshal.Cast<float, Vector<float>>(Life.AsSpan(0, Count - Count % lanes));
         for (int i = Count - 1; i >= age.Length * lanes; i--)
             if (Age[i] >= Life[i]) { onDeath?.Invoke(this, i); RemoveAt(i); removed++; }
         for (int block = age.Length - 1; block >= 0; block--)
         {
+            if ((block + 1) * lanes <= _planned && !_deathsIn[block / blocksPerChunk])
+            {
+                block -= block % blocksPerChunk;
+                continue;
+            }
             if (!Vector.GreaterThanOrEqualAny(age[block], life[block])) continue;
             for (int i = block * lanes + lanes - 1; i >= block * lanes; i--)
                 if (Age[i] >= Life[i]) { onDeath?.Invoke(this, i); RemoveAt(i); removed++; }
         }
+        _planned = 0;
         return removed;
     }
 
@@ -212,6 +276,7 @@ internal sealed class ParticlePool
     public void Release()
     {
         Count = 0;
+        _planned = 0;
         foreach (var a in AllArrays()) if (a.Length > 0) ArrayPool<float>.Shared.Return(a);
         PX = PY = PZ = VX = VY = VZ = Age = Life = Size = Rotation = Spin = R = G = B = A = Seed = Array.Empty<float>();
     }
@@ -250,7 +315,8 @@ internal sealed class ParticlePool
     // Velocities that decay under drag would become denormal floats, which are very slow; they are flushed to 0.
     private const float Tiny = 1e-20f;
 
-    private static float Damp(float v) => MathF.Abs(v) < Tiny ? 0f : v;
+    // The same test as the SIMD lanes', so a particle moves alike whichever of the two it falls in.
+    private static float Damp(float v) => MathF.Abs(v) > Tiny ? v : 0f;
 
     private static void Step(Span<float> position, Span<float> velocity, float drag, float gdt, float dt)
     {

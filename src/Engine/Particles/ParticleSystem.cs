@@ -93,13 +93,20 @@ public sealed partial class ParticleSystem : IWorldSystem
         _dt = world.Time.DeltaTime;
         AgeFlashes(_dt);
         ForgetOldThinning();
+        // Motion first, for every particle alive now, on all the world's workers: no particle's
+        // motion depends on another's. Deaths, sub-emitters and emission draw from the random
+        // stream and add to pools, so they follow one pool at a time in a fixed order.
+        for (int i = 0; i < _active.Count; i++) Prepare(_active[i]);
+        foreach (var sp in _subPools) PlanMotion(sp.Pool, SubPoolGravity(sp), Wind);
+        MovePlanned(world.Workers);
         for (int i = 0; i < _active.Count; i++) RunEmitter(_active[i]);
         RunSubPools();
         RetireIdle();
         CollectDrawn();
     }
 
-    private void RunEmitter(EmitterRuntime r)
+    /// <summary>What an emitter's pool needs before its particles move: whether it still runs, shows, restarted (new settings), and where it is.</summary>
+    private void Prepare(EmitterRuntime r)
     {
         var emitter = r.Emitter;
         if (emitter.IsDestroyed) { r.Retired = true; return; }
@@ -107,22 +114,38 @@ public sealed partial class ParticleSystem : IWorldSystem
         if (!emitter.IsPlaying && pool.Count == 0) { r.Retired = true; return; }
         pool.Visible = emitter.SceneObject.ActiveInHierarchy;
         if (!pool.Visible) return;
-        if (r.SeenPlayCount != emitter.PlayCount) Restart(r);
+        if (r.SeenPlayCount != emitter.PlayCount)
+        {
+            r.SeenPlayCount = emitter.PlayCount;
+            r.RestartedFrom = pool.Settings.Blend;
+            pool.Apply(emitter.Settings);
+        }
+        else r.RestartedFrom = null;
 
         var t = emitter.Transform;
-        var position = t.Position;
-        var rotation = t.Rotation;
-        if (pool.LocalSpace) pool.ToWorld = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
-        var gravity = new Vector3(0f, -EarthGravity * pool.Settings.Gravity, 0f);
-        var wind = Wind;
+        r.Position = t.Position;
+        r.Rotation = t.Rotation;
+        if (pool.LocalSpace) pool.ToWorld = Matrix4x4.CreateFromQuaternion(r.Rotation) * Matrix4x4.CreateTranslation(r.Position);
+        r.Gravity = new Vector3(0f, -EarthGravity * pool.Settings.Gravity, 0f);
+        r.Wind = Wind;
         if (pool.LocalSpace)
         {
-            var toLocal = Quaternion.Inverse(rotation);
-            gravity = Vector3.Transform(gravity, toLocal);
-            wind = Vector3.Transform(wind, toLocal);
+            var toLocal = Quaternion.Inverse(r.Rotation);
+            r.Gravity = Vector3.Transform(r.Gravity, toLocal);
+            r.Wind = Vector3.Transform(r.Wind, toLocal);
         }
-        Simulate(pool, gravity, wind);
+        PlanMotion(pool, r.Gravity, r.Wind);
+    }
 
+    private void RunEmitter(EmitterRuntime r)
+    {
+        var emitter = r.Emitter;
+        var pool = r.Pool;
+        if (r.Retired || !pool.Visible) return;
+        if (r.RestartedFrom is { } previousBlend) Restart(r, previousBlend);
+        Simulate(pool, r.Gravity, r.Wind);
+
+        var position = r.Position;
         if (emitter.IsPlaying)
         {
             if (r.JustStarted) { r.PreviousPosition = position; r.Clock = 0f; }
@@ -132,7 +155,7 @@ public sealed partial class ParticleSystem : IWorldSystem
                 Pool = pool,
                 Position = position,
                 PreviousPosition = r.PreviousPosition,
-                Rotation = rotation,
+                Rotation = r.Rotation,
                 StartColor = emitter.StartColor,
                 StartRotation = emitter.StartRotation,
                 Clock = r.Clock,
@@ -144,12 +167,11 @@ public sealed partial class ParticleSystem : IWorldSystem
         if (!emitter.IsPlaying && pool.Count == 0) r.Retired = true;
     }
 
-    /// <summary>One frame of motion for a pool, then its deaths (of age or at the ground, with their sub-emitters) and its trails.</summary>
+    /// <summary>The rest of a pool's frame after its planned particles moved: those born since move too, then its deaths (of age or at the ground, with their sub-emitters) and its trails.</summary>
     private void Simulate(ParticlePool pool, Vector3 gravity, Vector3 wind)
     {
         if (pool.Count == 0) return;
-        pool.Integrate(_dt, gravity, wind);
-        pool.EndBelowGround();
+        pool.MoveRest(_dt, gravity, wind);
         int blend = (int)pool.Settings.Blend;
         _live[blend] -= pool.RemoveDead(HasDeathSubs(pool.Settings) ? _onDeath : null);
         if (HasTrailSubs(pool.Settings)) EmitTrails(pool);
@@ -202,20 +224,23 @@ public sealed partial class ParticleSystem : IWorldSystem
         public ParticleBurst[] Bursts = Array.Empty<ParticleBurst>();
         public int SeenPlayCount;
         public Vector3 PreviousPosition;
+        /// <summary>This frame's pose of the emitter, and gravity and wind in its pool's space.</summary>
+        public Vector3 Position, Gravity, Wind;
+        public Quaternion Rotation;
+        /// <summary>Set when the emitter was played again this frame: the blend its pool counted under before.</summary>
+        public ParticleBlendMode? RestartedFrom;
         /// <summary>Seconds played since the last Play.</summary>
         public float Clock;
         public bool JustStarted;
         public bool Retired;
     }
 
-    /// <summary>A new Play: the cycle starts over (with a fresh delay) under the current settings; live particles carry on.</summary>
-    private void Restart(EmitterRuntime r)
+    /// <summary>A new Play: the cycle starts over (with a fresh delay) under the current settings (taken before the particles moved); live particles carry on.</summary>
+    private void Restart(EmitterRuntime r, ParticleBlendMode previousBlend)
     {
-        r.SeenPlayCount = r.Emitter.PlayCount;
-        var s = r.Emitter.Settings;
-        _live[(int)r.Pool.Settings.Blend] -= r.Pool.Count;
+        var s = r.Pool.Settings;
+        _live[(int)previousBlend] -= r.Pool.Count;
         _live[(int)s.Blend] += r.Pool.Count;
-        r.Pool.Apply(s);
         r.Bursts = SortedBursts(s);
         r.Timeline = EmissionTimeline.Start(_random!.Range(s.StartDelayMin, s.StartDelayMax));
         r.JustStarted = true;

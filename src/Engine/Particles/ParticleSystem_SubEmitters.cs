@@ -133,13 +133,15 @@ public sealed partial class ParticleSystem
         }
     }
 
+    private static Vector3 SubPoolGravity(SubPool sp) => new(0f, -EarthGravity * sp.Pool.Settings.Gravity, 0f);
+
     private void RunSubPools()
     {
         // Sub-pools may start further sub-pools (a break whose stars crackle): walk by index.
         for (int p = 0; p < _subPools.Count; p++)
         {
             var sp = _subPools[p];
-            Simulate(sp.Pool, new Vector3(0f, -EarthGravity * sp.Pool.Settings.Gravity, 0f), Wind);
+            Simulate(sp.Pool, SubPoolGravity(sp), Wind);
             var list = sp.Instances;
             for (int i = list.Count - 1; i >= 0; i--)
             {

@@ -1,5 +1,6 @@
 using Fireworks.Engine.Diagnostics;
 using Fireworks.Engine.Platform;
+using Fireworks.Engine.Threading;
 using Fireworks.Engine.UI;
 
 namespace Fireworks.Engine.Scene;
@@ -21,4 +22,11 @@ public sealed partial class World
 
     /// <summary>Settings records the game reads (one of each type), installed by the application at start-up.</summary>
     public WorldSettings Settings { get; } = new();
+
+    /// <summary>
+    /// The threads for the short parallel jobs of a step (the particles' motion). A world has none of
+    /// its own and steps on the calling thread alone; the frame loop lends it its backend's workers,
+    /// the ones the renderer splats with, which are free while the world steps.
+    /// </summary>
+    public WorkerPool Workers { get; set; } = new(0);
 }

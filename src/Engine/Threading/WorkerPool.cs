@@ -4,15 +4,23 @@ namespace Fireworks.Engine.Threading;
 
 /// <summary>
 /// A fixed set of threads for the short parallel jobs of one frame (a few hundred microseconds to
-/// a few milliseconds each). After a job the workers wait a moment, yielding their core to any
-/// thread that has work, before they block, so the next job of the same frame starts at once;
-/// between frames they sleep, leaving the cores to the software rasteriser. The thread pool's
-/// Parallel.For wakes too few threads for jobs this short. Jobs are numbered items handed out one
-/// at a time, so uneven items balance themselves; the calling thread works too, and a job is done
-/// when its items are, whether or not every worker woke up for it (on a busy machine some do not
-/// get a core in time, and waiting for them would stall the frame). Waking a sleeping thread
-/// costs a system call, so sleepers are woken in a spreading chain: the caller wakes one and each
-/// woken worker two more, and the caller pays for one wake-up rather than one per thread.
+/// a few milliseconds each): the particles' motion in the step, then the renderer's splatting.
+/// After a job the workers wait a moment, yielding their core to any thread that has work, before
+/// they block, so the next job of the same frame starts at once; between frames they sleep,
+/// leaving the cores to the software rasteriser. The thread pool's Parallel.For wakes too few
+/// threads for jobs this short. Jobs are numbered items handed out one at a time, so uneven items
+/// balance themselves; the calling thread works too, and a job is done when its items are, whether
+/// or not every worker woke up for it (on a busy machine some do not get a core in time, and
+/// waiting for them would stall the frame).
+/// <para>
+/// Waking a sleeping thread costs the waker a system call, and the sleeper tens of microseconds
+/// and at times milliseconds before it gets a core (on a shared virtual machine, a core idle here
+/// may be busy for the host). So every thread working on a job, the caller and the woken alike,
+/// wakes one more sleeper before each item it takes while more items are left than it takes: the
+/// wake-ups spread over the threads that run, and a sleeper that is slow to start holds up no one
+/// else's. Each worker sleeps at a gate of its own (at one shared gate the woken queued for it one
+/// at a time).
+/// </para>
 /// </summary>
 public sealed class WorkerPool : IDisposable
 {
@@ -20,11 +28,9 @@ public sealed class WorkerPool : IDisposable
     private static readonly long SpinTicks = Stopwatch.Frequency / 10000;
 
     private readonly Thread[] _threads;
-    private readonly object _gate = new();
+    private readonly Sleeper[] _sleepers;
     private volatile Batch? _current;
     private int _generation;
-    // Workers blocked on the gate: a job finds the others still spinning and needs no lock to start them.
-    private int _sleeping;
     private volatile bool _disposed;
 
     /// <summary>One job: its items, the next one to hand out and how many are finished.</summary>
@@ -34,16 +40,28 @@ public sealed class WorkerPool : IDisposable
         public readonly int Count = count;
         public int Next;
         public int Done;
+        /// <summary>The next worker to wake, if it sleeps.</summary>
+        public int WakeNext;
         public Exception? Failure;
+    }
+
+    /// <summary>A worker's own gate to block on, and whether it is blocked there (1) or not (0).</summary>
+    private sealed class Sleeper
+    {
+        public readonly object Gate = new();
+        public int Asleep;
     }
 
     public WorkerPool(int workers = -1)
     {
         if (workers < 0) workers = Math.Max(0, Environment.ProcessorCount - 1);
         _threads = new Thread[workers];
+        _sleepers = new Sleeper[workers];
         for (int i = 0; i < workers; i++)
         {
-            _threads[i] = new Thread(WorkerLoop) { IsBackground = true, Name = $"splat worker {i}" };
+            _sleepers[i] = new Sleeper();
+            int index = i;
+            _threads[i] = new Thread(() => WorkerLoop(index)) { IsBackground = true, Name = $"frame worker {i}" };
             _threads[i].Start();
         }
     }
@@ -62,25 +80,19 @@ public sealed class WorkerPool : IDisposable
         }
         var batch = new Batch(job, items);
         _current = batch;
+        // A full fence: a worker that counts itself asleep after this sees the new job and stays awake.
         Interlocked.Increment(ref _generation);
-        // Waking a thread costs a system call: the caller wakes one sleeper and gets on with the
-        // job, and each woken worker wakes two more while items are left (see WorkerLoop). A gate
-        // held by a worker means one is doing so already: the caller does not wait for it.
-        if (Volatile.Read(ref _sleeping) > 0 && Monitor.TryEnter(_gate))
-        {
-            Monitor.Pulse(_gate);
-            Monitor.Exit(_gate);
-        }
         Work(batch);
         var spin = new SpinWait();
         while (Volatile.Read(ref batch.Done) < items) spin.SpinOnce(sleep1Threshold: -1);
-        if (batch.Failure is { } e) throw new AggregateException("A splat worker failed.", e);
+        if (batch.Failure is { } e) throw new AggregateException("A frame worker failed.", e);
     }
 
-    private static void Work(Batch batch)
+    private void Work(Batch batch)
     {
         while (true)
         {
+            if (batch.Count - Volatile.Read(ref batch.Next) > 1) WakeOne(batch);
             int i = Interlocked.Increment(ref batch.Next) - 1;
             if (i >= batch.Count) return;
             try { batch.Job(i); }
@@ -89,8 +101,23 @@ public sealed class WorkerPool : IDisposable
         }
     }
 
-    private void WorkerLoop()
+    /// <summary>Wakes the next worker of the job that is asleep, if any is left.</summary>
+    private void WakeOne(Batch batch)
     {
+        while (Volatile.Read(ref batch.WakeNext) < _sleepers.Length)
+        {
+            int w = Interlocked.Increment(ref batch.WakeNext) - 1;
+            if (w >= _sleepers.Length) return;
+            var s = _sleepers[w];
+            if (Volatile.Read(ref s.Asleep) == 0) continue;
+            lock (s.Gate) Monitor.Pulse(s.Gate);
+            return;
+        }
+    }
+
+    private void WorkerLoop(int index)
+    {
+        var me = _sleepers[index];
         int seen = 0;
         while (true)
         {
@@ -101,18 +128,13 @@ public sealed class WorkerPool : IDisposable
             while (Volatile.Read(ref _generation) == seen && !_disposed && Stopwatch.GetTimestamp() < until) spin.SpinOnce(sleep1Threshold: -1);
             if (Volatile.Read(ref _generation) == seen && !_disposed)
             {
-                lock (_gate)
+                lock (me.Gate)
                 {
-                    // Counted before the job is looked for again: a job started after this either is
-                    // seen below or finds this worker asleep and wakes it.
-                    Interlocked.Increment(ref _sleeping);
-                    while (Volatile.Read(ref _generation) == seen && !_disposed) Monitor.Wait(_gate);
-                    Interlocked.Decrement(ref _sleeping);
-                    if (_current is { } woken && Volatile.Read(ref woken.Next) < woken.Count - 1)
-                    {
-                        Monitor.Pulse(_gate);
-                        Monitor.Pulse(_gate);
-                    }
+                    // Counted (a full fence) before the job is looked for again: a job started after
+                    // this either is seen below or finds this worker asleep and wakes it.
+                    Interlocked.Exchange(ref me.Asleep, 1);
+                    while (Volatile.Read(ref _generation) == seen && !_disposed) Monitor.Wait(me.Gate);
+                    Volatile.Write(ref me.Asleep, 0);
                 }
             }
             if (_disposed) return;
@@ -124,6 +146,7 @@ public sealed class WorkerPool : IDisposable
     public void Dispose()
     {
         _disposed = true;
-        lock (_gate) Monitor.PulseAll(_gate);
+        foreach (var s in _sleepers)
+            lock (s.Gate) Monitor.PulseAll(s.Gate);
     }
 }

@@ -49,6 +49,8 @@ public sealed partial class ParticleSplatter
     private int[] _chunkBandStart = Array.Empty<int>();
     // Where a thread projects a chunk before filing it: small enough to stay in its cache.
     private readonly ThreadLocal<Splat[]> _projected = new(() => new Splat[MostChunkSize]);
+    // Beside each projected splat, the first band it reaches and how many more.
+    private readonly ThreadLocal<int[]> _projectedBands = new(() => new int[MostChunkSize]);
     // The image being added up, one plane per channel, rows padded to whole SIMD groups.
     private float[] _accR = Array.Empty<float>(), _accG = Array.Empty<float>(), _accB = Array.Empty<float>();
     private int _stride;
@@ -125,10 +127,10 @@ public sealed partial class ParticleSplatter
         public Splat[] Filed;
     }
 
+    /// <summary>A splat as the bands read it: 32 bytes, two to a cache line (which bands it reaches is kept beside it while it is filed).</summary>
     private struct Splat
     {
         public float X, Y, Radius, R, G, B, TailX, TailY;
-        public short FirstBand, LastBand;
     }
 
     private const float SharpRadius = ParticleLook.SparkRadius, SharpGain = ParticleLook.SparkGain;
@@ -249,96 +251,6 @@ public sealed partial class ParticleSplatter
         SplatCount = splats;
     }
 
-    /// <summary>Projects a chunk, counting the splats of each band, then files them band by band in the chunk's list.</summary>
-    private void Project(int c)
-    {
-        ref var chunk = ref _chunks[c];
-        var starts = _chunkBandStart.AsSpan(c * (_bands + 1), _bands + 1);
-        starts.Clear();
-        var projected = _projected.Value!;
-        int n = ProjectParticles(ref chunk, projected, starts[1..]);
-        chunk.SplatCount = n;
-        for (int b = 0; b < _bands; b++) starts[b + 1] += starts[b];
-        int entries = starts[_bands];
-        if (chunk.Filed is null || chunk.Filed.Length < entries)
-            chunk.Filed = new Splat[Math.Max(entries, chunk.Filed is null ? MostChunkSize : chunk.Filed.Length * 2)];
-        Span<int> next = stackalloc int[_bands];
-        starts[.._bands].CopyTo(next);
-        var filed = chunk.Filed;
-        foreach (ref readonly var splat in projected.AsSpan(0, n))
-            for (int b = splat.FirstBand; b <= splat.LastBand; b++)
-                filed[next[b]++] = splat;
-    }
-
-    private int ProjectParticles(ref Chunk chunk, Splat[] projected, Span<int> counts)
-    {
-        var pool = chunk.Pool;
-        var m = pool.LocalSpace ? pool.ToWorld * _view.WorldToView : _view.WorldToView;
-        float near = _view.Near, f = _view.Focal, cx = _view.Width * 0.5f, cy = _view.Height * 0.5f;
-        float w = _view.Width, h = _view.Height;
-        float stretch = pool.Settings.Stretch;
-        bool sharp = pool.Settings.Texture == ParticleTextureKind.Spark;
-        float radiusScale = sharp ? 0.5f * SharpRadius : 0.5f;
-        float gain = sharp ? SharpGain : 1f;
-        var depth = _depth;
-        var colorLut = pool.ColorLut;
-        var sizeLut = pool.SizeLut;
-        float lutLast = ParticlePool.LutLast;
-        bool blinks = pool.Settings.BlinkRate > 0f;
-        int start = chunk.Start, count = chunk.Count;
-        var px = pool.PX.AsSpan(start, count); var py = pool.PY.AsSpan(start, count); var pz = pool.PZ.AsSpan(start, count);
-        var vx = pool.VX.AsSpan(start, count); var vy = pool.VY.AsSpan(start, count); var vz = pool.VZ.AsSpan(start, count);
-        var age = pool.Age.AsSpan(start, count); var life = pool.Life.AsSpan(start, count); var size = pool.Size.AsSpan(start, count);
-        var cr = pool.R.AsSpan(start, count); var cg = pool.G.AsSpan(start, count); var cb = pool.B.AsSpan(start, count); var ca = pool.A.AsSpan(start, count);
-        var splats = projected.AsSpan(0, count);
-        int n = 0;
-        for (int i = 0; i < px.Length; i++)
-        {
-            if (blinks && !pool.Lit(start + i)) continue;
-            float x = px[i], y = py[i], z = pz[i];
-            float qz = x * m.M13 + y * m.M23 + z * m.M33 + m.M43;
-            if (qz < near) continue;
-            float qx = x * m.M11 + y * m.M21 + z * m.M31 + m.M41;
-            float qy = x * m.M12 + y * m.M22 + z * m.M32 + m.M42;
-            float inv = f / qz;
-            float sx = cx + qx * inv, sy = cy - qy * inv;
-            int li = (int)(MathF.Min(age[i] / life[i], 1f) * lutLast);
-            float r = radiusScale * size[i] * sizeLut[li] * inv;
-            if (sx + r < 0f || sy + r < 0f || sx - r > w || sy - r > h) continue;
-            if (depth is not null && depth.Hides(sx, sy, qz)) continue;
-            var lut = colorLut[li];
-            float a = ca[i] * lut.W * gain;
-            float red = cr[i] * lut.X * a, green = cg[i] * lut.Y * a, blue = cb[i] * lut.Z * a;
-            if (red + green + blue < 1e-3f) continue;
-            float tx = 0f, ty = 0f;
-            if (stretch > 0f)
-            {
-                // The tail: where the particle was stretch seconds ago, in view space.
-                float ux = vx[i] * stretch, uy = vy[i] * stretch, uz = vz[i] * stretch;
-                float tz = MathF.Max(near, qz - (ux * m.M13 + uy * m.M23 + uz * m.M33));
-                float tinv = f / tz;
-                tx = cx + (qx - (ux * m.M11 + uy * m.M21 + uz * m.M31)) * tinv - sx;
-                ty = cy - (qy - (ux * m.M12 + uy * m.M22 + uz * m.M32)) * tinv - sy;
-            }
-            ref var s = ref splats[n++];
-            s.X = sx; s.Y = sy; s.Radius = r; s.R = red; s.G = green; s.B = blue; s.TailX = tx; s.TailY = ty;
-            CountBands(ref s, counts);
-        }
-        return n;
-    }
-
-    /// <summary>Notes which bands the splat reaches (its radius and tail, a pixel of margin) and counts it in each.</summary>
-    private void CountBands(ref Splat s, Span<int> counts)
-    {
-        float r = MathF.Max(s.Radius, 1f) + 1f;
-        float minY = MathF.Min(s.Y, s.Y + s.TailY) - r, maxY = MathF.Max(s.Y, s.Y + s.TailY) + r;
-        int first = Math.Clamp((int)minY / BandRows, 0, _bands - 1);
-        int last = Math.Clamp((int)maxY / BandRows, 0, _bands - 1);
-        s.FirstBand = (short)first;
-        s.LastBand = (short)last;
-        for (int b = first; b <= last; b++) counts[b]++;
-    }
-
     private void Raster(int band)
     {
         if (!_drawn[band] && !_drawnBefore[band]) return;
@@ -398,9 +310,10 @@ public sealed partial class ParticleSplatter
     private void Disc(in Splat s, int x0, int y0, int x1, int y1)
     {
         float r = s.Radius, invR2 = 1f / (r * r);
-        int ay = Math.Max(y0, (int)(s.Y - r)), by = Math.Min(y1 - 1, (int)(s.Y + r));
+        // Just the pixels whose centres lie within the radius: a spark of 1.5 pixels takes three rows, not four.
+        int ay = Math.Max(y0, (int)MathF.Ceiling(s.Y - r - 0.5f)), by = Math.Min(y1 - 1, (int)MathF.Floor(s.Y + r - 0.5f));
         int lanes = Vector<float>.Count;
-        int left = Math.Max(x0, (int)(s.X - r)), right = Math.Min(x1 - 1, (int)(s.X + r));
+        int left = Math.Max(x0, (int)MathF.Ceiling(s.X - r - 0.5f)), right = Math.Min(x1 - 1, (int)MathF.Floor(s.X + r - 0.5f));
         if (left > right || ay > by) return;
         var one = Vector<float>.One;
         var vInvR2 = new Vector<float>(invR2);
@@ -410,18 +323,20 @@ public sealed partial class ParticleSplatter
         ref float accR = ref MemoryMarshal.GetArrayDataReference(_accR);
         ref float accG = ref MemoryMarshal.GetArrayDataReference(_accG);
         ref float accB = ref MemoryMarshal.GetArrayDataReference(_accB);
+        int stride = _stride;
         for (int gx = left; gx <= right; gx += lanes)
         {
             // Keep the group inside the row; lanes beyond the disc get no light.
             int start = Math.Min(gx, x1 - lanes);
             var dx = LaneOffsets + new Vector<float>(start - s.X);
-            var qx = dx * dx * vInvR2;
-            for (int y = ay; y <= by; y++)
+            var across = one - dx * dx * vInvR2;
+            nuint i = (nuint)(ay * stride + start);
+            for (int y = ay; y <= by; y++, i += (nuint)stride)
             {
                 float dy = y + 0.5f - s.Y;
-                var w = Vector.Max(Vector<float>.Zero, one - new Vector<float>(dy * dy * invR2) - qx);
+                // No NaN comes here, so the plain instruction's maximum will do.
+                var w = Vector.MaxNative(Vector<float>.Zero, across - new Vector<float>(dy * dy * invR2));
                 w *= w;
-                nuint i = (nuint)(y * _stride + start);
                 Vector.StoreUnsafe(Vector.LoadUnsafe(ref accR, i) + w * vR, ref accR, i);
                 Vector.StoreUnsafe(Vector.LoadUnsafe(ref accG, i) + w * vG, ref accG, i);
                 Vector.StoreUnsafe(Vector.LoadUnsafe(ref accB, i) + w * vB, ref accB, i);
@@ -483,10 +398,10 @@ public sealed partial class ParticleSplatter
             for (; gx <= gEnd; gx += lanes)
             {
                 var dx = new Vector<float>(gx - s.X) + laneX;
-                var along = Vector.Min(one, Vector.Max(Vector<float>.Zero, (dx * vUx + dy * vUy) * vInvLen2));
+                var along = Vector.MinNative(one, Vector.MaxNative(Vector<float>.Zero, (dx * vUx + dy * vUy) * vInvLen2));
                 var ex = dx - along * vUx;
                 var ey = dy - along * vUy;
-                var w = Vector.Max(Vector<float>.Zero, one - (ex * ex + ey * ey) * vInvR2);
+                var w = Vector.MaxNative(Vector<float>.Zero, one - (ex * ex + ey * ey) * vInvR2);
                 w = w * w * (one - vFade * along);
                 nuint i = (nuint)(row + gx);
                 Vector.StoreUnsafe(Vector.LoadUnsafe(ref accR, i) + w * vR, ref accR, i);
