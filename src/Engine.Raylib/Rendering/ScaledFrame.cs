@@ -12,6 +12,7 @@ namespace Fireworks.Engine.Raylib.Rendering;
 /// </summary>
 internal sealed class ScaledFrame : IDisposable
 {
+    private readonly Shader _copy = Raylib_cs.Raylib.LoadShaderFromMemory(null, ShaderSources.CopyFragment);
     private RenderTexture2D _target;
     private bool _hasTarget;
 
@@ -23,6 +24,7 @@ internal sealed class ScaledFrame : IDisposable
             Free();
             _target = Raylib_cs.Raylib.LoadRenderTexture(width, height);
             Raylib_cs.Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+            Raylib_cs.Raylib.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
             _hasTarget = true;
         }
         Raylib_cs.Raylib.BeginTextureMode(_target);
@@ -36,10 +38,11 @@ internal sealed class ScaledFrame : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         var texture = _target.Texture;
+        Raylib_cs.Raylib.BeginShaderMode(_copy);
         // A render target's rows run bottom up: read upside down, it lands the right way up.
         Raylib_cs.Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), new Rectangle(0, 0, width, height),
             Vector2.Zero, 0f, Color.White);
-        Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Raylib.EndShaderMode();
         Rlgl.EnableColorBlend();
     }
 
@@ -49,5 +52,9 @@ internal sealed class ScaledFrame : IDisposable
         _hasTarget = false;
     }
 
-    public void Dispose() => Free();
+    public void Dispose()
+    {
+        Free();
+        Raylib_cs.Raylib.UnloadShader(_copy);
+    }
 }

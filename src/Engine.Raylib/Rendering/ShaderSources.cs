@@ -217,6 +217,18 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>A picture copied as it is, sampled where the quad's texture coordinates say (raylib's own shader also multiplies in two colours).</summary>
+    public const string CopyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(texture(texture0, fragTexCoord).rgb, 1.0);
+        }
+        """;
+
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;

@@ -129,7 +129,9 @@ public sealed class WorldRenderer : IDisposable
         if (way == StillScene.Way.Drawn)
         {
             if (scaled) _scaled.Begin(eye.Width, eye.Height);
-            Raylib_cs.Raylib.ClearBackground(Color.Black);
+            // The sky's dome covers every pixel the meshes leave, unless the camera's far clip cuts it.
+            if (far >= SkyPass.Radius) DepthClear.Frame();
+            else Raylib_cs.Raylib.ClearBackground(Color.Black);
             DrawScene(eye, image);
             if (scaled) _scaled.End(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
         }
