@@ -39,31 +39,40 @@ public class ScaledFrameTests
             // Two frames each: the first draws every mesh copy apart, the second merges the ones that stood still.
             Picture(host!.Renderer, world);
             var scaled = Picture(host.Renderer, world);
+            // The third frame keeps the scene that stood still; the fourth lays the particles over the kept picture, stretched.
+            Picture(host.Renderer, world);
+            var kept = Picture(host.Renderer, world);
             Picture(fullSize, world);
             var full = Picture(fullSize, world);
 
-            var (cellsScaled, colourScaled, brightScaled) = Measure(scaled);
-            var (cellsFull, colourFull, brightFull) = Measure(full);
-            double worst = cellsScaled.Zip(cellsFull, (a, b) => Math.Abs(a - b)).Max();
-            double mean = cellsScaled.Zip(cellsFull, (a, b) => Math.Abs(a - b)).Average();
-            // The two paths' particle images differ a little on their own (about 13 levels in the burst's brightest cell, drawn at one size).
-            Assert.True(worst < 16 && mean < 1.5, $"the scene differs from the full-size one by {worst:0.0} of 255 in one cell, {mean:0.00} on average");
-            Assert.True(brightFull > 1000, $"the burst is missing from the full-size picture ({brightFull} bright pixels)");
-            Assert.InRange(brightScaled, brightFull * 0.85, brightFull * 1.15);
-            for (int c = 0; c < 3; c++)
-                Assert.True(Math.Abs(colourScaled[c] - colourFull[c]) < 0.03, $"the burst's colour differs: channel {c}, {colourScaled[c]:0.000} against {colourFull[c]:0.000}");
-
-            // The buttons at the top left (Menu, Link, Save show): their letters' edges as many and as hard
-            // (stretched from 1280 x 720, none of them would be left so hard).
-            int edgesScaled = HardEdges(scaled), edgesFull = HardEdges(full);
-            Assert.True(edgesFull > 200, $"no text in the buttons ({edgesFull} hard edges)");
-            Assert.InRange(edgesScaled, edgesFull * 0.9, edgesFull * 1.1);
+            AssertLooksAsFullSize(scaled, full, "the scene");
+            AssertLooksAsFullSize(kept, full, "the kept scene");
         }
         finally
         {
             Environment.SetEnvironmentVariable("DISPLAY", display);
             StaticState.Reset();
         }
+    }
+
+    private static void AssertLooksAsFullSize(byte[] picture, byte[] full, string what)
+    {
+        var (cellsScaled, colourScaled, brightScaled) = Measure(picture);
+        var (cellsFull, colourFull, brightFull) = Measure(full);
+        double worst = cellsScaled.Zip(cellsFull, (a, b) => Math.Abs(a - b)).Max();
+        double mean = cellsScaled.Zip(cellsFull, (a, b) => Math.Abs(a - b)).Average();
+        // The two paths' particle images differ a little on their own (about 13 levels in the burst's brightest cell, drawn at one size).
+        Assert.True(worst < 16 && mean < 1.5, $"{what} differs from the full-size one by {worst:0.0} of 255 in one cell, {mean:0.00} on average");
+        Assert.True(brightFull > 1000, $"the burst is missing from the full-size picture ({brightFull} bright pixels)");
+        Assert.InRange(brightScaled, brightFull * 0.85, brightFull * 1.15);
+        for (int c = 0; c < 3; c++)
+            Assert.True(Math.Abs(colourScaled[c] - colourFull[c]) < 0.03, $"{what}: the burst's colour differs: channel {c}, {colourScaled[c]:0.000} against {colourFull[c]:0.000}");
+
+        // The buttons at the top left (Menu, Link, Save show): their letters' edges as many and as hard
+        // (stretched from 1280 x 720, none of them would be left so hard).
+        int edgesScaled = HardEdges(picture), edgesFull = HardEdges(full);
+        Assert.True(edgesFull > 200, $"no text in the buttons ({edgesFull} hard edges)");
+        Assert.InRange(edgesScaled, edgesFull * 0.9, edgesFull * 1.1);
     }
 
     /// <summary>In the game at night, a rocket lit and played on until just after it bursts, seen from behind the field.</summary>

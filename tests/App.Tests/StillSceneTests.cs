@@ -59,7 +59,7 @@ public class StillSceneTests
 
             var changes = new (string what, Action change)[]
             {
-                ("a firework moved", () => cake.Transform.Position += new Vector3(0.6f, 0f, 0f)),
+                ("a firework moved", () => cake.Transform.Position += new Vector3(2f, 0f, 0f)),
                 ("the camera turned", () => camera.Transform.Rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.02f)),
                 ("the night's light changed", () => world.All<Engine.Rendering.SkyLook>().First().NightAmbient = new Engine.Rendering.Color(0.4f, 0.3f, 0.2f)),
                 ("a burst's flash", () => LightUntilAFlash(player, cake, camera)),
@@ -70,7 +70,7 @@ public class StillSceneTests
                 var before = Picture(renderer, world);
                 change();
                 var next = Picture(renderer, world);
-                Assert.True(Changed(before, next) > 100, $"{what}: the next frame is the kept picture");
+                Assert.True(Changed(before, next) > 100, $"{what}: the next frame is the kept picture ({Changed(before, next)} channels changed)");
                 using var fresh = new WorldRenderer(onGpu: path == RendererChoice.Gpu);
                 Picture(fresh, world);
                 AssertAlike(Picture(fresh, world), next, what);

@@ -14,7 +14,7 @@ internal sealed unsafe class LitProgram : IDisposable
     private readonly int _tint, _emission, _unlit, _texOffset, _texScale;
     private readonly int _ambient, _keyKind, _keyColor, _keyDir, _keyPos, _keyCone, _keyRange;
     private readonly int _flashPos, _flashColor, _flashCount, _viewPos, _fogColor, _fogDensity;
-    private readonly int _moonDir, _moonLight, _reflection, _mirrorOnly;
+    private readonly int _moonDir, _moonLight, _reflection, _mirrorOnly, _frameToImage;
 
     /// <param name="instanced">Drawn instanced, each copy placed by its model matrix; otherwise drawn once, in place.</param>
     public LitProgram(string vertex, string fragment, bool instanced)
@@ -34,7 +34,8 @@ internal sealed unsafe class LitProgram : IDisposable
         _viewPos = Loc("viewPos"); _fogColor = Loc("fogColor"); _fogDensity = Loc("fogDensity");
         _moonDir = Loc("moonDir"); _moonLight = Loc("moonLight");
         // Only the mirroring build has these (-1 otherwise, which raylib ignores).
-        _reflection = Loc("reflection"); _mirrorOnly = Loc("mirrorOnly");
+        _reflection = Loc("reflection"); _mirrorOnly = Loc("mirrorOnly"); _frameToImage = Loc("frameToImage");
+        _shader.Locs[(int)ShaderLocationIndex.MapHeight] = Loc("sceneDepth");
         _shader.Locs[(int)ShaderLocationIndex.MapEmission] = Loc("particles");
     }
 
@@ -62,8 +63,24 @@ internal sealed unsafe class LitProgram : IDisposable
         SetVec3(_moonLight, light.MoonLight);
     }
 
-    /// <summary>Whether the mirroring build draws only the sparks' reflection (to add over a kept picture) or the whole surface.</summary>
-    public void SetMirrorOnly(bool only) => Raylib_cs.Raylib.SetShaderValue(_shader, _mirrorOnly, only ? 1f : 0f, ShaderUniformDataType.Float);
+    /// <summary>The mirroring build draws the whole surface, into a frame of the particle image's size.</summary>
+    public void SetWhole()
+    {
+        Raylib_cs.Raylib.SetShaderValue(_shader, _mirrorOnly, 0f, ShaderUniformDataType.Float);
+        Raylib_cs.Raylib.SetShaderValue(_shader, _frameToImage, Vector2.One, ShaderUniformDataType.Vec2);
+    }
+
+    /// <summary>
+    /// The mirroring build draws only the sparks' reflection, to add over a kept picture of the scene
+    /// whose depth is <paramref name="keptDepth"/>, into a frame whose pixels are <paramref name="frameToImage"/>
+    /// of the picture's (and the particle image's).
+    /// </summary>
+    public void SetMirrorOnly(Texture2D keptDepth, Vector2 frameToImage)
+    {
+        Raylib_cs.Raylib.SetShaderValue(_shader, _mirrorOnly, 1f, ShaderUniformDataType.Float);
+        Raylib_cs.Raylib.SetShaderValue(_shader, _frameToImage, frameToImage, ShaderUniformDataType.Vec2);
+        _material.Maps[(int)MaterialMapIndex.Height].Texture = keptDepth;
+    }
 
     /// <summary>A material's values, as one draw of its parts reads them.</summary>
     public void SetSurface(EngineColor color, EngineColor emission, bool unlit, Vector2 textureOffset, Vector2 textureScale, float reflection, Texture2D texture)

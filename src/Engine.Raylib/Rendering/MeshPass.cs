@@ -257,25 +257,27 @@ internal sealed unsafe partial class MeshPass : IDisposable
     {
         DrawCalls = 0;
         foreach (var program in _programs) program.SetLights(light, cameraPosition, particles);
-        _mirroring.SetMirrorOnly(false);
-        _mirroringInPlace.SetMirrorOnly(false);
+        _mirroring.SetWhole();
+        _mirroringInPlace.SetWhole();
         foreach (var (key, copies) in _solid) DrawPart(key, copies);
         foreach (var (key, copies) in _blended) DrawPart(key, copies);
     }
 
     /// <summary>
-    /// Adds over a kept picture of the scene (whose depth the frame holds) what only the particle
-    /// image brings to it: the sparks mirrored in the water, where the water shows.
+    /// Adds over a kept picture of the scene what only the particle image brings to it: the sparks
+    /// mirrored in the water, where the water shows (by the picture's depth, <paramref name="keptDepth"/>;
+    /// the frame's own depth is not used). <paramref name="frameToImage"/>: the frame's pixels in the picture's.
     /// </summary>
-    public void DrawMirrors(SceneLighting light, Vector3 cameraPosition, Texture2D particles)
+    public void DrawMirrors(SceneLighting light, Vector3 cameraPosition, Texture2D particles, Texture2D keptDepth, Vector2 frameToImage)
     {
         DrawCalls = 0;
         foreach (var program in _mirroringPrograms)
         {
             program.SetLights(light, cameraPosition, particles);
-            program.SetMirrorOnly(true);
+            program.SetMirrorOnly(keptDepth, frameToImage);
         }
         Raylib_cs.Raylib.BeginBlendMode(BlendMode.Additive);
+        Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
         foreach (var (key, copies) in _solid)
             if (key.Reflection > 0f) DrawPart(key, copies);

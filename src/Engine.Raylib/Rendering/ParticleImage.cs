@@ -82,7 +82,9 @@ internal sealed class ParticleImage : IDisposable
         var image = Raylib_cs.Raylib.GenImageColor(width, height, Color.Black);
         _texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
         Raylib_cs.Raylib.UnloadImage(image);
-        Raylib_cs.Raylib.SetTextureFilter(_texture, TextureFilter.Point);
+        // The shaders fetch its pixels one for one; only a kept scene stretched over a big window samples between them.
+        Raylib_cs.Raylib.SetTextureFilter(_texture, TextureFilter.Bilinear);
+        Raylib_cs.Raylib.SetTextureWrap(_texture, TextureWrap.Clamp);
         _hasTexture = true;
         return true;
     }

@@ -5,13 +5,14 @@ namespace Fireworks.Engine.Raylib.Rendering;
 
 /// <summary>
 /// On the CPU particle path, a window with more pixels than the particles are drawn at gets its 3D
-/// scene (meshes, sky, the kept still scene, the lake's mirror) drawn at the particles' size into a
-/// render target, which is then stretched to the window bilinearly; the UI is drawn over it at the
+/// scene (meshes, sky) drawn at the particles' size into a render target, which is then stretched
+/// to the window bilinearly (a kept still scene is stretched as it is composed, see <see cref="StillScene"/>); the UI is drawn over it at the
 /// window's own size, sharp. Software OpenGL shades every pixel on the CPU, so the scene then costs
 /// near what it costs at 1280 x 720, and the particle image goes up at the size it was drawn at.
 /// </summary>
 internal sealed class ScaledFrame : IDisposable
 {
+    private readonly Shader _copy = Raylib_cs.Raylib.LoadShaderFromMemory(null, ShaderSources.CopyFragment);
     private RenderTexture2D _target;
     private bool _hasTarget;
 
@@ -23,6 +24,7 @@ internal sealed class ScaledFrame : IDisposable
             Free();
             _target = Raylib_cs.Raylib.LoadRenderTexture(width, height);
             Raylib_cs.Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+            Raylib_cs.Raylib.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
             _hasTarget = true;
         }
         Raylib_cs.Raylib.BeginTextureMode(_target);
@@ -36,10 +38,11 @@ internal sealed class ScaledFrame : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         var texture = _target.Texture;
+        Raylib_cs.Raylib.BeginShaderMode(_copy);
         // A render target's rows run bottom up: read upside down, it lands the right way up.
         Raylib_cs.Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), new Rectangle(0, 0, width, height),
             Vector2.Zero, 0f, Color.White);
-        Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Raylib.EndShaderMode();
         Rlgl.EnableColorBlend();
     }
 
@@ -49,5 +52,9 @@ internal sealed class ScaledFrame : IDisposable
         _hasTarget = false;
     }
 
-    public void Dispose() => Free();
+    public void Dispose()
+    {
+        Free();
+        Raylib_cs.Raylib.UnloadShader(_copy);
+    }
 }

@@ -124,16 +124,25 @@ internal static class ShaderSources
         uniform float unlit;
         uniform vec3 fogColor;
         out vec4 finalColor;
-        vec4 Particles()
-        {
-            // The particle image is stored top row first; the frame counts rows from the bottom.
-            ivec2 size = textureSize(particles, 0);
-            return texelFetch(particles, ivec2(int(gl_FragCoord.x), size.y - 1 - int(gl_FragCoord.y)), 0);
-        }
         #ifdef MIRROR
         in vec4 fragMirror;
         uniform float reflection;   // how much the surface mirrors
         uniform float mirrorOnly;   // 1: only the sparks' reflection, to add over a kept picture of the scene
+        uniform sampler2D sceneDepth;   // that picture's depth
+        uniform vec2 frameToImage;  // from the frame's pixels to the particle image's (and the kept picture's): a big window's are more
+        #endif
+        vec4 Particles()
+        {
+            // The particle image is stored top row first; the frame counts rows from the bottom.
+            ivec2 size = textureSize(particles, 0);
+            #ifdef MIRROR
+            ivec2 at = ivec2(gl_FragCoord.xy * frameToImage);
+            #else
+            ivec2 at = ivec2(gl_FragCoord.xy);
+            #endif
+            return texelFetch(particles, ivec2(at.x, size.y - 1 - at.y), 0);
+        }
+        #ifdef MIRROR
         vec3 Mirrored()
         {
             if (fragMirror.w <= 0.0) return vec3(0.0);
@@ -152,12 +161,16 @@ internal static class ShaderSources
             vec4 p = Particles();
             #ifdef MIRROR
             // What the mirror adds reaches the frame through the fog and the smoke in front of it.
-            vec3 mirrored = Mirrored();
             if (mirrorOnly > 0.5)
             {
-                finalColor = vec4(mirrored * (1.0 - fragFog) * p.a, 1.0);
+                // Only where the kept picture shows this surface: the frame itself holds no depth. A big
+                // window's pixel lies up to a pixel of the kept depth off, so the surface's own slope is allowed.
+                float kept = texelFetch(sceneDepth, ivec2(gl_FragCoord.xy * frameToImage), 0).r;
+                if (gl_FragCoord.z > kept + 2.0 * fwidth(gl_FragCoord.z) + 1e-6) discard;
+                finalColor = vec4(Mirrored() * (1.0 - fragFog) * p.a, 1.0);
                 return;
             }
+            vec3 mirrored = Mirrored();
             #endif
             vec4 base = texture(texture0, fragUv) * tint;
             // A flash shows in its own colour: half of what it lights follows the surface's
@@ -174,23 +187,45 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>The kept-scene shader built for a window bigger than the picture: both images are stretched over it, bilinearly.</summary>
+    public static string Stretched(string source) => Define(source, "STRETCHED");
+
     /// <summary>
     /// A kept picture of the lit scene with this frame's particle image laid over it, as the lit and sky
-    /// shaders lay it; the kept depth is written too, for what is drawn over it next.
+    /// shaders lay it, covering the frame.
     /// </summary>
     public const string KeptSceneFragment = """
         #version 330
         uniform sampler2D scene;
-        uniform sampler2D sceneDepth;
         uniform sampler2D particles;
+        uniform vec2 frameSize;
         out vec4 finalColor;
         void main()
         {
+            // The particle image is stored top row first; the frame and the kept picture count rows from the bottom.
+            #ifdef STRETCHED
+            vec2 at = gl_FragCoord.xy / frameSize;
+            vec4 p = texture(particles, vec2(at.x, 1.0 - at.y));
+            vec3 kept = texture(scene, at).rgb;
+            #else
             ivec2 at = ivec2(gl_FragCoord.xy);
             ivec2 size = textureSize(particles, 0);
             vec4 p = texelFetch(particles, ivec2(at.x, size.y - 1 - at.y), 0);
-            gl_FragDepth = texelFetch(sceneDepth, at, 0).r;
-            finalColor = vec4(texelFetch(scene, at, 0).rgb * p.a + p.rgb, 1.0);
+            vec3 kept = texelFetch(scene, at, 0).rgb;
+            #endif
+            finalColor = vec4(kept * p.a + p.rgb, 1.0);
+        }
+        """;
+
+    /// <summary>A picture copied as it is, sampled where the quad's texture coordinates say (raylib's own shader also multiplies in two colours).</summary>
+    public const string CopyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(texture(texture0, fragTexCoord).rgb, 1.0);
         }
         """;
 

@@ -12,7 +12,7 @@ namespace Fireworks.Engine.Raylib.Rendering;
 /// </summary>
 internal sealed unsafe class SkyPass : IDisposable
 {
-    private const float Radius = 1500f;
+    public const float Radius = 1500f;
     private const int Segments = 48;
 
     /// <summary>Elevations of the dome's rings, degrees: dense around the horizon.</summary>

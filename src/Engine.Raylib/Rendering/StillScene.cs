@@ -6,9 +6,11 @@ namespace Fireworks.Engine.Raylib.Rendering;
 /// While nothing the meshes and the sky are drawn from changes (the camera, the window's size, the
 /// renderers, the lights), the lit scene is not drawn again: its picture without the particle image,
 /// and its depth, are kept in a render target made on the second frame it stood still, and each
-/// frame lays the particle image over it in one full-screen pass, as the lit and sky shaders lay it.
-/// The depth comes along, so that the water's reflection of the sparks, which changes with the particle
-/// image, is drawn again over it where the water shows. A moving scene is drawn straight to the screen.
+/// frame lays the particle image over it in one pass covering the window, as the lit and sky shaders
+/// lay it (a window bigger than the picture gets both stretched in that same pass: software OpenGL
+/// pays for every pass over every pixel, and for every clear). The depth is kept so that the water's
+/// reflection of the sparks, which changes with the particle image, is drawn again over it where the
+/// water shows. A moving scene is drawn straight to the screen.
 /// </summary>
 internal sealed unsafe class StillScene : IDisposable
 {
@@ -23,8 +25,18 @@ internal sealed unsafe class StillScene : IDisposable
         Reused,
     }
 
-    private readonly Shader _compose;
-    private readonly int _scene, _sceneDepth, _particles;
+    /// <summary>A build of the compose shader and the places of its uniforms.</summary>
+    private readonly record struct Composer(Shader Shader, int Scene, int Particles, int FrameSize)
+    {
+        public static Composer Load(string fragment)
+        {
+            var shader = Raylib_cs.Raylib.LoadShaderFromMemory(null, fragment);
+            int Loc(string name) => Raylib_cs.Raylib.GetShaderLocation(shader, name);
+            return new Composer(shader, Loc("scene"), Loc("particles"), Loc("frameSize"));
+        }
+    }
+
+    private readonly Composer _compose, _stretched;
     private RenderTexture2D _target;
     private Texture2D _noParticles;
     private int _width, _height;
@@ -32,11 +44,12 @@ internal sealed unsafe class StillScene : IDisposable
 
     public StillScene()
     {
-        _compose = Raylib_cs.Raylib.LoadShaderFromMemory(null, ShaderSources.KeptSceneFragment);
-        _scene = Raylib_cs.Raylib.GetShaderLocation(_compose, "scene");
-        _sceneDepth = Raylib_cs.Raylib.GetShaderLocation(_compose, "sceneDepth");
-        _particles = Raylib_cs.Raylib.GetShaderLocation(_compose, "particles");
+        _compose = Composer.Load(ShaderSources.KeptSceneFragment);
+        _stretched = Composer.Load(ShaderSources.Stretched(ShaderSources.KeptSceneFragment));
     }
+
+    /// <summary>The kept picture's depth, for what is drawn over it (see <see cref="MeshPass.DrawMirrors"/>).</summary>
+    public Texture2D Depth => _target.Depth;
 
     /// <summary>A particle image with nothing in it (everything shows through, no light added): the scene is kept without the particles.</summary>
     public Texture2D NoParticles => _noParticles;
@@ -65,18 +78,23 @@ internal sealed unsafe class StillScene : IDisposable
 
     public void EndKeeping() => Raylib_cs.Raylib.EndTextureMode();
 
-    /// <summary>Covers the screen with the kept picture under <paramref name="particles"/>, and its depth.</summary>
-    public void Compose(Texture2D particles)
+    /// <summary>
+    /// Covers the frame (<paramref name="frameWidth"/> x <paramref name="frameHeight"/> pixels) with the kept
+    /// picture under <paramref name="particles"/> (of the picture's size), stretched where the frame is bigger.
+    /// Every pixel is written and none read, so nothing needs clearing first; no depth is written.
+    /// </summary>
+    public void Compose(Texture2D particles, int frameWidth, int frameHeight)
     {
-        Raylib_cs.Raylib.ClearBackground(Color.Black);
-        Rlgl.EnableDepthTest();
-        Raylib_cs.Raylib.BeginShaderMode(_compose);
-        Raylib_cs.Raylib.SetShaderValueTexture(_compose, _scene, _target.Texture);
-        Raylib_cs.Raylib.SetShaderValueTexture(_compose, _sceneDepth, _target.Depth);
-        Raylib_cs.Raylib.SetShaderValueTexture(_compose, _particles, particles);
-        Raylib_cs.Raylib.DrawRectangle(0, 0, _width, _height, Color.White);
+        var c = frameWidth == _width && frameHeight == _height ? _compose : _stretched;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib_cs.Raylib.BeginShaderMode(c.Shader);
+        Raylib_cs.Raylib.SetShaderValueTexture(c.Shader, c.Scene, _target.Texture);
+        Raylib_cs.Raylib.SetShaderValueTexture(c.Shader, c.Particles, particles);
+        Raylib_cs.Raylib.SetShaderValue(c.Shader, c.FrameSize, new System.Numerics.Vector2(frameWidth, frameHeight), ShaderUniformDataType.Vec2);
+        Raylib_cs.Raylib.DrawRectangle(0, 0, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), Color.White);
         Raylib_cs.Raylib.EndShaderMode();
-        Rlgl.DisableDepthTest();
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>A colour and a depth texture of the frame's size, for the shader to read back; the empty particle image too.</summary>
@@ -98,6 +116,9 @@ internal sealed unsafe class StillScene : IDisposable
             Texture = new Texture2D { Id = color, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
             Depth = new Texture2D { Id = depth, Width = width, Height = height, Mipmaps = 1 },
         };
+        // Stretched over a bigger window, the picture is sampled between its pixels, and not across its edges.
+        Raylib_cs.Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        Raylib_cs.Raylib.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
         var image = Raylib_cs.Raylib.GenImageColor(width, height, Color.Black);
         _noParticles = Raylib_cs.Raylib.LoadTextureFromImage(image);
         Raylib_cs.Raylib.UnloadImage(image);
@@ -114,6 +135,7 @@ internal sealed unsafe class StillScene : IDisposable
     public void Dispose()
     {
         Free();
-        Raylib_cs.Raylib.UnloadShader(_compose);
+        Raylib_cs.Raylib.UnloadShader(_compose.Shader);
+        Raylib_cs.Raylib.UnloadShader(_stretched.Shader);
     }
 }

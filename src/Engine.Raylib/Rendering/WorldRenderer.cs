@@ -17,7 +17,7 @@ namespace Fireworks.Engine.Raylib.Rendering;
 /// by the scene's light and the bursts' flashes), the sky behind them (both lay the particle image
 /// over), the UI. On the CPU path a window bigger than the particles are drawn at gets its scene at
 /// their size, stretched (<see cref="ScaledFrame"/>), under a UI at its own size. While the meshes, the lights and the camera stand still, the lit scene comes from
-/// a kept picture of it instead (<see cref="StillScene"/>). It must be created and used on the thread that opened the window.
+/// a kept picture of it instead (<see cref="StillScene"/>), laid under the particles and stretched in one pass. It must be created and used on the thread that opened the window.
 /// </summary>
 public sealed class WorldRenderer : IDisposable
 {
@@ -126,20 +126,23 @@ public sealed class WorldRenderer : IDisposable
             DrawScene(eye, _still.NoParticles);
             _still.EndKeeping();
         }
-        if (scaled) _scaled.Begin(eye.Width, eye.Height);
         if (way == StillScene.Way.Drawn)
         {
-            Raylib_cs.Raylib.ClearBackground(Color.Black);
+            if (scaled) _scaled.Begin(eye.Width, eye.Height);
+            // The sky's dome covers every pixel the meshes leave, unless the camera's far clip cuts it.
+            if (far >= SkyPass.Radius) DepthClear.Frame();
+            else Raylib_cs.Raylib.ClearBackground(Color.Black);
             DrawScene(eye, image);
+            if (scaled) _scaled.End(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
         }
         else
         {
-            _still.Compose(image);
+            // Straight onto the window, stretched in the same pass if it is bigger: no scaled frame to draw and stretch again.
+            _still.Compose(image, width, height);
             Begin3D(eye);
-            _meshPass.DrawMirrors(_lighting, position, image);
+            _meshPass.DrawMirrors(_lighting, position, image, _still.Depth, new Vector2(eye.Width / (float)width, eye.Height / (float)height));
             Raylib_cs.Raylib.EndMode3D();
         }
-        if (scaled) _scaled.End(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
         double sceneMs = Stopwatch.GetElapsedTime(sceneStart).TotalMilliseconds;
 
         long uiStart = Stopwatch.GetTimestamp();

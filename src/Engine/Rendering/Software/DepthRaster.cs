@@ -108,6 +108,7 @@ public sealed class DepthRaster
     }
 
     /// <summary>True when a mesh lies in front of the view-space depth <paramref name="viewZ"/> at a full-resolution pixel.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public bool Hides(float px, float py, float viewZ)
     {
         int x = (int)px / Downscale, y = (int)py / Downscale;
@@ -190,10 +191,13 @@ public sealed class DepthRaster
     }
 
     /// <summary>Draws a band if no one has yet; false when no mesh reaches it (nothing to draw or ask).</summary>
-    private bool EnsureBand(int band)
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private bool EnsureBand(int band) =>
+        _bandMeshes[band].Count != 0 && (Volatile.Read(ref _bandState[band]) == Built || DrawBand(band));
+
+    /// <summary>Draws a band, or waits while another thread does; true once it is drawn.</summary>
+    private bool DrawBand(int band)
     {
-        if (_bandMeshes[band].Count == 0) return false;
-        if (Volatile.Read(ref _bandState[band]) == Built) return true;
         if (Interlocked.CompareExchange(ref _bandState[band], Building, NotBuilt) == NotBuilt)
         {
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();

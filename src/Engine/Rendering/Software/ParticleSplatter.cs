@@ -49,6 +49,8 @@ public sealed partial class ParticleSplatter
     private int[] _chunkBandStart = Array.Empty<int>();
     // Where a thread projects a chunk before filing it: small enough to stay in its cache.
     private readonly ThreadLocal<Splat[]> _projected = new(() => new Splat[MostChunkSize]);
+    // Beside each projected splat, the first band it reaches and how many more.
+    private readonly ThreadLocal<int[]> _projectedBands = new(() => new int[MostChunkSize]);
     // The image being added up, one plane per channel, rows padded to whole SIMD groups.
     private float[] _accR = Array.Empty<float>(), _accG = Array.Empty<float>(), _accB = Array.Empty<float>();
     private int _stride;
@@ -125,10 +127,10 @@ public sealed partial class ParticleSplatter
         public Splat[] Filed;
     }
 
+    /// <summary>A splat as the bands read it: 32 bytes, two to a cache line (which bands it reaches is kept beside it while it is filed).</summary>
     private struct Splat
     {
         public float X, Y, Radius, R, G, B, TailX, TailY;
-        public short FirstBand, LastBand;
     }
 
     private const float SharpRadius = ParticleLook.SparkRadius, SharpGain = ParticleLook.SparkGain;
@@ -308,9 +310,10 @@ public sealed partial class ParticleSplatter
     private void Disc(in Splat s, int x0, int y0, int x1, int y1)
     {
         float r = s.Radius, invR2 = 1f / (r * r);
-        int ay = Math.Max(y0, (int)(s.Y - r)), by = Math.Min(y1 - 1, (int)(s.Y + r));
+        // Just the pixels whose centres lie within the radius: a spark of 1.5 pixels takes three rows, not four.
+        int ay = Math.Max(y0, (int)MathF.Ceiling(s.Y - r - 0.5f)), by = Math.Min(y1 - 1, (int)MathF.Floor(s.Y + r - 0.5f));
         int lanes = Vector<float>.Count;
-        int left = Math.Max(x0, (int)(s.X - r)), right = Math.Min(x1 - 1, (int)(s.X + r));
+        int left = Math.Max(x0, (int)MathF.Ceiling(s.X - r - 0.5f)), right = Math.Min(x1 - 1, (int)MathF.Floor(s.X + r - 0.5f));
         if (left > right || ay > by) return;
         var one = Vector<float>.One;
         var vInvR2 = new Vector<float>(invR2);

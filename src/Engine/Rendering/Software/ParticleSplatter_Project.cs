@@ -20,7 +20,8 @@ public sealed partial class ParticleSplatter
         var starts = _chunkBandStart.AsSpan(c * (_bands + 1), _bands + 1);
         starts.Clear();
         var projected = _projected.Value!;
-        int n = ProjectParticles(ref chunk, projected, starts[1..]);
+        var bands = _projectedBands.Value!;
+        int n = ProjectParticles(ref chunk, projected, bands, starts[1..]);
         chunk.SplatCount = n;
         for (int b = 0; b < _bands; b++) starts[b + 1] += starts[b];
         int entries = starts[_bands];
@@ -29,9 +30,11 @@ public sealed partial class ParticleSplatter
         Span<int> next = stackalloc int[_bands];
         starts[.._bands].CopyTo(next);
         var filed = chunk.Filed;
-        foreach (ref readonly var splat in projected.AsSpan(0, n))
-            for (int b = splat.FirstBand; b <= splat.LastBand; b++)
-                filed[next[b]++] = splat;
+        for (int k = 0; k < n; k++)
+        {
+            int first = bands[k] & 0xFFFF, last = first + (bands[k] >> 16);
+            for (int b = first; b <= last; b++) filed[next[b]++] = projected[k];
+        }
     }
 
     /// <summary>One SIMD group's worth of projected particles, lane by lane, for writing out the ones that show.</summary>
@@ -44,7 +47,7 @@ public sealed partial class ParticleSplatter
     private const int GroupFields = 9, MostLanes = 16;
     private const int FieldX = 0, FieldY = 1, FieldRadius = 2, FieldR = 3, FieldG = 4, FieldB = 5, FieldTailX = 6, FieldTailY = 7, FieldDepth = 8;
 
-    private int ProjectParticles(ref Chunk chunk, Splat[] projected, Span<int> counts)
+    private int ProjectParticles(ref Chunk chunk, Splat[] projected, int[] bands, Span<int> counts)
     {
         var pool = chunk.Pool;
         var m = pool.LocalSpace ? pool.ToWorld * _view.WorldToView : _view.WorldToView;
@@ -133,13 +136,12 @@ public sealed partial class ParticleSplatter
                 if (blinks && !pool.Lit(start + i + k)) continue;
                 float fx = fields[FieldX * lanes + k], fy = fields[FieldY * lanes + k];
                 if (depth is not null && depth.Hides(fx, fy, fields[FieldDepth * lanes + k])) continue;
-                ref var s = ref splats[n++];
+                ref var s = ref splats[n];
                 s.X = fx; s.Y = fy; s.Radius = fields[FieldRadius * lanes + k];
                 s.R = fields[FieldR * lanes + k]; s.G = fields[FieldG * lanes + k]; s.B = fields[FieldB * lanes + k];
                 s.TailX = fields[FieldTailX * lanes + k]; s.TailY = fields[FieldTailY * lanes + k];
                 int first = firstBands[k], last = lastBands[k];
-                s.FirstBand = (short)first;
-                s.LastBand = (short)last;
+                bands[n++] = first | (last - first) << 16;
                 for (int b = first; b <= last; b++) counts[b]++;
             }
         }
