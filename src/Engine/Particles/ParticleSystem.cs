@@ -96,7 +96,9 @@ public sealed partial class ParticleSystem : IWorldSystem
         // Motion first, for every particle alive now, on all the world's workers: no particle's
         // motion depends on another's. Deaths, sub-emitters and emission draw from the random
         // stream and add to pools, so they follow one pool at a time in a fixed order.
-        for (int i = 0; i < _active.Count; i++) Prepare(_active[i]);
+        PrepareAll(world.Workers);
+        foreach (var r in _active)
+            if (!r.Retired && r.Pool.Visible) PlanMotion(r.Pool, r.Gravity, r.Wind);
         foreach (var sp in _subPools) PlanMotion(sp.Pool, SubPoolGravity(sp), Wind);
         MovePlanned(world.Workers);
         for (int i = 0; i < _active.Count; i++) RunEmitter(_active[i]);
@@ -105,7 +107,11 @@ public sealed partial class ParticleSystem : IWorldSystem
         CollectDrawn();
     }
 
-    /// <summary>What an emitter's pool needs before its particles move: whether it still runs, shows, restarted (new settings), and where it is.</summary>
+    /// <summary>
+    /// What an emitter's pool needs before its particles move: whether it still runs, shows,
+    /// restarted (new settings), and where it is. It reads the scene and writes only the emitter's
+    /// own runtime and pool, so emitters are prepared on any thread.
+    /// </summary>
     private void Prepare(EmitterRuntime r)
     {
         var emitter = r.Emitter;
@@ -134,7 +140,6 @@ public sealed partial class ParticleSystem : IWorldSystem
             r.Gravity = Vector3.Transform(r.Gravity, toLocal);
             r.Wind = Vector3.Transform(r.Wind, toLocal);
         }
-        PlanMotion(pool, r.Gravity, r.Wind);
     }
 
     private void RunEmitter(EmitterRuntime r)

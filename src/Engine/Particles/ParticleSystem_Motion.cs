@@ -3,7 +3,8 @@ using Fireworks.Engine.Threading;
 
 namespace Fireworks.Engine.Particles;
 
-// The per-particle motion of a frame, shared out over the world's workers. Big pools are cut into
+// The per-emitter preparation and the per-particle motion of a frame, shared out over the world's
+// workers (the preparation also wakes them for the motion that follows). Big pools are cut into
 // chunks and small ones packed together, so each job moves about one chunk's worth of particles;
 // how the work is cut depends only on the pools, never on the number of workers, so a step's
 // result is the same whatever runs it.
@@ -21,9 +22,28 @@ public sealed partial class ParticleSystem
     private readonly List<MotionPiece> _pieces = new();
     // Job j moves pieces [_jobStarts[j], _jobStarts[j + 1]).
     private readonly List<int> _jobStarts = new();
-    private Action<int>? _moveJobCache;
+    private Action<int>? _moveJobCache, _prepareJobCache;
 
     private Action<int> _moveJob => _moveJobCache ??= MoveJob;
+    private Action<int> _prepareJob => _prepareJobCache ??= PrepareJob;
+
+    /// <summary>Emitters per job of preparation: reading each one's place in the scene costs about a microsecond, most of it waiting on memory.</summary>
+    private const int EmittersPerJob = 32;
+
+    /// <summary>Prepares every active emitter (see <see cref="Prepare"/>), on <paramref name="workers"/> when there are many.</summary>
+    private void PrepareAll(WorkerPool workers)
+    {
+        int jobs = (_active.Count + EmittersPerJob - 1) / EmittersPerJob;
+        if (jobs > 1) workers.Run(jobs, _prepareJob);
+        else
+            for (int i = 0; i < _active.Count; i++) Prepare(_active[i]);
+    }
+
+    private void PrepareJob(int job)
+    {
+        int end = Math.Min(_active.Count, (job + 1) * EmittersPerJob);
+        for (int i = job * EmittersPerJob; i < end; i++) Prepare(_active[i]);
+    }
 
     private void PlanMotion(ParticlePool pool, Vector3 gravity, Vector3 wind)
     {

@@ -12,7 +12,8 @@ public class ParallelStepTests
     /// <summary>
     /// A busy sky: big and small pools in world and local space (one turning as it flies), wander,
     /// spin, sparks falling through the ground, stars that crackle where they die (and crackle
-    /// that crackles again), comets with trails, a thinning budget, and an emitter played again.
+    /// that crackles again), comets with trails, a thinning budget, an emitter played again, and a
+    /// row of sparklers, enough emitters to be prepared on several threads.
     /// </summary>
     private static (World world, Emitter relit) Sky(WorkerPool workers)
     {
@@ -69,6 +70,23 @@ public class ParallelStepTests
             s.Bursts.Add(new ParticleBurst { Count = 50 });
         }), "swirl");
         swirl.Transform.Position = new Vector3(0f, 3f, 5f);
+        // A row of sparklers on a turned stand, half of them simulating in their own space, some hidden.
+        var stand = new SceneObject("stand");
+        stand.Transform.Position = new Vector3(0f, 1f, -3f);
+        stand.Transform.EulerAngles = new Vector3(0f, 30f, 10f);
+        for (int i = 0; i < 40; i++)
+        {
+            var sparkler = Make(world, Still(s =>
+            {
+                s.Space = i % 2 == 0 ? SimulationSpace.Local : SimulationSpace.World;
+                s.SpeedMin = 1f; s.SpeedMax = 4f; s.Gravity = 0.3f;
+                s.LifetimeMin = 0.3f; s.LifetimeMax = 0.8f;
+                s.RateOverTime = 60f; s.Looping = true;
+            }), $"sparkler {i}", stand);
+            sparkler.Transform.LocalPosition = new Vector3(i * 0.3f, 0f, 0f);
+            if (i % 7 == 0) sparkler.SceneObject.SetActive(false);
+            sparkler.Play();
+        }
         foreach (var e in new[] { shell, comets, fountain, swirl }) e.Play();
         return (world, fountain);
     }
