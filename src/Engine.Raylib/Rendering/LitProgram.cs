@@ -66,6 +66,8 @@ internal sealed unsafe class LitProgram : IDisposable
     /// <summary>The mirroring build draws the whole surface, into a frame of the particle image's size.</summary>
     public void SetWhole()
     {
+        // The kept depth is not read then, and it may be the very target drawn into: OpenGL leaves reading a texture while drawing into it undefined.
+        _material.Maps[(int)MaterialMapIndex.Height].Texture = default;
         Raylib_cs.Raylib.SetShaderValue(_shader, _mirrorOnly, 0f, ShaderUniformDataType.Float);
         Raylib_cs.Raylib.SetShaderValue(_shader, _frameToImage, Vector2.One, ShaderUniformDataType.Vec2);
     }
