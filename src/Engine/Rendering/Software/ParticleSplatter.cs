@@ -188,9 +188,11 @@ public sealed partial class ParticleSplatter
         MarkBands();
         PrepareSmoke(pools);
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
-        _workers.Run(_bands, _rasterJob);
+        // A stage with nothing to do in any band, now or last frame, is not handed out at all:
+        // every item would only find its band dark, and each job costs the workers a wake-up.
+        if (AnyOf(_drawn) || AnyOf(_drawnBefore)) _workers.Run(_bands, _rasterJob);
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
-        _workers.Run(_smokeH, _smokeJob);
+        if (AnyOf(_smokeInBand) || AnyOf(_smokeWasInBand)) _workers.Run(_smokeH, _smokeJob);
         long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         RenderBloomAndCompose();
         Stretch();
@@ -204,6 +206,8 @@ public sealed partial class ParticleSplatter
 
     public SplatTimes Times { get; private set; }
 
+
+    private static bool AnyOf(bool[] bands) => Array.IndexOf(bands, true) >= 0;
 
     private static double Ms(long from, long to) => (to - from) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
 

@@ -78,7 +78,9 @@ public sealed partial class ParticleSplatter
             for (int n = Math.Max(0, b - GlowBands); n <= Math.Min(_bands - 1, b + GlowBands) && !near; n++) near = _lit[n];
             _glow[b] = Bloom && near;
         }
-        if (Bloom)
+        // No glow now or last frame: every blurred row is dark and stays so (the quarter rows lit
+        // last frame are blurred only into the scratch plane, which nothing then reads).
+        if (Bloom && (AnyOf(_glow) || AnyOf(_glowBefore)))
         {
             // The quarter image of every lit band was made while its splats were added.
             Blur(_quarter, _quarterTemp, _qw, _qh, QuarterKernel, 4, _lit, _litBefore);
@@ -98,7 +100,7 @@ public sealed partial class ParticleSplatter
             changedEnd = Math.Min(Height, (b + 1) * BandRows);
         }
         ChangedRowCount = Math.Max(0, changedEnd - ChangedFirstRow);
-        _workers.Run((Height + ComposeRows - 1) / ComposeRows, _composeJob);
+        if (ChangedRowCount > 0) _workers.Run((Height + ComposeRows - 1) / ComposeRows, _composeJob);
     }
 
     /// <summary>The rows of <see cref="Pixels"/> that may differ from the last frame's: the rest is still black.</summary>
