@@ -129,6 +129,8 @@ public sealed class PhysicsSystem : IWorldSystem
         {
             var b = obj.TriggerListeners[i];
             if ((b.Steps & step) == 0 || !b.Created || !b.IsActiveAndEnabled) continue;
+            // Called here rather than through World.Invoke: a closure over the other collider would
+            // be allocated for every report of every step.
             try
             {
                 if (stay) b.RunTriggerStay(other);

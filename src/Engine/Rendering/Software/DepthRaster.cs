@@ -141,19 +141,6 @@ public sealed class DepthRaster
     }
 
     /// <summary>
-    /// How far in front of a surface at 1 / depth <paramref name="inv"/> (a pixel of
-    /// <see cref="InverseDepthRow"/>) a point at view depth <paramref name="viewZ"/> lies, as a fade:
-    /// 0 on or behind it, 1 at <paramref name="softness"/> or more in front, or where no mesh is.
-    /// </summary>
-    public static float Clearance(float inv, float viewZ, float softness)
-    {
-        // In units of the surface's depth, to divide only inside the fade.
-        float gap = 1f - inv * viewZ, soft = inv * softness;
-        if (gap >= soft) return 1f;
-        return gap <= 0f ? 0f : gap / soft;
-    }
-
-    /// <summary>
     /// The buffer rows a shape can cover and its longer side in full-resolution pixels: every
     /// built-in shape lies within the unit cube about its origin, so the cube's corners bound it.
     /// False when the cube is behind the camera or off screen.

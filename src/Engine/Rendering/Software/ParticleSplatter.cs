@@ -206,7 +206,6 @@ public sealed partial class ParticleSplatter
 
     public SplatTimes Times { get; private set; }
 
-
     private static bool AnyOf(bool[] bands) => Array.IndexOf(bands, true) >= 0;
 
     private static double Ms(long from, long to) => (to - from) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;

@@ -289,7 +289,11 @@ public sealed partial class ParticleSplatter
         (new Vector<float>(pixels) * keep + add).CopyTo(pixels);
     }
 
-    /// <summary><see cref="DepthRaster.Clearance"/> for a group of pixels over surfaces at 1 / depth <paramref name="inv"/>.</summary>
+    /// <summary>
+    /// How far in front of surfaces at 1 / depth <paramref name="inv"/> (pixels of
+    /// <see cref="DepthRaster.InverseDepthRow"/>) a group of pixels at view depth <paramref name="viewZ"/> lies,
+    /// as a fade: 0 on or behind them, 1 at <paramref name="softness"/> or more in front, or where no mesh is.
+    /// </summary>
     private static Vector<float> Clearance(Vector<float> inv, Vector<float> viewZ, Vector<float> softness)
     {
         var gap = Vector<float>.One - inv * viewZ;
