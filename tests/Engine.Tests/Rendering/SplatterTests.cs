@@ -46,7 +46,11 @@ public class SplatterTests : IDisposable
         e.Play();
     }
 
-    private ParticleSplatter Render(World world, Camera camera, StarField? stars = null, int width = W, int height = H)
+    private ParticleSplatter Render(World world, Camera camera, StarField? stars = null, int width = W, int height = H) =>
+        Draw(new ParticleSplatter(_workers) { Bloom = false }, world, camera, stars, width, height);
+
+    /// <summary>Steps <paramref name="world"/> a frame and draws it with <paramref name="splatter"/>, which may have drawn frames before.</summary>
+    private static ParticleSplatter Draw(ParticleSplatter splatter, World world, Camera camera, StarField? stars = null, int width = W, int height = H)
     {
         world.Step(1f / 60f);
         var view = SplatView.Of(camera, width, height);
@@ -54,7 +58,6 @@ public class SplatterTests : IDisposable
         depth.Begin(ParticleSplatter.WorkView(view));
         foreach (var r in world.All<Renderer>())
             depth.AddMesh(MeshGeometry.Of(r.Mesh!.Shape), r.Transform.WorldMatrix);
-        var splatter = new ParticleSplatter(_workers) { Bloom = false };
         splatter.Render(world.GetSystem<ParticleSystem>(), view, depth, stars);
         return splatter;
     }
@@ -217,5 +220,65 @@ public class SplatterTests : IDisposable
         var pixel = PixelOf(camera, at, 2560, 1440);
         Assert.True(RedAt(s, pixel) > 40, $"red {RedAt(s, pixel)} where the spark is");
         Assert.Equal(0, RedAt(s, new Vector2(2560 - pixel.X, pixel.Y)));
+    }
+
+    // A tall image, so that a burst at the top and one at the bottom lie too far apart for their glows to meet.
+    private const int TallW = 160, TallH = 720;
+    private static readonly Vector3 High = new(0f, 4.5f, -4f), Low = new(0f, 0.5f, -4f);
+
+    private (World world, Camera camera) Bursts(params (Vector3 at, int count)[] bursts)
+    {
+        var (world, camera) = Scene();
+        foreach (var (at, count) in bursts)
+            if (count > 0) Spark(world, at, count);
+        return (world, camera);
+    }
+
+    [Fact]
+    public void TheGlowOfABurstReachesRowsAboveIt()
+    {
+        var (world, camera) = Bursts((Low, 40));
+        var bloomed = Draw(new ParticleSplatter(_workers), world, camera, width: TallW, height: TallH);
+        var (plainWorld, plainCamera) = Bursts((Low, 40));
+        var plain = Render(plainWorld, plainCamera, width: TallW, height: TallH);
+        var at = PixelOf(camera, Low, TallW, TallH);
+        // The sparks' discs end some 30 rows up; the glow spreads over bands of rows beyond.
+        int near = RedAt(bloomed, at - new Vector2(0f, 56f)), far = RedAt(bloomed, at - new Vector2(0f, 120f));
+        Assert.True(near > far && far > 0, $"glow 56 rows above {near}, 120 rows above {far}");
+        Assert.Equal(0, RedAt(plain, at - new Vector2(0f, 56f)));
+    }
+
+    public static TheoryData<string, int, int, int, int> HistoryCases => new()
+    {
+        // name, bursts high and low the frame before, then this frame
+        { "a burst high, then one low", 40, 0, 0, 40 },
+        { "a bright burst, then a faint one in its place", 0, 40, 0, 1 },
+        { "bursts, then an empty sky", 40, 40, 0, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(HistoryCases))]
+    public void AFrameWithGlowIsTheSameWhateverWasDrawnBefore(string name, int highBefore, int lowBefore, int high, int low)
+    {
+        var splatter = new ParticleSplatter(_workers);
+        var (before, beforeCamera) = Bursts((High, highBefore), (Low, lowBefore));
+        Draw(splatter, before, beforeCamera, width: TallW, height: TallH);
+        var (now, nowCamera) = Bursts((High, high), (Low, low));
+        var drawn = Draw(splatter, now, nowCamera, width: TallW, height: TallH).Pixels.ToArray();
+        var (fresh, freshCamera) = Bursts((High, high), (Low, low));
+        var expected = Draw(new ParticleSplatter(_workers), fresh, freshCamera, width: TallW, height: TallH).Pixels;
+        Assert.True(expected.AsSpan().SequenceEqual(drawn), name);
+    }
+
+    [Fact]
+    public void HowTheImageIsSharedOutAmongThreadsDoesNotShowInIt()
+    {
+        var bursts = Enumerable.Range(0, 9).Select(i => (new Vector3(-3f + i * 0.75f, 0.5f + i * 0.5f, -4f), 5 + i)).ToArray();
+        using var alone = new WorkerPool(0);
+        var (world, camera) = Bursts(bursts);
+        var serial = Draw(new ParticleSplatter(alone), world, camera).Pixels;
+        var (world2, camera2) = Bursts(bursts);
+        var parallel = Draw(new ParticleSplatter(_workers), world2, camera2).Pixels;
+        Assert.True(serial.AsSpan().SequenceEqual(parallel));
     }
 }

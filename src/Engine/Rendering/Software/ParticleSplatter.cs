@@ -68,10 +68,9 @@ public sealed partial class ParticleSplatter
         _workers = workers;
         _projectJob = Project;
         _rasterJob = Raster;
-        _blurHJob = BlurRowsH;
-        _blurVJob = BlurRowsV;
-        _eighthJob = DownsampleEighth;
-        _hazeJob = DownsampleHaze;
+        _eighthJob = EighthRow;
+        _hazeJob = HazeRow;
+        _hazeDownJob = HazeDown;
         _mergeJob = MergeGlow;
         _stretchJob = StretchBand;
         _starJob = CollectStars;
@@ -282,7 +281,7 @@ public sealed partial class ParticleSplatter
         }
         // The bloom's source, while the band is still in this core's cache.
         if (Bloom && (_lit[band] || _litBefore[band]))
-            for (int qy = y0 / 4; qy < Math.Min(_qh, (y1 + 3) / 4); qy++) Downsample(qy, _lit[band]);
+            for (int qy = y0 / 4; qy < Math.Min(_qh, (y1 + 3) / 4); qy++) QuarterRow(qy, _lit[band]);
     }
 
     /// <summary>Sub-pixel: the particle's light spread over the four nearest pixels.</summary>

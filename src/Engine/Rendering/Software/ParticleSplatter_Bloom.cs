@@ -8,7 +8,7 @@ public sealed partial class ParticleSplatter
 {
     private const int ComposeRows = 8;
 
-    private readonly Action<int> _blurHJob, _blurVJob, _eighthJob, _hazeJob, _mergeJob, _composeJob;
+    private readonly Action<int> _eighthJob, _hazeJob, _hazeDownJob, _mergeJob, _composeJob;
     private float[] _quarter = Array.Empty<float>(), _quarterTemp = Array.Empty<float>();
     private float[] _eighth = Array.Empty<float>(), _eighthTemp = Array.Empty<float>();
     private float[] _haze = Array.Empty<float>(), _hazeTemp = Array.Empty<float>();
@@ -21,9 +21,6 @@ public sealed partial class ParticleSplatter
     // Per quarter-image column: the left neighbour in the eighth image and the weight of the right one.
     private int[] _eighthLeft = Array.Empty<int>();
     private float[] _eighthT = Array.Empty<float>();
-    private float[] _kernel = Array.Empty<float>();
-    private float[] _blurSrc = Array.Empty<float>(), _blurDst = Array.Empty<float>();
-    private int _blurW, _blurH;
     private static readonly float[] QuarterKernel = ParticleLook.Gaussian(ParticleLook.QuarterSigma, ParticleLook.QuarterRadius);
     private static readonly float[] EighthKernel = ParticleLook.Gaussian(ParticleLook.EighthSigma, ParticleLook.EighthRadius);
     private static readonly float[] HazeKernel = ParticleLook.Gaussian(ParticleLook.HazeSigma, ParticleLook.HazeRadius);
@@ -82,12 +79,10 @@ public sealed partial class ParticleSplatter
         // last frame are blurred only into the scratch plane, which nothing then reads).
         if (Bloom && (AnyOf(_glow) || AnyOf(_glowBefore)))
         {
-            // The quarter image of every lit band was made while its splats were added.
-            Blur(_quarter, _quarterTemp, _qw, _qh, QuarterKernel, 4, _lit, _litBefore);
+            // The quarter image of every lit band was made, and blurred across, while its splats were added.
             _workers.Run(_eh, _eighthJob);
-            Blur(_eighth, _eighthTemp, _ew, _eh, EighthKernel, 2, _glow, _glowBefore);
             _workers.Run(_hh, _hazeJob);
-            Blur(_haze, _hazeTemp, _hw, _hh, HazeKernel, 1, _glow, _glowBefore);
+            _workers.Run(_hh, _hazeDownJob);
             _workers.Run(_qh, _mergeJob);
         }
         ChangedFirstRow = Height;
@@ -108,42 +103,22 @@ public sealed partial class ParticleSplatter
     public int ChangedRowCount { get; private set; }
 
     private bool[] _glow = Array.Empty<bool>(), _glowBefore = Array.Empty<bool>(), _composeBand = Array.Empty<bool>();
-    private bool[] _blurHBands = Array.Empty<bool>(), _blurHBandsBefore = Array.Empty<bool>();
-    private bool[] _blurVBands = Array.Empty<bool>(), _blurVBandsBefore = Array.Empty<bool>();
-    private int _blurRowsPerBand;
 
     /// <summary>
-    /// Separable blur of <paramref name="buffer"/> in place (through <paramref name="temp"/>): across
-    /// only the rows of bands with light now or last frame, down only the rows the glow reaches.
-    /// Rows left out hold black from the frame they went dark.
+    /// One quarter-resolution row, blurred across: the average of each 4 x 4 block of the full image
+    /// (black for a band gone dark). Its band is still in cache from the splats.
     /// </summary>
-    private void Blur(float[] buffer, float[] temp, int w, int h, float[] kernel, int rowsPerBand, bool[] across, bool[] acrossBefore)
+    private void QuarterRow(int qy, bool lit)
     {
-        _kernel = kernel;
-        _blurW = w;
-        _blurH = h;
-        _blurRowsPerBand = rowsPerBand;
-        _blurSrc = buffer;
-        _blurDst = temp;
-        (_blurHBands, _blurHBandsBefore) = (across, acrossBefore);
-        (_blurVBands, _blurVBandsBefore) = (_glow, _glowBefore);
-        _workers.Run(h, _blurHJob);
-        _blurSrc = temp;
-        _blurDst = buffer;
-        _workers.Run(h, _blurVJob);
-    }
-
-    /// <summary>One quarter-resolution row: the average of each 4 x 4 block of the full image (black for a band gone dark).</summary>
-    private void Downsample(int qy, bool lit)
-    {
-        var quarter = _quarter.AsSpan(qy * _qw * 3, _qw * 3);
-        if (!lit) { quarter.Clear(); return; }
-        int w = Width, stride = _stride;
+        var across = _quarterTemp.AsSpan(qy * _qw * 3, _qw * 3);
+        if (!lit) { across.Clear(); return; }
+        int stride = _stride;
         int y0 = qy * 4, y1 = Math.Min(Height, y0 + 4);
         Span<float> r = stackalloc float[stride], g = stackalloc float[stride], b = stackalloc float[stride];
         SumRows(_accR, y0, y1, r);
         SumRows(_accG, y0, y1, g);
         SumRows(_accB, y0, y1, b);
+        Span<float> quarter = stackalloc float[_qw * 3];
         for (int qx = 0; qx < _qw; qx++)
         {
             int x = qx * 4;
@@ -152,6 +127,7 @@ public sealed partial class ParticleSplatter
             quarter[o + 1] = (g[x] + g[x + 1] + g[x + 2] + g[x + 3]) * (1f / 16f);
             quarter[o + 2] = (b[x] + b[x + 1] + b[x + 2] + b[x + 3]) * (1f / 16f);
         }
+        BlurAcross(quarter, across, _qw, QuarterKernel);
     }
 
     /// <summary>The sum of rows [<paramref name="y0"/>, <paramref name="y1"/>) of a plane, in SIMD groups.</summary>
@@ -166,19 +142,42 @@ public sealed partial class ParticleSplatter
         }
     }
 
-    private void DownsampleEighth(int ey)
+    /// <summary>
+    /// One row of the eighth image, blurred across: the quarter image's two rows over it are
+    /// blurred down first, and halved (the rows a band's glow reaches, now or last frame).
+    /// </summary>
+    private void EighthRow(int ey)
     {
-        if (_glow[ey / 2] || _glowBefore[ey / 2]) Halve(_quarter, _qw, _qh, _eighth, _ew, ey);
+        if (!_glow[ey / 2] && !_glowBefore[ey / 2]) return;
+        int n = _qw * 3;
+        for (int qy = ey * 2; qy < Math.Min(_qh, ey * 2 + 2); qy++)
+            BlurDown(_quarterTemp, _qw, _qh, QuarterKernel, qy, _quarter.AsSpan(qy * n, n));
+        Span<float> eighth = stackalloc float[_ew * 3];
+        Halve(_quarter, _qw, _qh, ey, eighth);
+        BlurAcross(eighth, _eighthTemp.AsSpan(ey * _ew * 3, _ew * 3), _ew, EighthKernel);
     }
 
-    private void DownsampleHaze(int hy)
+    /// <summary>One row of the haze, blurred across, from the two rows of the eighth image over it, blurred down.</summary>
+    private void HazeRow(int hy)
     {
-        if (_glow[hy] || _glowBefore[hy]) Halve(_eighth, _ew, _eh, _haze, _hw, hy);
+        if (!_glow[hy] && !_glowBefore[hy]) return;
+        int n = _ew * 3;
+        for (int ey = hy * 2; ey < Math.Min(_eh, hy * 2 + 2); ey++)
+            BlurDown(_eighthTemp, _ew, _eh, EighthKernel, ey, _eighth.AsSpan(ey * n, n));
+        Span<float> haze = stackalloc float[_hw * 3];
+        Halve(_eighth, _ew, _eh, hy, haze);
+        BlurAcross(haze, _hazeTemp.AsSpan(hy * _hw * 3, _hw * 3), _hw, HazeKernel);
+    }
+
+    private void HazeDown(int hy)
+    {
+        if (_glow[hy] || _glowBefore[hy]) BlurDown(_hazeTemp, _hw, _hh, HazeKernel, hy, _haze.AsSpan(hy * _hw * 3, _hw * 3));
     }
 
     /// <summary>Row <paramref name="y"/> of a half-size copy: the average of each 2 x 2 block of <paramref name="from"/>.</summary>
-    private static void Halve(float[] from, int w, int h, float[] into, int intoW, int y)
+    private static void Halve(float[] from, int w, int h, int y, Span<float> into)
     {
+        int intoW = into.Length / 3;
         for (int x = 0; x < intoW; x++)
         {
             float r = 0f, g = 0f, b = 0f;
@@ -192,7 +191,7 @@ public sealed partial class ParticleSplatter
                     b += from[i + 2];
                     n++;
                 }
-            int o = (y * intoW + x) * 3;
+            int o = x * 3;
             float inv = 1f / Math.Max(1, n);
             into[o] = r * inv;
             into[o + 1] = g * inv;
@@ -200,14 +199,10 @@ public sealed partial class ParticleSplatter
         }
     }
 
-    private void BlurRowsH(int y)
+    /// <summary>A row of <paramref name="w"/> interleaved pixels blurred across with kernel <paramref name="k"/>, the edge pixels held.</summary>
+    private static void BlurAcross(ReadOnlySpan<float> src, Span<float> dst, int w, float[] k)
     {
-        int band = y / _blurRowsPerBand;
-        if (!_blurHBands[band] && !_blurHBandsBefore[band]) return;
-        var src = _blurSrc.AsSpan(y * _blurW * 3, _blurW * 3);
-        var dst = _blurDst.AsSpan(y * _blurW * 3, _blurW * 3);
-        var k = _kernel;
-        int radius = k.Length / 2, w = _blurW;
+        int radius = k.Length / 2;
         int lanes = Vector<float>.Count;
         // The middle of the row in SIMD groups of interleaved channels (a tap is three floats on);
         // the ends, where taps are held at the edge, one pixel at a time.
@@ -237,27 +232,25 @@ public sealed partial class ParticleSplatter
         }
     }
 
-    private void BlurRowsV(int y)
+    /// <summary>Row <paramref name="y"/> of an image of <paramref name="w"/> x <paramref name="h"/> interleaved pixels blurred down with kernel <paramref name="k"/>, the edge rows held.</summary>
+    private static void BlurDown(float[] image, int w, int h, float[] k, int y, Span<float> into)
     {
-        int band = y / _blurRowsPerBand;
-        if (!_blurVBands[band] && !_blurVBandsBefore[band]) return;
-        var k = _kernel;
-        int radius = k.Length / 2, w = _blurW, h = _blurH;
-        var dst = MemoryMarshal.Cast<float, Vector<float>>(_blurDst.AsSpan(y * w * 3, w * 3));
-        int tail = w * 3 - dst.Length * Vector<float>.Count;
+        int radius = k.Length / 2;
+        var dst = MemoryMarshal.Cast<float, Vector<float>>(into);
+        int tail = into.Length - dst.Length * Vector<float>.Count;
         dst.Clear();
         Span<float> rest = stackalloc float[Vector<float>.Count];
         rest.Clear();
         for (int t = -radius; t <= radius; t++)
         {
             int sy = Math.Clamp(y + t, 0, h - 1);
-            var row = _blurSrc.AsSpan(sy * w * 3, w * 3);
+            var row = image.AsSpan(sy * w * 3, w * 3);
             var src = MemoryMarshal.Cast<float, Vector<float>>(row);
             float kw = k[t + radius];
             for (int v = 0; v < dst.Length; v++) dst[v] += src[v] * kw;
             for (int i = 0; i < tail; i++) rest[i] += row[row.Length - tail + i] * kw;
         }
-        rest[..tail].CopyTo(_blurDst.AsSpan(y * w * 3 + w * 3 - tail, tail));
+        rest[..tail].CopyTo(into[^tail..]);
     }
 
     /// <summary>
