@@ -77,7 +77,7 @@ internal sealed unsafe partial class MeshPass : IDisposable
         _mirroringInPlace = new LitProgram(ShaderSources.Mirroring(ShaderSources.InPlace(vertex)), ShaderSources.Mirroring(fragment), instanced: false);
         _mapping = new LitProgram(ShaderSources.Mirroring(vertex), ShaderSources.MirrorMapping(fragment), instanced: true);
         _mappingInPlace = new LitProgram(ShaderSources.Mirroring(ShaderSources.InPlace(vertex)), ShaderSources.MirrorMapping(fragment), instanced: false);
-        _programs = new[] { _plain, _plainInPlace, _mirroring, _mirroringInPlace, _mapping, _mappingInPlace };
+        _programs = new[] { _plain, _plainInPlace, _mirroring, _mirroringInPlace };
         _mirroringPrograms = new[] { _mirroring, _mirroringInPlace };
         _mappingPrograms = new[] { _mapping, _mappingInPlace };
     }
@@ -339,5 +339,6 @@ internal sealed unsafe partial class MeshPass : IDisposable
     {
         _merged.Dispose();
         foreach (var program in _programs) program.Dispose();
+        foreach (var program in _mappingPrograms) program.Dispose();
     }
 }
