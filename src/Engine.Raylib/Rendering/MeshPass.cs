@@ -24,8 +24,8 @@ namespace Fireworks.Engine.Raylib.Rendering;
 /// </summary>
 internal sealed unsafe partial class MeshPass : IDisposable
 {
-    private readonly LitProgram _plain, _plainInPlace, _mirroring, _mirroringInPlace;
-    private readonly LitProgram[] _programs, _mirroringPrograms;
+    private readonly LitProgram _plain, _plainInPlace, _mirroring, _mirroringInPlace, _mapping, _mappingInPlace;
+    private readonly LitProgram[] _programs, _mirroringPrograms, _mappingPrograms;
     private readonly GpuMeshes _meshes;
     private readonly TextureCache _textures;
     private readonly Dictionary<PartKey, Copies> _solid = new();
@@ -75,10 +75,14 @@ internal sealed unsafe partial class MeshPass : IDisposable
         _plainInPlace = new LitProgram(ShaderSources.InPlace(vertex), fragment, instanced: false);
         _mirroring = new LitProgram(ShaderSources.Mirroring(vertex), ShaderSources.Mirroring(fragment), instanced: true);
         _mirroringInPlace = new LitProgram(ShaderSources.Mirroring(ShaderSources.InPlace(vertex)), ShaderSources.Mirroring(fragment), instanced: false);
-        _programs = new[] { _plain, _plainInPlace, _mirroring, _mirroringInPlace };
+        _mapping = new LitProgram(ShaderSources.Mirroring(vertex), ShaderSources.MirrorMapping(fragment), instanced: true);
+        _mappingInPlace = new LitProgram(ShaderSources.Mirroring(ShaderSources.InPlace(vertex)), ShaderSources.MirrorMapping(fragment), instanced: false);
+        _programs = new[] { _plain, _plainInPlace, _mirroring, _mirroringInPlace, _mapping, _mappingInPlace };
         _mirroringPrograms = new[] { _mirroring, _mirroringInPlace };
+        _mappingPrograms = new[] { _mapping, _mappingInPlace };
     }
 
+    /// <summary>Draws submitted since the last <see cref="Collect"/>.</summary>
     public int DrawCalls { get; private set; }
 
     /// <summary>Whether the last <see cref="Collect"/> found every draw as the one before it found them: the same parts, materials and places.</summary>
@@ -92,6 +96,7 @@ internal sealed unsafe partial class MeshPass : IDisposable
     public void Collect(World world, DepthRaster depth, WorkerPool workers)
     {
         _frame++;
+        DrawCalls = 0;
         foreach (var copies in _solid.Values) copies.Begin();
         foreach (var copies in _blended.Values) copies.Begin();
         _count = 0;
@@ -255,7 +260,6 @@ internal sealed unsafe partial class MeshPass : IDisposable
     /// <summary>Sets the frame's lights and draws the collected parts, adding <paramref name="particles"/> at each pixel.</summary>
     public void Draw(SceneLighting light, Vector3 cameraPosition, Texture2D particles)
     {
-        DrawCalls = 0;
         foreach (var program in _programs) program.SetLights(light, cameraPosition, particles);
         _mirroring.SetWhole();
         _mirroringInPlace.SetWhole();
@@ -270,7 +274,6 @@ internal sealed unsafe partial class MeshPass : IDisposable
     /// </summary>
     public void DrawMirrors(SceneLighting light, Vector3 cameraPosition, Texture2D particles, Texture2D keptDepth, Vector2 frameToImage)
     {
-        DrawCalls = 0;
         foreach (var program in _mirroringPrograms)
         {
             program.SetLights(light, cameraPosition, particles);
@@ -279,21 +282,44 @@ internal sealed unsafe partial class MeshPass : IDisposable
         Raylib_cs.Raylib.BeginBlendMode(BlendMode.Additive);
         Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
-        foreach (var (key, copies) in _solid)
-            if (key.Reflection > 0f) DrawPart(key, copies);
-        foreach (var (key, copies) in _blended)
-            if (key.Reflection > 0f) DrawPart(key, copies);
+        DrawMirroringParts(mapping: false);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Raylib_cs.Raylib.EndBlendMode();
     }
 
-    private void DrawPart(in PartKey key, Copies copies)
+    /// <summary>
+    /// Maps the mirroring parts into the frame, which holds the collected parts' depth already: each
+    /// pixel where one shows gets where its reflection is read in <paramref name="particles"/> and how
+    /// much shows (see <see cref="ShaderSources.MirrorMapping"/>), written as it is, the depth left as it is.
+    /// </summary>
+    public void DrawMirrorMap(SceneLighting light, Vector3 cameraPosition, Texture2D particles)
+    {
+        foreach (var program in _mappingPrograms) program.SetLights(light, cameraPosition, particles);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Rlgl.DisableDepthMask();
+        DrawMirroringParts(mapping: true);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableColorBlend();
+    }
+
+    private void DrawMirroringParts(bool mapping)
+    {
+        foreach (var (key, copies) in _solid)
+            if (key.Reflection > 0f) DrawPart(key, copies, mapping);
+        foreach (var (key, copies) in _blended)
+            if (key.Reflection > 0f) DrawPart(key, copies, mapping);
+    }
+
+    /// <param name="mapping">A mirroring part is mapped (see <see cref="DrawMirrorMap"/>) rather than drawn.</param>
+    private void DrawPart(in PartKey key, Copies copies, bool mapping = false)
     {
         bool mirrors = key.Reflection > 0f;
         var models = copies.Models;
         var merged = models.Length >= MergeFrom ? _merged.Of(key, MeshGeometry.Of(key.Shape, key.Coarseness).Parts[key.Part], models, copies.Moved) : null;
-        var program = merged != null ? (mirrors ? _mirroringInPlace : _plainInPlace) : mirrors ? _mirroring : _plain;
+        var program = merged != null ? (mapping ? _mappingInPlace : mirrors ? _mirroringInPlace : _plainInPlace) : mapping ? _mapping : mirrors ? _mirroring : _plain;
         program.SetSurface(key.Color, key.Emission, key.Unlit, key.TextureOffset, key.TextureScale, key.Reflection, _textures.Of(key.Texture));
         if (merged != null)
         {

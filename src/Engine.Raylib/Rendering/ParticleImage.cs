@@ -40,6 +40,13 @@ internal sealed class ParticleImage : IDisposable
         set => _splatter.Bloom = value;
     }
 
+    /// <summary>The water the image mirrors itself in while the scene stands still (see <see cref="ParticleSplatter.Mirror"/>).</summary>
+    public MirrorMap? Mirror
+    {
+        get => _splatter.Mirror;
+        set => _splatter.Mirror = value;
+    }
+
     public int SplatCount => _splatter.SplatCount;
     public int PuffCount => _splatter.PuffCount;
     public ParticleSplatter.SplatTimes SplatTimes => _splatter.Times;

@@ -20,6 +20,24 @@ internal static class ShaderSources
     /// <summary>The lit vertex shader built for merged meshes, whose points and normals are in the world already (drawn once, not instanced).</summary>
     public static string InPlace(string source) => Define(source, "IN_PLACE");
 
+    /// <summary>
+    /// The mirroring build's fragment shader made to map the water instead of drawing it: each pixel
+    /// where it shows gets where its reflection is read in the particle image, and how much shows
+    /// (see <see cref="MirrorTexel"/>), for the CPU to mirror each frame's image while the scene stands still.
+    /// </summary>
+    public static string MirrorMapping(string fragment) => Define(Mirroring(fragment), "MIRROR_MAP");
+
+    /// <summary>
+    /// Reads a texel of the water's map (red, green, blue, alpha bytes): the reflection is read at x
+    /// (red and the low half of green), y (the high half of green, and blue; rows from the top), and
+    /// shows by alpha / 255 of the surface's reflection through the fog; 0 alpha: none.
+    /// </summary>
+    public static (int x, int y, float shows) MirrorTexel(uint rgba) =>
+        ((int)(rgba & 0xFF) | (int)((rgba >> 8) & 0x0F) << 8, (int)((rgba >> 12) & 0x0F) | (int)((rgba >> 16) & 0xFF) << 4, (rgba >> 24) / 255f);
+
+    /// <summary>The share of its reflection each of the three taps of the particle image gives a mirroring pixel.</summary>
+    public const float MirrorTapShare = 0.33f;
+
     private static string Define(string source, string name) => source.Replace("#version 330\n", $"#version 330\n#define {name}\n");
 
     public const string LitVertex = """
@@ -156,8 +174,25 @@ internal static class ShaderSources
             return sum * (0.33 * reflection);
         }
         #endif
+        #ifdef MIRROR_MAP
+        // Where Mirrored reads, and how much of it shows here, packed into bytes (see MirrorTexel).
+        vec4 MirrorTexel()
+        {
+            if (fragMirror.w <= 0.0) return vec4(0.0);
+            vec2 ndc = fragMirror.xy / fragMirror.w;
+            if (abs(ndc.x) > 1.0 || abs(ndc.y) > 1.0) return vec4(0.0);
+            ivec2 size = textureSize(particles, 0);
+            uvec2 at = uvec2(clamp(ivec2((ndc.x * 0.5 + 0.5) * float(size.x), (0.5 - ndc.y * 0.5) * float(size.y)), ivec2(0), size - 1));
+            uint shows = uint(clamp(reflection * (1.0 - fragFog), 0.0, 1.0) * 255.0 + 0.5);
+            return vec4(uvec4(at.x & 255u, (at.x >> 8) | ((at.y & 15u) << 4), at.y >> 4, shows)) / 255.0;
+        }
+        #endif
         void main()
         {
+            #ifdef MIRROR_MAP
+            finalColor = MirrorTexel();
+            return;
+            #endif
             vec4 p = Particles();
             #ifdef MIRROR
             // What the mirror adds reaches the frame through the fog and the smoke in front of it.

@@ -1,3 +1,4 @@
+using Fireworks.Engine.Rendering.Software;
 using Raylib_cs;
 
 namespace Fireworks.Engine.Raylib.Rendering;
@@ -8,9 +9,10 @@ namespace Fireworks.Engine.Raylib.Rendering;
 /// and its depth, are kept in a render target made on the second frame it stood still, and each
 /// frame lays the particle image over it in one pass covering the window, as the lit and sky shaders
 /// lay it (a window bigger than the picture gets both stretched in that same pass: software OpenGL
-/// pays for every pass over every pixel, and for every clear). The depth is kept so that the water's
-/// reflection of the sparks, which changes with the particle image, is drawn again over it where the
-/// water shows. A moving scene is drawn straight to the screen.
+/// pays for every pass over every pixel, and for every clear). The water's reflection of the sparks
+/// changes with the particle image: on the CPU path, where the water shows is mapped once, by the
+/// kept depth, for the particle image to take the reflection in (<see cref="Mirror"/>); on the GPU
+/// path it is drawn again over the picture where the water shows. A moving scene is drawn straight to the screen.
 /// </summary>
 internal sealed unsafe class StillScene : IDisposable
 {
@@ -37,7 +39,7 @@ internal sealed unsafe class StillScene : IDisposable
     }
 
     private readonly Composer _compose, _stretched;
-    private RenderTexture2D _target;
+    private RenderTexture2D _target, _map;
     private Texture2D _noParticles;
     private int _width, _height;
     private int _stillFrames;
@@ -50,6 +52,9 @@ internal sealed unsafe class StillScene : IDisposable
 
     /// <summary>The kept picture's depth, for what is drawn over it (see <see cref="MeshPass.DrawMirrors"/>).</summary>
     public Texture2D Depth => _target.Depth;
+
+    /// <summary>Where the water of the kept picture shows and what it mirrors (see <see cref="MapMirrors"/>); null until mapped.</summary>
+    public MirrorMap? Mirror { get; private set; }
 
     /// <summary>A particle image with nothing in it (everything shows through, no light added): the scene is kept without the particles.</summary>
     public Texture2D NoParticles => _noParticles;
@@ -66,6 +71,7 @@ internal sealed unsafe class StillScene : IDisposable
         if (_stillFrames < 2 || width <= 0 || height <= 0) return Way.Drawn;
         if (_stillFrames > 2) return Way.Reused;
         Resize(width, height);
+        Mirror = null;
         return Way.Kept;
     }
 
@@ -77,6 +83,39 @@ internal sealed unsafe class StillScene : IDisposable
     }
 
     public void EndKeeping() => Raylib_cs.Raylib.EndTextureMode();
+
+    /// <summary>
+    /// Makes <see cref="Mirror"/> for the picture just kept: <paramref name="drawMap"/> draws the water's
+    /// map (see <see cref="MeshPass.DrawMirrorMap"/>) into a target of the picture's size over its depth,
+    /// which is read back once.
+    /// </summary>
+    public void MapMirrors(Action drawMap)
+    {
+        Raylib_cs.Raylib.BeginTextureMode(_map);
+        // Cleared by a rectangle, which leaves the kept depth as it is (raylib's clear would clear it too; no depth test outside 3D).
+        Rlgl.DisableColorBlend();
+        Raylib_cs.Raylib.DrawRectangle(0, 0, _width, _height, Color.Blank);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        drawMap();
+        Raylib_cs.Raylib.EndTextureMode();
+        var image = Raylib_cs.Raylib.LoadImageFromTexture(_map.Texture);
+        var texels = new ReadOnlySpan<uint>(image.Data, _width * _height);
+        var mirror = new MirrorMap(_width, _height);
+        for (int y = 0; y < _height; y++)
+        {
+            // The target's rows run bottom up; the particle image's top down.
+            var row = texels.Slice((_height - 1 - y) * _width, _width);
+            for (int x = 0; x < _width; x++)
+            {
+                if (row[x] >> 24 == 0) continue;
+                var (sx, sy, shows) = ShaderSources.MirrorTexel(row[x]);
+                if (sx < _width && sy < _height) mirror.Add(x, y, sx, sy, shows * ShaderSources.MirrorTapShare);
+            }
+        }
+        Raylib_cs.Raylib.UnloadImage(image);
+        Mirror = mirror;
+    }
 
     /// <summary>
     /// Covers the frame (<paramref name="frameWidth"/> x <paramref name="frameHeight"/> pixels) with the kept
@@ -116,6 +155,19 @@ internal sealed unsafe class StillScene : IDisposable
             Texture = new Texture2D { Id = color, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
             Depth = new Texture2D { Id = depth, Width = width, Height = height, Mipmaps = 1 },
         };
+        // The water's map is drawn over the kept depth.
+        uint mapFbo = Rlgl.LoadFramebuffer();
+        Rlgl.EnableFramebuffer(mapFbo);
+        uint map = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(mapFbo, map, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferAttach(mapFbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.DisableFramebuffer();
+        _map = new RenderTexture2D
+        {
+            Id = mapFbo,
+            Texture = new Texture2D { Id = map, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+            Depth = _target.Depth,
+        };
         // Stretched over a bigger window, the picture is sampled between its pixels, and not across its edges.
         Raylib_cs.Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         Raylib_cs.Raylib.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
@@ -127,7 +179,11 @@ internal sealed unsafe class StillScene : IDisposable
     private void Free()
     {
         if (_width == 0) return;
+        // The depth is the kept picture's: let go of it first, or unloading the map's target would delete it too.
+        Rlgl.FramebufferAttach(_map.Id, 0, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        Raylib_cs.Raylib.UnloadRenderTexture(_map);
         Raylib_cs.Raylib.UnloadRenderTexture(_target);
+        Mirror = null;
         Raylib_cs.Raylib.UnloadTexture(_noParticles);
         (_width, _height) = (0, 0);
     }

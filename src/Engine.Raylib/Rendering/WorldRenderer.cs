@@ -99,6 +99,11 @@ public sealed class WorldRenderer : IDisposable
         _meshPass.Collect(world, _splats.Depth, _splats.Workers);
         double collectMs = Stopwatch.GetElapsedTime(collectStart).TotalMilliseconds;
         var smokeLight = _lighting.Ambient * 1.4f + _lighting.KeyColor * 0.55f;
+        var way = _still.Next(_meshPass.Unchanged && _lighting.Unchanged && eye == _lastEye, eye.Width, eye.Height);
+        _lastEye = eye;
+        // Shown from a kept picture, the CPU path's particle image takes the water's reflection in itself, by the water's map made when it was kept.
+        bool mirroredInImage = _gpuSplats == null && way == StillScene.Way.Reused && _still.Mirror != null;
+        _splats.Mirror = mirroredInImage ? _still.Mirror : null;
         Texture2D image;
         if (_gpuSplats != null)
         {
@@ -117,14 +122,19 @@ public sealed class WorldRenderer : IDisposable
         }
         long sceneStart = Stopwatch.GetTimestamp();
 
-        var way = _still.Next(_meshPass.Unchanged && _lighting.Unchanged && eye == _lastEye, eye.Width, eye.Height);
-        _lastEye = eye;
         // Kept before the scaled frame begins: raylib's render targets do not nest.
         if (way == StillScene.Way.Kept)
         {
             _still.BeginKeeping();
             DrawScene(eye, _still.NoParticles);
             _still.EndKeeping();
+            if (_gpuSplats == null)
+                _still.MapMirrors(() =>
+                {
+                    Begin3D(eye);
+                    _meshPass.DrawMirrorMap(_lighting, position, image);
+                    Raylib_cs.Raylib.EndMode3D();
+                });
         }
         if (way == StillScene.Way.Drawn)
         {
@@ -139,9 +149,12 @@ public sealed class WorldRenderer : IDisposable
         {
             // Straight onto the window, stretched in the same pass if it is bigger: no scaled frame to draw and stretch again.
             _still.Compose(image, width, height);
-            Begin3D(eye);
-            _meshPass.DrawMirrors(_lighting, position, image, _still.Depth, new Vector2(eye.Width / (float)width, eye.Height / (float)height));
-            Raylib_cs.Raylib.EndMode3D();
+            if (!mirroredInImage)
+            {
+                Begin3D(eye);
+                _meshPass.DrawMirrors(_lighting, position, image, _still.Depth, new Vector2(eye.Width / (float)width, eye.Height / (float)height));
+                Raylib_cs.Raylib.EndMode3D();
+            }
         }
         double sceneMs = Stopwatch.GetElapsedTime(sceneStart).TotalMilliseconds;
 

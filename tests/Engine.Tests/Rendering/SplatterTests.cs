@@ -9,13 +9,13 @@ namespace Fireworks.Engine.Tests.Rendering;
 
 public class SplatterTests : IDisposable
 {
-    private const int W = 320, H = 180;
+    internal const int W = 320, H = 180;
     private readonly WorkerPool _workers = new(3);
 
     public void Dispose() => _workers.Dispose();
 
     /// <summary>A camera at (0, 2, -10) looking along +z over a ground plane, with a 2-unit box at (0, 2, 0).</summary>
-    private static (World world, Camera camera) Scene()
+    internal static (World world, Camera camera) Scene()
     {
         var world = new World();
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
@@ -31,7 +31,7 @@ public class SplatterTests : IDisposable
         return (world, camera);
     }
 
-    private static void Spark(World world, Vector3 at, int count = 1)
+    internal static void Spark(World world, Vector3 at, int count = 1)
     {
         var o = new SceneObject("spark");
         o.Transform.Position = at;
@@ -64,7 +64,7 @@ public class SplatterTests : IDisposable
 
     private static int RedAt(ParticleSplatter s, Vector2 pixel) => s.Pixels[((int)pixel.Y * s.ImageWidth + (int)pixel.X) * 4];
 
-    private static Vector2 PixelOf(Camera camera, Vector3 world, int width = W, int height = H)
+    internal static Vector2 PixelOf(Camera camera, Vector3 world, int width = W, int height = H)
     {
         var view = SplatView.Of(camera, width, height);
         return view.ToPixels(Vector3.Transform(world, view.WorldToView));

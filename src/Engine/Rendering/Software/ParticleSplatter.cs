@@ -196,7 +196,9 @@ public sealed partial class ParticleSplatter
         long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         RenderBloomAndCompose();
         Stretch();
+        TakeOffMirrored();
         DrawStars();
+        MirrorWater();
         long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
         Times = new SplatTimes(Ms(t0, t1), Ms(t1, t2), Ms(t2, t3), Ms(t3, t4));
     }
