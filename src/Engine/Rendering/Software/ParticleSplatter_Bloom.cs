@@ -105,6 +105,7 @@ public sealed partial class ParticleSplatter
     /// One quarter-resolution row, blurred across: the average of each 4 x 4 block of the full image
     /// (black for a band gone dark). Its band is still in cache from the splats.
     /// </summary>
+    [SkipLocalsInit] // its scratch rows are written whole before they are read
     private void QuarterRow(int qy, bool lit)
     {
         var across = _quarterAcross.AsSpan(qy * _qw * 3, _qw * 3);
@@ -252,6 +253,7 @@ public sealed partial class ParticleSplatter
     /// The haze rows they need are blurred down first. Rows of bands without glow, now or last
     /// frame, are black.
     /// </summary>
+    [SkipLocalsInit] // its scratch rows are written whole before they are read
     private void MergeGlow(int first, int last, Span<float> wide)
     {
         int n = _hw * 3;
@@ -276,8 +278,9 @@ public sealed partial class ParticleSplatter
     private void MergeRow(int qy, ReadOnlySpan<float> haze, int hazeFirst, Span<float> into)
     {
         float strength = BloomStrength;
-        Span<float> eRow = stackalloc float[(_ew + 1) * 3];
-        Span<float> hRow = stackalloc float[(_hw + 1) * 3];
+        // A pixel past each end, black: the last pixel's right neighbour (weighted 0) and room for a group of four lanes.
+        Span<float> eRow = stackalloc float[(_ew + 2) * 3];
+        Span<float> hRow = stackalloc float[(_hw + 2) * 3];
         eRow.Clear();
         hRow.Clear();
         var (et, eb, ef) = Between((qy + 0.5f) / 2f - 0.5f, _eh);
@@ -285,16 +288,20 @@ public sealed partial class ParticleSplatter
         BlendRows(_eighth.AsSpan(et * en, en), _eighth.AsSpan(eb * en, en), ef, eRow, strength * ParticleLook.EighthShare);
         var (ht, hb, hf) = Between(HazeRowAt(qy), _hh);
         BlendRows(haze.Slice((ht - hazeFirst) * hn, hn), haze.Slice((hb - hazeFirst) * hn, hn), hf, hRow, strength * ParticleLook.HazeShare);
-        var quarter = _quarter.AsSpan(qy * _qw * 3, _qw * 3);
-        Span<float> q = stackalloc float[_qw * 3];
-        float narrow = strength * ParticleLook.QuarterShare;
+        // A pixel's three channels in four lanes (the fourth, the next pixel's, is written over after;
+        // the copy of the narrow glow has room for the last pixel's).
+        Span<float> quarter = stackalloc float[_qw * 3 + 1], q = stackalloc float[_qw * 3 + 1];
+        _quarter.AsSpan(qy * _qw * 3, _qw * 3).CopyTo(quarter);
+        quarter[^1] = 0f;
+        var narrow = Vector128.Create(strength * ParticleLook.QuarterShare);
         for (int qx = 0; qx < _qw; qx++)
         {
             int a = _eighthLeft[qx], o = qx * 3, c = _hazeLeft[qx];
-            float t = _eighthT[qx], u = _hazeT[qx];
-            q[o] = quarter[o] * narrow + eRow[a] + (eRow[a + 3] - eRow[a]) * t + hRow[c] + (hRow[c + 3] - hRow[c]) * u;
-            q[o + 1] = quarter[o + 1] * narrow + eRow[a + 1] + (eRow[a + 4] - eRow[a + 1]) * t + hRow[c + 1] + (hRow[c + 4] - hRow[c + 1]) * u;
-            q[o + 2] = quarter[o + 2] * narrow + eRow[a + 2] + (eRow[a + 5] - eRow[a + 2]) * t + hRow[c + 2] + (hRow[c + 5] - hRow[c + 2]) * u;
+            var e = Vector128.Create(eRow.Slice(a, 4));
+            var h = Vector128.Create(hRow.Slice(c, 4));
+            var v = Vector128.Create(quarter.Slice(o, 4)) * narrow + e + (Vector128.Create(eRow.Slice(a + 3, 4)) - e) * Vector128.Create(_eighthT[qx])
+                + h + (Vector128.Create(hRow.Slice(c + 3, 4)) - h) * Vector128.Create(_hazeT[qx]);
+            v.CopyTo(q[o..]);
         }
         UpsampleFour(q, _qw, into[.._stride], into.Slice(_stride, _stride), into.Slice(2 * _stride, _stride));
     }
@@ -311,6 +318,7 @@ public sealed partial class ParticleSplatter
     /// RGBA bytes in SIMD groups. Alpha is how much of the scene shows through the smoke; the colour
     /// is added over what shows. Sparks glow through the smoke they fly in, dimmed a little by it.
     /// </summary>
+    [SkipLocalsInit] // its scratch rows are written whole before they are read
     private void Compose(int band)
     {
         int w = Width, stride = _stride;
