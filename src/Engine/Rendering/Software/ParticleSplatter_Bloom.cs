@@ -7,7 +7,7 @@ namespace Fireworks.Engine.Rendering.Software;
 
 public sealed partial class ParticleSplatter
 {
-    private const int ComposeRows = 8;
+    private const int ComposeRows = 16;
 
     private readonly Action<int> _eighthJob, _hazeJob, _composeJob;
     // The glow at a quarter, an eighth and a sixteenth of the size (the haze), interleaved RGB:
