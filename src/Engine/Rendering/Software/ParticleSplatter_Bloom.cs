@@ -327,14 +327,15 @@ public sealed partial class ParticleSplatter
         if (!_composeBand[fullBand]) return;
         bool bloom = _glow[fullBand] || _glowBefore[fullBand];
         bool smoke = SmokeNear(fullBand) || SmokeWasNear(fullBand);
-        Span<float> glowR = stackalloc float[stride];
-        Span<float> glowG = stackalloc float[stride];
-        Span<float> glowB = stackalloc float[stride];
+        // A band with no splats now holds black in the sharp image (cleared when it went dark): a
+        // black row in this core's cache stands in for it, and for the glow where there is none.
+        Span<float> black = stackalloc float[3 * stride];
+        black.Clear();
+        bool sharp = _drawn[fullBand];
         Span<float> smokeR = stackalloc float[stride];
         Span<float> smokeG = stackalloc float[stride];
         Span<float> smokeB = stackalloc float[stride];
         Span<float> smokeT = stackalloc float[stride];
-        if (!bloom) { glowR.Clear(); glowG.Clear(); glowB.Clear(); }
         // The finished glow of the quarter rows these rows blend, merged here rather than once for
         // all items: it costs a few rows more, and spares the workers a job of their own.
         int firstWide = Between(GlowRowAt(y0), _qh).top, lastWide = Between(GlowRowAt(y1 - 1), _qh).bottom;
@@ -348,15 +349,28 @@ public sealed partial class ParticleSplatter
         Span<uint> group = stackalloc uint[lanes];
         for (int y = y0; y < y1; y++)
         {
-            if (bloom) GlowRow(y, wide, firstWide, glowR, glowG, glowB);
             if (smoke) SmokeRow(y, smokeR, smokeG, smokeB, smokeT);
             int row = y * stride;
-            var accR = MemoryMarshal.Cast<float, Vector<float>>(_accR.AsSpan(row, stride));
-            var accG = MemoryMarshal.Cast<float, Vector<float>>(_accG.AsSpan(row, stride));
-            var accB = MemoryMarshal.Cast<float, Vector<float>>(_accB.AsSpan(row, stride));
-            var gR = MemoryMarshal.Cast<float, Vector<float>>(glowR);
-            var gG = MemoryMarshal.Cast<float, Vector<float>>(glowG);
-            var gB = MemoryMarshal.Cast<float, Vector<float>>(glowB);
+            var accR = Groups(sharp ? _accR.AsSpan(row, stride) : black[..stride]);
+            var accG = Groups(sharp ? _accG.AsSpan(row, stride) : black[..stride]);
+            var accB = Groups(sharp ? _accB.AsSpan(row, stride) : black[..stride]);
+            // The glow, blended between the two quarter rows around this row as it is read.
+            Span<float> upper = black, lower = black;
+            float glowT = 0f;
+            if (bloom)
+            {
+                var (top, bottom, t) = Between(GlowRowAt(y), _qh);
+                upper = wide.Slice((top - firstWide) * 3 * stride, 3 * stride);
+                lower = wide.Slice((bottom - firstWide) * 3 * stride, 3 * stride);
+                glowT = t;
+            }
+            var uR = Groups(upper[..stride]);
+            var uG = Groups(upper.Slice(stride, stride));
+            var uB = Groups(upper.Slice(2 * stride, stride));
+            var dR = Groups(lower[..stride]);
+            var dG = Groups(lower.Slice(stride, stride));
+            var dB = Groups(lower.Slice(2 * stride, stride));
+            var vt = new Vector<float>(glowT);
             var sR = MemoryMarshal.Cast<float, Vector<float>>(smokeR);
             var sG = MemoryMarshal.Cast<float, Vector<float>>(smokeG);
             var sB = MemoryMarshal.Cast<float, Vector<float>>(smokeB);
@@ -364,9 +378,9 @@ public sealed partial class ParticleSplatter
             var outRow = pixels.Slice(y * w, w);
             for (int v = 0; v * lanes < w; v++)
             {
-                var lr = (accR[v] + gR[v]) * exposure;
-                var lg = (accG[v] + gG[v]) * exposure;
-                var lb = (accB[v] + gB[v]) * exposure;
+                var lr = (accR[v] + (uR[v] + (dR[v] - uR[v]) * vt)) * exposure;
+                var lg = (accG[v] + (uG[v] + (dG[v] - uG[v]) * vt)) * exposure;
+                var lb = (accB[v] + (uB[v] + (dB[v] - uB[v]) * vt)) * exposure;
                 // Most of a sparse sky is dark even in a show: below half a display step there is no tone to map.
                 var (r, g, b) = Vector.LessThanAll(Vector.Max(lr, Vector.Max(lg, lb)), dark) ? (Vector<float>.Zero, Vector<float>.Zero, Vector<float>.Zero) : ToneMap(lr, lg, lb);
                 Vector<uint> packed;
@@ -435,30 +449,13 @@ public sealed partial class ParticleSplatter
 
     private static float GlowRowAt(int y) => (y + 0.5f) / 4f - 0.5f;
 
-    /// <summary>
-    /// Full-size row <paramref name="y"/> of the glow: the two nearest stretched quarter rows, blended
-    /// (<paramref name="wide"/>: see <see cref="MergeGlow"/>, from quarter row <paramref name="firstWide"/>).
-    /// </summary>
-    private void GlowRow(int y, ReadOnlySpan<float> wide, int firstWide, Span<float> r, Span<float> g, Span<float> b)
-    {
-        var (top, bottom, t) = Between(GlowRowAt(y), _qh);
-        int n = 3 * _stride;
-        var upper = wide.Slice((top - firstWide) * n, n);
-        var lower = wide.Slice((bottom - firstWide) * n, n);
-        BlendPlaneRows(upper[.._stride], lower[.._stride], t, r);
-        BlendPlaneRows(upper.Slice(_stride, _stride), lower.Slice(_stride, _stride), t, g);
-        BlendPlaneRows(upper.Slice(2 * _stride, _stride), lower.Slice(2 * _stride, _stride), t, b);
-    }
+    private static Span<Vector<float>> Groups(Span<float> row) => MemoryMarshal.Cast<float, Vector<float>>(row);
 
-    /// <summary>Rows <paramref name="y0"/> and <paramref name="y1"/> of a plane of full-width rows, blended by <paramref name="t"/>.</summary>
-    private void BlendPlaneRows(float[] plane, int y0, int y1, float t, Span<float> into) =>
-        BlendPlaneRows(plane.AsSpan(y0 * _stride, _stride), plane.AsSpan(y1 * _stride, _stride), t, into);
-
-    /// <summary>Two full-width rows blended by <paramref name="t"/>, in SIMD groups.</summary>
-    private static void BlendPlaneRows(ReadOnlySpan<float> upper, ReadOnlySpan<float> lower, float t, Span<float> into)
+    /// <summary>Rows <paramref name="y0"/> and <paramref name="y1"/> of a plane of full-width rows, blended by <paramref name="t"/>, in SIMD groups.</summary>
+    private void BlendPlaneRows(float[] plane, int y0, int y1, float t, Span<float> into)
     {
-        var top = MemoryMarshal.Cast<float, Vector<float>>(upper);
-        var bottom = MemoryMarshal.Cast<float, Vector<float>>(lower);
+        var top = MemoryMarshal.Cast<float, Vector<float>>(plane.AsSpan(y0 * _stride, _stride));
+        var bottom = MemoryMarshal.Cast<float, Vector<float>>(plane.AsSpan(y1 * _stride, _stride));
         var dst = MemoryMarshal.Cast<float, Vector<float>>(into);
         var vt = new Vector<float>(t);
         for (int v = 0; v < dst.Length; v++) dst[v] = top[v] + (bottom[v] - top[v]) * vt;
