@@ -68,6 +68,33 @@ public class SplatterMirrorTests
     }
 
     [Fact]
+    public void ANightSkyWithNothingLitHasItsStarsMirrored()
+    {
+        using var workers = new WorkerPool(3);
+        var (world, camera) = SplatterTests.Scene();
+        camera.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.3f);
+        var stars = new StarField(4000) { Visibility = 1f };
+        var splatter = new ParticleSplatter(workers) { Bloom = false };
+        var view = SplatView.Of(camera, W, H);
+        // The bottom rows mirror the top ones, upside down.
+        var map = new MirrorMap(W, H);
+        for (int y = H - 20; y < H; y++)
+            for (int x = 0; x < W; x++) map.Add(x, y, x, H - 1 - y, 0.3f);
+        splatter.Render(world.GetSystem<ParticleSystem>(), view, null, stars);
+        splatter.Mirror = map;
+        splatter.Render(world.GetSystem<ParticleSystem>(), view, null, stars);
+        long sky = 0, water = 0;
+        for (int y = 0; y < 20; y++)
+            for (int x = 0; x < W; x++)
+            {
+                sky += Channel(splatter.Pixels, x, y, 1);
+                water += Channel(splatter.Pixels, x, H - 1 - y, 1);
+            }
+        Assert.True(sky > 1000, $"hardly any stars in the sky ({sky})");
+        Assert.InRange(water, sky * 0.3 * 0.5, sky * 0.3 * 3 * 1.5);
+    }
+
+    [Fact]
     public void WaterMirroringWaterSeesItAsItWasBeforeAnyReflection()
     {
         // One thread: the rows are mirrored in order, so reading the image as it is being written would show every time.
