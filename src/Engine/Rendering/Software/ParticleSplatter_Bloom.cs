@@ -146,25 +146,30 @@ public sealed partial class ParticleSplatter
     /// </summary>
     private void EighthRow(int ey)
     {
-        if (!_glow[ey / 2] && !_glowBefore[ey / 2]) return;
-        int n = _qw * 3;
-        for (int qy = ey * 2; qy < Math.Min(_qh, ey * 2 + 2); qy++)
-            BlurDown(_quarterAcross, _qw, _qh, QuarterKernel, qy, _quarter.AsSpan(qy * n, n));
-        Span<float> eighth = stackalloc float[_ew * 3];
-        Halve(_quarter, _qw, _qh, ey, eighth);
-        BlurAcross(eighth, _eighthAcross.AsSpan(ey * _ew * 3, _ew * 3), _ew, EighthKernel);
+        if (_glow[ey / 2] || _glowBefore[ey / 2])
+            BlurDownAndHalve(_quarterAcross, _quarter, _qw, _qh, QuarterKernel, _eighthAcross, _ew, EighthKernel, ey);
     }
 
     /// <summary>One row of the haze, blurred across, from the two rows of the eighth image over it, blurred down.</summary>
     private void HazeRow(int hy)
     {
-        if (!_glow[hy] && !_glowBefore[hy]) return;
-        int n = _ew * 3;
-        for (int ey = hy * 2; ey < Math.Min(_eh, hy * 2 + 2); ey++)
-            BlurDown(_eighthAcross, _ew, _eh, EighthKernel, ey, _eighth.AsSpan(ey * n, n));
-        Span<float> haze = stackalloc float[_hw * 3];
-        Halve(_eighth, _ew, _eh, hy, haze);
-        BlurAcross(haze, _hazeAcross.AsSpan(hy * _hw * 3, _hw * 3), _hw, HazeKernel);
+        if (_glow[hy] || _glowBefore[hy])
+            BlurDownAndHalve(_eighthAcross, _eighth, _ew, _eh, EighthKernel, _hazeAcross, _hw, HazeKernel, hy);
+    }
+
+    /// <summary>
+    /// Row <paramref name="y"/> of the half-size image, blurred across into <paramref name="halfAcross"/>:
+    /// the two rows over it of the image of <paramref name="w"/> x <paramref name="h"/> are blurred down
+    /// from <paramref name="across"/> into <paramref name="image"/>, then halved.
+    /// </summary>
+    private static void BlurDownAndHalve(float[] across, float[] image, int w, int h, float[] kernel, float[] halfAcross, int halfW, float[] halfKernel, int y)
+    {
+        int n = w * 3;
+        for (int sy = y * 2; sy < Math.Min(h, y * 2 + 2); sy++)
+            BlurDown(across, w, h, kernel, sy, image.AsSpan(sy * n, n));
+        Span<float> half = stackalloc float[halfW * 3];
+        Halve(image, w, h, y, half);
+        BlurAcross(half, halfAcross.AsSpan(y * halfW * 3, halfW * 3), halfW, halfKernel);
     }
 
     /// <summary>Row <paramref name="y"/> of a half-size copy: the average of each 2 x 2 block of <paramref name="from"/>.</summary>
