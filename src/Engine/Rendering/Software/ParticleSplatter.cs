@@ -18,7 +18,10 @@ namespace Fireworks.Engine.Rendering.Software;
 /// cleared and its splats are added into a floating-point image, one thread per band, so no two
 /// threads write the same pixel, and shrunk to a quarter for the bloom while it is in cache; the
 /// smoke is laid in its own image; (5) bloom: the quarter image is blurred, shrunk to an eighth and
-/// a sixteenth (the sky's haze), each blurred, and (6) added back while it is tone-mapped into the RGBA bytes. Every stage skips the
+/// a sixteenth (the sky's haze), each blurred, and (6) added back while it is tone-mapped into the
+/// RGBA bytes. Each job item does all it can with the rows in its hands (a quarter row is blurred
+/// across as it is made, an eighth row is halved from the two quarter rows it blurs down), so the
+/// bloom is three jobs, each a wake-up of the workers and a wait for the last. Every stage skips the
 /// bands where there is nothing, and was nothing last frame: a dark sky costs next to nothing.
 /// </summary>
 public sealed partial class ParticleSplatter
@@ -70,8 +73,6 @@ public sealed partial class ParticleSplatter
         _rasterJob = Raster;
         _eighthJob = EighthRow;
         _hazeJob = HazeRow;
-        _hazeDownJob = HazeDown;
-        _mergeJob = MergeGlow;
         _stretchJob = StretchBand;
         _starJob = CollectStars;
         _composeJob = Compose;

@@ -1,19 +1,21 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Fireworks.Engine.Rendering.Software;
 
 public sealed partial class ParticleSplatter
 {
-    private const int ComposeRows = 8;
+    private const int ComposeRows = 16;
 
-    private readonly Action<int> _eighthJob, _hazeJob, _hazeDownJob, _mergeJob, _composeJob;
-    private float[] _quarter = Array.Empty<float>(), _quarterTemp = Array.Empty<float>();
-    private float[] _eighth = Array.Empty<float>(), _eighthTemp = Array.Empty<float>();
-    private float[] _haze = Array.Empty<float>(), _hazeTemp = Array.Empty<float>();
-    // The finished glow of each quarter row, stretched to full width, planar: a full row then only blends two of them.
-    private float[] _wideR = Array.Empty<float>(), _wideG = Array.Empty<float>(), _wideB = Array.Empty<float>();
+    private readonly Action<int> _eighthJob, _hazeJob, _composeJob;
+    // The glow at a quarter, an eighth and a sixteenth of the size (the haze), interleaved RGB:
+    // blurred across only, then the quarter and eighth images blurred down too. The haze is blurred
+    // down by each compose item for just the rows it reads.
+    private float[] _quarter = Array.Empty<float>(), _quarterAcross = Array.Empty<float>();
+    private float[] _eighth = Array.Empty<float>(), _eighthAcross = Array.Empty<float>();
+    private float[] _hazeAcross = Array.Empty<float>();
     private int _qw, _qh, _ew, _eh, _hw, _hh;
     // Per quarter-image column: the left neighbour in the haze image and the weight of the right one.
     private int[] _hazeLeft = Array.Empty<int>();
@@ -32,17 +34,13 @@ public sealed partial class ParticleSplatter
         _ew = (_qw + 1) / 2;
         _eh = (_qh + 1) / 2;
         _quarter = new float[_qw * _qh * 3];
-        _quarterTemp = new float[_qw * _qh * 3];
-        _wideR = new float[_stride * _qh];
-        _wideG = new float[_stride * _qh];
-        _wideB = new float[_stride * _qh];
+        _quarterAcross = new float[_qw * _qh * 3];
         _eighth = new float[_ew * _eh * 3];
-        _eighthTemp = new float[_ew * _eh * 3];
+        _eighthAcross = new float[_ew * _eh * 3];
         (_eighthLeft, _eighthT) = UpsampleTable(_qw, _ew, 2);
         _hw = (_ew + 1) / 2;
         _hh = (_eh + 1) / 2;
-        _haze = new float[_hw * _hh * 3];
-        _hazeTemp = new float[_hw * _hh * 3];
+        _hazeAcross = new float[_hw * _hh * 3];
         (_hazeLeft, _hazeT) = UpsampleTable(_qw, _hw, 4);
         _glow = new bool[_bands];
         _glowBefore = new bool[_bands];
@@ -75,15 +73,14 @@ public sealed partial class ParticleSplatter
             for (int n = Math.Max(0, b - GlowBands); n <= Math.Min(_bands - 1, b + GlowBands) && !near; n++) near = _lit[n];
             _glow[b] = Bloom && near;
         }
-        // No glow now or last frame: every blurred row is dark and stays so (the quarter rows lit
-        // last frame are blurred only into the scratch plane, which nothing then reads).
+        // No glow now or last frame: every blurred row is dark and stays so. Three jobs make the
+        // glow: the quarter rows (in the splats' job), the eighth's and the haze's; the compose
+        // items merge what they read.
         if (Bloom && (AnyOf(_glow) || AnyOf(_glowBefore)))
         {
             // The quarter image of every lit band was made, and blurred across, while its splats were added.
             _workers.Run(_eh, _eighthJob);
             _workers.Run(_hh, _hazeJob);
-            _workers.Run(_hh, _hazeDownJob);
-            _workers.Run(_qh, _mergeJob);
         }
         ChangedFirstRow = Height;
         int changedEnd = 0;
@@ -108,9 +105,10 @@ public sealed partial class ParticleSplatter
     /// One quarter-resolution row, blurred across: the average of each 4 x 4 block of the full image
     /// (black for a band gone dark). Its band is still in cache from the splats.
     /// </summary>
+    [SkipLocalsInit] // its scratch rows are written whole before they are read
     private void QuarterRow(int qy, bool lit)
     {
-        var across = _quarterTemp.AsSpan(qy * _qw * 3, _qw * 3);
+        var across = _quarterAcross.AsSpan(qy * _qw * 3, _qw * 3);
         if (!lit) { across.Clear(); return; }
         int stride = _stride;
         int y0 = qy * 4, y1 = Math.Min(Height, y0 + 4);
@@ -148,30 +146,30 @@ public sealed partial class ParticleSplatter
     /// </summary>
     private void EighthRow(int ey)
     {
-        if (!_glow[ey / 2] && !_glowBefore[ey / 2]) return;
-        int n = _qw * 3;
-        for (int qy = ey * 2; qy < Math.Min(_qh, ey * 2 + 2); qy++)
-            BlurDown(_quarterTemp, _qw, _qh, QuarterKernel, qy, _quarter.AsSpan(qy * n, n));
-        Span<float> eighth = stackalloc float[_ew * 3];
-        Halve(_quarter, _qw, _qh, ey, eighth);
-        BlurAcross(eighth, _eighthTemp.AsSpan(ey * _ew * 3, _ew * 3), _ew, EighthKernel);
+        if (_glow[ey / 2] || _glowBefore[ey / 2])
+            BlurDownAndHalve(_quarterAcross, _quarter, _qw, _qh, QuarterKernel, _eighthAcross, _ew, EighthKernel, ey);
     }
 
     /// <summary>One row of the haze, blurred across, from the two rows of the eighth image over it, blurred down.</summary>
     private void HazeRow(int hy)
     {
-        if (!_glow[hy] && !_glowBefore[hy]) return;
-        int n = _ew * 3;
-        for (int ey = hy * 2; ey < Math.Min(_eh, hy * 2 + 2); ey++)
-            BlurDown(_eighthTemp, _ew, _eh, EighthKernel, ey, _eighth.AsSpan(ey * n, n));
-        Span<float> haze = stackalloc float[_hw * 3];
-        Halve(_eighth, _ew, _eh, hy, haze);
-        BlurAcross(haze, _hazeTemp.AsSpan(hy * _hw * 3, _hw * 3), _hw, HazeKernel);
+        if (_glow[hy] || _glowBefore[hy])
+            BlurDownAndHalve(_eighthAcross, _eighth, _ew, _eh, EighthKernel, _hazeAcross, _hw, HazeKernel, hy);
     }
 
-    private void HazeDown(int hy)
+    /// <summary>
+    /// Row <paramref name="y"/> of the half-size image, blurred across into <paramref name="halfAcross"/>:
+    /// the two rows over it of the image of <paramref name="w"/> x <paramref name="h"/> are blurred down
+    /// from <paramref name="across"/> into <paramref name="image"/>, then halved.
+    /// </summary>
+    private static void BlurDownAndHalve(float[] across, float[] image, int w, int h, float[] kernel, float[] halfAcross, int halfW, float[] halfKernel, int y)
     {
-        if (_glow[hy] || _glowBefore[hy]) BlurDown(_hazeTemp, _hw, _hh, HazeKernel, hy, _haze.AsSpan(hy * _hw * 3, _hw * 3));
+        int n = w * 3;
+        for (int sy = y * 2; sy < Math.Min(h, y * 2 + 2); sy++)
+            BlurDown(across, w, h, kernel, sy, image.AsSpan(sy * n, n));
+        Span<float> half = stackalloc float[halfW * 3];
+        Halve(image, w, h, y, half);
+        BlurAcross(half, halfAcross.AsSpan(y * halfW * 3, halfW * 3), halfW, halfKernel);
     }
 
     /// <summary>Row <paramref name="y"/> of a half-size copy: the average of each 2 x 2 block of <paramref name="from"/>.</summary>
@@ -254,32 +252,70 @@ public sealed partial class ParticleSplatter
     }
 
     /// <summary>
-    /// One quarter-size row of the finished glow: the narrow glow, and the wide one and the haze
-    /// stretched to quarter size, weighted, then stretched to full width, once for the four full
-    /// rows that blend it.
+    /// Quarter rows [<paramref name="first"/>, <paramref name="last"/>] of the finished glow into
+    /// <paramref name="wide"/>, each stretched to full width, planar (a full row then only blends two
+    /// of them): the narrow glow, and the wide one and the haze stretched to quarter size, weighted.
+    /// The haze rows they need are blurred down first. Rows of bands without glow, now or last
+    /// frame, are black.
     /// </summary>
-    private void MergeGlow(int qy)
+    [SkipLocalsInit] // its scratch rows are written whole before they are read
+    private void MergeGlow(int first, int last, Span<float> wide)
     {
-        if (!_glow[qy / 4] && !_glowBefore[qy / 4]) return;
+        int n = _hw * 3;
+        int hazeFirst = Between(HazeRowAt(first), _hh).top, hazeLast = Between(HazeRowAt(last), _hh).bottom;
+        Span<float> haze = stackalloc float[(hazeLast - hazeFirst + 1) * n];
+        for (int hy = hazeFirst; hy <= hazeLast; hy++)
+        {
+            var row = haze.Slice((hy - hazeFirst) * n, n);
+            if (_glow[hy] || _glowBefore[hy]) BlurDown(_hazeAcross, _hw, _hh, HazeKernel, hy, row);
+            else row.Clear();
+        }
+        for (int qy = first; qy <= last; qy++)
+        {
+            var into = wide.Slice((qy - first) * 3 * _stride, 3 * _stride);
+            if (_glow[qy / 4] || _glowBefore[qy / 4]) MergeRow(qy, haze, hazeFirst, into);
+            else into.Clear();
+        }
+    }
+
+    private static float HazeRowAt(int qy) => (qy + 0.5f) / 4f - 0.5f;
+
+    private void MergeRow(int qy, ReadOnlySpan<float> haze, int hazeFirst, Span<float> into)
+    {
         float strength = BloomStrength;
-        Span<float> eRow = stackalloc float[(_ew + 1) * 3];
-        Span<float> hRow = stackalloc float[(_hw + 1) * 3];
+        // A pixel past each end, black: the last pixel's right neighbour (weighted 0) and room for a group of four lanes.
+        Span<float> eRow = stackalloc float[(_ew + 2) * 3];
+        Span<float> hRow = stackalloc float[(_hw + 2) * 3];
         eRow.Clear();
         hRow.Clear();
-        BlendRows(_eighth, _ew, _eh, (qy + 0.5f) / 2f - 0.5f, eRow, strength * ParticleLook.EighthShare);
-        BlendRows(_haze, _hw, _hh, (qy + 0.5f) / 4f - 0.5f, hRow, strength * ParticleLook.HazeShare);
-        var q = _quarter.AsSpan(qy * _qw * 3, _qw * 3);
-        float narrow = strength * ParticleLook.QuarterShare;
+        var (et, eb, ef) = Between((qy + 0.5f) / 2f - 0.5f, _eh);
+        int en = _ew * 3, hn = _hw * 3;
+        BlendRows(_eighth.AsSpan(et * en, en), _eighth.AsSpan(eb * en, en), ef, eRow, strength * ParticleLook.EighthShare);
+        var (ht, hb, hf) = Between(HazeRowAt(qy), _hh);
+        BlendRows(haze.Slice((ht - hazeFirst) * hn, hn), haze.Slice((hb - hazeFirst) * hn, hn), hf, hRow, strength * ParticleLook.HazeShare);
+        // A pixel's three channels in four lanes (the fourth, the next pixel's, is written over after;
+        // the copy of the narrow glow has room for the last pixel's).
+        Span<float> quarter = stackalloc float[_qw * 3 + 1], q = stackalloc float[_qw * 3 + 1];
+        _quarter.AsSpan(qy * _qw * 3, _qw * 3).CopyTo(quarter);
+        quarter[^1] = 0f;
+        var narrow = Vector128.Create(strength * ParticleLook.QuarterShare);
         for (int qx = 0; qx < _qw; qx++)
         {
             int a = _eighthLeft[qx], o = qx * 3, c = _hazeLeft[qx];
-            float t = _eighthT[qx], u = _hazeT[qx];
-            q[o] = q[o] * narrow + eRow[a] + (eRow[a + 3] - eRow[a]) * t + hRow[c] + (hRow[c + 3] - hRow[c]) * u;
-            q[o + 1] = q[o + 1] * narrow + eRow[a + 1] + (eRow[a + 4] - eRow[a + 1]) * t + hRow[c + 1] + (hRow[c + 4] - hRow[c + 1]) * u;
-            q[o + 2] = q[o + 2] * narrow + eRow[a + 2] + (eRow[a + 5] - eRow[a + 2]) * t + hRow[c + 2] + (hRow[c + 5] - hRow[c + 2]) * u;
+            var e = Vector128.Create(eRow.Slice(a, 4));
+            var h = Vector128.Create(hRow.Slice(c, 4));
+            var v = Vector128.Create(quarter.Slice(o, 4)) * narrow + e + (Vector128.Create(eRow.Slice(a + 3, 4)) - e) * Vector128.Create(_eighthT[qx])
+                + h + (Vector128.Create(hRow.Slice(c + 3, 4)) - h) * Vector128.Create(_hazeT[qx]);
+            v.CopyTo(q[o..]);
         }
-        int row = qy * _stride;
-        UpsampleFour(q, _qw, _wideR.AsSpan(row, _stride), _wideG.AsSpan(row, _stride), _wideB.AsSpan(row, _stride));
+        UpsampleFour(q, _qw, into[.._stride], into.Slice(_stride, _stride), into.Slice(2 * _stride, _stride));
+    }
+
+    /// <summary>The two rows of an image of <paramref name="h"/> rows that fractional row <paramref name="fy"/> lies between, and the weight of the second (held at the edges).</summary>
+    private static (int top, int bottom, float t) Between(float fy, int h)
+    {
+        int top = Math.Clamp((int)MathF.Floor(fy), 0, h - 1);
+        return (top, Math.Min(h - 1, top + 1), Math.Clamp(fy - top, 0f, 1f));
     }
 
     /// <summary>
@@ -287,6 +323,7 @@ public sealed partial class ParticleSplatter
     /// RGBA bytes in SIMD groups. Alpha is how much of the scene shows through the smoke; the colour
     /// is added over what shows. Sparks glow through the smoke they fly in, dimmed a little by it.
     /// </summary>
+    [SkipLocalsInit] // its scratch rows are written whole before they are read
     private void Compose(int band)
     {
         int w = Width, stride = _stride;
@@ -295,14 +332,20 @@ public sealed partial class ParticleSplatter
         if (!_composeBand[fullBand]) return;
         bool bloom = _glow[fullBand] || _glowBefore[fullBand];
         bool smoke = SmokeNear(fullBand) || SmokeWasNear(fullBand);
-        Span<float> glowR = stackalloc float[stride];
-        Span<float> glowG = stackalloc float[stride];
-        Span<float> glowB = stackalloc float[stride];
+        // A band with no splats now holds black in the sharp image (cleared when it went dark): a
+        // black row in this core's cache stands in for it, and for the glow where there is none.
+        Span<float> black = stackalloc float[3 * stride];
+        black.Clear();
+        bool sharp = _drawn[fullBand];
         Span<float> smokeR = stackalloc float[stride];
         Span<float> smokeG = stackalloc float[stride];
         Span<float> smokeB = stackalloc float[stride];
         Span<float> smokeT = stackalloc float[stride];
-        if (!bloom) { glowR.Clear(); glowG.Clear(); glowB.Clear(); }
+        // The finished glow of the quarter rows these rows blend, merged here rather than once for
+        // all items: it costs a few rows more, and spares the workers a job of their own.
+        int firstWide = Between(GlowRowAt(y0), _qh).top, lastWide = Between(GlowRowAt(y1 - 1), _qh).bottom;
+        Span<float> wide = bloom ? stackalloc float[(lastWide - firstWide + 1) * 3 * stride] : Span<float>.Empty;
+        if (bloom) MergeGlow(firstWide, lastWide, wide);
         var pixels = MemoryMarshal.Cast<byte, uint>(_composed.AsSpan());
         var exposure = new Vector<float>(Exposure);
         var throughSmoke = new Vector<float>(SparksThroughSmoke);
@@ -311,15 +354,28 @@ public sealed partial class ParticleSplatter
         Span<uint> group = stackalloc uint[lanes];
         for (int y = y0; y < y1; y++)
         {
-            if (bloom) GlowRow(y, glowR, glowG, glowB);
             if (smoke) SmokeRow(y, smokeR, smokeG, smokeB, smokeT);
             int row = y * stride;
-            var accR = MemoryMarshal.Cast<float, Vector<float>>(_accR.AsSpan(row, stride));
-            var accG = MemoryMarshal.Cast<float, Vector<float>>(_accG.AsSpan(row, stride));
-            var accB = MemoryMarshal.Cast<float, Vector<float>>(_accB.AsSpan(row, stride));
-            var gR = MemoryMarshal.Cast<float, Vector<float>>(glowR);
-            var gG = MemoryMarshal.Cast<float, Vector<float>>(glowG);
-            var gB = MemoryMarshal.Cast<float, Vector<float>>(glowB);
+            var accR = Groups(sharp ? _accR.AsSpan(row, stride) : black[..stride]);
+            var accG = Groups(sharp ? _accG.AsSpan(row, stride) : black[..stride]);
+            var accB = Groups(sharp ? _accB.AsSpan(row, stride) : black[..stride]);
+            // The glow, blended between the two quarter rows around this row as it is read.
+            Span<float> upper = black, lower = black;
+            float glowT = 0f;
+            if (bloom)
+            {
+                var (top, bottom, t) = Between(GlowRowAt(y), _qh);
+                upper = wide.Slice((top - firstWide) * 3 * stride, 3 * stride);
+                lower = wide.Slice((bottom - firstWide) * 3 * stride, 3 * stride);
+                glowT = t;
+            }
+            var uR = Groups(upper[..stride]);
+            var uG = Groups(upper.Slice(stride, stride));
+            var uB = Groups(upper.Slice(2 * stride, stride));
+            var dR = Groups(lower[..stride]);
+            var dG = Groups(lower.Slice(stride, stride));
+            var dB = Groups(lower.Slice(2 * stride, stride));
+            var vt = new Vector<float>(glowT);
             var sR = MemoryMarshal.Cast<float, Vector<float>>(smokeR);
             var sG = MemoryMarshal.Cast<float, Vector<float>>(smokeG);
             var sB = MemoryMarshal.Cast<float, Vector<float>>(smokeB);
@@ -327,9 +383,9 @@ public sealed partial class ParticleSplatter
             var outRow = pixels.Slice(y * w, w);
             for (int v = 0; v * lanes < w; v++)
             {
-                var lr = (accR[v] + gR[v]) * exposure;
-                var lg = (accG[v] + gG[v]) * exposure;
-                var lb = (accB[v] + gB[v]) * exposure;
+                var lr = (accR[v] + (uR[v] + (dR[v] - uR[v]) * vt)) * exposure;
+                var lg = (accG[v] + (uG[v] + (dG[v] - uG[v]) * vt)) * exposure;
+                var lb = (accB[v] + (uB[v] + (dB[v] - uB[v]) * vt)) * exposure;
                 // Most of a sparse sky is dark even in a show: below half a display step there is no tone to map.
                 var (r, g, b) = Vector.LessThanAll(Vector.Max(lr, Vector.Max(lg, lb)), dark) ? (Vector<float>.Zero, Vector<float>.Zero, Vector<float>.Zero) : ToneMap(lr, lg, lb);
                 Vector<uint> packed;
@@ -396,17 +452,9 @@ public sealed partial class ParticleSplatter
     /// <summary>Share of the light past white that spills into the other channels, and its most.</summary>
     public const float WhiteSpill = 0.1f, WhiteSpillCap = 0.3f;
 
-    /// <summary>Full-size row <paramref name="y"/> of the glow: the two nearest stretched quarter rows, blended.</summary>
-    private void GlowRow(int y, Span<float> r, Span<float> g, Span<float> b)
-    {
-        float fy = (y + 0.5f) / 4f - 0.5f;
-        int y0 = Math.Clamp((int)MathF.Floor(fy), 0, _qh - 1);
-        int y1 = Math.Min(_qh - 1, y0 + 1);
-        float t = Math.Clamp(fy - y0, 0f, 1f);
-        BlendPlaneRows(_wideR, y0, y1, t, r);
-        BlendPlaneRows(_wideG, y0, y1, t, g);
-        BlendPlaneRows(_wideB, y0, y1, t, b);
-    }
+    private static float GlowRowAt(int y) => (y + 0.5f) / 4f - 0.5f;
+
+    private static Span<Vector<float>> Groups(Span<float> row) => MemoryMarshal.Cast<float, Vector<float>>(row);
 
     /// <summary>Rows <paramref name="y0"/> and <paramref name="y1"/> of a plane of full-width rows, blended by <paramref name="t"/>, in SIMD groups.</summary>
     private void BlendPlaneRows(float[] plane, int y0, int y1, float t, Span<float> into)
@@ -418,15 +466,10 @@ public sealed partial class ParticleSplatter
         for (int v = 0; v < dst.Length; v++) dst[v] = top[v] + (bottom[v] - top[v]) * vt;
     }
 
-    /// <summary>The row of a small image at fractional row <paramref name="fy"/>, times <paramref name="gain"/>.</summary>
-    private static void BlendRows(float[] image, int w, int h, float fy, Span<float> into, float gain)
+    /// <summary>Two rows of a small image blended by <paramref name="t"/>, times <paramref name="gain"/>.</summary>
+    private static void BlendRows(ReadOnlySpan<float> top, ReadOnlySpan<float> bottom, float t, Span<float> into, float gain)
     {
-        int y0 = Math.Clamp((int)MathF.Floor(fy), 0, h - 1);
-        int y1 = Math.Min(h - 1, y0 + 1);
-        float t = Math.Clamp(fy - y0, 0f, 1f);
-        int n = w * 3, lanes = Vector<float>.Count;
-        var top = image.AsSpan(y0 * n, n);
-        var bottom = image.AsSpan(y1 * n, n);
+        int n = top.Length, lanes = Vector<float>.Count;
         var vt = new Vector<float>(t);
         var vg = new Vector<float>(gain);
         int x = 0;
@@ -446,21 +489,24 @@ public sealed partial class ParticleSplatter
     {
         int full = r.Length;
         for (int x = 0; x < Math.Min(2, full); x++) { r[x] = small[0]; g[x] = small[1]; b[x] = small[2]; }
+        // Four lanes at a time, one small pixel's step to the next (a row is padded to whole SIMD
+        // groups of at least four, so the last step fits).
+        var steps = Vector128.Create(0.125f, 0.375f, 0.625f, 0.875f);
         for (int q = 0; q + 1 < w; q++)
         {
-            int a = q * 3;
-            float r0 = small[a], g0 = small[a + 1], b0 = small[a + 2];
-            float dr = small[a + 3] - r0, dg = small[a + 4] - g0, db = small[a + 5] - b0;
-            int x0 = q * 4 + 2;
-            for (int k = 0; k < 4 && x0 + k < full; k++)
-            {
-                float t = 0.125f + 0.25f * k;
-                r[x0 + k] = r0 + dr * t;
-                g[x0 + k] = g0 + dg * t;
-                b[x0 + k] = b0 + db * t;
-            }
+            int a = q * 3, x0 = q * 4 + 2;
+            Four(small[a], small[a + 3], steps, r[x0..]);
+            Four(small[a + 1], small[a + 4], steps, g[x0..]);
+            Four(small[a + 2], small[a + 5], steps, b[x0..]);
         }
         int last = (w - 1) * 3;
         for (int x = Math.Max(2, (w - 1) * 4 + 2); x < full; x++) { r[x] = small[last]; g[x] = small[last + 1]; b[x] = small[last + 2]; }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Four(float from, float to, Vector128<float> steps, Span<float> into)
+    {
+        var start = Vector128.Create(from);
+        (start + (Vector128.Create(to) - start) * steps).CopyTo(into);
     }
 }
