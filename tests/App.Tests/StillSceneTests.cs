@@ -55,6 +55,9 @@ public class StillSceneTests
             Picture(renderer, world);
             var kept = Picture(renderer, world);
             AssertAlike(afresh, kept, "the kept still scene");
+            // Standing still a while longer, the CPU path mirrors the sparks in the particle image itself.
+            for (int i = 0; i < 40; i++) Picture(renderer, world);
+            AssertAlike(afresh, Picture(renderer, world), "the scene kept a while");
             Assert.True(Bright(afresh, 0.75) > 200, "no sparks mirrored in the lake below the burst");
 
             var changes = new (string what, Action change)[]

@@ -10,9 +10,10 @@ namespace Fireworks.Engine.Raylib.Rendering;
 /// frame lays the particle image over it in one pass covering the window, as the lit and sky shaders
 /// lay it (a window bigger than the picture gets both stretched in that same pass: software OpenGL
 /// pays for every pass over every pixel, and for every clear). The water's reflection of the sparks
-/// changes with the particle image: on the CPU path, where the water shows is mapped once, by the
-/// kept depth, for the particle image to take the reflection in (<see cref="Mirror"/>); on the GPU
-/// path it is drawn again over the picture where the water shows. A moving scene is drawn straight to the screen.
+/// changes with the particle image, so it is drawn again over the picture where the water shows (by
+/// the kept depth); on the CPU path, once the scene has stood still a while, where the water shows is
+/// mapped instead, for the particle image to take the reflection in itself (<see cref="Mirror()"/>).
+/// A moving scene is drawn straight to the screen.
 /// </summary>
 internal sealed unsafe class StillScene : IDisposable
 {
@@ -53,8 +54,17 @@ internal sealed unsafe class StillScene : IDisposable
     /// <summary>The kept picture's depth, for what is drawn over it (see <see cref="MeshPass.DrawMirrors"/>).</summary>
     public Texture2D Depth => _target.Depth;
 
-    /// <summary>Where the water of the kept picture shows and what it mirrors (see <see cref="MapMirrors"/>); null until mapped.</summary>
-    public MirrorMap? Mirror { get; private set; }
+    private MirrorMap? _mirror;
+    private bool _mapDrawn;
+
+    /// <summary>
+    /// Still frames before the water is mapped: mapping and reading the map back costs a few
+    /// milliseconds once, which a scene still for a moment only (between a show's flashes) would not win back.
+    /// </summary>
+    private const int MapAfterFrames = 30;
+
+    /// <summary>Whether this frame is the one to map the water in (see <see cref="MapMirrors"/>).</summary>
+    public bool MapDue => _stillFrames == MapAfterFrames;
 
     /// <summary>A particle image with nothing in it (everything shows through, no light added): the scene is kept without the particles.</summary>
     public Texture2D NoParticles => _noParticles;
@@ -71,7 +81,7 @@ internal sealed unsafe class StillScene : IDisposable
         if (_stillFrames < 2 || width <= 0 || height <= 0) return Way.Drawn;
         if (_stillFrames > 2) return Way.Reused;
         Resize(width, height);
-        Mirror = null;
+        (_mirror, _mapDrawn) = (null, false);
         return Way.Kept;
     }
 
@@ -85,9 +95,9 @@ internal sealed unsafe class StillScene : IDisposable
     public void EndKeeping() => Raylib_cs.Raylib.EndTextureMode();
 
     /// <summary>
-    /// Makes <see cref="Mirror"/> for the picture just kept: <paramref name="drawMap"/> draws the water's
-    /// map (see <see cref="MeshPass.DrawMirrorMap"/>) into a target of the picture's size over its depth,
-    /// which is read back once.
+    /// Maps the water of the kept picture: <paramref name="drawMap"/> draws the map (see
+    /// <see cref="MeshPass.DrawMirrorMap"/>) into a target of the picture's size over its depth, to be
+    /// read back by <see cref="Mirror"/>.
     /// </summary>
     public void MapMirrors(Action drawMap)
     {
@@ -99,22 +109,56 @@ internal sealed unsafe class StillScene : IDisposable
         Rlgl.EnableColorBlend();
         drawMap();
         Raylib_cs.Raylib.EndTextureMode();
+        _mapDrawn = true;
+    }
+
+    /// <summary>
+    /// Where the water of the kept picture shows and what it mirrors; null until mapped. Read back
+    /// once, on the first frame after the map was drawn: by then software OpenGL has drawn it (and the
+    /// kept picture before it), where reading it back at once would wait for all of that.
+    /// </summary>
+    public MirrorMap? Mirror()
+    {
+        if (!_mapDrawn) return _mirror;
+        _mapDrawn = false;
         var image = Raylib_cs.Raylib.LoadImageFromTexture(_map.Texture);
-        var texels = new ReadOnlySpan<uint>(image.Data, _width * _height);
-        var mirror = new MirrorMap(_width, _height);
-        for (int y = 0; y < _height; y++)
+        _mirror = Decode(new ReadOnlySpan<uint>(image.Data, _width * _height), _width, _height);
+        Raylib_cs.Raylib.UnloadImage(image);
+        return _mirror;
+    }
+
+    /// <summary>The map's texels (rows bottom up, as the target's run) as the engine's map (rows top down, as the particle image's).</summary>
+    // Run once a keep: optimised at once rather than first run as plain code.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private static MirrorMap Decode(ReadOnlySpan<uint> texels, int width, int height)
+    {
+        // Most rows hold no water: found a SIMD group at a time, and passed over.
+        Span<bool> water = height <= 4096 ? stackalloc bool[height] : new bool[height];
+        int count = 0;
+        for (int y = 0; y < height; y++)
         {
-            // The target's rows run bottom up; the particle image's top down.
-            var row = texels.Slice((_height - 1 - y) * _width, _width);
-            for (int x = 0; x < _width; x++)
+            var row = texels.Slice((height - 1 - y) * width, width);
+            var any = System.Numerics.Vector<uint>.Zero;
+            int x = 0;
+            for (; x + System.Numerics.Vector<uint>.Count <= width; x += System.Numerics.Vector<uint>.Count) any |= new System.Numerics.Vector<uint>(row.Slice(x));
+            uint rest = 0;
+            for (; x < width; x++) rest |= row[x];
+            water[y] = ((any & new System.Numerics.Vector<uint>(0xFF000000u)) != System.Numerics.Vector<uint>.Zero) || (rest >> 24) != 0;
+            if (water[y]) count += width;
+        }
+        var mirror = new MirrorMap(width, height, count);
+        for (int y = 0; y < height; y++)
+        {
+            if (!water[y]) continue;
+            var row = texels.Slice((height - 1 - y) * width, width);
+            for (int x = 0; x < width; x++)
             {
                 if (row[x] >> 24 == 0) continue;
                 var (sx, sy, shows) = ShaderSources.MirrorTexel(row[x]);
-                if (sx < _width && sy < _height) mirror.Add(x, y, sx, sy, shows * ShaderSources.MirrorTapShare);
+                if (sx < width && sy < height) mirror.Add(x, y, sx, sy, shows * ShaderSources.MirrorTapShare);
             }
         }
-        Raylib_cs.Raylib.UnloadImage(image);
-        Mirror = mirror;
+        return mirror;
     }
 
     /// <summary>
@@ -183,7 +227,7 @@ internal sealed unsafe class StillScene : IDisposable
         Rlgl.FramebufferAttach(_map.Id, 0, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         Raylib_cs.Raylib.UnloadRenderTexture(_map);
         Raylib_cs.Raylib.UnloadRenderTexture(_target);
-        Mirror = null;
+        (_mirror, _mapDrawn) = (null, false);
         Raylib_cs.Raylib.UnloadTexture(_noParticles);
         (_width, _height) = (0, 0);
     }

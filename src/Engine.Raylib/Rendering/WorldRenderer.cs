@@ -102,8 +102,8 @@ public sealed class WorldRenderer : IDisposable
         var way = _still.Next(_meshPass.Unchanged && _lighting.Unchanged && eye == _lastEye, eye.Width, eye.Height);
         _lastEye = eye;
         // Shown from a kept picture, the CPU path's particle image takes the water's reflection in itself, by the water's map made when it was kept.
-        bool mirroredInImage = _gpuSplats == null && way == StillScene.Way.Reused && _still.Mirror != null;
-        _splats.Mirror = mirroredInImage ? _still.Mirror : null;
+        _splats.Mirror = _gpuSplats == null && way == StillScene.Way.Reused ? _still.Mirror() : null;
+        bool mirroredInImage = _splats.Mirror != null;
         Texture2D image;
         if (_gpuSplats != null)
         {
@@ -128,13 +128,6 @@ public sealed class WorldRenderer : IDisposable
             _still.BeginKeeping();
             DrawScene(eye, _still.NoParticles);
             _still.EndKeeping();
-            if (_gpuSplats == null)
-                _still.MapMirrors(() =>
-                {
-                    Begin3D(eye);
-                    _meshPass.DrawMirrorMap(_lighting, position, image);
-                    Raylib_cs.Raylib.EndMode3D();
-                });
         }
         if (way == StillScene.Way.Drawn)
         {
@@ -155,6 +148,13 @@ public sealed class WorldRenderer : IDisposable
                 _meshPass.DrawMirrors(_lighting, position, image, _still.Depth, new Vector2(eye.Width / (float)width, eye.Height / (float)height));
                 Raylib_cs.Raylib.EndMode3D();
             }
+            if (_gpuSplats == null && _still.MapDue)
+                _still.MapMirrors(() =>
+                {
+                    Begin3D(eye);
+                    _meshPass.DrawMirrorMap(_lighting, position, image);
+                    Raylib_cs.Raylib.EndMode3D();
+                });
         }
         double sceneMs = Stopwatch.GetElapsedTime(sceneStart).TotalMilliseconds;
 

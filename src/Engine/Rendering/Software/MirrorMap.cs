@@ -9,20 +9,23 @@ namespace Fireworks.Engine.Rendering.Software;
 /// </summary>
 public sealed class MirrorMap
 {
-    private int[] _pixel = new int[1024];
-    private ushort[] _sourceX = new ushort[1024], _sourceY = new ushort[1024];
-    private float[] _weight = new float[1024];
+    private int[] _pixel;
+    private ushort[] _sourceX, _sourceY;
+    private float[] _weight;
     // Where each row's pixels start; rows past the last added start at Count.
     private readonly int[] _rowStart;
     private int _rowsStarted;
 
-    public MirrorMap(int width, int height)
+    /// <param name="capacity">The pixels it is likely to get.</param>
+    public MirrorMap(int width, int height, int capacity = 1024)
     {
         if (width <= 0 || height <= 0 || width > ushort.MaxValue || height > ushort.MaxValue)
             throw new ArgumentOutOfRangeException(nameof(width), $"a mirror map of {width} x {height} pixels");
         Width = width;
         Height = height;
         _rowStart = new int[height + 1];
+        capacity = Math.Max(1, capacity);
+        (_pixel, _sourceX, _sourceY, _weight) = (new int[capacity], new ushort[capacity], new ushort[capacity], new float[capacity]);
         FirstRow = height;
     }
 
