@@ -271,6 +271,25 @@ public class SplatterTests : IDisposable
     }
 
     [Fact]
+    public void GlowSwitchedOffAndOnAgainStartsFromBlack()
+    {
+        var splatter = new ParticleSplatter(_workers);
+        var (lit, litCamera) = Bursts((High, 40));
+        Draw(splatter, lit, litCamera, width: TallW, height: TallH);
+        splatter.Bloom = false;
+        var (dark, darkCamera) = Bursts();
+        Draw(splatter, dark, darkCamera, width: TallW, height: TallH);
+        splatter.Bloom = true;
+        // A burst some bands below, whose glow reaches the rows where the first one was.
+        var below = High - new Vector3(0f, 0.8f, 0f);
+        var (now, nowCamera) = Bursts((below, 40));
+        var drawn = Draw(splatter, now, nowCamera, width: TallW, height: TallH).Pixels.ToArray();
+        var (fresh, freshCamera) = Bursts((below, 40));
+        var expected = Draw(new ParticleSplatter(_workers), fresh, freshCamera, width: TallW, height: TallH).Pixels;
+        Assert.True(expected.AsSpan().SequenceEqual(drawn));
+    }
+
+    [Fact]
     public void HowTheImageIsSharedOutAmongThreadsDoesNotShowInIt()
     {
         var bursts = Enumerable.Range(0, 9).Select(i => (new Vector3(-3f + i * 0.75f, 0.5f + i * 0.5f, -4f), 5 + i)).ToArray();

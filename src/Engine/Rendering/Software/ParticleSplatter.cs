@@ -106,7 +106,20 @@ public sealed partial class ParticleSplatter
         return area <= MostWorkPixels ? view : view.Scaled(MathF.Sqrt(MostWorkPixels / area));
     }
 
-    public bool Bloom { get; set; } = true;
+    public bool Bloom
+    {
+        get => _bloom;
+        set
+        {
+            if (value == _bloom) return;
+            _bloom = value;
+            // While it is off the glow images are left as they were: they start black again,
+            // or the old light would come back wherever a new glow reaches it.
+            ClearGlow();
+        }
+    }
+
+    private bool _bloom = true;
 
     /// <summary>How much of the blurred glow is added back.</summary>
     public float BloomStrength { get; set; } = 0.9f;

@@ -47,6 +47,15 @@ public sealed partial class ParticleSplatter
         _composeBand = new bool[_bands];
     }
 
+    private void ClearGlow()
+    {
+        Array.Clear(_quarter);
+        Array.Clear(_quarterAcross);
+        Array.Clear(_eighth);
+        Array.Clear(_eighthAcross);
+        Array.Clear(_hazeAcross);
+    }
+
     private static (int[] left, float[] t) UpsampleTable(int full, int small, int factor)
     {
         var left = new int[full];
