@@ -1,3 +1,5 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
 using Fireworks.Engine.Rendering.Software;
 using Raylib_cs;
 
@@ -129,7 +131,7 @@ internal sealed unsafe class StillScene : IDisposable
 
     /// <summary>The map's texels (rows bottom up, as the target's run) as the engine's map (rows top down, as the particle image's).</summary>
     // Run once a keep: optimised at once rather than first run as plain code.
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static MirrorMap Decode(ReadOnlySpan<uint> texels, int width, int height)
     {
         // Most rows hold no water: found a SIMD group at a time, and passed over.
@@ -138,12 +140,12 @@ internal sealed unsafe class StillScene : IDisposable
         for (int y = 0; y < height; y++)
         {
             var row = texels.Slice((height - 1 - y) * width, width);
-            var any = System.Numerics.Vector<uint>.Zero;
+            var any = Vector<uint>.Zero;
             int x = 0;
-            for (; x + System.Numerics.Vector<uint>.Count <= width; x += System.Numerics.Vector<uint>.Count) any |= new System.Numerics.Vector<uint>(row.Slice(x));
+            for (; x + Vector<uint>.Count <= width; x += Vector<uint>.Count) any |= new Vector<uint>(row.Slice(x));
             uint rest = 0;
             for (; x < width; x++) rest |= row[x];
-            water[y] = ((any & new System.Numerics.Vector<uint>(0xFF000000u)) != System.Numerics.Vector<uint>.Zero) || (rest >> 24) != 0;
+            water[y] = (any & new Vector<uint>(0xFF000000u)) != Vector<uint>.Zero || rest >> 24 != 0;
             if (water[y]) count += width;
         }
         var mirror = new MirrorMap(width, height, count);
@@ -174,7 +176,7 @@ internal sealed unsafe class StillScene : IDisposable
         Raylib_cs.Raylib.BeginShaderMode(c.Shader);
         Raylib_cs.Raylib.SetShaderValueTexture(c.Shader, c.Scene, _target.Texture);
         Raylib_cs.Raylib.SetShaderValueTexture(c.Shader, c.Particles, particles);
-        Raylib_cs.Raylib.SetShaderValue(c.Shader, c.FrameSize, new System.Numerics.Vector2(frameWidth, frameHeight), ShaderUniformDataType.Vec2);
+        Raylib_cs.Raylib.SetShaderValue(c.Shader, c.FrameSize, new Vector2(frameWidth, frameHeight), ShaderUniformDataType.Vec2);
         Raylib_cs.Raylib.DrawRectangle(0, 0, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), Color.White);
         Raylib_cs.Raylib.EndShaderMode();
         Rlgl.EnableColorBlend();

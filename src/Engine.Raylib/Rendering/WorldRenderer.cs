@@ -101,7 +101,7 @@ public sealed class WorldRenderer : IDisposable
         var smokeLight = _lighting.Ambient * 1.4f + _lighting.KeyColor * 0.55f;
         var way = _still.Next(_meshPass.Unchanged && _lighting.Unchanged && eye == _lastEye, eye.Width, eye.Height);
         _lastEye = eye;
-        // Shown from a kept picture, the CPU path's particle image takes the water's reflection in itself, by the water's map made when it was kept.
+        // Shown from a kept picture a while, the CPU path's particle image takes the water's reflection in itself, by a map of the water (see StillScene).
         _splats.Mirror = _gpuSplats == null && way == StillScene.Way.Reused ? _still.Mirror() : null;
         bool mirroredInImage = _splats.Mirror != null;
         Texture2D image;
