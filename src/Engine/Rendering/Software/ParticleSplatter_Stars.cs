@@ -38,7 +38,8 @@ public sealed partial class ParticleSplatter
         {
             EnsureStarRoom(stars.Count * 4);
             _starField = stars;
-            // In parallel: asking the depth image about a star may draw a band of it.
+            // In parallel: asking the depth image about a star may draw a band of it. Each chunk
+            // tone-maps its own slots too.
             _workers.Run((stars.Count + StarChunk - 1) / StarChunk, _starJob);
             _starPixelCount = stars.Count * 4;
             for (int k = 0; k < _starPixelCount; k += 4)
@@ -49,7 +50,6 @@ public sealed partial class ParticleSplatter
                 _starBottom = Math.Max(_starBottom, y + 1);
             }
         }
-        ToneMapStars();
         for (int k = 0; k < _starPixelCount; k++)
         {
             int i = _starPixels[k];
@@ -115,6 +115,8 @@ public sealed partial class ParticleSplatter
             SetStarPixel(s * 4 + 2, ix, iy + 1, (1f - fx) * fy, c);
             SetStarPixel(s * 4 + 3, ix + 1, iy + 1, fx * fy, c);
         }
+        int first = chunk * StarChunk * 4;
+        ToneMapStars(first, Math.Min(stars.Count * 4, first + StarChunk * 4));
     }
 
     private void SetStarPixel(int slot, int x, int y, float weight, Vector3 light)
@@ -125,20 +127,30 @@ public sealed partial class ParticleSplatter
         _starB[slot] = light.Z * weight;
     }
 
-    /// <summary>The stars' pixels through the same tone map as the particles, to display values of 0 to 255.</summary>
-    private void ToneMapStars()
+    /// <summary>Star slots [<paramref name="from"/>, <paramref name="to"/>) through the same tone map as the particles, to display values of 0 to 255.</summary>
+    private void ToneMapStars(int from, int to)
     {
         int lanes = Vector<float>.Count;
-        var scale = new Vector<float>(255f);
-        for (int k = 0; k < _starPixelCount; k += lanes)
+        int k = from;
+        for (; k + lanes <= to; k += lanes)
         {
-            int n = Math.Min(lanes, _starPixelCount - k);
+            var (r, g, b) = ToneMap(new Vector<float>(_starR, k), new Vector<float>(_starG, k), new Vector<float>(_starB, k));
+            ToDisplay(r).CopyTo(_starR, k);
+            ToDisplay(g).CopyTo(_starG, k);
+            ToDisplay(b).CopyTo(_starB, k);
+        }
+        // The last few, through a group of their own.
+        if (k < to)
+        {
+            int n = to - k;
             var (r, g, b) = ToneMap(Load(_starR, k, n), Load(_starG, k, n), Load(_starB, k, n));
-            Store(Vector.Min(Vector<float>.One, r) * scale, _starR, k, n);
-            Store(Vector.Min(Vector<float>.One, g) * scale, _starG, k, n);
-            Store(Vector.Min(Vector<float>.One, b) * scale, _starB, k, n);
+            Store(ToDisplay(r), _starR, k, n);
+            Store(ToDisplay(g), _starG, k, n);
+            Store(ToDisplay(b), _starB, k, n);
         }
     }
+
+    private static Vector<float> ToDisplay(Vector<float> v) => Vector.Min(Vector<float>.One, v) * new Vector<float>(255f);
 
     private static Vector<float> Load(float[] values, int at, int n)
     {
