@@ -65,8 +65,8 @@ internal sealed unsafe class StillScene : IDisposable
     /// </summary>
     private const int MapAfterFrames = 30;
 
-    /// <summary>Whether this frame is the one to map the water in (see <see cref="MapMirrors"/>).</summary>
-    public bool MapDue => _stillFrames == MapAfterFrames;
+    /// <summary>Whether this frame is the one to map the water in (see <see cref="MapMirrors"/>); a picture past 4096 pixels across keeps the reflection pass (the map holds 12 bits a coordinate).</summary>
+    public bool MapDue => _stillFrames == MapAfterFrames && _width <= 4096 && _height <= 4096;
 
     /// <summary>A particle image with nothing in it (everything shows through, no light added): the scene is kept without the particles.</summary>
     public Texture2D NoParticles => _noParticles;
