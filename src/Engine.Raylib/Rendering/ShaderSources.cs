@@ -161,13 +161,22 @@ internal static class ShaderSources
             return texelFetch(particles, ivec2(at.x, size.y - 1 - at.y), 0);
         }
         #ifdef MIRROR
+        // The pixel of the particle image this surface mirrors here (rows from the top); false when the reflected point is out of view.
+        bool MirrorPixel(out ivec2 at)
+        {
+            at = ivec2(0);
+            if (fragMirror.w <= 0.0) return false;
+            vec2 ndc = fragMirror.xy / fragMirror.w;
+            if (abs(ndc.x) > 1.0 || abs(ndc.y) > 1.0) return false;
+            ivec2 size = textureSize(particles, 0);
+            at = ivec2((ndc.x * 0.5 + 0.5) * float(size.x), (0.5 - ndc.y * 0.5) * float(size.y));
+            return true;
+        }
         vec3 Mirrored()
         {
-            if (fragMirror.w <= 0.0) return vec3(0.0);
-            vec2 ndc = fragMirror.xy / fragMirror.w;
-            if (abs(ndc.x) > 1.0 || abs(ndc.y) > 1.0) return vec3(0.0);
+            ivec2 at;
+            if (!MirrorPixel(at)) return vec3(0.0);
             ivec2 size = textureSize(particles, 0);
-            ivec2 at = ivec2((ndc.x * 0.5 + 0.5) * float(size.x), (0.5 - ndc.y * 0.5) * float(size.y));
             // Ripples smear a reflection up and down: a few rows of the image, apart.
             vec3 sum = vec3(0.0);
             for (int k = -1; k <= 1; k++) sum += texelFetch(particles, clamp(at + ivec2(0, k * 4), ivec2(0), size - 1), 0).rgb;
@@ -178,11 +187,9 @@ internal static class ShaderSources
         // Where Mirrored reads, and how much of it shows here, packed into bytes (see MirrorTexel).
         vec4 MirrorTexel()
         {
-            if (fragMirror.w <= 0.0) return vec4(0.0);
-            vec2 ndc = fragMirror.xy / fragMirror.w;
-            if (abs(ndc.x) > 1.0 || abs(ndc.y) > 1.0) return vec4(0.0);
-            ivec2 size = textureSize(particles, 0);
-            uvec2 at = uvec2(clamp(ivec2((ndc.x * 0.5 + 0.5) * float(size.x), (0.5 - ndc.y * 0.5) * float(size.y)), ivec2(0), size - 1));
+            ivec2 pixel;
+            if (!MirrorPixel(pixel)) return vec4(0.0);
+            uvec2 at = uvec2(clamp(pixel, ivec2(0), textureSize(particles, 0) - 1));
             uint shows = uint(clamp(reflection * (1.0 - fragFog), 0.0, 1.0) * 255.0 + 0.5);
             return vec4(uvec4(at.x & 255u, (at.x >> 8) | ((at.y & 15u) << 4), at.y >> 4, shows)) / 255.0;
         }

@@ -188,38 +188,33 @@ internal sealed unsafe class StillScene : IDisposable
         if (width == _width && height == _height) return;
         Free();
         (_width, _height) = (width, height);
-        uint fbo = Rlgl.LoadFramebuffer();
-        Rlgl.EnableFramebuffer(fbo);
-        uint color = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
         uint depth = Rlgl.LoadTextureDepth(width, height, false);
-        Rlgl.FramebufferAttach(fbo, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        Rlgl.DisableFramebuffer();
-        _target = new RenderTexture2D
-        {
-            Id = fbo,
-            Texture = new Texture2D { Id = color, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
-            Depth = new Texture2D { Id = depth, Width = width, Height = height, Mipmaps = 1 },
-        };
+        _target = ColorTarget(width, height, depth);
         // The water's map is drawn over the kept depth.
-        uint mapFbo = Rlgl.LoadFramebuffer();
-        Rlgl.EnableFramebuffer(mapFbo);
-        uint map = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
-        Rlgl.FramebufferAttach(mapFbo, map, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        Rlgl.FramebufferAttach(mapFbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        Rlgl.DisableFramebuffer();
-        _map = new RenderTexture2D
-        {
-            Id = mapFbo,
-            Texture = new Texture2D { Id = map, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
-            Depth = _target.Depth,
-        };
+        _map = ColorTarget(width, height, depth);
         // Stretched over a bigger window, the picture is sampled between its pixels, and not across its edges.
         Raylib_cs.Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         Raylib_cs.Raylib.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
         var image = Raylib_cs.Raylib.GenImageColor(width, height, Color.Black);
         _noParticles = Raylib_cs.Raylib.LoadTextureFromImage(image);
         Raylib_cs.Raylib.UnloadImage(image);
+    }
+
+    /// <summary>A render target of an RGBA colour texture of its own over the depth texture <paramref name="depth"/>.</summary>
+    private static RenderTexture2D ColorTarget(int width, int height, uint depth)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        Rlgl.EnableFramebuffer(fbo);
+        uint color = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(fbo, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.DisableFramebuffer();
+        return new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = color, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+            Depth = new Texture2D { Id = depth, Width = width, Height = height, Mipmaps = 1 },
+        };
     }
 
     private void Free()
