@@ -35,6 +35,9 @@ internal static class ShaderSources
     public static (int x, int y, float shows) MirrorTexel(uint rgba) =>
         ((int)(rgba & 0xFF) | (int)((rgba >> 8) & 0x0F) << 8, (int)((rgba >> 12) & 0x0F) | (int)((rgba >> 16) & 0xFF) << 4, (rgba >> 24) / 255f);
 
+    /// <summary>The most pixels across or down a water map can name: 12 bits a coordinate (see <see cref="MirrorTexel"/>).</summary>
+    public const int MostMirrorMapSize = 1 << 12;
+
     /// <summary>The share of its reflection each of the three taps of the particle image gives a mirroring pixel.</summary>
     public const float MirrorTapShare = 0.33f;
 

@@ -65,8 +65,8 @@ internal sealed unsafe class StillScene : IDisposable
     /// </summary>
     private const int MapAfterFrames = 30;
 
-    /// <summary>Whether this frame is the one to map the water in (see <see cref="MapMirrors"/>); a picture past 4096 pixels across keeps the reflection pass (the map holds 12 bits a coordinate).</summary>
-    public bool MapDue => _stillFrames == MapAfterFrames && _width <= 4096 && _height <= 4096;
+    /// <summary>Whether this frame is the one to map the water in (see <see cref="MapMirrors"/>); a picture bigger than a map can name keeps the reflection pass.</summary>
+    public bool MapDue => _stillFrames == MapAfterFrames && _width <= ShaderSources.MostMirrorMapSize && _height <= ShaderSources.MostMirrorMapSize;
 
     /// <summary>A particle image with nothing in it (everything shows through, no light added): the scene is kept without the particles.</summary>
     public Texture2D NoParticles => _noParticles;
@@ -134,8 +134,9 @@ internal sealed unsafe class StillScene : IDisposable
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static MirrorMap Decode(ReadOnlySpan<uint> texels, int width, int height)
     {
-        // Most rows hold no water: found a SIMD group at a time, and passed over.
-        Span<bool> water = height <= 4096 ? stackalloc bool[height] : new bool[height];
+        // Most rows hold no water: found a SIMD group at a time, and passed over. A map has at most
+        // MostMirrorMapSize rows (see MapDue), few enough for the stack.
+        Span<bool> water = stackalloc bool[height];
         int count = 0;
         for (int y = 0; y < height; y++)
         {
