@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Fireworks.Engine.Raylib.Rendering;
 
 /// <summary>
@@ -39,7 +41,9 @@ internal static class ShaderSources
     public const int MostMirrorMapSize = 1 << 12;
 
     /// <summary>The share of its reflection each of the three taps of the particle image gives a mirroring pixel.</summary>
-    public const float MirrorTapShare = 0.33f;
+    public static readonly float MirrorTapShare = float.Parse(MirrorTapShareText, CultureInfo.InvariantCulture);
+
+    private const string MirrorTapShareText = "0.33";
 
     private static string Define(string source, string name) => source.Replace("#version 330\n", $"#version 330\n#define {name}\n");
 
@@ -132,7 +136,7 @@ internal static class ShaderSources
         }
         """;
 
-    public const string LitFragment = """
+    public const string LitFragment = $$"""
         #version 330
         in vec2 fragUv;
         in vec3 fragLight;
@@ -183,7 +187,7 @@ internal static class ShaderSources
             // Ripples smear a reflection up and down: a few rows of the image, apart.
             vec3 sum = vec3(0.0);
             for (int k = -1; k <= 1; k++) sum += texelFetch(particles, clamp(at + ivec2(0, k * 4), ivec2(0), size - 1), 0).rgb;
-            return sum * (0.33 * reflection);
+            return sum * ({{MirrorTapShareText}} * reflection);
         }
         #endif
         #ifdef MIRROR_MAP

@@ -58,10 +58,9 @@ public sealed partial class ParticleSplatter
     private float[] _accR = Array.Empty<float>(), _accG = Array.Empty<float>(), _accB = Array.Empty<float>();
     private int _stride;
     private int _bands;
-    // Per band of rows, this frame and the last: any splat, and light for the bloom.
+    // Per band of rows, this frame and the last: any splat (and so light for the bloom).
     // Dark bands are left alone: their planes and pixels still hold the black they were given.
     private bool[] _drawn = Array.Empty<bool>(), _drawnBefore = Array.Empty<bool>();
-    private bool[] _lit = Array.Empty<bool>(), _litBefore = Array.Empty<bool>();
     private SplatView _view, _imageView;
     private DepthRaster? _depth;
     private StarField? _stars;
@@ -170,8 +169,6 @@ public sealed partial class ParticleSplatter
         _accB = new float[_stride * height];
         _drawn = new bool[_bands];
         _drawnBefore = new bool[_bands];
-        _lit = new bool[_bands];
-        _litBefore = new bool[_bands];
         ResizeBloom();
         ResizeSmoke();
     }
@@ -255,17 +252,15 @@ public sealed partial class ParticleSplatter
     private void MarkBands()
     {
         (_drawn, _drawnBefore) = (_drawnBefore, _drawn);
-        (_lit, _litBefore) = (_litBefore, _lit);
-        Array.Clear(_lit);
+        Array.Clear(_drawn);
         int splats = 0;
         for (int c = 0; c < _chunkCount; c++)
         {
             splats += _chunks[c].SplatCount;
             var starts = _chunkBandStart.AsSpan(c * (_bands + 1), _bands + 1);
             for (int b = 0; b < _bands; b++)
-                if (starts[b + 1] > starts[b]) _lit[b] = true;
+                if (starts[b + 1] > starts[b]) _drawn[b] = true;
         }
-        Array.Copy(_lit, _drawn, _bands);
         SplatCount = splats;
     }
 
@@ -294,8 +289,8 @@ public sealed partial class ParticleSplatter
             }
         }
         // The bloom's source, while the band is still in this core's cache.
-        if (Bloom && (_lit[band] || _litBefore[band]))
-            for (int qy = y0 / 4; qy < Math.Min(_qh, (y1 + 3) / 4); qy++) QuarterRow(qy, _lit[band]);
+        if (Bloom && (_drawn[band] || _drawnBefore[band]))
+            for (int qy = y0 / 4; qy < Math.Min(_qh, (y1 + 3) / 4); qy++) QuarterRow(qy, _drawn[band]);
     }
 
     /// <summary>Sub-pixel: the particle's light spread over the four nearest pixels.</summary>

@@ -79,7 +79,7 @@ public sealed partial class ParticleSplatter
         for (int b = 0; b < _bands; b++)
         {
             bool near = false;
-            for (int n = Math.Max(0, b - GlowBands); n <= Math.Min(_bands - 1, b + GlowBands) && !near; n++) near = _lit[n];
+            for (int n = Math.Max(0, b - GlowBands); n <= Math.Min(_bands - 1, b + GlowBands) && !near; n++) near = _drawn[n];
             _glow[b] = Bloom && near;
         }
         // No glow now or last frame: every blurred row is dark and stays so. Three jobs make the
