@@ -82,6 +82,8 @@ public sealed class DesktopHost : IBackend, IDisposable
             problem = $"no display found ({reason})";
             return null;
         }
+        // The engine's code compiles while the window opens, so the first burst is not held up by it.
+        CodeWarmUp.Start(typeof(World).Assembly, typeof(DesktopHost).Assembly);
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
