@@ -18,6 +18,9 @@ public class CodeWarmUpTests
         }
 
         public static void Run() => _methodRan = true;
+
+        // Compiling a reader of a static field must not run the initialiser to learn its value.
+        public static int Read() => Value;
     }
 
     // Open generic code is left to its first call: the compiler needs its type arguments.
