@@ -23,6 +23,13 @@ namespace Fireworks.Engine.Rendering.Software;
 /// across as it is made, an eighth row is halved from the two quarter rows it blurs down), so the
 /// bloom is three jobs, each a wake-up of the workers and a wait for the last. Every stage skips the
 /// bands where there is nothing, and was nothing last frame: a dark sky costs next to nothing.
+///
+/// The kernels that run per pixel (bloom, tone map, smoke, stars, the lake's reflection, the
+/// stretch) and the projection are compiled optimised at once
+/// (<see cref="MethodImplOptions.AggressiveOptimization"/>). As first-run plain code their SIMD is
+/// many times slower, and the first burst of a session ran some 20 frames at 13–15 ms instead of
+/// 8 until the runtime recompiled them. The two splatting kernels are left to the runtime: its
+/// recompile, guided by how they ran, makes them about 15 % faster.
 /// </summary>
 public sealed partial class ParticleSplatter
 {

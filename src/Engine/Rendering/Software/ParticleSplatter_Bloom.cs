@@ -138,6 +138,7 @@ public sealed partial class ParticleSplatter
     }
 
     /// <summary>The sum of rows [<paramref name="y0"/>, <paramref name="y1"/>) of a plane, in SIMD groups.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SumRows(float[] plane, int y0, int y1, Span<float> into)
     {
         var sum = MemoryMarshal.Cast<float, Vector<float>>(into);
@@ -207,6 +208,7 @@ public sealed partial class ParticleSplatter
     }
 
     /// <summary>A row of <paramref name="w"/> interleaved pixels blurred across with kernel <paramref name="k"/>, the edge pixels held.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void BlurAcross(ReadOnlySpan<float> src, Span<float> dst, int w, float[] k)
     {
         int radius = k.Length / 2;
@@ -240,6 +242,7 @@ public sealed partial class ParticleSplatter
     }
 
     /// <summary>Row <paramref name="y"/> of an image of <paramref name="w"/> x <paramref name="h"/> interleaved pixels blurred down with kernel <paramref name="k"/>, the edge rows held.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void BlurDown(float[] image, int w, int h, float[] k, int y, Span<float> into)
     {
         int radius = k.Length / 2;
@@ -289,6 +292,7 @@ public sealed partial class ParticleSplatter
 
     private static float HazeRowAt(int qy) => (qy + 0.5f) / 4f - 0.5f;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void MergeRow(int qy, ReadOnlySpan<float> haze, int hazeFirst, Span<float> into)
     {
         float strength = BloomStrength;
@@ -333,6 +337,7 @@ public sealed partial class ParticleSplatter
     /// is added over what shows. Sparks glow through the smoke they fly in, dimmed a little by it.
     /// </summary>
     [SkipLocalsInit] // its scratch rows are written whole before they are read
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Compose(int band)
     {
         int w = Width, stride = _stride;
@@ -466,6 +471,7 @@ public sealed partial class ParticleSplatter
     private static Span<Vector<float>> Groups(Span<float> row) => MemoryMarshal.Cast<float, Vector<float>>(row);
 
     /// <summary>Rows <paramref name="y0"/> and <paramref name="y1"/> of a plane of full-width rows, blended by <paramref name="t"/>, in SIMD groups.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void BlendPlaneRows(float[] plane, int y0, int y1, float t, Span<float> into)
     {
         var top = MemoryMarshal.Cast<float, Vector<float>>(plane.AsSpan(y0 * _stride, _stride));
@@ -476,6 +482,7 @@ public sealed partial class ParticleSplatter
     }
 
     /// <summary>Two rows of a small image blended by <paramref name="t"/>, times <paramref name="gain"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void BlendRows(ReadOnlySpan<float> top, ReadOnlySpan<float> bottom, float t, Span<float> into, float gain)
     {
         int n = top.Length, lanes = Vector<float>.Count;
@@ -494,6 +501,7 @@ public sealed partial class ParticleSplatter
     /// Linear interpolation of a quarter-width row to full width, planar: between the centres of
     /// neighbouring small pixels lie four full pixels at fixed fractions; the ends are held.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void UpsampleFour(ReadOnlySpan<float> small, int w, Span<float> r, Span<float> g, Span<float> b)
     {
         int full = r.Length;

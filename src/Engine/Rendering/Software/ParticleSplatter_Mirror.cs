@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Fireworks.Engine.Rendering.Software;
@@ -112,6 +113,7 @@ public sealed partial class ParticleSplatter
         IncludeChangedRows(first, end);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void MirrorSomeRows(int job)
     {
         var map = _mirrorNow!;
@@ -180,6 +182,7 @@ public sealed partial class ParticleSplatter
     }
 
     /// <summary>One pixel's reflection added; true when it brought light.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool MirrorOne(ref MirrorTaps taps, int at, int x, int sy, float weight)
     {
         uint mid = taps.At(sy, x), up = taps.At(taps.Above(sy), x), down = taps.At(taps.Below(sy), x);
@@ -201,6 +204,7 @@ public sealed partial class ParticleSplatter
     /// from (<paramref name="x"/>, <paramref name="top"/>), on one row or two (<paramref name="second"/>: the
     /// lanes on the second); most of a night sky is black, and such a group is passed over at once. Returns the lanes that brought light.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static uint MirrorGroup(ref MirrorTaps taps, int at, int x, int top, int rows, ushort second, ReadOnlySpan<float> weight)
     {
         var mid = taps.Group(top, x);
@@ -246,6 +250,7 @@ public sealed partial class ParticleSplatter
         return new Vector<uint>(bits);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CountRowsLit()
     {
         if (_mirrorRowsLit.Length != ImageHeight + 1) _mirrorRowsLit = new int[ImageHeight + 1];
@@ -258,6 +263,7 @@ public sealed partial class ParticleSplatter
     }
 
     /// <summary>Finds, for each pixel of the map, whether the SIMD group from it on can be mirrored at once (see <see cref="MirrorGroup"/>).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FindMirrorGroups(MirrorMap map)
     {
         _mirrorGroupsOf = map;

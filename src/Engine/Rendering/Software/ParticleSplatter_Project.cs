@@ -47,6 +47,7 @@ public sealed partial class ParticleSplatter
     private const int GroupFields = 9, MostLanes = 16;
     private const int FieldX = 0, FieldY = 1, FieldRadius = 2, FieldR = 3, FieldG = 4, FieldB = 5, FieldTailX = 6, FieldTailY = 7, FieldDepth = 8;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int ProjectParticles(ref Chunk chunk, Splat[] projected, int[] bands, Span<int> counts)
     {
         var pool = chunk.Pool;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Fireworks.Engine.Particles;
 
 namespace Fireworks.Engine.Rendering.Software;
@@ -114,6 +115,7 @@ public sealed partial class ParticleSplatter
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ProjectPuffs(ParticlePool pool)
     {
         var m = pool.LocalSpace ? pool.ToWorld * _view.WorldToView : _view.WorldToView;
@@ -165,6 +167,7 @@ public sealed partial class ParticleSplatter
     /// channel): in the thick of a finale the cloud glows in the show's colours rather than turning
     /// into a white wall. The GPU path lights its puffs with it too.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Vector3 SmokeLightAt(Vector3 p, IReadOnlyList<ParticleFlash> flashes, Vector3 sceneLight)
     {
         var sum = Vector3.Zero;
@@ -231,6 +234,7 @@ public sealed partial class ParticleSplatter
     /// takes the nearest texel of the spinning sprite, faded where the puff meets a surface
     /// (<paramref name="surfaces"/>: see <see cref="SurfacesUnder"/>; empty where there is none).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void LayPuff(in Puff p, int y, ReadOnlySpan<float> surfaces)
     {
         if (y < (int)(p.Y - p.Radius) || y > (int)(p.Y + p.Radius)) return;
@@ -283,6 +287,7 @@ public sealed partial class ParticleSplatter
     }
 
     /// <summary>Pixels [<paramref name="at"/>, + a group) of a row of a smoke plane: value * <paramref name="keep"/> + <paramref name="add"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void StorePlane(float[] plane, Range row, int at, Vector<float> keep, Vector<float> add)
     {
         var pixels = plane.AsSpan(row).Slice(at, Vector<float>.Count);
@@ -294,6 +299,7 @@ public sealed partial class ParticleSplatter
     /// <see cref="DepthRaster.InverseDepthRow"/>) a group of pixels at view depth <paramref name="viewZ"/> lies,
     /// as a fade: 0 on or behind them, 1 at <paramref name="softness"/> or more in front, or where no mesh is.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector<float> Clearance(Vector<float> inv, Vector<float> viewZ, Vector<float> softness)
     {
         var gap = Vector<float>.One - inv * viewZ;

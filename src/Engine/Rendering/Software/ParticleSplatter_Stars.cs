@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Fireworks.Engine.Rendering.Software;
@@ -86,6 +87,7 @@ public sealed partial class ParticleSplatter
     /// One chunk of stars: each star's light spread over its four nearest pixels, twinkling, into
     /// the star's own four slots; a star behind a mesh or off the image leaves its slots empty (-1).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CollectStars(int chunk)
     {
         var stars = _starField!;
@@ -128,6 +130,7 @@ public sealed partial class ParticleSplatter
     }
 
     /// <summary>Star slots [<paramref name="from"/>, <paramref name="to"/>) through the same tone map as the particles, to display values of 0 to 255.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ToneMapStars(int from, int to)
     {
         int lanes = Vector<float>.Count;

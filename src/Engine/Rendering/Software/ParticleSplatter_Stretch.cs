@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Fireworks.Engine.Rendering.Software;
@@ -82,6 +83,7 @@ public sealed partial class ParticleSplatter
     }
 
     /// <summary>Bytes of two rows mixed with <paramref name="weight"/> of 256 of the second.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void BlendBytes(ReadOnlySpan<byte> first, ReadOnlySpan<byte> second, int weight, Span<byte> into)
     {
         int lanes = Vector<byte>.Count, x = 0;
