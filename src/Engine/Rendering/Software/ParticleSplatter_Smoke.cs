@@ -287,7 +287,6 @@ public sealed partial class ParticleSplatter
     }
 
     /// <summary>Pixels [<paramref name="at"/>, + a group) of a row of a smoke plane: value * <paramref name="keep"/> + <paramref name="add"/>.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void StorePlane(float[] plane, Range row, int at, Vector<float> keep, Vector<float> add)
     {
         var pixels = plane.AsSpan(row).Slice(at, Vector<float>.Count);
@@ -299,7 +298,6 @@ public sealed partial class ParticleSplatter
     /// <see cref="DepthRaster.InverseDepthRow"/>) a group of pixels at view depth <paramref name="viewZ"/> lies,
     /// as a fade: 0 on or behind them, 1 at <paramref name="softness"/> or more in front, or where no mesh is.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector<float> Clearance(Vector<float> inv, Vector<float> viewZ, Vector<float> softness)
     {
         var gap = Vector<float>.One - inv * viewZ;
