@@ -10,14 +10,11 @@ namespace Fireworks.Game.Shows;
 /// back into the show's own file when that still holds what was opened or last saved there,
 /// otherwise into a new numbered file, so saving never overwrites another show. Open lists the
 /// demo and the saved shows to pick from. What went wrong in a show file is written out, one
-/// located line per problem, and the status line says how many; the rest of the show opens.
+/// located line per problem, and a screen note says how many; the rest of the show opens.
 /// </summary>
 public sealed partial class ShowFiles : Behaviour
 {
     public const string NewName = "show-";
-
-    /// <summary>One line about the last save or open.</summary>
-    public Text? status;
 
     /// <summary>The panel that lists shows to open, and the button copied for each of them (it has a child "Label").</summary>
     public SceneObject? showList;
@@ -36,7 +33,7 @@ public sealed partial class ShowFiles : Behaviour
     /// <summary>Where shows are saved (the per-user shows folder unless set).</summary>
     public string? Folder { get; set; } = ShowFolder.User();
 
-    /// <summary>Where messages about show files go, besides the status line.</summary>
+    /// <summary>Where messages about show files go, besides the screen note.</summary>
     public TextWriter Messages { get; set; } = Console.Error;
 
     /// <summary>The file the show on the field was opened from or last saved to.</summary>
@@ -51,7 +48,7 @@ public sealed partial class ShowFiles : Behaviour
 
     public void SaveShow() => Save();
 
-    /// <summary>Saves the show on the field; returns the file, or none when it could not be written (the status says why).</summary>
+    /// <summary>Saves the show on the field; returns the file, or none when it could not be written (a screen note says why).</summary>
     public string? Save()
     {
         var stage = ShowStage.Instance;
@@ -151,7 +148,7 @@ public sealed partial class ShowFiles : Behaviour
 
     private string? Report(string line, string? result = null)
     {
-        if (status != null) status.Value = line;
+        LiveWorld.GetOrAddSystem<ScreenNotes>().Post(line);
         return result;
     }
 }

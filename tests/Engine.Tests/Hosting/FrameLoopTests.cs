@@ -2,6 +2,7 @@ using Fireworks.Engine.Audio;
 using Fireworks.Engine.Hosting;
 using Fireworks.Engine.Input;
 using Fireworks.Engine.Scene;
+using Fireworks.Engine.UI;
 
 namespace Fireworks.Engine.Tests.Hosting;
 
@@ -102,6 +103,7 @@ public class FrameLoopTests
         RunFor(loop, backend, 0.5);
         Assert.True(backend.Fullscreen);
         Assert.True(world.GetSystem<AudioSystem>()!.Muted);
+        Assert.Contains(world.GetSystem<ScreenNotes>()!.Showing, note => note.StartsWith("Sound off"));
         Assert.Equal(1, backend.Screenshots);
         Assert.True(loop.Keys.ReadoutVisible);
     }
