@@ -69,7 +69,10 @@ public sealed partial class ShowStage
                 links.Link(from, to, l.BurnSeconds ?? links.BurnSeconds(FuseTiming.ByLength, from.Transform.Position, to.Transform.Position));
             }
         foreach (var cue in show.Timeline.OrderBy(c => c.At))
-            if (items[cue.Firework] is { } item) _cues.Add((cue.At, item));
+        {
+            var item = items[cue.Firework];
+            if (item != null) _cues.Add((cue.At, item));
+        }
         _openedAt = Time.PreciseTime;
 
         var ui = UIController.Instance;
