@@ -30,10 +30,14 @@ public sealed class AudioMixer
     private readonly MasterLimiter _limiter = new();
     private float _master = 1f;
     private volatile bool _muted;
+    private volatile float _volume = 1f;
     private volatile bool _paused;
 
     /// <summary>Silences the output; voices go on playing and end on time.</summary>
     public bool Muted { get => _muted; set => _muted = value; }
+
+    /// <summary>The gain of the whole mix, 0 to 1, before the limiter; it glides there like every gain.</summary>
+    public float Volume { get => _volume; set => _volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f; }
 
     /// <summary>Fades out and freezes every voice where it is, waiting sounds included.</summary>
     public bool Paused { get => _paused; set => _paused = value; }
@@ -129,7 +133,7 @@ public sealed class AudioMixer
             if (paused && _master == 0f) return;
             for (int i = 0; i < _voices.Length; i++)
                 if (_voices[i].Active) MixVoice(ref _voices[i], stereo, frames);
-            ApplyMaster(stereo, frames, paused || _muted ? 0f : 1f);
+            ApplyMaster(stereo, frames, paused || _muted ? 0f : _volume);
         }
     }
 

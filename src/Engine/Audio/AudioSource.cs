@@ -27,6 +27,9 @@ public sealed class AudioSource : Component
     public bool Loop;
     public bool PlayOnCreate;
 
+    /// <summary>The volume setting this source follows besides its own volume.</summary>
+    public AudioChannel Channel = AudioChannel.Effects;
+
     public bool IsPlaying { get; private set; }
 
     /// <summary>Counts Play calls; the mixer starts a voice for each new one.</summary>

@@ -19,6 +19,7 @@ namespace Fireworks.Engine.Audio;
 /// (<see cref="AirAbsorption"/>) in proportion to the sound's 3D part.
 /// </para>
 /// A time scale of 0 (the game's pause) freezes every voice where it is; mute only silences.
+/// The player's volumes scale every source by its channel's setting and the mix by the master's.
 /// </summary>
 public sealed class AudioSystem : IWorldSystem
 {
@@ -32,6 +33,7 @@ public sealed class AudioSystem : IWorldSystem
     private readonly List<TrackedSource> _sources = new();
     private long _joined;
     private IAudioDevice _device;
+    private float _masterVolume = 1f, _effectsVolume = 1f, _musicVolume = 1f;
 
     public AudioSystem() : this(new SilentAudioDevice()) { }
 
@@ -48,6 +50,31 @@ public sealed class AudioSystem : IWorldSystem
     public IAudioDevice Device => _device;
 
     public bool Muted { get => Mixer.Muted; set => Mixer.Muted = value; }
+
+    /// <summary>The player's volume of the whole mix, 0 to 1 as a volume slider reads (see <see cref="Gain"/>).</summary>
+    public float MasterVolume
+    {
+        get => _masterVolume;
+        set
+        {
+            _masterVolume = Level(value);
+            Mixer.Volume = Gain(_masterVolume);
+        }
+    }
+
+    /// <summary>The player's volume of the sources on <see cref="AudioChannel.Effects"/>, 0 to 1.</summary>
+    public float EffectsVolume { get => _effectsVolume; set => _effectsVolume = Level(value); }
+
+    /// <summary>The player's volume of the sources on <see cref="AudioChannel.Music"/>, 0 to 1.</summary>
+    public float MusicVolume { get => _musicVolume; set => _musicVolume = Level(value); }
+
+    /// <summary>
+    /// The gain a volume setting stands for: its square, so the slider's middle is about 12 dB down
+    /// and equal steps of it sound about equally large, as the ear judges loudness.
+    /// </summary>
+    public static float Gain(float volume) => volume * volume;
+
+    private static float Level(float value) => float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
 
     /// <summary>Delay 3D sounds by their travel time (on by default).</summary>
     public bool SoundDelay { get; set; } = true;
@@ -126,7 +153,8 @@ public sealed class AudioSystem : IWorldSystem
         float blend = float.IsFinite(s.SpatialBlend) ? Math.Clamp(s.SpatialBlend, 0f, 1f) : 0f;
         var toSource = s.Transform.Position - listener;
         float distance = toSource.Length();
-        float gain = volume * (1f - blend + blend * AudioAttenuation.Gain(distance, s.MinDistance, s.MaxDistance));
+        float setting = Gain(s.Channel == AudioChannel.Music ? _musicVolume : _effectsVolume);
+        float gain = setting * volume * (1f - blend + blend * AudioAttenuation.Gain(distance, s.MinDistance, s.MaxDistance));
         float side = distance > 1e-4f ? Vector3.Dot(toSource, listenerRight) / distance : 0f;
         var (left, right) = StereoPan.Gains(blend * side);
         left *= gain;

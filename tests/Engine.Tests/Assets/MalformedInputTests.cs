@@ -60,7 +60,7 @@ public class MalformedInputTests
             ("templates/t.json", """{"components": [{"type": "Rockt"}, {"type": "Marker"}, {"type": "AllKinds", "max_speed": "fast", "max_sped": 1, "flag": "yes"}]}"""));
         Case("unknown field, none near", new[] { $"{T}: components[0].zzzzzz: unknown field \"zzzzzz\" on Marker; its fields are fired" },
             ("templates/t.json", """{"components": [{"type": "Marker", "zzzzzz": 1}]}"""));
-        Case("enabled on a component that is not a behaviour", new[] { $"{T}: components[0].enabled: unknown field \"enabled\" on AudioSource; its fields are Clip, Volume, Pitch, SpatialBlend, MinDistance, MaxDistance, Loop, PlayOnCreate" },
+        Case("enabled on a component that is not a behaviour", new[] { $"{T}: components[0].enabled: unknown field \"enabled\" on AudioSource; its fields are Clip, Volume, Pitch, SpatialBlend, MinDistance, MaxDistance, Loop, PlayOnCreate, ..." },
             ("templates/t.json", """{"components": [{"type": "AudioSource", "enabled": false}]}"""));
         Case("field of a type data cannot set", new[] { $"{T}: components[0].callback: field \"callback\" of AllKinds has type Action, which a data file cannot set" },
             ("templates/t.json", Kinds("\"callback\": 1")));

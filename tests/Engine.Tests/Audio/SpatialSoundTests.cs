@@ -98,3 +98,40 @@ public class SpatialSoundTests
         Assert.Equal(0f, heard[125]);
     }
 }
+
+/// <summary>The player's volume settings: each channel's setting scales its own sources, the master scales the mix, all as the square of the slider.</summary>
+public class VolumeSettingTests
+{
+    [Theory]
+    [InlineData(1f, 1f, 1f, 0.2f, 0.1f)]
+    [InlineData(0.5f, 1f, 1f, 0.05f, 0.025f)]
+    [InlineData(1f, 0.5f, 1f, 0.05f, 0.1f)]
+    [InlineData(1f, 1f, 0f, 0.2f, 0f)]
+    [InlineData(0f, 1f, 1f, 0f, 0f)]
+    public void AVolumeSettingScalesItsSourcesByItsSquare(float master, float effects, float music, float heardEffects, float heardMusic)
+    {
+        foreach (var channel in new[] { AudioChannel.Effects, AudioChannel.Music })
+        {
+            var scene = new AudioScene();
+            (scene.System.MasterVolume, scene.System.EffectsVolume, scene.System.MusicVolume) = (master, effects, music);
+            var source = scene.Source(AudioScene.Level(channel == AudioChannel.Effects ? 0.2f : 0.1f, 1f));
+            source.Channel = channel;
+            source.Play();
+            // Long enough for the master's glide of a few milliseconds.
+            scene.Frames(3);
+            var (left, _) = scene.Heard();
+            Assert.Equal(channel == AudioChannel.Effects ? heardEffects : heardMusic, left, 4);
+        }
+    }
+
+    [Theory]
+    [InlineData(-1f, 0f)]
+    [InlineData(2f, 1f)]
+    [InlineData(float.NaN, 1f)]
+    public void AVolumeOutsideZeroToOneIsKeptInside(float set, float kept)
+    {
+        var system = new AudioScene().System;
+        system.MasterVolume = system.EffectsVolume = system.MusicVolume = set;
+        Assert.Equal(new[] { kept, kept, kept }, new[] { system.MasterVolume, system.EffectsVolume, system.MusicVolume });
+    }
+}
