@@ -30,7 +30,7 @@ internal sealed class SceneLighting
     private readonly record struct Snapshot(float Day, Vector3 Zenith, Vector3 Horizon, Vector3 Below, Vector3 Ambient, float Fog,
         LightKind KeyKind, bool HasKey, Vector3 KeyColor, Vector3 KeyDirection, Vector3 KeyPosition, Vector2 KeyCone, float KeyRange,
         Vector3 Haze, float HazeStrength, float HazeHeight, Vector3 MoonDirection, Vector3 MoonLight, Vector3 MoonColor, float MoonRadius,
-        Vector3 FlashGlow, int FlashCount);
+        int FlashCount);
 
     /// <summary>Whether the last <see cref="Update"/> lit the scene exactly as the one before it: the same sky, lights and flashes.</summary>
     public bool Unchanged { get; private set; }
@@ -65,9 +65,6 @@ internal sealed class SceneLighting
     public Vector3 MoonColor { get; private set; }
     public float MoonRadius { get; private set; }
 
-    /// <summary>The sum of the current flashes' light, for the sky's glow near the horizon.</summary>
-    public Vector3 FlashGlow { get; private set; }
-
     public void Update(World world)
     {
         var sky = world.GetSystem<SkyState>();
@@ -95,7 +92,7 @@ internal sealed class SceneLighting
     private void CompareWithLast()
     {
         var now = new Snapshot(DayAmount, Zenith, Horizon, Below, Ambient, FogDensity, KeyKind, HasKey, KeyColor, KeyDirection, KeyPosition,
-            KeyCone, KeyRange, Haze, HazeStrength, HazeHeight, MoonDirection, MoonLight, MoonColor, MoonRadius, FlashGlow, FlashCount);
+            KeyCone, KeyRange, Haze, HazeStrength, HazeHeight, MoonDirection, MoonLight, MoonColor, MoonRadius, FlashCount);
         int n = FlashCount;
         Unchanged = now == _last && FlashPositions.AsSpan(0, n).SequenceEqual(_lastFlashPositions.AsSpan(0, n))
             && FlashColors.AsSpan(0, n).SequenceEqual(_lastFlashColors.AsSpan(0, n));
@@ -145,8 +142,7 @@ internal sealed class SceneLighting
     private void UpdateFlashes(ParticleSystem? particles)
     {
         FlashCount = 0;
-        var glow = Vector3.Zero;
-        if (particles is null) { FlashGlow = glow; return; }
+        if (particles is null) return;
         // The brightest few light the scene; the list is short (the particle system caps it).
         foreach (var f in particles.Flashes.OrderByDescending(f => f.Intensity).Take(ShaderSources.MaxFlashes))
         {
@@ -155,10 +151,8 @@ internal sealed class SceneLighting
             FlashPositions[FlashCount] = new Vector4(Handedness.ToRaylib(f.Position), f.Range);
             var c = new Vector3(f.Color.R, f.Color.G, f.Color.B) * i;
             FlashColors[FlashCount] = c;
-            glow += c * 0.015f;
             FlashCount++;
         }
-        FlashGlow = glow * (1f - DayAmount);
     }
 
     private static float Smooth(float x) => x * x * (3f - 2f * x);

@@ -287,7 +287,9 @@ internal static class ShaderSources
         uniform vec3 below;
         uniform vec3 sunDir;        // toward the sun
         uniform vec3 sunGlow;
-        uniform vec3 flashGlow;
+        uniform vec3 flashSkyDir[8];   // toward each flash, from the eye
+        uniform vec3 flashSky[8];      // the light its air scatters back to the eye
+        uniform int flashSkyCount;
         uniform vec3 haze;
         uniform float hazeStrength;
         uniform float hazeHeight;
@@ -302,7 +304,9 @@ internal static class ShaderSources
             c = mix(c, haze, hazeStrength * exp(-max(up, 0.0) / hazeHeight));
             float s = max(dot(d, sunDir), 0.0);
             c += sunGlow * (pow(s, 48.0) * 0.6 + pow(s, 8.0) * 0.2);
-            c += flashGlow * (1.0 - abs(up)) * (1.0 - abs(up));
+            // Each flash lights the air about it: a glow around its direction over a faint wash.
+            for (int i = 0; i < flashSkyCount; i++)
+                c += flashSky[i] * (0.3 + 1.7 * pow(max(dot(d, flashSkyDir[i]), 0.0), 8.0));
             skyColor = c;
             skyDir = d;
             gl_Position = mvp * vec4(vertexPosition, 1.0);

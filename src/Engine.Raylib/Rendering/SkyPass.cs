@@ -21,7 +21,12 @@ internal sealed unsafe class SkyPass : IDisposable
     private readonly Shader _shader;
     private Raylib_cs.Material _material;
     private readonly Raylib_cs.Mesh _dome;
-    private readonly int _zenith, _horizon, _below, _sunDir, _sunGlow, _flashGlow;
+    /// <summary>A burst's flash of this reach, this near, lights the sky by <see cref="SkyGlow"/> of its own light.</summary>
+    private const float ReferenceRange = 70f, ReferenceDistance = 120f, SkyGlow = 0.015f;
+
+    private readonly int _zenith, _horizon, _below, _sunDir, _sunGlow, _flashSkyDir, _flashSky, _flashSkyCount;
+    private readonly Vector3[] _skyDirections = new Vector3[ShaderSources.MaxFlashes];
+    private readonly Vector3[] _skyLight = new Vector3[ShaderSources.MaxFlashes];
     private readonly int _haze, _hazeStrength, _hazeHeight, _moonDir, _moonColor, _moonEdge;
 
     public SkyPass()
@@ -33,7 +38,8 @@ internal sealed unsafe class SkyPass : IDisposable
         _dome = BuildDome();
         int Loc(string name) => Raylib_cs.Raylib.GetShaderLocation(_shader, name);
         _zenith = Loc("zenith"); _horizon = Loc("horizon"); _below = Loc("below");
-        _sunDir = Loc("sunDir"); _sunGlow = Loc("sunGlow"); _flashGlow = Loc("flashGlow");
+        _sunDir = Loc("sunDir"); _sunGlow = Loc("sunGlow");
+        _flashSkyDir = Loc("flashSkyDir"); _flashSky = Loc("flashSky"); _flashSkyCount = Loc("flashSkyCount");
         _haze = Loc("haze"); _hazeStrength = Loc("hazeStrength"); _hazeHeight = Loc("hazeHeight");
         _moonDir = Loc("moonDir"); _moonColor = Loc("moonColor"); _moonEdge = Loc("moonEdge");
     }
@@ -45,7 +51,7 @@ internal sealed unsafe class SkyPass : IDisposable
         Set(_below, light.Below);
         Set(_sunDir, -light.KeyDirection);
         Set(_sunGlow, light.KeyKind == LightKind.Directional ? light.KeyColor : Vector3.Zero);
-        Set(_flashGlow, light.FlashGlow);
+        SetFlashes(light, Handedness.ToRaylib(cameraPosition));
         Set(_haze, light.Haze);
         Raylib_cs.Raylib.SetShaderValue(_shader, _hazeStrength, light.HazeStrength, ShaderUniformDataType.Float);
         Raylib_cs.Raylib.SetShaderValue(_shader, _hazeHeight, light.HazeHeight, ShaderUniformDataType.Float);
@@ -99,6 +105,31 @@ internal sealed unsafe class SkyPass : IDisposable
             }
         Raylib_cs.Raylib.UploadMesh(ref mesh, false);
         return mesh;
+    }
+
+    /// <summary>
+    /// How much of each flash's light the sky shows: its air scatters light in proportion to the
+    /// flash's power, which grows with the square of its reach, and a flash farther away than the
+    /// reference distance fills a smaller patch of the sky. A fuse's or a sparkler's few metres of
+    /// reach light no sky at all; a shell's do. Nothing by day.
+    /// </summary>
+    private void SetFlashes(SceneLighting light, Vector3 eye)
+    {
+        float night = 1f - light.DayAmount;
+        int n = night > 0f ? light.FlashCount : 0;
+        for (int i = 0; i < n; i++)
+        {
+            var at = light.FlashPositions[i];
+            var toFlash = new Vector3(at.X, at.Y, at.Z) - eye;
+            float d = MathF.Max(toFlash.Length(), 1e-3f);
+            float power = at.W / ReferenceRange;
+            float near = MathF.Min(1f, ReferenceDistance / d);
+            _skyDirections[i] = toFlash / d;
+            _skyLight[i] = light.FlashColors[i] * (SkyGlow * night * power * power * near * near);
+        }
+        Raylib_cs.Raylib.SetShaderValueV(_shader, _flashSkyDir, _skyDirections, ShaderUniformDataType.Vec3, ShaderSources.MaxFlashes);
+        Raylib_cs.Raylib.SetShaderValueV(_shader, _flashSky, _skyLight, ShaderUniformDataType.Vec3, ShaderSources.MaxFlashes);
+        Raylib_cs.Raylib.SetShaderValue(_shader, _flashSkyCount, n, ShaderUniformDataType.Int);
     }
 
     private void Set(int loc, Vector3 v) => Raylib_cs.Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);

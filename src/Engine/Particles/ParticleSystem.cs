@@ -165,6 +165,7 @@ public sealed partial class ParticleSystem : IWorldSystem
                 StartColor = emitter.StartColor,
                 StartRotation = emitter.StartRotation,
                 Clock = r.Clock,
+                Runtime = r,
             };
             if (!r.Timeline.Advance(pool.Settings, r.Bursts, r.JustStarted ? 0f : _dt, pool.Settings.Looping, _emit)) emitter.MarkFinished();
             r.JustStarted = false;
@@ -211,7 +212,7 @@ public sealed partial class ParticleSystem : IWorldSystem
         {
             var f = _flashes[i];
             f.Age += dt;
-            if (f.Age >= f.Duration) _flashes.RemoveAt(i);
+            if (f.Over) _flashes.RemoveAt(i);
             else _flashes[i] = f;
         }
     }

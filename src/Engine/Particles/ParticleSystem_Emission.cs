@@ -33,12 +33,14 @@ public sealed partial class ParticleSystem
         public Vector3 InheritedVelocity;
         /// <summary>Seconds the emitter has played at the end of this frame (turns a spinning shape).</summary>
         public float Clock;
+        /// <summary>The scene emitter emitting; none for a sub-emitter at a particle.</summary>
+        public EmitterRuntime? Runtime;
     }
 
     private void EmitFromSource(int count, float olderAge, float youngerAge, bool isBurst)
     {
         var s = _source.Pool.Settings;
-        if (isBurst && s.FlashIntensity > 0f) AddFlash(_source.Position, s);
+        if (isBurst && s.FlashIntensity > 0f) AddFlash(_source.Position, s, _source.Runtime);
         var (keep, grow) = Thin(count, s.Blend);
         for (int k = 0; k < keep; k++)
         {
@@ -111,8 +113,22 @@ public sealed partial class ParticleSystem
         _live[(int)s.Blend]++;
     }
 
-    private void AddFlash(Vector3 position, EmitterSettings s)
+    /// <param name="emitter">The scene emitter that burst: a looping one whose cycle is no longer than its flash keeps one steady light.</param>
+    private void AddFlash(Vector3 position, EmitterSettings s, EmitterRuntime? emitter)
     {
+        bool steady = emitter is not null && s.Looping && s.Duration <= s.FlashDuration;
+        if (steady)
+        {
+            for (int i = 0; i < _flashes.Count; i++)
+            {
+                if (!ReferenceEquals(_flashes[i].Source, emitter)) continue;
+                var held = _flashes[i];
+                held.Age = 0f;
+                held.Position = position;
+                _flashes[i] = held;
+                return;
+            }
+        }
         var flash = new ParticleFlash
         {
             Position = position,
@@ -120,6 +136,9 @@ public sealed partial class ParticleSystem
             Peak = s.FlashIntensity,
             Range = s.FlashRange,
             Duration = s.FlashDuration,
+            // Half a cycle more than the cycle, so a burst a frame late does not dip the light.
+            Hold = steady ? 1.5f * s.Duration : 0f,
+            Source = steady ? emitter : null,
         };
         if (_flashes.Count < MaxFlashes) { _flashes.Add(flash); return; }
         int weakest = 0;

@@ -229,4 +229,37 @@ public class EmissionTests
         RunSeconds(world, 0.3f);
         Assert.Empty(SystemOf(world).Flashes);
     }
+
+    [Theory]
+    // A fuse tip's cycle, shorter than its flash: one light, steady at its peak while it burns.
+    [InlineData(0.1f, 0.15f, true)]
+    // A strobe's cycle, longer than its flash: a blink each cycle, as the effect itself flickers.
+    [InlineData(0.4f, 0.1f, false)]
+    public void ALoopingSourceBurstingFasterThanItsFlashFadesBurnsSteadily(float cycle, float flashSeconds, bool steady)
+    {
+        var world = new World();
+        var e = Make(world, Still(s =>
+        {
+            s.Looping = true;
+            s.Duration = cycle;
+            s.FlashIntensity = 1f;
+            s.FlashDuration = flashSeconds;
+            s.Bursts.Add(new ParticleBurst { Count = 2 });
+        }));
+        e.Play();
+        var lights = new List<float>();
+        for (int i = 0; i < 120; i++)
+        {
+            world.Step(Frame);
+            var flashes = SystemOf(world).Flashes;
+            lights.Add(flashes.Sum(f => f.Intensity));
+            if (steady) Assert.True(flashes.Count <= 1, $"frame {i}: {flashes.Count} lights for one source");
+        }
+        if (steady) Assert.All(lights.Skip(1), light => Assert.Equal(1f, light));
+        else Assert.True(lights.Min() == 0f && lights.Max() == 1f, $"the strobe's light ranged {lights.Min()} to {lights.Max()}");
+
+        e.Stop();
+        RunSeconds(world, cycle * 1.5f + flashSeconds + 0.05f);
+        Assert.Empty(SystemOf(world).Flashes);
+    }
 }
