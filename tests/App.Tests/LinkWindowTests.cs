@@ -70,9 +70,9 @@ public class LinkWindowTests
         player.TapUi(Tools + "Link");
         player.TapUi(Tools + "SaveShow");
         player.TapWorld(Body(fireworks[0]));
-        Assert.True(fireworks[0].activ, "the tap did not light the first bengal");
-        Assert.False(fireworks[1].activ, "the second bengal was lit before the fuse burned");
-        Assert.True(player.WaitUntil(() => fireworks[1].activ, 5f), "the fuse never lit the second bengal");
+        Assert.True(fireworks[0].Lit, "the tap did not light the first bengal");
+        Assert.False(fireworks[1].Lit, "the second bengal was lit before the fuse burned");
+        Assert.True(player.WaitUntil(() => fireworks[1].Lit, 5f), "the fuse never lit the second bengal");
         var screen = Camera.Main!.WorldToScreenPoint(fireworks[1].Transform.Position, player.World.Input.ScreenSize);
         float litAt = (float)player.World.Time.PreciseTime;
         // The replay ends the game where the recording ends: past the screenshot's time.

@@ -80,8 +80,8 @@ public class ScaledFrameTests
     {
         var rocket = StillSceneTests.PickARocketAtNight(player);
         player.WaitSeconds(0.5f);
-        rocket.activ = true;
-        Assert.True(player.WaitUntil(() => rocket.GetComponent<rocket>()!.stop, 20f), "the rocket never burst");
+        rocket.Lit = true;
+        Assert.True(player.WaitUntil(() => rocket.GetComponent<Rocket>()!.burst, 20f), "the rocket never burst");
         player.WaitSeconds(0.4f);
         var camera = player.World.All<Engine.Rendering.Camera>().First(c => c.SceneObject.Tag == Engine.Rendering.Camera.MainCameraTag);
         camera.Transform.Position = new Vector3(0f, 4f, -50f);

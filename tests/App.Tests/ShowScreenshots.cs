@@ -79,7 +79,7 @@ public class ShowScreenshots
         player.WaitSeconds(0.5f);
         var item = PyrotechnicsController.Instance!.SpawnedPyro!;
         player.TapWorld(item.GetComponent<BoxCollider>()!.WorldCenter);
-        Assert.True(item.activ, $"the tap did not light firework {id}");
+        Assert.True(item.Lit, $"the tap did not light firework {id}");
 
         var show = Fireworks.Engine.Rendering.Camera.Main!.GetComponent<ShowCamera>()!;
         var particles = player.World.GetSystem<ParticleSystem>()!;

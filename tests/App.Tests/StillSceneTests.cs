@@ -42,7 +42,7 @@ public class StillSceneTests
             var renderer = host!.Renderer;
 
             // Sparks high over the lake, their flash faded from the ground: nothing but the particles changes from frame to frame.
-            Assert.True(player.WaitUntil(() => rocket.stop, 20f), "the rocket never burst");
+            Assert.True(player.WaitUntil(() => rocket.burst, 20f), "the rocket never burst");
             player.WaitSeconds(1.5f);
             // From the far shore of the lake: the burst above the field, mirrored in the water in front.
             var camera = CameraOf(world);
@@ -87,13 +87,13 @@ public class StillSceneTests
     }
 
     /// <summary>In the game at night, a cake placed and a rocket lit: the rocket flies while the cake stands.</summary>
-    private static (rocket rocket, Pyrotechnics cake) LightARocketBesideACake(PlayerDriver player)
+    private static (Rocket rocket, Pyrotechnics cake) LightARocketBesideACake(PlayerDriver player)
     {
         var rocketItem = PickARocketAtNight(player);
         var cake = PyroSpawner.Instance!.CreateObject(PyrotechnicsController.Instance!.GetPyroPrefById(CakeId)!, new Vector3(-3f, 0f, -8f));
         player.WaitSeconds(0.5f);
-        rocketItem.activ = true;
-        return (rocketItem.GetComponent<rocket>()!, cake);
+        rocketItem.Lit = true;
+        return (rocketItem.GetComponent<Rocket>()!, cake);
     }
 
     /// <summary>In the game, a rocket picked from the list and placed, the night turned on.</summary>
@@ -101,7 +101,7 @@ public class StillSceneTests
     {
         player.Wait(10);
         var catalogue = PyrotechnicsController.Instance!;
-        var cell = UIController.Instance!.ui_pyroList.First(c => catalogue.GetPyroPrefById(c.Id)!.GetComponent<rocket>() != null);
+        var cell = UIController.Instance!.ui_pyroList.First(c => catalogue.GetPyroPrefById(c.Id)!.GetComponent<Rocket>() != null);
         player.TapListCell(cell.SceneObject);
         Assert.True(player.WaitUntil(() => MainController.state == GameState.InGame, 2f));
         player.WaitSeconds(2.2f);
@@ -113,7 +113,7 @@ public class StillSceneTests
     private static void LightUntilAFlash(PlayerDriver player, Pyrotechnics cake, Engine.Rendering.Camera camera)
     {
         var (position, rotation) = (camera.Transform.Position, camera.Transform.Rotation);
-        cake.activ = true;
+        cake.Lit = true;
         var particles = player.World.GetSystem<Engine.Particles.ParticleSystem>()!;
         Assert.True(player.WaitUntil(() => particles.Flashes.Count > 0, 20f), "the cake's shots never flashed");
         (camera.Transform.Position, camera.Transform.Rotation) = (position, rotation);

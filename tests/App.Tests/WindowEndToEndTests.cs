@@ -41,7 +41,7 @@ public class WindowEndToEndTests
         using var player = new PlayerDriver(Seed, recordTo: path);
         player.Wait(10);
         var cell = UIController.Instance!.ui_pyroList.First(c =>
-            PyrotechnicsController.Instance!.GetPyroPrefById(c.Id)!.GetComponent<rocket>() != null);
+            PyrotechnicsController.Instance!.GetPyroPrefById(c.Id)!.GetComponent<Rocket>() != null);
         player.TapListCell(cell.SceneObject);
         Assert.True(player.WaitUntil(() => MainController.state == GameState.InGame, 2f));
         player.WaitSeconds(2.2f); // the camera settles
@@ -49,9 +49,9 @@ public class WindowEndToEndTests
         var rocketItem = PyrotechnicsController.Instance!.SpawnedPyro!;
         var body = rocketItem.SceneObject.GetComponent<Engine.Physics.BoxCollider>()!;
         player.TapWorld(body.WorldCenter);
-        Assert.True(rocketItem.activ, "the tap did not light the rocket");
-        var rocketEffect = rocketItem.GetComponent<rocket>()!;
-        Assert.True(player.WaitUntil(() => rocketEffect.stop, 20f), "the rocket never burst");
+        Assert.True(rocketItem.Lit, "the tap did not light the rocket");
+        var rocketEffect = rocketItem.GetComponent<Rocket>()!;
+        Assert.True(player.WaitUntil(() => rocketEffect.burst, 20f), "the rocket never burst");
         float burstAt = (float)player.World.Time.PreciseTime;
         // The replay ends the game where the recording ends: past the screenshot's time.
         player.WaitSeconds(1f);

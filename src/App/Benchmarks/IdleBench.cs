@@ -73,7 +73,7 @@ public sealed class IdleBench : IBenchSection
         if (ui != null)
         {
             ui.ToGame();
-            ui.ChangleSkyboxToNight();
+            ui.ChangeSkyToNight();
         }
         var spawner = PyroSpawner.Instance;
         var catalogue = PyrotechnicsController.Instance;

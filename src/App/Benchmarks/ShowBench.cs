@@ -71,7 +71,7 @@ public sealed class ShowBench : IBenchSection
         for (int i = 0; i < 10; i++) loop.RunFrame();
         catalogue.SelectAndSpawnPref(RainbowCake);
         ui.ToGame();
-        ui.ChangleSkyboxToNight();
+        ui.ChangeSkyToNight();
         for (int i = 0; i < 150; i++) loop.RunFrame(); // the camera settles
         var lit = new List<Pyrotechnics>();
         if (catalogue.SpawnedPyro != null) lit.Add(catalogue.SpawnedPyro);
@@ -84,7 +84,7 @@ public sealed class ShowBench : IBenchSection
         // Spawning frames the new firework; the wide view comes after.
         ui.SetCamViewMode();
         for (int i = 0; i < 90; i++) loop.RunFrame();
-        foreach (var pyro in lit) pyro.activ = true;
+        foreach (var pyro in lit) pyro.Lit = true;
         return true;
     }
 

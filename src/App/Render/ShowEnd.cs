@@ -35,11 +35,11 @@ public sealed class ShowEnd
         var stage = ShowStage.Instance;
         var links = FuseLinks.Instance;
         if ((stage != null && stage.CuesPending) || (links != null && links.Burning)) return true;
-        foreach (var fuse in world.All<fitil>())
+        foreach (var fuse in world.All<Fuse>())
         {
             var firework = fuse.SceneObject.Parent;
             var item = firework != null ? firework.GetComponent<Pyrotechnics>() : null;
-            if (item != null && item.activ && !fuse.fit_stop) return true;
+            if (item != null && item.Lit && !fuse.BurnedOut) return true;
         }
         var particles = world.GetSystem<ParticleSystem>();
         var audio = world.GetSystem<AudioSystem>();

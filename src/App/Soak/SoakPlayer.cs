@@ -52,7 +52,7 @@ internal sealed class SoakPlayer : IDisposable
     {
         var ui = UIController.Instance;
         var catalogue = PyrotechnicsController.Instance;
-        var cells = ui == null ? new List<UIelement_pyrotechnics>() : ui.ui_pyroList.Where(c => OnScreen(c.SceneObject)).ToList();
+        var cells = ui == null ? new List<FireworkCell>() : ui.ui_pyroList.Where(c => OnScreen(c.SceneObject)).ToList();
         _cycle++;
         if (catalogue != null) catalogue.DestroySpawnedPyro();
         if (cells.Count == 0 || MainController.state != GameState.InMenu)
@@ -68,7 +68,7 @@ internal sealed class SoakPlayer : IDisposable
         var item = catalogue != null ? catalogue.SpawnedPyro : null;
         var body = item != null ? item.SceneObject.GetComponent<BoxCollider>() : null;
         if (body != null) TapWorld(body.WorldCenter);
-        if (item != null && item.activ) Lit++;
+        if (item != null && item.Lit) Lit++;
         Orbit();
         if (_cycle % 3 == 0) TapPath("Canvas/GamePanel/WideView");
         Wait(6f + _cycle % 5);

@@ -6,12 +6,14 @@ namespace Fireworks.Engine.Assets;
 /// <summary>
 /// The component classes a data file may name: every concrete <see cref="Component"/> subclass
 /// with a public parameterless constructor in the engine and the given assemblies. A file names a
-/// type by its class name, or by its full name where two assemblies share a class name.
+/// type by its data name (<see cref="DataNames"/>), or by its full name where two assemblies share
+/// that name.
 /// </summary>
 public sealed class ComponentTypes
 {
     private readonly Dictionary<string, List<Type>> _byShortName = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Type> _byFullName = new(StringComparer.Ordinal);
+    private readonly List<Type> _all = new();
 
     public ComponentTypes(IEnumerable<Assembly> assemblies)
     {
@@ -21,8 +23,10 @@ public sealed class ComponentTypes
             {
                 if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type.ContainsGenericParameters) continue;
                 if (type.GetConstructor(Type.EmptyTypes) is null) continue;
-                if (!_byShortName.TryGetValue(type.Name, out var list)) _byShortName[type.Name] = list = new List<Type>();
+                string name = DataNames.Of(type);
+                if (!_byShortName.TryGetValue(name, out var list)) _byShortName[name] = list = new List<Type>();
                 list.Add(type);
+                _all.Add(type);
                 _byFullName[FullName(type)] = type;
             }
     }
@@ -43,12 +47,28 @@ public sealed class ComponentTypes
             problem = $"component type \"{name}\" is ambiguous; write one of {string.Join(", ", list.Select(FullName).Order())}";
             return null;
         }
-        problem = $"unknown component type \"{name}\"{NameSuggestion.Hint(name, Names)}";
+        var codeName = CodeNameHint(name);
+        problem = $"unknown component type \"{name}\"{(codeName.Length > 0 ? codeName : NameSuggestion.Hint(name, Names))}";
         return null;
     }
 
-    /// <summary>The name a file uses for a full name: nested classes joined with '.'.</summary>
-    public static string FullName(Type type) => (type.FullName ?? type.Name).Replace('+', '.');
+    /// <summary>"; files call it \"fitil\"" when <paramref name="name"/> is the C# name or full name of a type with another data name.</summary>
+    private string CodeNameHint(string name)
+    {
+        foreach (var type in _all)
+        {
+            if (type.Name == name && DataNames.Of(type) != name) return $"; files call it \"{DataNames.Of(type)}\"";
+            if ((type.FullName ?? "").Replace('+', '.') == name && FullName(type) != name) return $"; files call it \"{FullName(type)}\"";
+        }
+        return "";
+    }
+
+    /// <summary>The full name a file uses: the namespace, then the data names of nested classes joined with '.'.</summary>
+    public static string FullName(Type type)
+    {
+        var outer = type.DeclaringType is not null ? FullName(type.DeclaringType) : type.Namespace;
+        return string.IsNullOrEmpty(outer) ? DataNames.Of(type) : $"{outer}.{DataNames.Of(type)}";
+    }
 
     private static IEnumerable<Type> LoadableTypes(Assembly assembly)
     {

@@ -3,13 +3,14 @@ using Fireworks.Engine.Scene;
 
 namespace Fireworks.Engine.Assets;
 
-/// <summary>A field or settable property that a data file can set by name.</summary>
-internal sealed record Member(string Name, Type Type, Func<object, object?> Get, Action<object, object?> Set, ValueRangeAttribute? Range = null);
+/// <summary>A field or settable property that a data file can set by its data name (<see cref="Name"/>); <see cref="Info"/> is the C# member.</summary>
+internal sealed record Member(string Name, MemberInfo Info, Type Type, Func<object, object?> Get, Action<object, object?> Set, ValueRangeAttribute? Range = null);
 
 /// <summary>
-/// The names a data file may set on a type. On a component: its own instance fields, public or
-/// private, up to the engine's base classes (the fields a template copy copies). On a nested
-/// settings object: its instance fields and public settable properties.
+/// The names a data file may set on a type, keyed by data name (<see cref="DataNames"/>). On a
+/// component: its own instance fields, public or private, up to the engine's base classes (the
+/// fields a template copy copies). On a nested settings object: its instance fields and public
+/// settable properties.
 /// </summary>
 internal static class Members
 {
@@ -46,11 +47,11 @@ internal static class Members
         var members = new Dictionary<string, Member>(StringComparer.Ordinal);
         // Most-derived first: a field that hides a base field of the same name wins.
         foreach (var f in fields)
-            if (!f.Name.StartsWith('<') && !members.ContainsKey(f.Name))
-                members[f.Name] = new Member(f.Name, f.FieldType, f.GetValue, f.SetValue, f.GetCustomAttribute<ValueRangeAttribute>());
+            if (!f.Name.StartsWith('<') && !members.ContainsKey(DataNames.Of(f)))
+                members[DataNames.Of(f)] = new Member(DataNames.Of(f), f, f.FieldType, f.GetValue, f.SetValue, f.GetCustomAttribute<ValueRangeAttribute>());
         foreach (var p in properties)
             if (!members.ContainsKey(p.Name))
-                members[p.Name] = new Member(p.Name, p.PropertyType, p.GetValue, p.SetValue, p.GetCustomAttribute<ValueRangeAttribute>());
+                members[p.Name] = new Member(p.Name, p, p.PropertyType, p.GetValue, p.SetValue, p.GetCustomAttribute<ValueRangeAttribute>());
         return members;
     }
 }

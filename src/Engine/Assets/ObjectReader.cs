@@ -186,7 +186,7 @@ internal sealed class ObjectReader
         }
         catch (System.Reflection.TargetInvocationException e)
         {
-            _values.Fail(path, $"{type.Name} could not be created: {e.InnerException?.Message ?? e.Message}");
+            _values.Fail(path, $"{DataNames.Of(type)} could not be created: {e.InnerException?.Message ?? e.Message}");
             return null;
         }
     }

@@ -97,7 +97,7 @@ internal sealed class ValueReader
         if (type == typeof(ClickEvent)) return TryReadClickEvent(json, path, out value);
         if (Collections.ElementType(type) is { } element) return TryReadList(json, type, element, path, out value);
         if (IsSettings(type)) return TryReadSettings(json, type, current, path, out value);
-        return Fail(path, $"a data file cannot set a value of type {type.Name}");
+        return Fail(path, $"a data file cannot set a value of type {DataNames.Of(type)}");
     }
 
     /// <summary>Reads a value the caller knows the shape of (a colour, a number): true when it was read without errors.</summary>
@@ -125,7 +125,7 @@ internal sealed class ValueReader
             value = Enum.Parse(type, name);
             return true;
         }
-        return Fail(path, $"unknown {type.Name} {ValueText.Quote(name)}; expected one of {string.Join(", ", names)}");
+        return Fail(path, $"unknown {DataNames.Of(type)} {ValueText.Quote(name)}; expected one of {string.Join(", ", names)}");
     }
 
     private bool TryReadVector(JsonElement json, Type type, string path, out object? value)
@@ -235,16 +235,16 @@ internal sealed class ValueReader
 
         if (type == typeof(SceneObject) || type == typeof(Transform))
         {
-            if (named is not null) return Fail(path, $"{ValueText.Quote(text)}: a {type.Name} reference names no component; drop the \":{named.Name}\"");
+            if (named is not null) return Fail(path, $"{ValueText.Quote(text)}: a {DataNames.Of(type)} reference names no component; drop the \":{DataNames.Of(named)}\"");
             value = type == typeof(Transform) ? target!.Transform : target;
             return true;
         }
         if (named is not null && !type.IsAssignableFrom(named))
-            return Fail(path, $"{ValueText.Quote(text)} names a {named.Name}, but the field holds a {type.Name}");
+            return Fail(path, $"{ValueText.Quote(text)} names a {DataNames.Of(named)}, but the field holds a {DataNames.Of(type)}");
         var wanted = named ?? type;
         value = target!.GetComponent(wanted);
         if (value is not null) return true;
-        var where = text[0] == '@' ? $"{ValueText.Quote(text)} has no {wanted.Name} on its root object" : $"object \"#{ObjectPart(text)}\" has no {wanted.Name}";
+        var where = text[0] == '@' ? $"{ValueText.Quote(text)} has no {DataNames.Of(wanted)} on its root object" : $"object \"#{ObjectPart(text)}\" has no {DataNames.Of(wanted)}";
         return Fail(path, where);
     }
 
@@ -307,7 +307,7 @@ internal sealed class ValueReader
                     : CallProblem(obj!, named, name));
                 continue;
             }
-            click.PersistentCalls.Add(new PersistentCall(component, name));
+            click.PersistentCalls.Add(new PersistentCall(component, Callable(component.GetType(), name)!.Name));
         }
         value = click;
         return ok;
@@ -316,21 +316,23 @@ internal sealed class ValueReader
     private static Component? FindCallTarget(SceneObject obj, Type? named, string method)
     {
         foreach (var c in obj.Components)
-            if ((named is null || named.IsInstanceOfType(c)) && HasCallable(c.GetType(), method)) return c;
+            if ((named is null || named.IsInstanceOfType(c)) && Callable(c.GetType(), method) is not null) return c;
         return null;
     }
 
     private static string CallProblem(SceneObject obj, Type named, string method)
     {
-        if (obj.GetComponent(named) is null) return $"object \"#{obj.Name}\" has no {named.Name}";
+        if (obj.GetComponent(named) is null) return $"object \"#{obj.Name}\" has no {DataNames.Of(named)}";
         var callable = named.GetMethods(BindingFlags.Instance | BindingFlags.Public)
             .Where(m => m.GetParameters().Length == 0 && !m.IsSpecialName && m.DeclaringType != typeof(object))
-            .Select(m => m.Name);
-        return $"{named.Name} has no public method \"{method}\" without parameters{NameSuggestion.Hint(method, callable)}";
+            .ToList();
+        var codeName = DataNames.CodeNameHint(method, callable);
+        var hint = codeName.Length > 0 ? codeName : NameSuggestion.Hint(method, callable.Select(DataNames.Of));
+        return $"{DataNames.Of(named)} has no public method \"{method}\" without parameters{hint}";
     }
 
-    private static bool HasCallable(Type type, string method) =>
-        type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes) is not null;
+    private static MethodInfo? Callable(Type type, string method) =>
+        DataNames.Method(type, method, BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes);
 
     private bool TryReadList(JsonElement json, Type type, Type element, string path, out object? value)
     {
@@ -378,7 +380,7 @@ internal sealed class ValueReader
     {
         if (!type.IsValueType && type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is null)
         {
-            Fail(path, $"{type.Name} has no constructor without parameters, so a data file cannot create one");
+            Fail(path, $"{DataNames.Of(type)} has no constructor without parameters, so a data file cannot create one");
             return null;
         }
         return Activator.CreateInstance(type, nonPublic: true);
@@ -409,12 +411,14 @@ internal sealed class ValueReader
         if (members.TryGetValue(name, out var member))
         {
             if (CanRead(member.Type)) return member;
-            Fail(path, $"field \"{name}\" of {owner.Name} has type {member.Type.Name}, which a data file cannot set");
+            Fail(path, $"field \"{name}\" of {DataNames.Of(owner)} has type {DataNames.Of(member.Type)}, which a data file cannot set");
             return null;
         }
         var settable = members.Values.Where(m => CanRead(m.Type)).Select(m => m.Name).ToList();
-        string message = $"unknown field \"{name}\" on {owner.Name}";
-        if (NameSuggestion.Nearest(name, settable) is { } near) message += $" (did you mean \"{near}\"?)";
+        string message = $"unknown field \"{name}\" on {DataNames.Of(owner)}";
+        var codeName = DataNames.CodeNameHint(name, members.Values.Select(m => m.Info));
+        if (codeName.Length > 0) message += codeName;
+        else if (NameSuggestion.Nearest(name, settable) is { } near) message += $" (did you mean \"{near}\"?)";
         else if (settable.Count == 0) message += "; it has no fields a data file can set";
         else message += $"; its fields are {string.Join(", ", settable.Take(8))}{(settable.Count > 8 ? ", ..." : "")}";
         Fail(path, message);

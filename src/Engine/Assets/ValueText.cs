@@ -60,10 +60,10 @@ internal static class ValueText
         if (type == typeof(ObjectTemplate)) return "a reference \"@templates/...\" or \"@emitters/...\"";
         if (type == typeof(SceneAsset)) return "a reference \"@scenes/...\"";
         if (type == typeof(SceneObject) || type == typeof(Transform)) return "a reference \"#Path/To/Object\" or \"@templates/...\"";
-        if (typeof(Component).IsAssignableFrom(type)) return $"a reference \"#Path/To/Object\", \"#Path:{type.Name}\" or \"@templates/...\"";
+        if (typeof(Component).IsAssignableFrom(type)) return $"a reference \"#Path/To/Object\", \"#Path:{DataNames.Of(type)}\" or \"@templates/...\"";
         if (type == typeof(ClickEvent)) return "a list of calls [{\"target\": \"#Path:Type\", \"method\": \"Name\"}]";
         if (Collections.ElementType(type) is not null) return "an array";
-        return $"an object with the fields of {type.Name}";
+        return $"an object with the fields of {DataNames.Of(type)}";
     }
 
     private static string Shorten(string text) => text.Length <= MaxShown ? text : text[..(MaxShown - 4)] + "...\"";

@@ -3,7 +3,7 @@ using Fireworks.Engine.Scene;
 
 namespace Fireworks.Engine.UI;
 
-/// <summary>A method bound in data: a public parameterless method of a component, called by name.</summary>
+/// <summary>A method bound in data: a public parameterless method of a component, called by its C# name (the loader maps a file's data name to it).</summary>
 public sealed record PersistentCall(Component Target, string Method);
 
 /// <summary>

@@ -13,7 +13,7 @@ namespace Fireworks.Game.Ads;
 public sealed partial class AdEmpty : Behaviour
 {
     /// <summary>The publisher channel. Unlike the game's other enumerations it starts at 0.</summary>
-    public enum platformName
+    public enum PublisherChannel
     {
         VIVO = 0,
         MI = 1,
@@ -24,12 +24,12 @@ public sealed partial class AdEmpty : Behaviour
     public static AdEmpty? Instance { get; internal set; }
 
     /// <summary>The channel, class-wide so that it outlives any one ad manager.</summary>
-    public static platformName platform { get; internal set; } = platformName.VIVO;
+    public static PublisherChannel Channel { get; internal set; } = PublisherChannel.VIVO;
 
     static AdEmpty() => Singletons.Register(typeof(AdEmpty), () =>
     {
         Instance = null;
-        platform = platformName.VIVO;
+        Channel = PublisherChannel.VIVO;
     });
 
     /// <summary>Loading panel shown when a firework is picked from the list.</summary>
@@ -38,7 +38,7 @@ public sealed partial class AdEmpty : Behaviour
     /// <summary>Loading panel shown when the game returns to the menu.</summary>
     public SceneObject? Loading2;
 
-    public platformName CurrentPlatform => platform;
+    public PublisherChannel CurrentChannel => Channel;
 
     protected override void OnCreate()
     {
@@ -66,9 +66,9 @@ public sealed partial class AdEmpty : Behaviour
             using var activity = entry.GetCurrentActivity();
             switch (activity.ReadStaticText("platformName"))
             {
-                case "MI": platform = platformName.MI; break;
-                case "VIVO": platform = platformName.VIVO; break;
-                case "OPPO": platform = platformName.OPPO; break;
+                case "MI": Channel = PublisherChannel.MI; break;
+                case "VIVO": Channel = PublisherChannel.VIVO; break;
+                case "OPPO": Channel = PublisherChannel.OPPO; break;
             }
         }
         catch (Exception)

@@ -98,7 +98,7 @@ public sealed partial class AdEmpty
     {
         var m = Manager;
         SetShown(m.RewardDialog, false);
-        m.ADShowChaPing();
+        m.ADShowInterstitial();
     }
 
     public void Btn_YesLoop()
@@ -114,7 +114,7 @@ public sealed partial class AdEmpty
     {
         var m = Manager;
         SetShown(m.LoopDialog, false);
-        m.ADShowChaPing();
+        m.ADShowInterstitial();
     }
 
     /// <summary>

@@ -11,11 +11,11 @@ public sealed partial class AdEmpty
 {
     private const float LoadingPanelSeconds = 2f;
 
-    /// <summary>Shows <paramref name="LoadingPanle"/> for two seconds of real time, when there is a host.</summary>
-    public void Input(SceneObject? LoadingPanle)
+    /// <summary>Shows <paramref name="panel"/> for two seconds of real time, when there is a host.</summary>
+    public void ShowLoading(SceneObject? panel)
     {
-        if (LoadingPanle == null || !LiveWorld.Host.HasHost) return;
-        StartSequence(ShowLoadingPanel(LoadingPanle));
+        if (panel == null || !LiveWorld.Host.HasHost) return;
+        StartSequence(ShowLoadingPanel(panel));
     }
 
     // Each call runs on its own; the first one to end hides the panel.

@@ -1,3 +1,4 @@
+using Fireworks.Engine.Assets;
 using Fireworks.Engine.Diagnostics;
 
 namespace Fireworks.Game.Ads;
@@ -7,9 +8,10 @@ namespace Fireworks.Game.Ads;
 // interstitial asked for here becomes a native ad on OPPO. ADShowReward lives with the reward flow.
 public sealed partial class AdEmpty
 {
-    public void ADShowKaiPing() => AdvertisingSystem.ADShowKaiPing();
+    [DataName("ADShowKaiPing")]
+    public void ADShowSplash() => AdvertisingSystem.ADShowSplash();
 
-    public static void ADShowKaiPing_Static() => AdvertisingSystem.ADShowKaiPing();
+    public static void ADShowSplash_Static() => AdvertisingSystem.ADShowSplash();
 
     public void ADShowBanner() => AdvertisingSystem.ADShowBanner();
 
@@ -17,7 +19,7 @@ public sealed partial class AdEmpty
 
     public void ADShowNative(bool apply)
     {
-        if (platform == platformName.MI || apply) AdvertisingSystem.ADShowNative();
+        if (Channel == PublisherChannel.MI || apply) AdvertisingSystem.ADShowNative();
         else Log.Write("非小米平台，原生已禁用");
     }
 
@@ -31,20 +33,21 @@ public sealed partial class AdEmpty
 
     public static void ADShowNative_IntervalNumber_Static() => AdvertisingSystem.ADShowNative_IntervalNumber();
 
-    public void ADShowChaPing()
+    [DataName("ADShowChaPing")]
+    public void ADShowInterstitial()
     {
-        if (platform == platformName.OPPO)
+        if (Channel == PublisherChannel.OPPO)
         {
             AdvertisingSystem.ADShowNative();
             Log.Write("OPPO平台插屏自动转化为原生");
         }
         else
         {
-            AdvertisingSystem.ADShowChaPing();
+            AdvertisingSystem.ADShowInterstitial();
         }
     }
 
-    public static void ADShowChaPing_Static() => AdvertisingSystem.ADShowChaPing();
+    public static void ADShowInterstitial_Static() => AdvertisingSystem.ADShowInterstitial();
 
     public void ADShowQuit() => AdvertisingSystem.ADShowQuit();
 
@@ -58,9 +61,10 @@ public sealed partial class AdEmpty
 
     public static void ADShowMobileType_Static() => AdvertisingSystem.ADShowMobileType();
 
-    public void YinSiZhengCe() => AdvertisingSystem.YinSiZhengCe();
+    [DataName("YinSiZhengCe")]
+    public void ShowPrivacyPolicy() => AdvertisingSystem.ShowPrivacyPolicy();
 
-    public static void YinSiZhengCe_Static() => AdvertisingSystem.YinSiZhengCe();
+    public static void ShowPrivacyPolicy_Static() => AdvertisingSystem.ShowPrivacyPolicy();
 
     public void Btn_EnableShowBanner() => AdvertisingSystem.LoggedCall("EnableShowBanner", "EnableShowBanner");
 

@@ -11,7 +11,7 @@ namespace Fireworks.Game.Ads;
 /// </summary>
 public static class AdvertisingSystem
 {
-    public static void ADShowKaiPing() => LoggedCall("ADShowKaiPing", "ADShowKaiPing");
+    public static void ADShowSplash() => LoggedCall("ADShowKaiPing", "ADShowKaiPing");
 
     public static void ADShowBanner() => LoggedCall("ADShowBanner", "ADShowBanner");
 
@@ -23,7 +23,7 @@ public static class AdvertisingSystem
 
     public static void ADShowNative_IntervalNumber() => LoggedCall("ADShowNative_IntervalNumber", "ADShowNative_IntervalNumber");
 
-    public static void ADShowChaPing() => LoggedCall("ADShowChaPing", "ADShowChaPing");
+    public static void ADShowInterstitial() => LoggedCall("ADShowChaPing", "ADShowChaPing");
 
     public static void ADShowQuit() => CallHost("ADShowQuit");
 
@@ -31,7 +31,7 @@ public static class AdvertisingSystem
 
     public static void ADShowMobileType() => LoggedCall("ADShowMobileType", "ADShowMobileType");
 
-    public static void YinSiZhengCe() => LoggedCall("YinSiZhengCe", "YinSiZhengCe");
+    public static void ShowPrivacyPolicy() => LoggedCall("YinSiZhengCe", "YinSiZhengCe");
 
     /// <summary>
     /// <see cref="ADShowReward"/>, telling whether the host took the call: when it did not, no

@@ -10,6 +10,6 @@ public sealed class GameOver : Behaviour
     {
         Log.Write("游戏结束");
         var ads = AdEmpty.Instance;
-        if (ads != null) ads.ADShowChaPing();
+        if (ads != null) ads.ADShowInterstitial();
     }
 }

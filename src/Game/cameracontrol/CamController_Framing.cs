@@ -19,7 +19,7 @@ public sealed partial class CamController
             SetStartAngle();
         }
         var catalogue = PyrotechnicsController.Instance;
-        if (catalogue == null || catalogue.CamContr == null || catalogue.CamContr.GetComponent<CamController>() != this) return;
+        if (catalogue == null || catalogue.CameraRig == null || catalogue.CameraRig.GetComponent<CamController>() != this) return;
         _viewModeStartPosBehindTarget = spawned.ViewPos;
         _viewModeZoomDistanceMin = spawned.ZoomMin;
         _viewModeZoomDistanceMax = spawned.ZoomMax;

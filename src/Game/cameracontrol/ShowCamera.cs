@@ -89,7 +89,7 @@ public sealed class ShowCamera : Behaviour
     {
         foreach (var item in LiveWorld.All<Pyrotechnics>())
         {
-            if (!item.activ || !_seenLit.Add(item)) continue;
+            if (!item.Lit || !_seenLit.Add(item)) continue;
             _show = item;
             _extent = item.GetComponent<ShowExtent>();
             _shown = 0f;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fireworks.Engine.Assets;
 using Fireworks.Engine.Audio;
 using Fireworks.Engine.Physics;
 using Fireworks.Engine.Rendering;
@@ -31,7 +32,7 @@ public static class FireworkTemplateRules
         if (effects.Count == 0)
             check.Add("components", $"no effect behaviour on the root object; give it one of {string.Join(", ", FireworkKinds.BehaviourNames)}");
         else if (effects.Count > 1)
-            check.Add("components", $"{effects.Count} effect behaviours on the root object ({string.Join(", ", effects.Select(e => e.GetType().Name))}); a firework has one");
+            check.Add("components", $"{effects.Count} effect behaviours on the root object ({string.Join(", ", effects.Select(e => DataNames.Of(e.GetType())))}); a firework has one");
         else
         {
             var kind = effects[0];
@@ -72,7 +73,7 @@ public static class FireworkTemplateRules
             add("children", $"no child named \"{FuseCheck.FuseName}\": a {kind} goes off when the fuse on that child has burned");
             return;
         }
-        var fuse = fit.GetComponent<fitil>();
+        var fuse = fit.GetComponent<Fuse>();
         if (fuse == null)
         {
             add(FuseCheck.FuseName, "no fitil on the fuse object");
@@ -81,26 +82,26 @@ public static class FireworkTemplateRules
         var hiss = fit.GetComponent<AudioSource>();
         if (hiss == null) add(FuseCheck.FuseName, "the fuse has no AudioSource for its hiss");
         else if (hiss.Clip is null) add("FIT.AudioSource.Clip", "no hiss clip");
-        if (fuse.fit_fire == null) add("FIT.fitil.fit_fire", "no spark emitter template");
-        if (fuse.fit_smoke == null) add("FIT.fitil.fit_smoke", "no smoke emitter template");
+        if (fuse.SparkTemplate == null) add("FIT.fitil.fit_fire", "no spark emitter template");
+        if (fuse.SmokeTemplate == null) add("FIT.fitil.fit_smoke", "no smoke emitter template");
         // A countdown of 0 or less ends the fuse wherever it stands; otherwise it must reach its depth.
         if (fuse.Wait <= 0f) return;
-        if (fuse.pipka is < 0 or > 2)
-            add("FIT.fitil.pipka", $"{fuse.pipka} never burns out: use 0 (burns down along y), 1 (up along y) or 2 (down along x)");
+        if (fuse.BurnDirection is < 0 or > 2)
+            add("FIT.fitil.pipka", $"{fuse.BurnDirection} never burns out: use 0 (burns down along y), 1 (up along y) or 2 (down along x)");
         else if (!ReachesDepth(fit.Transform, fuse))
-            add("FIT.fitil.fit_speed", $"does not move the fuse toward fitil_depth {fuse.fitil_depth}, so it never burns out");
+            add("FIT.fitil.fit_speed", $"does not move the fuse toward fitil_depth {fuse.Depth}, so it never burns out");
     }
 
     /// <summary>True when the fuse starts at its depth, or its speed (turned by its own rotation) carries it there.</summary>
-    private static bool ReachesDepth(Transform fit, fitil fuse)
+    private static bool ReachesDepth(Transform fit, Fuse fuse)
     {
         var at = fit.LocalPosition;
-        var velocity = Vector3.Transform(fuse.fit_speed, fit.LocalRotation);
-        return fuse.pipka switch
+        var velocity = Vector3.Transform(fuse.BurnVelocity, fit.LocalRotation);
+        return fuse.BurnDirection switch
         {
-            0 => at.Y <= fuse.fitil_depth || velocity.Y < 0f,
-            1 => at.Y >= fuse.fitil_depth || velocity.Y > 0f,
-            _ => at.X <= fuse.fitil_depth || velocity.X < 0f,
+            0 => at.Y <= fuse.Depth || velocity.Y < 0f,
+            1 => at.Y >= fuse.Depth || velocity.Y > 0f,
+            _ => at.X <= fuse.Depth || velocity.X < 0f,
         };
     }
 }

@@ -13,17 +13,17 @@ public static class FuseCheck
     /// does not search its children every frame; it is looked for again once it is gone or has
     /// left the firework.
     /// </summary>
-    public static bool BurnedOut(SceneObject firework, ref fitil? fuse)
+    public static bool BurnedOut(SceneObject firework, ref Fuse? fuse)
     {
         if (fuse == null || !IsFuseOf(fuse, firework)) fuse = Find(firework);
-        return fuse != null && fuse.fit_stop;
+        return fuse != null && fuse.BurnedOut;
     }
 
-    private static bool IsFuseOf(fitil fuse, SceneObject firework) => ReferenceEquals(fuse.SceneObject.Parent, firework);
+    private static bool IsFuseOf(Fuse fuse, SceneObject firework) => ReferenceEquals(fuse.SceneObject.Parent, firework);
 
-    private static fitil? Find(SceneObject firework)
+    private static Fuse? Find(SceneObject firework)
     {
         var child = firework.Find(FuseName);
-        return child == null ? null : child.GetComponent<fitil>();
+        return child == null ? null : child.GetComponent<Fuse>();
     }
 }

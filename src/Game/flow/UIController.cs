@@ -1,3 +1,4 @@
+using Fireworks.Engine.Assets;
 using Fireworks.Engine.Scene;
 using Fireworks.Engine.UI;
 using Fireworks.Game.Ads;
@@ -13,9 +14,9 @@ namespace Fireworks.Game.Flow;
 /// </summary>
 public sealed partial class UIController : Behaviour
 {
-    public UIelement_pyrotechnics? ui_pyroPref;
+    public FireworkCell? ui_pyroPref;
     public SceneObject? pyroListParent;
-    public List<UIelement_pyrotechnics> ui_pyroList = new();
+    public List<FireworkCell> ui_pyroList = new();
     public SceneObject? panel_game;
     public SceneObject? panel_menu;
     public int rows_pyroList = 3;
@@ -64,7 +65,7 @@ public sealed partial class UIController : Behaviour
         if (ads != null)
         {
             ads.ADShowNative(true);
-            ads.Input(ads.Loading2);
+            ads.ShowLoading(ads.Loading2);
         }
         EnablePanel_Game(false);
         EnablePanel_Menu(true);
@@ -79,14 +80,16 @@ public sealed partial class UIController : Behaviour
         LoadInterstitialOnEnteringGame();
     }
 
-    public void ChangleSkyboxToDay()
+    [DataName("ChangleSkyboxToDay")]
+    public void ChangeSkyToDay()
     {
         SetVisible(btn_skyboxToDay, false);
         SetVisible(btn_skyboxToNight, true);
         if (MainController.Instance != null) MainController.Instance.EnableLight(true);
     }
 
-    public void ChangleSkyboxToNight()
+    [DataName("ChangleSkyboxToNight")]
+    public void ChangeSkyToNight()
     {
         SetVisible(btn_skyboxToDay, true);
         SetVisible(btn_skyboxToNight, false);

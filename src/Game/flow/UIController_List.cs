@@ -10,7 +10,7 @@ public sealed partial class UIController
     {
         foreach (var cell in ui_pyroList)
             if (cell != null) Destroy(cell.SceneObject);
-        ui_pyroList = new List<UIelement_pyrotechnics>();
+        ui_pyroList = new List<FireworkCell>();
 
         var catalogue = PyrotechnicsController.Instance;
         if (ui_pyroPref == null || pyroListParent == null || catalogue == null) return;
@@ -23,7 +23,7 @@ public sealed partial class UIController
         {
             var pref = list[GetPyroIdByPosInList(pos, n) - 1];
             if (pref == null) continue;
-            var cell = CreateUIElement_pyro(pref.Id, pref.Sprite);
+            var cell = CreateCell(pref.Id, pref.Sprite);
             cell.SetLabel(pref.Name);
             cell.SetKind(pref.Shelf);
             ui_pyroList.Add(cell);
@@ -48,7 +48,7 @@ public sealed partial class UIController
         return page * p + before + column + 1;
     }
 
-    public UIelement_pyrotechnics CreateUIElement_pyro(int id, Sprite? sprite)
+    public FireworkCell CreateCell(int id, Sprite? sprite)
     {
         var cell = Instantiate(ui_pyroPref!, pyroListParent);
         cell.SetId(id);

@@ -32,10 +32,10 @@ public sealed class Pyrotechnics : Behaviour
     public Vector3 ViewPos = new(0f, 25f, 120f);
     public float ZoomMin = -30f;
     public float ZoomMax = 10f;
-    public bool QuadActv;
+    [DataName("QuadActv")] public bool ShowsQuad;
 
     /// <summary>Set by the player's tap; the effect behaviours wait for it. Never set back.</summary>
-    public bool activ;
+    [DataName("activ")] public bool Lit;
 
     public static event Action<Pyrotechnics>? OnUpdateInstallState;
     public static event Action<Pyrotechnics>? OnPyroInstalled;
@@ -101,7 +101,7 @@ public sealed class Pyrotechnics : Behaviour
         renderer.Material = tinted;
     }
 
-    protected override void OnPointerClick(PointerEvent e) => activ = true;
+    protected override void OnPointerClick(PointerEvent e) => Lit = true;
 
     protected override void OnTriggerStay(Collider other)
     {

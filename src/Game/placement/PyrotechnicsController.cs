@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fireworks.Engine.Assets;
 using Fireworks.Engine.Scene;
 
 namespace Fireworks.Game.Placement;
@@ -10,9 +11,9 @@ namespace Fireworks.Game.Placement;
 public sealed partial class PyrotechnicsController : Behaviour
 {
     /// <summary>The object that carries the camera controller; spawning writes the firework's view-mode values into it.</summary>
-    public SceneObject? CamContr;
+    [DataName("CamContr")] public SceneObject? CameraRig;
 
-    /// <summary>Shown while the spawned firework asks for it (<see cref="Pyrotechnics.QuadActv"/>).</summary>
+    /// <summary>Shown while the spawned firework asks for it (<see cref="Pyrotechnics.ShowsQuad"/>).</summary>
     public SceneObject? Quad;
 
     // x and z come from the scene; y follows the selected firework's height.

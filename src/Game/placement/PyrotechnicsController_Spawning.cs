@@ -21,7 +21,7 @@ public sealed partial class PyrotechnicsController
         SpawnedAt = spawned.Transform.Position;
 
         OnFrameSpawnedPyro?.Invoke(spawned);
-        if (Quad != null) Quad.SetActive(spawned.QuadActv);
+        if (Quad != null) Quad.SetActive(spawned.ShowsQuad);
     }
 
     /// <summary>Asks the spawner for a placement preview of the selected firework.</summary>

@@ -102,7 +102,7 @@ public sealed class FuseLinks : Behaviour
             lit = false;
             foreach (var link in _links)
             {
-                if (!link.Started && link.From!.activ) link.StartedAt = LitAt(link.From, now);
+                if (!link.Started && link.From!.Lit) link.StartedAt = LitAt(link.From, now);
                 if (!link.Started || link.Arrived) continue;
                 double arrival = link.StartedAt + link.BurnSeconds;
                 if (now < arrival - 1e-6) continue;
@@ -115,8 +115,8 @@ public sealed class FuseLinks : Behaviour
     /// <summary>Lights a firework as of game time <paramref name="at"/>, so fuses from it burn from then; false when it was lit already.</summary>
     public bool Light(Pyrotechnics firework, double at)
     {
-        if (firework.activ) return false;
-        firework.activ = true;
+        if (firework.Lit) return false;
+        firework.Lit = true;
         _litAt[firework] = at;
         return true;
     }

@@ -116,9 +116,9 @@ public sealed partial class ShowStage : Behaviour
         while (_nextCue < _cues.Count && now >= _openedAt + _cues[_nextCue].at - 1e-6)
         {
             var (at, item) = _cues[_nextCue++];
-            if (item == null || item.activ) continue;
+            if (item == null || item.Lit) continue;
             if (links != null) links.Light(item, _openedAt + at);
-            else item.activ = true;
+            else item.Lit = true;
         }
     }
 }

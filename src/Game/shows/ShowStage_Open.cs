@@ -78,8 +78,8 @@ public sealed partial class ShowStage
         var ui = UIController.Instance;
         if (ui != null)
         {
-            if (show.Night) ui.ChangleSkyboxToNight();
-            else ui.ChangleSkyboxToDay();
+            if (show.Night) ui.ChangeSkyToNight();
+            else ui.ChangeSkyToDay();
         }
         else if (MainController.Instance != null) MainController.Instance.EnableLight(!show.Night);
         if (show.Camera is { } view) Look(view);

@@ -52,6 +52,11 @@ public class ContentFaultTests
             { "DIR/templates/fireworks/rocket_peony.json: Pyrotechnics._id: id 2 is taken by assets/templates/fireworks/rocket_willow.json; give this firework another id (assets/templates/fireworks/rocket_peony.json is used instead)" } },
         { "templates/fireworks/rocket_peony.json", Peony("\"tag\": \"Pyro\"", "\"tag\": \"Untagged\""), new[]
             { "DIR/templates/fireworks/rocket_peony.json: tag: is \"Untagged\"; a firework's root carries the tag \"Pyro\" (assets/templates/fireworks/rocket_peony.json is used instead)" } },
+        // The game's code has plain English names; files keep the data names, and the code's are refused.
+        { "templates/fireworks/mine.json", Peony("\"type\": \"fitil\"", "\"type\": \"Fuse\""), new[]
+            { "DIR/templates/fireworks/mine.json: children[1].components[0].type: unknown component type \"Fuse\"; files call it \"fitil\"" } },
+        { "templates/fireworks/mine.json", Peony("\"veterMin\": -6", "\"WindMin\": -6"), new[]
+            { "DIR/templates/fireworks/mine.json: components[2].WindMin: unknown field \"WindMin\" on rocket; files call it \"veterMin\"" } },
         { "templates/fireworks/mine.json", Peony("\"tag\": \"Pyro\"", "\"tag\": \"Py\\nro\""), new[]
             { "DIR/templates/fireworks/mine.json: tag: the text holds the control character U+000A at position 3" } },
     };

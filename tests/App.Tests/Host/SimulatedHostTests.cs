@@ -90,7 +90,7 @@ public sealed class SimulatedHostTests : AdTest
     [Fact]
     public void TheHostReportsItsChannelAndNoOtherField()
     {
-        Assert.Equal(AdEmpty.platformName.OPPO, CreateAdManager().CurrentPlatform);
+        Assert.Equal(AdEmpty.PublisherChannel.OPPO, CreateAdManager().CurrentChannel);
         Assert.Throws<HostUnavailableException>(() => Activity().ReadStaticText("channel"));
     }
 

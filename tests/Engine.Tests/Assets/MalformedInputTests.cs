@@ -49,6 +49,22 @@ public class MalformedInputTests
         Case("ambiguous component type", new[] { $"{T}: components[0].type: component type \"Twin\" is ambiguous; write one of Fireworks.Engine.Tests.Assets.Left.Twin, Fireworks.Engine.Tests.Assets.Right.Twin" },
             ("templates/t.json", """{"components": [{"type": "Twin"}]}"""));
 
+        // Names older than the code: files use the data names alone, and a C# name is refused with the data name
+        Case("component type by its C# name", new[] { $"{T}: components[0].type: unknown component type \"Renamed\"; files call it \"fitilish\"" },
+            ("templates/t.json", """{"components": [{"type": "Renamed"}]}"""));
+        Case("component type by its C# full name", new[] { $"{T}: components[0].type: unknown component type \"Fireworks.Engine.Tests.Assets.Renamed\"; files call it \"Fireworks.Engine.Tests.Assets.fitilish\"" },
+            ("templates/t.json", """{"components": [{"type": "Fireworks.Engine.Tests.Assets.Renamed"}]}"""));
+        Case("field by its C# name", new[] { $"{T}: components[0].Sparks: unknown field \"Sparks\" on fitilish; files call it \"iskr\"" },
+            ("templates/t.json", """{"components": [{"type": "fitilish", "Sparks": 1}]}"""));
+        Case("unknown field of a renamed component", new[] { $"{T}: components[0].zzzzzz: unknown field \"zzzzzz\" on fitilish; its fields are iskr, plain" },
+            ("templates/t.json", """{"components": [{"type": "fitilish", "zzzzzz": 1}]}"""));
+        Case("field near a data name", new[] { $"{T}: components[0].isk: unknown field \"isk\" on fitilish (did you mean \"iskr\"?)" },
+            ("templates/t.json", """{"components": [{"type": "fitilish", "isk": 1}]}"""));
+        Case("click call by the C# method name", new[] { $"{T}: components[0].click[0].method: fitilish has no public method \"Light\" without parameters; files call it \"Zazhech\"" },
+            ("templates/t.json", """{"components": [{"type": "AllKinds", "click": [{"target": "#:fitilish", "method": "Light"}]}, {"type": "fitilish"}]}"""));
+        Case("reference to a missing renamed component", new[] { $"{T}: components[0].marker: \"#Arm:fitilish\" names a fitilish, but the field holds a Marker" },
+            ("templates/t.json", Kinds("\"marker\": \"#Arm:fitilish\"")));
+
         // Fields and values; every error of the file is listed
         Case("all errors of a file", new[]
             {

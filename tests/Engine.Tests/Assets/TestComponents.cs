@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fireworks.Engine.Assets;
 using Fireworks.Engine.Audio;
 using Fireworks.Engine.Geometry;
 using Fireworks.Engine.Particles;
@@ -129,4 +130,15 @@ public static class Left
 public static class Right
 {
     public sealed class Twin : Component;
+}
+
+/// <summary>A component whose files use older names than its code, as the game's fireworks do.</summary>
+[DataName("fitilish")]
+public sealed class Renamed : Behaviour
+{
+    [DataName("iskr")] public float Sparks;
+    public int plain;
+
+    [DataName("Zazhech")]
+    public void Light() => Sparks += 1f;
 }

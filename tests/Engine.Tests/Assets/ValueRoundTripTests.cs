@@ -150,6 +150,23 @@ public class ValueRoundTripTests
     }
 
     [Fact]
+    public void DataNamesReachTheirCodeMembers()
+    {
+        using var content = new ContentFolder().Write("templates/old.json", """
+            {"components": [
+              {"type": "fitilish", "iskr": 2.5, "plain": 4},
+              {"type": "Button", "OnClick": [{"target": "#:fitilish", "method": "Zazhech"}]}]}
+            """);
+        var result = content.Registry().Load<ObjectTemplate>("@templates/old");
+        Assert.Empty(result.Errors);
+        var root = result.Value!.Root;
+        var renamed = root.GetComponent<Renamed>()!;
+        Assert.Equal((2.5f, 4), (renamed.Sparks, renamed.plain));
+        root.GetComponent<Button>()!.OnClick.Invoke();
+        Assert.Equal(3.5f, renamed.Sparks);
+    }
+
+    [Fact]
     public void AnIncludedTemplateIsCopiedAndItsComponentsTakeTheIncludersFields()
     {
         using var content = Content()

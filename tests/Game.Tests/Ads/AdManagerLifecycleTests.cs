@@ -31,7 +31,7 @@ public class AdManagerLifecycleTests : AdTest
         Assert.True(first);
         Assert.Single(World.All<AdEmpty>());
         Assert.Equal(1, Host.ChannelReads);
-        Assert.Equal(AdEmpty.platformName.MI, AdEmpty.platform);
+        Assert.Equal(AdEmpty.PublisherChannel.MI, AdEmpty.Channel);
         Assert.NotNull(World.Find("Ground"));
     }
 
@@ -55,7 +55,7 @@ public class AdManagerLifecycleTests : AdTest
         Step();
         Log.Write("SetIsLayout: True");
         ads.ADShowNative(false);
-        ads.ADShowChaPing();
+        ads.ADShowInterstitial();
         new SceneObject("GameOverPanel").AddComponent<GameOver>();
         new SceneObject("AdEmpty (2)").AddComponent<AdEmpty>();
         Assert.Equal(new[] { "awake()...", "赋值自身instance", "before" }, Log.Lines);

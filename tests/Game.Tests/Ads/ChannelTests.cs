@@ -9,22 +9,22 @@ namespace Fireworks.Game.Tests.Ads;
 public class ChannelTests : AdTest
 {
     [Theory]
-    [InlineData("MI", platformName.VIVO, platformName.MI)]
-    [InlineData("VIVO", platformName.OPPO, platformName.VIVO)]
-    [InlineData("OPPO", platformName.VIVO, platformName.OPPO)]
-    [InlineData("mi", platformName.VIVO, platformName.VIVO)]
-    [InlineData("Mi", platformName.VIVO, platformName.VIVO)]
-    [InlineData("MI ", platformName.VIVO, platformName.VIVO)]
-    [InlineData(" OPPO", platformName.VIVO, platformName.VIVO)]
-    [InlineData("", platformName.VIVO, platformName.VIVO)]
-    [InlineData("HUAWEI", platformName.OPPO, platformName.OPPO)]
-    [InlineData(null, platformName.MI, platformName.MI)]
-    public void TheChannelIsTakenOnlyFromAnExactHostText(string? hostText, platformName before, platformName expected)
+    [InlineData("MI", PublisherChannel.VIVO, PublisherChannel.MI)]
+    [InlineData("VIVO", PublisherChannel.OPPO, PublisherChannel.VIVO)]
+    [InlineData("OPPO", PublisherChannel.VIVO, PublisherChannel.OPPO)]
+    [InlineData("mi", PublisherChannel.VIVO, PublisherChannel.VIVO)]
+    [InlineData("Mi", PublisherChannel.VIVO, PublisherChannel.VIVO)]
+    [InlineData("MI ", PublisherChannel.VIVO, PublisherChannel.VIVO)]
+    [InlineData(" OPPO", PublisherChannel.VIVO, PublisherChannel.VIVO)]
+    [InlineData("", PublisherChannel.VIVO, PublisherChannel.VIVO)]
+    [InlineData("HUAWEI", PublisherChannel.OPPO, PublisherChannel.OPPO)]
+    [InlineData(null, PublisherChannel.MI, PublisherChannel.MI)]
+    public void TheChannelIsTakenOnlyFromAnExactHostText(string? hostText, PublisherChannel before, PublisherChannel expected)
     {
-        platform = before;
+        Channel = before;
         Host.Channel = hostText;
         var ads = CreateAdManager();
-        Assert.Equal(expected, ads.CurrentPlatform);
+        Assert.Equal(expected, ads.CurrentChannel);
         Assert.Equal(Host.Opened, Host.Released);
         Assert.Equal(new[] { "awake()...", "赋值自身instance" }, Log.Lines);
     }
@@ -33,33 +33,33 @@ public class ChannelTests : AdTest
     public void WithoutAHostTheChannelIsVivo()
     {
         World.Host = new NoHost();
-        Assert.Equal(platformName.VIVO, CreateAdManager().CurrentPlatform);
+        Assert.Equal(PublisherChannel.VIVO, CreateAdManager().CurrentChannel);
     }
 
     // On each channel: the operation, the host methods it invokes, and the log lines it writes.
-    public static TheoryData<platformName, string, string[], string[]> Rules => new()
+    public static TheoryData<PublisherChannel, string, string[], string[]> Rules => new()
     {
-        { platformName.MI, "ADShowNative(false)", new[] { "ADShowNative" }, new[] { "ADShowNative" } },
-        { platformName.VIVO, "ADShowNative(false)", new string[0], new[] { "非小米平台，原生已禁用" } },
-        { platformName.OPPO, "ADShowNative(false)", new string[0], new[] { "非小米平台，原生已禁用" } },
-        { platformName.MI, "ADShowNative(true)", new[] { "ADShowNative" }, new[] { "ADShowNative" } },
-        { platformName.VIVO, "ADShowNative(true)", new[] { "ADShowNative" }, new[] { "ADShowNative" } },
-        { platformName.OPPO, "ADShowNative(true)", new[] { "ADShowNative" }, new[] { "ADShowNative" } },
-        { platformName.VIVO, "ADShowNative_Static", new[] { "ADShowNative" }, new[] { "ADShowNative" } },
-        { platformName.OPPO, "ADShowNative_Static", new[] { "ADShowNative" }, new[] { "ADShowNative" } },
-        { platformName.MI, "ADShowChaPing", new[] { "ADShowChaPing" }, new[] { "ADShowChaPing" } },
-        { platformName.VIVO, "ADShowChaPing", new[] { "ADShowChaPing" }, new[] { "ADShowChaPing" } },
-        { platformName.OPPO, "ADShowChaPing", new[] { "ADShowNative" }, new[] { "ADShowNative", "OPPO平台插屏自动转化为原生" } },
-        { platformName.OPPO, "ADShowChaPing_Static", new[] { "ADShowChaPing" }, new[] { "ADShowChaPing" } },
-        { platformName.OPPO, "ADShowKaiPing", new[] { "ADShowKaiPing" }, new[] { "ADShowKaiPing" } },
-        { platformName.VIVO, "ADShowReward", new[] { "ADShowReward(Reward)" }, new[] { "ADShowReward:Reward" } },
-        { platformName.OPPO, "GameOver", new[] { "ADShowNative" }, new[] { "游戏结束", "ADShowNative", "OPPO平台插屏自动转化为原生" } },
-        { platformName.MI, "GameOver", new[] { "ADShowChaPing" }, new[] { "游戏结束", "ADShowChaPing" } },
+        { PublisherChannel.MI, "ADShowNative(false)", new[] { "ADShowNative" }, new[] { "ADShowNative" } },
+        { PublisherChannel.VIVO, "ADShowNative(false)", new string[0], new[] { "非小米平台，原生已禁用" } },
+        { PublisherChannel.OPPO, "ADShowNative(false)", new string[0], new[] { "非小米平台，原生已禁用" } },
+        { PublisherChannel.MI, "ADShowNative(true)", new[] { "ADShowNative" }, new[] { "ADShowNative" } },
+        { PublisherChannel.VIVO, "ADShowNative(true)", new[] { "ADShowNative" }, new[] { "ADShowNative" } },
+        { PublisherChannel.OPPO, "ADShowNative(true)", new[] { "ADShowNative" }, new[] { "ADShowNative" } },
+        { PublisherChannel.VIVO, "ADShowNative_Static", new[] { "ADShowNative" }, new[] { "ADShowNative" } },
+        { PublisherChannel.OPPO, "ADShowNative_Static", new[] { "ADShowNative" }, new[] { "ADShowNative" } },
+        { PublisherChannel.MI, "ADShowChaPing", new[] { "ADShowChaPing" }, new[] { "ADShowChaPing" } },
+        { PublisherChannel.VIVO, "ADShowChaPing", new[] { "ADShowChaPing" }, new[] { "ADShowChaPing" } },
+        { PublisherChannel.OPPO, "ADShowChaPing", new[] { "ADShowNative" }, new[] { "ADShowNative", "OPPO平台插屏自动转化为原生" } },
+        { PublisherChannel.OPPO, "ADShowChaPing_Static", new[] { "ADShowChaPing" }, new[] { "ADShowChaPing" } },
+        { PublisherChannel.OPPO, "ADShowKaiPing", new[] { "ADShowKaiPing" }, new[] { "ADShowKaiPing" } },
+        { PublisherChannel.VIVO, "ADShowReward", new[] { "ADShowReward(Reward)" }, new[] { "ADShowReward:Reward" } },
+        { PublisherChannel.OPPO, "GameOver", new[] { "ADShowNative" }, new[] { "游戏结束", "ADShowNative", "OPPO平台插屏自动转化为原生" } },
+        { PublisherChannel.MI, "GameOver", new[] { "ADShowChaPing" }, new[] { "游戏结束", "ADShowChaPing" } },
     };
 
     [Theory]
     [MemberData(nameof(Rules))]
-    public void TheChannelRules(platformName channel, string operation, string[] hostCalls, string[] logLines)
+    public void TheChannelRules(PublisherChannel channel, string operation, string[] hostCalls, string[] logLines)
     {
         Host.Channel = channel.ToString();
         var ads = CreateAdManager();
@@ -69,9 +69,9 @@ public class ChannelTests : AdTest
             case "ADShowNative(false)": ads.ADShowNative(false); break;
             case "ADShowNative(true)": ads.ADShowNative(true); break;
             case "ADShowNative_Static": ADShowNative_Static(); break;
-            case "ADShowChaPing": ads.ADShowChaPing(); break;
-            case "ADShowChaPing_Static": ADShowChaPing_Static(); break;
-            case "ADShowKaiPing": ads.ADShowKaiPing(); break;
+            case "ADShowChaPing": ads.ADShowInterstitial(); break;
+            case "ADShowChaPing_Static": ADShowInterstitial_Static(); break;
+            case "ADShowKaiPing": ads.ADShowSplash(); break;
             case "ADShowReward": ads.ADShowReward("Reward"); break;
             case "GameOver": new SceneObject("GameOverPanel").AddComponent<GameOver>(); break;
         }
@@ -89,7 +89,7 @@ public class ChannelTests : AdTest
         Host.Channel = hostText;
         // Created before the ad manager so that its first frame runs while the log is still on.
         var oppoOnly = new SceneObject("OppoButton");
-        oppoOnly.AddComponent<plat>();
+        oppoOnly.AddComponent<OppoOnly>();
         CreateAdManager();
         Log.Clear();
         Step();

@@ -32,18 +32,18 @@ public class HostCallTests : AdTest
         Log.Clear();
         return name switch
         {
-            "ADShowKaiPing" => AdvertisingSystem.ADShowKaiPing,
+            "ADShowKaiPing" => AdvertisingSystem.ADShowSplash,
             "ADShowBanner" => AdvertisingSystem.ADShowBanner,
             "ADShowReward" => () => AdvertisingSystem.ADShowReward("Reward"),
             "ADShowReward empty" => () => AdvertisingSystem.ADShowReward(""),
             "ADShowNative" => AdvertisingSystem.ADShowNative,
             "ADShowNative_IntervalTime" => AdvertisingSystem.ADShowNative_IntervalTime,
             "ADShowNative_IntervalNumber" => AdvertisingSystem.ADShowNative_IntervalNumber,
-            "ADShowChaPing" => AdvertisingSystem.ADShowChaPing,
+            "ADShowChaPing" => AdvertisingSystem.ADShowInterstitial,
             "ADShowQuit" => AdvertisingSystem.ADShowQuit,
             "ADShowMoreExciting" => AdvertisingSystem.ADShowMoreExciting,
             "ADShowMobileType" => AdvertisingSystem.ADShowMobileType,
-            "YinSiZhengCe" => AdvertisingSystem.YinSiZhengCe,
+            "YinSiZhengCe" => AdvertisingSystem.ShowPrivacyPolicy,
             "Btn_EnableShowBanner" => ads.Btn_EnableShowBanner,
             "Btn_DisableShowBanner" => ads.Btn_DisableShowBanner,
             "Btn_CloseNativeAd" => ads.Btn_CloseNativeAd,

@@ -14,7 +14,7 @@ public class LoadingPanelTests : AdTest
         var panel = new SceneObject("Loading1");
         panel.SetActive(false);
         World.Time.TimeScale = timeScale;
-        ads.Input(panel);
+        ads.ShowLoading(panel);
         Assert.True(panel.ActiveSelf);
         RunFor(2f - Frame);
         Assert.True(panel.ActiveSelf);
@@ -29,7 +29,7 @@ public class LoadingPanelTests : AdTest
         var ads = CreateAdManager();
         var panel = new SceneObject("Loading1");
         panel.SetActive(false);
-        ads.Input(panel);
+        ads.ShowLoading(panel);
         Assert.False(panel.ActiveSelf);
         Assert.Equal(0, World.Sequences.Count);
     }
@@ -39,9 +39,9 @@ public class LoadingPanelTests : AdTest
     {
         var ads = CreateAdManager();
         var panel = new SceneObject("Loading2");
-        ads.Input(panel);
+        ads.ShowLoading(panel);
         RunFor(1f);
-        ads.Input(panel);
+        ads.ShowLoading(panel);
         RunFor(1f - Frame);
         Assert.True(panel.ActiveSelf);
         Step();
@@ -56,11 +56,11 @@ public class LoadingPanelTests : AdTest
         World.Errors.ToStderr = false;
         var ads = CreateAdManager();
         var panel = new SceneObject("Loading1");
-        ads.Input(panel);
+        ads.ShowLoading(panel);
         World.Destroy(panel);
         RunFor(3f);
         Assert.Empty(World.Errors.Reports);
-        ads.Input(null);
+        ads.ShowLoading(null);
         Assert.Equal(0, World.Sequences.Count);
     }
 }

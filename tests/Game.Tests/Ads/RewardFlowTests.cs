@@ -135,7 +135,7 @@ public class RewardFlowTests : AdTest
     [Fact]
     public void TheLoopDialogsNoAsksForAnInterstitialFollowingTheChannel()
     {
-        AdEmpty.platform = AdEmpty.platformName.OPPO;
+        AdEmpty.Channel = AdEmpty.PublisherChannel.OPPO;
         World.LoadScene(AddGameScene());
         _ads.ShowLoopDialog();
         DialogButton(LoopDialog, "Button_No").OnClick.Invoke();

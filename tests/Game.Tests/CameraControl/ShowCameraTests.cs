@@ -34,7 +34,7 @@ public class ShowCameraTests
     private static void Light(Scene s)
     {
         s.Player.TapWorld(s.Item.GetComponent<BoxCollider>()!.WorldCenter);
-        Assert.True(s.Item.activ);
+        Assert.True(s.Item.Lit);
     }
 
     [Fact]
@@ -111,6 +111,6 @@ public class ShowCameraTests
         var centre = camera.WorldToScreenPoint(s.Item.GetComponent<BoxCollider>()!.WorldCenter, s.Player.Screen);
         // A finger's width to the side, where the ray misses the firework's small collider.
         s.Player.Tap(new Vector2(centre.X + 25f, centre.Y + 10f));
-        Assert.True(s.Item.activ, "the tap beside the firework did not light it");
+        Assert.True(s.Item.Lit, "the tap beside the firework did not light it");
     }
 }

@@ -30,7 +30,7 @@ public class ShowInViewTests
         player.WaitSeconds(2.2f);
         var item = PyrotechnicsController.Instance.SpawnedPyro!;
         player.TapWorld(item.GetComponent<BoxCollider>()!.WorldCenter);
-        Assert.True(item.activ, "the tap did not light the firework");
+        Assert.True(item.Lit, "the tap did not light the firework");
 
         var camera = Fireworks.Engine.Rendering.Camera.Main!;
         var showCamera = camera.GetComponent<ShowCamera>()!;

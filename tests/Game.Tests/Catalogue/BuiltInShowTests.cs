@@ -29,8 +29,8 @@ public class BuiltInShowTests
         {
             case "rocket": RocketBurstsHighUp(show); break;
             case "battery": BatteryFiresItsGridAndEveryShellBursts(show); break;
-            case "firecracker": BlastLeavesAMark(show, () => show.Effect<korsar>().smoke, 1.4f); break;
-            case "dynamite": BlastLeavesAMark(show, () => show.Effect<DYNAMIT>().boom, 2.5f); break;
+            case "firecracker": BlastLeavesAMark(show, () => show.Effect<Firecracker>().exploded, 1.4f); break;
+            case "dynamite": BlastLeavesAMark(show, () => show.Effect<Dynamite>().exploded, 2.5f); break;
             case "bengal": BengalBurnsDown(show); break;
             case "spinner": SpinnerLiftsAndPops(show); break;
             case "confetti": ConfettiFires(show); break;
@@ -43,10 +43,10 @@ public class BuiltInShowTests
 
     private static void RocketBurstsHighUp(Show show)
     {
-        var rocket = show.Effect<rocket>();
+        var rocket = show.Effect<Rocket>();
         show.RunUntil(() => rocket.start, 8f);
         float climbStarts = show.Seconds;
-        show.RunUntil(() => rocket.stop, 5f);
+        show.RunUntil(() => rocket.burst, 5f);
         var burst = Assert.Single(show.RootsFrom(rocket.boom!.SceneObject));
         Assert.True(burst.Transform.Position.Y > 20f, $"{show.Entry.Name} burst at {burst.Transform.Position}");
         Assert.Equal(Pyrotechnics.ExplosionTag, burst.Tag);
@@ -60,23 +60,23 @@ public class BuiltInShowTests
 
     private static void BatteryFiresItsGridAndEveryShellBursts(Show show)
     {
-        var battery = show.Effect<bs>();
+        var battery = show.Effect<Battery>();
         int tubes = (battery.x_size + 1) * (battery.z_size + 1);
-        var chargeNames = battery.Zaradi.Select(c => c.SceneObject.Name).ToHashSet();
-        var shells = new HashSet<snarad>();
+        var chargeNames = battery.Charges.Select(c => c.SceneObject.Name).ToHashSet();
+        var shells = new HashSet<Shell>();
         var highestBurst = new List<float>();
         int Bursts() => show.Firework.Children.Count(c => c != null && chargeNames.Contains(c.Name));
-        show.RunUntil(() => Bursts() == tubes && !show.World.All<snarad>().Any(), 60f, () =>
+        show.RunUntil(() => Bursts() == tubes && !show.World.All<Shell>().Any(), 60f, () =>
         {
-            foreach (var shell in show.World.All<snarad>()) shells.Add(shell);
+            foreach (var shell in show.World.All<Shell>()) shells.Add(shell);
         });
         Assert.Equal(tubes, shells.Count);
-        Assert.All(shells, s => Assert.True(s.boom));
+        Assert.All(shells, s => Assert.True(s.burst));
         // Shells burst high in the sky; a shell without flight (a mine) bursts in the tube's mouth.
-        bool flies = battery.snarad!.GetComponent<snarad>()!.LifeTimeMax > 0f;
+        bool flies = battery.ShellTemplate!.GetComponent<Shell>()!.LifeTimeMax > 0f;
         Assert.All(show.Firework.Children.Where(c => chargeNames.Contains(c.Name)),
             burst => Assert.True(flies ? burst.Transform.Position.Y > 20f : burst.Transform.Position.Y < 2f, $"{show.Entry.Name}: a charge burst at {burst.Transform.Position}"));
-        Assert.Equal(tubes, show.Firework.Children.Count(c => c.Name == battery.zalp!.SceneObject.Name));
+        Assert.Equal(tubes, show.Firework.Children.Count(c => c.Name == battery.MuzzleFlash!.SceneObject.Name));
     }
 
     private static void BlastLeavesAMark(Show show, Func<bool> exploded, float markSize)
@@ -94,12 +94,12 @@ public class BuiltInShowTests
 
     private static void BengalBurnsDown(Show show)
     {
-        var bengal = show.Effect<BENGAL>();
+        var bengal = show.Effect<BengalFire>();
         var sparks = bengal.fire!;
-        show.RunUntil(() => bengal.stop, 1f);
+        show.RunUntil(() => bengal.burning, 1f);
         float top = sparks.Transform.Position.Y;
         float lit = show.Seconds;
-        show.RunUntil(() => !bengal.stop, 30f);
+        show.RunUntil(() => !bengal.burning, 30f);
         Assert.InRange(show.Seconds - lit, 24.6f, 24.9f);
         Assert.InRange(top - sparks.Transform.Position.Y, 1.65f, 1.8f);
         Assert.False(sparks.IsPlaying);
@@ -109,7 +109,7 @@ public class BuiltInShowTests
 
     private static void SpinnerLiftsAndPops(Show show)
     {
-        var spinner = show.Effect<BUG>();
+        var spinner = show.Effect<Spinner>();
         float highest = 0f;
         show.RunUntil(() => spinner.stop, 10f, () =>
         {
@@ -125,34 +125,34 @@ public class BuiltInShowTests
 
     private static void ConfettiFires(Show show)
     {
-        var confetti = show.Effect<CONFETI>();
+        var confetti = show.Effect<ConfettiCannon>();
         var cap = show.Firework.GetChild(1);
-        show.RunUntil(() => confetti.zalpa, 1f);
+        show.RunUntil(() => confetti.fired, 1f);
         show.RunFor(0.5f);
         Assert.True(cap == null, "the cap is gone");
-        Assert.True(confetti.zalp!.ParticleCount > 200);
+        Assert.True(confetti.Confetti!.ParticleCount > 200);
         Assert.True(confetti.GetComponent<AudioSource>()!.PlayCount == 1);
     }
 
     private static void SmokeStartsAndStops(Show show)
     {
-        var smoke = show.Effect<SMOKE>();
-        show.RunUntil(() => smoke.boom, 8f);
+        var smoke = show.Effect<SmokeBomb>();
+        show.RunUntil(() => smoke.started, 8f);
         float started = show.Seconds;
         show.RunFor(2f);
-        Assert.True(smoke.part!.IsPlaying && smoke.part.ParticleCount > 10);
+        Assert.True(smoke.Smoke!.IsPlaying && smoke.Smoke.ParticleCount > 10);
         show.RunUntil(() => smoke.stop, smoke.LifeTimeMax + 1f);
         Assert.InRange(show.Seconds - started, smoke.LifeTimeMin - 0.05f, smoke.LifeTimeMax + 0.05f);
-        Assert.False(smoke.part.IsPlaying);
+        Assert.False(smoke.Smoke.IsPlaying);
         Assert.False(show.Firework.GetChild(1).GetComponent<AudioSource>()!.IsPlaying);
     }
 
     private static void CandleFiresItsSalvo(Show show)
     {
-        var candle = show.Effect<RIMSV>();
-        show.RunUntil(() => candle.zalpa, 8f);
+        var candle = show.Effect<RomanCandle>();
+        show.RunUntil(() => candle.fired, 8f);
         int mostStars = 0;
-        show.RunUntil(() => !candle.zalp!.IsAlive, 15f, () => mostStars = Math.Max(mostStars, candle.zalp!.ParticleCount));
+        show.RunUntil(() => !candle.Salvo!.IsAlive, 15f, () => mostStars = Math.Max(mostStars, candle.Salvo!.ParticleCount));
         Assert.InRange(mostStars, 2, 8);
     }
 }

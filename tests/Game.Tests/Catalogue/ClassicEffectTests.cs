@@ -18,7 +18,7 @@ public class ClassicEffectTests
     /// <summary>Runs until the shell's charge has burst in the sky; returns the charge's emitter.</summary>
     private static Emitter Burst(Show show)
     {
-        string charge = show.Effect<bs>().Zaradi[0].SceneObject.Name;
+        string charge = show.Effect<Battery>().Charges[0].SceneObject.Name;
         SceneObject? burst = null;
         show.RunUntil(() => (burst = show.Firework.Children.FirstOrDefault(c => c != null && c.Name == charge)) != null, 15f);
         show.RunFor(Show.Frame);

@@ -35,31 +35,31 @@ public class FireworkCatalogueTests
     [Fact]
     public void TheRocketsAndBatteriesShowEachWayTheyCanGoOff()
     {
-        var rockets = Effects<rocket>().ToList();
+        var rockets = Effects<Rocket>().ToList();
         Assert.True(rockets.Count >= 3);
-        Assert.Contains(rockets, r => r.TreskSound.Count > 0);
-        Assert.Contains(rockets, r => r.TreskSound.Count == 0 && r.BoomSound.Count > 0);
+        Assert.Contains(rockets, r => r.CrackleSounds.Count > 0);
+        Assert.Contains(rockets, r => r.CrackleSounds.Count == 0 && r.BurstSounds.Count > 0);
 
-        var batteries = Effects<bs>().ToList();
+        var batteries = Effects<Battery>().ToList();
         Assert.True(batteries.Count >= 3);
         Assert.Contains(batteries, b => (b.x_size, b.z_size) == (4, 4));
         Assert.Contains(batteries, b => (b.x_size, b.z_size) == (0, 0));
-        Assert.Contains(batteries, b => !b.RandomZalp && !b.End && !b.EndPart);
-        Assert.Contains(batteries, b => b.RandomZalp);
-        var finale = Assert.Single(batteries, b => b.End && b.EndPart);
-        var tags = finale.Zaradi.Select(c => c.SceneObject.Tag).ToList();
-        Assert.Contains(snarad.CrackleTag, tags.SkipLast(1));
-        Assert.Equal(snarad.SecondReportTag, tags[^1]);
+        Assert.Contains(batteries, b => !b.RandomCharges && !b.FinaleTiming && !b.FinaleRow);
+        Assert.Contains(batteries, b => b.RandomCharges);
+        var finale = Assert.Single(batteries, b => b.FinaleTiming && b.FinaleRow);
+        var tags = finale.Charges.Select(c => c.SceneObject.Tag).ToList();
+        Assert.Contains(Shell.CrackleTag, tags.SkipLast(1));
+        Assert.Equal(Shell.SecondReportTag, tags[^1]);
     }
 
     [Fact]
     public void EveryLeftoverCreatedWithoutAParentIsTaggedExp()
     {
         var leftovers = new List<SceneObject?>();
-        foreach (var r in Effects<rocket>()) leftovers.AddRange(new[] { r.boom?.SceneObject, r.smoke?.SceneObject });
-        foreach (var s in Effects<BUG>()) leftovers.AddRange(new[] { s.boom?.SceneObject, s.smoke?.SceneObject });
-        foreach (var k in Effects<korsar>()) leftovers.AddRange(new[] { k.boomd?.SceneObject, k.boom_sled });
-        foreach (var d in Effects<DYNAMIT>()) leftovers.AddRange(new[] { d.boom_part?.SceneObject, d.boom_part2?.SceneObject, d.boom_sled });
+        foreach (var r in Effects<Rocket>()) leftovers.AddRange(new[] { r.boom?.SceneObject, r.smoke?.SceneObject });
+        foreach (var s in Effects<Spinner>()) leftovers.AddRange(new[] { s.boom?.SceneObject, s.smoke?.SceneObject });
+        foreach (var k in Effects<Firecracker>()) leftovers.AddRange(new[] { k.Blast?.SceneObject, k.GroundMark });
+        foreach (var d in Effects<Dynamite>()) leftovers.AddRange(new[] { d.Blast?.SceneObject, d.SecondBlast?.SceneObject, d.GroundMark });
         Assert.True(leftovers.Count >= 12);
         Assert.All(leftovers, o => Assert.Equal(Pyrotechnics.ExplosionTag, o!.Tag));
     }

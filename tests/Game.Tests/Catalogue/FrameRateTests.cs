@@ -19,24 +19,24 @@ public class FrameRateTests
     /// <summary>What a player would notice, written down at every step: burst heights, the spin, shell times.</summary>
     private sealed class ShowJournal : IWorldSystem
     {
-        private readonly HashSet<snarad> _burst = new();
+        private readonly HashSet<Shell> _burst = new();
         private bool _rocketBurst, _spinnerPopped;
 
         public ShowJournal(SceneObject rocketBody, SceneObject spinnerBody)
         {
-            Rocket = rocketBody.GetComponent<rocket>()!;
-            Spinner = spinnerBody.GetComponent<BUG>()!;
+            Rocket = rocketBody.GetComponent<Rocket>()!;
+            Spinner = spinnerBody.GetComponent<Spinner>()!;
         }
 
-        public rocket Rocket { get; }
-        public BUG Spinner { get; }
+        public Rocket Rocket { get; }
+        public Spinner Spinner { get; }
         public List<string> Events { get; } = new();
         public FramePhase Phase => FramePhase.Simulation;
 
         public void Run(World world)
         {
             string now = F(world.Time.Time);
-            if (Rocket.stop && !_rocketBurst)
+            if (Rocket.burst && !_rocketBurst)
             {
                 _rocketBurst = true;
                 var burst = world.Roots.Single(o => o != null && o.Name == Rocket.boom!.SceneObject.Name);
@@ -49,8 +49,8 @@ public class FrameRateTests
             }
             if (world.Time.FrameCount % 15 == 0 && Spinner.start && !Spinner.stop)
                 Events.Add($"{now} spinner at {F(Spinner.Transform.Position.Y)} m, turned to {F(Spinner.Transform.EulerAngles.Y)}°");
-            foreach (var shell in world.All<snarad>())
-                if (shell.boom && _burst.Add(shell)) Events.Add($"{now} shell bursts at {F(shell.Transform.Position.Y)} m");
+            foreach (var shell in world.All<Shell>())
+                if (shell.burst && _burst.Add(shell)) Events.Add($"{now} shell bursts at {F(shell.Transform.Position.Y)} m");
         }
 
         private static string F(float v) => v.ToString("R", CultureInfo.InvariantCulture);
@@ -67,16 +67,16 @@ public class FrameRateTests
             var entry = BuiltInContent.Catalogue.Entries.First(e => e.Item.GetComponent<T>() != null);
             return world.Instantiate(entry.Template, new Vector3(x, entry.Item.Height, 0f), Quaternion.Identity);
         }
-        var rocketBody = Place<rocket>(-15f);
-        var spinnerBody = Place<BUG>(0f);
-        var batteryBody = Place<bs>(15f);
+        var rocketBody = Place<Rocket>(-15f);
+        var spinnerBody = Place<Spinner>(0f);
+        var batteryBody = Place<Battery>(15f);
         var journal = new ShowJournal(rocketBody, spinnerBody);
         world.AddSystem(journal);
 
         var backend = new HeadlessBackend(fps);
         var loop = new FrameLoop(backend, world);
         loop.RunFrame();
-        foreach (var body in new[] { rocketBody, spinnerBody, batteryBody }) body.GetComponent<Pyrotechnics>()!.activ = true;
+        foreach (var body in new[] { rocketBody, spinnerBody, batteryBody }) body.GetComponent<Pyrotechnics>()!.Lit = true;
         while (world.Time.Time < ShowSeconds) loop.RunFrame();
         Assert.Empty(world.Errors.Reports);
         return journal;

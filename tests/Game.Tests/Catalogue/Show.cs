@@ -39,7 +39,7 @@ internal sealed class Show
     public T Effect<T>() where T : Behaviour => Firework.GetComponent<T>()!;
 
     /// <summary>The player's tap.</summary>
-    public void Light() => Firework.GetComponent<Pyrotechnics>()!.activ = true;
+    public void Light() => Firework.GetComponent<Pyrotechnics>()!.Lit = true;
 
     /// <summary>Steps until <paramref name="done"/> holds, calling <paramref name="watch"/> after each frame; fails past the limit.</summary>
     public void RunUntil(Func<bool> done, float limitSeconds, Action? watch = null)

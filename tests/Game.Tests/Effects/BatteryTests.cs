@@ -12,10 +12,10 @@ public class BatteryTests
     private sealed class Salvo
     {
         public required World World;
-        public required bs Battery;
-        public readonly List<(snarad shell, Vector3 tube, float time)> Shots = new();
+        public required Battery Battery;
+        public readonly List<(Shell shell, Vector3 tube, float time)> Shots = new();
 
-        public List<int> Charges => Shots.ConvertAll(s => s.shell.zaradcount);
+        public List<int> Charges => Shots.ConvertAll(s => s.shell.chargeIndex);
 
         /// <summary>Steps until the salvo has ended, noting every shell at the tube where it appeared.</summary>
         public void RunToEnd(float frame = Frame, float seconds = 30f)
@@ -23,7 +23,7 @@ public class BatteryTests
             for (int i = 0; i < seconds / frame; i++)
             {
                 World.Step(frame);
-                foreach (var shell in Battery.SceneObject.GetComponentsInChildren<snarad>())
+                foreach (var shell in Battery.SceneObject.GetComponentsInChildren<Shell>())
                     if (!Shots.Exists(s => ReferenceEquals(s.shell, shell)))
                         Shots.Add((shell, shell.Transform.LocalPosition, World.Time.Time));
                 if (Battery.start && World.Sequences.Count == 0) return;
@@ -33,28 +33,28 @@ public class BatteryTests
     }
 
     /// <summary>A lit battery with <paramref name="charges"/> charges; its shells burst at once and stay.</summary>
-    private static Salvo LitBattery(int charges, Action<bs>? setup = null, float frame = Frame)
+    private static Salvo LitBattery(int charges, Action<Battery>? setup = null, float frame = Frame)
     {
         var world = new World(9);
         var template = FireworkRoot("battery");
         template.CreateChild("block");
         template.CreateChild("tubes").AddComponent<AudioSource>();
         AddFuse(template);
-        var b = template.AddComponent<bs>();
-        b.zalp = EmitterTemplate("flash");
+        var b = template.AddComponent<Battery>();
+        b.MuzzleFlash = EmitterTemplate("flash");
         var shell = EmitterTemplate("shell");
         shell.SceneObject.AddComponent<AudioSource>();
-        var s = shell.SceneObject.AddComponent<snarad>();
-        s.waitDestr = 1000f;
-        b.snarad = shell;
-        b.Zaradi = Enumerable.Range(0, charges).Select(i => EmitterTemplate($"charge{i}")).ToList();
+        var s = shell.SceneObject.AddComponent<Shell>();
+        s.RemoveAfter = 1000f;
+        b.ShellTemplate = shell;
+        b.Charges = Enumerable.Range(0, charges).Select(i => EmitterTemplate($"charge{i}")).ToList();
         b.ShotSound = Clips("shot", 3);
-        b.ZaradSound = Clips("zarad", 2);
+        b.BurstSounds = Clips("zarad", 2);
         setup?.Invoke(b);
         var root = world.Instantiate(template);
         world.Step(frame);
         Light(root);
-        return new Salvo { World = world, Battery = root.GetComponent<bs>()! };
+        return new Salvo { World = world, Battery = root.GetComponent<Battery>()! };
     }
 
     /// <summary>The 5 by 5 grid from -0.6 to 0.6, row by row from the front, every other row right to left.</summary>
@@ -95,7 +95,7 @@ public class BatteryTests
     {
         var salvo = LitBattery(charges: 4, b =>
         {
-            b.snaradcount = 1;
+            b.ChargeIndex = 1;
             b.z_size = 1;
         });
         salvo.RunToEnd();
@@ -109,12 +109,12 @@ public class BatteryTests
         {
             b.x_size = 0;
             b.z_size = 0;
-            b.y = 0.2f;
+            b.TubeHeight = 0.2f;
         });
         salvo.RunToEnd();
         var shot = Assert.Single(salvo.Shots);
         AssertNear(new Vector3(-0.6f, 0.2f, -0.6f), shot.tube);
-        Assert.Equal(0, shot.shell.zaradcount);
+        Assert.Equal(0, shot.shell.chargeIndex);
     }
 
     [Fact]
@@ -126,9 +126,9 @@ public class BatteryTests
             b.z_size = 1;
             b.x_size = 2;
             b.WaitMin = b.WaitMax = 0.2f;
-            b.EndMin = b.EndMax = 0.05f;
-            b.End = true;
-            b.EndPart = true;
+            b.PauseMin = b.PauseMax = 0.05f;
+            b.FinaleTiming = true;
+            b.FinaleRow = true;
         }, frame);
         salvo.RunToEnd(frame);
 
@@ -147,7 +147,7 @@ public class BatteryTests
         {
             b.z_size = 1;
             b.x_size = 0;
-            b.EndMin = b.EndMax = 1f;
+            b.PauseMin = b.PauseMax = 1f;
         });
         salvo.RunToEnd();
         Assert.Equal(2, salvo.Shots.Count);
@@ -163,8 +163,8 @@ public class BatteryTests
     {
         var salvo = LitBattery(charges: 3, b =>
         {
-            b.RandomZalp = true;
-            b.EndPart = endPart;
+            b.RandomCharges = true;
+            b.FinaleRow = endPart;
         });
         salvo.RunToEnd();
         var charges = salvo.Charges;
@@ -184,10 +184,10 @@ public class BatteryTests
         template.CreateChild("block");
         template.CreateChild("tubes").AddComponent<AudioSource>();
         AddFuse(template);
-        template.AddComponent<bs>().Zaradi = new List<Emitter> { EmitterTemplate("a"), EmitterTemplate("b") };
+        template.AddComponent<Battery>().Charges = new List<Emitter> { EmitterTemplate("a"), EmitterTemplate("b") };
         var root = world.Instantiate(template);
         world.Run(300);
-        Assert.False(root.GetComponent<bs>()!.start);
+        Assert.False(root.GetComponent<Battery>()!.start);
         Assert.Equal(0, world.Sequences.Count);
     }
 }

@@ -10,12 +10,12 @@ namespace Fireworks.Game.Tests.Effects;
 
 public class BengalTests
 {
-    private static BENGAL LitBengal(World world, float offset = 0.245f)
+    private static BengalFire LitBengal(World world, float offset = 0.245f)
     {
         var template = FireworkRoot("bengal");
         template.AddComponent<Renderer>().Materials = new List<Material> { new("handle"), new("wire"), new("stick") };
         template.AddComponent<AudioSource>().Clip = Clip("sizzle");
-        var b = template.AddComponent<BENGAL>();
+        var b = template.AddComponent<BengalFire>();
         var sparks = template.CreateChild("sparks");
         sparks.Transform.LocalPosition = new Vector3(0f, 1.8f, 0f);
         b.fire = Emitting(sparks);
@@ -23,7 +23,7 @@ public class BengalTests
         var root = world.Instantiate(template);
         world.Step(Frame);
         Light(root);
-        return root.GetComponent<BENGAL>()!;
+        return root.GetComponent<BengalFire>()!;
     }
 
     [Fact]
@@ -51,7 +51,7 @@ public class BengalTests
         Assert.InRange(audio.Volume, 0.12f - 22f * 0.02f * Frame, 0.12f);
         Assert.False(audio.IsPlaying);
         Assert.False(sparks.IsPlaying);
-        Assert.False(b.stop);
+        Assert.False(b.burning);
         // The sparks crept down the leaning stick at 0.07 units per second.
         AssertNear(new Vector3(0f, 1.8f - 0.07f * 24.75f, 0f), sparks.Transform.LocalPosition, 0.07f * 2 * Frame);
 

@@ -9,10 +9,10 @@ namespace Fireworks.Game.Tests.Effects;
 
 public class FuseTests
 {
-    private sealed record Lit(World World, SceneObject Root, fitil Fuse, AudioSource Audio);
+    private sealed record Lit(World World, SceneObject Root, Fuse Fuse, AudioSource Audio);
 
     /// <summary>A firework whose fuse starts at <paramref name="at"/>; <paramref name="setup"/> adjusts the fuse template.</summary>
-    private static Lit Firework(Vector3 at, Action<fitil>? setup = null, bool light = true)
+    private static Lit Firework(Vector3 at, Action<Fuse>? setup = null, bool light = true)
     {
         var world = new World(7);
         var template = FireworkRoot("firework");
@@ -22,12 +22,12 @@ public class FuseTests
         var root = world.Instantiate(template);
         world.Step(Frame); // first frame: the fuse takes its audio source
         if (light) Light(root);
-        var fuse = root.Find("FIT")!.GetComponent<fitil>()!;
+        var fuse = root.Find("FIT")!.GetComponent<Fuse>()!;
         return new Lit(world, root, fuse, fuse.GetComponent<AudioSource>()!);
     }
 
-    private static float Coordinate(fitil fuse) =>
-        fuse.pipka == 2 ? fuse.Transform.LocalPosition.X : fuse.Transform.LocalPosition.Y;
+    private static float Coordinate(Fuse fuse) =>
+        fuse.BurnDirection == 2 ? fuse.Transform.LocalPosition.X : fuse.Transform.LocalPosition.Y;
 
     [Theory]
     [InlineData(0, 0f, 0.751f, 0f, -1f)] // burns down along y
@@ -37,15 +37,15 @@ public class FuseTests
     {
         var f = Firework(new Vector3(x, y, 0f), fuse =>
         {
-            fuse.pipka = pipka;
-            fuse.fit_speed = new Vector3(vx, vy, 0f);
+            fuse.BurnDirection = pipka;
+            fuse.BurnVelocity = new Vector3(vx, vy, 0f);
         });
 
         f.World.Run(18); // 0.3 s: still on the way, no countdown yet
         Assert.Equal(3f, f.Fuse.Wait);
         Assert.NotEqual(0.151f, Coordinate(f.Fuse), 2);
 
-        int frames = 18 + StepUntil(f.World, () => f.Fuse.fit_stop, seconds: 5f);
+        int frames = 18 + StepUntil(f.World, () => f.Fuse.BurnedOut, seconds: 5f);
         // 0.6 s of travel at 1 unit per second, then the 3 s countdown.
         Assert.InRange(frames * Frame, 3.6f - 2 * Frame, 3.6f + 2 * Frame);
         Assert.InRange(MathF.Abs(Coordinate(f.Fuse) - 0.151f), 0f, 1f / 60f);
@@ -56,11 +56,11 @@ public class FuseTests
     {
         var f = Firework(new Vector3(0f, 0.751f, 0f), fuse =>
         {
-            fuse.pipka = 3;
-            fuse.fit_speed = new Vector3(0f, -1f, 0f);
+            fuse.BurnDirection = 3;
+            fuse.BurnVelocity = new Vector3(0f, -1f, 0f);
         });
         f.World.Run(600);
-        Assert.False(f.Fuse.fit_stop);
+        Assert.False(f.Fuse.BurnedOut);
         Assert.Equal(3f, f.Fuse.Wait);
         Assert.Equal(0.751f, f.Fuse.Transform.LocalPosition.Y);
         Assert.True(f.Audio.IsPlaying);
@@ -84,11 +84,11 @@ public class FuseTests
     {
         var f = Firework(new Vector3(0f, 2f, 0f), fuse =>
         {
-            fuse.pipka = pipka;
+            fuse.BurnDirection = pipka;
             fuse.Wait = wait;
         });
         f.World.Step(Frame);
-        Assert.True(f.Fuse.fit_stop);
+        Assert.True(f.Fuse.BurnedOut);
         Assert.False(f.Fuse.smoke!.IsPlaying);
         Assert.False(f.Audio.IsPlaying);
     }
@@ -101,7 +101,7 @@ public class FuseTests
         var f = Firework(Vector3.Zero, fuse =>
         {
             fuse.Wait = wait;
-            fuse.iskr_stop = iskrStop;
+            fuse.SparksOutAt = iskrStop;
         });
         f.World.Step(Frame);
         Assert.Equal(1, f.Fuse.fire!.PlayCount);
@@ -115,10 +115,10 @@ public class FuseTests
         var f = Firework(Vector3.Zero, fuse =>
         {
             fuse.Wait = 1f;
-            fuse.iskr_stop = 0.5f;
+            fuse.SparksOutAt = 0.5f;
             fuse.GetComponent<AudioSource>()!.Volume = 0.8f;
         });
-        StepUntil(f.World, () => f.Fuse.zal, seconds: 1f);
+        StepUntil(f.World, () => f.Fuse.sparksOut, seconds: 1f);
         Assert.Equal(0.4f, f.Audio.Volume, 5);
         Assert.Equal(1.5f, f.Audio.Pitch);
         Assert.False(f.Fuse.fire!.IsPlaying);
@@ -126,7 +126,7 @@ public class FuseTests
         f.World.Run(10);
         Assert.Equal(0.4f, f.Audio.Volume, 5);
 
-        StepUntil(f.World, () => f.Fuse.fit_stop, seconds: 1f);
+        StepUntil(f.World, () => f.Fuse.BurnedOut, seconds: 1f);
         Assert.Equal(1f, f.Audio.Volume);
         Assert.Equal(1f, f.Audio.Pitch);
         Assert.False(f.Audio.IsPlaying);
@@ -136,7 +136,7 @@ public class FuseTests
     [Fact]
     public void IgnitionPlacesSparksAndSmokeOnTheFuseAndTurnsTheSparks()
     {
-        var f = Firework(Vector3.Zero, fuse => fuse.fireangle = 90f);
+        var f = Firework(Vector3.Zero, fuse => fuse.SparkRotation = 90f);
         f.World.Step(Frame);
         var sparks = f.Fuse.fire!;
         var smoke = f.Fuse.smoke!;
@@ -162,7 +162,7 @@ public class FuseTests
     [Fact]
     public void TheFuseLeansWithinItsRange()
     {
-        var f = Firework(Vector3.Zero, fuse => fuse.randomang = 4f, light: false);
+        var f = Firework(Vector3.Zero, fuse => fuse.MaxLean = 4f, light: false);
         Assert.InRange(f.Fuse.anglex, -4f, 4f);
         Assert.InRange(f.Fuse.anglez, -4f, 4f);
         Assert.NotEqual(Quaternion.Identity, f.Fuse.Transform.LocalRotation);

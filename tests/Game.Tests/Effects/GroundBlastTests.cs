@@ -19,25 +19,25 @@ public class GroundBlastTests
         return mark;
     }
 
-    private static korsar Firecracker(World world, Action<korsar>? setup = null)
+    private static Firecracker Firecracker(World world, Action<Firecracker>? setup = null)
     {
         var template = FireworkRoot("firecracker");
         template.CreateChild("wick_base");
         var body = template.AddComponent<Renderer>();
         body.Materials = new List<Material> { new("paper"), new("label") };
         template.AddComponent<AudioSource>().Clip = Clip("hiss");
-        var k = template.AddComponent<korsar>();
-        k.boomd = EmitterTemplate("bang");
-        k.boom_sled = MarkTemplate();
-        k.flame_part = Emitting(template.CreateChild("flame"));
-        k.smoke_part = Emitting(template.CreateChild("smoke"));
-        k.iskr_part = Emitting(template.CreateChild("sparks"));
-        k.mat_id = 1;
-        k.Expl = Clips("bang", 2);
+        var k = template.AddComponent<Firecracker>();
+        k.Blast = EmitterTemplate("bang");
+        k.GroundMark = MarkTemplate();
+        k.Flame = Emitting(template.CreateChild("flame"));
+        k.Smoke = Emitting(template.CreateChild("smoke"));
+        k.Sparks = Emitting(template.CreateChild("sparks"));
+        k.BurntMaterial = 1;
+        k.BangSounds = Clips("bang", 2);
         setup?.Invoke(k);
         var root = world.Instantiate(template);
         world.Step(Frame);
-        return root.GetComponent<korsar>()!;
+        return root.GetComponent<Firecracker>()!;
     }
 
     private static void AssertFlatOnTheGround(SceneObject mark)
@@ -52,8 +52,8 @@ public class GroundBlastTests
     public void WithDefaultsTheFirecrackerBurnsOnlySmokeAndHissAndBangsThreeSecondsLater(float markSize)
     {
         var world = new World(4);
-        var k = Firecracker(world, c => c.boomSledSize = markSize);
-        var bang = k.boomd2!;
+        var k = Firecracker(world, c => c.GroundMarkSize = markSize);
+        var bang = k.idleBlast!;
         Assert.Null(bang.SceneObject.Parent);
         AssertNear(new Vector3(0f, 0.2f, 0f), bang.Transform.Position);
         world.Run(60);
@@ -61,20 +61,20 @@ public class GroundBlastTests
 
         Light(k.SceneObject);
         world.Step(Frame);
-        Assert.True(k.flame_part!.PlayCount == 1 && !k.flame_part.IsPlaying);
-        Assert.True(k.iskr_part!.PlayCount == 1 && !k.iskr_part.IsPlaying);
-        Assert.True(k.smoke_part!.IsPlaying);
+        Assert.True(k.Flame!.PlayCount == 1 && !k.Flame.IsPlaying);
+        Assert.True(k.Sparks!.PlayCount == 1 && !k.Sparks.IsPlaying);
+        Assert.True(k.Smoke!.IsPlaying);
         var audio = k.GetComponent<AudioSource>()!;
         Assert.True(audio.IsPlaying);
         Assert.Equal(new Vector2(0.125f, 0f), k.GetComponent<Renderer>()!.Materials[1].TextureOffset);
 
         var restingAt = k.Transform.Position;
-        int frames = 1 + StepUntil(world, () => k.smoke, seconds: 4f);
+        int frames = 1 + StepUntil(world, () => k.exploded, seconds: 4f);
         Assert.InRange(frames * Frame, 3f - Frame, 3f + 2 * Frame);
         Assert.Equal(1, bang.PlayCount);
-        Assert.Contains(audio.Clip!, k.Expl);
+        Assert.Contains(audio.Clip!, k.BangSounds);
         Assert.Equal(300f, audio.MaxDistance);
-        Assert.False(k.smoke_part.IsPlaying);
+        Assert.False(k.Smoke.IsPlaying);
         var mark = RootsNamed(world, "mark").Single();
         AssertFlatOnTheGround(mark);
         Assert.Equal(new Vector3(markSize, markSize, 1f), mark.Transform.LocalScale);
@@ -87,11 +87,11 @@ public class GroundBlastTests
         var world = new World(4);
         var k = Firecracker(world);
         Light(k.SceneObject);
-        StepUntil(world, () => k.smoke, seconds: 4f);
+        StepUntil(world, () => k.exploded, seconds: 4f);
         var restingAt = k.Transform.Position;
         world.Run(120);
         Assert.InRange(k.Wait, -2.1f, -1.9f);
-        Assert.Equal(1, k.boomd2!.PlayCount);
+        Assert.Equal(1, k.idleBlast!.PlayCount);
         Assert.Single(RootsNamed(world, "mark"));
         Assert.Equal(2, k.GetComponent<AudioSource>()!.PlayCount);
         Assert.Equal(restingAt, k.Transform.Position);
@@ -103,17 +103,17 @@ public class GroundBlastTests
         var world = new World(4);
         var k = Firecracker(world, c =>
         {
-            c.Wait_smoke = 2f;
-            c.Wait_iskr = 1f;
+            c.FlameOutAt = 2f;
+            c.SparksOutAt = 1f;
         });
         Light(k.SceneObject);
-        int flameOut = StepUntil(world, () => !k.flame_part!.IsPlaying, seconds: 3f);
-        Assert.True(k.iskr_part!.IsPlaying);
+        int flameOut = StepUntil(world, () => !k.Flame!.IsPlaying, seconds: 3f);
+        Assert.True(k.Sparks!.IsPlaying);
         Assert.Equal(new Vector2(0.125f, 0f), k.GetComponent<Renderer>()!.Materials[1].TextureOffset);
-        int sparksOut = flameOut + StepUntil(world, () => !k.iskr_part.IsPlaying, seconds: 3f);
+        int sparksOut = flameOut + StepUntil(world, () => !k.Sparks.IsPlaying, seconds: 3f);
         Assert.InRange(flameOut * Frame, 1f - Frame, 1f + 2 * Frame);
         Assert.InRange(sparksOut * Frame, 2f - Frame, 2f + 2 * Frame);
-        Assert.False(k.smoke);
+        Assert.False(k.exploded);
     }
 
     [Fact]
@@ -124,15 +124,15 @@ public class GroundBlastTests
         template.CreateChild("stick");
         template.CreateChild("cap").AddComponent<AudioSource>();
         AddFuse(template, countdown: 1f);
-        var d = template.AddComponent<DYNAMIT>();
-        d.boom_part = EmitterTemplate("blast");
-        d.boom_part2 = EmitterTemplate("blast_up");
-        d.boom_sled = MarkTemplate();
-        d.Expl = Clips("bang", 3);
+        var d = template.AddComponent<Dynamite>();
+        d.Blast = EmitterTemplate("blast");
+        d.SecondBlast = EmitterTemplate("blast_up");
+        d.GroundMark = MarkTemplate();
+        d.BangSounds = Clips("bang", 3);
         var root = world.Instantiate(template);
         world.Step(Frame);
-        var dyn = root.GetComponent<DYNAMIT>()!;
-        var (blast, blastUp) = (dyn.boomd2!, dyn.boomd3!);
+        var dyn = root.GetComponent<Dynamite>()!;
+        var (blast, blastUp) = (dyn.idleBlast!, dyn.idleSecondBlast!);
         AssertNear(new Vector3(0f, 0.35f, 0f), blast.Transform.Position);
         AssertNear(new Vector3(0f, 0.35f, 0f), blastUp.Transform.Position);
         Assert.True(SameRotation(Quaternion.Identity, blast.Transform.Rotation));
@@ -144,11 +144,11 @@ public class GroundBlastTests
         Assert.Empty(RootsNamed(world, "mark"));
 
         var restingAt = root.Transform.Position;
-        int frames = 54 + StepUntil(world, () => dyn.boom, seconds: 1f);
+        int frames = 54 + StepUntil(world, () => dyn.exploded, seconds: 1f);
         Assert.InRange(frames * Frame, 1f - Frame, 1f + 3 * Frame); // the effect may see the burn-out a frame late
         Assert.Equal((1, 1), (blast.PlayCount, blastUp.PlayCount));
         var audio = dyn.audio!;
-        Assert.Contains(audio.Clip!, dyn.Expl);
+        Assert.Contains(audio.Clip!, dyn.BangSounds);
         Assert.Equal((20f, 400f), (audio.MinDistance, audio.MaxDistance));
         var mark = RootsNamed(world, "mark").Single();
         AssertFlatOnTheGround(mark);
@@ -163,8 +163,8 @@ public class GroundBlastTests
         var k = Firecracker(world);
         k.Transform.Position = new Vector3(5f, 0f, 3f);
         Light(k.SceneObject);
-        StepUntil(world, () => k.smoke, 4f);
-        AssertNear(new Vector3(5f, 0.2f, 3f), k.boomd2!.Transform.Position);
+        StepUntil(world, () => k.exploded, 4f);
+        AssertNear(new Vector3(5f, 0.2f, 3f), k.idleBlast!.Transform.Position);
         var mark = world.FindObjectsWithTag("Exp").Single(o => o.Name == "mark");
         AssertNear(new Vector3(5f, 0.008f, 3f), mark.Transform.Position);
     }

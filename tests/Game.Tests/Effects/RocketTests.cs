@@ -10,30 +10,30 @@ namespace Fireworks.Game.Tests.Effects;
 
 public class RocketTests
 {
-    private sealed record Launch(World World, SceneObject Root, rocket Rocket, AudioSource Audio);
+    private sealed record Launch(World World, SceneObject Root, Rocket Rocket, AudioSource Audio);
 
     /// <summary>A lit rocket whose fuse burns out in the lit frame; <paramref name="setup"/> adjusts the template.</summary>
-    private static Launch LitRocket(Action<rocket>? setup = null, ulong seed = 3, float frame = Frame)
+    private static Launch LitRocket(Action<Rocket>? setup = null, ulong seed = 3, float frame = Frame)
     {
         var world = new World(seed);
         var template = FireworkRoot("rocket");
         template.CreateChild("body").AddComponent<AudioSource>();
         AddFuse(template);
-        var r = template.AddComponent<rocket>();
+        var r = template.AddComponent<Rocket>();
         r.max_speed = 30f;
         r.LifeTimeMin = r.LifeTimeMax = 2f;
         r.fire = EmitterTemplate("flame", withChild: true);
         r.boom = EmitterTemplate("burst");
         r.smoke = EmitterTemplate("burst_smoke");
-        r.VzletSound = Clips("launch", 3);
-        r.BoomSound = Clips("boom", 2);
-        r.pos = new Vector3(0f, -0.5f, 0f);
-        r.FIRE_COLOR = new ColorGradient(Color.White, Color.Red);
+        r.LaunchSounds = Clips("launch", 3);
+        r.BurstSounds = Clips("boom", 2);
+        r.FlamePosition = new Vector3(0f, -0.5f, 0f);
+        r.FlameColor = new ColorGradient(Color.White, Color.Red);
         setup?.Invoke(r);
         var root = world.Instantiate(template);
         world.Step(frame);
         Light(root);
-        var live = root.GetComponent<rocket>()!;
+        var live = root.GetComponent<Rocket>()!;
         return new Launch(world, root, live, root.GetChild(0).GetComponent<AudioSource>()!);
     }
 
@@ -41,12 +41,12 @@ public class RocketTests
     public void TheFlameIsPreparedIdleAndColouredBeforeTheFuseBurns()
     {
         var l = LitRocket();
-        var flame = l.Rocket.fire2!;
+        var flame = l.Rocket.flame!;
         Assert.Same(l.Root, flame.SceneObject.Parent);
         Assert.Equal(new Vector3(0f, -0.5f, 0f), flame.Transform.LocalPosition);
         Assert.Equal(0, flame.PlayCount);
-        Assert.Same(l.Rocket.FIRE_COLOR, flame.StartColor.Gradient);
-        Assert.Same(l.Rocket.FIRE_COLOR, flame.SceneObject.GetChild(0).GetComponent<Fireworks.Engine.Particles.Emitter>()!.StartColor.Gradient);
+        Assert.Same(l.Rocket.FlameColor, flame.StartColor.Gradient);
+        Assert.Same(l.Rocket.FlameColor, flame.SceneObject.GetChild(0).GetComponent<Fireworks.Engine.Particles.Emitter>()!.StartColor.Gradient);
     }
 
     [Theory]
@@ -56,7 +56,7 @@ public class RocketTests
     {
         var l = LitRocket(r =>
         {
-            r.forward = 0.25f;
+            r.SpeedStep = 0.25f;
             r.max_speed = 10f;
             r.LifeTimeMin = r.LifeTimeMax = 100f;
         });
@@ -93,10 +93,10 @@ public class RocketTests
     {
         var l = LitRocket(r =>
         {
-            r.veterMin = -20f;
-            r.veterMax = 20f;
+            r.WindMin = -20f;
+            r.WindMax = 20f;
         });
-        StepUntil(l.World, () => l.Rocket.stop, seconds: 3f);
+        StepUntil(l.World, () => l.Rocket.burst, seconds: 3f);
         var burst = RootsNamed(l.World, "burst").Single();
         var smoke = RootsNamed(l.World, "burst_smoke").Single();
         var e = l.Root.Transform.EulerAngles;
@@ -106,9 +106,9 @@ public class RocketTests
         Assert.Equal(burst.Transform.Position, smoke.Transform.Position);
         Assert.Equal(Quaternion.Identity, smoke.Transform.Rotation);
         Assert.True(burst.GetComponent<Fireworks.Engine.Particles.Emitter>()!.IsPlaying);
-        Assert.False(l.Rocket.fire2!.IsPlaying);
+        Assert.False(l.Rocket.flame!.IsPlaying);
         Assert.Equal(new Vector3(0f, -2f, 0f), l.Root.Transform.Position);
-        Assert.Contains(l.Audio.Clip!, l.Rocket.BoomSound);
+        Assert.Contains(l.Audio.Clip!, l.Rocket.BurstSounds);
         // The body is parked, but the bang is heard from up where the rocket burst.
         AssertNear(burst.Transform.Position, l.Audio.Transform.Position);
         Assert.Equal((0.5f, 10f, 350f), (l.Audio.SpatialBlend, l.Audio.MinDistance, l.Audio.MaxDistance));
@@ -126,10 +126,10 @@ public class RocketTests
             r.max_speed = maxSpeed;
         });
         var restingAt = l.Root.Transform.Position;
-        StepUntil(l.World, () => l.Rocket.stop, seconds: 3f);
+        StepUntil(l.World, () => l.Rocket.burst, seconds: 3f);
         Assert.Equal(0f, l.Rocket.speed);
         AssertNear(restingAt, RootsNamed(l.World, "burst").Single().Transform.Position);
-        Assert.Equal(lifeTime > 0f ? 1 : 0, l.Rocket.fire2!.PlayCount);
+        Assert.Equal(lifeTime > 0f ? 1 : 0, l.Rocket.flame!.PlayCount);
     }
 
     [Theory]
@@ -139,7 +139,7 @@ public class RocketTests
     {
         var l = LitRocket(r => r.LifeTimeMin = r.LifeTimeMax = lifeTime);
         l.Root.Transform.Position = new Vector3(5f, 0f, 7f);
-        StepUntil(l.World, () => l.Rocket.stop, seconds: 1f);
+        StepUntil(l.World, () => l.Rocket.burst, seconds: 1f);
         AssertNear(new Vector3(5f, 0f, 7f), RootsNamed(l.World, "burst").Single().Transform.Position);
         AssertNear(new Vector3(5f, -2f, 7f), l.Root.Transform.Position);
     }
@@ -148,9 +148,9 @@ public class RocketTests
     public void NoFlightMeansNoLaunchSound()
     {
         var l = LitRocket(r => r.LifeTimeMin = r.LifeTimeMax = 0f);
-        StepUntil(l.World, () => l.Rocket.stop, seconds: 1f);
+        StepUntil(l.World, () => l.Rocket.burst, seconds: 1f);
         Assert.Equal(1, l.Audio.PlayCount);
-        Assert.Contains(l.Audio.Clip!, l.Rocket.BoomSound);
+        Assert.Contains(l.Audio.Clip!, l.Rocket.BurstSounds);
     }
 
     [Theory]
@@ -163,12 +163,12 @@ public class RocketTests
     {
         var l = LitRocket(r =>
         {
-            r.VzletSound = Clips("launch", 6);
-            r.TreskSound = Clips("crackle", 2);
+            r.LaunchSounds = Clips("launch", 6);
+            r.CrackleSounds = Clips("crackle", 2);
         }, seed);
         StepUntil(l.World, () => l.Rocket.start, seconds: 1f);
-        Assert.Contains(l.Audio.Clip!, l.Rocket.VzletSound.Take(3));
-        StepUntil(l.World, () => l.Rocket.stop, seconds: 3f);
-        Assert.Contains(l.Audio.Clip!, l.Rocket.TreskSound);
+        Assert.Contains(l.Audio.Clip!, l.Rocket.LaunchSounds.Take(3));
+        StepUntil(l.World, () => l.Rocket.burst, seconds: 3f);
+        Assert.Contains(l.Audio.Clip!, l.Rocket.CrackleSounds);
     }
 }

@@ -9,22 +9,22 @@ namespace Fireworks.Game.Tests.Effects;
 
 public class SpinnerTests
 {
-    private static BUG LitSpinner(World world, float fuseCountdown = 0f, float frame = Frame)
+    private static Spinner LitSpinner(World world, float fuseCountdown = 0f, float frame = Frame)
     {
         var template = FireworkRoot("spinner");
         template.CreateChild("wrapper");
         template.CreateChild("wheel").AddComponent<AudioSource>();
         AddFuse(template, fuseCountdown);
-        var bug = template.AddComponent<BUG>();
+        var bug = template.AddComponent<Spinner>();
         bug.fire = Emitting(template.CreateChild("sparks"));
         bug.boom = EmitterTemplate("spinner_bang");
         bug.smoke = EmitterTemplate("spinner_smoke");
-        bug.bugsound = Clips("whistle", 3);
-        bug.bugsound.Add(Clip("pop"));
+        bug.Sounds = Clips("whistle", 3);
+        bug.Sounds.Add(Clip("pop"));
         var root = world.Instantiate(template);
         world.Step(frame);
         Light(root);
-        return root.GetComponent<BUG>()!;
+        return root.GetComponent<Spinner>()!;
     }
 
     [Fact]
@@ -39,7 +39,7 @@ public class SpinnerTests
         Assert.True(wrapper.IsDestroyed);
         Assert.True(bug.fire!.IsPlaying);
         var audio = bug.audio!;
-        Assert.Contains(audio.Clip!, bug.bugsound.Take(3));
+        Assert.Contains(audio.Clip!, bug.Sounds.Take(3));
         Assert.Equal((10f, 200f), (audio.MinDistance, audio.MaxDistance));
 
         var heights = new List<float> { bug.Transform.Position.Y }; // running frame 1
@@ -50,9 +50,9 @@ public class SpinnerTests
         }
         Assert.All(heights.Take(45), y => Assert.Equal(groundY, y));
         Assert.True(heights[45] > groundY);
-        Assert.Equal(-6000f, bug.speed);
+        Assert.Equal(-6000f, bug.spin);
         world.Step(Frame);
-        Assert.Equal(-6000f, bug.speed);
+        Assert.Equal(-6000f, bug.spin);
     }
 
     [Theory]
@@ -63,8 +63,8 @@ public class SpinnerTests
     {
         var world = new World(seed);
         var bug = LitSpinner(world, fuseCountdown);
-        var fuse = bug.SceneObject.Find("FIT")!.GetComponent<fitil>()!;
-        StepUntil(world, () => fuse.fit_stop, seconds: 3f);
+        var fuse = bug.SceneObject.Find("FIT")!.GetComponent<Fuse>()!;
+        StepUntil(world, () => fuse.BurnedOut, seconds: 3f);
         float burnOut = world.Time.Time;
         StepUntil(world, () => bug.stop, seconds: 4f);
         Assert.InRange(world.Time.Time - burnOut, 2.75f, 3f + 2 * Frame);
@@ -91,6 +91,6 @@ public class SpinnerTests
         Assert.InRange(frames, 28, 32);
         var bang = RootsNamed(world, "spinner_bang").Single();
         AssertNear(new Vector3(0f, groundY, 0f), bang.Transform.Position);
-        Assert.Equal(0f, bug.speed2);
+        Assert.Equal(0f, bug.lift);
     }
 }

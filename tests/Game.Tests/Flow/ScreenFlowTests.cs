@@ -43,10 +43,10 @@ public class ScreenFlowTests
     public void DayAndNightWithoutAMainControllerOnlyToggleTheButtons()
     {
         var f = new ScreensFixture(1, withCatalogue: false);
-        f.Screens.ChangleSkyboxToNight();
+        f.Screens.ChangeSkyToNight();
         Assert.True(f.DayButton.SceneObject.ActiveSelf);
         Assert.False(f.NightButton.SceneObject.ActiveSelf);
-        f.Screens.ChangleSkyboxToDay();
+        f.Screens.ChangeSkyToDay();
         Assert.False(f.DayButton.SceneObject.ActiveSelf);
         Assert.True(f.NightButton.SceneObject.ActiveSelf);
         f.Screens.SetCamViewMode();

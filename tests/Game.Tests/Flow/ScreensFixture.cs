@@ -27,7 +27,7 @@ public sealed class ScreensFixture
         var cell = new ObjectTemplate("cell");
         cell.Root.AddComponent<Image>();
         cell.Root.AddComponent<Button>();
-        var element = cell.Root.AddComponent<UIelement_pyrotechnics>();
+        var element = cell.Root.AddComponent<FireworkCell>();
         var marker = cell.Root.CreateChild("Selected");
         element._img_selected = marker.AddComponent<Image>();
 

@@ -133,10 +133,10 @@ public class FireworkItemTests
     {
         var game = new GameWorld();
         var item = game.Add<PyroSpawner>("Spawner").CreateObject(GameWorld.Firework(1), default);
-        Assert.False(item.activ);
+        Assert.False(item.Lit);
         Steps.PointerClick(item);
         Steps.PointerClick(item);
-        Assert.True(item.activ);
+        Assert.True(item.Lit);
     }
 
     [Fact]

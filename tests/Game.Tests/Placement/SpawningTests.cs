@@ -111,7 +111,7 @@ public class SpawningTests
     [Fact]
     public void TheQuadFollowsTheSpawnedFirework()
     {
-        var game = Scene(GameWorld.Firework(1, 0f, f => f.QuadActv = true), GameWorld.Firework(2, 0f));
+        var game = Scene(GameWorld.Firework(1, 0f, f => f.ShowsQuad = true), GameWorld.Firework(2, 0f));
         var quad = new SceneObject("Quad");
         quad.SetActive(false);
         Catalogue.Quad = quad;

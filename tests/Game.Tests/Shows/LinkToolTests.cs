@@ -21,7 +21,7 @@ public class LinkToolTests
         Assert.True(link.From == field.Items[0] && link.To == field.Items[1]);
         Assert.Equal(1.5f, link.BurnSeconds, 3);
         Assert.True(Vector3.Distance(lookBefore, Engine.Rendering.Camera.Main!.Transform.Forward) < 1e-3f, "drawing the fuse turned the camera");
-        Assert.False(field.Items[0].activ || field.Items[1].activ, "drawing a fuse lit a firework");
+        Assert.False(field.Items[0].Lit || field.Items[1].Lit, "drawing a fuse lit a firework");
 
         // With the tool still on, a tap lights the first firework, and the fuse the second.
         field.TapFirework(0);

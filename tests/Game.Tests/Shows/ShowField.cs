@@ -51,7 +51,7 @@ public sealed class ShowField : IDisposable
     private void Note()
     {
         for (int i = 0; i < Items.Count; i++)
-            if (LitAt[i] is null && Items[i].activ) LitAt[i] = Now;
+            if (LitAt[i] is null && Items[i].Lit) LitAt[i] = Now;
     }
 
     public void TapFirework(int index)

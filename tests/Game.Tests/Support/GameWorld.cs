@@ -41,7 +41,7 @@ public sealed class GameWorld
         camera?.Invoke(controller);
         var pyro = game.Add<PyrotechnicsController>("PyroController");
         pyro._pyroPrefList.AddRange(catalogue);
-        pyro.CamContr = controller.SceneObject;
+        pyro.CameraRig = controller.SceneObject;
         game.Add<PyroSpawner>("Spawner");
         game.Step();
         return game;

@@ -48,19 +48,19 @@ internal static class EffectFixtures
     /// Adds a "FIT" child with a fuse that already sits at its depth and burns out
     /// <paramref name="countdown"/> seconds after lighting (0: in the lit frame). No lean.
     /// </summary>
-    public static fitil AddFuse(SceneObject root, float countdown = 0f)
+    public static Fuse AddFuse(SceneObject root, float countdown = 0f)
     {
         var child = root.CreateChild(FuseCheck.FuseName);
         child.AddComponent<AudioSource>().Clip = Clip("hiss");
-        var fuse = child.AddComponent<fitil>();
-        fuse.fit_fire = EmitterTemplate("sparks");
-        fuse.fit_smoke = EmitterTemplate("fuse_smoke");
-        fuse.randomang = 0f;
+        var fuse = child.AddComponent<Fuse>();
+        fuse.SparkTemplate = EmitterTemplate("sparks");
+        fuse.SmokeTemplate = EmitterTemplate("fuse_smoke");
+        fuse.MaxLean = 0f;
         fuse.Wait = countdown;
         return fuse;
     }
 
-    public static void Light(SceneObject firework) => firework.GetComponent<Pyrotechnics>()!.activ = true;
+    public static void Light(SceneObject firework) => firework.GetComponent<Pyrotechnics>()!.Lit = true;
 
     /// <summary>Steps frames until <paramref name="done"/> holds; returns the frames stepped (fails past the limit).</summary>
     public static int StepUntil(World world, Func<bool> done, float seconds, float frame = Frame)

@@ -1,19 +1,21 @@
+using Fireworks.Engine.Assets;
 using Fireworks.Engine.Scene;
 
 namespace Fireworks.Game.Effects;
 
 /// <summary>Gives a firework a random lean when it appears, while its first child stays level with the world.</summary>
-public sealed class RAND_ANGLE : Behaviour
+[DataName("RAND_ANGLE")]
+public sealed class RandomLean : Behaviour
 {
-    public float randoma_xz = 4f;
-    public float randoma_y = 30f;
+    [DataName("randoma_xz")] public float MaxTilt = 4f;
+    [DataName("randoma_y")] public float MaxTurn = 30f;
     internal float anglex, angley, anglez;
 
     protected override void OnFirstFrame()
     {
-        anglex = Random.Range(-randoma_xz, randoma_xz);
-        angley = Random.Range(-randoma_y, randoma_y);
-        anglez = Random.Range(-randoma_xz, randoma_xz);
+        anglex = Random.Range(-MaxTilt, MaxTilt);
+        angley = Random.Range(-MaxTurn, MaxTurn);
+        anglez = Random.Range(-MaxTilt, MaxTilt);
         Transform.Rotate(anglex, angley, anglez);
         StartupLean.LevelFirstChild(SceneObject);
     }

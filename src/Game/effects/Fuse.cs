@@ -1,4 +1,3 @@
-#pragma warning disable CS8981 // the fuse keeps the game's own lower-case class name
 using System.Numerics;
 using Fireworks.Engine.Assets;
 using Fireworks.Engine.Audio;
@@ -11,26 +10,27 @@ namespace Fireworks.Game.Effects;
 /// <summary>
 /// The fuse on a firework's "FIT" child. Once the firework is lit it sparks, smokes and hisses,
 /// creeps into the body along its own axes until it reaches its depth, then counts down and
-/// sets <see cref="fit_stop"/>, which the firework's effect behaviour watches.
+/// sets <see cref="BurnedOut"/>, which the firework's effect behaviour watches.
 /// </summary>
-public sealed class fitil : Behaviour
+[DataName("fitil")]
+public sealed class Fuse : Behaviour
 {
     private const float DegreesToRadians = 0.017453292f;
 
-    public Emitter? fit_fire;
-    public Emitter? fit_smoke;
-    public Vector3 fit_speed;
+    [DataName("fit_fire")] public Emitter? SparkTemplate;
+    [DataName("fit_smoke")] public Emitter? SmokeTemplate;
+    [DataName("fit_speed")] public Vector3 BurnVelocity;
     [ValueRange(-600, 600, "seconds")]
     public float Wait = 3f;
-    public float iskr_stop = 2f;
-    public float fitil_depth = 0.151f;
-    public float randomang = 4f;
-    public int pipka;
-    public float fireangle;
-    internal bool fit;
-    internal bool zal;
+    [DataName("iskr_stop")] public float SparksOutAt = 2f;
+    [DataName("fitil_depth")] public float Depth = 0.151f;
+    [DataName("randomang")] public float MaxLean = 4f;
+    [DataName("pipka")] public int BurnDirection;
+    [DataName("fireangle")] public float SparkRotation;
+    [DataName("fit")] internal bool ignited;
+    [DataName("zal")] internal bool sparksOut;
     internal float anglex, anglez;
-    public bool fit_stop;
+    [DataName("fit_stop")] public bool BurnedOut;
     internal Emitter? fire, smoke;
     internal AudioSource? audio;
     private Pyrotechnics? _item;
@@ -38,17 +38,17 @@ public sealed class fitil : Behaviour
     protected override void OnFirstFrame()
     {
         audio = GetComponent<AudioSource>();
-        anglex = Random.Range(-randomang, randomang);
-        anglez = Random.Range(-randomang, randomang);
+        anglex = Random.Range(-MaxLean, MaxLean);
+        anglez = Random.Range(-MaxLean, MaxLean);
         Transform.Rotate(anglex, 0f, anglez);
     }
 
     protected override void OnFrame()
     {
         if (!IsLit()) return;
-        if (!fit) Ignite();
+        if (!ignited) Ignite();
         BurnDown();
-        if (Wait <= 0f && !fit_stop) BurnOut();
+        if (Wait <= 0f && !BurnedOut) BurnOut();
     }
 
     private bool IsLit()
@@ -57,54 +57,54 @@ public sealed class fitil : Behaviour
         if (parent == null) return false;
         // Kept from frame to frame while it lives on the parent: a fuse waits a long time.
         if (_item == null || !ReferenceEquals(_item.SceneObject, parent)) _item = parent.GetComponent<Pyrotechnics>();
-        return _item != null && _item.activ;
+        return _item != null && _item.Lit;
     }
 
     private void Ignite()
     {
-        if (fit_fire != null)
+        if (SparkTemplate != null)
         {
-            fire = Instantiate(fit_fire, SceneObject);
+            fire = Instantiate(SparkTemplate, SceneObject);
             fire.Transform.LocalPosition = new Vector3(0f, 0.265f, 0f);
-            fire.StartRotation = fireangle * DegreesToRadians;
+            fire.StartRotation = SparkRotation * DegreesToRadians;
         }
-        if (fit_smoke != null)
+        if (SmokeTemplate != null)
         {
-            smoke = Instantiate(fit_smoke, SceneObject);
+            smoke = Instantiate(SmokeTemplate, SceneObject);
             smoke.Transform.LocalPosition = new Vector3(0f, 0.3f, 0f);
         }
         if (fire != null) fire.Play();
         if (smoke != null) smoke.Play();
         if (audio != null) audio.Play();
-        fit = true;
+        ignited = true;
     }
 
     /// <summary>Moves toward the depth while short of it; once there (also in the frame it arrives) counts down.</summary>
     private void BurnDown()
     {
-        switch (pipka)
+        switch (BurnDirection)
         {
             case 0:
-                if (Transform.LocalPosition.Y > fitil_depth) Move();
-                if (Transform.LocalPosition.Y <= fitil_depth) CountDown();
+                if (Transform.LocalPosition.Y > Depth) Move();
+                if (Transform.LocalPosition.Y <= Depth) CountDown();
                 break;
             case 1:
-                if (Transform.LocalPosition.Y < fitil_depth) Move();
-                if (Transform.LocalPosition.Y >= fitil_depth) CountDown();
+                if (Transform.LocalPosition.Y < Depth) Move();
+                if (Transform.LocalPosition.Y >= Depth) CountDown();
                 break;
             case 2:
-                if (Transform.LocalPosition.X > fitil_depth) Move();
-                if (Transform.LocalPosition.X <= fitil_depth) CountDown();
+                if (Transform.LocalPosition.X > Depth) Move();
+                if (Transform.LocalPosition.X <= Depth) CountDown();
                 break;
         }
     }
 
-    private void Move() => Transform.Translate(fit_speed * Time.DeltaTime);
+    private void Move() => Transform.Translate(BurnVelocity * Time.DeltaTime);
 
     private void CountDown()
     {
         Wait -= Time.DeltaTime;
-        if (Wait < iskr_stop && !zal)
+        if (Wait < SparksOutAt && !sparksOut)
         {
             if (audio != null)
             {
@@ -112,7 +112,7 @@ public sealed class fitil : Behaviour
                 audio.Pitch = 1.5f;
             }
             if (fire != null) fire.Stop();
-            zal = true;
+            sparksOut = true;
         }
     }
 
@@ -125,6 +125,6 @@ public sealed class fitil : Behaviour
             audio.Volume = 1f;
             audio.Pitch = 1f;
         }
-        fit_stop = true;
+        BurnedOut = true;
     }
 }

@@ -1,3 +1,4 @@
+using Fireworks.Engine.Assets;
 using Fireworks.Engine.Audio;
 using Fireworks.Engine.Particles;
 using Fireworks.Engine.Scene;
@@ -5,14 +6,15 @@ using Fireworks.Engine.Scene;
 namespace Fireworks.Game.Effects;
 
 /// <summary>A smoke bomb: when its fuse has burned out it smokes for a random time, hissing until the smoke ends.</summary>
-public sealed class SMOKE : Behaviour, IFireworkKind
+[DataName("SMOKE")]
+public sealed class SmokeBomb : Behaviour, IFireworkKind
 {
     internal float anglex, angley, anglez;
-    internal bool boom;
+    [DataName("boom")] internal bool started;
     internal bool stop;
     public float LifeTimeMin, LifeTimeMax;
     internal float LifeTime;
-    public Emitter? part;
+    [DataName("part")] public Emitter? Smoke;
     public AudioClip? sound;
     public float volume;
     internal AudioSource? audio;
@@ -29,12 +31,12 @@ public sealed class SMOKE : Behaviour, IFireworkKind
     }
 
     /// <summary>The fuse this firework waits for, kept from the first look.</summary>
-    private fitil? _fuse;
+    private Fuse? _fuse;
 
     protected override void OnFrame()
     {
         if (!FuseCheck.BurnedOut(SceneObject, ref _fuse)) return;
-        if (!boom)
+        if (!started)
         {
             if (audio != null)
             {
@@ -45,14 +47,14 @@ public sealed class SMOKE : Behaviour, IFireworkKind
                 audio.Loop = true;
                 audio.Play();
             }
-            if (part != null) part.Play();
-            boom = true;
+            if (Smoke != null) Smoke.Play();
+            started = true;
         }
         if (LifeTime > 0f) LifeTime -= Time.DeltaTime;
         if (LifeTime <= 0f && !stop)
         {
             if (audio != null) audio.Stop();
-            if (part != null) part.Stop();
+            if (Smoke != null) Smoke.Stop();
             stop = true;
         }
     }
@@ -66,7 +68,7 @@ public sealed class SMOKE : Behaviour, IFireworkKind
     public void CheckTemplate(TemplateCheck check)
     {
         check.NeedChildAudio(SceneObject, 1, "smoke bomb plays its sound on its second child");
-        check.NeedEmitter("SMOKE.part", part, "smoke emitter");
+        check.NeedEmitter("SMOKE.part", Smoke, "smoke emitter");
         if (sound is null) check.Add("SMOKE.sound", "no clip");
     }
 }

@@ -1,13 +1,15 @@
+using Fireworks.Engine.Assets;
 using Fireworks.Engine.Particles;
 using Fireworks.Engine.Scene;
 
 namespace Fireworks.Game.Effects;
 
 /// <summary>A candle: when its fuse has burned out it plays its salvo emitter once; the emitter carries the whole show.</summary>
-public sealed class RIMSV : Behaviour, IFireworkKind
+[DataName("RIMSV")]
+public sealed class RomanCandle : Behaviour, IFireworkKind
 {
-    public Emitter? zalp;
-    internal bool zalpa;
+    [DataName("zalp")] public Emitter? Salvo;
+    [DataName("zalpa")] internal bool fired;
     internal float anglex, anglez;
 
     protected override void OnFirstFrame()
@@ -19,13 +21,13 @@ public sealed class RIMSV : Behaviour, IFireworkKind
     }
 
     /// <summary>The fuse this firework waits for, kept from the first look.</summary>
-    private fitil? _fuse;
+    private Fuse? _fuse;
 
     protected override void OnFrame()
     {
-        if (zalpa || !FuseCheck.BurnedOut(SceneObject, ref _fuse)) return;
-        if (zalp != null) zalp.Play();
-        zalpa = true;
+        if (fired || !FuseCheck.BurnedOut(SceneObject, ref _fuse)) return;
+        if (Salvo != null) Salvo.Play();
+        fired = true;
     }
 
     public string KindName => "candle";
@@ -34,5 +36,5 @@ public sealed class RIMSV : Behaviour, IFireworkKind
 
     public bool WaitsForFuse => true;
 
-    public void CheckTemplate(TemplateCheck check) => check.NeedEmitter("RIMSV.zalp", zalp, "salvo emitter");
+    public void CheckTemplate(TemplateCheck check) => check.NeedEmitter("RIMSV.zalp", Salvo, "salvo emitter");
 }

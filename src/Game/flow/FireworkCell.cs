@@ -1,3 +1,4 @@
+using Fireworks.Engine.Assets;
 using Fireworks.Engine.Diagnostics;
 using Fireworks.Engine.Rendering;
 using Fireworks.Engine.Scene;
@@ -11,7 +12,8 @@ namespace Fireworks.Game.Flow;
 /// One cell of the firework list. Tapping it picks its firework: a native ad and the loading panel,
 /// then the firework is selected, spawned and framed, and the game screen opens.
 /// </summary>
-public sealed class UIelement_pyrotechnics : Behaviour
+[DataName("UIelement_pyrotechnics")]
+public sealed class FireworkCell : Behaviour
 {
     public Button? btn_select;
     public Image? _img_icon;
@@ -74,7 +76,7 @@ public sealed class UIelement_pyrotechnics : Behaviour
         if (ads != null)
         {
             ads.ADShowNative(true);
-            ads.Input(ads.Loading1);
+            ads.ShowLoading(ads.Loading1);
         }
         if (PyrotechnicsController.Instance != null) PyrotechnicsController.Instance.SelectAndSpawnPref(Id);
         if (UIController.Instance != null) UIController.Instance.ToGame();

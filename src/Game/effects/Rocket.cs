@@ -1,4 +1,3 @@
-#pragma warning disable CS8981 // the rocket keeps the game's own lower-case class name
 using System.Numerics;
 using Fireworks.Engine.Assets;
 using Fireworks.Engine.Audio;
@@ -14,7 +13,8 @@ namespace Fireworks.Game.Effects;
 /// speed that grows every frame, sways and drifts with the wind, and bursts when its flight time
 /// runs out. The spent body is parked below the launch site; its sound stays at the burst.
 /// </summary>
-public sealed class rocket : Behaviour, IFireworkKind
+[DataName("rocket")]
+public sealed class Rocket : Behaviour, IFireworkKind
 {
     private const int LaunchClipCount = 3;
     private static readonly Vector3 ParkedPosition = new(0f, -2f, 0f);
@@ -25,32 +25,33 @@ public sealed class rocket : Behaviour, IFireworkKind
     internal float speed;
     [ValueRange(0, 500, "units a second")]
     public float max_speed;
-    public float forward = 0.1f;
+    [DataName("forward")] public float SpeedStep = 0.1f;
     internal float angle;
-    public float veterMin, veterMax;
+    [DataName("veterMin")] public float WindMin;
+    [DataName("veterMax")] public float WindMax;
     internal float anglex, angley, anglez;
     public float LifeTimeMin, LifeTimeMax;
     internal float LifeTime;
     public Emitter? fire;
-    internal Emitter? fire2;
+    [DataName("fire2")] internal Emitter? flame;
     public Emitter? boom;
     public Emitter? smoke;
-    public List<AudioClip> VzletSound = new();
-    public List<AudioClip> BoomSound = new();
-    public List<AudioClip> TreskSound = new();
-    public Vector3 pos;
-    public ColorGradient? FIRE_COLOR;
+    [DataName("VzletSound")] public List<AudioClip> LaunchSounds = new();
+    [DataName("BoomSound")] public List<AudioClip> BurstSounds = new();
+    [DataName("TreskSound")] public List<AudioClip> CrackleSounds = new();
+    [DataName("pos")] public Vector3 FlamePosition;
+    [DataName("FIRE_COLOR")] public ColorGradient? FlameColor;
     internal AudioSource? audio;
     internal bool start;
-    internal bool stop;
+    [DataName("stop")] internal bool burst;
 
     protected override void OnFirstFrame()
     {
         if (fire != null)
         {
-            fire2 = Instantiate(fire, SceneObject);
-            fire2.Transform.LocalPosition = pos;
-            ColourFlame(fire2);
+            flame = Instantiate(fire, SceneObject);
+            flame.Transform.LocalPosition = FlamePosition;
+            ColourFlame(flame);
         }
 
         anglex = Random.Range(-4f, 4f);
@@ -59,16 +60,16 @@ public sealed class rocket : Behaviour, IFireworkKind
         Transform.Rotate(anglex, angley, anglez);
 
         // From here on anglex and anglez hold the wind, in degrees per second.
-        anglex = Random.Range(veterMin, veterMax);
-        anglez = Random.Range(veterMin, veterMax);
+        anglex = Random.Range(WindMin, WindMax);
+        anglez = Random.Range(WindMin, WindMax);
         LifeTime = Random.Range(LifeTimeMin, LifeTimeMax);
         if (SceneObject.ChildCount > 0) audio = SceneObject.GetChild(0).GetComponent<AudioSource>();
     }
 
     private void ColourFlame(Emitter flame)
     {
-        if (FIRE_COLOR == null) return;
-        var colour = ParticleColor.FromGradient(FIRE_COLOR);
+        if (FlameColor == null) return;
+        var colour = ParticleColor.FromGradient(FlameColor);
         flame.StartColor = colour;
         if (flame.SceneObject.ChildCount == 0) return;
         var inner = flame.SceneObject.GetChild(0).GetComponent<Emitter>();
@@ -76,13 +77,13 @@ public sealed class rocket : Behaviour, IFireworkKind
     }
 
     /// <summary>The fuse this firework waits for, kept from the first look.</summary>
-    private fitil? _fuse;
+    private Fuse? _fuse;
 
     protected override void OnFrame()
     {
         if (!FuseCheck.BurnedOut(SceneObject, ref _fuse)) return;
         if (LifeTime > 0f) Fly();
-        if (LifeTime <= 0f && !stop) Burst();
+        if (LifeTime <= 0f && !burst) Burst();
     }
 
     private void Fly()
@@ -91,7 +92,7 @@ public sealed class rocket : Behaviour, IFireworkKind
         float dt = Time.DeltaTime;
         LifeTime -= dt;
         // Per frame, not per second: the climb gathers speed faster at a higher frame rate.
-        if (speed < max_speed) speed += forward;
+        if (speed < max_speed) speed += SpeedStep;
         // A triangle wave between +1.2 and -1.2 degrees with a period of 0.4 s, applied per frame.
         angle = (0.1f - VectorMath.PingPong(Time.Time, 0.2f)) * 12f;
         Transform.Translate(0f, speed * dt, 0f);
@@ -100,8 +101,8 @@ public sealed class rocket : Behaviour, IFireworkKind
 
     private void Launch()
     {
-        if (fire2 != null) fire2.Play();
-        var clip = ClipChoice.Pick(Random, VzletSound, LaunchClipCount);
+        if (flame != null) flame.Play();
+        var clip = ClipChoice.Pick(Random, LaunchSounds, LaunchClipCount);
         if (audio != null)
         {
             audio.Clip = clip;
@@ -120,11 +121,11 @@ public sealed class rocket : Behaviour, IFireworkKind
         var at = Transform.Position;
         if (boom != null) Instantiate(boom, at, Euler.ToQuaternion(e.X - 90f, e.Y, e.Z)).Play();
         if (smoke != null) Instantiate(smoke, at, Quaternion.Identity).Play();
-        if (fire2 != null) fire2.Stop();
+        if (flame != null) flame.Stop();
         // A rocket without flight time bursts where it stands, so its body parks under that spot.
         if (!start) _launchSite = LaunchSite.Under(Transform);
         Transform.Position = _launchSite + ParkedPosition;
-        var clip = ClipChoice.Pick(Random, TreskSound.Count > 0 ? TreskSound : BoomSound);
+        var clip = ClipChoice.Pick(Random, CrackleSounds.Count > 0 ? CrackleSounds : BurstSounds);
         if (audio != null)
         {
             // The sound source stays up where the rocket burst, so the bang arrives after its travel time.
@@ -132,7 +133,7 @@ public sealed class rocket : Behaviour, IFireworkKind
             audio.Clip = clip;
             audio.Play();
         }
-        stop = true;
+        burst = true;
     }
 
     public string KindName => "rocket";
@@ -143,11 +144,11 @@ public sealed class rocket : Behaviour, IFireworkKind
 
     public void CheckTemplate(TemplateCheck check)
     {
-        check.NeedClips("rocket.VzletSound", VzletSound, 3, "the rocket picks one of the first three launch clips, so give three");
-        if (TreskSound.Count == 0 && BoomSound.Count == 0)
+        check.NeedClips("rocket.VzletSound", LaunchSounds, 3, "the rocket picks one of the first three launch clips, so give three");
+        if (CrackleSounds.Count == 0 && BurstSounds.Count == 0)
             check.Add("rocket.BoomSound", "no burst clips: give BoomSound clips, or TreskSound clips for a crackle");
-        check.NoEmptyClips("rocket.BoomSound", BoomSound);
-        check.NoEmptyClips("rocket.TreskSound", TreskSound);
+        check.NoEmptyClips("rocket.BoomSound", BurstSounds);
+        check.NoEmptyClips("rocket.TreskSound", CrackleSounds);
         check.NeedChildAudio(SceneObject, 0, "rocket plays its launch and burst sounds on its first child");
         check.NeedEmitter("rocket.fire", fire, "flame emitter template", waitsIdle: true);
         if (fire != null && (fire.SceneObject.ChildCount == 0 || fire.SceneObject.GetChild(0).GetComponent<Emitter>() == null))

@@ -1,4 +1,3 @@
-#pragma warning disable CS8981 // the battery keeps the game's own lower-case class name
 using System.Collections;
 using System.Numerics;
 using Fireworks.Engine.Assets;
@@ -14,32 +13,34 @@ namespace Fireworks.Game.Effects;
 /// serpentine, choosing each shell's charge in turn or at random; the last row can fire the
 /// finale charge at its own pace.
 /// </summary>
-public sealed class bs : Behaviour, IFireworkKind
+[DataName("bs")]
+public sealed class Battery : Behaviour, IFireworkKind
 {
     internal float angley;
     internal bool start;
-    public int snaradcount = -1;
-    public Emitter? zalp;
-    public Emitter? snarad;
+    [DataName("snaradcount")] public int ChargeIndex = -1;
+    [DataName("zalp")] public Emitter? MuzzleFlash;
+    [DataName("snarad")] public Emitter? ShellTemplate;
     // The salvo fires z_size + 1 rows of x_size + 1 tubes: 0 is one row (a fan) or one tube (a mortar).
     [ValueRange(0, 31, "tubes a side, less one")]
     public int z_size = 4;
     [ValueRange(0, 31, "tubes a side, less one")]
     public int x_size = 4;
-    public float y;
+    [DataName("y")] public float TubeHeight;
     public float step = 0.3f;
     public float start_x = 0.6f;
     public float start_z = -0.6f;
     public float WaitMin, WaitMax;
-    public bool RandomZalp;
-    public bool End;
-    public bool EndPart;
-    public float EndMin, EndMax;
-    public List<Emitter> Zaradi = new();
+    [DataName("RandomZalp")] public bool RandomCharges;
+    [DataName("End")] public bool FinaleTiming;
+    [DataName("EndPart")] public bool FinaleRow;
+    [DataName("EndMin")] public float PauseMin;
+    [DataName("EndMax")] public float PauseMax;
+    [DataName("Zaradi")] public List<Emitter> Charges = new();
     public List<AudioClip> ShotSound = new();
-    public List<AudioClip> ZaradSound = new();
-    public List<AudioClip> TreskSound = new();
-    public List<AudioClip> ShellkSound = new();
+    [DataName("ZaradSound")] public List<AudioClip> BurstSounds = new();
+    [DataName("TreskSound")] public List<AudioClip> CrackleSounds = new();
+    [DataName("ShellkSound")] public List<AudioClip> SecondReportSounds = new();
     internal AudioSource? shot_audio;
 
     protected override void OnFirstFrame()
@@ -50,7 +51,7 @@ public sealed class bs : Behaviour, IFireworkKind
     }
 
     /// <summary>The fuse this firework waits for, kept from the first look.</summary>
-    private fitil? _fuse;
+    private Fuse? _fuse;
 
     protected override void OnFrame()
     {
@@ -61,21 +62,21 @@ public sealed class bs : Behaviour, IFireworkKind
             shot_audio.MinDistance = 20f;
             shot_audio.MaxDistance = 250f;
         }
-        StartSequence(Zalp_Event());
+        StartSequence(Salvo());
         start = true;
     }
 
     /// <summary>The salvo: its first shot fires at once, in the frame that starts it.</summary>
-    private IEnumerator Zalp_Event()
+    private IEnumerator Salvo()
     {
         float stepValue = -step;
         for (int j = 0; j <= z_size; j++)
         {
             bool lastRow = j == z_size;
-            if (lastRow && End)
+            if (lastRow && FinaleTiming)
             {
-                WaitMin = EndMin;
-                WaitMax = EndMax;
+                WaitMin = PauseMin;
+                WaitMax = PauseMax;
             }
             float z = start_z + step * j;
             start_x = -start_x;
@@ -84,38 +85,38 @@ public sealed class bs : Behaviour, IFireworkKind
             {
                 ChooseCharge(lastRow);
                 float w = Random.Range(WaitMin, WaitMax);
-                Fire(new Vector3(start_x + stepValue * i, y, z));
+                Fire(new Vector3(start_x + stepValue * i, TubeHeight, z));
                 yield return Wait.GameSeconds(w);
             }
-            if (!End) yield return Wait.GameSeconds(Random.Range(EndMin, EndMax));
+            if (!FinaleTiming) yield return Wait.GameSeconds(Random.Range(PauseMin, PauseMax));
         }
     }
 
-    /// <summary>Sets <see cref="snaradcount"/> for the next shell; the last charge is kept for a finale row.</summary>
+    /// <summary>Sets <see cref="ChargeIndex"/> for the next shell; the last charge is kept for a finale row.</summary>
     private void ChooseCharge(bool lastRow)
     {
-        int n = Zaradi.Count;
-        if (RandomZalp)
-            snaradcount = Random.Range(0, n - 1);
+        int n = Charges.Count;
+        if (RandomCharges)
+            ChargeIndex = Random.Range(0, n - 1);
         else
         {
-            if (snaradcount == n - 2) snaradcount = -1;
-            snaradcount++;
+            if (ChargeIndex == n - 2) ChargeIndex = -1;
+            ChargeIndex++;
         }
-        if (EndPart && lastRow) snaradcount = n - 1;
+        if (FinaleRow && lastRow) ChargeIndex = n - 1;
     }
 
     private void Fire(Vector3 tube)
     {
-        if (zalp != null)
+        if (MuzzleFlash != null)
         {
-            var flash = Instantiate(zalp, SceneObject);
+            var flash = Instantiate(MuzzleFlash, SceneObject);
             flash.Transform.LocalPosition = tube;
             flash.Play();
         }
-        if (snarad != null)
+        if (ShellTemplate != null)
         {
-            var shell = Instantiate(snarad, SceneObject);
+            var shell = Instantiate(ShellTemplate, SceneObject);
             shell.Transform.LocalPosition = tube;
             shell.Play();
         }
@@ -134,7 +135,7 @@ public sealed class bs : Behaviour, IFireworkKind
         get
         {
             if (x_size > 0 || z_size > 0) return FireworkGroup.Cake;
-            var shell = snarad == null ? null : snarad.GetComponent<snarad>();
+            var shell = ShellTemplate == null ? null : ShellTemplate.GetComponent<Shell>();
             return shell != null && shell.LifeTimeMax <= 0f ? FireworkGroup.Ground : FireworkGroup.AerialShell;
         }
     }
@@ -143,39 +144,39 @@ public sealed class bs : Behaviour, IFireworkKind
 
     public void CheckTemplate(TemplateCheck check)
     {
-        int n = Zaradi.Count;
+        int n = Charges.Count;
         if (n < 2) check.Add("bs.Zaradi", $"has {n} charge{(n == 1 ? "" : "s")}; a battery needs at least two (the last one is its finale charge)");
         for (int i = 0; i < n; i++)
-            if (Zaradi[i] == null) check.Add($"bs.Zaradi[{i}]", "is empty");
-        if (n >= 2 && (snaradcount < -1 || snaradcount > n - 2))
-            check.Add("bs.snaradcount", $"{snaradcount} is outside -1 to {n - 2} (the number of charges minus 2)");
+            if (Charges[i] == null) check.Add($"bs.Zaradi[{i}]", "is empty");
+        if (n >= 2 && (ChargeIndex < -1 || ChargeIndex > n - 2))
+            check.Add("bs.snaradcount", $"{ChargeIndex} is outside -1 to {n - 2} (the number of charges minus 2)");
         check.NeedClips("bs.ShotSound", ShotSound, 1, "the battery plays one at every shot");
         CheckChargeSounds(check);
         check.NeedChildAudio(SceneObject, 1, "battery plays its shot sounds on its second child");
-        check.NeedEmitter("bs.zalp", zalp, "muzzle flash emitter template");
-        check.NeedEmitter("bs.snarad", snarad, "shell emitter template");
-        if (snarad != null) CheckShell(snarad.SceneObject, check);
+        check.NeedEmitter("bs.zalp", MuzzleFlash, "muzzle flash emitter template");
+        check.NeedEmitter("bs.snarad", ShellTemplate, "shell emitter template");
+        if (ShellTemplate != null) CheckShell(ShellTemplate.SceneObject, check);
     }
 
     /// <summary>Each charge the salvo can fire needs the sound its shell will play for it.</summary>
     private void CheckChargeSounds(TemplateCheck check)
     {
-        int n = Zaradi.Count;
+        int n = Charges.Count;
         // Ordinary shots use charges 0 to n - 2; the last one only fires in an EndPart last row.
-        var used = Zaradi.Take(Math.Max(0, n - 1)).ToList();
-        if (EndPart && n > 0) used.Add(Zaradi[n - 1]);
+        var used = Charges.Take(Math.Max(0, n - 1)).ToList();
+        if (FinaleRow && n > 0) used.Add(Charges[n - 1]);
         var tags = used.Where(c => c != null).Select(c => c.SceneObject.Tag).ToList();
-        if (tags.Any(t => t != Effects.snarad.CrackleTag))
-            check.NeedClips("bs.ZaradSound", ZaradSound, 1, "the shells play these when their charges burst");
-        if (tags.Contains(Effects.snarad.CrackleTag))
-            check.NeedClips("bs.TreskSound", TreskSound, 1, $"the shells crackle with these when a charge tagged \"{Effects.snarad.CrackleTag}\" bursts");
-        if (tags.Contains(Effects.snarad.SecondReportTag))
-            check.NeedClips("bs.ShellkSound", ShellkSound, 1, $"a charge tagged \"{Effects.snarad.SecondReportTag}\" adds one of these as a second report");
+        if (tags.Any(t => t != Effects.Shell.CrackleTag))
+            check.NeedClips("bs.ZaradSound", BurstSounds, 1, "the shells play these when their charges burst");
+        if (tags.Contains(Effects.Shell.CrackleTag))
+            check.NeedClips("bs.TreskSound", CrackleSounds, 1, $"the shells crackle with these when a charge tagged \"{Effects.Shell.CrackleTag}\" bursts");
+        if (tags.Contains(Effects.Shell.SecondReportTag))
+            check.NeedClips("bs.ShellkSound", SecondReportSounds, 1, $"a charge tagged \"{Effects.Shell.SecondReportTag}\" adds one of these as a second report");
     }
 
     private static void CheckShell(SceneObject shell, TemplateCheck check)
     {
-        var s = shell.GetComponent<snarad>();
+        var s = shell.GetComponent<Shell>();
         if (s == null)
         {
             check.Add("bs.snarad", "the shell template has no snarad behaviour");
@@ -183,7 +184,7 @@ public sealed class bs : Behaviour, IFireworkKind
         }
         if (shell.GetComponent<AudioSource>() == null) check.Add("bs.snarad", "the shell template has no AudioSource for its burst sound");
         if (s.smoke == null) check.Add("bs.snarad", "the shell's snarad.smoke is empty: no smoke emitter template");
-        if (s.waitDestr <= s.LifeTimeMax)
-            check.Add("bs.snarad", $"the shell removes itself after {s.waitDestr} s (waitDestr), before it bursts (its flight lasts up to {s.LifeTimeMax} s)");
+        if (s.RemoveAfter <= s.LifeTimeMax)
+            check.Add("bs.snarad", $"the shell removes itself after {s.RemoveAfter} s (waitDestr), before it bursts (its flight lasts up to {s.LifeTimeMax} s)");
     }
 }

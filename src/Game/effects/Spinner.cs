@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fireworks.Engine.Assets;
 using Fireworks.Engine.Audio;
 using Fireworks.Engine.Particles;
 using Fireworks.Engine.Scene;
@@ -9,7 +10,8 @@ namespace Fireworks.Game.Effects;
 /// A ground spinner: when its fuse has burned out it spins up frame by frame, lifts and drifts
 /// once the spin is fast enough, and explodes when its run time is over.
 /// </summary>
-public sealed class BUG : Behaviour, IFireworkKind
+[DataName("BUG")]
+public sealed class Spinner : Behaviour, IFireworkKind
 {
     private const float TopSpin = -6000f;
     private const float SpinStep = 100f;
@@ -26,55 +28,57 @@ public sealed class BUG : Behaviour, IFireworkKind
     internal float angley;
     internal bool start;
     internal bool stop;
-    internal float speed;
-    internal float speed2;
-    internal float posx, posz;
-    internal float posx2, posz2;
-    internal float wait;
+    [DataName("speed")] internal float spin;
+    [DataName("speed2")] internal float lift;
+    [DataName("posx")] internal float driftX;
+    [DataName("posz")] internal float driftZ;
+    [DataName("posx2")] internal float driftedX;
+    [DataName("posz2")] internal float driftedZ;
+    [DataName("wait")] internal float runTime;
     public Emitter? fire;
     public Emitter? boom;
     public Emitter? smoke;
-    public List<AudioClip> bugsound = new();
+    [DataName("bugsound")] public List<AudioClip> Sounds = new();
     internal AudioSource? audio;
 
     protected override void OnFirstFrame()
     {
         // Drawn before the fuse burns: the run lasts this long after burn-out, whatever the fuse took.
-        wait = Random.Range(2.75f, 3f);
+        runTime = Random.Range(2.75f, 3f);
         angley = Random.Range(-60f, 60f);
         Transform.Rotate(0f, angley, 0f);
-        posx = Random.Range(-5f, 5f);
-        posz = Random.Range(-5f, 5f);
+        driftX = Random.Range(-5f, 5f);
+        driftZ = Random.Range(-5f, 5f);
         if (SceneObject.ChildCount > 1) audio = SceneObject.GetChild(1).GetComponent<AudioSource>();
     }
 
     /// <summary>The fuse this firework waits for, kept from the first look.</summary>
-    private fitil? _fuse;
+    private Fuse? _fuse;
 
     protected override void OnFrame()
     {
         if (!FuseCheck.BurnedOut(SceneObject, ref _fuse)) return;
-        if (wait > 0f) Run();
-        if (wait <= 0f && !stop) Explode();
+        if (runTime > 0f) Run();
+        if (runTime <= 0f && !stop) Explode();
     }
 
     private void Run()
     {
         float dt = Time.DeltaTime;
         if (!start) _launchSite = LaunchSite.Under(Transform);
-        wait -= dt;
+        runTime -= dt;
         // Per frame: the spin reaches its top after 60 frames and passes the lift point on the 46th.
-        if (speed > TopSpin) speed -= SpinStep;
-        if (speed < LiftSpin)
+        if (spin > TopSpin) spin -= SpinStep;
+        if (spin < LiftSpin)
         {
-            if (speed2 < TopLift) speed2 += LiftStep;
-            posx2 += posx * dt;
-            posz2 += posz * dt;
-            Transform.Translate(0f, speed2 * dt, 0f);
+            if (lift < TopLift) lift += LiftStep;
+            driftedX += driftX * dt;
+            driftedZ += driftZ * dt;
+            Transform.Translate(0f, lift * dt, 0f);
             // The drift is measured from the spot the spinner started on.
-            Transform.Position = new Vector3(_launchSite.X + posx2, Transform.Position.Y, _launchSite.Z + posz2);
+            Transform.Position = new Vector3(_launchSite.X + driftedX, Transform.Position.Y, _launchSite.Z + driftedZ);
         }
-        Transform.Rotate(0f, speed * dt, 0f);
+        Transform.Rotate(0f, spin * dt, 0f);
         if (!start) SpinUp();
     }
 
@@ -82,7 +86,7 @@ public sealed class BUG : Behaviour, IFireworkKind
     {
         if (SceneObject.ChildCount > 0) Destroy(SceneObject.GetChild(0));
         if (fire != null) fire.Play();
-        var clip = ClipChoice.Pick(Random, bugsound, SpinClipCount);
+        var clip = ClipChoice.Pick(Random, Sounds, SpinClipCount);
         if (audio != null)
         {
             audio.Clip = clip;
@@ -99,9 +103,9 @@ public sealed class BUG : Behaviour, IFireworkKind
         if (boom != null) Instantiate(boom, at, Quaternion.Identity).Play();
         if (smoke != null) Instantiate(smoke, at, Quaternion.Identity).Play();
         if (fire != null) fire.Stop();
-        if (audio != null && bugsound.Count > ExplosionClip)
+        if (audio != null && Sounds.Count > ExplosionClip)
         {
-            audio.Clip = bugsound[ExplosionClip];
+            audio.Clip = Sounds[ExplosionClip];
             audio.Play();
         }
         stop = true;
@@ -118,9 +122,9 @@ public sealed class BUG : Behaviour, IFireworkKind
 
     public void CheckTemplate(TemplateCheck check)
     {
-        int count = bugsound.Count;
+        int count = Sounds.Count;
         if (count < 4) check.Add("BUG.bugsound", $"has {count} clip{(count == 1 ? "" : "s")}; give four: three spin sounds, then the explosion");
-        check.NoEmptyClips("BUG.bugsound", bugsound);
+        check.NoEmptyClips("BUG.bugsound", Sounds);
         var root = SceneObject;
         if (root.ChildCount > 0 && root.GetChild(0).Name == FuseCheck.FuseName)
             check.Add("children[0]", $"is the fuse \"{FuseCheck.FuseName}\"; the spinner removes its first child as it starts, so put another child first");

@@ -1,3 +1,4 @@
+using Fireworks.Engine.Assets;
 using Fireworks.Engine.Audio;
 using Fireworks.Engine.Particles;
 using Fireworks.Engine.Scene;
@@ -6,10 +7,11 @@ using Fireworks.Game.Placement;
 namespace Fireworks.Game.Effects;
 
 /// <summary>Confetti: one burst in the frame it is lit; its second child (the cap) is removed.</summary>
-public sealed class CONFETI : Behaviour, IFireworkKind
+[DataName("CONFETI")]
+public sealed class ConfettiCannon : Behaviour, IFireworkKind
 {
-    public Emitter? zalp;
-    internal bool zalpa;
+    [DataName("zalp")] public Emitter? Confetti;
+    [DataName("zalpa")] internal bool fired;
     internal float anglex, anglez, angley;
 
     protected override void OnFirstFrame()
@@ -23,14 +25,14 @@ public sealed class CONFETI : Behaviour, IFireworkKind
 
     protected override void OnFrame()
     {
-        if (zalpa) return;
+        if (fired) return;
         var item = GetComponent<Pyrotechnics>();
-        if (item == null || !item.activ) return;
+        if (item == null || !item.Lit) return;
         if (SceneObject.ChildCount > 1) Destroy(SceneObject.GetChild(1));
-        if (zalp != null) zalp.Play();
+        if (Confetti != null) Confetti.Play();
         var audio = GetComponent<AudioSource>();
         if (audio != null) audio.Play();
-        zalpa = true;
+        fired = true;
     }
 
     public string KindName => "confetti";
@@ -43,9 +45,9 @@ public sealed class CONFETI : Behaviour, IFireworkKind
     {
         var root = SceneObject;
         if (root.ChildCount < 2) check.Add("children", "no second child: the confetti cannon throws off its second child (its cap) when it fires");
-        else if (TemplateCheck.Holds(root.GetChild(1), zalp))
+        else if (TemplateCheck.Holds(root.GetChild(1), Confetti))
             check.Add("children[1]", "holds the confetti emitter; the cannon removes its second child as it fires, so put its cap second");
-        check.NeedEmitter("CONFETI.zalp", zalp, "confetti emitter");
+        check.NeedEmitter("CONFETI.zalp", Confetti, "confetti emitter");
         check.NeedOwnAudio(SceneObject, "confetti cannon plays its pop there");
     }
 }

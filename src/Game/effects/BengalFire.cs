@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fireworks.Engine.Assets;
 using Fireworks.Engine.Audio;
 using Fireworks.Engine.Particles;
 using Fireworks.Engine.Rendering;
@@ -11,7 +12,8 @@ namespace Fireworks.Game.Effects;
 /// A bengal fire: from the tap its sparks creep down the stick while the burnt part of the stick's
 /// texture grows; the hiss fades over the last stretch and the fire goes out at the bottom.
 /// </summary>
-public sealed class BENGAL : Behaviour, IFireworkKind
+[DataName("BENGAL")]
+public sealed class BengalFire : Behaviour, IFireworkKind
 {
     private const float BurntOut = 0.74f;
     private const float FadeFrom = 0.7f;
@@ -23,7 +25,7 @@ public sealed class BENGAL : Behaviour, IFireworkKind
     internal float anglex, anglez;
     public float offset = 0.245f;
     public Emitter? fire;
-    internal bool stop;
+    [DataName("stop")] internal bool burning;
 
     protected override void OnFirstFrame()
     {
@@ -35,28 +37,28 @@ public sealed class BENGAL : Behaviour, IFireworkKind
     protected override void OnFrame()
     {
         var item = GetComponent<Pyrotechnics>();
-        if (item == null || !item.activ) return;
+        if (item == null || !item.Lit) return;
         var audio = GetComponent<AudioSource>();
         float dt = Time.DeltaTime;
         if (offset < BurntOut)
         {
-            if (!stop)
+            if (!burning)
             {
                 if (fire != null) fire.Play();
                 if (audio != null) audio.Play();
-                stop = true;
+                burning = true;
             }
             offset += dt * BurnRate;
             if (fire != null) fire.Transform.Translate(0f, -CreepSpeed * dt, 0f);
             ShowBurnt();
         }
         // The frame that carries the offset past the end still takes its fade step, then goes out.
-        if (offset > FadeFrom && stop && audio != null) audio.Volume = 1f - 22f * (offset - FadeFrom);
-        if (offset >= BurntOut && stop)
+        if (offset > FadeFrom && burning && audio != null) audio.Volume = 1f - 22f * (offset - FadeFrom);
+        if (offset >= BurntOut && burning)
         {
             if (fire != null) fire.Stop();
             if (audio != null) audio.Stop();
-            stop = false;
+            burning = false;
         }
     }
 

@@ -1,6 +1,6 @@
-#pragma warning disable CS8981 // the shell keeps the game's own lower-case class name
 using System.Collections;
 using System.Numerics;
+using Fireworks.Engine.Assets;
 using Fireworks.Engine.Audio;
 using Fireworks.Engine.Particles;
 using Fireworks.Engine.Scene;
@@ -14,7 +14,8 @@ namespace Fireworks.Game.Effects;
 /// into the charge the battery chose for its shot. "Tresk" charges crackle, "Shell" charges add a
 /// second report. The shell removes itself a set time after it was fired.
 /// </summary>
-public sealed class snarad : Behaviour
+[DataName("snarad")]
+public sealed class Shell : Behaviour
 {
     public const string CrackleTag = "Tresk";
     public const string SecondReportTag = "Shell";
@@ -28,26 +29,26 @@ public sealed class snarad : Behaviour
     public float SpeedMin, SpeedMax;
     internal float Speed;
     public float LifeTimeMin, LifeTimeMax;
-    public float waitDestr;
-    public float waitShell = 1.25f;
+    [DataName("waitDestr")] public float RemoveAfter;
+    [DataName("waitShell")] public float SecondReportDelay = 1.25f;
     internal float LifeTime;
-    internal bool boom;
-    internal int zaradcount;
+    [DataName("boom")] internal bool burst;
+    [DataName("zaradcount")] internal int chargeIndex;
 
     /// <summary>The battery that fired this shell.</summary>
-    private bs? Battery => SceneObject.Parent == null ? null : SceneObject.Parent.GetComponent<bs>();
+    private Battery? Battery => SceneObject.Parent == null ? null : SceneObject.Parent.GetComponent<Battery>();
 
     protected override void OnFirstFrame()
     {
         var battery = Battery;
-        if (battery != null) zaradcount = battery.snaradcount;
+        if (battery != null) chargeIndex = battery.ChargeIndex;
         Speed = Random.Range(SpeedMin, SpeedMax);
         LifeTime = Random.Range(LifeTimeMin, LifeTimeMax);
         audio = GetComponent<AudioSource>();
         float a = Random.Range(AngleMin, AngleMax);
         float b = Random.Range(AngleMin, AngleMax);
         Transform.Rotate(a, 0f, b + Fan(battery));
-        Destroy(SceneObject, waitDestr);
+        Destroy(SceneObject, RemoveAfter);
     }
 
     protected override void OnFrame()
@@ -59,11 +60,11 @@ public sealed class snarad : Behaviour
             Speed -= Gravity * dt;
             Transform.Translate(0f, Speed * dt, 0f);
         }
-        if (LifeTime <= 0f && !boom) Burst();
+        if (LifeTime <= 0f && !burst) Burst();
     }
 
     /// <summary>The lean of this shell's tube across the row: -FanAngle at one end, +FanAngle at the other.</summary>
-    private float Fan(bs? battery)
+    private float Fan(Battery? battery)
     {
         if (battery == null || battery.start_x == 0f) return 0f;
         float across = Math.Clamp(Transform.LocalPosition.X / MathF.Abs(battery.start_x), -1f, 1f);
@@ -73,8 +74,8 @@ public sealed class snarad : Behaviour
     private void Burst()
     {
         var battery = Battery;
-        if (battery == null || zaradcount < 0 || zaradcount >= battery.Zaradi.Count) return;
-        var charge = battery.Zaradi[zaradcount];
+        if (battery == null || chargeIndex < 0 || chargeIndex >= battery.Charges.Count) return;
+        var charge = battery.Charges[chargeIndex];
         if (charge == null) return;
         var at = Transform.Position;
         // World axes: the burst does not take over the shell's tilt.
@@ -84,19 +85,19 @@ public sealed class snarad : Behaviour
         var trail = GetComponent<Emitter>();
         if (trail != null) trail.Stop();
 
-        var sounds = burst.Tag == CrackleTag ? battery.TreskSound : battery.ZaradSound;
+        var sounds = burst.Tag == CrackleTag ? battery.CrackleSounds : battery.BurstSounds;
         var clip = ClipChoice.Pick(Random, sounds);
         if (audio != null) audio.Clip = clip;
-        if (burst.Tag == SecondReportTag) StartSequence(Shell(battery));
+        if (burst.Tag == SecondReportTag) StartSequence(SecondReport(battery));
         if (audio != null) audio.Play();
-        boom = true;
+        this.burst = true;
     }
 
-    /// <summary>The second report replaces the burst sound on the same source after <see cref="waitShell"/>.</summary>
-    private IEnumerator Shell(bs battery)
+    /// <summary>The second report replaces the burst sound on the same source after <see cref="SecondReportDelay"/>.</summary>
+    private IEnumerator SecondReport(Battery battery)
     {
-        yield return Wait.GameSeconds(waitShell);
-        var clip = ClipChoice.Pick(Random, battery != null ? battery.ShellkSound : null);
+        yield return Wait.GameSeconds(SecondReportDelay);
+        var clip = ClipChoice.Pick(Random, battery != null ? battery.SecondReportSounds : null);
         if (audio == null) yield break;
         audio.Clip = clip;
         audio.Play();
