@@ -47,6 +47,7 @@ public sealed class DesktopHostOptions
 public sealed class DesktopHost : IBackend, IDisposable
 {
     private readonly DesktopHostOptions _options;
+    private readonly WorkerPool _workers = new();
     private readonly WorldRenderer _renderer;
     private readonly FrameReadout _readout = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
@@ -59,7 +60,7 @@ public sealed class DesktopHost : IBackend, IDisposable
     private DesktopHost(DesktopHostOptions options)
     {
         _options = options;
-        _renderer = new WorldRenderer(OpenGlDriver.UseGpu(options.Renderer));
+        _renderer = new WorldRenderer(_workers, OpenGlDriver.UseGpu(options.Renderer));
         _audio = options.Sound ? RaylibAudioDevice.OpenOrSilent(options.Notices) : new SilentAudioDevice();
         var corner = Raylib_cs.Raylib.GetWindowPosition();
         Windowed = (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), (int)corner.X, (int)corner.Y);
@@ -67,7 +68,8 @@ public sealed class DesktopHost : IBackend, IDisposable
 
     public WorldRenderer Renderer => _renderer;
 
-    public WorkerPool Workers => _renderer.Workers;
+    /// <summary>The threads of the frame's short parallel jobs, lent to the renderer and, by the frame loop, to the world's step.</summary>
+    public WorkerPool Workers => _workers;
 
     /// <summary>The window's size in pixels now.</summary>
     public static (int width, int height) ScreenSize => (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
@@ -197,6 +199,7 @@ public sealed class DesktopHost : IBackend, IDisposable
     {
         _audio.Dispose();
         _renderer.Dispose();
+        _workers.Dispose();
         Raylib_cs.Raylib.CloseWindow();
     }
 }

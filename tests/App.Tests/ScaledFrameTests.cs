@@ -35,7 +35,7 @@ public class ScaledFrameTests
                 { Title = "Fireworks test", Width = Width, Height = Height, VSync = false, Sound = false, Renderer = RendererChoice.Cpu }, out var problem);
             Assert.True(host is not null, $"no window: {problem}");
             Assert.Equal((Width, Height), (Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight()));
-            using var fullSize = new WorldRenderer(onGpu: true);
+            using var fullSize = new WorldRenderer(host!.Workers, onGpu: true);
             // Two frames each: the first draws every mesh copy apart, the second merges the ones that stood still.
             Picture(host!.Renderer, world);
             var scaled = Picture(host.Renderer, world);

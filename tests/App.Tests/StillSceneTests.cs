@@ -74,7 +74,7 @@ public class StillSceneTests
                 change();
                 var next = Picture(renderer, world);
                 Assert.True(Changed(before, next) > 100, $"{what}: the next frame is the kept picture ({Changed(before, next)} channels changed)");
-                using var fresh = new WorldRenderer(onGpu: path == RendererChoice.Gpu);
+                using var fresh = new WorldRenderer(host.Workers, onGpu: path == RendererChoice.Gpu);
                 Picture(fresh, world);
                 AssertAlike(Picture(fresh, world), next, what);
             }

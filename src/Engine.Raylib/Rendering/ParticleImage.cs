@@ -13,23 +13,20 @@ namespace Fireworks.Engine.Raylib.Rendering;
 /// </summary>
 internal sealed class ParticleImage : IDisposable
 {
-    private readonly WorkerPool _workers = new();
     private readonly ParticleSplatter _splatter;
     private readonly StarField _stars = new(2600);
     private Texture2D _texture;
     private bool _hasTexture;
 
-    public ParticleImage()
+    /// <param name="workers">The threads it splats with, lent by the host.</param>
+    public ParticleImage(WorkerPool workers)
     {
-        _splatter = new ParticleSplatter(_workers);
+        _splatter = new ParticleSplatter(workers);
         Depth = new DepthRaster();
     }
 
     /// <summary>The scene's meshes as seen this frame (the mesh pass adds them), hiding particles behind them.</summary>
     public DepthRaster Depth { get; }
-
-    /// <summary>The threads that splat, free for other short jobs of the frame between the splatting's.</summary>
-    public WorkerPool Workers => _workers;
 
     /// <summary>This frame's image, for the shaders.</summary>
     public Texture2D Texture => _texture;
@@ -99,6 +96,5 @@ internal sealed class ParticleImage : IDisposable
     public void Dispose()
     {
         if (_hasTexture) Raylib_cs.Raylib.UnloadTexture(_texture);
-        _workers.Dispose();
     }
 }

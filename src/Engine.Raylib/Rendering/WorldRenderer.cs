@@ -32,13 +32,17 @@ public sealed class WorldRenderer : IDisposable
 
     /// <summary>Where the frame is seen from, through what lens, at what size.</summary>
     private readonly record struct Eye(Vector3 Position, Quaternion Rotation, float Fov, float Near, float Far, int Width, int Height);
-    private readonly ParticleImage _splats = new();
+    private readonly WorkerPool _workers;
+    private readonly ParticleImage _splats;
     private readonly GpuParticleImage? _gpuSplats;
     private readonly UiPainter _ui;
 
+    /// <param name="workers">The host's threads, lent for the short parallel jobs of each draw.</param>
     /// <param name="onGpu">Draw the particle image with the GPU passes rather than on the CPU.</param>
-    public WorldRenderer(bool onGpu = false)
+    public WorldRenderer(WorkerPool workers, bool onGpu = false)
     {
+        _workers = workers;
+        _splats = new ParticleImage(workers);
         if (onGpu) _gpuSplats = new GpuParticleImage();
         _sky = new SkyPass();
         _meshPass = new MeshPass(_meshes, _textures);
@@ -64,9 +68,6 @@ public sealed class WorldRenderer : IDisposable
         double CollectMs);
 
     public RenderTimes Times { get; private set; }
-
-    /// <summary>The threads the particle image is splatted with, free between draws for the world's step.</summary>
-    public WorkerPool Workers => _splats.Workers;
 
     public int MeshDrawCalls => _meshPass.DrawCalls;
     public int AlphaParticles => _gpuSplats != null ? _gpuSplats.PuffCount : _splats.PuffCount;
@@ -96,7 +97,7 @@ public sealed class WorldRenderer : IDisposable
 
         _splats.Begin(view);
         long collectStart = Stopwatch.GetTimestamp();
-        _meshPass.Collect(world, _splats.Depth, _splats.Workers);
+        _meshPass.Collect(world, _splats.Depth, _workers);
         double collectMs = Stopwatch.GetElapsedTime(collectStart).TotalMilliseconds;
         var smokeLight = _lighting.Ambient * 1.4f + _lighting.KeyColor * 0.55f;
         var way = _still.Next(_meshPass.Unchanged && _lighting.Unchanged && eye == _lastEye, eye.Width, eye.Height);

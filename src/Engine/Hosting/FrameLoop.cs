@@ -59,6 +59,7 @@ public sealed class FrameLoop
         _input = new StepInput(backend.Devices);
         InputSystem.Use(world, _options.ComposeInput is { } compose ? compose(_input) : _input);
         world.GetOrAddSystem<AudioSystem>().UseDevice(backend.Audio);
+        // The backend's threads: the world steps on them between the draws that use them.
         world.Workers = backend.Workers;
     }
 

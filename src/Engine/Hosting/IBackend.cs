@@ -25,7 +25,10 @@ public interface IBackend
     /// <summary>Where the world's sound goes; owned by the backend.</summary>
     IAudioDevice Audio { get; }
 
-    /// <summary>Threads for the short parallel jobs of a frame, owned by the backend: the world's step borrows them between draws.</summary>
+    /// <summary>
+    /// Threads for the short parallel jobs of a frame, owned by the backend, which lends them to its
+    /// renderer while it draws; the frame loop lends them to the world's step between draws.
+    /// </summary>
     WorkerPool Workers { get; }
 
     /// <summary>Draws the world as it is now (reading it only) and presents the picture.</summary>
