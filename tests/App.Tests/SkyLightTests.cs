@@ -70,9 +70,9 @@ public class SkyLightTests
         player.Wait(10);
         PyrotechnicsController.Instance!.SelectAndSpawnPref(SparklersId);
         UIController.Instance!.ToGame();
-        UIController.Instance.ChangleSkyboxToNight();
+        UIController.Instance.ChangeSkyToNight();
         player.WaitSeconds(2f);
-        PyrotechnicsController.Instance.SpawnedPyro!.activ = true;
+        PyrotechnicsController.Instance.SpawnedPyro!.Lit = true;
         var particles = player.World.GetSystem<Engine.Particles.ParticleSystem>()!;
         Assert.True(player.WaitUntil(() => particles.LiveAdditive > 100, 20f), "the sparklers never lit");
     }
