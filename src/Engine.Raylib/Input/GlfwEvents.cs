@@ -3,10 +3,10 @@ using System.Runtime.InteropServices;
 
 namespace Fireworks.Engine.Raylib.Input;
 
-/// <summary>One input event as the window system reported it: a pointer move, a button, a wheel step or a key.</summary>
+/// <summary>One input event as the window system reported it: a pointer move, a button, a wheel step, a key or a typed character (its code point in <see cref="Code"/>).</summary>
 internal readonly record struct DeviceEvent(DeviceEventKind Kind, double X, double Y, int Code, int Action);
 
-internal enum DeviceEventKind { Move, Button, Wheel, Key }
+internal enum DeviceEventKind { Move, Button, Wheel, Key, Char }
 
 /// <summary>
 /// Every input event of the window as it happens, in order. raylib keeps only the state each
@@ -26,12 +26,12 @@ internal static unsafe class GlfwEvents
 
     private static readonly string[] Functions =
     {
-        "glfwSetMouseButtonCallback", "glfwSetCursorPosCallback", "glfwSetScrollCallback", "glfwSetKeyCallback",
+        "glfwSetMouseButtonCallback", "glfwSetCursorPosCallback", "glfwSetScrollCallback", "glfwSetKeyCallback", "glfwSetCharCallback",
         "platform", "InitWindow",
     };
 
     private static readonly List<DeviceEvent> Pending = new();
-    private static nint _raylibButton, _raylibCursor, _raylibScroll, _raylibKey;
+    private static nint _raylibButton, _raylibCursor, _raylibScroll, _raylibKey, _raylibChar;
     private static bool _installed;
 
     /// <summary>Puts the callbacks in place on raylib's open window; false when GLFW cannot be reached here.</summary>
@@ -46,12 +46,14 @@ internal static unsafe class GlfwEvents
         if (window == 0 || platform == 0 || Marshal.ReadIntPtr(platform) != window) return false;
         nint setButton = symbols.Address("glfwSetMouseButtonCallback"), setCursor = symbols.Address("glfwSetCursorPosCallback");
         nint setScroll = symbols.Address("glfwSetScrollCallback"), setKey = symbols.Address("glfwSetKeyCallback");
-        if (setButton == 0 || setCursor == 0 || setScroll == 0 || setKey == 0) return false;
+        nint setChar = symbols.Address("glfwSetCharCallback");
+        if (setButton == 0 || setCursor == 0 || setScroll == 0 || setKey == 0 || setChar == 0) return false;
 
         _raylibButton = ((delegate* unmanaged[Cdecl]<nint, nint, nint>)setButton)(window, (nint)(delegate* unmanaged[Cdecl]<nint, int, int, int, void>)&OnButton);
         _raylibCursor = ((delegate* unmanaged[Cdecl]<nint, nint, nint>)setCursor)(window, (nint)(delegate* unmanaged[Cdecl]<nint, double, double, void>)&OnCursor);
         _raylibScroll = ((delegate* unmanaged[Cdecl]<nint, nint, nint>)setScroll)(window, (nint)(delegate* unmanaged[Cdecl]<nint, double, double, void>)&OnScroll);
         _raylibKey = ((delegate* unmanaged[Cdecl]<nint, nint, nint>)setKey)(window, (nint)(delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>)&OnKey);
+        _raylibChar = ((delegate* unmanaged[Cdecl]<nint, nint, nint>)setChar)(window, (nint)(delegate* unmanaged[Cdecl]<nint, uint, void>)&OnChar);
         _installed = true;
         return true;
     }
@@ -96,5 +98,12 @@ internal static unsafe class GlfwEvents
     {
         Pending.Add(new DeviceEvent(DeviceEventKind.Key, 0, 0, key, action));
         if (_raylibKey != 0) ((delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>)_raylibKey)(window, key, scancode, action, mods);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void OnChar(nint window, uint codepoint)
+    {
+        Pending.Add(new DeviceEvent(DeviceEventKind.Char, 0, 0, (int)codepoint, 0));
+        if (_raylibChar != 0) ((delegate* unmanaged[Cdecl]<nint, uint, void>)_raylibChar)(window, codepoint);
     }
 }

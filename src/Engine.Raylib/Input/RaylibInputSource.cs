@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Fireworks.Engine.Input;
 using Raylib_cs;
 
@@ -6,7 +7,8 @@ namespace Fireworks.Engine.Raylib.Input;
 
 /// <summary>
 /// The real devices through raylib: primary mouse button, pointer (turned to a lower-left origin),
-/// wheel, left shift, the keys the game and the host listen to, the screen size, and touches where
+/// wheel, left shift, the keys pressed (by raylib's names of them: "Escape", "M", "PageUp"; the
+/// keypad's Enter is "Enter"; modifiers only as state) and the text typed, the screen size, and touches where
 /// the platform reports them (desktop GLFW reports none; the mouse stands in for a finger there).
 /// Where GLFW's events can be had (<see cref="GlfwEvents"/>), each read gives the state after every
 /// event since the last one, in order, so a click or a key tap between two frames still counts;
@@ -16,14 +18,27 @@ public sealed class RaylibInputSource : IEventInputSource
 {
     private const int LeftButton = 0;
 
-    private static readonly Dictionary<int, string> WatchedKeys = new()
+    private static readonly HashSet<KeyboardKey> Modifiers = new()
     {
-        [(int)KeyboardKey.Escape] = "Escape",
-        [(int)KeyboardKey.F11] = "F11",
-        [(int)KeyboardKey.F12] = "F12",
-        [(int)KeyboardKey.M] = "M",
-        [(int)KeyboardKey.F3] = "F3",
+        KeyboardKey.LeftShift, KeyboardKey.RightShift, KeyboardKey.LeftControl, KeyboardKey.RightControl,
+        KeyboardKey.LeftAlt, KeyboardKey.RightAlt, KeyboardKey.LeftSuper, KeyboardKey.RightSuper,
     };
+
+    /// <summary>The name the game knows a key by; none for modifiers and keys raylib does not name.</summary>
+    private static string? KeyName(int code)
+    {
+        var key = (KeyboardKey)code;
+        if (key == KeyboardKey.KpEnter) return "Enter";
+        if (Modifiers.Contains(key) || !Enum.IsDefined(key)) return null;
+        return key == KeyboardKey.Null ? null : key.ToString();
+    }
+
+    private static string? PressName(int code, int action)
+    {
+        if (action != GlfwEvents.Press && action != GlfwEvents.Repeat) return null;
+        var name = KeyName(code);
+        return name is not null && (action == GlfwEvents.Press || InputFrame.RepeatingKeys.Contains(name)) ? name : null;
+    }
 
     private readonly Dictionary<int, Vector2> _fingers = new();
     private readonly List<Touch> _touches = new();
@@ -43,7 +58,7 @@ public sealed class RaylibInputSource : IEventInputSource
     {
         _reads.Clear();
         int width = Raylib_cs.Raylib.GetScreenWidth(), height = Raylib_cs.Raylib.GetScreenHeight();
-        _state = _state with { ScreenWidth = width, ScreenHeight = height, WheelDelta = Vector2.Zero, KeysPressed = Array.Empty<string>() };
+        _state = _state with { ScreenWidth = width, ScreenHeight = height, WheelDelta = Vector2.Zero, KeysPressed = Array.Empty<string>(), Text = "" };
         if (_hooked) ReadHooked(height);
         else ReadFrameState(height);
         if (_reads.Count == 0) _reads.Add(_state);
@@ -60,7 +75,7 @@ public sealed class RaylibInputSource : IEventInputSource
         bool lastWasMove = false;
         foreach (var e in _events)
         {
-            var rest = _state with { WheelDelta = Vector2.Zero, KeysPressed = Array.Empty<string>() };
+            var rest = _state with { WheelDelta = Vector2.Zero, KeysPressed = Array.Empty<string>(), Text = "" };
             switch (e.Kind)
             {
                 case DeviceEventKind.Move:
@@ -78,24 +93,30 @@ public sealed class RaylibInputSource : IEventInputSource
                 case DeviceEventKind.Key when e.Code == (int)KeyboardKey.LeftShift && e.Action != GlfwEvents.Repeat:
                     _state = rest with { LeftShift = e.Action == GlfwEvents.Press };
                     break;
-                case DeviceEventKind.Key when e.Action == GlfwEvents.Press && WatchedKeys.TryGetValue(e.Code, out var name):
+                case DeviceEventKind.Key when PressName(e.Code, e.Action) is { } name:
                     _state = rest with { KeysPressed = new[] { name } };
+                    break;
+                case DeviceEventKind.Char when e.Code > 0 && Rune.IsValid(e.Code):
+                    _state = rest with { Text = new Rune(e.Code).ToString() };
                     break;
                 default:
                     continue;
             }
             _reads.Add(_state);
-            _state = _state with { WheelDelta = Vector2.Zero, KeysPressed = Array.Empty<string>() };
+            _state = _state with { WheelDelta = Vector2.Zero, KeysPressed = Array.Empty<string>(), Text = "" };
             lastWasMove = false;
         }
     }
 
-    /// <summary>The state the frame ended in; the keys pressed since the last frame from raylib's queue, so a tap counts.</summary>
+    /// <summary>The state the frame ended in; the keys pressed and characters typed since the last frame from raylib's queues, so a tap counts.</summary>
     private void ReadFrameState(int height)
     {
         var pressed = new List<string>();
         for (int key = Raylib_cs.Raylib.GetKeyPressed(); key != 0; key = Raylib_cs.Raylib.GetKeyPressed())
-            if (WatchedKeys.TryGetValue(key, out var name)) pressed.Add(name);
+            if (KeyName(key) is { } name) pressed.Add(name);
+        var typed = new StringBuilder();
+        for (int c = Raylib_cs.Raylib.GetCharPressed(); c != 0; c = Raylib_cs.Raylib.GetCharPressed())
+            if (Rune.IsValid(c)) typed.Append(new Rune(c).ToString());
         _state = _state with
         {
             PrimaryHeld = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left),
@@ -103,6 +124,7 @@ public sealed class RaylibInputSource : IEventInputSource
             WheelDelta = Raylib_cs.Raylib.GetMouseWheelMoveV(),
             LeftShift = Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftShift),
             KeysPressed = pressed.ToArray(),
+            Text = typed.ToString(),
         };
         _reads.Add(_state);
     }

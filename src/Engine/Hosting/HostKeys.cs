@@ -7,7 +7,7 @@ namespace Fireworks.Engine.Hosting;
 /// <summary>
 /// The keys the host answers itself, read from each step's input so that one press acts once:
 /// F3 shows or hides the frame readout, F11 switches fullscreen, F12 saves a screenshot with the
-/// next drawn frame, M mutes or unmutes the world's sound (saying so in a screen note). Escape is the game's (back to the menu,
+/// next drawn frame, M mutes or unmutes the world's sound (saying so in a screen note; not while a name is typed). Escape is the game's (back to the menu,
 /// quit from it) and passes through untouched, like every other key.
 /// </summary>
 public sealed class HostKeys
@@ -25,7 +25,7 @@ public sealed class HostKeys
         if (input.WasKeyPressed("F3")) ReadoutVisible = !ReadoutVisible;
         if (input.WasKeyPressed("F11")) backend.ToggleFullscreen();
         if (input.WasKeyPressed("F12")) ScreenshotWanted = true;
-        if (input.WasKeyPressed("M") && world.GetSystem<AudioSystem>() is { } audio)
+        if (input.WasKeyPressed("M") && !input.Typing && world.GetSystem<AudioSystem>() is { } audio)
         {
             audio.Muted = !audio.Muted;
             world.GetOrAddSystem<ScreenNotes>().Post(audio.Muted ? "Sound off (M turns it on)" : "Sound on");

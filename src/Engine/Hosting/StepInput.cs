@@ -9,9 +9,9 @@ namespace Fireworks.Engine.Hosting;
 /// <list type="bullet">
 /// <item>The first step after a read gets that read; further steps of the same drawn frame get
 /// only what lasts (buttons held, the pointer where it is, fingers down and still): key presses,
-/// wheel turns, presses and releases belong to one step.</item>
-/// <item>Reads that no step took yet (a display faster than 60 Hz) are merged: key presses and
-/// wheel turns add up, the latest position wins. A read that would undo an edge still waiting (a
+/// wheel turns, typed text, presses and releases belong to one step.</item>
+/// <item>Reads that no step took yet (a display faster than 60 Hz) are merged: key presses, typed
+/// text and wheel turns add up, the latest position wins. A read that would undo an edge still waiting (a
 /// release after a waiting press) waits in turn for the step after, so a quick click is a press in
 /// one step and a release in the next.</item>
 /// </list>
@@ -80,6 +80,7 @@ public sealed class StepInput : IInputSource
     private static InputFrame Merge(InputFrame pending, InputFrame read) => read with
     {
         KeysPressed = pending.KeysPressed.Length == 0 ? read.KeysPressed : [.. pending.KeysPressed, .. read.KeysPressed],
+        Text = pending.Text + read.Text,
         WheelDelta = pending.WheelDelta + read.WheelDelta,
         Touches = pending.Touches.Length == 0 ? read.Touches : MergeTouches(pending.Touches, read.Touches),
     };
@@ -106,6 +107,7 @@ public sealed class StepInput : IInputSource
     {
         WheelDelta = Vector2.Zero,
         KeysPressed = Array.Empty<string>(),
+        Text = "",
         Touches = f.Touches.Length == 0
             ? f.Touches
             : f.Touches.Where(t => !Ends(t.Phase)).Select(t => t with { DeltaPosition = Vector2.Zero, Phase = TouchPhase.Stationary }).ToArray(),

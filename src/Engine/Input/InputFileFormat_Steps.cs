@@ -12,13 +12,14 @@ internal static partial class InputFileFormat
         public float[]? Release { get; set; }
         public float[]? Wheel { get; set; }
         public string[]? Keys { get; set; }
+        public string? Text { get; set; }
         public bool? Shift { get; set; }
         public int[]? Screen { get; set; }
         public TouchLine[]? Touches { get; set; }
         public bool FromMouse { get; set; }
     }
 
-    /// <summary>What happened in step <paramref name="f"/> after the step <paramref name="before"/>: a press or release where it was, else a move; wheel, keys and touches of the step; shift and screen when they changed.</summary>
+    /// <summary>What happened in step <paramref name="f"/> after the step <paramref name="before"/>: a press or release where it was, else a move; wheel, keys, typed text and touches of the step; shift and screen when they changed.</summary>
     public static StepLine ToStepLine(InputFrame before, InputFrame f)
     {
         bool edge = f.PrimaryHeld != before.PrimaryHeld;
@@ -30,6 +31,7 @@ internal static partial class InputFileFormat
             Move = !edge && f.PointerPosition != before.PointerPosition ? at : null,
             Wheel = f.WheelDelta == Vector2.Zero ? null : Pair(f.WheelDelta),
             Keys = f.KeysPressed.Length == 0 ? null : f.KeysPressed,
+            Text = f.Text.Length == 0 ? null : f.Text,
             Shift = f.LeftShift != before.LeftShift ? f.LeftShift : null,
             Screen = f.ScreenWidth != before.ScreenWidth || f.ScreenHeight != before.ScreenHeight ? new[] { f.ScreenWidth, f.ScreenHeight } : null,
             Touches = TouchLines(f.Touches),
@@ -42,7 +44,7 @@ internal static partial class InputFileFormat
     {
         if ((line.Move is null ? 0 : 1) + (line.Press is null ? 0 : 1) + (line.Release is null ? 0 : 1) > 1)
             throw new FormatException("expected at most one of move, press and release in a step");
-        var f = before with { WheelDelta = Vector2.Zero, KeysPressed = Array.Empty<string>(), Touches = Touches(line.Touches), TouchesFromMouse = line.FromMouse };
+        var f = before with { WheelDelta = Vector2.Zero, KeysPressed = Array.Empty<string>(), Text = line.Text ?? "", Touches = Touches(line.Touches), TouchesFromMouse = line.FromMouse };
         if (line.Move is { } move) f = f with { PointerPosition = Vector("move", move) };
         if (line.Press is { } press) f = f with { PointerPosition = Vector("press", press), PrimaryHeld = true };
         if (line.Release is { } release) f = f with { PointerPosition = Vector("release", release), PrimaryHeld = false };

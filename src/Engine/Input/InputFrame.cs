@@ -20,8 +20,14 @@ public sealed record InputFrame
     public int ScreenWidth { get; init; } = 1280;
     public int ScreenHeight { get; init; } = 720;
 
-    /// <summary>Names of keys pressed this frame ("Escape", "F11", "M", ...).</summary>
+    /// <summary>Names of keys pressed this frame ("Escape", "F11", "M", "Up", "PageDown", "Enter", ...); a held key that repeats counts again for <see cref="RepeatingKeys"/>.</summary>
     public string[] KeysPressed { get; init; } = Array.Empty<string>();
+
+    /// <summary>The characters typed this frame, as the keyboard layout made them ("?" is one, not Shift and Slash).</summary>
+    public string Text { get; init; } = "";
+
+    /// <summary>Keys whose press counts again while they are held down and the system repeats them: moving through a list, deleting typed text.</summary>
+    public static readonly IReadOnlySet<string> RepeatingKeys = new HashSet<string> { "Up", "Down", "Left", "Right", "PageUp", "PageDown", "Backspace" };
 
     /// <summary>
     /// The touches were made from the mouse (<see cref="MouseTouchEmulation"/>): the mouse fields
@@ -39,6 +45,7 @@ public sealed record InputFrame
         && ScreenWidth == other.ScreenWidth
         && ScreenHeight == other.ScreenHeight
         && KeysPressed.AsSpan().SequenceEqual(other.KeysPressed)
+        && Text == other.Text
         && TouchesFromMouse == other.TouchesFromMouse;
 
     public override int GetHashCode() => HashCode.Combine(Touches.Length, PrimaryHeld, PointerPosition, WheelDelta, ScreenWidth, ScreenHeight);

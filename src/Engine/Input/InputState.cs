@@ -25,6 +25,15 @@ public sealed class InputState
     public IReadOnlyList<string> KeysPressed => _frame.KeysPressed;
     public bool WasKeyPressed(string key) => Array.IndexOf(_frame.KeysPressed, key) >= 0;
 
+    /// <summary>The characters typed this frame.</summary>
+    public string Text => _frame.Text;
+
+    /// <summary>
+    /// Set by whatever takes typed text (a name being typed): letter keys are then text, not
+    /// shortcuts, so the host's M does not mute while a show's name is typed.
+    /// </summary>
+    public bool Typing { get; set; }
+
     /// <summary>
     /// When on, finger 0 also drives the pointer position and the primary button (held from its
     /// Began frame up to, not including, its Ended or Canceled frame). Touches made from the

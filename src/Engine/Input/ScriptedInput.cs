@@ -76,6 +76,9 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>One frame in which these keys are pressed.</summary>
     public ScriptedInput Keys(params string[] keys) => Frame(_state with { KeysPressed = keys });
 
+    /// <summary>One frame in which <paramref name="text"/> is typed.</summary>
+    public ScriptedInput Type(string text) => Frame(_state with { Text = text });
+
     /// <summary>One frame with exactly these touches (the mouse state is unchanged).</summary>
     public ScriptedInput Touches(params Touch[] touches) => Frame(_state with { Touches = touches });
 
@@ -98,6 +101,7 @@ public sealed class ScriptedInput : IInputSource
     {
         WheelDelta = Vector2.Zero,
         KeysPressed = Array.Empty<string>(),
+        Text = "",
         Touches = Array.Empty<Touch>(),
         TouchesFromMouse = false,
     };

@@ -109,6 +109,16 @@ public class FrameLoopTests
     }
 
     [Fact]
+    public void MIsALetterNotMuteWhileANameIsTyped()
+    {
+        var script = new ScriptedInput().Wait(2).Keys("M").Wait(2);
+        var (world, loop, backend, _) = Loop(60, script);
+        world.Input.Typing = true;
+        RunFor(loop, backend, 0.2);
+        Assert.False(world.GetSystem<AudioSystem>()!.Muted);
+    }
+
+    [Fact]
     public void TheBackendDrawsTheStateOfTheLastStepOnceAFrame()
     {
         var seen = new List<long>();

@@ -33,3 +33,15 @@ public class StepInputTests
         Assert.Equal(steps, steps.Select(_ => Show(input.Next(1f / 60f))).ToArray());
     }
 }
+
+/// <summary>Typed text read between two steps: every character reaches one step, in order, and none a second.</summary>
+public class TypedTextStepTests
+{
+    [Fact]
+    public void CharactersTypedBeforeAStepAllReachItOnce()
+    {
+        var input = new StepInput(new ScriptedInput());
+        foreach (var c in new[] { "N", "i", "g", "h", "t" }) input.Add(new InputFrame { Text = c });
+        Assert.Equal(new[] { "Night", "" }, new[] { input.Next(1f / 60f).Text, input.Next(1f / 60f).Text });
+    }
+}
