@@ -29,7 +29,7 @@ internal sealed class FrameReadout
         };
         if (frames.SlowedSeconds > 0) lines.Add($"slowed: game time {frames.SlowedSeconds:0.0} s behind real time");
         const float size = 18f;
-        var box = new Vector2(lines.Max(l => font.Measure(l, size).X) + 20f, lines.Count * size * 1.25f + 12f);
+        var box = new Vector2(lines.Max(l => font.MeasureWidth(l, size)) + 20f, lines.Count * size * 1.25f + 12f);
         var screen = new Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
         var area = layout is null ? new UiRect(8f, screen.Y - 8f - box.Y, box.X, box.Y) : UiFreeArea.Find(layout, screen, box, 8f);
         // The layout counts up from the bottom; raylib draws down from the top.

@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Reflection;
+using System.Text;
 using Fireworks.Engine.Raylib.Rendering;
+using Fireworks.Engine.UI;
 using Raylib_cs;
 
 namespace Fireworks.Engine.Raylib.UI;
@@ -10,15 +12,19 @@ namespace Fireworks.Engine.Raylib.UI;
 /// text stays clean from small labels to big titles. Characters it does not hold (a firework named
 /// in Chinese) are drawn with an installed font that has them, found through fontconfig and
 /// loaded with just the characters met so far; what no font here draws shows as the font's "?".
+/// It is also the world's <see cref="UiFontMetrics"/> while it draws the UI: widths are summed
+/// from the advances of the glyphs it draws with, fallbacks included, as raylib steps its pen, so
+/// a line laid out to fit its box is drawn inside it.
 /// </summary>
-internal sealed class UiFont : IDisposable
+internal sealed class UiFont : UiFontMetrics, IDisposable
 {
     private const int BaseSize = 72;
     private static readonly HashSet<int> Own = Codepoints().ToHashSet();
 
     private readonly SystemFonts _system = new();
+    private readonly Face _own;
     // Each fallback file with the characters loaded from it so far.
-    private readonly Dictionary<string, (Font font, HashSet<int> codepoints)> _fallbacks = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (Face face, HashSet<int> codepoints)> _fallbacks = new(StringComparer.Ordinal);
     private readonly HashSet<int> _undrawable = new();
 
     /// <summary>Whether the UI font itself draws <paramref name="codepoint"/>.</summary>
@@ -33,7 +39,32 @@ internal sealed class UiFont : IDisposable
         var codepoints = Codepoints();
         var font = Raylib_cs.Raylib.LoadFontFromMemory(".ttf", memory.ToArray(), BaseSize, codepoints, codepoints.Length);
         font.Texture = WithMipmaps(font.Texture);
-        Font = font;
+        _own = new Face(font);
+    }
+
+    /// <summary>A loaded raylib font and the advance of each of its glyphs, in pixels at its base size.</summary>
+    private sealed class Face
+    {
+        private readonly Dictionary<int, float> _advances = new();
+        // What raylib draws for a character the font lacks: its "?", or else its first glyph.
+        private readonly float _missing;
+
+        public unsafe Face(Font font)
+        {
+            Font = font;
+            for (int i = 0; i < font.GlyphCount; i++)
+            {
+                var glyph = font.Glyphs[i];
+                // raylib's own rule: the advance, or where a glyph has none, its width past its offset.
+                float advance = glyph.AdvanceX > 0 ? glyph.AdvanceX : font.Recs[i].Width + glyph.OffsetX;
+                _advances.TryAdd(glyph.Value, advance);
+                if (i == 0 || glyph.Value == '?') _missing = advance;
+            }
+        }
+
+        public Font Font { get; }
+
+        public float Advance(int codepoint, float size) => (_advances.TryGetValue(codepoint, out var a) ? a : _missing) * size / Font.BaseSize;
     }
 
     /// <summary>The glyph atlas again, with a mipmap chain of our own so that small text stays smooth.</summary>
@@ -48,58 +79,67 @@ internal sealed class UiFont : IDisposable
         return texture;
     }
 
-    public Font Font { get; }
-
-    public Vector2 Measure(string text, float size)
+    /// <summary>
+    /// How far the pen moves over <paramref name="text"/> at <paramref name="fontSize"/> pixels: every
+    /// character's advance in the font that draws it, with the spacing between characters.
+    /// </summary>
+    public override float MeasureWidth(ReadOnlySpan<char> text, float fontSize)
     {
-        var total = Vector2.Zero;
-        foreach (var (run, font) in Runs(text))
+        float width = 0f;
+        int count = 0;
+        for (int i = 0; i < text.Length;)
         {
-            var m = Raylib_cs.Raylib.MeasureTextEx(font, run, size, Spacing(size));
-            total = new Vector2(total.X + m.X + (total.X > 0 ? Spacing(size) : 0), MathF.Max(total.Y, m.Y));
+            Rune.DecodeFromUtf16(text[i..], out var rune, out int length);
+            width += FaceFor(rune.Value).Advance(rune.Value, fontSize);
+            count++;
+            i += length;
         }
-        return total;
+        return count == 0 ? 0f : width + (count - 1) * Spacing(fontSize);
     }
 
+    /// <summary>Draws one line with its pen starting at <paramref name="topLeft"/>, in runs of the font that draws each character.</summary>
     public void Draw(string text, Vector2 topLeft, float size, Color color)
     {
         float x = MathF.Round(topLeft.X), y = MathF.Round(topLeft.Y);
-        foreach (var (run, font) in Runs(text))
+        foreach (var (run, face) in Runs(text))
         {
-            Raylib_cs.Raylib.DrawTextEx(font, run, new Vector2(x, y), size, Spacing(size), color);
-            x += Raylib_cs.Raylib.MeasureTextEx(font, run, size, Spacing(size)).X + Spacing(size);
+            Raylib_cs.Raylib.DrawTextEx(face.Font, run, new Vector2(x, y), size, Spacing(size), color);
+            x += MeasureWidth(run, size) + Spacing(size);
         }
     }
 
     /// <summary>The text in runs of characters drawn by one font: the UI font, or a fallback for characters it lacks.</summary>
-    private IEnumerable<(string run, Font font)> Runs(string text)
+    private IEnumerable<(string run, Face face)> Runs(string text)
     {
+        // Every fallback the text needs is loaded first: loading one again for a later character
+        // would unload the face an earlier run is drawn with.
+        MeasureWidth(text, BaseSize);
         int start = 0;
-        Font current = Font;
-        for (int i = 0; i < text.Length; i += char.IsSurrogatePair(text, i) ? 2 : 1)
+        Face current = _own;
+        for (int i = 0; i < text.Length;)
         {
-            var font = FontFor(char.ConvertToUtf32(text, i));
-            if (i > start && !SameFont(font, current))
+            Rune.DecodeFromUtf16(text.AsSpan(i), out var rune, out int length);
+            var face = FaceFor(rune.Value);
+            if (i > start && face != current)
             {
                 yield return (text[start..i], current);
                 start = i;
             }
-            current = font;
+            current = face;
+            i += length;
         }
         if (start < text.Length) yield return (text[start..], current);
     }
 
-    private static bool SameFont(Font a, Font b) => a.Texture.Id == b.Texture.Id;
-
-    private Font FontFor(int codepoint)
+    private Face FaceFor(int codepoint)
     {
-        if (Own.Contains(codepoint) || _undrawable.Contains(codepoint) || char.IsWhiteSpace((char)Math.Min(codepoint, char.MaxValue))) return Font;
+        if (Own.Contains(codepoint) || _undrawable.Contains(codepoint) || Rune.IsWhiteSpace(new Rune(codepoint))) return _own;
         if (_system.FileFor(codepoint) is not { } file)
         {
             _undrawable.Add(codepoint);
-            return Font;
+            return _own;
         }
-        if (_fallbacks.TryGetValue(file, out var loaded) && loaded.codepoints.Contains(codepoint)) return loaded.font;
+        if (_fallbacks.TryGetValue(file, out var loaded) && loaded.codepoints.Contains(codepoint)) return loaded.face;
         // Loaded again with every character met so far: names are short, so this happens rarely.
         var codepoints = loaded.codepoints ?? new HashSet<int>();
         codepoints.Add(codepoint);
@@ -107,13 +147,15 @@ internal sealed class UiFont : IDisposable
         var font = Raylib_cs.Raylib.LoadFontEx(file, BaseSize, all, all.Length);
         if (font.Texture.Id == 0)
         {
+            codepoints.Remove(codepoint);
             _undrawable.Add(codepoint); // the file would not load: do not try again every frame
-            return Font;
+            return _own;
         }
-        if (loaded.codepoints is not null) Raylib_cs.Raylib.UnloadFont(loaded.font);
+        if (loaded.face is not null) Raylib_cs.Raylib.UnloadFont(loaded.face.Font);
         Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        _fallbacks[file] = (font, codepoints);
-        return font;
+        var face = new Face(font);
+        _fallbacks[file] = (face, codepoints);
+        return face;
     }
 
     private static float Spacing(float size) => size / 48f;
@@ -132,7 +174,7 @@ internal sealed class UiFont : IDisposable
 
     public void Dispose()
     {
-        foreach (var (font, _) in _fallbacks.Values) Raylib_cs.Raylib.UnloadFont(font);
-        Raylib_cs.Raylib.UnloadFont(Font);
+        foreach (var (face, _) in _fallbacks.Values) Raylib_cs.Raylib.UnloadFont(face.Font);
+        Raylib_cs.Raylib.UnloadFont(_own.Font);
     }
 }

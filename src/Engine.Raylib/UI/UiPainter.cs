@@ -7,12 +7,15 @@ using EngineColor = Fireworks.Engine.Rendering.Color;
 
 namespace Fireworks.Engine.Raylib.UI;
 
-/// <summary>Draws the UI's commands in order: rectangles (plain or with a sprite) and text in its box.</summary>
+/// <summary>
+/// Draws the UI's commands in order: rectangles (plain or with a sprite) and lines of text in their
+/// boxes. The world it draws lays its text out with the painter's font, so lines are broken and cut
+/// by the widths they are drawn at.
+/// </summary>
 internal sealed class UiPainter : IDisposable
 {
     private readonly TextureCache _textures;
     private readonly List<UiDrawCommand> _commands = new();
-    private readonly List<string> _lines = new();
 
     public UiPainter(TextureCache textures)
     {
@@ -24,6 +27,7 @@ internal sealed class UiPainter : IDisposable
 
     public void Draw(World world, Vector2 screenSize)
     {
+        world.FontMetrics = Font;
         _commands.Clear();
         UiDraw.Collect(world, screenSize, _commands);
         foreach (var c in _commands)
@@ -48,49 +52,19 @@ internal sealed class UiPainter : IDisposable
         else Raylib_cs.Raylib.DrawRectangleRec(dest, ToRaylib(c.Color));
     }
 
-    /// <summary>Text in its box: wrapped at words when asked, aligned left, centre or right, centred vertically.</summary>
+    /// <summary>One line of text in its box: aligned left, centre or right, centred vertically.</summary>
     private void DrawText(in UiDrawCommand c)
     {
         if (string.IsNullOrEmpty(c.Text) || c.FontSize <= 0f) return;
-        float size = c.FontSize;
-        float width = c.Rect.Z;
-        _lines.Clear();
-        foreach (var paragraph in c.Text.Split('\n'))
+        float size = c.FontSize, width = c.Rect.Z;
+        float w = Font.MeasureWidth(c.Text, size);
+        float x = c.Alignment switch
         {
-            if (!c.Wrap) { _lines.Add(paragraph); continue; }
-            Wrap(paragraph, size, width);
-        }
-        float lineHeight = size * 1.2f;
-        float y = c.Rect.Y + (c.Rect.W - lineHeight * _lines.Count) * 0.5f + (lineHeight - size) * 0.5f;
-        var color = ToRaylib(c.Color);
-        foreach (var line in _lines)
-        {
-            float w = Font.Measure(line, size).X;
-            float x = c.Alignment switch
-            {
-                TextAlignment.Center => c.Rect.X + (width - w) * 0.5f,
-                TextAlignment.Right => c.Rect.X + width - w,
-                _ => c.Rect.X,
-            };
-            Font.Draw(line, new Vector2(x, y), size, color);
-            y += lineHeight;
-        }
-    }
-
-    private void Wrap(string paragraph, float size, float width)
-    {
-        var line = "";
-        foreach (var word in paragraph.Split(' '))
-        {
-            var candidate = line.Length == 0 ? word : line + " " + word;
-            if (line.Length > 0 && Font.Measure(candidate, size).X > width)
-            {
-                _lines.Add(line);
-                line = word;
-            }
-            else line = candidate;
-        }
-        _lines.Add(line);
+            TextAlignment.Center => c.Rect.X + (width - w) * 0.5f,
+            TextAlignment.Right => c.Rect.X + width - w,
+            _ => c.Rect.X,
+        };
+        Font.Draw(c.Text, new Vector2(x, c.Rect.Y + (c.Rect.W - size) * 0.5f), size, ToRaylib(c.Color));
     }
 
     public void Dispose() => Font.Dispose();

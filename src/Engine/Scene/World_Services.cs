@@ -17,7 +17,10 @@ public sealed partial class World
     /// <summary>The advertising SDK: on the desktop, one that records what it is asked.</summary>
     public IMobileAds Ads { get; set; } = new RecordingMobileAds();
 
-    /// <summary>How wide text is; the renderer installs a model measured from the font it draws with.</summary>
+    /// <summary>
+    /// How wide text is, for breaking and cutting lines: an approximate model until a renderer
+    /// draws the world; the renderer sets its own font here, measured from the glyphs it draws.
+    /// </summary>
     public UiFontMetrics FontMetrics { get; set; } = new();
 
     /// <summary>Settings records the game reads (one of each type), installed by the application at start-up.</summary>

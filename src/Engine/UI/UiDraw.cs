@@ -11,8 +11,9 @@ public static class UiDraw
     /// pixels with the origin at the top-left corner. An image gives one rectangle (its colour
     /// times the tint of a selectable on its object; fully transparent ones are left out). A text
     /// gives one command per laid-out line: the line's box spans the text's width, lines stack
-    /// from the top of the centred block, the font size is in pixels, and Wrap is false because
-    /// the lines are already broken (with the world's <see cref="World.FontMetrics"/>).
+    /// from the top of the centred block, and the font size is in pixels. Lines are broken and cut
+    /// with the world's <see cref="World.FontMetrics"/>, which the renderer sets to the font it
+    /// draws with.
     /// </summary>
     public static void Collect(World world, Vector2 screenSize, List<UiDrawCommand> into)
     {
@@ -50,7 +51,7 @@ public static class UiDraw
         for (int i = 0; i < lines.Count; i++)
         {
             var lineBox = new Vector4(box.X, top + i * lineHeight, box.Z, lineHeight);
-            into.Add(new UiDrawCommand(UiDrawKind.Text, lineBox, text.Color, Text: lines[i], FontSize: fontSize, Alignment: text.Alignment, Wrap: false));
+            into.Add(new UiDrawCommand(UiDrawKind.Text, lineBox, text.Color, Text: lines[i], FontSize: fontSize, Alignment: text.Alignment));
         }
     }
 

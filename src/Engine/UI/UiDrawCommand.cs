@@ -24,5 +24,4 @@ public readonly record struct UiDrawCommand(
     Sprite? Sprite = null,
     string? Text = null,
     float FontSize = 0f,
-    TextAlignment Alignment = TextAlignment.Left,
-    bool Wrap = false);
+    TextAlignment Alignment = TextAlignment.Left);

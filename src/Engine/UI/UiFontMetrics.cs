@@ -1,21 +1,20 @@
 namespace Fireworks.Engine.UI;
 
 /// <summary>
-/// How wide text is, for line breaking and layout. This default is an approximate model of a
+/// How wide text is, for line breaking and layout. This base is an approximate model of a
 /// proportional sans-serif font (a width per kind of character, in fractions of the font size;
-/// ideographs one full em). The renderer installs a model measured from the font it draws with
-/// as the world's <see cref="Scene.World.FontMetrics"/>, so layout and drawing agree.
+/// ideographs one full em), for a world no renderer draws (tests, the headless game). The desktop
+/// renderer's UI font derives from it, measures from the glyphs it draws, and is set as the
+/// world's <see cref="Scene.World.FontMetrics"/> whenever it draws the world, so layout and
+/// drawing agree.
 /// </summary>
 public class UiFontMetrics
 {
-    /// <summary>Horizontal advance of one character at a font size of <paramref name="fontSize"/> pixels.</summary>
-    public virtual float Advance(char c, float fontSize) => fontSize * EmWidth(c);
-
-    /// <summary>Width of a run of text on one line.</summary>
+    /// <summary>Width of a run of text on one line at a font size of <paramref name="fontSize"/> pixels.</summary>
     public virtual float MeasureWidth(ReadOnlySpan<char> text, float fontSize)
     {
         float width = 0f;
-        foreach (char c in text) width += Advance(c, fontSize);
+        foreach (char c in text) width += fontSize * EmWidth(c);
         return width;
     }
 

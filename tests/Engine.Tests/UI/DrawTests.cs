@@ -10,7 +10,7 @@ public class DrawTests
     /// <summary>Every character 10 px wide at font size 20, lines 24 px apart.</summary>
     private sealed class EvenMetrics : UiFontMetrics
     {
-        public override float Advance(char c, float fontSize) => fontSize * 0.5f;
+        public override float MeasureWidth(ReadOnlySpan<char> text, float fontSize) => text.Length * fontSize * 0.5f;
     }
 
     [Theory]
@@ -45,7 +45,7 @@ public class DrawTests
         // The panel spans 200..800 x 200..600 from the lower-left: from the top, y = 1440 - 600.
         Assert.Equal(new UiDrawCommand(UiDrawKind.Rect, new Vector4(200, 840, 600, 400), new Color(0, 0, 0, 0.5f)), commands[0]);
         // Two lines of 40 px type, 48 px apart, centred as a block in the 400 px high box.
-        Assert.Equal(new UiDrawCommand(UiDrawKind.Text, new Vector4(200, 840 + 152, 600, 48), Color.White, null, "Day", 40f, TextAlignment.Left, false), commands[1]);
+        Assert.Equal(new UiDrawCommand(UiDrawKind.Text, new Vector4(200, 840 + 152, 600, 48), Color.White, null, "Day", 40f, TextAlignment.Left), commands[1]);
         Assert.Equal(new Vector4(200, 840 + 200, 600, 48), commands[2].Rect);
         Assert.Equal("Night", commands[2].Text);
     }
