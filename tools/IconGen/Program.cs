@@ -1,3 +1,4 @@
+using Fireworks.Engine.Assets;
 using Fireworks.Tools.IconGen;
 
 // icongen ASSETS   writes the firework icons into ASSETS/sprites/icons and the body textures into ASSETS/textures
@@ -16,7 +17,7 @@ static void Write(string folder, IEnumerable<(string name, Canvas picture)> pict
     foreach (var (name, picture) in pictures)
     {
         var path = Path.Combine(folder, name + ".png");
-        Png.Write(path, picture.Width, picture.Height, picture.ToRgba8());
+        File.WriteAllBytes(path, PngEncoder.Encode(picture.ToRgba8(), picture.Width, picture.Height, new PngLayout(Alpha: true, Smallest: true)));
         Console.WriteLine($"{path}  {picture.Width}x{picture.Height}");
     }
 }

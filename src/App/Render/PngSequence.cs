@@ -1,4 +1,5 @@
 using System.Globalization;
+using Fireworks.Engine.Assets;
 using Fireworks.Engine.Raylib;
 
 namespace Fireworks.App.Render;
@@ -33,7 +34,7 @@ public sealed class PngSequence : IFrameSink
         _pending.RemoveAll(t => t.IsCompleted);
         _pending.Add(Task.Run(() =>
         {
-            try { File.WriteAllBytes(path, PngEncoder.Encode(frame.Rgba, frame.Width, frame.Height)); }
+            try { File.WriteAllBytes(path, PngEncoder.Encode(frame.Rgba, frame.Width, frame.Height, new PngLayout(BottomUp: true))); }
             finally { _slots.Release(); }
         }));
     }
