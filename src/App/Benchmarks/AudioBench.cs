@@ -91,7 +91,6 @@ public sealed class AudioBench : IBenchSection
     /// <summary>Pulls nothing, so the frame cost is the system's alone.</summary>
     private sealed class NoDevice : IAudioDevice
     {
-        public bool IsSilent => true;
         public void Connect(AudioMixer? mixer) { }
         public void Update(float realSeconds) { }
         public void Dispose() { }

@@ -66,8 +66,6 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         return null;
     }
 
-    public bool IsSilent => false;
-
     public void Connect(AudioMixer? mixer) => s_mixer = mixer;
 
     /// <summary>Nothing to do per frame: the audio thread pulls on its own.</summary>

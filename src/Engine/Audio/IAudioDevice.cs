@@ -7,9 +7,6 @@ namespace Fireworks.Engine.Audio;
 /// </summary>
 public interface IAudioDevice : IDisposable
 {
-    /// <summary>True when nothing is heard (no sound card); voices still play and end on time.</summary>
-    bool IsSilent { get; }
-
     /// <summary>Starts pulling from <paramref name="mixer"/>, or stops pulling when it is null.</summary>
     void Connect(AudioMixer? mixer);
 

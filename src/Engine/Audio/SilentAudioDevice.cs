@@ -13,8 +13,6 @@ public sealed class SilentAudioDevice : IAudioDevice
     private double _owedFrames;
     private int _lastFrames;
 
-    public bool IsSilent => true;
-
     /// <summary>Frames pulled from the mixer since the device was made.</summary>
     public long FramesRendered { get; private set; }
 

@@ -28,8 +28,6 @@ public sealed class WavRecorder : IAudioDevice
         WriteHeader(0);
     }
 
-    public bool IsSilent => true;
-
     /// <summary>Stereo frames written so far.</summary>
     public long FramesWritten { get; private set; }
 

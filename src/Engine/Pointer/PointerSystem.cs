@@ -36,9 +36,6 @@ public sealed class PointerSystem : IWorldSystem
     /// <summary>The pointer was over a UI element this frame (so 3D objects got nothing).</summary>
     public bool IsOverUi { get; private set; }
 
-    /// <summary>The object that receives the pointer this frame, or null.</summary>
-    public SceneObject? Hovered => _hovered != null ? _hovered : null;
-
     public void Run(World world)
     {
         foreach (var grid in world.All<GridLayout>())

@@ -23,7 +23,5 @@ public sealed class Mesh
     public string Name { get; }
     public MeshShape Shape { get; }
 
-    public object? BackendHandle { get; set; }
-
     public override string ToString() => $"Mesh({Name}, {Shape})";
 }

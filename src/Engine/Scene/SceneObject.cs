@@ -95,38 +95,6 @@ public sealed class SceneObject : EngineObject
         return null;
     }
 
-    /// <summary>
-    /// Reparents this object. With <paramref name="worldPositionStays"/> the world pose is kept,
-    /// otherwise the local values are kept (layout values of a UI copy, for example).
-    /// </summary>
-    public void SetParent(SceneObject? parent, bool worldPositionStays = true)
-    {
-        if (ReferenceEquals(parent, Parent)) return;
-        if (parent is not null && (parent.World != World || IsAncestorOf(parent)))
-            throw new InvalidOperationException($"Cannot parent '{Name}' under '{parent.Name}'.");
-        var pos = Transform.Position;
-        var rot = Transform.Rotation;
-        var before = CollectActiveStates();
-        if (Parent is null) World?.RemoveRoot(this);
-        else Parent._children.Remove(this);
-        Parent = parent;
-        if (parent is null) World?.AddRoot(this);
-        else parent._children.Add(this);
-        if (worldPositionStays)
-        {
-            Transform.Position = pos;
-            Transform.Rotation = rot;
-        }
-        World?.NotifyActivityChanged(before);
-    }
-
-    private bool IsAncestorOf(SceneObject other)
-    {
-        for (var p = other; p is not null; p = p.Parent)
-            if (ReferenceEquals(p, this)) return true;
-        return false;
-    }
-
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(typeof(T));
 
     public Component AddComponent(Type type)
@@ -237,11 +205,4 @@ public sealed class SceneObject : EngineObject
     }
 
     public override string ToString() => $"SceneObject({Path})";
-
-    /// <summary>Sets position and rotation in world space at once.</summary>
-    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
-    {
-        Transform.Position = position;
-        Transform.Rotation = rotation;
-    }
 }
