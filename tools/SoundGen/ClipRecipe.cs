@@ -2,9 +2,12 @@ namespace Fireworks.Tools.SoundGen;
 
 /// <summary>
 /// One clip: its file name without ".wav", its length, the seed all its randomness comes from,
-/// whether it is a loop (played over and over while something burns) and how to mix it.
+/// whether it is a loop (played over and over while something burns), how to mix it, and the peak
+/// it is mastered to in dBFS. The peaks keep the clips' loudness against each other as the real
+/// things are: a break is far louder than the lift that carried its shell up, so a lift peaks
+/// well below the breaks' -1 dBFS.
 /// </summary>
-internal sealed record ClipRecipe(string Name, double Seconds, ulong Seed, bool Loops, Action<Clip> Build)
+internal sealed record ClipRecipe(string Name, double Seconds, ulong Seed, bool Loops, Action<Clip> Build, double PeakDb = -1)
 {
     private const double LoopCrossfadeSeconds = 0.5;
 
@@ -25,7 +28,7 @@ internal sealed record ClipRecipe(string Name, double Seconds, ulong Seed, bool 
             samples = Mastering.Loop(samples, LoopCrossfadeSeconds);
         else
             Mastering.FadeEdges(samples, 0.003, FadeOutShare * Seconds);
-        Mastering.Normalise(samples, Mastering.PeakLevel);
+        Mastering.Normalise(samples, Math.Pow(10, PeakDb / 20));
         return samples;
     }
 }

@@ -15,19 +15,19 @@ internal static class ClipRecipes
 
     public static IReadOnlyList<ClipRecipe> All { get; } =
     [
-        new("launch_1", 1.4, 101, false, Launch(1.4, fromHz: 380, toHz: 2400)),
-        new("launch_2", 1.7, 102, false, Launch(1.7, fromHz: 300, toHz: 2900)),
-        new("launch_3", 2.0, 103, false, Launch(2.0, fromHz: 420, toHz: 2200)),
+        new("launch_1", 1.4, 101, false, Launch(1.4, fromHz: 380, toHz: 2400), PeakDb: -11),
+        new("launch_2", 1.7, 102, false, Launch(1.7, fromHz: 300, toHz: 2900), PeakDb: -11),
+        new("launch_3", 2.0, 103, false, Launch(2.0, fromHz: 420, toHz: 2200), PeakDb: -11),
         new("burst_1", 2.5, 201, false, Burst(2.5, bodyHz: 44, rumbleDecay: 0.8, brightness: 1.0)),
         new("burst_2", 2.8, 202, false, Burst(2.8, bodyHz: 38, rumbleDecay: 1.0, brightness: 0.8)),
         new("burst_3", 3.0, 203, false, Burst(3.0, bodyHz: 48, rumbleDecay: 1.1, brightness: 1.2)),
         new("burst_4", 2.6, 204, false, Burst(2.6, bodyHz: 40, rumbleDecay: 0.9, brightness: 0.6)),
-        new("crackle_1", 2.0, 301, false, Crackle(2.0, peakPopsPerSecond: 500)),
-        new("crackle_2", 2.2, 302, false, Crackle(2.2, peakPopsPerSecond: 420)),
-        new("crackle_3", 1.9, 303, false, Crackle(1.9, peakPopsPerSecond: 600)),
-        new("shot_1", 0.55, 401, false, Shot(bodyHz: 58)),
-        new("shot_2", 0.6, 402, false, Shot(bodyHz: 64)),
-        new("shot_3", 0.65, 403, false, Shot(bodyHz: 52)),
+        new("crackle_1", 2.8, 301, false, Crackle(2.8, crackleAt: 0.95, peakPopsPerSecond: 1800)),
+        new("crackle_2", 3.0, 302, false, Crackle(3.0, crackleAt: 1.0, peakPopsPerSecond: 1500)),
+        new("crackle_3", 2.7, 303, false, Crackle(2.7, crackleAt: 0.9, peakPopsPerSecond: 2200)),
+        new("shot_1", 0.55, 401, false, Shot(bodyHz: 58), PeakDb: -6),
+        new("shot_2", 0.6, 402, false, Shot(bodyHz: 64), PeakDb: -6),
+        new("shot_3", 0.65, 403, false, Shot(bodyHz: 52), PeakDb: -6),
         new("report_1", 1.0, 501, false, Report(bodyHz: 60)),
         new("report_2", 1.1, 502, false, Report(bodyHz: 52)),
         new("fuse_hiss", 4.0, 601, true, FuseHiss),
@@ -44,14 +44,16 @@ internal static class ClipRecipes
         new("confetti_pop", 0.8, 1101, false, ConfettiPop),
         new("bengal_sparkle", 5.0, 1201, true, BengalSparkle),
         new("candle_shot", 1.5, 1301, false, CandleShot),
-        new("whistle_1", 1.9, 1401, false, RisingWhistle(1.9, fromHz: 900, toHz: 3400)),
-        new("whistle_2", 2.1, 1402, false, RisingWhistle(2.1, fromHz: 800, toHz: 3000)),
-        new("whistle_3", 2.0, 1403, false, RisingWhistle(2.0, fromHz: 1000, toHz: 3800)),
+        new("whistle_1", 1.9, 1401, false, RisingWhistle(1.9, fromHz: 900, toHz: 3400), PeakDb: -4),
+        new("whistle_2", 2.1, 1402, false, RisingWhistle(2.1, fromHz: 800, toHz: 3000), PeakDb: -4),
+        new("whistle_3", 2.0, 1403, false, RisingWhistle(2.0, fromHz: 1000, toHz: 3800), PeakDb: -4),
         new("crossette_1", 3.0, 1501, false, Crossette(3.0, splitAt: 1.0)),
         new("crossette_2", 3.1, 1502, false, Crossette(3.1, splitAt: 1.05)),
         new("fountain_roar", 5.0, 1601, true, FountainRoar),
         new("strobe_sizzle", 4.0, 1701, true, StrobeSizzle),
         new("mine_lift", 2.0, 1801, false, MineLift),
+        new("time_rain_1", 6.0, 1901, false, TimeRain(6.0, crackleAt: 1.6, peakPopsPerSecond: 1400)),
+        new("time_rain_2", 6.2, 1902, false, TimeRain(6.2, crackleAt: 1.7, peakPopsPerSecond: 1200)),
     ];
 
     /// <summary>Rocket motor: rough noise whose band climbs with the rocket and fades as it gets away.</summary>
@@ -79,30 +81,58 @@ internal static class ClipRecipes
         Reverb.Apply(clip.Samples, 2.5, 1.2, 3000, 0.22);
     };
 
-    /// <summary>Shell break high up: crack, deep gliding body, then a rolling rumble echoing off the ground.</summary>
+    /// <summary>
+    /// Shell break high up: the report (a wide N-shaped crack and a punch of mid-range noise that
+    /// small speakers play), a deep gliding body under it, then a rolling rumble echoing off the ground.
+    /// </summary>
     private static Action<Clip> Burst(double seconds, double bodyHz, double rumbleDecay, double brightness) => clip =>
     {
-        Layers.Crack(clip, Onset, 0.0006, 0.012, 1500, 1.0);
-        Layers.Thump(clip, Onset, seconds, Glide(2.8 * bodyHz, bodyHz, 0.1), AttackDecay(0.002, 0.4));
-        Layers.Noise(clip, Onset, seconds, FilterMode.LowPass, Glide(4000 * brightness, 160, 0.08), 0.8, AttackDecay(0.001, 0.3).Scaled(1.6));
+        Layers.Crack(clip, Onset, 0.0011, 0.012, 1500 * brightness, 0.8);
+        Layers.Noise(clip, Onset, 0.9, FilterMode.BandPass, Glide(1400, 420, 0.06), 0.7, AttackDecay(0.001, 0.15).Scaled(2.4));
+        Layers.Thump(clip, Onset, seconds, Glide(5 * bodyHz, bodyHz, 0.06), AttackDecay(0.002, 0.35).Scaled(0.8));
+        Layers.Noise(clip, Onset, seconds, FilterMode.LowPass, Glide(4000 * brightness, 250, 0.08), 0.8, AttackDecay(0.001, 0.3).Scaled(1.4));
         var rolling = AttackDecay(0.06, rumbleDecay).Times(Flutter(clip.Rng, 5, 0.7, seconds));
-        Layers.Noise(clip, Onset, seconds, FilterMode.LowPass, Constant(220), 0.9, rolling.Scaled(3));
+        Layers.Noise(clip, Onset, seconds, FilterMode.LowPass, Constant(320), 0.9, rolling.Scaled(2));
         Mastering.Saturate(clip.Samples, 2.0);
         Reverb.Apply(clip.Samples, 4.0, 0.8 * seconds, 1200, 0.35);
     };
 
-    /// <summary>A soft break the crackle grows out of, then hundreds of tiny pops thinning out.</summary>
-    private static Action<Clip> Crackle(double seconds, double peakPopsPerSecond) => clip =>
+    /// <summary>
+    /// Crackling stars: a lighter break, then, as the stars burn out <paramref name="crackleAt"/>
+    /// seconds later, each bursting into a fizz of tiny reports, hundreds of pops a second thinning out.
+    /// </summary>
+    private static Action<Clip> Crackle(double seconds, double crackleAt, double peakPopsPerSecond) => clip =>
     {
-        Layers.Crack(clip, Onset, 0.0008, 0.01, 1500, 0.5);
-        Layers.Thump(clip, Onset, 1.2, Glide(120, 50, 0.08), AttackDecay(0.002, 0.22).Scaled(0.6));
-        Layers.Noise(clip, Onset, 0.8, FilterMode.LowPass, Glide(2500, 200, 0.06), 0.8, AttackDecay(0.001, 0.15).Scaled(0.8));
-        const double popsStart = 0.12;
-        double popsSeconds = seconds - popsStart;
-        Layers.Crackle(clip, popsStart, popsSeconds, AttackDecay(0.2, 0.55).Scaled(peakPopsPerSecond),
-            AttackDecay(0.1, 0.9).Times(Swell(0.01, popsSeconds, 0.3)), CracklePops);
+        Break(clip, weight: 0.7);
+        double popsSeconds = seconds - crackleAt;
+        Layers.Crackle(clip, crackleAt, popsSeconds, AttackDecay(0.2, 0.3).Scaled(peakPopsPerSecond),
+            AttackDecay(0.08, 0.5).Times(Swell(0.01, popsSeconds, 0.3)).Scaled(0.9), CracklePops);
         Reverb.Apply(clip.Samples, 3.0, 1.0, 3000, 0.25);
     };
+
+    /// <summary>
+    /// Time rain: the break, the stars' glitter fizzing faintly as they hang, then from
+    /// <paramref name="crackleAt"/> on the crackle of every star at once, going on while they burn
+    /// and dying with them.
+    /// </summary>
+    private static Action<Clip> TimeRain(double seconds, double crackleAt, double peakPopsPerSecond) => clip =>
+    {
+        Break(clip, weight: 0.8);
+        Layers.Crackle(clip, 0.3, crackleAt - 0.2, Constant(60), Swell(0.3, crackleAt - 0.2, 0.2).Scaled(0.15), SparkPops);
+        double popsSeconds = seconds - crackleAt;
+        Layers.Crackle(clip, crackleAt, popsSeconds, Swell(0.25, popsSeconds, 0.9 * popsSeconds).Scaled(peakPopsPerSecond),
+            Swell(0.15, popsSeconds, 0.8 * popsSeconds).Scaled(0.7), CracklePops);
+        Reverb.Apply(clip.Samples, 3.0, 1.2, 3000, 0.25);
+    };
+
+    /// <summary>The start of a crackling shell: crack, a short mid-range report and a little body, lighter than a full burst by <paramref name="weight"/>.</summary>
+    private static void Break(Clip clip, double weight)
+    {
+        Layers.Crack(clip, Onset, 0.0009, 0.01, 1500, 0.8 * weight);
+        Layers.Noise(clip, Onset, 0.6, FilterMode.BandPass, Glide(1400, 450, 0.05), 0.7, AttackDecay(0.001, 0.1).Scaled(2 * weight));
+        Layers.Thump(clip, Onset, 1.2, Glide(200, 50, 0.06), AttackDecay(0.002, 0.22).Scaled(0.6 * weight));
+        Layers.Noise(clip, Onset, 0.8, FilterMode.LowPass, Glide(2500, 200, 0.06), 0.8, AttackDecay(0.001, 0.15).Scaled(0.8 * weight));
+    }
 
     /// <summary>Mortar tube firing: a short low "thoomp", the tube's ring, a puff of gas and the shell's hiss.</summary>
     private static Action<Clip> Shot(double bodyHz) => clip =>

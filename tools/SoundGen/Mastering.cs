@@ -3,9 +3,6 @@ namespace Fireworks.Tools.SoundGen;
 /// <summary>Whole-clip finishing steps: saturation, DC removal, edge fades, seamless loops, normalising.</summary>
 internal static class Mastering
 {
-    /// <summary>-1 dBFS.</summary>
-    public static readonly double PeakLevel = Math.Pow(10, -1 / 20.0);
-
     /// <summary>
     /// Peak-normalises, then drives the clip through a tanh curve. The loud start of a blast
     /// flattens and thickens, the way a close explosion overloads ears and microphones.

@@ -20,13 +20,14 @@ internal sealed class Show
         Entry = entry;
         World = new World(seed);
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        camera.AddComponent<Camera>();
+        Camera = camera.AddComponent<Camera>();
         camera.Transform.Position = new Vector3(0f, 3f, -12f);
         Firework = World.Instantiate(entry.Template, new Vector3(0f, entry.Item.Height, 0f), Quaternion.Identity);
         World.Step(Frame);
     }
 
     public CatalogueEntry Entry { get; }
+    public Camera Camera { get; }
     public World World { get; }
     public SceneObject Firework { get; }
     public float Seconds { get; private set; }
