@@ -7,8 +7,10 @@ namespace Fireworks.Engine.Audio;
 /// game thread, for one block's mix by the device). Mixing allocates nothing.
 /// Gains move at most from 0 to 1 in <see cref="FadeFrames"/>, so stops, mute, pause and volume
 /// jumps never click; only a stolen voice, the quietest of all, is cut off where it is.
-/// Each voice passes its own air-absorption low-pass (see <see cref="AirAbsorption"/>); the sum
-/// passes the <see cref="MasterLimiter"/>.
+/// Each voice passes its own air-absorption low-pass (see <see cref="AirAbsorption"/>), reaches
+/// the ear turned away a little later (<see cref="StereoPan.Lag"/>) and sends a share of itself to
+/// the venue's echoes when there are any (<see cref="EchoBus"/>); the sum passes the
+/// <see cref="MasterLimiter"/>.
 /// </summary>
 public sealed class AudioMixer
 {
@@ -28,6 +30,9 @@ public sealed class AudioMixer
     private readonly Voice[] _voices = new Voice[MaxVoices];
     private readonly Lock _gate = new();
     private readonly MasterLimiter _limiter = new();
+    private EchoBus? _echo;
+    // What the voices send to the echoes in the block being mixed, one mono frame each.
+    private float[] _sent = new float[4096];
     private float _master = 1f;
     private volatile bool _muted;
     private volatile float _volume = 1f;
@@ -60,9 +65,11 @@ public sealed class AudioMixer
     /// Starts a clip with the given channel gains and playback rate, heard after
     /// <paramref name="delayFrames"/>. With all voices busy the quietest one gives way, unless the new
     /// voice is quieter still; then it is dropped. <paramref name="lowPass"/> is the voice's
-    /// <see cref="AirAbsorption.Coefficient"/> (1: unfiltered).
+    /// <see cref="AirAbsorption.Coefficient"/> (1: unfiltered), <paramref name="lag"/> the frames by
+    /// which one ear hears it later (<see cref="StereoPan.Lag"/>), <paramref name="send"/> its share
+    /// sent to the venue's echoes.
     /// </summary>
-    internal int Start(AudioClip? clip, bool loop, float left, float right, float pitch, long delayFrames, float lowPass = 1f)
+    internal int Start(AudioClip? clip, bool loop, float left, float right, float pitch, long delayFrames, float lowPass = 1f, float lag = 0f, float send = 0f)
     {
         if (clip is null || clip.Samples is not { Length: > 0 } || clip.SampleRate <= 0) return Dropped;
         lock (_gate)
@@ -85,13 +92,17 @@ public sealed class AudioMixer
                 TargetLeft = left,
                 TargetRight = right,
                 LowPass = LowPassOf(lowPass),
+                Lag = LagOf(lag),
+                TargetLag = LagOf(lag),
+                Send = SendOf(send),
+                TargetSend = SendOf(send),
             };
             return (v.Generation << SlotBits) | slot;
         }
     }
 
-    /// <summary>New gains, pitch, looping and air absorption for a playing voice; gains glide there within a few ms.</summary>
-    internal void Steer(int handle, float left, float right, float pitch, bool loop, float lowPass = 1f)
+    /// <summary>New gains, pitch, looping, air absorption, lag and send for a playing voice; gains glide there within a few ms.</summary>
+    internal void Steer(int handle, float left, float right, float pitch, bool loop, float lowPass = 1f, float lag = 0f, float send = 0f)
     {
         lock (_gate)
         {
@@ -102,7 +113,15 @@ public sealed class AudioMixer
             v.Step = StepFor(pitch, v.RateRatio);
             v.Loop = loop;
             v.LowPass = LowPassOf(lowPass);
+            v.TargetLag = LagOf(lag);
+            v.TargetSend = SendOf(send);
         }
+    }
+
+    /// <summary>Plays the echoes of <paramref name="echo"/> from now on (none: no echoes); echoes of the earlier venue end at once.</summary>
+    internal void UseEcho(EchoBus? echo)
+    {
+        lock (_gate) _echo = echo;
     }
 
     /// <summary>Fades the voice out once <paramref name="delayFrames"/> have passed; a voice that would not be heard before then is dropped now.</summary>
@@ -131,8 +150,13 @@ public sealed class AudioMixer
             int frames = stereo.Length / 2;
             bool paused = _paused;
             if (paused && _master == 0f) return;
+            var echo = _echo;
+            if (echo != null && _sent.Length < frames) _sent = new float[frames];
+            var sent = echo != null ? _sent.AsSpan(0, frames) : Span<float>.Empty;
+            sent.Clear();
             for (int i = 0; i < _voices.Length; i++)
-                if (_voices[i].Active) MixVoice(ref _voices[i], stereo, frames);
+                if (_voices[i].Active) MixVoice(ref _voices[i], stereo, sent, frames);
+            echo?.Process(sent, stereo, frames);
             ApplyMaster(stereo, frames, paused || _muted ? 0f : _volume);
         }
     }
@@ -157,13 +181,21 @@ public sealed class AudioMixer
 
     private static float LowPassOf(float coefficient) => float.IsFinite(coefficient) ? Math.Clamp(coefficient, 0f, 1f) : 1f;
 
+    private static float LagOf(float frames)
+    {
+        const float most = StereoPan.MostLagSeconds * SampleRate;
+        return float.IsFinite(frames) ? Math.Clamp(frames, -most, most) : 0f;
+    }
+
+    private static float SendOf(float send) => float.IsFinite(send) ? Math.Clamp(send, 0f, 1f) : 0f;
+
     private static void End(ref Voice v)
     {
         v.Active = false;
         v.Samples = null!;
     }
 
-    private static void MixVoice(ref Voice v, Span<float> stereo, int frames)
+    private static void MixVoice(ref Voice v, Span<float> stereo, Span<float> sent, int frames)
     {
         int first = 0;
         if (v.StartDelay > 0)
@@ -179,7 +211,9 @@ public sealed class AudioMixer
             if (v.StopDelay <= frames - first) { v.Stopping = true; v.StopDelay = -1; }
             else v.StopDelay -= frames - first;
         }
-        if (v.Stopping) v.TargetLeft = v.TargetRight = 0f;
+        if (v.Stopping) v.TargetLeft = v.TargetRight = v.TargetSend = 0f;
+        // Without echoes a send has nothing to click in: it takes its target at once.
+        if (sent.IsEmpty) v.Send = v.TargetSend;
 
         int remaining = frames - first;
         float distance = Math.Max(Math.Abs(v.TargetLeft - v.GainLeft), Math.Abs(v.TargetRight - v.GainRight));
@@ -188,24 +222,34 @@ public sealed class AudioMixer
             int needed = Math.Max(1, (int)MathF.Ceiling(distance / Slew));
             int ramp = Math.Min(needed, remaining);
             float dl = (v.TargetLeft - v.GainLeft) / needed, dr = (v.TargetRight - v.GainRight) / needed;
-            if (!MixFrames(ref v, stereo, first, ramp, dl, dr)) { End(ref v); return; }
+            if (!MixFrames(ref v, stereo, sent, first, ramp, dl, dr)) { End(ref v); return; }
             if (ramp == needed) { v.GainLeft = v.TargetLeft; v.GainRight = v.TargetRight; }
             first += ramp;
             remaining -= ramp;
         }
-        if (v.Stopping && v.GainLeft == 0f && v.GainRight == 0f) { End(ref v); return; }
-        if (remaining > 0 && !MixFrames(ref v, stereo, first, remaining, 0f, 0f)) End(ref v);
+        if (v.Stopping && v.GainLeft == 0f && v.GainRight == 0f && v.Send == 0f) { End(ref v); return; }
+        if (remaining > 0 && !MixFrames(ref v, stereo, sent, first, remaining, 0f, 0f)) End(ref v);
     }
 
-    /// <summary>Adds <paramref name="count"/> frames of the voice from frame <paramref name="first"/>; false when a one-shot clip ran out.</summary>
-    private static bool MixFrames(ref Voice v, Span<float> stereo, int first, int count, float dl, float dr)
+    /// <summary>How far a voice's lag may move in one output frame: a moving source bends its pitch by at most half a percent.</summary>
+    private const float LagSlew = 0.005f;
+
+    /// <summary>
+    /// Adds <paramref name="count"/> frames of the voice from frame <paramref name="first"/> to
+    /// <paramref name="stereo"/>, and its send to <paramref name="sent"/> (empty: no echoes); false
+    /// when a one-shot clip ran out. The nearer ear hears the clip at the cursor, the other
+    /// <see cref="Voice.Lag"/> frames earlier in the clip, each through its own low-pass.
+    /// </summary>
+    private static bool MixFrames(ref Voice v, Span<float> stereo, Span<float> sent, int first, int count, float dl, float dr)
     {
         float[] s = v.Samples;
         long length = (long)s.Length << Voice.FractionBits;
         bool loop = v.Loop;
         long cursor = v.Cursor, step = v.Step;
         float gl = v.GainLeft, gr = v.GainRight;
-        float a = v.LowPass, z1 = v.LowPass1, z2 = v.LowPass2;
+        float a = v.LowPass, z1 = v.LowPass1, z2 = v.LowPass2, w1 = v.LaggedLowPass1, w2 = v.LaggedLowPass2;
+        float lag = v.Lag, targetLag = v.TargetLag;
+        float send = v.Send, targetSend = v.TargetSend;
         bool filtered = a < 1f;
         bool alive = true;
         int end = first + count;
@@ -216,18 +260,25 @@ public sealed class AudioMixer
                 if (!loop) { alive = false; break; }
                 cursor %= length;
             }
-            int i = (int)(cursor >> Voice.FractionBits);
-            float s0 = s[i];
-            float s1 = i + 1 < s.Length ? s[i + 1] : loop ? s[0] : 0f;
-            float x = s0 + (s1 - s0) * ((uint)cursor * Voice.FractionScale);
+            if (lag != targetLag) lag = MoveTowards(lag, targetLag, LagSlew);
+            float x = SampleAt(s, cursor, length, loop);
+            float late = lag == 0f ? x : SampleAt(s, cursor - (long)(MathF.Abs(lag) * step), length, loop);
             if (filtered)
             {
                 z1 += a * (x - z1);
                 z2 += a * (z1 - z2);
                 x = z2;
+                w1 += a * (late - w1);
+                w2 += a * (w1 - w2);
+                late = w2;
             }
-            stereo[2 * f] += x * gl;
-            stereo[2 * f + 1] += x * gr;
+            stereo[2 * f] += (lag < 0f ? late : x) * gl;
+            stereo[2 * f + 1] += (lag > 0f ? late : x) * gr;
+            if (!sent.IsEmpty)
+            {
+                if (send != targetSend) send = MoveTowards(send, targetSend, Slew);
+                sent[f] += x * send;
+            }
             gl += dl;
             gr += dr;
             cursor += step;
@@ -237,8 +288,30 @@ public sealed class AudioMixer
         v.GainRight = gr;
         v.LowPass1 = z1;
         v.LowPass2 = z2;
+        v.LaggedLowPass1 = w1;
+        v.LaggedLowPass2 = w2;
+        v.Lag = lag;
+        v.Send = send;
         return alive;
     }
+
+    /// <summary>The clip at a fixed-point position, between samples by a straight line; silence before the start and after the end of a one-shot.</summary>
+    private static float SampleAt(float[] s, long position, long length, bool loop)
+    {
+        if (position < 0)
+        {
+            if (!loop) return 0f;
+            position += length;
+            if (position < 0) return 0f;
+        }
+        int i = (int)(position >> Voice.FractionBits);
+        float s0 = s[i];
+        float s1 = i + 1 < s.Length ? s[i + 1] : loop ? s[0] : 0f;
+        return s0 + (s1 - s0) * ((uint)position * Voice.FractionScale);
+    }
+
+    private static float MoveTowards(float value, float target, float most) =>
+        value < target ? Math.Min(target, value + most) : Math.Max(target, value - most);
 
     private void ApplyMaster(Span<float> stereo, int frames, float target)
     {

@@ -18,6 +18,12 @@ namespace Fireworks.Engine.Audio;
 /// <see cref="AudioSource.IsPlaying"/> from the moment of Play. On the way, air takes the highs
 /// (<see cref="AirAbsorption"/>) in proportion to the sound's 3D part.
 /// </para>
+/// <para>
+/// The 3D part is placed between the speakers by its bearing (<see cref="StereoPan"/>) and, where
+/// the world has a <see cref="VenueEcho"/>, sends a share to the venue's echoes: the square root
+/// of its distance gain, so the echoes fade more slowly with distance than the sound itself, as
+/// they come from all round (a far bang is heard wetter than a near one).
+/// </para>
 /// A time scale of 0 (the game's pause) freezes every voice where it is; mute only silences.
 /// The player's volumes scale every source by its channel's setting and the mix by the master's.
 /// </summary>
@@ -34,6 +40,8 @@ public sealed class AudioSystem : IWorldSystem
     private long _joined;
     private IAudioDevice _device;
     private float _masterVolume = 1f, _effectsVolume = 1f, _musicVolume = 1f;
+    private VenueEcho? _venue;
+    private VenueEcho? _venueHeard;
 
     public AudioSystem() : this(new SilentAudioDevice()) { }
 
@@ -88,6 +96,9 @@ public sealed class AudioSystem : IWorldSystem
         device.Connect(Mixer);
     }
 
+    /// <summary>The venue whose echoes the world's sounds take from now on, while its object is active (the last one to join wins).</summary>
+    internal void UseVenue(VenueEcho venue) => _venue = venue;
+
     /// <summary>A source joins the world: it is numbered for the order in which sources are followed.</summary>
     internal void Join(AudioSource source) => source.JoinOrder = _joined++;
 
@@ -111,6 +122,13 @@ public sealed class AudioSystem : IWorldSystem
         var listener = camera != null ? camera.Transform.Position : Vector3.Zero;
         var listenerRight = camera != null ? camera.Transform.Right : Vector3.UnitX;
         Mixer.Paused = world.Time.TimeScale <= 0f;
+        var venue = _venue != null && _venue.SceneObject.ActiveInHierarchy ? _venue : null;
+        if (!ReferenceEquals(venue, _venueHeard))
+        {
+            _venueHeard = venue;
+            Mixer.UseEcho(venue != null ? new EchoBus(venue) : null);
+        }
+        bool echoes = venue != null;
 
         var sources = CollectionsMarshal.AsSpan(_sources);
         int kept = 0;
@@ -122,7 +140,7 @@ public sealed class AudioSystem : IWorldSystem
                 Mixer.Stop(t.Voice, t.TravelFrames);
                 continue;
             }
-            Follow(ref t, listener, listenerRight);
+            Follow(ref t, listener, listenerRight, echoes);
             sources[kept++] = t;
         }
         _sources.RemoveRange(kept, _sources.Count - kept);
@@ -146,7 +164,7 @@ public sealed class AudioSystem : IWorldSystem
         _sources.RemoveRange(kept, _sources.Count - kept);
     }
 
-    private void Follow(ref TrackedSource t, Vector3 listener, Vector3 listenerRight)
+    private void Follow(ref TrackedSource t, Vector3 listener, Vector3 listenerRight, bool echoes)
     {
         var s = t.Source;
         float volume = float.IsFinite(s.Volume) ? Math.Clamp(s.Volume, 0f, 1f) : 0f;
@@ -154,18 +172,21 @@ public sealed class AudioSystem : IWorldSystem
         var toSource = s.Transform.Position - listener;
         float distance = toSource.Length();
         float setting = Gain(s.Channel == AudioChannel.Music ? _musicVolume : _effectsVolume);
-        float gain = setting * volume * (1f - blend + blend * AudioAttenuation.Gain(distance, s.MinDistance, s.MaxDistance));
-        float side = distance > 1e-4f ? Vector3.Dot(toSource, listenerRight) / distance : 0f;
-        var (left, right) = StereoPan.Gains(blend * side);
+        float falloff = AudioAttenuation.Gain(distance, s.MinDistance, s.MaxDistance);
+        float gain = setting * volume * (1f - blend + blend * falloff);
+        float pan = blend * StereoPan.Side(toSource, listenerRight);
+        var (left, right) = StereoPan.Gains(pan);
         left *= gain;
         right *= gain;
+        float lag = StereoPan.Lag(pan);
+        float send = echoes ? setting * volume * blend * MathF.Sqrt(falloff) : 0f;
         t.TravelFrames = SoundDelay && blend > 0f && float.IsFinite(distance)
             ? (long)(distance / SpeedOfSound * AudioMixer.SampleRate)
             : 0;
         float lowPass = AirAbsorption.Coefficient(blend * distance);
 
         foreach (var clip in s.PendingOneShots)
-            Mixer.Start(clip, false, left, right, s.Pitch, t.TravelFrames, lowPass);
+            Mixer.Start(clip, false, left, right, s.Pitch, t.TravelFrames, lowPass, lag, send);
         s.PendingOneShots.Clear();
 
         if (s.PlayCount != t.HeardPlays)
@@ -173,7 +194,7 @@ public sealed class AudioSystem : IWorldSystem
             t.HeardPlays = s.PlayCount;
             // The new sound takes over when it is heard, not before.
             Mixer.Stop(t.Voice, t.TravelFrames);
-            t.Voice = s.IsPlaying ? Mixer.Start(s.Clip, s.Loop, left, right, s.Pitch, t.TravelFrames, lowPass) : NoVoice;
+            t.Voice = s.IsPlaying ? Mixer.Start(s.Clip, s.Loop, left, right, s.Pitch, t.TravelFrames, lowPass, lag, send) : NoVoice;
         }
         else if (t.Voice != NoVoice && !s.IsPlaying)
         {
@@ -182,7 +203,7 @@ public sealed class AudioSystem : IWorldSystem
         }
         else if (t.Voice != NoVoice)
         {
-            Mixer.Steer(t.Voice, left, right, s.Pitch, s.Loop, lowPass);
+            Mixer.Steer(t.Voice, left, right, s.Pitch, s.Loop, lowPass, lag, send);
         }
     }
 

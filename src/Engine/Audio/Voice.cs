@@ -34,6 +34,19 @@ internal struct Voice
     public float LowPass;
     public float LowPass1, LowPass2;
 
+    /// <summary>
+    /// How many output frames the ear turned away hears the voice later (see <see cref="StereoPan.Lag"/>):
+    /// positive delays the right channel, negative the left. It glides to its target, so a moving
+    /// source bends its pitch a hair instead of clicking.
+    /// </summary>
+    public float Lag, TargetLag;
+
+    /// <summary>The later ear's own low-pass memories: it hears the clip at another moment.</summary>
+    public float LaggedLowPass1, LaggedLowPass2;
+
+    /// <summary>Share of the voice sent to the venue's echoes, and where it glides to.</summary>
+    public float Send, TargetSend;
+
     /// <summary>How loud the voice is meant to be, for stealing the quietest first.</summary>
     public float Loudness => Stopping ? -1f : Math.Max(TargetLeft, TargetRight);
 }

@@ -64,6 +64,26 @@ internal sealed class AudioScene
         Assert.Equal(right, heard.right, 4);
     }
 
+    /// <summary>Everything heard over the next <paramref name="seconds"/>, interleaved stereo in the voices' own scale (the master's headroom taken back out).</summary>
+    public float[] Record(float seconds)
+    {
+        var heard = new List<float>();
+        for (int frame = 0; frame * FrameTime < seconds; frame++)
+        {
+            World.Step(FrameTime);
+            foreach (float x in Device.LastFrames) heard.Add(x / MasterLimiter.Headroom);
+        }
+        return heard.ToArray();
+    }
+
+    /// <summary>A clip of one full-scale sample then silence: a click, whose echoes are read straight off the output.</summary>
+    public static AudioClip Click(float seconds)
+    {
+        var samples = new float[(int)(seconds * AudioMixer.SampleRate)];
+        samples[0] = 1f;
+        return new AudioClip("click", samples, AudioMixer.SampleRate);
+    }
+
     /// <summary>Whether anything at all was heard in the last frame.</summary>
     public bool AnythingHeard()
     {

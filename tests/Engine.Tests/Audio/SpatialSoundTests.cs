@@ -97,6 +97,60 @@ public class SpatialSoundTests
         Assert.Equal(0.5f, heard[105], 4);
         Assert.Equal(0f, heard[125]);
     }
+
+    // A shell's break, 3D part 0.8 as the battery's shells play it, 70 m ahead and 40 m up: to the
+    // left, to the right, straight ahead. +1 means the right channel is louder, -1 the left.
+    [Theory]
+    [InlineData(-30f, -1)]
+    [InlineData(30f, 1)]
+    [InlineData(0f, 0)]
+    public void ABurstToOneSideIsLouderInThatSidesChannel(float across, int louderSide)
+    {
+        var scene = new AudioScene();
+        scene.System.SoundDelay = false;
+        scene.Source(VenueEchoTests.Noise(0.5f), new Vector3(across, 40, 60), spatialBlend: 0.8f, min: 40f, max: 600f).Play();
+        var heard = scene.Record(0.6f);
+        double db = 10 * Math.Log10(VenueEchoTests.Energy(heard, 1, 0f, 0.6f) / VenueEchoTests.Energy(heard, 0, 0f, 0.6f));
+        if (louderSide == 0) Assert.InRange(db, -0.01, 0.01);
+        else Assert.True(louderSide * db > 4, $"right over left {db:0.0} dB");
+    }
+
+    // Half way to the side (22.5 degrees off straight ahead), left and right.
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(1)]
+    public void TheEarTurnedAwayHearsASoundFromTheSideThatMuchLater(int side)
+    {
+        var scene = new AudioScene();
+        scene.System.SoundDelay = false;
+        float a = side * 22.5f * MathF.PI / 180f;
+        scene.Source(AudioScene.Click(0.5f), new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * 20f, spatialBlend: 1f, min: 50f).Play();
+        var heard = scene.Record(0.1f);
+        int near = side < 0 ? 0 : 1;
+        double lag = FirstHeard(heard, 1 - near) - FirstHeard(heard, near);
+        Assert.Equal(0.5 * StereoPan.MostLagSeconds * AudioMixer.SampleRate, lag, 1.0);
+    }
+
+    private static int FirstHeard(float[] stereo, int channel)
+    {
+        for (int f = 0; f < stereo.Length / 2; f++)
+            if (stereo[2 * f + channel] != 0f) return f;
+        return -1;
+    }
+
+    // A burst at the edge of the picture (about 45 degrees off straight ahead) comes from that speaker alone.
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(22.5f, 0.5f)]
+    [InlineData(45f, 1f)]
+    [InlineData(60f, 1f)]
+    [InlineData(-45f, -1f)]
+    [InlineData(180f, 0f)]
+    public void ASoundsSideIsItsBearingOverFortyFiveDegrees(float bearingDegrees, float side)
+    {
+        float a = bearingDegrees * MathF.PI / 180f;
+        Assert.Equal(side, StereoPan.Side(new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)) * 50f, Vector3.UnitX), 4);
+    }
 }
 
 /// <summary>The player's volume settings: each channel's setting scales its own sources, the master scales the mix, all as the square of the slider.</summary>
