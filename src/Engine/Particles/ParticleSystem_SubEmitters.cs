@@ -106,6 +106,7 @@ public sealed partial class ParticleSystem
             if (expected <= 0f) continue;
             for (int i = 0; i < pool.Count; i++)
             {
+                if (pool.Age[i] < sub.FromAge) continue;
                 int want = (int)(expected + rnd.Value());
                 if (want == 0) continue;
                 var (keep, grow) = Thin(want, t.Settings.Blend);

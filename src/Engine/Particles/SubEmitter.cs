@@ -29,6 +29,9 @@ public sealed class SubEmitter
     /// <summary>Fraction of the parent particle's velocity added to new particles.</summary>
     [ValueRange(-10, 10, "a fraction")]
     public float InheritVelocity;
+    /// <summary>Trail only: seconds a parent particle lives before it starts shedding (a time rain's stars crackle only after their delay).</summary>
+    [ValueRange(0, 600, "seconds")]
+    public float FromAge;
 
     internal SubEmitter Clone() => (SubEmitter)MemberwiseClone();
 }

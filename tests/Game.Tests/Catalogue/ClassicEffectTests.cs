@@ -28,6 +28,21 @@ public class ClassicEffectTests
     private static Vector3 MeanColour(ParticlePool pool) =>
         Enumerable.Range(0, pool.Count).Aggregate(Vector3.Zero, (sum, i) => sum + new Vector3(pool.R[i], pool.G[i], pool.B[i])) / pool.Count;
 
+    /// <summary>The mean colour the pool's particles show now (start colour times colour over life), as shares of its sum: its hue, whatever its brightness.</summary>
+    private static Vector3 ShownHue(ParticlePool pool)
+    {
+        var sum = Vector3.Zero;
+        for (int i = 0; i < pool.Count; i++)
+        {
+            var m = pool.ColorLut[(int)(Math.Clamp(pool.Age[i] / pool.Life[i], 0f, 1f) * ParticlePool.LutLast)];
+            sum += new Vector3(pool.R[i] * m.X, pool.G[i] * m.Y, pool.B[i] * m.Z);
+        }
+        return sum / (sum.X + sum.Y + sum.Z);
+    }
+
+    private static void AssertSilver(Vector3 hue, string what) =>
+        Assert.True(hue.Z >= 0.95f * hue.X && hue.X - hue.Z < 0.03f, $"{what} are not silver: red, green, blue shares {hue}");
+
     [Fact]
     public void AStrobeShellsStarsAreDarkInSomeFramesAndBrightInOthers()
     {
@@ -60,6 +75,48 @@ public class ClassicEffectTests
         show.RunFor(0.15f);
         Assert.Equal(0, burst.ParticleCount);
         Assert.Equal(4 * stars, show.Particles.PoolOf(split)!.Count);
+    }
+
+    [Fact]
+    public void ACrossettesStarsKeepTheirSilverAfterTheSplitTrailsAndAll()
+    {
+        var show = Lit("Silver Crossette");
+        var burst = Burst(show);
+        var split = burst.Settings.SubEmitters.Single(s => s.Trigger == SubEmitterTrigger.Death).Template!;
+        show.RunFor(0.9f);
+        var before = ShownHue(show.Particles.PoolOf(burst)!);
+        AssertSilver(before, "the stars before the split");
+        foreach (float after in new[] { 0.3f, 0.6f, 0.9f })
+        {
+            show.RunFor(0.3f);
+            var pool = show.Particles.PoolOf(split)!;
+            Assert.True(pool.Count > 0, $"no split stars {after} s after the split");
+            var hue = ShownHue(pool);
+            AssertSilver(hue, $"the split stars {after} s after the split");
+            Assert.True(Vector3.Distance(before, hue) < 0.03f, $"the stars were {before} before the split and are {hue} {after} s after");
+            var trail = pool.Settings.SubEmitters.Single(s => s.Trigger == SubEmitterTrigger.Trail).Template!;
+            AssertSilver(ShownHue(show.Particles.PoolOf(trail)!), $"the split stars' trails {after} s after the split");
+        }
+    }
+
+    [Fact]
+    public void ATimeRainsStarsCrackleOnlyAfterTheirDelayAndThenWhileTheyBurn()
+    {
+        var show = Lit("Time Rain");
+        var burst = Burst(show);
+        var crackle = burst.Settings.SubEmitters.Single(s => s.FromAge > 0f);
+        float delay = crackle.FromAge;
+        Assert.InRange(delay, 1f, 3f);
+        int PopsNow() => show.Particles.PoolOf(crackle.Template!)?.Count ?? 0;
+
+        show.RunFor(delay - 0.1f, () => Assert.Equal(0, PopsNow()));
+        // From the delay on, pops come and go for seconds: dozens alive at any moment, each
+        // gone in well under a tenth of a second, so a second sees hundreds.
+        show.RunFor(0.3f);
+        var alive = new List<int>();
+        show.RunFor(2.5f, () => alive.Add(PopsNow()));
+        Assert.True(alive.Min() >= 20, $"as few as {alive.Min()} pops at once while the stars crackle");
+        Assert.True(alive.Average() >= 40, $"{alive.Average():0} pops at once on average");
     }
 
     [Fact]
