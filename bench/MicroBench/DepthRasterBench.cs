@@ -42,9 +42,7 @@ public class DepthRasterBench
     /// <summary>The idle bench's camera at 1280 x 720; the depth image is made for the particles' drawing size.</summary>
     private static SplatView View(Vector3 position, Vector3 target)
     {
-        // A scene object lives in a world: the newest one.
-        _ = new World(1);
-        var camera = new SceneObject("Main Camera").AddComponent<Camera>();
+        var camera = new SceneObject(new World(1), "Main Camera").AddComponent<Camera>();
         camera.Transform.Position = position;
         camera.Transform.LookAt(target);
         return ParticleSplatter.WorkView(SplatView.Of(camera, 1280, 720));

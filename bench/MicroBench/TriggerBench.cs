@@ -30,7 +30,7 @@ public class TriggerBench
         _world = new World(1);
         for (int i = 0; i < Count; i++)
         {
-            var o = new SceneObject($"firework {i}");
+            var o = new SceneObject(_world, $"firework {i}");
             // Every tenth one stands half a metre from its neighbour, as a placement a player squeezed in.
             float nudge = i % 10 == 0 ? Spacing - 0.5f : 0f;
             o.Transform.Position = new Vector3(i % Columns * Spacing + nudge, 0.6f, i / Columns * Spacing);

@@ -73,7 +73,7 @@ public class LinkWindowTests
         Assert.True(fireworks[0].Lit, "the tap did not light the first bengal");
         Assert.False(fireworks[1].Lit, "the second bengal was lit before the fuse burned");
         Assert.True(player.WaitUntil(() => fireworks[1].Lit, 5f), "the fuse never lit the second bengal");
-        var screen = Camera.Main!.WorldToScreenPoint(fireworks[1].Transform.Position, player.World.Input.ScreenSize);
+        var screen = player.World.MainCamera!.WorldToScreenPoint(fireworks[1].Transform.Position, player.World.Input.ScreenSize);
         float litAt = (float)player.World.Time.PreciseTime;
         // The replay ends the game where the recording ends: past the screenshot's time.
         player.WaitSeconds(1.5f);

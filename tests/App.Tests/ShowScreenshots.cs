@@ -81,7 +81,7 @@ public class ShowScreenshots
         player.TapWorld(item.GetComponent<BoxCollider>()!.WorldCenter);
         Assert.True(item.Lit, $"the tap did not light firework {id}");
 
-        var show = Fireworks.Engine.Rendering.Camera.Main!.GetComponent<ShowCamera>()!;
+        var show = player.World.MainCamera!.GetComponent<ShowCamera>()!;
         var particles = player.World.GetSystem<ParticleSystem>()!;
         int most = 0;
         float peak = 0f, lit = (float)player.World.Time.PreciseTime;

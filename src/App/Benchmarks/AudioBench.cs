@@ -61,11 +61,11 @@ public sealed class AudioBench : IBenchSection
         var system = world.GetOrAddSystem<AudioSystem>();
         system.UseDevice(new NoDevice());
         system.SoundDelay = false;
-        new SceneObject("camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        new SceneObject(world, "camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         var sources = new List<AudioSource>();
         for (int i = 0; i < AudioMixer.MaxVoices; i++)
         {
-            var o = new SceneObject("source");
+            var o = new SceneObject(world, "source");
             o.Transform.Position = new Vector3(i - 32f, 20f, 30f);
             var s = o.AddComponent<AudioSource>();
             s.Clip = clip;

@@ -18,10 +18,10 @@ public sealed class CoreBench : IBenchSection
     public void Run(TextWriter output, BenchWindow window)
     {
         output.WriteLine($"core: {Count:N0} objects, {Frames} frames at 60 Hz");
-        output.WriteLine($"  empty world                     {Measure(_ => { }):F2} us/frame");
-        output.WriteLine($"  idle objects                    {Measure(_ => new SceneObject("idle")):F2} us/frame");
-        output.WriteLine($"  behaviours without frame step   {Measure(_ => new SceneObject("b").AddComponent<Quiet>()):F2} us/frame");
-        output.WriteLine($"  behaviours with empty frame     {Measure(_ => new SceneObject("b").AddComponent<Ticking>()):F2} us/frame");
+        output.WriteLine($"  empty world                     {Measure((_, _) => { }):F2} us/frame");
+        output.WriteLine($"  idle objects                    {Measure((world, _) => new SceneObject(world, "idle")):F2} us/frame");
+        output.WriteLine($"  behaviours without frame step   {Measure((world, _) => new SceneObject(world, "b").AddComponent<Quiet>()):F2} us/frame");
+        output.WriteLine($"  behaviours with empty frame     {Measure((world, _) => new SceneObject(world, "b").AddComponent<Ticking>()):F2} us/frame");
         var (stepped, looped) = MeasureLoop();
         output.WriteLine($"  frame loop adds                 {looped - stepped:F2} us/frame ({looped:F2} through the headless loop, one step a frame,");
         output.WriteLine($"                                  against {stepped:F2} stepped directly; both mix silent sound)");
@@ -44,10 +44,10 @@ public sealed class CoreBench : IBenchSection
         return (stepped, sw.Elapsed.TotalMicroseconds / Frames);
     }
 
-    private static double Measure(Action<int> populate)
+    private static double Measure(Action<World, int> populate)
     {
         var world = new World();
-        for (int i = 0; i < Count; i++) populate(i);
+        for (int i = 0; i < Count; i++) populate(world, i);
         world.Run(60);
         var sw = Stopwatch.StartNew();
         world.Run(Frames);

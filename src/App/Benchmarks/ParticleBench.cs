@@ -44,7 +44,7 @@ public sealed class ParticleBench : IBenchSection
     internal static World Swarm(int count, float spread)
     {
         var world = new World(5);
-        var o = new SceneObject("swarm");
+        var o = new SceneObject(world, "swarm");
         o.Transform.Position = new Vector3(0f, 22f, 0f);
         var e = o.AddComponent<Emitter>();
         e.Settings = new EmitterSettings
@@ -181,18 +181,18 @@ public sealed class ParticleBench : IBenchSection
     /// <summary>A camera, the ground and a pad around the swarm, the light off (night: stars and flashes show).</summary>
     internal static void Stage(World world)
     {
-        var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var cam = new SceneObject(world, "Main Camera") { Tag = Camera.MainCameraTag };
         cam.Transform.Position = new Vector3(0f, 8f, -45f);
         cam.Transform.LookAt(new Vector3(0f, 20f, 0f));
         cam.AddComponent<Camera>();
-        var ground = new SceneObject("Ground");
+        var ground = new SceneObject(world, "Ground");
         ground.Transform.LocalScale = new Vector3(800f, 1f, 800f);
         ground.AddComponent<Renderer>().Mesh = new Mesh("ground", MeshShape.Plane);
-        var pad = new SceneObject("Launch Pad");
+        var pad = new SceneObject(world, "Launch Pad");
         pad.Transform.Position = new Vector3(0f, 0.25f, 0f);
         pad.Transform.LocalScale = new Vector3(16f, 0.5f, 5f);
         pad.AddComponent<Renderer>().Mesh = new Mesh("pad", MeshShape.Box);
-        var sun = new SceneObject("Light");
+        var sun = new SceneObject(world, "Light");
         sun.Transform.EulerAngles = Euler.FromQuaternion(Euler.ToQuaternion(45f, 0f, 0f));
         sun.AddComponent<Light>();
         sun.SetActive(false);

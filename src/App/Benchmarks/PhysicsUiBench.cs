@@ -51,20 +51,20 @@ public sealed class PhysicsUiBench : IBenchSection
         for (int i = 0; i < 200; i++) script.DragTo(1200, 700, 30).DragTo(50, 50, 30).Tap(640, 360);
         InputSystem.Use(world, new MouseTouchEmulation(script));
 
-        var cam = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
+        var cam = new SceneObject(world, "Camera") { Tag = Camera.MainCameraTag };
         cam.Transform.Position = new Vector3(0, 0, -20);
         cam.AddComponent<Camera>();
         cam.AddComponent<PhysicsRaycaster>();
         for (int i = 0; i < Colliders; i++)
         {
-            var o = new SceneObject($"body{i}");
+            var o = new SceneObject(world, $"body{i}");
             o.Transform.Position = new Vector3(i % 10 * 0.3f, i / 10 * 0.3f, 0);
             o.Transform.EulerAngles = new Vector3(0, i * 7, 0);
             if (i % 2 == 0) o.AddComponent<BoxCollider>().IsTrigger = true;
             else o.AddComponent<SphereCollider>().Radius = 1.5f;
         }
 
-        var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        var canvas = new SceneObject(world, "Canvas").AddComponent<Canvas>();
         var gridObject = canvas.SceneObject.CreateChild("grid");
         var rt = gridObject.AddComponent<RectTransform>();
         (rt.AnchorMin, rt.AnchorMax, rt.SizeDelta) = (Vector2.Zero, Vector2.One, Vector2.Zero);

@@ -109,7 +109,7 @@ internal sealed class SoakPlayer : IDisposable
 
     private void TapWorld(Vector3 point)
     {
-        var camera = Camera.Main;
+        var camera = _world.MainCamera;
         if (camera == null) return;
         var p = camera.WorldToScreenPoint(point, _world.Input.ScreenSize);
         Tap(new Vector2(p.X, p.Y));

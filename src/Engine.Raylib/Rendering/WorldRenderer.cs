@@ -6,7 +6,6 @@ using Fireworks.Engine.Rendering.Software;
 using Fireworks.Engine.Scene;
 using Fireworks.Engine.Threading;
 using Raylib_cs;
-using EngineCamera = Fireworks.Engine.Rendering.Camera;
 
 namespace Fireworks.Engine.Raylib.Rendering;
 
@@ -188,13 +187,7 @@ public sealed class WorldRenderer : IDisposable
     /// <summary>The main camera's view; without one, a view of the launch site.</summary>
     private static (Vector3 position, Quaternion rotation, float fov, float near, float far) ViewOf(World world)
     {
-        EngineCamera? chosen = null;
-        foreach (var c in world.All<EngineCamera>())
-        {
-            if (!c.SceneObject.ActiveInHierarchy) continue;
-            if (c.SceneObject.Tag == EngineCamera.MainCameraTag) { chosen = c; break; }
-            if (chosen == null) chosen = c;
-        }
+        var chosen = world.MainCamera;
         if (chosen != null)
             return (chosen.Transform.Position, chosen.Transform.Rotation, chosen.FieldOfView, chosen.NearClip, chosen.FarClip);
         var eye = new Vector3(0f, 6f, -30f);

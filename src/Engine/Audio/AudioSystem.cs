@@ -118,7 +118,7 @@ public sealed class AudioSystem : IWorldSystem
 
     public void Run(World world)
     {
-        var camera = Camera.Main;
+        var camera = world.MainCamera;
         var listener = camera != null ? camera.Transform.Position : Vector3.Zero;
         var listenerRight = camera != null ? camera.Transform.Right : Vector3.UnitX;
         Mixer.Paused = world.Time.TimeScale <= 0f;

@@ -6,8 +6,9 @@ using Fireworks.Engine.Scene;
 namespace Fireworks.Engine.Rendering;
 
 /// <summary>
-/// A perspective camera looking along its object's +z. The main camera is the one whose object is
-/// tagged "MainCamera". Screen positions are pixels with the origin at the lower-left corner.
+/// A perspective camera looking along its object's +z. The world's main camera
+/// (<see cref="World.MainCamera"/>) is one whose object is tagged "MainCamera". Screen positions are
+/// pixels with the origin at the lower-left corner.
 /// </summary>
 public sealed class Camera : Component
 {
@@ -18,19 +19,6 @@ public sealed class Camera : Component
     public float NearClip = 0.1f;
     public float FarClip = 3000f;
     public Color Background = new(0.45f, 0.65f, 0.9f);
-
-    /// <summary>The main camera of the current world, or null.</summary>
-    public static Camera? Main
-    {
-        get
-        {
-            var world = World.Current;
-            if (world is null) return null;
-            foreach (var cam in world.All<Camera>())
-                if (cam.SceneObject.ActiveInHierarchy && cam.SceneObject.Tag == MainCameraTag) return cam;
-            return null;
-        }
-    }
 
     /// <summary>A ray from the camera through a screen point of a screen of the given size.</summary>
     public Ray ScreenPointToRay(Vector2 screenPoint, Vector2 screenSize)

@@ -35,13 +35,7 @@ internal static class ObjectCopier
         foreach (var (_, copy) in components) copy.NotifyCopied(map);
     }
 
-    private static SceneObject CreateRoot(string name, World world)
-    {
-        var previous = World.Current;
-        World.Current = world;
-        try { return new SceneObject(name); }
-        finally { World.Current = previous; }
-    }
+    private static SceneObject CreateRoot(string name, World world) => new(world, name);
 
     private static void CopyObjectState(SceneObject source, SceneObject copy)
     {

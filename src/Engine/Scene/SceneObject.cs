@@ -14,9 +14,9 @@ public sealed class SceneObject : EngineObject
     private bool _activeSelf = true;
     private Behaviour[]? _triggerListeners;
 
-    /// <summary>Creates a live object at the root of the current world.</summary>
-    public SceneObject(string name = "Object")
-        : this(name, World.Current ?? throw new InvalidOperationException("No world exists to create a scene object in."))
+    /// <summary>Creates a live object at the root of <paramref name="world"/>.</summary>
+    public SceneObject(World world, string name = "Object")
+        : this(name, world ?? throw new ArgumentNullException(nameof(world)))
     {
     }
 

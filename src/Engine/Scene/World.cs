@@ -16,15 +16,11 @@ public sealed partial class World
     private readonly List<SceneObject> _roots = new();
     private readonly List<IWorldSystem> _systems = new();
 
-    /// <summary>The world that code without a world of its own (new scene objects, singletons) works in.</summary>
-    public static World? Current { get; internal set; }
-
     public World(ulong seed = 1)
     {
         Seed = seed;
         Random = new GameRandom(seed);
         Sequences = new SequenceRunner(this);
-        Current = this;
     }
 
     /// <summary>The seed the world was made with; engine systems derive their own random streams from it.</summary>
@@ -80,7 +76,6 @@ public sealed partial class World
     /// <summary>Runs one step of <paramref name="realSeconds"/> (clamped and scaled into game time); the frame loop always gives <see cref="FixedStepClock.StepSeconds"/>.</summary>
     public void Step(float realSeconds)
     {
-        Current = this;
         Time.Advance(realSeconds);
         InFrame = true;
         try

@@ -33,7 +33,6 @@ public sealed partial class World
         ForgetDestroyedComponents();
         Sequences.DropDestroyed();
         ActiveSceneIndex = index;
-        Current = this;
         InstantiateScene(BuildList[index]);
     }
 

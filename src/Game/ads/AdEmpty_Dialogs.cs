@@ -137,7 +137,7 @@ public sealed partial class AdEmpty
     public void ADShowReward(string award)
     {
         var m = Manager;
-        if (!AdvertisingSystem.TryShowReward(award))
+        if (!AdvertisingSystem.TryShowReward(m.LiveWorld, award))
         {
             m.ReceiveRewardFromAndroid("fail: no host to show the rewarded ad");
             return;

@@ -68,7 +68,7 @@ public sealed partial class CamController : Behaviour
         {
             var controller = Instance;
             if (controller == null) return null;
-            if (controller.cam == null) controller.cam = Engine.Rendering.Camera.Main;
+            if (controller.cam == null) controller.cam = controller.LiveWorld.MainCamera;
             return controller.cam;
         }
     }
@@ -78,7 +78,7 @@ public sealed partial class CamController : Behaviour
     {
         get
         {
-            if (_pivot == null) _pivot = new SceneObject("Camera Pivot");
+            if (_pivot == null) _pivot = new SceneObject(LiveWorld, "Camera Pivot");
             return _pivot.Transform;
         }
     }

@@ -14,7 +14,7 @@ public sealed partial class PyroSpawner
     /// <summary>Puts the preview where the pointer's ray from the main camera meets the ground (the last "Polygon" hit along the ray decides).</summary>
     public void UpdateLayoutPosition()
     {
-        var camera = Camera.Main;
+        var camera = LiveWorld.MainCamera;
         if (LayoutActive == null || camera == null) return;
         var input = LiveWorld.Input;
         var ray = camera.ScreenPointToRay(input.PointerPosition, input.ScreenSize);

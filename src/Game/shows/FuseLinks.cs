@@ -72,7 +72,7 @@ public sealed class FuseLinks : Behaviour
         var link = linkTemplate != null
             ? LiveWorld.Instantiate(linkTemplate).GetComponent<FuseLink>()
             : null;
-        if (link == null) link = new SceneObject("Fuse Link").AddComponent<FuseLink>();
+        if (link == null) link = new SceneObject(LiveWorld, "Fuse Link").AddComponent<FuseLink>();
         link.Join(from, to, burnSeconds);
         _links.Add(link);
         return link;

@@ -19,7 +19,7 @@ internal sealed class AudioScene
     {
         System = World.GetOrAddSystem<AudioSystem>();
         System.UseDevice(Device);
-        var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var cam = new SceneObject(World, "Main Camera") { Tag = Camera.MainCameraTag };
         Camera = cam.AddComponent<Camera>();
     }
 
@@ -33,7 +33,7 @@ internal sealed class AudioScene
 
     public AudioSource Source(AudioClip clip, Vector3 position = default, float spatialBlend = 0f, float min = 1f, float max = 500f)
     {
-        var o = new SceneObject("speaker");
+        var o = new SceneObject(World, "speaker");
         o.Transform.Position = position;
         var s = o.AddComponent<AudioSource>();
         s.Clip = clip;

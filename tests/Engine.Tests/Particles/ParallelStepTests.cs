@@ -71,7 +71,7 @@ public class ParallelStepTests
         }), "swirl");
         swirl.Transform.Position = new Vector3(0f, 3f, 5f);
         // A row of sparklers on a turned stand, half of them simulating in their own space, some hidden.
-        var stand = new SceneObject("stand");
+        var stand = new SceneObject(world, "stand");
         stand.Transform.Position = new Vector3(0f, 1f, -3f);
         stand.Transform.EulerAngles = new Vector3(0f, 30f, 10f);
         for (int i = 0; i < 40; i++)

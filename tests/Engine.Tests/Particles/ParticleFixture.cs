@@ -19,7 +19,7 @@ internal static class ParticleFixture
 
     public static Emitter Make(World world, EmitterSettings settings, string name = "emitter", SceneObject? parent = null)
     {
-        var o = parent is null ? new SceneObject(name) : parent.CreateChild(name);
+        var o = parent is null ? new SceneObject(world, name) : parent.CreateChild(name);
         var e = o.AddComponent<Emitter>();
         e.Settings = settings;
         return e;

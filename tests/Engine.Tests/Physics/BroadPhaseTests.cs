@@ -27,7 +27,7 @@ public class BroadPhaseTests
         var bodies = new List<SceneObject>();
         for (int i = 0; i < 120; i++)
         {
-            var o = new SceneObject($"b{i}");
+            var o = new SceneObject(world, $"b{i}");
             o.Transform.Position = new Vector3(random.Range(-spread, spread), random.Range(-spread, spread) * 0.3f, random.Range(-spread, spread));
             o.Transform.EulerAngles = new Vector3(random.Range(0f, 360f), random.Range(0f, 360f), 0f);
             o.Transform.LocalScale = new Vector3(random.Range(0.3f, 2f), random.Range(0.3f, 2f), random.Range(0.3f, 2f));
@@ -37,7 +37,7 @@ public class BroadPhaseTests
             bodies.Add(o);
         }
         // One collider larger than the rest, as the ground is.
-        var ground = new SceneObject("ground");
+        var ground = new SceneObject(world, "ground");
         ground.Transform.LocalScale = new Vector3(100f, 1f, 100f);
         ground.AddComponent<BoxCollider>();
         ground.AddComponent<StayCounter>();

@@ -21,9 +21,9 @@ public class OverlapTests
     [MemberData(nameof(BoxPairs))]
     public void BoxesOverlapByTheSeparatingAxes(string _, Vector3 posA, Vector3 posB, Vector3 eulerA, Vector3 eulerB, bool overlap)
     {
-        new World();
-        var a = Box(posA, eulerA);
-        var b = Box(posB, eulerB);
+        var world = new World();
+        var a = Box(world, posA, eulerA);
+        var b = Box(world, posB, eulerB);
         Assert.Equal(overlap, Intersections.Overlaps(a, b));
         Assert.Equal(overlap, Intersections.Overlaps(b, a));
     }
@@ -33,9 +33,9 @@ public class OverlapTests
     [InlineData(0.9f, false)] // inside the box's bounds along each axis, yet 0.57 from the corner
     public void SphereAgainstABoxCorner(float diagonal, bool overlap)
     {
-        new World();
-        var box = Box(Vector3.Zero, Vector3.Zero);
-        var sphere = Sphere(new Vector3(diagonal, diagonal, 0), 0.5f);
+        var world = new World();
+        var box = Box(world, Vector3.Zero, Vector3.Zero);
+        var sphere = Sphere(world, new Vector3(diagonal, diagonal, 0), 0.5f);
         Assert.Equal(overlap, Intersections.Overlaps(sphere, box));
         Assert.Equal(overlap, Intersections.Overlaps(box, sphere));
     }
@@ -45,24 +45,24 @@ public class OverlapTests
     [InlineData(2.6f, 1f, false)]
     public void SpheresUseTheirScaledRadius(float distance, float otherRadius, bool overlap)
     {
-        new World();
-        var a = Sphere(Vector3.Zero, 0.5f);
+        var world = new World();
+        var a = Sphere(world, Vector3.Zero, 0.5f);
         a.Transform.LocalScale = new Vector3(1, 3, 1);
-        var b = Sphere(new Vector3(distance, 0, 0), otherRadius);
+        var b = Sphere(world, new Vector3(distance, 0, 0), otherRadius);
         Assert.Equal(overlap, Intersections.Overlaps(a, b));
     }
 
-    private static BoxCollider Box(Vector3 position, Vector3 euler)
+    private static BoxCollider Box(World world, Vector3 position, Vector3 euler)
     {
-        var o = new SceneObject("box");
+        var o = new SceneObject(world, "box");
         o.Transform.Position = position;
         o.Transform.EulerAngles = euler;
         return o.AddComponent<BoxCollider>();
     }
 
-    private static SphereCollider Sphere(Vector3 position, float radius)
+    private static SphereCollider Sphere(World world, Vector3 position, float radius)
     {
-        var o = new SceneObject("sphere");
+        var o = new SceneObject(world, "sphere");
         o.Transform.Position = position;
         var s = o.AddComponent<SphereCollider>();
         s.Radius = radius;

@@ -9,9 +9,9 @@ public class RaycastTests
 {
     private static readonly Ray AlongZ = new(Vector3.Zero, Vector3.UnitZ);
 
-    private static T Put<T>(string name, Vector3 position, Action<T>? setup = null) where T : Collider, new()
+    private static T Put<T>(World world, string name, Vector3 position, Action<T>? setup = null) where T : Collider, new()
     {
-        var o = new SceneObject(name);
+        var o = new SceneObject(world, name);
         o.Transform.Position = position;
         var c = o.AddComponent<T>();
         setup?.Invoke(c);
@@ -23,12 +23,12 @@ public class RaycastTests
     {
         var world = new World();
         // Joined in an order unlike the distances, so the sort is what puts them right.
-        Put<BoxCollider>("far scaled box", new Vector3(0, 0, 20)).Transform.LocalScale = new Vector3(2, 2, 2);
-        Put<SphereCollider>("trigger sphere", new Vector3(0, 0, 10), s => { s.Radius = 1; s.IsTrigger = true; });
-        Put<BoxCollider>("turned box", new Vector3(0, 0, 5), b => b.Size = new Vector3(2, 2, 2)).Transform.EulerAngles = new Vector3(0, 45, 0);
-        Put<SphereCollider>("beside the ray", new Vector3(5, 0, 8));
-        Put<SphereCollider>("behind the origin", new Vector3(0, 0, -5));
-        Put<SphereCollider>("inactive", new Vector3(0, 0, 3)).SceneObject.SetActive(false);
+        Put<BoxCollider>(world, "far scaled box", new Vector3(0, 0, 20)).Transform.LocalScale = new Vector3(2, 2, 2);
+        Put<SphereCollider>(world, "trigger sphere", new Vector3(0, 0, 10), s => { s.Radius = 1; s.IsTrigger = true; });
+        Put<BoxCollider>(world, "turned box", new Vector3(0, 0, 5), b => b.Size = new Vector3(2, 2, 2)).Transform.EulerAngles = new Vector3(0, 45, 0);
+        Put<SphereCollider>(world, "beside the ray", new Vector3(5, 0, 8));
+        Put<SphereCollider>(world, "behind the origin", new Vector3(0, 0, -5));
+        Put<SphereCollider>(world, "inactive", new Vector3(0, 0, 3)).SceneObject.SetActive(false);
 
         var hits = PhysicsQueries.RaycastAll(world, AlongZ);
 
@@ -45,7 +45,7 @@ public class RaycastTests
     public void BoxesAreOrientedWithTheirObject(float yaw, bool hit)
     {
         var world = new World();
-        var bar = Put<BoxCollider>("bar", new Vector3(3, 0, 5), b => b.Size = new Vector3(10, 0.2f, 0.2f));
+        var bar = Put<BoxCollider>(world, "bar", new Vector3(3, 0, 5), b => b.Size = new Vector3(10, 0.2f, 0.2f));
         bar.Transform.EulerAngles = new Vector3(0, yaw, 0);
         Assert.Equal(hit, PhysicsQueries.Raycast(world, AlongZ) is not null);
     }
@@ -54,7 +54,7 @@ public class RaycastTests
     public void ColliderCentreAndSizeFollowTheParentChain()
     {
         var world = new World();
-        var parent = new SceneObject("parent");
+        var parent = new SceneObject(world, "parent");
         parent.Transform.Position = new Vector3(0, 0, 5);
         parent.Transform.LocalScale = new Vector3(2, 2, 2);
         var box = parent.CreateChild("child").AddComponent<BoxCollider>();
@@ -66,9 +66,9 @@ public class RaycastTests
     public void ARayStartingInsideAVolumeDoesNotHitIt()
     {
         var world = new World();
-        Put<SphereCollider>("around the origin", Vector3.Zero, s => s.Radius = 3);
-        Put<BoxCollider>("box around the origin", Vector3.Zero, b => b.Size = new Vector3(4, 4, 4));
-        Put<SphereCollider>("ahead", new Vector3(0, 0, 10));
+        Put<SphereCollider>(world, "around the origin", Vector3.Zero, s => s.Radius = 3);
+        Put<BoxCollider>(world, "box around the origin", Vector3.Zero, b => b.Size = new Vector3(4, 4, 4));
+        Put<SphereCollider>(world, "ahead", new Vector3(0, 0, 10));
         Assert.Equal(new[] { "ahead" }, PhysicsQueries.RaycastAll(world, AlongZ).Select(h => h.Collider.Name));
     }
 
@@ -76,9 +76,9 @@ public class RaycastTests
     public void EqualDistancesKeepTheOrderTheCollidersJoinedAndDestroyedOnesDrop()
     {
         var world = new World();
-        var first = Put<SphereCollider>("first", new Vector3(0, 0, 10));
-        Put<BoxCollider>("second", new Vector3(0, 0, 10));
-        Put<SphereCollider>("third", new Vector3(0, 0, 10));
+        var first = Put<SphereCollider>(world, "first", new Vector3(0, 0, 10));
+        Put<BoxCollider>(world, "second", new Vector3(0, 0, 10));
+        Put<SphereCollider>(world, "third", new Vector3(0, 0, 10));
         Assert.Equal(new[] { "first", "second", "third" }, PhysicsQueries.RaycastAll(world, AlongZ).Select(h => h.Collider.Name));
         Assert.Equal("first", PhysicsQueries.Raycast(world, AlongZ)!.Value.Collider.Name);
         world.Destroy(first.SceneObject);
@@ -99,8 +99,8 @@ public class RaycastTests
         {
             var position = new Vector3(random.Range(-8f, 8f), random.Range(0f, 3f), random.Range(-8f, 8f));
             Collider c = i % 3 == 0
-                ? Put<SphereCollider>($"s{i}", position, s => s.Radius = random.Range(0.05f, 1f))
-                : Put<BoxCollider>($"b{i}", position, b => b.Size = new Vector3(random.Range(0.05f, 2f), random.Range(0.05f, 2f), random.Range(0.05f, 2f)));
+                ? Put<SphereCollider>(world, $"s{i}", position, s => s.Radius = random.Range(0.05f, 1f))
+                : Put<BoxCollider>(world, $"b{i}", position, b => b.Size = new Vector3(random.Range(0.05f, 2f), random.Range(0.05f, 2f), random.Range(0.05f, 2f)));
             c.Center = new Vector3(random.Range(-0.5f, 0.5f), random.Range(-0.5f, 0.5f), random.Range(-0.5f, 0.5f));
             c.Transform.EulerAngles = new Vector3(random.Range(0f, 360f), random.Range(0f, 360f), random.Range(0f, 360f));
             c.Transform.LocalScale = new Vector3(random.Range(0.3f, 3f), random.Range(0.3f, 3f), random.Range(0.3f, 3f));
@@ -132,8 +132,8 @@ public class RaycastTests
     public void AChangeToAStillColliderReachesTheNextRayAtOnce(string _, Action<BoxCollider, SphereCollider> change, float? distance)
     {
         var world = new World();
-        var box = Put<BoxCollider>("box", new Vector3(0, 0, 10));
-        var sphere = Put<SphereCollider>("sphere", new Vector3(0, 0, 20));
+        var box = Put<BoxCollider>(world, "box", new Vector3(0, 0, 10));
+        var sphere = Put<SphereCollider>(world, "sphere", new Vector3(0, 0, 20));
         world.Run(2);
         Assert.Equal(9.5f, PhysicsQueries.Raycast(world, AlongZ)!.Value.Distance, 4);
         change(box, sphere);

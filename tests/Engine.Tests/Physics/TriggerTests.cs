@@ -17,9 +17,9 @@ public class TriggerTests
 
     public TriggerTests() => ContactJournal.Lines.Clear();
 
-    private static SceneObject Body(string name, Vector3 position, bool trigger)
+    private static SceneObject Body(World world, string name, Vector3 position, bool trigger)
     {
-        var o = new SceneObject(name);
+        var o = new SceneObject(world, name);
         o.Transform.Position = position;
         if (trigger) o.AddComponent<BoxCollider>().IsTrigger = true;
         else o.AddComponent<SphereCollider>();
@@ -31,10 +31,10 @@ public class TriggerTests
     private static (World world, SceneObject zone, SceneObject a, SceneObject b) TwoInAZone()
     {
         var world = new World();
-        var zone = Body("zone", Vector3.Zero, trigger: true);
+        var zone = Body(world, "zone", Vector3.Zero, trigger: true);
         zone.Transform.LocalScale = new Vector3(4, 4, 4);
-        var a = Body("a", new Vector3(-0.3f, 0, 0), trigger: false);
-        var b = Body("b", new Vector3(0.3f, 0, 0), trigger: false);
+        var a = Body(world, "a", new Vector3(-0.3f, 0, 0), trigger: false);
+        var b = Body(world, "b", new Vector3(0.3f, 0, 0), trigger: false);
         return (world, zone, a, b);
     }
 

@@ -20,7 +20,7 @@ public class SkyStateTests
 
         public Scene(double fps = 60)
         {
-            Sun = new SceneObject("Sun");
+            Sun = new SceneObject(World, "Sun");
             Sun.AddComponent<Light>();
             // What a renderer reads at every drawn frame.
             var backend = new HeadlessBackend(fps, watcher: w =>
@@ -34,7 +34,7 @@ public class SkyStateTests
 
         public void Burst()
         {
-            var o = new SceneObject("Burst");
+            var o = new SceneObject(World, "Burst");
             o.Transform.Position = new Vector3(0f, 40f, 0f);
             var e = o.AddComponent<Emitter>();
             e.Settings = new EmitterSettings { FlashIntensity = 3f, FlashDuration = 1f, LifetimeMin = 5f, LifetimeMax = 5f, Duration = 5f };
@@ -59,7 +59,7 @@ public class SkyStateTests
         Assert.Equal(0f, scene.DrawFrames(40).Day);
 
         var night = new World();
-        var moon = new SceneObject("Sun");
+        var moon = new SceneObject(night, "Sun");
         moon.AddComponent<Light>();
         moon.SetActive(false);
         night.Step(1f / 60f);

@@ -18,13 +18,13 @@ public class SplatterTests : IDisposable
     internal static (World world, Camera camera) Scene()
     {
         var world = new World();
-        var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var cam = new SceneObject(world, "Main Camera") { Tag = Camera.MainCameraTag };
         cam.Transform.Position = new Vector3(0f, 2f, -10f);
         var camera = cam.AddComponent<Camera>();
-        var ground = new SceneObject("Ground");
+        var ground = new SceneObject(world, "Ground");
         ground.Transform.LocalScale = new Vector3(2000f, 1f, 2000f);
         ground.AddComponent<Renderer>().Mesh = new Mesh("plane", MeshShape.Plane);
-        var box = new SceneObject("Body");
+        var box = new SceneObject(world, "Body");
         box.Transform.Position = new Vector3(0f, 2f, 0f);
         box.Transform.LocalScale = new Vector3(2f, 2f, 2f);
         box.AddComponent<Renderer>().Mesh = new Mesh("box", MeshShape.Box);
@@ -33,7 +33,7 @@ public class SplatterTests : IDisposable
 
     internal static void Spark(World world, Vector3 at, int count = 1)
     {
-        var o = new SceneObject("spark");
+        var o = new SceneObject(world, "spark");
         o.Transform.Position = at;
         var e = o.AddComponent<Emitter>();
         e.Settings = new EmitterSettings
@@ -137,7 +137,7 @@ public class SplatterTests : IDisposable
 
     private static void Puff(World world, Vector3 at, float size = 2f)
     {
-        var o = new SceneObject("smoke");
+        var o = new SceneObject(world, "smoke");
         o.Transform.Position = at;
         var e = o.AddComponent<Emitter>();
         e.Settings = new EmitterSettings
@@ -155,7 +155,7 @@ public class SplatterTests : IDisposable
     /// <summary>A burst off to the side whose flash lights the air around it in <paramref name="color"/>.</summary>
     private static void Flash(World world, Vector3 at, Color color)
     {
-        var o = new SceneObject("flash");
+        var o = new SceneObject(world, "flash");
         o.Transform.Position = at;
         var e = o.AddComponent<Emitter>();
         e.Settings = new EmitterSettings

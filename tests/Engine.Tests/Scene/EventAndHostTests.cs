@@ -36,7 +36,7 @@ public class EventAndHostTests
     public void HostMessagesReachOnlyHostCallableMethods()
     {
         var world = new World();
-        var r = new SceneObject("AdManager").AddComponent<Receiver>();
+        var r = new SceneObject(world, "AdManager").AddComponent<Receiver>();
         Assert.False(world.DeliverHostMessage("AdManager", "NotForTheHost", "x"));
         Assert.False(world.DeliverHostMessage("Nobody", "ReceiveFromHost", "x"));
         Assert.Null(r.Got);
@@ -58,7 +58,7 @@ public class EventAndHostTests
     {
         var world = new World();
         world.Errors.ToStderr = false;
-        var r = new SceneObject("AdManager").AddComponent<Receiver>();
+        var r = new SceneObject(world, "AdManager").AddComponent<Receiver>();
         world.PostHostMessage(objectName!, method!, argument!);
         world.PostHostMessage("AdManager", "ReceiveFromHost", "after");
 

@@ -116,10 +116,10 @@ public class LifecycleTests
     {
         var world = new World();
         world.Errors.ToStderr = false;
-        var bad = new SceneObject("bad").AddComponent<Probe>();
+        var bad = new SceneObject(world, "bad").AddComponent<Probe>();
         bad.Label = "bad";
         bad.ThrowInFrame = true;
-        new SceneObject("good").AddComponent<Probe>().Label = "good";
+        new SceneObject(world, "good").AddComponent<Probe>().Label = "good";
         world.Run(2);
         Assert.Equal(2, Probe.Journal.Count(e => e == "good:frame"));
         Assert.Equal(2, world.Errors.Reports.Count);
@@ -134,7 +134,7 @@ public class LifecycleTests
         world.BuildList.Add(new SceneAsset("one", new[] { SceneObject.CreateDetached("Temporary") }));
         world.BuildList.Add(new SceneAsset("two"));
         world.LoadScene(0);
-        var kept = new SceneObject("Kept");
+        var kept = new SceneObject(world, "Kept");
         world.KeepAcrossLoads(kept);
         var temporary = world.Find("Temporary")!;
         world.LoadScene(1);

@@ -19,7 +19,7 @@ public class TemplateTests
     public void ReferencesInsideTheTemplatePointIntoTheCopy()
     {
         var world = new World();
-        var outside = new SceneObject("outside");
+        var outside = new SceneObject(world, "outside");
         var t = new ObjectTemplate("t");
         var child = t.Root.CreateChild("child");
         var link = t.Root.AddComponent<Linker>();
@@ -68,7 +68,7 @@ public class TemplateTests
     public void PositionRotationAndParent()
     {
         var world = new World();
-        var parent = new SceneObject("parent");
+        var parent = new SceneObject(world, "parent");
         parent.Transform.Position = new Vector3(5, 0, 0);
         var t = new ObjectTemplate("t");
         t.Root.Transform.LocalPosition = new Vector3(0, 1, 0);

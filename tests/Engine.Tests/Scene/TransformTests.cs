@@ -11,8 +11,8 @@ public class TransformTests
     [Fact]
     public void ChildWorldPoseFollowsParentRotationAndScale()
     {
-        _ = new World();
-        var parent = new SceneObject("parent");
+        var world = new World();
+        var parent = new SceneObject(world, "parent");
         parent.Transform.Position = new Vector3(10, 0, 0);
         parent.Transform.EulerAngles = new Vector3(0, 90, 0);
         parent.Transform.LocalScale = new Vector3(2, 2, 2);
@@ -26,8 +26,8 @@ public class TransformTests
     [Fact]
     public void TranslateAndRotateUseOwnAxes()
     {
-        _ = new World();
-        var o = new SceneObject();
+        var world = new World();
+        var o = new SceneObject(world);
         o.Transform.Rotate(0, 90, 0);
         o.Transform.Translate(0, 0, 2);
         Near(new Vector3(2, 0, 0), o.Transform.Position);
@@ -38,8 +38,8 @@ public class TransformTests
     [Fact]
     public void RotateAroundOrbitsPositionAndOrientation()
     {
-        _ = new World();
-        var o = new SceneObject();
+        var world = new World();
+        var o = new SceneObject(world);
         o.Transform.Position = new Vector3(0, 0, -10);
         o.Transform.RotateAround(Vector3.Zero, Vector3.UnitY, 90);
         Near(new Vector3(-10, 0, 0), o.Transform.Position);
@@ -49,8 +49,8 @@ public class TransformTests
     [Fact]
     public void LookAtUsesWorldUpAndIgnoresZeroDirection()
     {
-        _ = new World();
-        var o = new SceneObject();
+        var world = new World();
+        var o = new SceneObject(world);
         o.Transform.Position = new Vector3(0, 10, 0);
         o.Transform.LookAt(new Vector3(0, 0, 10));
         Near(new Vector3(45, 0, 0), o.Transform.EulerAngles, 0.01f);
@@ -61,8 +61,8 @@ public class TransformTests
     [Fact]
     public void SetWorldOrientationOfAChildUnderALeaningParent()
     {
-        _ = new World();
-        var body = new SceneObject("body");
+        var world = new World();
+        var body = new SceneObject(world, "body");
         body.Transform.Rotate(4, 20, -3);
         var first = body.CreateChild("first");
         first.Transform.EulerAngles = Vector3.Zero;
@@ -73,8 +73,8 @@ public class TransformTests
     [Fact]
     public void FindsChildrenByIndexNameAndPath()
     {
-        _ = new World();
-        var root = new SceneObject("Root");
+        var world = new World();
+        var root = new SceneObject(world, "Root");
         var a = root.CreateChild("A");
         var b = a.CreateChild("B");
         root.CreateChild("C");

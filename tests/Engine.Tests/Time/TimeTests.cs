@@ -24,7 +24,7 @@ public class TimeTests
     public void GameWaitsStandStillAtTimeScaleZeroAndRealWaitsDoNot()
     {
         var world = new World();
-        var w = new SceneObject().AddComponent<Waiter>();
+        var w = new SceneObject(world).AddComponent<Waiter>();
         world.Time.TimeScale = 0f;
         w.Begin(Wait.GameSeconds(1f), "game");
         w.Begin(Wait.RealSeconds(1f), "real");
@@ -43,7 +43,7 @@ public class TimeTests
     public void AZeroWaitResumesInALaterFrame()
     {
         var world = new World();
-        var w = new SceneObject().AddComponent<Waiter>();
+        var w = new SceneObject(world).AddComponent<Waiter>();
         w.Begin(Wait.GameSeconds(0f), "z");
         Assert.Equal(new[] { "z:start" }, w.Marks);
         world.Step(1 / 60f);
@@ -54,7 +54,7 @@ public class TimeTests
     public void SequencesEndWhenTheirObjectIsDestroyed()
     {
         var world = new World();
-        var w = new SceneObject().AddComponent<Waiter>();
+        var w = new SceneObject(world).AddComponent<Waiter>();
         w.Begin(Wait.GameSeconds(0.5f), "s");
         world.Destroy(w.SceneObject);
         world.Run(60);

@@ -82,9 +82,9 @@ public class DrawTests
         var ui = new UiFixture();
         ui.Canvas.SortOrder = 1;
         ui.Canvas.SceneObject.AddComponent<Image>().Color = Color.Red;
-        var under = new SceneObject("Under").AddComponent<Canvas>();
+        var under = new SceneObject(ui.World, "Under").AddComponent<Canvas>();
         under.SceneObject.AddComponent<Image>().Color = Color.Green;
-        var off = new SceneObject("Off").AddComponent<Canvas>();
+        var off = new SceneObject(ui.World, "Off").AddComponent<Canvas>();
         off.SceneObject.AddComponent<Image>();
         off.SceneObject.SetActive(false);
         Assert.Equal(new[] { Color.Green, Color.Red }, ui.Draw().Select(c => c.Color));

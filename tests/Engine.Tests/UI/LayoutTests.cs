@@ -16,8 +16,7 @@ public class LayoutTests
     [InlineData(2560, 360, 0.5f, 1f)]     // twice as wide, half as high
     public void CanvasScaleBlendsWidthAndHeightRatios(int width, int height, float match, float scale)
     {
-        new World();
-        var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        var canvas = new SceneObject(new World(), "Canvas").AddComponent<Canvas>();
         canvas.MatchWidthOrHeight = match;
         Assert.Equal(scale, canvas.ScaleFor(new Vector2(width, height)), 4);
     }
@@ -36,8 +35,7 @@ public class LayoutTests
     [MemberData(nameof(Placements))]
     public void RectTransformPlacesByAnchorsPivotPositionAndSize(string _, Vector2 min, Vector2 max, Vector2 pivot, Vector2 position, Vector2 size, float scale, UiRect expected)
     {
-        new World();
-        var rt = new SceneObject("e").AddComponent<RectTransform>();
+        var rt = new SceneObject(new World(), "e").AddComponent<RectTransform>();
         (rt.AnchorMin, rt.AnchorMax, rt.Pivot, rt.AnchoredPosition, rt.SizeDelta) = (min, max, pivot, position, size);
         Assert.Equal(expected, rt.Place(new UiRect(0, 0, 1280, 720), scale));
     }

@@ -33,7 +33,7 @@ public sealed class UiFixture
         World = new World();
         Input = new ScriptedInput(screenWidth, screenHeight);
         InputSystem.Use(World, Input);
-        Canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        Canvas = new SceneObject(World, "Canvas").AddComponent<Canvas>();
     }
 
     public static RectTransform Element(SceneObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
@@ -58,10 +58,10 @@ public sealed class UiFixture
     /// <summary>A main camera at the origin looking along +z with a pointer ray caster, and a wall of collider behind the UI.</summary>
     public SceneObject AddWallBehind()
     {
-        var cam = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
+        var cam = new SceneObject(World, "Camera") { Tag = Camera.MainCameraTag };
         cam.AddComponent<Camera>();
         cam.AddComponent<PhysicsRaycaster>();
-        var wall = new SceneObject("wall");
+        var wall = new SceneObject(World, "wall");
         wall.Transform.Position = new Vector3(0, 0, 10);
         wall.AddComponent<BoxCollider>().Size = new Vector3(100, 100, 1);
         wall.AddComponent<PointerJournal>();

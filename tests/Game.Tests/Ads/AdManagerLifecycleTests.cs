@@ -40,7 +40,7 @@ public class AdManagerLifecycleTests : AdTest
     {
         var first = CreateAdManager();
         Log.Clear();
-        var second = new SceneObject("AdEmpty (2)").AddComponent<AdEmpty>();
+        var second = new SceneObject(World, "AdEmpty (2)").AddComponent<AdEmpty>();
         Assert.Equal(new[] { "awake()...", "销毁自身" }, Log.Lines);
         Step();
         Assert.False(second);
@@ -56,8 +56,8 @@ public class AdManagerLifecycleTests : AdTest
         Log.Write("SetIsLayout: True");
         ads.ADShowNative(false);
         ads.ADShowInterstitial();
-        new SceneObject("GameOverPanel").AddComponent<GameOver>();
-        new SceneObject("AdEmpty (2)").AddComponent<AdEmpty>();
+        new SceneObject(World, "GameOverPanel").AddComponent<GameOver>();
+        new SceneObject(World, "AdEmpty (2)").AddComponent<AdEmpty>();
         Assert.Equal(new[] { "awake()...", "赋值自身instance", "before" }, Log.Lines);
         Assert.Equal(new[] { "ADShowChaPing", "ADShowChaPing" }, Host.Calls);
         Assert.False(Log.Enabled);

@@ -93,7 +93,7 @@ public abstract class AdTest : IDisposable
     /// </summary>
     protected AdEmpty CreateAdManager(string name = "AdEmpty")
     {
-        var root = new SceneObject(name);
+        var root = new SceneObject(World, name);
         var panel = root.CreateChild("CustomCanvas").CreateChild("Panel");
         foreach (var dialogName in new[] { "LoopDialog", "RewardDialog" })
         {

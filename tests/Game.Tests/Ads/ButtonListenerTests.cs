@@ -30,7 +30,7 @@ public sealed class ButtonListenerTests : AdTest
     /// </summary>
     private Dictionary<string, Button> BuildCanvas(bool innerListener = false)
     {
-        var canvas = new SceneObject("Canvas");
+        var canvas = new SceneObject(World, "Canvas");
         var panel = canvas.CreateChild("Panel");
         var inner = canvas.CreateChild("Inner");
         var buttons = new Dictionary<string, Button>
@@ -124,14 +124,14 @@ public sealed class ButtonListenerTests : AdTest
     public void TheListKeepsEachPathOnceInFileOrderWithItsCarriageReturn()
     {
         WriteList("B\r\nA\r\n\r\nB\r\nC");
-        var listener = new SceneObject("Root").AddComponent<UIListener>();
+        var listener = new SceneObject(World, "Root").AddComponent<UIListener>();
         Assert.Equal(new[] { "B\r", "A\r", "\r", "C" }, listener.ADButtonPathList);
     }
 
     [Fact]
     public void WithoutAFileNoButtonIsHookedAndNothingIsLogged()
     {
-        var listener = new SceneObject("Canvas");
+        var listener = new SceneObject(World, "Canvas");
         var play = listener.CreateChild("Play").AddComponent<Button>();
         listener.AddComponent<UIListener>();
         Step();
@@ -143,7 +143,7 @@ public sealed class ButtonListenerTests : AdTest
     public void AListenerWithoutButtonsSaysSoOnce()
     {
         WriteList("Canvas/Panel/Play\r\n");
-        new SceneObject("EmptyCanvas").AddComponent<UIListener>();
+        new SceneObject(World, "EmptyCanvas").AddComponent<UIListener>();
         Step();
         Step();
         Assert.Equal(new[] { "EmptyCanvas下无Button" }, Log.Lines);
@@ -152,7 +152,7 @@ public sealed class ButtonListenerTests : AdTest
     [Fact]
     public void APathRunsFromTheTopmostAncestorDown()
     {
-        var leaf = new SceneObject("A").CreateChild("B").CreateChild("C");
+        var leaf = new SceneObject(World, "A").CreateChild("B").CreateChild("C");
         Assert.Equal("A/B/C", UIListener.GetPath(leaf));
         Assert.Equal("A", UIListener.GetPath(leaf.Parent!.Parent!));
     }

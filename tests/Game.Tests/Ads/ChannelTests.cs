@@ -73,7 +73,7 @@ public class ChannelTests : AdTest
             case "ADShowChaPing_Static": ADShowInterstitial_Static(); break;
             case "ADShowKaiPing": ads.ADShowSplash(); break;
             case "ADShowReward": ads.ADShowReward("Reward"); break;
-            case "GameOver": new SceneObject("GameOverPanel").AddComponent<GameOver>(); break;
+            case "GameOver": new SceneObject(World, "GameOverPanel").AddComponent<GameOver>(); break;
         }
         Assert.Equal(hostCalls, Host.Calls);
         Assert.Equal(logLines, Log.Lines);
@@ -88,7 +88,7 @@ public class ChannelTests : AdTest
     {
         Host.Channel = hostText;
         // Created before the ad manager so that its first frame runs while the log is still on.
-        var oppoOnly = new SceneObject("OppoButton");
+        var oppoOnly = new SceneObject(World, "OppoButton");
         oppoOnly.AddComponent<OppoOnly>();
         CreateAdManager();
         Log.Clear();

@@ -32,18 +32,18 @@ public class HostCallTests : AdTest
         Log.Clear();
         return name switch
         {
-            "ADShowKaiPing" => AdvertisingSystem.ADShowSplash,
-            "ADShowBanner" => AdvertisingSystem.ADShowBanner,
-            "ADShowReward" => () => AdvertisingSystem.ADShowReward("Reward"),
-            "ADShowReward empty" => () => AdvertisingSystem.ADShowReward(""),
-            "ADShowNative" => AdvertisingSystem.ADShowNative,
-            "ADShowNative_IntervalTime" => AdvertisingSystem.ADShowNative_IntervalTime,
-            "ADShowNative_IntervalNumber" => AdvertisingSystem.ADShowNative_IntervalNumber,
-            "ADShowChaPing" => AdvertisingSystem.ADShowInterstitial,
-            "ADShowQuit" => AdvertisingSystem.ADShowQuit,
-            "ADShowMoreExciting" => AdvertisingSystem.ADShowMoreExciting,
-            "ADShowMobileType" => AdvertisingSystem.ADShowMobileType,
-            "YinSiZhengCe" => AdvertisingSystem.ShowPrivacyPolicy,
+            "ADShowKaiPing" => () => AdvertisingSystem.ADShowSplash(World),
+            "ADShowBanner" => () => AdvertisingSystem.ADShowBanner(World),
+            "ADShowReward" => () => AdvertisingSystem.ADShowReward(World, "Reward"),
+            "ADShowReward empty" => () => AdvertisingSystem.ADShowReward(World, ""),
+            "ADShowNative" => () => AdvertisingSystem.ADShowNative(World),
+            "ADShowNative_IntervalTime" => () => AdvertisingSystem.ADShowNative_IntervalTime(World),
+            "ADShowNative_IntervalNumber" => () => AdvertisingSystem.ADShowNative_IntervalNumber(World),
+            "ADShowChaPing" => () => AdvertisingSystem.ADShowInterstitial(World),
+            "ADShowQuit" => () => AdvertisingSystem.ADShowQuit(World),
+            "ADShowMoreExciting" => () => AdvertisingSystem.ADShowMoreExciting(World),
+            "ADShowMobileType" => () => AdvertisingSystem.ADShowMobileType(World),
+            "YinSiZhengCe" => () => AdvertisingSystem.ShowPrivacyPolicy(World),
             "Btn_EnableShowBanner" => ads.Btn_EnableShowBanner,
             "Btn_DisableShowBanner" => ads.Btn_DisableShowBanner,
             "Btn_CloseNativeAd" => ads.Btn_CloseNativeAd,
@@ -84,7 +84,8 @@ public class HostCallTests : AdTest
     [Fact]
     public void TheMoreExcitingCallNeverInvokesAHostMethodOfItsOwnName()
     {
-        AdvertisingSystem.ADShowMoreExciting();
+        CreateAdManager();
+        AdvertisingSystem.ADShowMoreExciting(World);
         AdEmpty.ADShowMoreExciting_Static();
         Assert.Equal(new[] { "MoreExciting", "MoreExciting" }, Host.Calls);
     }

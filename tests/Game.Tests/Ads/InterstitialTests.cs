@@ -17,7 +17,7 @@ public class InterstitialTests : AdTest
     [Fact]
     public void ThreeEntriesIntoTheGameLoadThreeTimesIntoTheOneInterstitial()
     {
-        var screens = new SceneObject("UI").AddComponent<UIController>();
+        var screens = new SceneObject(World, "UI").AddComponent<UIController>();
         screens.StartInterstitialAds();
         var interstitial = screens.interstitial;
         for (int i = 0; i < 3; i++) screens.LoadInterstitialOnEnteringGame();
@@ -35,7 +35,7 @@ public class InterstitialTests : AdTest
     [InlineData(3)]
     public void WithAdsSetOtherThanTwoEnteringTheGameLoadsNothing(int ads)
     {
-        var screens = new SceneObject("UI").AddComponent<UIController>();
+        var screens = new SceneObject(World, "UI").AddComponent<UIController>();
         screens.ADS = ads;
         screens.StartInterstitialAds();
         screens.LoadInterstitialOnEnteringGame();
@@ -45,7 +45,7 @@ public class InterstitialTests : AdTest
     [Fact]
     public void ANewInterstitialObjectReplacesTheOldOneForLaterLoads()
     {
-        var screens = new SceneObject("UI").AddComponent<UIController>();
+        var screens = new SceneObject(World, "UI").AddComponent<UIController>();
         screens.StartInterstitialAds();
         screens.RequestInterstitialAds();
         screens.LoadInterstitialOnEnteringGame();
@@ -55,7 +55,7 @@ public class InterstitialTests : AdTest
     [Fact]
     public void AdmobStartsTheSdkWithTheTestIdentifierAndLoadsNothing()
     {
-        var admob = new SceneObject("Admob").AddComponent<Admob>();
+        var admob = new SceneObject(World, "Admob").AddComponent<Admob>();
         Assert.Empty(Sdk.Calls);
         Step();
         admob.RequestInterstitial();
@@ -68,7 +68,7 @@ public class InterstitialTests : AdTest
     public void GameOverAsksForAnInterstitialEachTimeItIsEnabled()
     {
         CreateAdManager();
-        var panel = new SceneObject("GameOver");
+        var panel = new SceneObject(World, "GameOver");
         var gameOver = panel.AddComponent<GameOver>();
         Assert.Equal(new[] { "ADShowChaPing" }, Host.Calls);
         panel.SetActive(false);

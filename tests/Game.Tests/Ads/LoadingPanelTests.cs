@@ -11,7 +11,7 @@ public class LoadingPanelTests : AdTest
     public void ThePanelShowsForTwoRealSecondsWhateverTheTimeScale(float timeScale)
     {
         var ads = CreateAdManager();
-        var panel = new SceneObject("Loading1");
+        var panel = new SceneObject(World, "Loading1");
         panel.SetActive(false);
         World.Time.TimeScale = timeScale;
         ads.ShowLoading(panel);
@@ -27,7 +27,7 @@ public class LoadingPanelTests : AdTest
     {
         World.Host = new NoHost();
         var ads = CreateAdManager();
-        var panel = new SceneObject("Loading1");
+        var panel = new SceneObject(World, "Loading1");
         panel.SetActive(false);
         ads.ShowLoading(panel);
         Assert.False(panel.ActiveSelf);
@@ -38,7 +38,7 @@ public class LoadingPanelTests : AdTest
     public void TwoCallsASecondApartHideThePanelTwoSecondsAfterTheFirst()
     {
         var ads = CreateAdManager();
-        var panel = new SceneObject("Loading2");
+        var panel = new SceneObject(World, "Loading2");
         ads.ShowLoading(panel);
         RunFor(1f);
         ads.ShowLoading(panel);
@@ -55,7 +55,7 @@ public class LoadingPanelTests : AdTest
     {
         World.Errors.ToStderr = false;
         var ads = CreateAdManager();
-        var panel = new SceneObject("Loading1");
+        var panel = new SceneObject(World, "Loading1");
         ads.ShowLoading(panel);
         World.Destroy(panel);
         RunFor(3f);

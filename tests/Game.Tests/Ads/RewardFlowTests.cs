@@ -185,7 +185,7 @@ public class RewardFlowTests : AdTest
     [Fact]
     public void EveryAdManagerObjectActsOnTheLiveOne()
     {
-        var newcomer = new SceneObject("AdEmpty (2)").AddComponent<AdEmpty>();
+        var newcomer = new SceneObject(World, "AdEmpty (2)").AddComponent<AdEmpty>();
         newcomer.ShowRewardPanel("Bonus?", Reward);
         Assert.True(RewardDialog.ActiveSelf);
         Assert.Null(newcomer.onReward);

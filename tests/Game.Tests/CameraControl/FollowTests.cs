@@ -81,7 +81,7 @@ public class FollowTests
     {
         var game = new GameWorld();
         var camera = game.AddMainCamera();
-        var existing = new SceneObject("EventSystem").AddComponent<PhysicsRaycaster>();
+        var existing = new SceneObject(game.World, "EventSystem").AddComponent<PhysicsRaycaster>();
         game.Add<CamController>("CamController");
         game.Step();
         Assert.Null(camera.SceneObject.GetComponent<PhysicsRaycaster>());

@@ -24,7 +24,7 @@ public class ShowCameraTests
         player.Wait(10);
         PyrotechnicsController.Instance!.SelectAndSpawnPref(PeonyRocket);
         UIController.Instance!.ToGame();
-        var camera = Fireworks.Engine.Rendering.Camera.Main!;
+        var camera = player.World.MainCamera!;
         var show = camera.GetComponent<ShowCamera>()!;
         show.framing = framing;
         player.WaitSeconds(2.2f);
@@ -107,7 +107,7 @@ public class ShowCameraTests
         using var _ = s.Player;
         UIController.Instance!.SetCamViewMode();
         s.Player.WaitSeconds(2f);
-        var camera = Fireworks.Engine.Rendering.Camera.Main!;
+        var camera = s.Player.World.MainCamera!;
         var centre = camera.WorldToScreenPoint(s.Item.GetComponent<BoxCollider>()!.WorldCenter, s.Player.Screen);
         // A finger's width to the side, where the ray misses the firework's small collider.
         s.Player.Tap(new Vector2(centre.X + 25f, centre.Y + 10f));

@@ -32,7 +32,7 @@ public class ShowInViewTests
         player.TapWorld(item.GetComponent<BoxCollider>()!.WorldCenter);
         Assert.True(item.Lit, "the tap did not light the firework");
 
-        var camera = Fireworks.Engine.Rendering.Camera.Main!;
+        var camera = player.World.MainCamera!;
         var showCamera = camera.GetComponent<ShowCamera>()!;
         var particles = player.World.GetSystem<ParticleSystem>()!;
         var screen = player.Screen;

@@ -27,7 +27,7 @@ public class StillCameraTests
         UIController.Instance!.ToGame();
         if (wide) UIController.Instance.SetCamViewMode();
         var loop = new FrameLoop(new HeadlessBackend(fps), player.World);
-        var camera = Fireworks.Engine.Rendering.Camera.Main!.Transform;
+        var camera = player.World.MainCamera!.Transform;
         // The smooth follow closes most of the way to the pivot in a few seconds.
         for (int i = 0; i < fps * 6; i++) loop.RunFrame();
 

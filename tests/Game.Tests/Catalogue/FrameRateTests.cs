@@ -59,7 +59,7 @@ public class FrameRateTests
     private static ShowJournal Play(double fps)
     {
         var world = new World(seed: 11);
-        var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var camera = new SceneObject(world, "Main Camera") { Tag = Camera.MainCameraTag };
         camera.AddComponent<Camera>();
         camera.Transform.Position = new Vector3(0f, 3f, -30f);
         SceneObject Place<T>(float x) where T : Behaviour

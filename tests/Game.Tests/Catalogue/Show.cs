@@ -19,7 +19,7 @@ internal sealed class Show
     {
         Entry = entry;
         World = new World(seed);
-        var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var camera = new SceneObject(World, "Main Camera") { Tag = Camera.MainCameraTag };
         Camera = camera.AddComponent<Camera>();
         camera.Transform.Position = new Vector3(0f, 3f, -12f);
         Firework = World.Instantiate(entry.Template, new Vector3(0f, entry.Item.Height, 0f), Quaternion.Identity);

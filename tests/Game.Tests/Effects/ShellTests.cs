@@ -18,7 +18,7 @@ public class ShellTests
     private static Fired FireShell(int charge, Action<Shell> setup)
     {
         var world = new World(5);
-        var battery = new SceneObject("battery").AddComponent<Battery>();
+        var battery = new SceneObject(world, "battery").AddComponent<Battery>();
         battery.Charges = new List<Emitter>
         {
             EmitterTemplate(ChargeNames[0]),

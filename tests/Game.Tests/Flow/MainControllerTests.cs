@@ -15,7 +15,7 @@ public class MainControllerTests
         controller.EnableLight(false);
         controller.EnableLight(true);
 
-        var light = new SceneObject("Spot Light").AddComponent<Light>();
+        var light = new SceneObject(game.World, "Spot Light").AddComponent<Light>();
         controller.spotLight = light;
         foreach (var (enable, on) in new[] { (false, false), (false, false), (true, true), (true, true) })
         {

@@ -9,8 +9,7 @@ public class PointerHandlerTests
 {
     private static (PointerHandler relay, List<string> heard) Relay(bool withButton, bool interactable)
     {
-        _ = new GameWorld();
-        var o = new SceneObject("Control");
+        var o = new SceneObject(new GameWorld().World, "Control");
         if (withButton) o.AddComponent<Button>().Interactable = interactable;
         var relay = o.AddComponent<PointerHandler>();
         var heard = new List<string>();

@@ -14,7 +14,7 @@ public sealed class ScreensFixture
         Game = withCatalogue
             ? GameWorld.Scene(Enumerable.Range(1, fireworks).Select(id => GameWorld.Firework(id)).ToArray())
             : new GameWorld();
-        var canvas = new SceneObject("Canvas");
+        var canvas = new SceneObject(Game.World, "Canvas");
         canvas.AddComponent<Canvas>();
         Menu = canvas.CreateChild("Menu");
         GamePanel = canvas.CreateChild("Game");
@@ -31,7 +31,7 @@ public sealed class ScreensFixture
         var marker = cell.Root.CreateChild("Selected");
         element._img_selected = marker.AddComponent<Image>();
 
-        var ui = new SceneObject("UI");
+        var ui = new SceneObject(Game.World, "UI");
         ui.SetActive(false);
         Screens = ui.AddComponent<UIController>();
         Screens.ui_pyroPref = element;

@@ -146,10 +146,10 @@ public class FireworkItemTests
         var spawner = game.Add<PyroSpawner>("Spawner");
         var first = spawner.CreateObject(GameWorld.Firework(1), default);
         var preview = spawner.CreateLayout(GameWorld.Firework(2));
-        var looseLeftover = new SceneObject("burst") { Tag = Pyrotechnics.ExplosionTag };
+        var looseLeftover = new SceneObject(game.World, "burst") { Tag = Pyrotechnics.ExplosionTag };
         var childLeftover = first.SceneObject.CreateChild("mark");
         childLeftover.Tag = Pyrotechnics.ExplosionTag;
-        var keeper = new SceneObject("smoke");
+        var keeper = new SceneObject(game.World, "smoke");
 
         game.World.Destroy(preview.SceneObject);
         game.Step();

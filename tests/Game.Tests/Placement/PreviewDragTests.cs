@@ -18,7 +18,7 @@ public class PreviewDragTests
         controller._autoUpdateTransformOnStart = false;
         var spawner = game.Add<PyroSpawner>("Spawner");
         game.Add<PreviewDrag>("Drag");
-        var ground = new SceneObject("Ground") { Tag = PyroSpawner.GroundTag };
+        var ground = new SceneObject(game.World, "Ground") { Tag = PyroSpawner.GroundTag };
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
         ground.AddComponent<BoxCollider>().Size = new Vector3(200f, 1f, 200f);
         game.Step();

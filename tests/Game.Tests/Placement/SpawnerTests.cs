@@ -127,9 +127,9 @@ public class SpawnerTests
         // that is not ground, then the ground's top at the origin, then a lower ground at y = -5.
         camera.Transform.Position = new Vector3(0f, 10f, -10f);
         camera.Transform.LookAt(Vector3.Zero);
-        Box("sign", "Untagged", new Vector3(0f, 5f, -5f), Vector3.One);
-        var ground = Box("ground", PyroSpawner.GroundTag, new Vector3(0f, -0.5f, 0f), new Vector3(100f, 1f, 100f));
-        var lower = Box("lower ground", PyroSpawner.GroundTag, new Vector3(0f, -5.5f, 0f), new Vector3(100f, 1f, 100f));
+        Box(game.World, "sign", "Untagged", new Vector3(0f, 5f, -5f), Vector3.One);
+        var ground = Box(game.World, "ground", PyroSpawner.GroundTag, new Vector3(0f, -0.5f, 0f), new Vector3(100f, 1f, 100f));
+        var lower = Box(game.World, "lower ground", PyroSpawner.GroundTag, new Vector3(0f, -5.5f, 0f), new Vector3(100f, 1f, 100f));
         game.Step(game.Input.Mouse(new Vector2(500f, 300f)));
 
         spawner.UpdateLayoutPosition();
@@ -141,9 +141,9 @@ public class SpawnerTests
         Near.Equal(new Vector3(0f, -5f, 5f), preview.Transform.Position);
     }
 
-    private static SceneObject Box(string name, string tag, Vector3 centre, Vector3 size)
+    private static SceneObject Box(World world, string name, string tag, Vector3 centre, Vector3 size)
     {
-        var o = new SceneObject(name) { Tag = tag };
+        var o = new SceneObject(world, name) { Tag = tag };
         o.Transform.Position = centre;
         o.AddComponent<BoxCollider>().Size = size;
         return o;

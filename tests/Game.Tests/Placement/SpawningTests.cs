@@ -112,7 +112,7 @@ public class SpawningTests
     public void TheQuadFollowsTheSpawnedFirework()
     {
         var game = Scene(GameWorld.Firework(1, 0f, f => f.ShowsQuad = true), GameWorld.Firework(2, 0f));
-        var quad = new SceneObject("Quad");
+        var quad = new SceneObject(game.World, "Quad");
         quad.SetActive(false);
         Catalogue.Quad = quad;
 
@@ -192,7 +192,7 @@ public class SpawningTests
         Catalogue.SelectAndSpawnPref(1);
         var firework = Catalogue.SpawnedPyro!;
         var fuse = firework.SceneObject.CreateChild("FIT");
-        var leftover = new SceneObject("mark") { Tag = Pyrotechnics.ExplosionTag };
+        var leftover = new SceneObject(game.World, "mark") { Tag = Pyrotechnics.ExplosionTag };
         int events = 0;
         PyrotechnicsController.OnDestroySpawnedPyro += () => events++;
 

@@ -15,12 +15,12 @@ public class LinkToolTests
         var links = FuseLinks.Instance!;
         field.Player.TapUi(LinkButton);
         Assert.True(LinkTool.Instance!.IsOn);
-        var lookBefore = Engine.Rendering.Camera.Main!.Transform.Forward;
+        var lookBefore = field.Player.World.MainCamera!.Transform.Forward;
         field.Player.DragWorld(field.Items[0].Transform.Position, field.Items[1].Transform.Position);
         var link = Assert.Single(links.Links);
         Assert.True(link.From == field.Items[0] && link.To == field.Items[1]);
         Assert.Equal(1.5f, link.BurnSeconds, 3);
-        Assert.True(Vector3.Distance(lookBefore, Engine.Rendering.Camera.Main!.Transform.Forward) < 1e-3f, "drawing the fuse turned the camera");
+        Assert.True(Vector3.Distance(lookBefore, field.Player.World.MainCamera!.Transform.Forward) < 1e-3f, "drawing the fuse turned the camera");
         Assert.False(field.Items[0].Lit || field.Items[1].Lit, "drawing a fuse lit a firework");
 
         // With the tool still on, a tap lights the first firework, and the fuse the second.

@@ -49,11 +49,11 @@ public sealed class GameWorld
 
     public Camera AddMainCamera()
     {
-        var o = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var o = new SceneObject(World, "Main Camera") { Tag = Camera.MainCameraTag };
         return o.AddComponent<Camera>();
     }
 
-    public T Add<T>(string name) where T : Behaviour, new() => new SceneObject(name).AddComponent<T>();
+    public T Add<T>(string name) where T : Behaviour, new() => new SceneObject(World, name).AddComponent<T>();
 
     public void Step(float seconds = Frame) => World.Step(seconds);
 
@@ -81,7 +81,7 @@ public sealed class GameWorld
     /// <summary>A live object with a collider, to touch a firework's trigger volume.</summary>
     public Collider Body(string tag, Vector3 position = default)
     {
-        var o = new SceneObject($"{tag} body") { Tag = tag };
+        var o = new SceneObject(World, $"{tag} body") { Tag = tag };
         o.Transform.Position = position;
         return o.AddComponent<BoxCollider>();
     }

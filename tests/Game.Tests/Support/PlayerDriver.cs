@@ -86,9 +86,7 @@ public sealed class PlayerDriver : IDisposable
     /// <summary>Clicks where <paramref name="worldPoint"/> shows on screen.</summary>
     public void TapWorld(Vector3 worldPoint)
     {
-        var camera = Camera.Main ?? throw new InvalidOperationException("no main camera");
-        var p = camera.WorldToScreenPoint(worldPoint, World.Input.ScreenSize);
-        Tap(new Vector2(p.X, p.Y));
+        Tap(ScreenPoint(worldPoint));
     }
 
     /// <summary>Presses where <paramref name="from"/> shows on screen, drags over <paramref name="frames"/> frames to where <paramref name="to"/> shows, and lets go.</summary>
@@ -98,10 +96,10 @@ public sealed class PlayerDriver : IDisposable
         Wait(frames + 3);
     }
 
-    private static Vector2 ScreenPoint(Vector3 worldPoint)
+    private Vector2 ScreenPoint(Vector3 worldPoint)
     {
-        var camera = Camera.Main ?? throw new InvalidOperationException("no main camera");
-        var p = camera.WorldToScreenPoint(worldPoint, World.Current!.Input.ScreenSize);
+        var camera = World.MainCamera ?? throw new InvalidOperationException("no main camera");
+        var p = camera.WorldToScreenPoint(worldPoint, World.Input.ScreenSize);
         return new Vector2(p.X, p.Y);
     }
 
