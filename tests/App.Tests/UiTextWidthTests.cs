@@ -36,7 +36,7 @@ public class UiTextWidthTests
             Assert.True(host is not null, $"no window: {problem}");
             var world = new World(1);
             world.Input.Apply(new InputFrame { ScreenWidth = Width, ScreenHeight = Height });
-            var canvas = new SceneObject("Canvas");
+            var canvas = new SceneObject(world, "Canvas");
             canvas.AddComponent<Canvas>();
             Box(canvas, "black", 0, 0, Width, Height).AddComponent<Image>().Color = EngineColor.Black;
             // Each text twice: in a wide box, whole; in a box about half its width, cut with an ellipsis.

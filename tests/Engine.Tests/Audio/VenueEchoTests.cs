@@ -10,7 +10,7 @@ public class VenueEchoTests
 
     private static VenueEcho Venue(AudioScene scene, float tailLevel, params EchoReflection[] reflections)
     {
-        var venue = new SceneObject("venue").AddComponent<VenueEcho>();
+        var venue = new SceneObject(scene.World, "venue").AddComponent<VenueEcho>();
         venue.Reflections = reflections.ToList();
         venue.TailLevel = tailLevel;
         venue.TailDelay = 0.1f;
