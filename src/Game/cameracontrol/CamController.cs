@@ -32,6 +32,8 @@ public sealed partial class CamController : Behaviour
     public bool smoothTransform;
     internal float _moveSmoothSpeed = 3f;
     internal float _rotateSmoothSpeed = 3f;
+    /// <summary>The lowest the camera goes, in metres above the ground (which lies at y = 0), in every mode and framing.</summary>
+    internal float _lowestHeight = 1.2f;
 
     private static readonly Vector3 axisY = Vector3.UnitY;
 
@@ -84,6 +86,8 @@ public sealed partial class CamController : Behaviour
     }
 
     public CameraMode Mode => _mode;
+
+    public float LowestHeight => _lowestHeight;
 
     /// <summary>Set while another tool has the pointer (a fuse cord being drawn): gestures leave the camera alone.</summary>
     public bool GesturesHeld { get; set; }

@@ -4,8 +4,9 @@ using Fireworks.Engine.Geometry;
 namespace Fireworks.Game.CameraControl;
 
 // The frame step: the camera follows the pivot, then the mode's orientation rules keep the camera
-// facing the view centre and the pivot's pitch within the mode's limits. A show camera on the same
-// object lays its framing over the result, and takes it back before the next follow.
+// facing the view centre and the pivot's pitch within the mode's limits, and the pivot above the
+// ground. A show camera on the same object lays its framing over the result, and takes it back
+// before the next follow; whatever moved it last, the camera never ends a frame below the lowest height.
 public sealed partial class CamController
 {
     protected override void OnFrame()
@@ -18,6 +19,8 @@ public sealed partial class CamController
         if (_mode == CameraMode.Object) KeepObjectModeOrientation(camera.Transform);
         else KeepViewModeOrientation(camera.Transform);
         if (show != null) show.Apply(camera, this);
+        var p = camera.Transform.Position;
+        if (p.Y < _lowestHeight) camera.Transform.Position = p with { Y = _lowestHeight };
     }
 
     private void Follow(Engine.Scene.Transform camera)
@@ -43,6 +46,24 @@ public sealed partial class CamController
         float pitch = pivot.EulerAngles.X;
         float allowed = ClampAngle(pitch, _objModAngleMin_x + fixedPitch, fixedPitch + _objModAngleMax_x);
         if (pitch != allowed) pivot.RotateAround(_viewCentr, pivot.Right, allowed - pitch);
+        KeepAboveGround(pivot);
+    }
+
+    /// <summary>An orbit that took the pivot below the lowest height turns it back up around the view centre, as far as the ground.</summary>
+    private void KeepAboveGround(Engine.Scene.Transform pivot)
+    {
+        var offset = pivot.Position - _viewCentr;
+        if (pivot.Position.Y >= _lowestHeight) return;
+        float distance = offset.Length();
+        if (distance > 1e-3f)
+        {
+            float now = MathF.Asin(Math.Clamp(offset.Y / distance, -1f, 1f));
+            float lowest = MathF.Asin(Math.Clamp((_lowestHeight - _viewCentr.Y) / distance, -1f, 1f));
+            pivot.RotateAround(_viewCentr, pivot.Right, (lowest - now) / Euler.Deg2Rad);
+        }
+        // A view centre so low that no orbit clears the ground: the pivot is lifted.
+        var p = pivot.Position;
+        if (p.Y < _lowestHeight) pivot.Position = p with { Y = _lowestHeight };
     }
 
     private void KeepViewModeOrientation(Engine.Scene.Transform camera)
@@ -56,6 +77,6 @@ public sealed partial class CamController
         camera.EulerAngles = new Vector3(camera.EulerAngles.X, yaw, 0f);
 
         var p = pivot.Position;
-        pivot.Position = new Vector3(p.X, _viewModeStartPosBehindTarget.Y, p.Z);
+        pivot.Position = new Vector3(p.X, Math.Max(_viewModeStartPosBehindTarget.Y, _lowestHeight), p.Z);
     }
 }

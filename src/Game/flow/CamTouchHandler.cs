@@ -1,6 +1,7 @@
 using System.Numerics;
 using Fireworks.Engine.Diagnostics;
 using Fireworks.Engine.Input;
+using Fireworks.Engine.Pointer;
 using Fireworks.Engine.Scene;
 using Fireworks.Game.CameraControl;
 using Fireworks.Game.Placement;
@@ -9,8 +10,9 @@ namespace Fireworks.Game.Flow;
 
 /// <summary>
 /// The gesture recognizer for the camera: a one-finger (or mouse) drag orbits, a pinch zooms.
-/// Gestures reach the camera only in the game screen, while no placement preview exists and no
-/// fuse cord is being drawn.
+/// Gestures reach the camera only in the game screen, while no placement preview exists, no fuse
+/// cord is being drawn and no dialog shows; a drag that began on a control (a button, a panel)
+/// is the control's, not the camera's.
 /// </summary>
 public sealed class CamTouchHandler : TouchHandler
 {
@@ -22,6 +24,8 @@ public sealed class CamTouchHandler : TouchHandler
 
     /// <summary>The camera gesture handler; separate from the recognizer's own instance.</summary>
     public static new CamTouchHandler? Instance { get; private set; }
+
+    private bool _pressedOnUi;
 
     static CamTouchHandler() => Singletons.Register(typeof(CamTouchHandler), () =>
     {
@@ -37,14 +41,20 @@ public sealed class CamTouchHandler : TouchHandler
     // The recognizer's instance is left set on purpose: only this handler's own slot is cleared.
     protected override void OnDestroy() => Instance = null;
 
+    protected override void OnClick(Touch touch) => _pressedOnUi = PointerOverUi();
+
+    protected override void OnMouseClick() => _pressedOnUi = PointerOverUi();
+
     protected override void OnMove(Touch touch)
     {
+        if (_pressedOnUi) return;
         var camera = GatedCamera();
         if (camera != null) camera.Rotate(touchRotateSpeed * touch.DeltaPosition);
     }
 
     protected override void OnMouseMove(Vector2 deltaPos)
     {
+        if (_pressedOnUi) return;
         var camera = GatedCamera();
         if (camera != null) camera.Rotate(touchRotateSpeed * deltaPos);
     }
@@ -75,9 +85,15 @@ public sealed class CamTouchHandler : TouchHandler
     /// <summary>The camera controller when a gesture may move it, otherwise none.</summary>
     private static CamController? GatedCamera() => InGameWithoutPreview() ? CamController.Instance : null;
 
+    private bool PointerOverUi()
+    {
+        var pointer = LiveWorld.GetSystem<PointerSystem>();
+        return pointer != null && pointer.IsOverUi;
+    }
+
     private static bool InGameWithoutPreview()
     {
-        if (MainController.state != GameState.InGame) return false;
+        if (MainController.state != GameState.InGame || ModalPanel.AnyOpen) return false;
         var spawner = PyroSpawner.Instance;
         var camera = CamController.Instance;
         return (spawner == null || spawner.LayoutActive == null) && (camera == null || !camera.GesturesHeld);

@@ -1,16 +1,47 @@
 using Fireworks.Engine.Scene;
+using Fireworks.Game.CameraControl;
 
 namespace Fireworks.Game.Flow;
 
-/// <summary>Escape goes back to the menu from the game, and quits from the menu.</summary>
+/// <summary>
+/// The keys of the screens. Escape closes what holds the keyboard (a dialog: <see cref="KeyFocus"/>),
+/// else goes back to the menu from the game, and quits from the menu. In the game screen R puts
+/// the view back as the firework was framed. The shortcuts stay off while something holds the
+/// keyboard or a name is being typed.
+/// </summary>
 public sealed class KeyboardShortcuts : Behaviour
 {
     public const string BackKey = "Escape";
+    public const string ResetViewKey = "R";
 
     protected override void OnFrame()
     {
-        if (!LiveWorld.Input.WasKeyPressed(BackKey)) return;
+        var input = LiveWorld.Input;
+        if (input.WasKeyPressed(BackKey))
+        {
+            Back();
+            return;
+        }
+        if (KeyFocus.Held || input.Typing) return;
+        if (MainController.state == GameState.InGame && input.WasKeyPressed(ResetViewKey)) ResetView();
+    }
+
+    private static void Back()
+    {
+        if (KeyFocus.Escape()) return;
         if (MainController.state == GameState.InGame && UIController.Instance != null) UIController.Instance.ToMenu();
         else if (MainController.Instance != null) MainController.Instance.Exit();
+    }
+
+    private static void ResetView()
+    {
+        var camera = CamController.Instance;
+        if (camera == null) return;
+        bool wide = camera.Mode == CameraMode.View;
+        camera.ResetView();
+        var ui = UIController.Instance;
+        if (ui == null) return;
+        if (wide) ui.SetCamViewMode();
+        else ui.SetCamObjectMode();
     }
 }

@@ -17,6 +17,8 @@ public class FollowTests
         {
             c.smoothTransform = true;
             c._moveSmoothSpeed = moveSpeed;
+            // The follow alone, on a level at the ground's own height: no lift above the ground.
+            c._lowestHeight = -1000f;
         });
         var controller = CamController.Instance!;
         // The view centre stays straight ahead, so the pivot keeps a level pitch.

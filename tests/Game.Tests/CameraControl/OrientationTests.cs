@@ -8,7 +8,8 @@ namespace Fireworks.Game.Tests.CameraControl;
 
 public class OrientationTests
 {
-    private static readonly Vector3 Centre = new(0f, 5f, 0f);
+    // High enough that every pose of the cases stays above the ground (which the pivot never goes under).
+    private static readonly Vector3 Centre = new(0f, 15f, 0f);
 
     [Theory]
     [InlineData(20f, 15f)]    // 20 down: orbited 5 degrees up around the centre

@@ -20,7 +20,8 @@ public class ResizeTests
         InputSystem.Use(game.World, new MouseTouchEmulation(mouse));
         game.AddMainCamera();
         game.Add<MainController>("Main");
-        game.Add<CamController>("CamController");
+        // Above the ground, as the scene puts it: the orbit is a turn about the firework, not a lift off the ground.
+        game.Add<CamController>("CamController")._startPosition = new Vector3(0f, 15f, 0f);
         var handler = game.Add<CamTouchHandler>("CamTouch");
         handler._baseResolution = new Vector2(1280, 720);
         handler.touchRotateSpeed = 0.14f;

@@ -120,7 +120,8 @@ public class SpawnerTests
     {
         var game = new GameWorld(1000, 600);
         var camera = game.AddMainCamera();
-        game.Add<CamController>("CamController")._autoUpdateTransformOnStart = false;
+        // The controller only names the camera here: it does not move it from where the test puts it.
+        game.Add<CamController>("CamController").Enabled = false;
         var spawner = game.Add<PyroSpawner>("Spawner");
         var preview = spawner.CreateLayout(GameWorld.Firework(1));
         // The ray through the screen centre goes from (0, 10, -10) through the origin: first a sign

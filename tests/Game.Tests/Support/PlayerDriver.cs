@@ -22,17 +22,35 @@ public sealed class PlayerDriver : IDisposable
     private readonly InputRecorder? _recorder;
 
     public PlayerDriver(ulong seed = 1, string? recordTo = null, int width = 1280, int height = 720)
+        : this(seed, new ScriptedInput(width, height), recordTo, null) { }
+
+    private PlayerDriver(ulong seed, ScriptedInput input, string? recordTo, InputReplay? replay)
     {
         StaticState.Reset();
         World = new World(seed);
-        _input = new ScriptedInput(width, height);
-        IInputSource raw = _input;
+        _input = input;
+        IInputSource raw = replay ?? (IInputSource)_input;
         if (recordTo is not null) raw = _recorder = new InputRecorder(_input, recordTo);
         InputSystem.Use(World, new MouseTouchEmulation(raw));
+        if (replay is not null) World.Input.Apply(new InputFrame { ScreenWidth = replay.ScreenWidth, ScreenHeight = replay.ScreenHeight });
         var assets = new AssetRegistry(ContentRoot.Default(), new[] { typeof(GameSession).Assembly });
         var errors = new StringWriter();
         if (!GameSession.Start(World, assets, errors)) throw new InvalidOperationException(errors.ToString());
     }
+
+    /// <summary>
+    /// The game played by a recording of the real program (one made with --record), step for step
+    /// as the window played it, with the window's seed; <see cref="Replay"/> then says whether it has ended.
+    /// </summary>
+    public static PlayerDriver Replaying(string recording, ulong seed = 1)
+    {
+        var replay = new InputReplay(recording);
+        var player = new PlayerDriver(seed, new ScriptedInput(replay.ScreenWidth, replay.ScreenHeight), null, replay);
+        player.Replay = replay;
+        return player;
+    }
+
+    public InputReplay? Replay { get; private set; }
 
     public World World { get; }
 
@@ -94,6 +112,34 @@ public sealed class PlayerDriver : IDisposable
     {
         _input.PressAt(ScreenPoint(from)).DragTo(ScreenPoint(to), frames).Release();
         Wait(frames + 3);
+    }
+
+    /// <summary>Presses at screen point <paramref name="from"/>, drags over <paramref name="frames"/> frames to <paramref name="to"/>, and lets go (pixels, origin lower left).</summary>
+    public void Drag(Vector2 from, Vector2 to, int frames = 12)
+    {
+        _input.PressAt(from).DragTo(to, frames).Release();
+        Wait(frames + 3);
+    }
+
+    /// <summary>Presses these keys in one frame, then runs two more.</summary>
+    public void Keys(params string[] keys)
+    {
+        _input.Keys(keys);
+        Wait(3);
+    }
+
+    /// <summary>Types <paramref name="text"/> in one frame, then runs two more.</summary>
+    public void Type(string text)
+    {
+        _input.Type(text);
+        Wait(3);
+    }
+
+    /// <summary>Turns the wheel by <paramref name="notches"/> at screen point <paramref name="at"/>.</summary>
+    public void Wheel(Vector2 at, float notches)
+    {
+        _input.DragTo(at).Wheel(notches);
+        Wait(3);
     }
 
     private Vector2 ScreenPoint(Vector3 worldPoint)
