@@ -14,6 +14,7 @@ public static class Cli
     public static int Run(string[] args)
     {
         var root = PlayCommand.Create();
+        root.Subcommands.Add(BeatsCommand.Create());
         root.Subcommands.Add(BenchCommand.Create());
         root.Subcommands.Add(DemoCommand.Create());
         root.Subcommands.Add(CheckCommand.Create());

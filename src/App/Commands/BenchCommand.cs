@@ -15,6 +15,7 @@ public static class BenchCommand
         new ParticleBench(),
         new ShowBench(),
         new IdleBench(),
+        new MusicBench(),
     };
 
     internal static string SectionNames => string.Join(", ", Sections.Select(s => s.Name));

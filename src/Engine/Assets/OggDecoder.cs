@@ -14,8 +14,7 @@ internal static class OggDecoder
             using var reader = new VorbisReader(new MemoryStream(file, writable: false), closeOnDispose: true);
             int channels = reader.Channels;
             if (channels < 1 || reader.SampleRate < 1) throw new AssetFormatException("not a readable Ogg Vorbis file (no channels or sample rate)");
-            if (reader.SampleRate < WavDecoder.MinSampleRate || reader.SampleRate > WavDecoder.MaxSampleRate)
-                throw new AssetFormatException($"sample rate {reader.SampleRate} Hz: expected {WavDecoder.MinSampleRate} to {WavDecoder.MaxSampleRate} Hz (44100 or 48000 are usual)");
+            WavFormat.CheckRate(reader.SampleRate);
             var mono = new List<float>();
             var buffer = new float[4096 * channels];
             int read;

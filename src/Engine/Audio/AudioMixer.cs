@@ -1,3 +1,5 @@
+using Fireworks.Engine.Audio.Music;
+
 namespace Fireworks.Engine.Audio;
 
 /// <summary>
@@ -10,7 +12,7 @@ namespace Fireworks.Engine.Audio;
 /// Each voice passes its own air-absorption low-pass (see <see cref="AirAbsorption"/>), reaches
 /// the ear turned away a little later (<see cref="StereoPan.Lag"/>) and sends a share of itself to
 /// the venue's echoes when there are any (<see cref="EchoBus"/>); the sum passes the
-/// <see cref="MasterLimiter"/>.
+/// <see cref="MasterLimiter"/>, the <see cref="Music"/> with it.
 /// </summary>
 public sealed class AudioMixer
 {
@@ -37,6 +39,9 @@ public sealed class AudioMixer
     private volatile bool _muted;
     private volatile float _volume = 1f;
     private volatile bool _paused;
+
+    /// <summary>The show's music track, mixed in with the voices before the limiter.</summary>
+    public MusicPlayer Music { get; } = new();
 
     /// <summary>Silences the output; voices go on playing and end on time.</summary>
     public bool Muted { get => _muted; set => _muted = value; }
@@ -144,12 +149,18 @@ public sealed class AudioMixer
     /// <summary>Fills <paramref name="stereo"/> (left, right, left, ...) with the next frames of the mix.</summary>
     public void Render(Span<float> stereo)
     {
+        stereo.Clear();
+        bool paused = _paused;
+        // The music reads its file outside the gate, so the game thread never waits for the disk.
+        Music.Render(stereo, paused);
         lock (_gate)
         {
-            stereo.Clear();
             int frames = stereo.Length / 2;
-            bool paused = _paused;
-            if (paused && _master == 0f) return;
+            if (paused && _master == 0f)
+            {
+                stereo.Clear();
+                return;
+            }
             var echo = _echo;
             if (echo != null && _sent.Length < frames) _sent = new float[frames];
             var sent = echo != null ? _sent.AsSpan(0, frames) : Span<float>.Empty;

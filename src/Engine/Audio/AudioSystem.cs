@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Fireworks.Engine.Audio.Music;
 using Fireworks.Engine.Rendering;
 using Fireworks.Engine.Scene;
 
@@ -73,8 +74,19 @@ public sealed class AudioSystem : IWorldSystem
     /// <summary>The player's volume of the sources on <see cref="AudioChannel.Effects"/>, 0 to 1.</summary>
     public float EffectsVolume { get => _effectsVolume; set => _effectsVolume = Level(value); }
 
-    /// <summary>The player's volume of the sources on <see cref="AudioChannel.Music"/>, 0 to 1.</summary>
-    public float MusicVolume { get => _musicVolume; set => _musicVolume = Level(value); }
+    /// <summary>The player's volume of the show's <see cref="Music"/> and of the sources on <see cref="AudioChannel.Music"/>, 0 to 1.</summary>
+    public float MusicVolume
+    {
+        get => _musicVolume;
+        set
+        {
+            _musicVolume = Level(value);
+            Music.Volume = Gain(_musicVolume);
+        }
+    }
+
+    /// <summary>The show's music: a track streamed into the mix, heard at the listener.</summary>
+    public MusicPlayer Music => Mixer.Music;
 
     /// <summary>
     /// The gain a volume setting stands for: its square, so the slider's middle is about 12 dB down

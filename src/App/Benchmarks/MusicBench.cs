@@ -1,0 +1,116 @@
+using System.Diagnostics;
+using Fireworks.App.Render;
+using Fireworks.Engine.Audio.Analysis;
+using Fireworks.Engine.Audio.Music;
+using Fireworks.Engine.Time;
+
+namespace Fireworks.App.Benchmarks;
+
+/// <summary>
+/// What the show designer's music costs: reading and analysing a five-minute track (onsets, tempo,
+/// beats) as WAV, and as OGG and MP3 when ffmpeg is there to make them, each the best and the
+/// median of three runs, with the machine's load average beside them.
+/// </summary>
+public sealed class MusicBench : IBenchSection
+{
+    private const int TrackSeconds = 300;
+    private const int Runs = 3;
+
+    public string Name => "music";
+
+    public void Run(TextWriter output, BenchWindow window)
+    {
+        var folder = Directory.CreateTempSubdirectory("fireworks-music-bench-");
+        try
+        {
+            string wav = Path.Combine(folder.FullName, "track.wav");
+            WriteDrums(wav);
+            var files = new List<string> { wav };
+            if (FfmpegVideo.Find() is { } ffmpeg)
+            {
+                files.Add(Encode(ffmpeg, wav, "track.ogg", "-c:a libvorbis -q:a 5"));
+                files.Add(Encode(ffmpeg, wav, "track.mp3", "-b:a 192k"));
+            }
+            else output.WriteLine("music: ffmpeg is not on the PATH; only the WAV is measured");
+            output.WriteLine($"music: analysing a {TrackSeconds / 60}-minute 44.1 kHz stereo track (best and median of {Runs}, load {LoadAverage.Now()})");
+            foreach (var file in files.Where(File.Exists))
+            {
+                var (decodeBest, decodeMedian) = Measure(() => Decode(file));
+                var (best, median) = Measure(() => Analyse(file));
+                output.WriteLine($"  {Path.GetExtension(file)[1..],-4} decoding {decodeBest,6:0} ms (median {decodeMedian,5:0}), decoding and analysing {best,6:0} ms (median {median,5:0})");
+            }
+            output.WriteLine($"  load afterwards {LoadAverage.Now()}");
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    private static (double best, double median) Measure(Action run)
+    {
+        var times = new double[Runs];
+        for (int i = 0; i < Runs; i++)
+        {
+            var watch = Stopwatch.StartNew();
+            run();
+            times[i] = watch.Elapsed.TotalMilliseconds;
+        }
+        Array.Sort(times);
+        return (times[0], times[Runs / 2]);
+    }
+
+    private static void Decode(string file)
+    {
+        using var stream = MusicFile.Open(file);
+        var block = new float[8192 * stream.Channels];
+        while (stream.Read(block) > 0) { }
+    }
+
+    private static void Analyse(string file)
+    {
+        using var stream = MusicFile.Open(file);
+        TrackAnalyzer.Read(stream);
+    }
+
+    private static string Encode(string ffmpeg, string wav, string name, string codec)
+    {
+        string output = Path.Combine(Path.GetDirectoryName(wav)!, name);
+        using var process = Process.Start(new ProcessStartInfo(ffmpeg, $"-y -loglevel error -i \"{wav}\" {codec} \"{output}\"") { UseShellExecute = false })!;
+        process.WaitForExit();
+        return output;
+    }
+
+    /// <summary>A drum-like track at 124 beats a minute: a noise hit on every beat, louder on the bar, over a low hum, 16-bit stereo.</summary>
+    private static void WriteDrums(string path)
+    {
+        const int rate = 44100;
+        int frames = TrackSeconds * rate;
+        var random = new GameRandom(5);
+        using var writer = new BinaryWriter(File.Create(path));
+        writer.Write("RIFF"u8);
+        writer.Write(36 + frames * 4);
+        writer.Write("WAVEfmt "u8);
+        writer.Write(16);
+        writer.Write((short)1);
+        writer.Write((short)2);
+        writer.Write(rate);
+        writer.Write(rate * 4);
+        writer.Write((short)4);
+        writer.Write((short)16);
+        writer.Write("data"u8);
+        writer.Write(frames * 4);
+        double beat = 60.0 / 124;
+        for (int i = 0; i < frames; i++)
+        {
+            double t = i / (double)rate;
+            double since = t % beat;
+            bool bar = (int)(t / beat) % 4 == 0;
+            double hit = random.Range(-1f, 1f) * Math.Exp(-since / 0.04) * (bar ? 0.6 : 0.4);
+            double hum = 0.1 * Math.Sin(2 * Math.PI * 55 * t);
+            short left = (short)(Math.Clamp(hit + hum, -1, 1) * 32000), right = (short)(Math.Clamp(0.8 * hit + hum, -1, 1) * 32000);
+            writer.Write(left);
+            writer.Write(right);
+        }
+    }
+}
