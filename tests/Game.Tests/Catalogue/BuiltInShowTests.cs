@@ -13,31 +13,46 @@ namespace Fireworks.Game.Tests.Catalogue;
 /// Every built-in firework, set down, lit and run headless at 60 frames a second until its show is
 /// over, judged by what a player would see: bursts high in the sky, a battery's whole grid fired and
 /// burst, a stick burned down, a spinner up and popped, blasts with their marks, particles aplenty.
+/// Each kind of firework has its line in <see cref="Expected"/>; a new kind fails here until it has one.
 /// </summary>
 public class BuiltInShowTests
 {
+    /// <summary>What a player sees of each kind's show, and how many particles it shows at its fullest at least.</summary>
+    private static readonly Dictionary<Type, (Action<Show> plays, int particles)> Expected = new()
+    {
+        [typeof(Rocket)] = (RocketBurstsHighUp, 200),
+        [typeof(Battery)] = (BatteryFiresItsGridAndEveryShellBursts, 200),
+        [typeof(Firecracker)] = (show => BlastLeavesAMark(show, () => show.Effect<Firecracker>().exploded, 1.4f), 200),
+        [typeof(Dynamite)] = (show => BlastLeavesAMark(show, () => show.Effect<Dynamite>().exploded, 2.5f), 200),
+        [typeof(BengalFire)] = (BengalBurnsDown, 200),
+        [typeof(Spinner)] = (SpinnerLiftsAndPops, 200),
+        [typeof(ConfettiCannon)] = (ConfettiFires, 200),
+        [typeof(SmokeBomb)] = (SmokeStartsAndStops, 30),
+        [typeof(RomanCandle)] = (CandleFiresItsSalvo, 50),
+    };
+
     public static TheoryData<int> Ids() => BuiltInContent.Ids();
+
+    [Fact]
+    public void EveryKindOfFireworkIsDescribedHere()
+    {
+        var kinds = typeof(IFireworkKind).Assembly.GetTypes()
+            .Where(t => t.IsClass && !t.IsAbstract && typeof(IFireworkKind).IsAssignableFrom(t));
+        var undescribed = kinds.Where(k => !Expected.ContainsKey(k)).Select(k => k.Name).ToList();
+        Assert.True(undescribed.Count == 0,
+            $"kinds of firework whose show no test watches: {string.Join(", ", undescribed)}; add to {nameof(Expected)} what a player sees of each");
+    }
 
     [Theory]
     [MemberData(nameof(Ids))]
     public void TheShowPlaysAsThePlayerExpects(int id)
     {
         var show = new Show(BuiltInContent.Entry(id));
+        var kind = FireworkKinds.EffectsOn(show.Firework).Single().GetType();
+        Assert.True(Expected.TryGetValue(kind, out var expected), $"{show.Entry.Name}: no test watches a {kind.Name}'s show");
         show.Light();
-        int particlesNeeded = 200;
-        switch (show.Entry.Kind)
-        {
-            case "rocket": RocketBurstsHighUp(show); break;
-            case "battery": BatteryFiresItsGridAndEveryShellBursts(show); break;
-            case "firecracker": BlastLeavesAMark(show, () => show.Effect<Firecracker>().exploded, 1.4f); break;
-            case "dynamite": BlastLeavesAMark(show, () => show.Effect<Dynamite>().exploded, 2.5f); break;
-            case "bengal": BengalBurnsDown(show); break;
-            case "spinner": SpinnerLiftsAndPops(show); break;
-            case "confetti": ConfettiFires(show); break;
-            case "smoke": SmokeStartsAndStops(show); particlesNeeded = 30; break;
-            case "candle": CandleFiresItsSalvo(show); particlesNeeded = 50; break;
-        }
-        Assert.True(show.MostParticles >= particlesNeeded, $"{show.Entry.Name}: only {show.MostParticles} particles at most");
+        expected.plays(show);
+        Assert.True(show.MostParticles >= expected.particles, $"{show.Entry.Name}: only {show.MostParticles} particles at most");
         Assert.Empty(show.World.Errors.Reports);
     }
 
