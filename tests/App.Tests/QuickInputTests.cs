@@ -7,7 +7,8 @@ namespace Fireworks.App.Tests;
 /// <summary>
 /// Input sent through the X server, as fast as a program can send it: a click whose press and
 /// release come within a few milliseconds, and tapped keys, reach the game and act, each once.
-/// The game is ready once an F12 tap has saved a screenshot (its frame loop starts after the scene loads).
+/// The game is ready once an F12 tap has saved a screenshot (its frame loop starts after the scene
+/// loads); from then on the script waits for what it looks for, never for a fixed time.
 /// The settings it remembers go to a folder of the test's own.
 /// </summary>
 public sealed class QuickInputTests : IDisposable
@@ -16,11 +17,21 @@ public sealed class QuickInputTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
+    /// <summary>
+    /// Shell helpers for the actions, after the game's window is found and its frame loop reads keys:
+    /// <c>shots</c> counts the screenshots; <c>await_shots N [SECONDS]</c> waits until there are N;
+    /// <c>handled</c> returns once the game has acted on everything sent before it (a tap of F12
+    /// makes its picture after the step that read it, and steps read input in order); <c>ended</c>
+    /// waits for the game to end.
+    /// </summary>
     private static readonly string Ready = """
         shots() { ls screenshots 2>/dev/null | wc -l; }
+        await_shots() { for i in $(seq 1 $(( ${2:-20} * 10 ))); do [ "$(shots)" -ge "$1" ] && return 0; sleep 0.1; done; return 1; }
+        handled() { local n=$(( $(shots) + 1 )); xdotool key --window "$w" F12; await_shots "$n" || echo "no picture for a tap of F12"; }
+        ended() { for i in $(seq 1 200); do kill -0 "$pid" 2>/dev/null || return 0; sleep 0.1; done; return 1; }
         w=$(xdotool search --sync --name '^Fireworks$' | head -1)
-        for i in $(seq 1 240); do [ "$(shots)" -gt 0 ] && break; xdotool key --window "$w" F12; sleep 0.5; done
-        sleep 1
+        # Taps before the frame loop starts are lost: tap again until one makes a picture.
+        for i in $(seq 1 40); do xdotool key --window "$w" F12; await_shots 1 3 && break; done
         """;
 
     [SkippableFact]
@@ -32,9 +43,9 @@ public sealed class QuickInputTests : IDisposable
         var output = RunScript($"""
             {Ready}
             xdotool mousemove --window "$w" {x} {y} click 1
-            sleep 1.5
+            handled
             xdotool key --window "$w" Escape
-            sleep 2
+            handled
             kill -0 "$pid" 2>/dev/null && echo "running after the first Escape"
             xdotool key --window "$w" Escape
             """);
@@ -52,15 +63,16 @@ public sealed class QuickInputTests : IDisposable
             # Each tap waits for the last one's picture: taps within one drawn frame would make one picture of it.
             for tap in 1 2 3; do
               xdotool key --window "$w" F12
-              for i in $(seq 1 100); do [ "$(shots)" -ge $((before + tap)) ] && break; sleep 0.2; done
+              await_shots $((before + tap))
             done
-            sleep 1
-            echo "new screenshots: $(( $(shots) - before ))"
             xdotool key --window "$w" M
-            sleep 1
+            handled
             xdotool key --window "$w" Escape
+            ended
+            # Counted once the game is over, so a tap that acted twice shows: three taps, and the one that waited for M.
+            echo "new screenshots: $(( $(shots) - before ))"
             """);
-        Assert.Contains("new screenshots: 3", output);
+        Assert.Contains("new screenshots: 4", output);
         Assert.Contains("exit 0", output);
         // Muted with M, and remembered for the next start.
         Assert.True(PlayerSettings.Load(Path.Combine(_dir, "config", "fireworks", "settings.json"), TextWriter.Null).Muted, output);
@@ -86,7 +98,7 @@ public sealed class QuickInputTests : IDisposable
             dotnet "{AppProcess.App}" > game.txt 2>&1 &
             pid=$!
             {actions}
-            for i in $(seq 1 100); do kill -0 "$pid" 2>/dev/null || break; sleep 0.2; done
+            ended
             kill "$pid" 2>/dev/null && echo "the game did not end"
             wait "$pid"; echo "exit $?"
             cat game.txt
