@@ -69,6 +69,9 @@ public sealed class WorkerPool : IDisposable
     /// <summary>Threads that take part in a job, the caller included.</summary>
     public int Parallelism => _threads.Length + 1;
 
+    /// <summary>How many workers are blocked at their gates, so that the next job must wake them.</summary>
+    internal int SleepingWorkers => _sleepers.Count(s => Volatile.Read(ref s.Asleep) == 1);
+
     /// <summary>Runs <paramref name="job"/> for every item in [0, <paramref name="items"/>) and returns when all are done.</summary>
     public void Run(int items, Action<int> job)
     {
