@@ -27,6 +27,9 @@ public sealed class AudioSource : Component
     public bool Loop;
     public bool PlayOnCreate;
 
+    /// <summary>A near sound, heard at the spot the player's view is on rather than at the camera (see <see cref="AudioListener"/>).</summary>
+    public bool Near;
+
     /// <summary>The volume setting this source follows besides its own volume.</summary>
     public AudioChannel Channel = AudioChannel.Effects;
 

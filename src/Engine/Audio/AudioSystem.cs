@@ -20,6 +20,10 @@ namespace Fireworks.Engine.Audio;
 /// (<see cref="AirAbsorption"/>) in proportion to the sound's 3D part.
 /// </para>
 /// <para>
+/// Near sounds (<see cref="AudioSource.Near"/>) are heard at the main camera's
+/// <see cref="AudioListener.Focus"/>, where the player's view is, instead of at the camera.
+/// </para>
+/// <para>
 /// The 3D part is placed between the speakers by its bearing (<see cref="StereoPan"/>) and, where
 /// the world has a <see cref="VenueEcho"/>, sends a share to the venue's echoes: the square root
 /// of its distance gain, so the echoes fade more slowly with distance than the sound itself, as
@@ -133,6 +137,8 @@ public sealed class AudioSystem : IWorldSystem
         var camera = world.MainCamera;
         var listener = camera != null ? camera.Transform.Position : Vector3.Zero;
         var listenerRight = camera != null ? camera.Transform.Right : Vector3.UnitX;
+        var ears = camera != null ? camera.GetComponent<AudioListener>() : null;
+        var focus = ears != null && ears.Focus is { } spot && float.IsFinite(spot.X + spot.Y + spot.Z) ? spot : listener;
         Mixer.Paused = world.Time.TimeScale <= 0f;
         var venue = _venue != null && _venue.SceneObject.ActiveInHierarchy ? _venue : null;
         if (!ReferenceEquals(venue, _venueHeard))
@@ -152,7 +158,7 @@ public sealed class AudioSystem : IWorldSystem
                 Mixer.Stop(t.Voice, t.TravelFrames);
                 continue;
             }
-            Follow(ref t, listener, listenerRight, echoes);
+            Follow(ref t, t.Source.Near ? focus : listener, listenerRight, echoes);
             sources[kept++] = t;
         }
         _sources.RemoveRange(kept, _sources.Count - kept);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fireworks.Engine.Audio;
 using Fireworks.Engine.Geometry;
 
 namespace Fireworks.Game.CameraControl;
@@ -6,7 +7,8 @@ namespace Fireworks.Game.CameraControl;
 // The frame step: the camera follows the pivot, then the mode's orientation rules keep the camera
 // facing the view centre and the pivot's pitch within the mode's limits, and the pivot above the
 // ground. A show camera on the same object lays its framing over the result, and takes it back
-// before the next follow; whatever moved it last, the camera never ends a frame below the lowest height.
+// before the next follow; whatever moved it last, the camera never ends a frame below the lowest
+// height. The camera's ears learn the view's target, where near sounds are heard.
 public sealed partial class CamController
 {
     protected override void OnFrame()
@@ -21,6 +23,9 @@ public sealed partial class CamController
         if (show != null) show.Apply(camera, this);
         var p = camera.Transform.Position;
         if (p.Y < _lowestHeight) camera.Transform.Position = p with { Y = _lowestHeight };
+        // Near sounds (a fuse's hiss) are heard where the view is on, however far back it stands.
+        var ears = camera.GetComponent<AudioListener>();
+        if (ears != null) ears.Focus = GetTargetPos();
     }
 
     private void Follow(Engine.Scene.Transform camera)

@@ -89,6 +89,8 @@ public sealed class Firecracker : Behaviour, IFireworkKind
         if (audio != null)
         {
             audio.MaxDistance = 300f;
+            // The hiss was heard where the player looks; the bang is heard from the camera, after its flash.
+            audio.Near = false;
             audio.Clip = clip;
             audio.Play();
         }

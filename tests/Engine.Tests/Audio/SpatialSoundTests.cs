@@ -188,4 +188,22 @@ public class VolumeSettingTests
         system.MasterVolume = system.EffectsVolume = system.MusicVolume = set;
         Assert.Equal(new[] { kept, kept, kept }, new[] { system.MasterVolume, system.EffectsVolume, system.MusicVolume });
     }
+
+    // A near sound 100 m from the camera, with MaxDistance 60 (a fuse's hiss), and the camera's
+    // ears focused 1 m from it, or on nothing.
+    [Theory]
+    [InlineData(true, true, 0.5f)]   // heard where the view is on: at once and at its own level
+    [InlineData(true, false, 0f)]    // no focus: heard at the camera, out of its reach
+    [InlineData(false, true, 0f)]    // not a near sound: heard at the camera whatever the focus
+    public void ANearSoundIsHeardWhereTheViewIsOn(bool near, bool focused, float expected)
+    {
+        var scene = new AudioScene();
+        var ears = scene.Camera.SceneObject.AddComponent<AudioListener>();
+        if (focused) ears.Focus = new Vector3(0, 0, 99);
+        var hiss = scene.Source(AudioScene.Level(0.5f, 2f), new Vector3(0, 0, 100), spatialBlend: 1f, min: 3f, max: 60f);
+        hiss.Near = near;
+        hiss.Play();
+        scene.Frames(2);
+        scene.AssertHeard(expected, expected);
+    }
 }

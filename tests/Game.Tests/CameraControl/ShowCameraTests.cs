@@ -1,6 +1,8 @@
 using System.Numerics;
+using Fireworks.Engine.Audio;
 using Fireworks.Engine.Physics;
 using Fireworks.Game.CameraControl;
+using Fireworks.Game.Effects;
 using Fireworks.Game.Flow;
 using Fireworks.Game.Placement;
 using Fireworks.Game.Tests.Support;
@@ -35,6 +37,33 @@ public class ShowCameraTests
     {
         s.Player.TapWorld(s.Item.GetComponent<BoxCollider>()!.WorldCenter);
         Assert.True(s.Item.Lit);
+    }
+
+    [Fact]
+    public void TheFusesHissIsHeardAllTheWayWhileTheViewPullsBackToFrameTheShow()
+    {
+        var s = Spawned();
+        using var _ = s.Player;
+        var device = (SilentAudioDevice)s.Player.World.GetOrAddSystem<AudioSystem>().Device;
+        var fuse = s.Item.SceneObject.GetComponentInChildren<Fuse>()!;
+        Light(s);
+        s.Player.WaitSeconds(0.2f);
+        // Power of each frame's sound, then of its first and last half second (the hiss sputters)
+        // until the fuse's sparks go out, when it is meant to go quieter.
+        var heard = new List<double>();
+        while (!fuse.sparksOut)
+        {
+            s.Player.Wait(1);
+            double sum = 0;
+            foreach (float x in device.LastFrames) sum += x * (double)x;
+            heard.Add(sum / Math.Max(1, device.LastFrames.Length));
+        }
+        float off = Vector3.Distance(s.Camera.Position, fuse.Transform.Position);
+        // Heard from the camera, the hiss would be some 40 dB down there (its reach is 3 to 60 m).
+        Assert.True(off > 40f, $"the view stands only {off:0} m off the fuse");
+        double first = heard.Take(30).Average(), last = heard.TakeLast(30).Average();
+        Assert.True(first > 0);
+        Assert.True(last > first / 2, $"the hiss fell by {10 * Math.Log10(first / last):0.0} dB as the view pulled back");
     }
 
     [Fact]
