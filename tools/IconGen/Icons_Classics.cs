@@ -31,6 +31,28 @@ internal static partial class Icons
             Sky.Willow(c, Sky0, 68, Rgba.Hex("#E0A040"), rays: 20);
             Sky.Crackle(c, Sky0 + new Vector2(0, 14), 62, Gold, grains: 36, seed: 12);
         }));
+        // The display shells: the same breaks, fuller, over a red-banded display mortar.
+        yield return ("shell_3in_chrysanthemum", ShellIcon(Orange, Rgba.Hex("#7A1010"), c =>
+        {
+            Sky.Peony(c, Sky0, 72, new[] { Red, Orange }, rays: 32);
+            for (int k = 0; k < 32; k++)
+                for (int s = 1; s <= 3; s++) Sky.Sparkle(c, Sky0 + Dir(k * MathF.Tau / 32) * (72 - s * 13), 3f, Gold);
+        }));
+        yield return ("shell_5in_kamuro", ShellIcon(Gold, Rgba.Hex("#4A3010"), c =>
+        {
+            Sky.Willow(c, Sky0, 76, Rgba.Hex("#E8B050"), rays: 28);
+            Sky.Crackle(c, Sky0 + new Vector2(0, 14), 70, Gold, grains: 60, seed: 14);
+        }));
+        yield return ("shell_8in_dahlia", ShellIcon(Violet, Rgba.Hex("#2A1460"), c =>
+        {
+            for (int k = 0; k < 14; k++)
+            {
+                var d = Dir(k * MathF.Tau / 14 + 0.1f);
+                c.Fill(Capsule(Sky0 + d * 12, Sky0 + d * 70, 1.5f, 6f), Violet.WithAlpha(0.6f));
+                Sky.StarDot(c, Sky0 + d * 74, 8f, Violet);
+            }
+            Sky.StarDot(c, Sky0, 10f, White);
+        }));
         yield return ("shell_palm", ShellIcon(Gold, Rgba.Hex("#7A5418"), c =>
         {
             Sky.Trail(c, new Vector2(128, 190), Sky0 + new Vector2(0, 10), Gold, 4f);

@@ -29,6 +29,30 @@ internal static class Textures
         yield return ("bengal_coating", Coating(25));
         yield return ("bengal_burnt", BurntBand(26));
         yield return ("scorch", Scorch(27));
+        yield return ("windows", Windows(28));
+    }
+
+    /// <summary>
+    /// A town facade at night: rows of windows in a dark wall, some lit warm or cool, most dark glass.
+    /// A building's material gives it as its texture and as its emission's, so only the lit panes glow.
+    /// </summary>
+    private static Canvas Windows(int seed)
+    {
+        const int size = 128, columns = 8, rows = 16;
+        var wall = Rgba.Hex("#2A2B30");
+        var glass = Rgba.Hex("#0C1018");
+        var warm = Rgba.Hex("#FFD58A");
+        var cool = Rgba.Hex("#CFE0FF");
+        return Paint(size, size, (x, y) =>
+        {
+            int cx = x * columns / size, cy = y * rows / size;
+            float u = (x + 0.5f) * columns / size - cx, v = (y + 0.5f) * rows / size - cy;
+            if (u < 0.22f || u > 0.78f || v < 0.25f || v > 0.8f) return Grain(wall, x, y, 16, seed, 0.08f);
+            float lit = Noise.Hash(cx, cy, seed);
+            if (lit > 0.4f) return glass;
+            var pane = Noise.Hash(cx, cy, seed + 3) < 0.7f ? warm : cool;
+            return pane.Times(0.75f + 0.5f * Noise.Hash(cx, cy, seed + 5));
+        });
     }
 
     private static Canvas Paint(int w, int h, Func<int, int, Rgba> colour)

@@ -221,11 +221,13 @@ internal static class ShaderSources
             }
             vec3 mirrored = Mirrored();
             #endif
-            vec4 base = texture(texture0, fragUv) * tint;
+            vec4 texel = texture(texture0, fragUv);
+            vec4 base = texel * tint;
             // A flash shows in its own colour: half of what it lights follows the surface's
             // brightness rather than its hue, so gold light on green grass is warm, not lime.
             vec3 flashLit = fragFlash * mix(base.rgb, vec3(dot(base.rgb, vec3(0.3, 0.59, 0.11))), 0.5);
-            vec3 c = mix(base.rgb * fragLight + flashLit, base.rgb, unlit) + emission;
+            // What glows by itself glows through the texture: a facade's lit windows, not its wall.
+            vec3 c = mix(base.rgb * fragLight + flashLit, base.rgb, unlit) + emission * texel.rgb;
             #ifdef MIRROR
             // Still water also mirrors the sky's light near the horizon.
             c = mix(c, fogColor, reflection * 0.6) + mirrored;

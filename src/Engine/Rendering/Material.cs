@@ -30,7 +30,7 @@ public sealed class Material : ICopyOnInstantiate
     public Vector2 TextureOffset { get; set; }
     public Vector2 TextureScale { get; set; } = Vector2.One;
 
-    /// <summary>Light the surface gives off by itself (a glowing fuse tip, a lit stick).</summary>
+    /// <summary>Light the surface gives off by itself (a glowing fuse tip, a lit window), through its texture's colour.</summary>
     public Color Emission { get; set; } = Color.Black;
 
     /// <summary>Drawn with its colour only, unaffected by lights.</summary>

@@ -36,14 +36,22 @@ public sealed partial class World
         InstantiateScene(BuildList[index]);
     }
 
-    private void InstantiateScene(SceneAsset scene)
+    /// <summary>
+    /// Copies a scene's objects into the world beside the ones already there (scenery laid into the
+    /// game scene), as one piece, as a load does; returns the new root objects.
+    /// </summary>
+    public IReadOnlyList<SceneObject> AddScene(SceneAsset scene) => InstantiateScene(scene);
+
+    private List<SceneObject> InstantiateScene(SceneAsset scene)
     {
         var map = new CloneMap();
         var components = new List<(Component, Component)>();
+        var roots = new List<SceneObject>();
         foreach (var root in scene.Roots)
-            ObjectCopier.CopyHierarchy(root, null, this, map, components);
+            roots.Add(ObjectCopier.CopyHierarchy(root, null, this, map, components));
         ObjectCopier.CopyFields(map, components);
         BringToLife(components.ConvertAll(pair => pair.Item2));
+        return roots;
     }
 
     private void RunPendingSceneLoad()

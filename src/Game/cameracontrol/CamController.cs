@@ -61,6 +61,7 @@ public sealed partial class CamController : Behaviour
     {
         Instance = null;
         OnUpdateCameraMode = null;
+        OnSeatChanged = null;
     });
 
     /// <summary>The main camera, found on first use; none without a controller.</summary>

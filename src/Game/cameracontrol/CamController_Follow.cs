@@ -16,7 +16,7 @@ public sealed partial class CamController
         var camera = Camera;
         if (camera == null) return;
         var show = GetComponent<ShowCamera>();
-        if (show != null) show.TakeBack(camera.Transform);
+        if (show != null) show.TakeBack(camera);
         Follow(camera.Transform);
         if (_mode == CameraMode.Object) KeepObjectModeOrientation(camera.Transform);
         else KeepViewModeOrientation(camera.Transform);

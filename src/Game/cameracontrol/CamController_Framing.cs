@@ -6,8 +6,8 @@ namespace Fireworks.Game.CameraControl;
 public sealed partial class CamController
 {
     /// <summary>
-    /// Puts the view back as it was when the firework in the view centre was set up: framed in the
-    /// close-up at its start distance and angle; without one, the camera's start pose. The mode is
+    /// Puts the view back as it was when the firework in the view centre was set up: at the seat, or
+    /// without seats framed in the close-up at its start distance and angle; without one, the camera's start pose. The mode is
     /// then the close-up (the screens switch back to the wide view where the player was in it).
     /// </summary>
     public void ResetView()
@@ -15,6 +15,8 @@ public sealed partial class CamController
         var catalogue = PyrotechnicsController.Instance;
         var spawned = catalogue != null ? catalogue.SpawnedPyro : null;
         ResetCamPos();
+        // From a seat, the view is back at the seat, turned to the firework.
+        if (CurrentSeat != null) return;
         if (spawned != null)
         {
             SetZoomDistance(spawned.StartDistance, spawned.MinDistance);
@@ -27,8 +29,8 @@ public sealed partial class CamController
     }
 
     /// <summary>
-    /// The controller in <see cref="Instance"/> resets onto the new firework, zooms to its start
-    /// distance and tilts to its start angle; the one the catalogue's camera rig carries (in the scene,
+    /// The controller in <see cref="Instance"/> turns from its seat to the new firework (without
+    /// seats: resets onto it, zooms to its start distance and tilts to its start angle); the one the catalogue's camera rig carries (in the scene,
     /// the same controller) takes the firework's view-mode start and zoom limits as plain values.
     /// </summary>
     private void FrameSpawnedPyro(Pyrotechnics spawned)
@@ -36,8 +38,12 @@ public sealed partial class CamController
         if (Instance == this)
         {
             ResetCamPos();
-            SetZoomDistance(spawned.StartDistance, spawned.MinDistance);
-            SetStartAngle();
+            // From a seat the audience only turns to the new firework; without one the view closes in on it.
+            if (CurrentSeat == null)
+            {
+                SetZoomDistance(spawned.StartDistance, spawned.MinDistance);
+                SetStartAngle();
+            }
         }
         var catalogue = PyrotechnicsController.Instance;
         if (catalogue == null || catalogue.CameraRig == null || catalogue.CameraRig.GetComponent<CamController>() != this) return;

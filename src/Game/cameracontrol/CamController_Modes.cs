@@ -9,7 +9,7 @@ namespace Fireworks.Game.CameraControl;
 // pose it was left in, so switching back returns to where the player left it.
 public sealed partial class CamController
 {
-    /// <summary>Puts the pivot back onto the selected firework in object mode, level and unrotated.</summary>
+    /// <summary>Puts the pivot back in object mode: at the seat, facing the selected firework, or without seats onto the firework, level and unrotated.</summary>
     public void ResetCamPos()
     {
         SetMode(CameraMode.Object);
@@ -20,6 +20,12 @@ public sealed partial class CamController
         _viewModLastPos = Vector3.Zero;
         _viewModLastAngle = Vector3.Zero;
 
+        var seat = CurrentSeat;
+        if (seat != null)
+        {
+            SitDown(seat);
+            return;
+        }
         var position = _startPosition;
         var catalogue = PyrotechnicsController.Instance;
         if (catalogue != null && catalogue.SelectedPyroPref != null) position.Y += catalogue.SelectedPyroPref.Height;

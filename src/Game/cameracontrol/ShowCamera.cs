@@ -7,138 +7,230 @@ using Fireworks.Game.Placement;
 namespace Fireworks.Game.CameraControl;
 
 /// <summary>
-/// A view layer over the camera controller: lighting a firework frames its show. Over about a
-/// second the view eases back and tilts to take in the pad and the show's top (its
-/// <see cref="ShowExtent"/>) with a margin, follows a rising spinner, and eases back to the
-/// controller's own view once nothing has glowed for a moment. The controller's rules run
-/// untouched underneath: <see cref="CamController"/> calls <see cref="TakeBack"/> before its
-/// follow and <see cref="Apply"/> after its orientation rules, so the player's orbit turns the
-/// framed view with it and a zoom scales the framed distance. <see cref="framing"/> off leaves
-/// the controller's view alone. In the wide view taps find a firework near the pointer on screen.
+/// A view layer over the camera controller: the audience frames what it waits for and what it
+/// watches. A picked firework (or the fireworks of a show just opened) is framed at once with the
+/// sky its show will fill; once lit, the view eases over about a second to the show itself (an
+/// aerial burst fills about half of the picture's height, the pad may leave it), takes in every
+/// show that runs at once, follows a rising spinner, and eases back once nothing has glowed for a
+/// moment. It frames from where the controller put the camera (the seat, turned by the player's
+/// orbit) with the lens first (see <see cref="ShowFraming"/>); a zoom narrows or widens that lens.
+/// The controller's rules run untouched underneath: <see cref="CamController"/> calls
+/// <see cref="TakeBack"/> before its follow and <see cref="Apply"/> after its orientation rules.
+/// <see cref="framing"/> off, or the wide view, leaves the controller's view alone. Taps find a
+/// firework near the pointer on screen, as fireworks seen from a seat are small.
 /// </summary>
 public sealed class ShowCamera : Behaviour
 {
     /// <summary>The setting: frame shows when they are lit.</summary>
     public bool framing = true;
     internal float _easeSeconds = 1f;
-    /// <summary>Share of the view the show may fill; the rest is margin.</summary>
-    internal float _fill = 0.8f;
-    /// <summary>Width over height assumed for the picture when fitting a wide show (a narrow window is the hard case).</summary>
-    internal float _aspect = 1.5f;
+    /// <summary>Share of the picture's height a show fills at its fullest.</summary>
+    internal float _showFill = 0.66f;
+    /// <summary>Share of the picture a waiting firework and the sky of its show take.</summary>
+    internal float _waitFill = 0.75f;
+    /// <summary>Width over height assumed for the picture (800x600 is the narrowest window).</summary>
+    internal float _aspect = 1.3f;
+    /// <summary>The tightest lens, degrees of height.</summary>
+    internal float _tightestLens = 8f;
     /// <summary>Seconds without any glowing particle after which a show is over.</summary>
     internal float _quietSeconds = 1.2f;
-    /// <summary>Pick radius for taps in the wide view, as a share of the screen height.</summary>
-    internal float _widePickRadius = 0.06f;
+    /// <summary>Pick radius for taps, as a share of the screen height.</summary>
+    internal float _pickRadius = 0.06f;
 
-    private Pyrotechnics? _show;
-    private ShowExtent? _extent;
+    private sealed class Running(Pyrotechnics item, ShowExtent? extent)
+    {
+        public readonly Pyrotechnics Item = item;
+        public readonly ShowExtent? Extent = extent;
+        public float Shown;
+        public float LiftTop;
+    }
+
+    private readonly List<Pyrotechnics> _waiting = new();
+    private readonly List<Running> _running = new();
     private readonly HashSet<Pyrotechnics> _seenLit = new(ReferenceEqualityComparer.Instance);
-    private float _weight;
-    private float _shown;
     private float _quiet;
-    private float _startDistance;
-    private Vector3 _pad;
-    private float _liftTop;
+    private int _target, _easingTo = -1;
+    private float _ease = 1f;
+    private bool _snap;
+    // The camera was put somewhere new since the framing was laid (a seat, a show's own view): that pose stays.
+    private bool _placed;
+    private FramedView _from, _shown;
     private bool _applied;
     private Vector3 _basePosition;
     private Quaternion _baseRotation;
+    private float _baseLens;
 
-    /// <summary>The firework whose show is framed now, if any.</summary>
-    public Pyrotechnics? Show => _show;
+    /// <summary>The first firework whose show is framed now, if any.</summary>
+    public Pyrotechnics? Show => _running.Count > 0 ? _running[0].Item : null;
 
-    /// <summary>How far the view has eased into the framing: 0 the controller's view, 1 fully framed.</summary>
-    public float Weight => _weight;
+    /// <summary>How far the view has eased to what it frames now: 1 there.</summary>
+    public float Weight => Smooth(_ease);
 
-    /// <summary>Puts the camera back where the controller left it, so its rules never see the framing.</summary>
-    internal void TakeBack(Transform camera)
+    /// <summary>The lens the view has now, degrees of height.</summary>
+    public float FieldOfView => _shown.FieldOfView;
+
+    protected override void OnCreate() => PyrotechnicsController.OnFrameSpawnedPyro += Picked;
+
+    protected override void OnDestroy() => PyrotechnicsController.OnFrameSpawnedPyro -= Picked;
+
+    /// <summary>The fireworks of a show just set up wait to be lit: the view takes them all in, at once.</summary>
+    public void WaitFor(IEnumerable<Pyrotechnics> fireworks)
     {
-        if (!_applied) return;
-        camera.Position = _basePosition;
-        camera.Rotation = _baseRotation;
-        _applied = false;
+        _waiting.Clear();
+        _waiting.AddRange(fireworks);
+        _running.Clear();
+        Changed(snap: true);
     }
 
-    /// <summary>Runs after the controller's frame step: follows the show and lays the framing over the controller's view.</summary>
+    /// <summary>Frames what it frames from where the camera now stands, at once (a new seat).</summary>
+    internal void Snap() => Changed(snap: true);
+
+    private void Picked(Pyrotechnics spawned) => WaitFor(new[] { spawned });
+
+    /// <summary>Puts the camera back where the controller left it (unless it was placed anew since), so its rules never see the framing.</summary>
+    internal void TakeBack(Engine.Rendering.Camera camera)
+    {
+        if (!_applied) return;
+        if (!_placed)
+        {
+            camera.Transform.Position = _basePosition;
+            camera.Transform.Rotation = _baseRotation;
+        }
+        camera.FieldOfView = _baseLens;
+        _applied = false;
+        _placed = false;
+    }
+
+    /// <summary>Runs after the controller's frame step: follows the shows and lays the framing over the controller's view.</summary>
     internal void Apply(Engine.Rendering.Camera camera, CamController controller)
     {
         if (!IsActiveAndEnabled) return;
         float dt = Time.DeltaTime;
-        SetPickRadius(camera, controller.Mode);
-        WatchForLighting(camera.Transform);
+        SetPickRadius(camera);
+        WatchForLighting();
         Follow(dt);
-        float target = framing && _show != null && _extent != null ? 1f : 0f;
-        _weight = MoveTowards(_weight, target, dt / Math.Max(1e-3f, _easeSeconds));
-        if (_weight <= 0f || _extent == null) return;
 
         var t = camera.Transform;
         _basePosition = t.Position;
         _baseRotation = t.Rotation;
-        float baseDistance = Horizontal(_basePosition - _pad);
-        float top = Math.Max(_extent.Top, _liftTop);
-        var framed = ShowFraming.Frame(_pad, _basePosition, top, _extent.Radius, camera.FieldOfView, _aspect, _fill, _startDistance);
-        // A zoom during the show scales the framed distance as it scales the controller's own.
-        float zoom = _startDistance > 1e-3f ? baseDistance / _startDistance : 1f;
-        var position = _pad + (framed.position - _pad) * new Vector3(zoom, 1f, zoom);
-        float s = Smooth(_weight);
-        t.Position = Vector3.Lerp(_basePosition, position, s);
-        t.Rotation = Quaternion.Slerp(_baseRotation, framed.rotation, s);
+        _baseLens = camera.FieldOfView;
+        var own = new FramedView(_basePosition, _baseRotation, _baseLens);
+        bool frames = framing && controller.Mode == CameraMode.Object;
+        var goal = frames ? Target(controller) : null;
+        int target = goal == null ? 0 : _target;
+        if (target != _easingTo)
+        {
+            _from = _applied || _easingTo >= 0 ? _shown : own;
+            _ease = _snap || _easingTo < 0 ? 1f : 0f;
+            _easingTo = target;
+        }
+        _snap = false;
+        _ease = MathF.Min(1f, _ease + dt / MathF.Max(1e-3f, _easeSeconds));
+        float s = Smooth(_ease);
+        var to = goal ?? own;
+        _shown = new FramedView(
+            Vector3.Lerp(_from.Position, to.Position, s),
+            Quaternion.Slerp(_from.Rotation, to.Rotation, s),
+            _from.FieldOfView + (to.FieldOfView - _from.FieldOfView) * s);
+        t.Position = _shown.Position;
+        t.Rotation = _shown.Rotation;
+        camera.FieldOfView = _shown.FieldOfView;
         _applied = true;
     }
 
-    private void WatchForLighting(Transform camera)
+    /// <summary>What the view frames now, from the controller's standpoint: the running shows, else the fireworks waiting; none without either.</summary>
+    private FramedView? Target(CamController controller)
+    {
+        SkyRegion? region = null;
+        float fill = _showFill;
+        foreach (var r in _running) region = Join(region, ShowRegion(r));
+        if (region == null)
+        {
+            fill = _waitFill;
+            _waiting.RemoveAll(item => item == null);
+            foreach (var item in _waiting) region = Join(region, WaitingRegion(item));
+        }
+        if (region is not { } sky) return null;
+
+        // The seat sets how far off the audience is; the player's orbit turns it, a zoom changes the lens.
+        var pad = new Vector3(sky.Centre.X, 0f, sky.Centre.Z);
+        float standing = Horizontal(_basePosition - pad);
+        float seated = standing;
+        var seat = controller.CurrentSeat;
+        if (seat != null) seated = MathF.Max(1f, Horizontal(seat.Transform.Position - pad));
+        var away = standing > 1e-3f ? (_basePosition - pad) with { Y = 0f } / standing : -Vector3.UnitZ;
+        var eye = pad + away * seated + new Vector3(0f, _basePosition.Y, 0f);
+        var framed = ShowFraming.Frame(sky, eye, _baseLens, _tightestLens, _aspect, fill);
+        float zoom = Math.Clamp(standing / seated, 0.25f, 2f);
+        return framed with { FieldOfView = Math.Clamp(framed.FieldOfView * zoom, 3f, 80f) };
+    }
+
+    private static SkyRegion? Join(SkyRegion? sum, SkyRegion next) => sum is { } s ? s.Union(next) : next;
+
+    private static SkyRegion ShowRegion(Running r)
+    {
+        var p = r.Item.Transform.Position;
+        var extent = r.Extent;
+        if (extent == null) return new SkyRegion(new Vector3(p.X, 0f, p.Z), 0f, 2f, 1.5f);
+        float top = MathF.Max(extent.Top, r.LiftTop);
+        return new SkyRegion(new Vector3(p.X, 0f, p.Z), extent.Bottom, top, extent.Radius);
+    }
+
+    private static SkyRegion WaitingRegion(Pyrotechnics item)
+    {
+        var p = item.Transform.Position;
+        var extent = item.GetComponent<ShowExtent>();
+        return extent == null
+            ? new SkyRegion(new Vector3(p.X, 0f, p.Z), 0f, 2f, 1.5f)
+            : new SkyRegion(new Vector3(p.X, 0f, p.Z), 0f, extent.Top, extent.Radius);
+    }
+
+    private void WatchForLighting()
     {
         foreach (var item in LiveWorld.All<Pyrotechnics>())
         {
-            if (!item.Lit || !_seenLit.Add(item)) continue;
-            _show = item;
-            _extent = item.GetComponent<ShowExtent>();
-            _shown = 0f;
+            if (!item.Lit || item.IsLayout || !_seenLit.Add(item)) continue;
+            _running.Add(new Running(item, item.GetComponent<ShowExtent>()));
             _quiet = 0f;
-            var p = item.Transform.Position;
-            _pad = new Vector3(p.X, 0f, p.Z);
-            _liftTop = 0f;
-            // The framing never brings the camera nearer than the player had it.
-            _startDistance = Horizontal(camera.Position - _pad);
+            Changed(snap: false);
         }
         _seenLit.RemoveWhere(item => item == null);
     }
 
-    /// <summary>Tracks a rising firework and ends the show once it has run its time and nothing glows.</summary>
+    /// <summary>Tracks rising fireworks and ends each show once it has run its time and nothing glows.</summary>
     private void Follow(float dt)
     {
-        if (_show == null)
-        {
-            // A firework removed mid-show only compares equal to null: drop the stale reference itself.
-            _show = null;
-            return;
-        }
-        _shown += dt;
-        if (_extent != null && _extent.FollowsLift)
-        {
-            var p = _show.Transform.Position;
-            // A spent spinner is parked below the ground: the view stays where it burst.
-            if (p.Y >= 0f)
-            {
-                _pad = new Vector3(p.X, 0f, p.Z);
-                _liftTop = Math.Max(_liftTop, p.Y + _extent.Radius);
-            }
-        }
         var particles = LiveWorld.GetSystem<ParticleSystem>();
         bool glowing = particles != null && particles.LiveAdditive > 0;
         _quiet = glowing ? 0f : _quiet + dt;
-        if (_shown >= (_extent != null ? _extent.Seconds : 0f) && _quiet >= _quietSeconds) _show = null;
+        int before = _running.Count;
+        _running.RemoveAll(r => r.Item == null);
+        foreach (var r in _running)
+        {
+            r.Shown += dt;
+            if (r.Extent == null || !r.Extent.FollowsLift) continue;
+            var p = r.Item.Transform.Position;
+            // A spent spinner is parked below the ground: the view stays where it burst.
+            if (p.Y >= 0f) r.LiftTop = MathF.Max(r.LiftTop, p.Y + r.Extent.Radius);
+        }
+        _running.RemoveAll(r => r.Shown >= (r.Extent != null ? r.Extent.Seconds : 0f) && _quiet >= _quietSeconds);
+        if (_running.Count != before) Changed(snap: false);
     }
 
-    private void SetPickRadius(Engine.Rendering.Camera camera, CameraMode mode)
+    private void Changed(bool snap)
+    {
+        _target++;
+        _snap |= snap;
+        _placed |= snap;
+    }
+
+    private void SetPickRadius(Engine.Rendering.Camera camera)
     {
         var caster = camera.GetComponent<PhysicsRaycaster>();
-        if (caster != null) caster.PickRadius = mode == CameraMode.View ? _widePickRadius : 0f;
+        if (caster != null) caster.PickRadius = _pickRadius;
     }
 
     private static float Horizontal(Vector3 v) => new Vector2(v.X, v.Z).Length();
-
-    private static float MoveTowards(float value, float target, float step) =>
-        value < target ? Math.Min(target, value + step) : Math.Max(target, value - step);
 
     private static float Smooth(float x) => x * x * (3f - 2f * x);
 }

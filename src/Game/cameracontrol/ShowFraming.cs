@@ -3,45 +3,96 @@ using Fireworks.Engine.Geometry;
 
 namespace Fireworks.Game.CameraControl;
 
+/// <summary>A part of the sky to frame: from <see cref="Bottom"/> to <see cref="Top"/> metres above the ground, <see cref="Radius"/> to every side of <see cref="Centre"/>.</summary>
+internal readonly record struct SkyRegion(Vector3 Centre, float Bottom, float Top, float Radius)
+{
+    /// <summary>The smallest region that holds both.</summary>
+    public SkyRegion Union(SkyRegion other)
+    {
+        var a = new Vector2(Centre.X, Centre.Z);
+        var b = new Vector2(other.Centre.X, other.Centre.Z);
+        float apart = Vector2.Distance(a, b);
+        if (apart + other.Radius <= Radius) return this with { Bottom = MathF.Min(Bottom, other.Bottom), Top = MathF.Max(Top, other.Top) };
+        if (apart + Radius <= other.Radius) return other with { Bottom = MathF.Min(Bottom, other.Bottom), Top = MathF.Max(Top, other.Top) };
+        float radius = 0.5f * (apart + Radius + other.Radius);
+        var centre = a + (b - a) * ((radius - Radius) / apart);
+        return new SkyRegion(new Vector3(centre.X, 0f, centre.Y), MathF.Min(Bottom, other.Bottom), MathF.Max(Top, other.Top), radius);
+    }
+}
+
+/// <summary>A framed view: where the eye is, where it looks and how wide its lens is.</summary>
+internal readonly record struct FramedView(Vector3 Position, Quaternion Rotation, float FieldOfView);
+
 /// <summary>
-/// Where a camera must stand to take in a show: the pad on the ground and everything up to the
-/// show's top, inside the field of view less a margin. The camera keeps its direction from the
-/// pad (so the player's orbit still turns the view) and only moves back and tilts.
+/// How the audience frames a part of the sky from where it stands, as someone filming from a seat
+/// would: the eye keeps its height and its direction from the region, and the lens narrows until
+/// the region fills <c>fill</c> of the picture's height (or of its width, for a wide one). When
+/// even the tightest lens leaves it too small (a fountain seen from the far shore) the eye steps
+/// closer; it never steps back behind the seat, where the audience and its trees stand.
 /// </summary>
 internal static class ShowFraming
 {
-    /// <param name="pad">The firework's point on the ground.</param>
-    /// <param name="from">The camera position the framing starts from; it sets the direction and, within limits, the eye height.</param>
-    /// <param name="fieldOfView">Vertical field of view in degrees.</param>
-    /// <param name="fill">Share of the field of view the show may fill (1 less the margins).</param>
-    public static (Vector3 position, Quaternion rotation, float distance) Frame(
-        Vector3 pad, Vector3 from, float top, float radius, float fieldOfView, float aspect, float fill, float atLeast)
+    /// <summary>Nearer than this to a region's edge the eye never goes, metres.</summary>
+    private const float Clearance = 3f;
+
+    /// <param name="eye">Where the audience stands (the seat, turned and zoomed by the player).</param>
+    /// <param name="widest">The widest lens, the camera's own field of view, degrees (vertical).</param>
+    /// <param name="tightest">The tightest lens, degrees.</param>
+    /// <param name="aspect">Width over height assumed for the picture (the narrowest window).</param>
+    public static FramedView Frame(SkyRegion region, Vector3 eye, float widest, float tightest, float aspect, float fill)
     {
-        var away = new Vector3(from.X - pad.X, 0f, from.Z - pad.Z);
-        var direction = away.LengthSquared() > 1e-6f ? Vector3.Normalize(away) : -Vector3.UnitZ;
-        float eye = Math.Clamp(from.Y, 1.5f, Math.Max(1.5f, 0.3f * top));
-        float halfV = 0.5f * fieldOfView * Euler.Deg2Rad * fill;
-        float halfH = MathF.Atan(MathF.Tan(halfV) * aspect);
+        var pad = new Vector3(region.Centre.X, 0f, region.Centre.Z);
+        var away = new Vector3(eye.X - pad.X, 0f, eye.Z - pad.Z);
+        float distance = away.Length();
+        var direction = distance > 1e-3f ? away / distance : -Vector3.UnitZ;
+        float height = MathF.Max(eye.Y, 1.5f);
+        float nearest = region.Radius + Clearance;
+        distance = MathF.Max(distance, nearest);
 
-        float distance = Math.Max(DistanceForHeight(top, eye, halfV), radius / MathF.Tan(halfH) + radius);
-        distance = Math.Max(distance, atLeast);
+        float lens = Lens(region, height, distance, aspect, fill);
+        if (lens < tightest)
+        {
+            distance = DistanceForLens(region, height, aspect, fill, tightest, nearest, distance);
+            lens = MathF.Max(tightest, Lens(region, height, distance, aspect, fill));
+        }
 
-        // Tilt so the span from the ground to the top sits in the middle of the picture.
-        float up = 0.5f * (MathF.Atan2(top - eye, distance) - MathF.Atan2(eye, distance));
-        var position = new Vector3(pad.X, eye, pad.Z) + direction * distance;
+        // Look at the middle of the region's span as seen from here; a span too tall for the
+        // widest lens keeps its foot in the picture (the firework on its pad) and gives up its top.
+        float low = MathF.Atan2(region.Bottom - height, distance), high = MathF.Atan2(region.Top - height, distance);
+        float pitch = 0.5f * (low + high);
+        if (lens > widest)
+        {
+            lens = widest;
+            pitch = low + 0.5f * fill * widest * Euler.Deg2Rad;
+        }
+        pitch /= Euler.Deg2Rad;
         float yaw = Euler.FromQuaternion(Euler.LookRotation(-direction)).Y;
-        return (position, Euler.ToQuaternion(-up / Euler.Deg2Rad, yaw, 0f), distance);
+        var position = new Vector3(pad.X, height, pad.Z) + direction * distance;
+        return new FramedView(position, Euler.ToQuaternion(-pitch, yaw, 0f), lens);
     }
 
-    /// <summary>The nearest distance at which the ground and the top both fit within ±<paramref name="halfAngle"/> of the view.</summary>
-    private static float DistanceForHeight(float top, float eye, float halfAngle)
+    /// <summary>
+    /// The vertical field of view, degrees, in which the region fills <paramref name="fill"/> of the
+    /// picture, seen from <paramref name="distance"/>. The region's near side is taken as its whole
+    /// span, so a round burst never outgrows the share.
+    /// </summary>
+    public static float Lens(SkyRegion region, float height, float distance, float aspect, float fill)
     {
-        float near = 0.5f, far = 5000f;
+        float near = MathF.Max(distance - region.Radius, 0.5f * distance);
+        float tall = MathF.Atan2(region.Top - height, near) - MathF.Atan2(region.Bottom - height, near);
+        float wide = 2f * MathF.Atan(region.Radius / near);
+        // The vertical lens whose picture is as wide as the region needs.
+        float wideAsTall = 2f * MathF.Atan(MathF.Tan(0.5f * MathF.Min(wide / fill, 3f)) / aspect);
+        return MathF.Max(tall / fill, wideAsTall) / Euler.Deg2Rad;
+    }
+
+    /// <summary>The distance between <paramref name="near"/> and <paramref name="far"/> at which the region needs exactly <paramref name="lens"/>.</summary>
+    private static float DistanceForLens(SkyRegion region, float height, float aspect, float fill, float lens, float near, float far)
+    {
         for (int i = 0; i < 40; i++)
         {
             float mid = 0.5f * (near + far);
-            float span = MathF.Atan2(top - eye, mid) + MathF.Atan2(eye, mid);
-            if (span > 2f * halfAngle) near = mid;
+            if (Lens(region, height, mid, aspect, fill) > lens) near = mid;
             else far = mid;
         }
         return far;

@@ -10,7 +10,7 @@ namespace Fireworks.Game.Effects;
 
 /// <summary>
 /// A shell fired by a battery: it leans out by its tube's place in the row (the battery fans its
-/// shots out to both sides) plus a little at random, climbs while gravity eats its speed, and bursts
+/// shots out to both sides) plus a little at random, climbs while gravity and the air eat its speed, and bursts
 /// into the charge the battery chose for its shot. "Tresk" charges crackle, "Shell" charges add a
 /// second report. The shell removes itself a set time after it was fired.
 /// </summary>
@@ -27,6 +27,8 @@ public sealed class Shell : Behaviour
     /// <summary>Lean in degrees of a shell from an outermost tube of a row; the tubes between lean proportionally.</summary>
     public float FanAngle;
     public float SpeedMin, SpeedMax;
+    /// <summary>The air's drag on the climbing shell, per second of its speed (0: gravity alone, as a small shell flies); a display shell's keeps it to its real heights and times.</summary>
+    [ValueRange(0, 10, "per second")] public float Drag;
     internal float Speed;
     public float LifeTimeMin, LifeTimeMax;
     [DataName("waitDestr")] public float RemoveAfter;
@@ -57,7 +59,7 @@ public sealed class Shell : Behaviour
         {
             float dt = Time.DeltaTime;
             LifeTime -= dt;
-            Speed -= Gravity * dt;
+            Speed -= (Gravity + Drag * Speed) * dt;
             Transform.Translate(0f, Speed * dt, 0f);
         }
         if (LifeTime <= 0f && !burst) Burst();

@@ -17,16 +17,24 @@ public sealed record ShowCue(float At, int Firework);
 
 /// <summary>
 /// A show as a file holds it: the fireworks set up on the launch field, the fuses between them,
-/// the camera view, day or night, and a timeline that lights fireworks by itself.
+/// the venue and the seat the audience watches from, the camera view, day or night, and a
+/// timeline that lights fireworks by itself. Version 2 added the venue and the seat; a version 1
+/// file opens at the first venue's first seat.
 /// </summary>
 public sealed class Show
 {
     public const string Format = "fireworks-show";
-    public const int Version = 1;
+    public const int Version = 2;
 
     public List<ShowFirework> Fireworks { get; } = new();
     public List<ShowLink> Links { get; } = new();
     public ShowView? Camera { get; set; }
+
+    /// <summary>The venue's scene, as an asset path ("@scenes/venues/lake_park"); none: the venue the game shows.</summary>
+    public string? Venue { get; set; }
+
+    /// <summary>The seat's title in that venue; none: the venue's first seat.</summary>
+    public string? Seat { get; set; }
     public bool Night { get; set; }
     public List<ShowCue> Timeline { get; } = new();
 }

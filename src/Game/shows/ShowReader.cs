@@ -22,7 +22,7 @@ public static class ShowReader
     public const float MaxBurnSeconds = 600f;
     public const float MaxCueSeconds = 3600f;
 
-    private static readonly string[] Keys = { "format", "version", "night", "camera", "fireworks", "links", "timeline" };
+    private static readonly string[] Keys = { "format", "version", "night", "venue", "seat", "camera", "fireworks", "links", "timeline" };
 
     private static readonly JsonDocumentOptions Options = new()
     {
@@ -75,6 +75,13 @@ public static class ShowReader
                 if (night.ValueKind is JsonValueKind.True or JsonValueKind.False) show.Night = night.GetBoolean();
                 else Problem("night", $"expected true or false, got {Describe(night)}");
             }
+            show.Venue = OptionalText(root, "venue", "a venue's scene, \"@scenes/venues/...\"", Problem);
+            if (show.Venue != null && !show.Venue.StartsWith("@scenes/", StringComparison.Ordinal))
+            {
+                Problem("venue", $"expected a venue's scene, \"@scenes/venues/...\", got \"{show.Venue}\"");
+                show.Venue = null;
+            }
+            show.Seat = OptionalText(root, "seat", "a seat's name", Problem);
             if (root.TryGetProperty("camera", out var camera)) show.Camera = ReadCamera(camera, Problem);
 
             var opened = ReadFireworks(root, show, isKnownId, Problem);
@@ -82,6 +89,14 @@ public static class ShowReader
             ReadTimeline(root, show, opened, Problem);
             return new ShowReadResult(show, problems);
         }
+    }
+
+    private static string? OptionalText(JsonElement root, string key, string what, Action<string, string> problem)
+    {
+        if (!root.TryGetProperty(key, out var value)) return null;
+        if (value.ValueKind == JsonValueKind.String && value.GetString() is { Length: > 0 } text) return text;
+        problem(key, $"expected {what}, got {Describe(value)}");
+        return null;
     }
 
     private static ShowView? ReadCamera(JsonElement camera, Action<string, string> problem)

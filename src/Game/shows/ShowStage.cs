@@ -4,6 +4,7 @@ using Fireworks.Engine.Scene;
 using Fireworks.Game.CameraControl;
 using Fireworks.Game.Flow;
 using Fireworks.Game.Placement;
+using Fireworks.Game.Venues;
 
 namespace Fireworks.Game.Shows;
 
@@ -27,9 +28,6 @@ public sealed partial class ShowStage : Behaviour
     private bool _ready;
     private Show? _waiting;
     private bool _enterGame;
-    // A show's own view stays put while it plays: the framing of lit fireworks waits until the player picks one.
-    private ShowCamera? _heldFraming;
-    private bool _opening;
 
     public static ShowStage? Instance { get; private set; }
 
@@ -46,7 +44,6 @@ public sealed partial class ShowStage : Behaviour
         Instance = this;
         Pyrotechnics.OnUpdateLayoutState += OnLayoutChanged;
         Pyrotechnics.OnUpdateInstallState += OnInstallChanged;
-        PyroSpawner.OnSpawnNewPyroObject += OnPicked;
     }
 
     protected override void OnDestroy()
@@ -54,14 +51,6 @@ public sealed partial class ShowStage : Behaviour
         if (Instance == this) Instance = null;
         Pyrotechnics.OnUpdateLayoutState -= OnLayoutChanged;
         Pyrotechnics.OnUpdateInstallState -= OnInstallChanged;
-        PyroSpawner.OnSpawnNewPyroObject -= OnPicked;
-    }
-
-    private void OnPicked(Pyrotechnics item)
-    {
-        if (_opening || _heldFraming == null) return;
-        _heldFraming.framing = true;
-        _heldFraming = null;
     }
 
     private void OnLayoutChanged(Pyrotechnics item)
@@ -97,8 +86,15 @@ public sealed partial class ShowStage : Behaviour
             if (item != null && index.TryGetValue(item, out int i)) show.Timeline.Add(new ShowCue(at, i));
         var main = MainController.Instance;
         show.Night = main != null && main.spotLight != null && !main.spotLight.SceneObject.ActiveSelf;
+        var venues = VenueStage.Instance;
+        if (venues != null && venues.Current != null) show.Venue = venues.Current.Name;
         var camera = CamController.Instance;
-        if (camera != null) show.Camera = new ShowView(camera.Mode, camera.Pivot.Position, camera.Pivot.EulerAngles);
+        if (camera == null) return show;
+        var seat = camera.CurrentSeat;
+        if (seat != null) show.Seat = seat.Title;
+        // The camera's own pose only where the player turned it away from the seat.
+        if (seat == null || camera.Mode != CameraMode.Object || Vector3.Distance(camera.Pivot.Position, seat.Transform.Position) > 0.01f)
+            show.Camera = new ShowView(camera.Mode, camera.Pivot.Position, camera.Pivot.EulerAngles);
         return show;
     }
 

@@ -3,11 +3,12 @@ using Fireworks.Engine.Geometry;
 using Fireworks.Game.CameraControl;
 using Fireworks.Game.Flow;
 using Fireworks.Game.Placement;
+using Fireworks.Game.Venues;
 
 namespace Fireworks.Game.Shows;
 
 // Opening a show: clearing the field, setting up the show's fireworks, fuses, timeline, day or
-// night, and putting the camera where the show looks from.
+// night, the venue and the seat, and putting the camera where the show looks from.
 public sealed partial class ShowStage
 {
     /// <summary>
@@ -24,15 +25,8 @@ public sealed partial class ShowStage
             _enterGame |= enterGame;
             return;
         }
-        OpenNow(show);
+        SetUp(show);
         if (enterGame && UIController.Instance != null) UIController.Instance.ToGame();
-    }
-
-    private void OpenNow(Show show)
-    {
-        _opening = true;
-        try { SetUp(show); }
-        finally { _opening = false; }
     }
 
     private void SetUp(Show show)
@@ -82,21 +76,27 @@ public sealed partial class ShowStage
             else ui.ChangeSkyToDay();
         }
         else if (MainController.Instance != null) MainController.Instance.EnableLight(!show.Night);
+        Seat(show);
         if (show.Camera is { } view) Look(view);
+        var camera = CamController.Camera;
+        var framing = camera != null ? camera.GetComponent<ShowCamera>() : null;
+        if (framing != null) framing.WaitFor(items.Where(item => item != null).Select(item => item!));
     }
 
-    /// <summary>Puts the camera where the show looks from, in the show's mode, at once, and keeps it there while the show plays.</summary>
-    private void Look(ShowView view)
+    /// <summary>The show's venue (when the game has it) and its seat there: the venue's first without one.</summary>
+    private static void Seat(Show show)
+    {
+        var venues = VenueStage.Instance;
+        if (venues != null && show.Venue != null) venues.Show(show.Venue, show.Seat);
+        else if (CamController.Instance != null && (show.Seat == null || !CamController.Instance.SitAt(show.Seat))) CamController.Instance.ResetCamPos();
+    }
+
+    /// <summary>Puts the camera where the show looks from, in the show's mode, at once: a view the player turned away from the seat.</summary>
+    private static void Look(ShowView view)
     {
         var controller = CamController.Instance;
         var camera = CamController.Camera;
         if (controller == null || camera == null) return;
-        var framing = camera.GetComponent<ShowCamera>();
-        if (framing != null && framing.framing)
-        {
-            framing.framing = false;
-            _heldFraming = framing;
-        }
         // Through the screens when they are there, so the mode buttons show the other mode.
         var ui = UIController.Instance;
         if (ui != null && view.Mode == CameraMode.View) ui.SetCamViewMode();

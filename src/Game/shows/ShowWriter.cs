@@ -17,6 +17,8 @@ public static class ShowWriter
         s.Append($"  \"format\": \"{Show.Format}\",\n");
         s.Append($"  \"version\": {Show.Version},\n");
         s.Append($"  \"night\": {(show.Night ? "true" : "false")},\n");
+        if (show.Venue is { } venue) s.Append($"  \"venue\": {Text(venue)},\n");
+        if (show.Seat is { } seat) s.Append($"  \"seat\": {Text(seat)},\n");
         if (show.Camera is { } camera)
             s.Append($"  \"camera\": {{\"mode\": \"{camera.Mode}\", \"position\": {Vector(camera.Position, 3)}, \"rotation\": {Angles(camera.Rotation)}}},\n");
         List("fireworks", show.Fireworks, f => $"{{\"id\": {f.Id}, \"position\": {Vector(f.Position, 3)}, \"rotation\": {Angles(f.Rotation)}}}", s);
@@ -29,6 +31,8 @@ public static class ShowWriter
         s.Append("\n}\n");
         return s.ToString();
     }
+
+    private static string Text(string text) => System.Text.Json.JsonSerializer.Serialize(text);
 
     private static void List<T>(string key, List<T> items, Func<T, string> line, StringBuilder s)
     {

@@ -17,7 +17,7 @@ public class CatalogueCommandTests
         Assert.Matches(@"^ 15  Red Chrysanthemum +aerial shell +battery +built-in$", lines[14]);
 
         using var content = new UserContent().Firework("quiet", UserContent.BuiltIn("rocket_peony")
-            .Replace("\"_id\": 1,", "\"_id\": 39,").Replace("\"VzletSound\": [\"@sounds/launch_1\", ", "\"VzletSound\": ["));
+            .Replace("\"_id\": 1,", "\"_id\": 42,").Replace("\"VzletSound\": [\"@sounds/launch_1\", ", "\"VzletSound\": ["));
         var report = new StringWriter();
         Assert.Equal(1, CheckCommand.Run(content.Directory, report, new StringWriter()));
         Assert.Equal(new[]

@@ -46,7 +46,7 @@ public class ContentFaultTests
             { "DIR/templates/fireworks/mine.json: name: the text holds the control character U+0000 at position 6" } },
         { "templates/fireworks/mine.json", Peony("\"name\": \"Peony Rocket\"", "\"name\": \"Peony\\ud800\""), new[]
             { "DIR/templates/fireworks/mine.json: name: the text holds half of a UTF-16 surrogate pair (a \\ud800-\\udfff escape without its other half)" } },
-        { "templates/fireworks/mine.json", Peony("\"name\": \"Peony Rocket\"", "\"name\": \"Star \\udbff\\udffd\"").Replace("\"_id\": 1,", "\"_id\": 39,"), new[]
+        { "templates/fireworks/mine.json", Peony("\"name\": \"Peony Rocket\"", "\"name\": \"Star \\udbff\\udffd\"").Replace("\"_id\": 1,", "\"_id\": 42,"), new[]
             { "DIR/templates/fireworks/mine.json: name: no font here draws U+10FFFD, so the firework list shows \"?\" for it; install a font that has this character or rename the firework" } },
         { "templates/fireworks/rocket_peony.json", Peony("\"_id\": 1,", "\"_id\": 2,"), new[]
             { "DIR/templates/fireworks/rocket_peony.json: Pyrotechnics._id: id 2 is taken by assets/templates/fireworks/rocket_willow.json; give this firework another id (assets/templates/fireworks/rocket_peony.json is used instead)" } },

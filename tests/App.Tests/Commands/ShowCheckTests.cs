@@ -19,7 +19,7 @@ public class ShowCheckTests
             Assert.Equal(1, CheckCommand.Run(dir, report, new StringWriter()));
             Assert.Equal(new[]
                 {
-                    $"{dir}/shows/mine.json: fireworks[7].id: no firework with id 55 in the catalogue; the firework is left out with its fuses",
+                    $"{dir}/shows/mine.json: fireworks[6].id: no firework with id 55 in the catalogue; the firework is left out with its fuses",
                     "1 files checked, 1 errors",
                 },
                 report.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));

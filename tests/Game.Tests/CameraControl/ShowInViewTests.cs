@@ -1,7 +1,6 @@
 using System.Numerics;
 using Fireworks.Engine.Particles;
 using Fireworks.Engine.Physics;
-using Fireworks.Engine.Rendering;
 using Fireworks.Game.CameraControl;
 using Fireworks.Game.Flow;
 using Fireworks.Game.Placement;
@@ -11,8 +10,10 @@ using Fireworks.Game.Tests.Support;
 namespace Fireworks.Game.Tests.CameraControl;
 
 /// <summary>
-/// Every built-in firework, picked from the list, lit with a tap and watched from the default view
-/// with no button pressed: at its brightest moment the whole show is in the picture.
+/// Every built-in firework, picked from the list, lit with a tap and watched from the default seat
+/// with no button pressed: at its fullest the whole show is in the picture, an aerial burst spans a
+/// third to two thirds of the picture's height, and a ground piece (with its confetti or smoke)
+/// fills a fair share of it, its firework in view. The narrowest window the game allows (800x600) is the hard case for the sides.
 /// </summary>
 public class ShowInViewTests
 {
@@ -20,38 +21,60 @@ public class ShowInViewTests
 
     [Theory]
     [MemberData(nameof(Ids))]
-    public void AtItsBrightestTheWholeShowIsInThePicture(int id)
+    public void AtItsFullestTheShowFillsItsShareOfThePictureAndNoneOfItLeavesIt(int id)
     {
-        using var player = new PlayerDriver(seed: 5);
+        using var player = new PlayerDriver(seed: 5, width: 800, height: 600);
         player.Wait(10);
         PyrotechnicsController.Instance!.SelectAndSpawnPref(id);
         UIController.Instance!.ToGame();
         Assert.Equal(GameState.InGame, MainController.state);
         player.WaitSeconds(2.2f);
         var item = PyrotechnicsController.Instance.SpawnedPyro!;
+        var extent = item.GetComponent<ShowExtent>()!;
         player.TapWorld(item.GetComponent<BoxCollider>()!.WorldCenter);
         Assert.True(item.Lit, "the tap did not light the firework");
 
         var camera = player.World.MainCamera!;
         var showCamera = camera.GetComponent<ShowCamera>()!;
-        var particles = player.World.GetSystem<ParticleSystem>()!;
+        var particles = player.World.GetOrAddSystem<ParticleSystem>();
         var screen = player.Screen;
-        var brightest = (glowing: 0, outside: 0, seconds: 0f, padOnScreen: false);
+        var fullest = (glowing: 0, look: default(Look), seconds: 0f, padOnScreen: false);
         float seconds = 0f;
         player.WaitUntil(() =>
         {
             seconds += PlayerDriver.Frame;
-            // Ten looks a second are plenty to find the brightest moment.
-            if ((int)(seconds * 60f) % 6 == 0 && particles.LiveAdditive > brightest.glowing)
-                brightest = (particles.LiveAdditive, Outside(camera, particles, screen), seconds, OnScreen(camera, item.Transform.Position, screen));
+            // Ten looks a second are plenty to find the fullest moment: the show at its largest.
+            if ((int)(seconds * 60f) % 6 == 0 && particles.LiveAdditive > 0)
+            {
+                var look = LookAt(camera, particles, screen, glowingOnly: extent.Aerial);
+                if (look.Fill(screen, extent.Aerial) > fullest.look.Fill(screen, extent.Aerial))
+                    fullest = (particles.LiveAdditive, look, seconds, OnScreen(camera, item.Transform.Position, screen));
+            }
             return seconds > 1f && showCamera.Show == null;
-        }, 70f);
+        }, 90f);
 
         string name = item.SceneObject.Name;
-        Assert.True(brightest.glowing > 0, $"{name}: nothing glowed");
-        Assert.True(brightest.outside == 0,
-            $"{name}: at its brightest ({brightest.seconds:0.0} s after lighting) {brightest.outside} of {brightest.glowing} glowing particles are outside the picture");
-        Assert.True(brightest.padOnScreen, $"{name}: the firework itself is out of the picture at its brightest");
+        var f = fullest.look;
+        Assert.True(fullest.glowing > 0, $"{name}: nothing glowed");
+        Assert.True(f.Outside == 0,
+            $"{name}: at its fullest ({fullest.seconds:0.0} s after lighting) {f.Outside} of {f.Inside + f.Outside} glowing particles are outside the picture");
+        float share = f.Span / screen.Y;
+        if (extent.Aerial)
+            Assert.True(share >= 1f / 3f && share <= 2f / 3f, $"{name}: at its fullest ({fullest.seconds:0.0} s) the burst spans {share:P0} of the picture's height");
+        else
+        {
+            // A wide, low show (confetti across the pad) fills the picture's width instead.
+            float across = f.Width / screen.X;
+            Assert.True(share >= 0.2f || across >= 0.3f, $"{name}: at its fullest ({fullest.seconds:0.0} s) the show spans only {share:P0} of the picture's height and {across:P0} of its width");
+            Assert.True(fullest.padOnScreen, $"{name}: the firework itself is out of the picture at its fullest");
+        }
+    }
+
+    /// <summary>What the picture holds of the glowing particles: how many are in it and out of it, and the height and width (pixels) of the band the middle 94 % of those in it fill.</summary>
+    private readonly record struct Look(int Inside, int Outside, float Span, float Width)
+    {
+        /// <summary>The share of the picture's height a burst fills; for a ground piece, the larger of its shares of the height and the width.</summary>
+        public float Fill(Vector2 screen, bool aerial) => aerial ? Span / screen.Y : MathF.Max(Span / screen.Y, Width / screen.X);
     }
 
     private static bool OnScreen(Fireworks.Engine.Rendering.Camera camera, Vector3 world, Vector2 screen)
@@ -60,19 +83,33 @@ public class ShowInViewTests
         return p.Z > 0f && p.X >= 0f && p.X <= screen.X && p.Y >= 0f && p.Y <= screen.Y;
     }
 
-    private static int Outside(Fireworks.Engine.Rendering.Camera camera, ParticleSystem particles, Vector2 screen)
+    /// <param name="glowingOnly">Leave out what does not glow (confetti, smoke) from the span too; it never counts as outside.</param>
+    private static Look LookAt(Fireworks.Engine.Rendering.Camera camera, ParticleSystem particles, Vector2 screen, bool glowingOnly)
     {
         int outside = 0;
+        var heights = new List<float>();
+        var widths = new List<float>();
         foreach (var pool in particles.DrawnPools)
         {
-            if (pool.Settings.Blend != ParticleBlendMode.Additive) continue;
+            bool glows = pool.Settings.Blend == ParticleBlendMode.Additive;
+            if (!glows && glowingOnly) continue;
             for (int i = 0; i < pool.Count; i++)
             {
                 var p = new Vector3(pool.PX[i], pool.PY[i], pool.PZ[i]);
                 if (pool.LocalSpace) p = Vector3.Transform(p, pool.ToWorld);
-                if (!OnScreen(camera, p, screen)) outside++;
+                var s = camera.WorldToScreenPoint(p, screen);
+                if (s.Z > 0f && s.X >= 0f && s.X <= screen.X && s.Y >= 0f && s.Y <= screen.Y) { heights.Add(s.Y); widths.Add(s.X); }
+                else if (glows) outside++;
             }
         }
-        return outside;
+        if (heights.Count == 0) return new Look(0, outside, 0f, 0f);
+        return new Look(heights.Count, outside, Band(heights), Band(widths));
+    }
+
+    /// <summary>Stray sparks and a rising trail do not make the show: the band of the middle 94 %.</summary>
+    private static float Band(List<float> values)
+    {
+        values.Sort();
+        return values[(int)((values.Count - 1) * 0.97f)] - values[(int)(values.Count * 0.03f)];
     }
 }

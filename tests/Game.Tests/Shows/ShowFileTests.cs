@@ -82,8 +82,8 @@ public sealed class ShowFileTests : IDisposable
         field.Player.TapUi(entries[0]);
         field.Player.Wait(2);
         Assert.False(field.Player.World.Find("Canvas/GamePanel/ShowTools/ShowList")!.ActiveSelf, "the list stays open");
-        Assert.Equal(12, ShowStage.Instance!.Fireworks.Count());
-        Assert.Equal(11, FuseLinks.Instance!.Links.Count);
+        Assert.Equal(14, ShowStage.Instance!.Fireworks.Count());
+        Assert.Equal(4, FuseLinks.Instance!.Links.Count);
     }
 
     public static TheoryData<string, string[], int> Damaged() => new()
@@ -120,9 +120,9 @@ public sealed class ShowFileTests : IDisposable
             "{\"format\": \"fireworks-shoe\", \"version\": 7, \"night\": \"yes\", \"camera\": {\"mode\": \"Wide\", \"position\": [0, 5, -20], \"rotation\": [0, 0, 0]}, \"fireworks\": [{\"id\": 10, \"position\": [0, 0, 0]}], \"extra\": 1}",
             new[]
             {
-                "show.json: extra: unknown key \"extra\"; a show has format, version, night, camera, fireworks, links, timeline",
+                "show.json: extra: unknown key \"extra\"; a show has format, version, night, venue, seat, camera, fireworks, links, timeline",
                 "show.json: format: expected \"fireworks-show\", got \"fireworks-shoe\"",
-                "show.json: version: the show was written by a newer game (version 7); this game reads version 1",
+                "show.json: version: the show was written by a newer game (version 7); this game reads version 2",
                 "show.json: night: expected true or false, got \"yes\"",
                 "show.json: camera.mode: expected \"View\" or \"Object\", got \"Wide\"",
             }, 1
