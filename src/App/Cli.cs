@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Text.RegularExpressions;
 using Fireworks.App.Commands;
 
 namespace Fireworks.App;
@@ -24,11 +25,17 @@ public static class Cli
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
-            // A word the command line does not know, or an option given twice, is named plainly; the options' own parsers word the rest.
+            // A word the command line does not know, an option given twice or one missing, is named plainly; the options' own parsers word the rest.
             var message = parsed.UnmatchedTokens.Count > 0 ? $"unknown option or command '{parsed.UnmatchedTokens[0]}'" : parsed.Errors[0].Message;
-            var twice = System.Text.RegularExpressions.Regex.Match(message, "^Option '([^']+)' expects a single argument but ([0-9]+) were provided");
+            var twice = Regex.Match(message, "^Option '([^']+)' expects a single argument but ([0-9]+) were provided");
             if (twice.Success) message = $"{twice.Groups[1].Value} is given {twice.Groups[2].Value} times; give it once";
-            Console.Error.WriteLine($"fireworks: {message} (see 'fireworks --help')");
+            var required = Regex.Match(message, "^Option '([^']+)' is required");
+            if (required.Success) message = $"{required.Groups[1].Value} is needed";
+            var argument = Regex.Match(message, "^Required argument missing for command: '([^']+)'");
+            if (argument.Success) message = $"{argument.Groups[1].Value} needs {string.Join(" ", parsed.CommandResult.Command.Arguments.Select(a => a.Name))}";
+            var command = parsed.CommandResult.Command;
+            string help = command == root ? "fireworks --help" : $"fireworks {command.Name} --help";
+            Console.Error.WriteLine($"fireworks: {message} (see '{help}')");
             return UsageError;
         }
         return parsed.Invoke();

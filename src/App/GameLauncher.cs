@@ -18,7 +18,11 @@ namespace Fireworks.App;
 /// </summary>
 public static class GameLauncher
 {
-    public sealed record Settings(ulong Seed, string? ContentDir, string? ReplayPath, string? RecordPath, bool SoundDelay, DesktopHostOptions Window, FrameLoopOptions Loop, bool ThenPlay = false, string? ShowPath = null);
+    /// <param name="Seed">The --seed given; none plays with the recording's seed (a replay) or 1.</param>
+    public sealed record Settings(ulong? Seed, string? ContentDir, string? ReplayPath, string? RecordPath, bool SoundDelay, DesktopHostOptions Window, FrameLoopOptions Loop, bool ThenPlay = false, string? ShowPath = null);
+
+    /// <summary>The name under which a recording keeps the camera view it started in.</summary>
+    public const string ViewSetting = "view";
 
     public static int Run(Settings settings, Func<World, bool> applyHost)
     {
@@ -39,24 +43,33 @@ public static class GameLauncher
         foreach (var error in loaded.Errors) Console.Error.WriteLine($"skipped: {error}");
         foreach (var warning in loaded.Warnings) Console.Error.WriteLine(warning);
 
+        // A replay plays in a window of its recording's size, with its seed and view; a session of play starts as the last one ended.
+        string settingsPath = PlayerSettings.DefaultPath();
+        var remembered = PlayerSettings.Load(settingsPath, Console.Error);
+        bool play = replay is null && settings.Loop.CapturePath is null;
+        ulong seed = replay?.Seed ?? settings.Seed ?? 1;
+        if (replay?.Seed is { } recorded && settings.Seed is { } given && given != recorded)
+            Console.Error.WriteLine($"fireworks: {replay.Path} was recorded with --seed {recorded}; it replays with that seed, not {given}");
+        if (replay is not null && replay.ScreenWidth > 0 && replay.ScreenHeight > 0) (settings.Window.Width, settings.Window.Height) = (replay.ScreenWidth, replay.ScreenHeight);
+        else remembered.ApplyTo(settings.Window);
+        var view = replay is null ? remembered : new PlayerSettings { CameraView = replay.Start.GetValueOrDefault(ViewSetting, PlayerSettings.CloseUp) };
+        var start = new RecordingStart(seed, new Dictionary<string, string> { [ViewSetting] = view.CameraView });
+
         InputRecorder? recorder = null;
         // Per step: the replay instead of the devices, or the devices, recorded when asked; then the mouse as touches.
         settings.Loop.ComposeInput = devices =>
         {
             IInputSource raw = replay ?? devices;
             if (replay is not null && settings.ThenPlay) replay.Then = devices;
-            if (replay is null && settings.RecordPath is { } recordPath) raw = recorder = new InputRecorder(devices, recordPath);
+            if (replay is null && settings.RecordPath is { } recordPath)
+            {
+                try { raw = recorder = new InputRecorder(devices, recordPath, start, Console.Error); }
+                catch (IOException e) { Console.Error.WriteLine($"fireworks: {e.Message}; the game goes on without recording"); }
+            }
             return new MouseTouchEmulation(raw);
         };
-        var world = new World(settings.Seed);
+        var world = new World(seed);
         if (replay is not null) replay.Ended += () => EndOfReplay(world, settings);
-
-        // A replay plays in a window of its recording's size; a session of play starts as the last one ended.
-        string settingsPath = PlayerSettings.DefaultPath();
-        var remembered = PlayerSettings.Load(settingsPath, Console.Error);
-        bool play = replay is null && settings.Loop.CapturePath is null;
-        if (replay is not null && replay.ScreenWidth > 0 && replay.ScreenHeight > 0) (settings.Window.Width, settings.Window.Height) = (replay.ScreenWidth, replay.ScreenHeight);
-        else remembered.ApplyTo(settings.Window);
 
         return RunWindow(settings.Window, settings.Loop, world, () =>
         {
@@ -66,7 +79,9 @@ public static class GameLauncher
             var (width, height) = replay is null ? DesktopHost.ScreenSize : (replay.ScreenWidth, replay.ScreenHeight);
             world.Input.Apply(new InputFrame { ScreenWidth = width, ScreenHeight = height });
             if (!GameSession.Start(world, assets, Console.Error)) return 1;
+            // The view a recording started from; the remembered sound too when playing.
             if (replay is null) remembered.ApplyTo(world);
+            else view.ApplyTo(world);
             if (settings.ShowPath is { } show) ShowLaunch.Open(show, show, Console.Error);
             return null;
         }, host =>
@@ -112,8 +127,10 @@ public static class GameLauncher
         try
         {
             if (prepare?.Invoke() is { } early) return early;
+            // Where each F12 picture went, or why it did not.
+            host.ScreenshotDone += notice => (notice.Path is null ? Console.Error : Console.Out).WriteLine($"fireworks: {notice}");
             int code = loop.Run();
-            if (loop.CaptureFailed) Console.Error.WriteLine($"fireworks: could not write the screenshot to {options.CapturePath}");
+            if (loop.CaptureFailed) Console.Error.WriteLine($"fireworks: could not write the screenshot to {options.CapturePath}: {host.CaptureProblem}");
             return code;
         }
         finally

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Fireworks.Engine.Assets;
+using Fireworks.Engine.Files;
 
 namespace Fireworks.App;
 
@@ -45,39 +46,51 @@ public sealed partial record PlayerSettings
         return Path.Combine(folder, "fireworks", "settings.json");
     }
 
+    /// <summary>The largest settings file read.</summary>
+    public const long MaxBytes = 1 << 20;
+
     /// <summary>The settings at <paramref name="path"/>; the defaults when there is no file, and, with one line on <paramref name="notices"/>, when it is damaged.</summary>
     public static PlayerSettings Load(string path, TextWriter notices)
     {
-        if (!File.Exists(path)) return new PlayerSettings();
+        bool folder = Directory.Exists(path);
+        if (!File.Exists(path) && !folder) return new PlayerSettings();
         try
         {
-            var settings = JsonSerializer.Deserialize<PlayerSettings>(File.ReadAllText(path), Json) ?? throw new FormatException("expected an object");
+            string text = RegularFile.ReadText(path, MaxBytes);
+            if (text.Trim().Length == 0) throw new FormatException("the file is empty");
+            using var document = JsonDocument.Parse(text);
+            if (document.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException($"expected an object {{\"muted\": false, ...}}, got {Kind(document.RootElement)}");
+            var settings = document.RootElement.Deserialize<PlayerSettings>(Json)!;
             settings.Check();
             return settings;
         }
-        catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidDataException or NotSupportedException)
         {
-            notices.WriteLine($"fireworks: {path}: damaged settings ({Reason(e)}); replaced with the defaults");
+            // A folder in the way is not replaced; the session then keeps its settings to itself.
+            notices.WriteLine($"fireworks: {path}: damaged settings ({Reason(e)}); {(folder ? "the defaults are used" : "replaced with the defaults")}");
             var defaults = new PlayerSettings();
-            defaults.Save(path, notices);
+            if (!folder) defaults.Save(path, notices);
             return defaults;
         }
     }
 
-    /// <summary>Writes the settings to <paramref name="path"/> (through a temporary file); a failure is one line on <paramref name="notices"/>.</summary>
-    public void Save(string path, TextWriter notices)
+    /// <summary>
+    /// Writes the settings to <paramref name="path"/> through <paramref name="store"/> (the disk),
+    /// safely (<see cref="SafeFile"/>): a failure is one line on <paramref name="notices"/> and leaves the file as it was.
+    /// </summary>
+    public void Save(string path, TextWriter notices, FileStore? store = null)
     {
+        string problem;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var part = path + ".part";
-            File.WriteAllText(part, JsonSerializer.Serialize(this, Json) + "\n");
-            File.Move(part, path, overwrite: true);
+            (store ?? FileStore.Disk).CreateFolder(Path.GetDirectoryName(path)!);
+            if (SafeFile.TryWrite(path, JsonSerializer.Serialize(this, Json) + "\n", out problem, store)) return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            notices.WriteLine($"fireworks: could not save the settings to {path}");
+            problem = FileProblem.OfWrite(e, path);
         }
+        notices.WriteLine($"fireworks: could not save the settings to {path}: {problem}; the file is as it was");
     }
 
     private void Check()
@@ -92,7 +105,16 @@ public sealed partial record PlayerSettings
     private static string Reason(Exception e) => e switch
     {
         JsonException j => $"{JsonErrorText.Position(j)}: {JsonErrorText.Reason(j)}",
-        FormatException f => f.Message,
+        FormatException or InvalidDataException => e.Message,
         _ => "cannot be read",
+    };
+
+    private static string Kind(JsonElement value) => value.ValueKind switch
+    {
+        JsonValueKind.Array => "a list",
+        JsonValueKind.String => "a text",
+        JsonValueKind.Null => "null",
+        JsonValueKind.True or JsonValueKind.False => value.GetRawText(),
+        _ => "a number",
     };
 }

@@ -26,8 +26,16 @@ public sealed class DesktopHostOptions
     /// <summary>Open the sound card (a silent device stands in when there is none, or when this is off).</summary>
     public bool Sound = true;
 
-    /// <summary>Where F12 puts screenshots.</summary>
-    public string ScreenshotFolder = "screenshots";
+    /// <summary>Where F12 puts screenshots: the pictures folder's Fireworks folder unless set.</summary>
+    public string ScreenshotFolder = PicturesFolder();
+
+    /// <summary>The user's pictures folder's Fireworks folder (on Linux $XDG_PICTURES_DIR, by default ~/Pictures).</summary>
+    public static string PicturesFolder()
+    {
+        var pictures = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures, Environment.SpecialFolderOption.DoNotVerify);
+        if (pictures.Length == 0) pictures = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Pictures");
+        return Path.Combine(pictures, "Fireworks");
+    }
 
     /// <summary>The window's top-left corner on the desktop (kept only when it lies on the monitor); none lets the system place it.</summary>
     public (int X, int Y)? Position;
@@ -51,15 +59,16 @@ public sealed class DesktopHost : IBackend, IDisposable
     private readonly WorldRenderer _renderer;
     private readonly FrameReadout _readout = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
-    private readonly DateTime _openedAt = DateTime.Now;
-    private readonly string _startDirectory = Environment.CurrentDirectory;
     private readonly RaylibInputSource _devices = new();
     private readonly IAudioDevice _audio;
-    private int _builtInShots;
+    private readonly Screenshots _screenshots;
+    private readonly DirectoryInfo _raylibFolder;
 
-    private DesktopHost(DesktopHostOptions options)
+    private DesktopHost(DesktopHostOptions options, DirectoryInfo raylibFolder)
     {
         _options = options;
+        _raylibFolder = raylibFolder;
+        _screenshots = new Screenshots(options.ScreenshotFolder);
         _renderer = new WorldRenderer(_workers, OpenGlDriver.UseGpu(options.Renderer));
         _audio = options.Sound ? RaylibAudioDevice.OpenOrSilent(options.Notices) : new SilentAudioDevice();
         var corner = Raylib_cs.Raylib.GetWindowPosition();
@@ -90,9 +99,22 @@ public sealed class DesktopHost : IBackend, IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib_cs.Raylib.SetConfigFlags(flags);
-        Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
+        // raylib saves a picture of its own on F12 into the folder it was started in, over any file
+        // of that name; it starts in a folder of its own, which goes when the window closes.
+        var raylibFolder = Directory.CreateTempSubdirectory("fireworks-raylib-");
+        string start = Environment.CurrentDirectory;
+        Environment.CurrentDirectory = raylibFolder.FullName;
+        try
+        {
+            Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
+        }
+        finally
+        {
+            Environment.CurrentDirectory = start;
+        }
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
+            raylibFolder.Delete(recursive: true);
             problem = "no display found (the window could not be opened)";
             return null;
         }
@@ -101,7 +123,7 @@ public sealed class DesktopHost : IBackend, IDisposable
         // Escape belongs to the game (back to the menu), not to raylib's quit.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         problem = "";
-        var host = new DesktopHost(options);
+        var host = new DesktopHost(options, raylibFolder);
         if (options.Fullscreen) Raylib_cs.Raylib.ToggleBorderlessWindowed();
         return host;
     }
@@ -132,6 +154,12 @@ public sealed class DesktopHost : IBackend, IDisposable
 
     public IAudioDevice Audio => _audio;
 
+    /// <summary>Why the picture of a capture path (--screenshot) was not written; empty when it was.</summary>
+    public string CaptureProblem { get; private set; } = "";
+
+    /// <summary>Raised on the frame loop's thread, in a frame after F12, when the screenshot is written or has failed.</summary>
+    public event Action<ScreenshotNotice>? ScreenshotDone;
+
     public void ToggleFullscreen() => Raylib_cs.Raylib.ToggleBorderlessWindowed();
 
     /// <summary>
@@ -149,57 +177,34 @@ public sealed class DesktopHost : IBackend, IDisposable
         Raylib_cs.Raylib.BeginDrawing();
         _renderer.Draw(world);
         if (request.ShowReadout) _readout.Draw(_renderer.Font, _renderer, world.Time.Drawing, world.GetSystem<ParticleSystem>(), world.GetSystem<PointerSystem>()?.Layout);
-        bool saved = request.CapturePath is { } path && SaveScreenshot(path);
-        if (request.Screenshot) SaveScreenshot(NextScreenshotPath());
+        bool saved = false;
+        if (request.CapturePath is not null || request.Screenshot) Rlgl.DrawRenderBatchActive();
+        if (request.CapturePath is { } path)
+        {
+            saved = Screenshots.SaveNow(path, out var problem);
+            CaptureProblem = saved ? "" : problem;
+        }
+        if (request.Screenshot) _screenshots.Take();
+        foreach (var notice in _screenshots.Finished()) ScreenshotDone?.Invoke(notice);
         long t1 = Stopwatch.GetTimestamp();
         Raylib_cs.Raylib.EndDrawing();
-        if (request.Screenshot) RemoveBuiltInScreenshot();
         long t2 = Stopwatch.GetTimestamp();
         return new DrawResult(Ms(t0, t1), Ms(t1, t2), saved);
     }
 
     private static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
 
-    private static bool SaveScreenshot(string path)
-    {
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib_cs.Raylib.LoadImageFromScreen();
-        try
-        {
-            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            return Raylib_cs.Raylib.ExportImage(image, path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
-        finally
-        {
-            Raylib_cs.Raylib.UnloadImage(image);
-        }
-    }
-
-    private string NextScreenshotPath() =>
-        Path.Combine(_options.ScreenshotFolder, $"fireworks-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
-
-    /// <summary>raylib saves its own copy on F12 into the start directory; ours is in the screenshot folder, so its copy goes.</summary>
-    private void RemoveBuiltInScreenshot()
-    {
-        var path = Path.Combine(_startDirectory, $"screenshot{_builtInShots++:000}.png");
-        try
-        {
-            if (File.Exists(path) && File.GetLastWriteTime(path) >= _openedAt) File.Delete(path);
-        }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-    }
-
     public void Dispose()
     {
+        // A screenshot taken just before quitting is still written.
+        var waited = Stopwatch.StartNew();
+        while (_screenshots.Busy && waited.Elapsed.TotalSeconds < 10) Thread.Sleep(10);
+        foreach (var notice in _screenshots.Finished()) ScreenshotDone?.Invoke(notice);
         _audio.Dispose();
         _renderer.Dispose();
         _workers.Dispose();
         Raylib_cs.Raylib.CloseWindow();
+        try { _raylibFolder.Delete(recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

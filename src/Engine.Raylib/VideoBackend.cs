@@ -4,7 +4,6 @@ using Fireworks.Engine.Hosting;
 using Fireworks.Engine.Input;
 using Fireworks.Engine.Scene;
 using Fireworks.Engine.Threading;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Fireworks.Engine.Raylib;
@@ -19,7 +18,7 @@ public readonly record struct VideoFrame(byte[] Rgba, int Width, int Height);
 /// whatever the machine's speed; nobody plays, so its input is idle, and its sound goes to the
 /// device it is given (a WAV file).
 /// </summary>
-public sealed unsafe class VideoBackend : IBackend, IDisposable
+public sealed class VideoBackend : IBackend, IDisposable
 {
     private readonly DesktopHost _window;
     private readonly Action<VideoFrame> _frames;
@@ -67,53 +66,13 @@ public sealed unsafe class VideoBackend : IBackend, IDisposable
         Raylib_cs.Raylib.BeginDrawing();
         _window.Renderer.Draw(world);
         Rlgl.DrawRenderBatchActive();
-        var frame = ReadPicture();
+        var frame = ScreenPixels.Read();
         long t1 = Stopwatch.GetTimestamp();
         Raylib_cs.Raylib.EndDrawing();
         FramesDrawn++;
         _frames(frame);
         long t2 = Stopwatch.GetTimestamp();
         return new DrawResult((t1 - t0) * 1000.0 / Stopwatch.Frequency, (t2 - t1) * 1000.0 / Stopwatch.Frequency, Saved: false);
-    }
-
-    private const uint GlRgba = 0x1908, GlUnsignedByte = 0x1401;
-
-    // Straight from the GL library raylib draws through: raylib's own read-back flips the rows and
-    // sets every alpha in extra passes, which took as long again as the read at 1080p.
-    [DllImport("libGL.so.1")]
-    private static extern void glReadPixels(int x, int y, int width, int height, uint format, uint type, byte* pixels);
-
-    private bool _noLibGl;
-
-    private VideoFrame ReadPicture()
-    {
-        int width = Raylib_cs.Raylib.GetRenderWidth(), height = Raylib_cs.Raylib.GetRenderHeight();
-        var rgba = new byte[width * height * 4];
-        if (!_noLibGl)
-        {
-            try
-            {
-                fixed (byte* pixels = rgba) glReadPixels(0, 0, width, height, GlRgba, GlUnsignedByte, pixels);
-                return new VideoFrame(rgba, width, height);
-            }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-            {
-                _noLibGl = true;
-            }
-        }
-        var image = Raylib_cs.Raylib.LoadImageFromScreen();
-        try
-        {
-            // raylib's picture has its rows from the top.
-            var top = new ReadOnlySpan<byte>(image.Data, rgba.Length);
-            int stride = 4 * width;
-            for (int y = 0; y < height; y++) top.Slice(y * stride, stride).CopyTo(rgba.AsSpan((height - 1 - y) * stride));
-            return new VideoFrame(rgba, width, height);
-        }
-        finally
-        {
-            Raylib_cs.Raylib.UnloadImage(image);
-        }
     }
 
     public void ToggleFullscreen() { }

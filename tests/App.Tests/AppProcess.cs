@@ -14,14 +14,16 @@ public static class AppProcess
     /// <summary>
     /// The exit code and stdout then stderr of the program with <paramref name="arguments"/>, in a
     /// <paramref name="screen"/> screen (width x height), with <paramref name="environment"/> added. Its remembered settings live in <paramref name="configHome"/>, a fresh
-    /// folder unless given, so no run sees or changes the player's own.
+    /// folder unless given, so no run sees or changes the player's own. With <paramref name="shell"/>,
+    /// <paramref name="arguments"/> names a bash script to run there instead of the program.
     /// </summary>
     public static (int exitCode, string output) Run(string arguments, bool window = true, string? configHome = null, int timeoutMinutes = 3,
-        string screen = "1280x720", IDictionary<string, string>? environment = null)
+        string screen = "1280x720", IDictionary<string, string>? environment = null, bool shell = false)
     {
+        string command = shell ? $"bash {arguments}" : $"dotnet \"{App}\" {arguments}";
         var psi = window
-            ? new ProcessStartInfo(FindOnPath("xvfb-run")!, $"-a -s \"-screen 0 {screen}x24\" dotnet \"{App}\" {arguments}")
-            : new ProcessStartInfo("dotnet", $"\"{App}\" {arguments}");
+            ? new ProcessStartInfo(FindOnPath("xvfb-run")!, $"-a -s \"-screen 0 {screen}x24\" {command}")
+            : new ProcessStartInfo(shell ? "bash" : "dotnet", shell ? arguments : $"\"{App}\" {arguments}");
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
         psi.WorkingDirectory = AppContext.BaseDirectory;

@@ -26,7 +26,9 @@ public sealed class PlayerSettingsTests : IDisposable
 
     [Theory]
     [InlineData("{\"muted\": tru", "line 1")]
-    [InlineData("[1, 2]", "line 1")]
+    [InlineData("[1, 2]", "expected an object {\"muted\": false, ...}, got a list")]
+    [InlineData("", "the file is empty")]
+    [InlineData("{", "line 1")]
     [InlineData("{\"muted\": true, \"volume\": 3}", "volume")]
     [InlineData("{\"width\": 20, \"height\": 20}", "width and height: expected 480 to 16384 by 270 to 16384 pixels, got 20 x 20")]
     [InlineData("{\"camera_view\": \"sideways\"}", "camera_view: expected \"close-up\" or \"wide\", got \"sideways\"")]

@@ -9,7 +9,7 @@ namespace Fireworks.App.Tests;
 /// release come within a few milliseconds, and tapped keys, reach the game and act, each once.
 /// The game is ready once an F12 tap has saved a screenshot (its frame loop starts after the scene
 /// loads); from then on the script waits for what it looks for, never for a fixed time.
-/// The settings it remembers go to a folder of the test's own.
+/// The settings it remembers and its pictures folder are the test's own.
 /// </summary>
 public sealed class QuickInputTests : IDisposable
 {
@@ -25,7 +25,7 @@ public sealed class QuickInputTests : IDisposable
     /// waits for the game to end.
     /// </summary>
     private static readonly string Ready = """
-        shots() { ls screenshots 2>/dev/null | wc -l; }
+        shots() { ls "$HOME/Pictures/Fireworks" 2>/dev/null | wc -l; }
         await_shots() { for i in $(seq 1 $(( ${2:-20} * 10 ))); do [ "$(shots)" -ge "$1" ] && return 0; sleep 0.1; done; return 1; }
         handled() { local n=$(( $(shots) + 1 )); xdotool key --window "$w" F12; await_shots "$n" || echo "no picture for a tap of F12"; }
         ended() { for i in $(seq 1 200); do kill -0 "$pid" 2>/dev/null || return 0; sleep 0.1; done; return 1; }
@@ -94,7 +94,7 @@ public sealed class QuickInputTests : IDisposable
         var script = Path.Combine(_dir, "drive.sh");
         File.WriteAllText(script, $"""
             cd "{_dir}"
-            export XDG_CONFIG_HOME="{_dir}/config"
+            export XDG_CONFIG_HOME="{_dir}/config" HOME="{_dir}/home"
             dotnet "{AppProcess.App}" > game.txt 2>&1 &
             pid=$!
             {actions}

@@ -64,4 +64,48 @@ public class RenderTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    [SkippableFact]
+    public void CtrlCDuringAnMp4RenderKeepsAPlayableVideoOfWhatWasRenderedAndExits130()
+    {
+        Skip.If(AppProcess.XvfbMissing, "xvfb-run is not installed");
+        Skip.If(AppProcess.FindOnPath("ffmpeg") is null || AppProcess.FindOnPath("ffprobe") is null, "ffmpeg is not installed");
+        var dir = Directory.CreateTempSubdirectory("fireworks-ctrl-c-").FullName;
+        try
+        {
+            string video = Path.Combine(dir, "show.mp4");
+            // As a terminal does: the render in a process group of its own (job control), and SIGINT to the whole group once frames are encoding.
+            var script = Path.Combine(dir, "interrupt.sh");
+            File.WriteAllText(script, $$"""
+                set -m
+                dotnet "{{AppProcess.App}}" render demo --out "{{video}}" --size 320x180 --fps 30 --seconds 120 > "{{dir}}/render.txt" 2>&1 &
+                pid=$!
+                for i in $(seq 1 600); do
+                  f=$(ls "{{video}}".*.pictures.mp4 2>/dev/null | head -1)
+                  [ -n "$f" ] && [ "$(stat -c %s "$f")" -gt 50000 ] && break
+                  sleep 0.1
+                done
+                kill -INT -- -$pid
+                wait $pid; echo "exit $?"
+                cat "{{dir}}/render.txt"
+                """.Replace("\r", ""));
+            var run = AppProcess.Run($"\"{script}\"", shell: true, screen: "640x360");
+            Assert.Contains("exit 130", run.output);
+            Assert.Contains("stopped after", run.output);
+            Assert.DoesNotContain("   at ", run.output);
+            Assert.Equal(new[] { "interrupt.sh", "render.txt", "show.mp4" }, Directory.GetFiles(dir).Select(Path.GetFileName).Order());
+            var probe = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(AppProcess.FindOnPath("ffprobe")!,
+                $"-v error -show_entries stream=codec_name:format=duration -of csv=p=0 \"{video}\"") { RedirectStandardOutput = true })!;
+            var lines = probe.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Trim()).ToList();
+            probe.WaitForExit();
+            Assert.Equal(0, probe.ExitCode);
+            Assert.Equal(new[] { "h264", "aac" }, lines.Take(2));
+            // Some of the show, not all two minutes of it.
+            Assert.InRange(double.Parse(lines[2], System.Globalization.CultureInfo.InvariantCulture), 0.5, 100);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }

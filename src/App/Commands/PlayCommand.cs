@@ -61,7 +61,7 @@ public static class PlayCommand
             var window = new DesktopHostOptions { Notices = Console.Out };
             if (!shot.TryRead(result, loop) || !renderer.TryRead(result, window) || !host.TryReadSettings(result)) return Cli.UsageError;
             var launch = new GameLauncher.Settings(
-                result.GetValue(seed) ?? 1, result.GetValue(content), result.GetValue(replay), result.GetValue(record),
+                result.GetValue(seed), result.GetValue(content), result.GetValue(replay), result.GetValue(record),
                 !result.GetValue(noSoundDelay), window, loop, result.GetValue(thenPlay), ShowOption.Path(result, show));
             return GameLauncher.Run(launch, world => host.TryApply(result, world, out _));
         });

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Fireworks.Engine.Files;
 using Fireworks.Engine.Hosting;
 
 namespace Fireworks.App.Commands;
@@ -23,7 +24,8 @@ public sealed class ScreenshotOptions
         string? problem = null;
         if (path is null) { if (after is not null) problem = "--after needs --screenshot PATH"; }
         else if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) problem = $"--screenshot expects a .png file name, got '{path}'";
-        else if (!CanWriteBeside(path)) problem = $"--screenshot expects a .png file name in a folder it can write to, got '{path}'";
+        else if (Path.GetFileNameWithoutExtension(path).Length == 0) problem = $"--screenshot expects a .png file name, got '{path}', which has no name before .png";
+        else if (WhyNotWritable(path) is { } why) problem = $"--screenshot expects a .png file name it can write, got '{path}': {why}";
         if (problem is not null)
         {
             Console.Error.WriteLine($"fireworks: {problem} (see 'fireworks --help')");
@@ -35,19 +37,17 @@ public sealed class ScreenshotOptions
     }
 
     // Checked before the window opens, so a wrong folder is said at once rather than after the wait.
-    private static bool CanWriteBeside(string path)
+    private static string? WhyNotWritable(string path)
     {
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        if (!Directory.Exists(folder)) return false;
-        var probe = Path.Combine(folder, $".fireworks-{Environment.ProcessId}.tmp");
+        if (Directory.Exists(path)) return "a folder of that name is in the way";
         try
         {
-            using (File.Create(probe, 1, FileOptions.DeleteOnClose)) { }
-            return true;
+            PartFile.Begin(path).Dispose();
+            return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return false;
+            return FileProblem.OfWrite(e, path);
         }
     }
 }

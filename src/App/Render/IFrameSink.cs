@@ -7,6 +7,9 @@ public interface IFrameSink : IDisposable
 {
     void Write(VideoFrame frame);
 
+    /// <summary>Why frames stopped being kept (the disk is full), or null while all goes well; frames handed on after it are dropped.</summary>
+    string? Problem { get; }
+
     /// <summary>Waits for every written frame, then joins the sound in <paramref name="wav"/>; returns what to tell the player.</summary>
     string Finish(string wav, int frames);
 }

@@ -1,6 +1,7 @@
 using Fireworks.App.Commands;
 using Fireworks.Engine.Assets;
 using Fireworks.Engine.Audio;
+using Fireworks.Engine.Files;
 using Fireworks.Engine.Hosting;
 using Fireworks.Engine.Input;
 using Fireworks.Engine.Raylib;
@@ -12,14 +13,15 @@ using Fireworks.Game.Shows;
 namespace Fireworks.App.Render;
 
 /// <summary>What to render: the show, where to, the picture size and rate, how long, the seed.</summary>
-public sealed record RenderSettings(string ShowPath, string Output, int Width, int Height, int Fps, float? Seconds, ulong Seed);
+public sealed record RenderSettings(string ShowPath, RenderTarget Target, int Width, int Height, int Fps, float? Seconds, ulong Seed);
 
 /// <summary>
 /// `fireworks render`: plays a show at the fixed step in the game's own scene, drawn by the game's
 /// renderer at the video's size (the game's buttons hidden), and writes every frame and the sound
 /// mix: into one MP4 through ffmpeg when the output is an .mp4 file and ffmpeg is on the PATH,
 /// otherwise as numbered PNGs and a WAV in a folder. Ctrl+C stops after the frame being drawn and
-/// keeps what was written. The same show, settings and seed give the same frames and sound.
+/// keeps what was written, as does a disk that fills up (with one line saying so). The same show,
+/// settings and seed give the same frames and sound.
 /// </summary>
 public static class ShowRender
 {
@@ -31,18 +33,24 @@ public static class ShowRender
 
     public static int Run(RenderSettings s, TextWriter output, TextWriter errors)
     {
-        bool video = s.Output.EndsWith(".mp4", StringComparison.OrdinalIgnoreCase);
-        string? ffmpeg = video ? FfmpegVideo.Find() : null;
-        string folder = !video ? s.Output : ffmpeg is null ? Path.ChangeExtension(s.Output, null) : Path.GetDirectoryName(Path.GetFullPath(s.Output))!;
-        if (video && ffmpeg is null) output.WriteLine($"fireworks: render: ffmpeg is not on the PATH; writing PNG frames and the sound into {folder} instead");
-        Directory.CreateDirectory(folder);
-        string wav = ffmpeg is not null ? s.Output + ".wav" : Path.Combine(folder, SoundFile);
+        var target = s.Target;
+        if (target.Output.EndsWith(".mp4", StringComparison.OrdinalIgnoreCase) && !target.IsVideo)
+            output.WriteLine($"fireworks: render: ffmpeg is not on the PATH; writing PNG frames and the sound into {target.Folder} instead");
 
         var assets = new AssetRegistry(ContentRoot.Default(), CheckCommand.GameAssemblies);
         foreach (var error in assets.LoadAll().Errors) errors.WriteLine($"skipped: {error}");
 
+        WavRecorder recorder;
+        try
+        {
+            recorder = new WavRecorder(target.Wav);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"fireworks: render: cannot write the sound to {target.Wav}: {FileProblem.OfWrite(e, target.Wav)}");
+            return 1;
+        }
         IFrameSink? sink = null;
-        var recorder = new WavRecorder(wav);
         using var backend = VideoBackend.Open(s.Width, s.Height, s.Fps, recorder, frame => sink!.Write(frame), out var problem);
         if (backend is null)
         {
@@ -57,7 +65,7 @@ public static class ShowRender
             errors.WriteLine($"fireworks: render: the window is {width}x{height}, not {s.Width}x{s.Height} (the display is too small); run it under Xvfb: {XvfbDisplay.Line(s.Width, s.Height)}");
             return 1;
         }
-        using (sink = ffmpeg is not null ? new FfmpegVideo(ffmpeg, s.Output, width, height, s.Fps) : new PngSequence(folder, s.Fps))
+        using (sink = target.Ffmpeg is { } ffmpeg ? new FfmpegVideo(ffmpeg, target.Output, width, height, s.Fps) : new PngSequence(target.Folder, s.Fps))
         {
             var world = new World(s.Seed);
             var loop = new FrameLoop(backend, world);
@@ -79,12 +87,13 @@ public static class ShowRender
             };
             Console.CancelKeyPress += stop;
             int frames = 0;
+            string? full = null;
             try
             {
                 int? total = s.Seconds is { } seconds ? (int)Math.Round(seconds * s.Fps) : null;
                 int limit = total ?? MaxSeconds * s.Fps;
                 var end = new ShowEnd();
-                var progress = new RenderProgress(errors, total, live: !Console.IsErrorRedirected);
+                var progress = new RenderProgress(errors, total, s.Fps, live: !Console.IsErrorRedirected);
                 double stepMs = 0, drawMs = 0, writeMs = 0;
                 while (!backend.CloseRequested && frames < limit)
                 {
@@ -93,7 +102,12 @@ public static class ShowRender
                     drawMs += times.DrawMs;
                     writeMs += times.PresentMs;
                     frames++;
+                    // The show is on the field after the first frame.
+                    var stage = frames == 1 ? ShowStage.Instance : null;
+                    if (stage != null && ShowLength.Estimate(stage.Capture()) is { } length) progress.Expect((int)Math.Ceiling(length * s.Fps));
                     progress.Frame(frames, world.Time.PreciseTime);
+                    // A frame or sound the disk would not take ends the render; what came before it stays.
+                    if ((full = sink.Problem ?? recorder.Problem) is not null) break;
                     if (total is null && end.Over(world)) break;
                 }
                 progress.Done(frames, world.Time.PreciseTime);
@@ -102,10 +116,20 @@ public static class ShowRender
             }
             finally
             {
-                Console.CancelKeyPress -= stop;
                 recorder.Dispose();
             }
-            output.WriteLine(sink.Finish(wav, frames));
+            try
+            {
+                // Ctrl+C while the video is completed waits for it.
+                full ??= recorder.Problem;
+                if (full is not null) errors.WriteLine($"fireworks: render: stopped at frame {frames}: {full}; the frames and sound before it are kept");
+                output.WriteLine(sink.Finish(target.Wav, frames));
+            }
+            finally
+            {
+                Console.CancelKeyPress -= stop;
+            }
+            if (full is not null) return 1;
             if (!stopped) return 0;
             output.WriteLine($"fireworks: render: stopped after {frames} frames; what was written is kept");
             return Interrupted;

@@ -13,7 +13,7 @@ internal enum DeviceEventKind { Move, Button, Wheel, Key, Char }
 /// frame ends in, so a press and release that fall between two frames leave no trace there;
 /// GLFW (inside raylib's library) reports each one to a callback. This puts our callbacks in
 /// front of raylib's, each passing the event on to raylib's after noting it down, so raylib works
-/// as before. Where GLFW's functions cannot be found (see <see cref="NativeSymbols"/>), nothing
+/// as before (all but F12, which raylib would answer with a screenshot of its own). Where GLFW's functions cannot be found (see <see cref="NativeSymbols"/>), nothing
 /// is installed and <see cref="TryInstall"/> says so.
 /// GLFW calls back on the thread that polls the window, which is the frame loop's thread, while
 /// raylib presents a frame; the events wait here until the next read. The callbacks are static
@@ -97,6 +97,8 @@ internal static unsafe class GlfwEvents
     private static void OnKey(nint window, int key, int scancode, int action, int mods)
     {
         Pending.Add(new DeviceEvent(DeviceEventKind.Key, 0, 0, key, action));
+        // F12 is the game's screenshot key; raylib, seeing it, would save a picture of its own.
+        if (key == (int)Raylib_cs.KeyboardKey.F12) return;
         if (_raylibKey != 0) ((delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>)_raylibKey)(window, key, scancode, action, mods);
     }
 

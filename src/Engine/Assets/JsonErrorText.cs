@@ -30,8 +30,8 @@ public static class JsonErrorText
     {
         if (message.StartsWith("Expected depth to be zero", StringComparison.Ordinal))
             return "the file ends inside an object or a list (a '}' or ']' is missing)";
-        int at = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
-        if (at < 0) at = message.IndexOf(" Path:", StringComparison.Ordinal);
+        // "... Path: $ | LineNumber: 0 | ...": whichever of the two comes first ends the reason.
+        int at = new[] { message.IndexOf(" Path:", StringComparison.Ordinal), message.IndexOf(" LineNumber:", StringComparison.Ordinal) }.Where(i => i >= 0).DefaultIfEmpty(-1).Min();
         var reason = (at >= 0 ? message[..at] : message).TrimEnd('.', ' ', '|');
         int token = reason.StartsWith('\'') ? reason.IndexOf("' is ", StringComparison.Ordinal) : -1;
         if (token > 28) reason = reason[..25] + "..." + reason[token..];

@@ -6,8 +6,9 @@ namespace Fireworks.Engine.Input;
 
 /// <summary>
 /// The input recording file: UTF-8 JSON lines. The first line is the header
-/// <c>{"format":"fireworks-input","version":2,"screen":[1280,720]}</c> (the screen size when the
-/// recording began); every further line is one simulation step of 1/60 s and holds what happened
+/// <c>{"format":"fireworks-input","version":2,"screen":[1280,720],"seed":1,"start":{"view":"wide"}}</c>
+/// (the screen size when the recording began, the seed and the game's start settings; the last two
+/// may be missing); every further line is one simulation step of 1/60 s and holds what happened
 /// in it, the input events as the step received them (see the other part of this class):
 /// <c>{}</c> for a step without input, <c>{"press":[10,20]}</c>, <c>{"move":[12,20]}</c>,
 /// <c>{"release":[12,20],"keys":["M"]}</c>, <c>{"text":"My show"}</c>, <c>{"wheel":[0,1]}</c>, <c>{"shift":true}</c>,
@@ -37,6 +38,12 @@ internal static partial class InputFileFormat
         public string? Format { get; set; }
         public int Version { get; set; }
         public int[]? Screen { get; set; }
+
+        /// <summary>The seed the session ran with (from version 2 on; older files leave it to --seed).</summary>
+        public ulong? Seed { get; set; }
+
+        /// <summary>The game's start settings by name, as <see cref="RecordingStart.Settings"/>.</summary>
+        public Dictionary<string, string>? Start { get; set; }
     }
 
     public sealed class TouchLine

@@ -1,38 +1,48 @@
 using System.Text.Json;
+using Fireworks.Engine.Files;
 
 namespace Fireworks.Engine.Input;
 
 /// <summary>
 /// Passes the steps' input from another source through unchanged and writes each step to a file
-/// as a JSON line of the events in it (format in <see cref="InputFileFormat"/>). The lines go to a temporary file beside
-/// the recording, renamed into place when the recorder is disposed, so a crash never leaves half
-/// a recording in place of a good one. <see cref="InputReplay"/> plays the file back.
+/// as a JSON line of the events in it (format in <see cref="InputFileFormat"/>), after a header
+/// that keeps what the session started from (<see cref="RecordingStart"/>). The lines go to a
+/// temporary file beside the recording, renamed into place when the recorder is disposed, so a
+/// crash never leaves half a recording in place of a good one. When the disk fills, the recording
+/// stops at the last whole step, says so in one line, and is still put in place at the end.
+/// <see cref="InputReplay"/> plays the file back.
 /// </summary>
 public sealed class InputRecorder : IInputSource, IDisposable
 {
     private readonly IInputSource _source;
-    private readonly StreamWriter _writer;
-    private readonly string _partPath;
+    private readonly PartFile _file;
+    private readonly RecordingStart _start;
+    private readonly TextWriter _notices;
     private InputFrame _before = new();
     private bool _headerWritten;
+    private bool _stopped;
     private bool _disposed;
+    private long _whole;
+    private int _steps;
 
     /// <summary>
     /// Starts a recording that replaces the file at <paramref name="path"/> when it ends (check the
     /// path first with <see cref="CheckPath"/>); an IOException names the path when that fails.
+    /// What goes wrong later is one line on <paramref name="notices"/>.
     /// </summary>
-    public InputRecorder(IInputSource source, string path)
+    public InputRecorder(IInputSource source, string path, RecordingStart? start = null, TextWriter? notices = null, FileStore? store = null)
     {
         _source = source;
+        _start = start ?? new RecordingStart(null, new Dictionary<string, string>());
+        _notices = notices ?? TextWriter.Null;
         Path = path;
-        _partPath = PartPath(path);
         try
         {
-            _writer = new StreamWriter(_partPath, append: false, new System.Text.UTF8Encoding(false)) { NewLine = "\n" };
+            _file = PartFile.Begin(path, store);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            throw new IOException($"{path}: cannot write the input recording: {e.Message}", e);
+            throw new IOException($"{path}: cannot write the input recording: {FileProblem.OfWrite(e, path)}", e);
         }
     }
 
@@ -52,20 +62,16 @@ public sealed class InputRecorder : IInputSource, IDisposable
         if (File.Exists(full) && !replace) return "already exists (add --force to replace it)";
         var folder = System.IO.Path.GetDirectoryName(full) ?? ".";
         if (!Directory.Exists(folder)) return $"is in no folder that exists ('{folder}')";
-        var probe = PartPath(full);
         try
         {
-            using (File.Create(probe)) { }
-            File.Delete(probe);
+            PartFile.Begin(full).Dispose();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return $"is in a folder that cannot be written ('{folder}')";
+            return $"is in a folder that cannot be written ('{folder}': {FileProblem.OfWrite(e, full)})";
         }
         return null;
     }
-
-    private static string PartPath(string path) => path + ".part";
 
     /// <summary>The next step's input, written down as what happened since the step before.</summary>
     public InputFrame Next(float frameSeconds)
@@ -76,29 +82,71 @@ public sealed class InputRecorder : IInputSource, IDisposable
             WriteHeader(frame.ScreenWidth, frame.ScreenHeight);
             _before = new InputFrame { ScreenWidth = frame.ScreenWidth, ScreenHeight = frame.ScreenHeight };
         }
-        _writer.WriteLine(JsonSerializer.Serialize(InputFileFormat.ToStepLine(_before, frame), InputFileFormat.Options));
+        if (WriteLine(JsonSerializer.Serialize(InputFileFormat.ToStepLine(_before, frame), InputFileFormat.Options))) _steps++;
         _before = frame;
         return frame;
     }
 
+    /// <summary>Ends the recording and puts it in place, whole up to its last complete step.</summary>
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
         // A recording that never saw a frame still gets its header, so it reads back as empty.
         if (!_headerWritten) WriteHeader(0, 0);
-        _writer.Dispose();
-        try { File.Move(_partPath, Path, overwrite: true); }
+        if (_whole == 0)
+        {
+            // Not even the header went down: a recording of nothing does not replace the file there.
+            _file.Dispose();
+            return;
+        }
+        try
+        {
+            _file.Commit();
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new IOException($"{Path}: cannot put the input recording in place (it stays in {_partPath}): {e.Message}", e);
+            _notices.WriteLine($"fireworks: could not put the input recording in place at {Path}: {FileProblem.OfWrite(e, Path)}");
         }
     }
 
     private void WriteHeader(int width, int height)
     {
-        var header = new InputFileFormat.Header { Format = InputFileFormat.FormatName, Version = InputFileFormat.Version, Screen = new[] { width, height } };
-        _writer.WriteLine(JsonSerializer.Serialize(header, InputFileFormat.Options));
+        var header = new InputFileFormat.Header
+        {
+            Format = InputFileFormat.FormatName,
+            Version = InputFileFormat.Version,
+            Screen = new[] { width, height },
+            Seed = _start.Seed,
+            Start = _start.Settings.Count == 0 ? null : new Dictionary<string, string>(_start.Settings),
+        };
+        WriteLine(JsonSerializer.Serialize(header, InputFileFormat.Options));
         _headerWritten = true;
     }
+
+    /// <summary>Writes one whole line, or, when the disk refuses it, cuts the file back to the last whole line and stops recording.</summary>
+    private bool WriteLine(string line)
+    {
+        if (_stopped) return false;
+        try
+        {
+            _file.Stream.Write(SafeFile.Utf8.GetBytes(line + "\n"));
+            _file.Stream.Flush();
+            _whole = _file.Stream.Position;
+            return true;
+        }
+        catch (IOException e)
+        {
+            _stopped = true;
+            try { _file.Stream.SetLength(_whole); }
+            catch (IOException) { }
+            _notices.WriteLine(_whole == 0
+                ? $"fireworks: cannot record the input to {Path}: {FileProblem.OfWrite(e, Path)}; the game goes on without recording"
+                : $"fireworks: the input recording stops at {_steps / 60.0:0.0} s: {FileProblem.OfWrite(e, Path)}; what was recorded goes to {Path} at the end");
+            return false;
+        }
+    }
 }
+
+/// <summary>What a recorded session started from, kept in the recording's header for its replay: the seed, and the game's own start settings by name ("view": "wide").</summary>
+public sealed record RecordingStart(ulong? Seed, IReadOnlyDictionary<string, string> Settings);

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Fireworks.Engine.Files;
 using Fireworks.Engine.Time;
 
 namespace Fireworks.Engine.Input;
@@ -24,11 +25,12 @@ public sealed class InputReplay : IInputSource
     {
         Path = path;
         string[] lines;
-        try { lines = File.ReadAllLines(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        try { lines = RegularFile.ReadText(path, MaxBytes).Split('\n').Select(l => l.TrimEnd('\r')).ToArray(); }
+        catch (InvalidDataException e)
         {
             throw new IOException($"{path}: cannot read the input recording: {e.Message}", e);
         }
+        if (lines.Length > 0 && lines[^1].Length == 0) lines = lines[..^1];
         if (lines.Length == 0) throw Bad(1, $"expected a header line {{\"format\":\"{InputFileFormat.FormatName}\",\"version\":{InputFileFormat.Version},...}}, got an empty file");
         int version = ReadHeader(lines[0]);
         var before = new InputFrame { ScreenWidth = ScreenWidth, ScreenHeight = ScreenHeight };
@@ -41,7 +43,16 @@ public sealed class InputReplay : IInputSource
         }
     }
 
+    /// <summary>The largest recording read: hours of play.</summary>
+    public const long MaxBytes = 256L << 20;
+
     public string Path { get; }
+
+    /// <summary>The seed the recorded session ran with; none in recordings that did not keep it.</summary>
+    public ulong? Seed { get; private set; }
+
+    /// <summary>The game's start settings the recording kept (<see cref="RecordingStart.Settings"/>); empty when it kept none.</summary>
+    public IReadOnlyDictionary<string, string> Start { get; private set; } = new Dictionary<string, string>();
 
     /// <summary>Screen size of the recording's first frame, from the header.</summary>
     public int ScreenWidth { get; private set; }
@@ -87,6 +98,8 @@ public sealed class InputReplay : IInputSource
             throw Bad(1, "screen: expected two integers [width, height]");
         ScreenWidth = screen[0];
         ScreenHeight = screen[1];
+        Seed = header.Seed;
+        if (header.Start is { } start) Start = start;
         return header.Version;
     }
 

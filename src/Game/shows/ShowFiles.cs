@@ -1,4 +1,4 @@
-using System.Text;
+using Fireworks.Engine.Files;
 using Fireworks.Engine.Scene;
 using Fireworks.Engine.UI;
 using Fireworks.Game.Placement;
@@ -24,7 +24,7 @@ public sealed partial class ShowFiles : Behaviour
     public float entrySpacing = 62f;
 
     private readonly List<SceneObject> _entries = new();
-    private string? _currentText;
+    private byte[]? _currentBytes;
 
     public static ShowFiles? Instance { get; private set; }
 
@@ -32,6 +32,9 @@ public sealed partial class ShowFiles : Behaviour
 
     /// <summary>Where shows are saved (the per-user shows folder unless set).</summary>
     public string? Folder { get; set; } = ShowFolder.User();
+
+    /// <summary>What shows are written through: the disk, unless a test puts a full one in its place.</summary>
+    public FileStore Files { get; set; } = FileStore.Disk;
 
     /// <summary>Where messages about show files go, besides the screen note.</summary>
     public TextWriter Messages { get; set; } = Console.Error;
@@ -48,29 +51,41 @@ public sealed partial class ShowFiles : Behaviour
 
     public void SaveShow() => Save();
 
-    /// <summary>Saves the show on the field; returns the file, or none when it could not be written (a screen note says why).</summary>
+    /// <summary>
+    /// Saves the show on the field; returns the file, or none when it could not be written (the
+    /// screen note says why, in one line, and the file that was there is as it was).
+    /// </summary>
     public string? Save()
     {
         var stage = ShowStage.Instance;
         if (stage == null || Folder is null) return Report("There is no folder to save shows in (no per-user data folder).");
-        string text = ShowWriter.Write(stage.Capture());
+        var bytes = SafeFile.Utf8.GetBytes(ShowWriter.Write(stage.Capture()));
         try
         {
-            Directory.CreateDirectory(Folder);
-            if (CurrentPath is { } own && IsOwnFile(own))
-            {
-                File.WriteAllText(own, text, Encoding.UTF8);
-                Remember(own, text);
-                return Report($"Saved {Path.GetFileName(own)}.", own);
-            }
-            string path = WriteNew(text);
-            Remember(path, text);
-            return Report($"Saved as {Path.GetFileName(path)}.", path);
+            Files.CreateFolder(Folder);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return Report($"Could not save the show in {Folder}: {e.Message}");
+            return Failed(Folder, FileProblem.OfWrite(e, Folder));
         }
+        if (CurrentPath is { } own && IsOwnFile(own))
+        {
+            if (!SafeFile.TryWrite(own, bytes, out var problem, Files)) return Failed(own, problem);
+            Remember(own, bytes);
+            return Report($"Saved {Path.GetFileName(own)}.", own);
+        }
+        int next = ShowFolder.ShowsIn(Folder).Select(NumberOf).DefaultIfEmpty(0).Max() + 1;
+        if (!SafeFile.TryWriteNew(n => Path.Combine(Folder, $"{NewName}{n}{ShowFolder.Extension}"), next, bytes, out var path, out var why, Files))
+            return Failed(Path.Combine(Folder, $"{NewName}{next}{ShowFolder.Extension}"), why);
+        Remember(path, bytes);
+        return Report($"Saved as {Path.GetFileName(path)}.", path);
+    }
+
+    /// <summary>One line, in a screen note and in the messages, for a save that did not happen.</summary>
+    private string? Failed(string path, string problem)
+    {
+        Messages.WriteLine($"fireworks: could not save the show to {path}: {problem}");
+        return Report($"Could not save {Path.GetFileName(path)}: {problem}.");
     }
 
     /// <summary>Opens a show file onto the field (with <paramref name="enterGame"/>, into the game screen); false when nothing of it could be opened. Problems go to <see cref="Messages"/>.</summary>
@@ -80,9 +95,9 @@ public sealed partial class ShowFiles : Behaviour
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = RegularFile.Read(path, ShowReader.MaxBytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (InvalidDataException e)
         {
             Messages.WriteLine($"{display}: cannot be read: {e.Message}");
             Report($"Could not open {Path.GetFileName(path)}.");
@@ -98,7 +113,7 @@ public sealed partial class ShowFiles : Behaviour
             return false;
         }
         stage.Open(read.Show, enterGame);
-        Remember(path, Encoding.UTF8.GetString(bytes));
+        Remember(path, bytes);
         int n = read.Problems.Count;
         Report(n == 0 ? $"Opened {Path.GetFileName(path)}." : $"Opened {Path.GetFileName(path)}, leaving out what is wrong ({n} problem{(n == 1 ? "" : "s")}, see the log).");
         return true;
@@ -107,30 +122,16 @@ public sealed partial class ShowFiles : Behaviour
     /// <summary>The file is in the shows folder and still holds what this game last read or wrote there.</summary>
     private bool IsOwnFile(string path)
     {
-        if (Folder is null || _currentText is null || !File.Exists(path)) return false;
+        if (Folder is null || _currentBytes is null || !File.Exists(path)) return false;
         var folder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(Folder));
         if (Path.GetDirectoryName(Path.GetFullPath(path)) != folder) return false;
-        return File.ReadAllText(path, Encoding.UTF8) == _currentText;
-    }
-
-    /// <summary>Writes a new "show-N.json" after the highest N in the folder; a file made meanwhile is never replaced.</summary>
-    private string WriteNew(string text)
-    {
-        int next = ShowFolder.ShowsIn(Folder).Select(NumberOf).DefaultIfEmpty(0).Max() + 1;
-        while (true)
+        try
         {
-            string path = Path.Combine(Folder!, $"{NewName}{next}{ShowFolder.Extension}");
-            try
-            {
-                using var file = new FileStream(path, FileMode.CreateNew, FileAccess.Write);
-                var bytes = Encoding.UTF8.GetBytes(text);
-                file.Write(bytes);
-                return path;
-            }
-            catch (IOException) when (File.Exists(path))
-            {
-                next++;
-            }
+            return RegularFile.Read(path, ShowReader.MaxBytes).AsSpan().SequenceEqual(_currentBytes);
+        }
+        catch (InvalidDataException)
+        {
+            return false;
         }
     }
 
@@ -140,10 +141,10 @@ public sealed partial class ShowFiles : Behaviour
         return name.StartsWith(NewName, StringComparison.Ordinal) && int.TryParse(name.AsSpan(NewName.Length), out int n) ? n : 0;
     }
 
-    private void Remember(string path, string text)
+    private void Remember(string path, byte[] bytes)
     {
         CurrentPath = path;
-        _currentText = text;
+        _currentBytes = bytes;
     }
 
     private string? Report(string line, string? result = null)

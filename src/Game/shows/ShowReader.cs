@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Fireworks.Engine.Assets;
+using Fireworks.Engine.Files;
 using Fireworks.Game.CameraControl;
 
 namespace Fireworks.Game.Shows;
@@ -18,6 +19,9 @@ public static class ShowReader
 {
     /// <summary>How far from the launch site a firework may stand (the ground reaches 600 m).</summary>
     public const float FieldRadius = 500f;
+
+    /// <summary>The largest show file read: some 100,000 fireworks.</summary>
+    public const long MaxBytes = 16 << 20;
 
     public const float MaxBurnSeconds = 600f;
     public const float MaxCueSeconds = 3600f;
@@ -40,7 +44,9 @@ public static class ShowReader
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(bytes, Options);
+            // Editors may start a UTF-8 file with a byte-order mark; the JSON reader does not take one.
+            int start = bytes.AsSpan().StartsWith(RegularFile.Utf8Mark) ? RegularFile.Utf8Mark.Length : 0;
+            document = JsonDocument.Parse(bytes.AsMemory(start), Options);
         }
         catch (JsonException e)
         {

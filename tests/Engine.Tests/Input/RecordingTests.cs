@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fireworks.Engine.Input;
+using Fireworks.Engine.Tests.Files;
 
 namespace Fireworks.Engine.Tests.Input;
 
@@ -38,6 +39,48 @@ public sealed class RecordingTests : IDisposable
         // After the end: empty frames where the pointer and screen last were.
         var after = replay.Next(1 / 60f);
         Assert.Equal(new InputFrame { PointerPosition = live[^1].PointerPosition, ScreenWidth = 800, ScreenHeight = 600 }, after);
+    }
+
+    [Fact]
+    public void ARecordingKeepsTheSeedAndTheStartSettingsItBeganWith()
+    {
+        var path = Path.Combine(_dir, "start.jsonl");
+        var start = new RecordingStart(42, new Dictionary<string, string> { ["view"] = "wide" });
+        using (var recorder = new InputRecorder(new ScriptedInput(800, 600).Tap(5, 5), path, start))
+            recorder.Next(1 / 60f);
+        var replay = new InputReplay(path);
+        Assert.Equal(42ul, replay.Seed);
+        Assert.Equal("wide", replay.Start["view"]);
+        Assert.Equal((800, 600), (replay.ScreenWidth, replay.ScreenHeight));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(40)]
+    [InlineData(700)]
+    public void AFullDiskEndsTheRecordingAtItsLastWholeStepWithOneLine(int room)
+    {
+        var path = Path.Combine(_dir, "full.jsonl");
+        File.WriteAllText(path, "an older recording");
+        var notices = new StringWriter();
+        var script = new ScriptedInput().DragTo(10, 10).PressAt(10, 10).DragTo(300, 200, frames: 100).Release();
+        var live = new List<InputFrame>();
+        using (var recorder = new InputRecorder(script, path, notices: notices, store: new FullStore(room)))
+            for (int i = 0; i < script.Frames.Count; i++) live.Add(recorder.Next(1 / 60f));
+
+        var line = Assert.Single(notices.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("the disk is full", line);
+        if (room < 61)
+        {
+            // Not even the header fitted: the file there stays.
+            Assert.Equal("an older recording", File.ReadAllText(path));
+            return;
+        }
+        var replay = new InputReplay(path);
+        Assert.InRange(replay.Frames.Count, 1, live.Count - 1);
+        Assert.Equal(live.Take(replay.Frames.Count), replay.Frames);
+        Assert.True(new FileInfo(path).Length <= room);
+        Assert.Equal(new[] { "full.jsonl" }, Directory.GetFiles(_dir).Select(Path.GetFileName));
     }
 
     [Theory]

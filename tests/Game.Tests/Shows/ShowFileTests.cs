@@ -54,6 +54,28 @@ public sealed class ShowFileTests : IDisposable
     }
 
     [Fact]
+    public void AShowSavedIntoItsOwnFileOpensAsTheSameShowWithoutAByteOrderMark()
+    {
+        // Written by an editor that puts a byte-order mark first.
+        string path = Path.Combine(_folder, "mine.json");
+        File.WriteAllBytes(path, new byte[] { 0xEF, 0xBB, 0xBF }.Concat(File.ReadAllBytes(ShowFolder.Demo()!)).ToArray());
+        using var player = new PlayerDriver();
+        var files = Files(player);
+        Assert.True(files.Open(path));
+        player.Wait(2);
+        var opened = ShowStage.Instance!.Capture();
+        Assert.Equal(path, files.Save());
+        Assert.True(files.Open(path));
+        player.Wait(2);
+        var reopened = ShowStage.Instance!.Capture();
+
+        Assert.NotEqual(0xEF, File.ReadAllBytes(path)[0]);
+        Assert.Equal(ShowWriter.Write(opened), ShowWriter.Write(reopened));
+        Assert.Equal(ShowReader.Read("demo", File.ReadAllBytes(ShowFolder.Demo()!), _ => true).Show!.Fireworks.Count, reopened.Fireworks.Count);
+        Assert.Equal(new[] { "mine.json" }, Directory.GetFiles(_folder).Select(Path.GetFileName));
+    }
+
+    [Fact]
     public void SavingNeverReplacesAnotherShow()
     {
         using var field = new ShowField(2);
