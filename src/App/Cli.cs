@@ -14,7 +14,10 @@ public static class Cli
 
     public static int Run(string[] args)
     {
+        if (OperatingSystem.IsWindows()) WindowsConsole.AttachToParent();
         var root = PlayCommand.Create();
+        foreach (var option in root.Options)
+            if (option is VersionOption version) version.Action = new VersionAction();
         root.Subcommands.Add(BeatsCommand.Create());
         root.Subcommands.Add(BenchCommand.Create());
         root.Subcommands.Add(DemoCommand.Create());
@@ -39,5 +42,16 @@ public static class Cli
             return UsageError;
         }
         return parsed.Invoke();
+    }
+
+    /// <summary>"fireworks 1.2.3": the program's name and its version, without the build's commit.</summary>
+    private sealed class VersionAction : System.CommandLine.Invocation.SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            var version = typeof(Cli).Assembly.GetName().Version!;
+            Console.Out.WriteLine($"fireworks {version.Major}.{version.Minor}.{version.Build}");
+            return 0;
+        }
     }
 }

@@ -80,6 +80,23 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(Cli.UsageError, code);
     }
 
+    [Fact]
+    public void VersionIsTheProgramsNameAndItsVersion()
+    {
+        var stdout = Console.Out;
+        var captured = new StringWriter();
+        Console.SetOut(captured);
+        try
+        {
+            Assert.Equal(0, Cli.Run(new[] { "--version" }));
+        }
+        finally
+        {
+            Console.SetOut(stdout);
+        }
+        Assert.Matches(@"^fireworks [0-9]+\.[0-9]+\.[0-9]+\n$", captured.ToString().Replace("\r", ""));
+    }
+
     private static (int code, string stderr) Run(string[] args)
     {
         var stderr = Console.Error;

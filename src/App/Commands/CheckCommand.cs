@@ -71,8 +71,8 @@ public static class CheckCommand
         var warnings = report.Warnings.Concat(UndrawableNames(fireworks.Entries.Where(e => Checked(e.Source.Display)))).ToList();
         foreach (var problem in problems) output.WriteLine(problem);
         foreach (var warning in warnings) output.WriteLine(warning);
-        var warned = warnings.Count == 0 ? "" : $", {warnings.Count} warnings";
-        output.WriteLine($"{report.FilesChecked + shows.Count} files checked, {problems.Count} errors{warned}");
+        var warned = warnings.Count == 0 ? "" : $", {Counted.Of(warnings.Count, "warning")}";
+        output.WriteLine($"{Counted.Of(report.FilesChecked + shows.Count, "file")} checked, {Counted.Of(problems.Count, "error")}{warned}");
         return problems.Count == 0 ? 0 : 1;
     }
 
@@ -80,7 +80,7 @@ public static class CheckCommand
     {
         var problems = ShowCheck.Problems(new[] { (path, path) }, fireworks);
         foreach (var problem in problems) output.WriteLine(problem);
-        output.WriteLine($"1 files checked, {problems.Count} errors");
+        output.WriteLine($"1 file checked, {Counted.Of(problems.Count, "error")}");
         return problems.Count == 0 ? 0 : 1;
     }
 

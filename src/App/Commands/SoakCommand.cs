@@ -56,7 +56,7 @@ public static class SoakCommand
             if (world.QuitRequested) break;
         }
         int failures = world.Errors.Reports.Count;
-        output.WriteLine($"soak: {player.Cycles} cycles ({player.Lit} lit), heap {firstHeap:0.0} MB after the first minute, {maxHeap:0.0} MB at most; {failures} errors; load {Load()}");
+        output.WriteLine($"soak: {player.Cycles} cycles ({player.Lit} lit), heap {firstHeap:0.0} MB after the first minute, {maxHeap:0.0} MB at most; {Counted.Of(failures, "error")}; load {Load()}");
         return failures == 0 ? 0 : 1;
     }
 

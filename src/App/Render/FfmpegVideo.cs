@@ -74,7 +74,7 @@ public sealed class FfmpegVideo : IFrameSink
                     FileStore.Disk.Replace(part, _output);
                     TryDelete(_pictures);
                     TryDelete(wav);
-                    return $"{frames} frames with their sound are in {_output}";
+                    return $"{Counted.Of(frames, "frame")} with their sound are in {_output}";
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {

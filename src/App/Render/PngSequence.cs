@@ -81,7 +81,7 @@ public sealed class PngSequence : IFrameSink
         foreach (var (number, stale) in FramesAbove(kept))
             if (number > frames || _written.Contains(number)) TryDelete(stale);
         string rate = _fps.ToString(CultureInfo.InvariantCulture);
-        return $"{kept} frames and the sound are in {_folder}; to join them into a video:\n" +
+        return $"{Counted.Of(kept, "frame")} and the sound are in {_folder}; to join them into a video:\n" +
                $"  ffmpeg -framerate {rate} -i \"{Path.Combine(_folder, Pattern)}\" -i \"{wav}\" -c:v libx264 -pix_fmt yuv420p -c:a aac -b:a 192k -shortest \"{_folder}.mp4\"";
     }
 

@@ -131,7 +131,7 @@ public static class ShowRender
             }
             if (full is not null) return 1;
             if (!stopped) return 0;
-            output.WriteLine($"fireworks: render: stopped after {frames} frames; what was written is kept");
+            output.WriteLine($"fireworks: render: stopped after {Counted.Of(frames, "frame")}; what was written is kept");
             return Interrupted;
         }
     }

@@ -23,7 +23,7 @@ public class CatalogueCommandTests
         Assert.Equal(new[]
             {
                 $"{content.Directory}/templates/fireworks/quiet.json: rocket.VzletSound: has 2 clips; the rocket picks one of the first three launch clips, so give three",
-                "1 files checked, 1 errors",
+                "1 file checked, 1 error",
             },
             report.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }

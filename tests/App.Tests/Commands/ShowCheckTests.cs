@@ -20,13 +20,13 @@ public class ShowCheckTests
             Assert.Equal(new[]
                 {
                     $"{dir}/shows/mine.json: fireworks[6].id: no firework with id 55 in the catalogue; the firework is left out with its fuses",
-                    "1 files checked, 1 errors",
+                    "1 file checked, 1 error",
                 },
                 report.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
 
             report = new StringWriter();
             Assert.Equal(0, CheckCommand.Run(ShowFolder.Demo(), report, new StringWriter()));
-            Assert.Equal("1 files checked, 0 errors", report.ToString().Trim());
+            Assert.Equal("1 file checked, 0 errors", report.ToString().Trim());
         }
         finally
         {
