@@ -99,6 +99,11 @@ public sealed class DesktopHost : IBackend, IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib_cs.Raylib.SetConfigFlags(flags);
+        if (WindowPreflight.Problem() is { } refused)
+        {
+            problem = $"no display found ({refused})";
+            return null;
+        }
         // raylib saves a picture of its own on F12 into the folder it was started in, over any file
         // of that name; it starts in a folder of its own, which goes when the window closes.
         var raylibFolder = Directory.CreateTempSubdirectory("fireworks-raylib-");
