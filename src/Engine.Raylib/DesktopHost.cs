@@ -9,6 +9,7 @@ using Fireworks.Engine.Raylib.Input;
 using Fireworks.Engine.Raylib.Rendering;
 using Fireworks.Engine.Scene;
 using Fireworks.Engine.Threading;
+using Fireworks.Engine.UI;
 using Raylib_cs;
 
 namespace Fireworks.Engine.Raylib;
@@ -190,7 +191,11 @@ public sealed class DesktopHost : IBackend, IDisposable
             CaptureProblem = saved ? "" : problem;
         }
         if (request.Screenshot) _screenshots.Take();
-        foreach (var notice in _screenshots.Finished()) ScreenshotDone?.Invoke(notice);
+        foreach (var notice in _screenshots.Finished())
+        {
+            world.GetOrAddSystem<ScreenNotes>().Post(notice.Note);
+            ScreenshotDone?.Invoke(notice);
+        }
         long t1 = Stopwatch.GetTimestamp();
         Raylib_cs.Raylib.EndDrawing();
         long t2 = Stopwatch.GetTimestamp();

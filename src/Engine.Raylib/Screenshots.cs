@@ -74,4 +74,13 @@ public static class ScreenshotFile
 public readonly record struct ScreenshotNotice(string? Path, string? Problem)
 {
     public override string ToString() => Path is not null ? $"screenshot saved to {Path}" : $"could not save the screenshot: {Problem}";
+
+    /// <summary>The line for the screen, with the home folder as "~".</summary>
+    public string Note => Path is not null ? $"Screenshot saved to {Home(Path)}" : $"Could not save the screenshot: {Problem}";
+
+    private static string Home(string path)
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return home.Length > 1 && path.StartsWith(home + System.IO.Path.DirectorySeparatorChar, StringComparison.Ordinal) ? "~" + path[home.Length..] : path;
+    }
 }
