@@ -4,7 +4,7 @@ using Fireworks.Engine.Rendering;
 namespace Fireworks.App.Tests;
 
 /// <summary>
-/// The CPU and the GPU paths draw the same show: one fixed moment of the night demo through each,
+/// The CPU and the GPU paths draw the same show: one fixed moment of the emitter shapes demo through each,
 /// compared as a player would see it: where the light is, how bright, what colour.
 /// </summary>
 public class RendererPathTests
@@ -43,7 +43,7 @@ public class RendererPathTests
     private static Texture Shot(string dir, string renderer)
     {
         string path = Path.Combine(dir, $"{renderer}.png");
-        var run = AppProcess.Run($"demo --night --renderer {renderer} --screenshot \"{path}\" --after 3");
+        var run = AppProcess.Run($"demo shapes --renderer {renderer} --screenshot \"{path}\" --after 5");
         Assert.True(run.exitCode == 0 && File.Exists(path), $"fireworks demo --renderer {renderer} exited with {run.exitCode}:\n{run.output}");
         return PngDecoder.Decode(path, File.ReadAllBytes(path));
     }
