@@ -134,6 +134,11 @@ public sealed class AudioSystem : IWorldSystem
 
     public void Run(World world)
     {
+        if (world.IsRunningAhead)
+        {
+            PassUnheard();
+            return;
+        }
         var camera = world.MainCamera;
         var listener = camera != null ? camera.Transform.Position : Vector3.Zero;
         var listenerRight = camera != null ? camera.Transform.Right : Vector3.UnitX;
@@ -180,6 +185,20 @@ public sealed class AudioSystem : IWorldSystem
             else sources[kept++] = t;
         }
         _sources.RemoveRange(kept, _sources.Count - kept);
+    }
+
+    /// <summary>A step of a run ahead: what was played meanwhile is over before it is heard, and the voices of before stop.</summary>
+    private void PassUnheard()
+    {
+        foreach (ref var t in CollectionsMarshal.AsSpan(_sources))
+        {
+            Mixer.Stop(t.Voice, 0);
+            if (t.Source == null) continue;
+            t.Source.PendingOneShots.Clear();
+            if (!t.Source.Loop) t.Source.MarkFinished();
+            t.Source.Watched = false;
+        }
+        _sources.Clear();
     }
 
     private void Follow(ref TrackedSource t, Vector3 listener, Vector3 listenerRight, bool echoes)

@@ -31,6 +31,8 @@ public sealed partial class ParticleSystem : IWorldSystem
     private readonly int[] _live = new int[2];
     private GameRandom? _random;
     private float _dt;
+    // A step of a run ahead whose particles nobody will see: nothing is made.
+    private bool _unseen;
 
     public FramePhase Phase => FramePhase.Simulation;
 
@@ -91,6 +93,7 @@ public sealed partial class ParticleSystem : IWorldSystem
     {
         _random ??= new GameRandom(world.Seed ^ 0x9E3779B97F4A7C15UL);
         _dt = world.Time.DeltaTime;
+        _unseen = world.IsRunningAhead && world.RunAheadLeft > World.RunAheadSeenSeconds;
         AgeFlashes(_dt);
         ForgetOldThinning();
         // Motion first, for every particle alive now, on all the world's workers: no particle's

@@ -39,6 +39,7 @@ public sealed partial class ParticleSystem
 
     private void EmitFromSource(int count, float olderAge, float youngerAge, bool isBurst)
     {
+        if (_unseen) return;
         var s = _source.Pool.Settings;
         if (isBurst && s.FlashIntensity > 0f) AddFlash(_source.Position, s, _source.Runtime);
         var (keep, grow) = Thin(count, s.Blend);

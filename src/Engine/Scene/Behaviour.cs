@@ -79,7 +79,19 @@ public abstract class Behaviour : Component
 
     protected World LiveWorld => World ?? throw new InvalidOperationException($"{this} is not in a world.");
     protected GameTime Time => LiveWorld.Time;
-    protected GameRandom Random => LiveWorld.Random;
+    /// <summary>The random stream of the nearest object up the hierarchy with a <see cref="RandomStream"/>, else the world's.</summary>
+    protected GameRandom Random
+    {
+        get
+        {
+            for (var o = SceneObject; o != null; o = o.Parent)
+            {
+                var own = o.GetComponent<RandomStream>();
+                if (own != null) return own.Random;
+            }
+            return LiveWorld.Random;
+        }
+    }
     protected Log Log => LiveWorld.Log;
 
     /// <summary>Starts a timed sequence that ends when this behaviour's object is destroyed. Runs until its first wait at once.</summary>

@@ -80,9 +80,12 @@ public sealed partial class World
         InFrame = true;
         try
         {
-            RunSystems(FramePhase.Input);
-            DeliverHostMessages();
-            RunSystems(FramePhase.Pointer);
+            if (!IsRunningAhead)
+            {
+                RunSystems(FramePhase.Input);
+                DeliverHostMessages();
+                RunSystems(FramePhase.Pointer);
+            }
             RunSystems(FramePhase.Triggers);
             RunFirstFrames();
             RunFrames();
@@ -95,6 +98,7 @@ public sealed partial class World
             InFrame = false;
         }
         RunPendingSceneLoad();
+        RunPendingRunAhead();
     }
 
     /// <summary>Steps <paramref name="frames"/> frames of <paramref name="frameSeconds"/> each.</summary>

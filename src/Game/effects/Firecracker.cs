@@ -85,6 +85,8 @@ public sealed class Firecracker : Behaviour, IFireworkKind
 
     private void Explode()
     {
+        var item = GetComponent<Pyrotechnics>();
+        if (item != null) item.MarkBreak(Time.PreciseTime);
         var clip = ClipChoice.Pick(Random, BangSounds);
         if (audio != null)
         {

@@ -6,6 +6,8 @@ using Fireworks.Engine.Particles;
 using Fireworks.Engine.Rendering;
 using Fireworks.Engine.Scene;
 
+using Fireworks.Game.Placement;
+
 namespace Fireworks.Game.Effects;
 
 /// <summary>
@@ -134,6 +136,8 @@ public sealed class Rocket : Behaviour, IFireworkKind
             audio.Play();
         }
         burst = true;
+        var item = GetComponent<Pyrotechnics>();
+        if (item != null) item.MarkBreak(Time.PreciseTime);
     }
 
     public string KindName => "rocket";

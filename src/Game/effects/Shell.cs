@@ -6,6 +6,8 @@ using Fireworks.Engine.Particles;
 using Fireworks.Engine.Scene;
 using Fireworks.Engine.Time;
 
+using Fireworks.Game.Placement;
+
 namespace Fireworks.Game.Effects;
 
 /// <summary>
@@ -93,6 +95,8 @@ public sealed class Shell : Behaviour
         if (burst.Tag == SecondReportTag) StartSequence(SecondReport(battery));
         if (audio != null) audio.Play();
         this.burst = true;
+        var item = battery.GetComponent<Pyrotechnics>();
+        if (item != null) item.MarkBreak(Time.PreciseTime);
     }
 
     /// <summary>The second report replaces the burst sound on the same source after <see cref="SecondReportDelay"/>.</summary>

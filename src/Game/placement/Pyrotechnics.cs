@@ -37,6 +37,13 @@ public sealed class Pyrotechnics : Behaviour
     /// <summary>Set by the player's tap; the effect behaviours wait for it. Never set back.</summary>
     [DataName("activ")] public bool Lit;
 
+    /// <summary>
+    /// Game time of the firework's first break (a rocket's or a shell's burst, a banger's bang), as
+    /// its effect marks it; NaN before, and always for pieces that do not break (those show from
+    /// the moment their fuse burns out).
+    /// </summary>
+    public double BrokeAt { get; private set; } = double.NaN;
+
     public static event Action<Pyrotechnics>? OnUpdateInstallState;
     public static event Action<Pyrotechnics>? OnPyroInstalled;
     public static event Action<Pyrotechnics>? OnUpdateLayoutState;
@@ -58,6 +65,12 @@ public sealed class Pyrotechnics : Behaviour
 
     /// <summary>The shelf of the firework list this firework stands on, as its cell shows it; the catalogue sets it.</summary>
     public string Shelf { get; internal set; } = "";
+
+    /// <summary>The effect breaks at <paramref name="time"/>; only the first break counts.</summary>
+    public void MarkBreak(double time)
+    {
+        if (double.IsNaN(BrokeAt)) BrokeAt = time;
+    }
 
     public void SetIsLayout(bool layout)
     {

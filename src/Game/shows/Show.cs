@@ -18,12 +18,13 @@ public sealed record ShowCue(float At, int Firework);
 /// <summary>
 /// A show as a file holds it: the fireworks set up on the launch field, the fuses between them,
 /// the venue and the seat the audience watches from, the camera view, day or night, and a
-/// timeline that lights fireworks by itself. Version 2 added the venue and the seat; a version 1
-/// file opens at the first venue's first seat.
+/// timeline that lights fireworks by itself, and its music. Version 2 added the venue, the seat
+/// and the music; a version 1 file opens at the first venue's first seat, without music.
 /// </summary>
 public sealed class Show
 {
     public const string Format = "fireworks-show";
+    /// <summary>The version this game writes; it reads every version up to it.</summary>
     public const int Version = 2;
 
     public List<ShowFirework> Fireworks { get; } = new();
@@ -37,4 +38,7 @@ public sealed class Show
     public string? Seat { get; set; }
     public bool Night { get; set; }
     public List<ShowCue> Timeline { get; } = new();
+
+    /// <summary>The music the show plays to: a file's full path (a show file holds it relative to its own folder); none for a show without music.</summary>
+    public string? Music { get; set; }
 }

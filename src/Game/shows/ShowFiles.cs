@@ -1,3 +1,4 @@
+using Fireworks.Engine.Audio.Music;
 using Fireworks.Engine.Files;
 using Fireworks.Engine.Scene;
 using Fireworks.Engine.UI;
@@ -59,7 +60,7 @@ public sealed partial class ShowFiles : Behaviour
     {
         var stage = ShowStage.Instance;
         if (stage == null || Folder is null) return Report("There is no folder to save shows in (no per-user data folder).");
-        var bytes = SafeFile.Utf8.GetBytes(ShowWriter.Write(stage.Capture()));
+        var bytes = SafeFile.Utf8.GetBytes(ShowWriter.Write(stage.Capture(), Folder));
         try
         {
             Files.CreateFolder(Folder);
@@ -112,11 +113,32 @@ public sealed partial class ShowFiles : Behaviour
             Report($"{Path.GetFileName(path)} is not a show file.");
             return false;
         }
+        int n = read.Problems.Count;
+        if (read.Show.Music is { } music && FindMusic(path, display, music) is var found)
+        {
+            read.Show.Music = found;
+            if (found is null) n++;
+        }
         stage.Open(read.Show, enterGame);
         Remember(path, bytes);
-        int n = read.Problems.Count;
         Report(n == 0 ? $"Opened {Path.GetFileName(path)}." : $"Opened {Path.GetFileName(path)}, leaving out what is wrong ({n} problem{(n == 1 ? "" : "s")}, see the log).");
         return true;
+    }
+
+    /// <summary>The show's music as a full path from the show file's folder; none, said in one located line, when it cannot be played (the show opens without it).</summary>
+    private string? FindMusic(string showPath, string display, string track)
+    {
+        string full = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(showPath))!, track));
+        try
+        {
+            MusicFile.Open(full).Dispose();
+            return full;
+        }
+        catch (MusicFileException e)
+        {
+            Messages.WriteLine($"{display}: music.track: cannot play \"{track}\": {e.Message}; the show opens without music");
+            return null;
+        }
     }
 
     /// <summary>The file is in the shows folder and still holds what this game last read or wrote there.</summary>

@@ -26,7 +26,7 @@ public static class ShowReader
     public const float MaxBurnSeconds = 600f;
     public const float MaxCueSeconds = 3600f;
 
-    private static readonly string[] Keys = { "format", "version", "night", "venue", "seat", "camera", "fireworks", "links", "timeline" };
+    private static readonly string[] Keys = { "format", "version", "night", "venue", "seat", "camera", "fireworks", "links", "timeline", "music" };
 
     private static readonly JsonDocumentOptions Options = new()
     {
@@ -74,7 +74,7 @@ public static class ShowReader
             if (!root.TryGetProperty("version", out var version)) Problem("version", $"missing; expected {Show.Version}");
             else if (WholeNumber(version) is not { } v) Problem("version", $"expected a whole number, got {Describe(version)}");
             else if (v > Show.Version) Problem("version", $"the show was written by a newer game (version {v}); this game reads version {Show.Version}");
-            else if (v < 1) Problem("version", $"expected {Show.Version}, got {v}");
+            else if (v < 1) Problem("version", $"expected 1 to {Show.Version}, got {v}");
 
             if (root.TryGetProperty("night", out var night))
             {
@@ -89,6 +89,8 @@ public static class ShowReader
             }
             show.Seat = OptionalText(root, "seat", "a seat's name", Problem);
             if (root.TryGetProperty("camera", out var camera)) show.Camera = ReadCamera(camera, Problem);
+
+            if (root.TryGetProperty("music", out var music)) show.Music = ReadMusic(music, Problem);
 
             var opened = ReadFireworks(root, show, isKnownId, Problem);
             ReadLinks(root, show, opened, Problem);
@@ -120,6 +122,18 @@ public static class ShowReader
         var position = RequiredVector(camera, "position", "camera", problem, float.MaxValue, ref ok);
         var rotation = RequiredVector(camera, "rotation", "camera", problem, float.MaxValue, ref ok);
         return ok ? new ShowView(mode, position, rotation) : null;
+    }
+
+    /// <summary>The music's path as the file gives it (relative to the show file's folder, or full).</summary>
+    private static string? ReadMusic(JsonElement music, Action<string, string> problem)
+    {
+        const string Expected = "an object with track: the music file's path, from the show file's folder";
+        if (music.ValueKind != JsonValueKind.Object) { problem("music", $"expected {Expected}, got {Describe(music)}"); return null; }
+        if (!OnlyKeys(music, "music", problem, "track")) return null;
+        if (!music.TryGetProperty("track", out var track)) { problem("music.track", "missing; expected the music file's path, from the show file's folder"); return null; }
+        if (track.ValueKind == JsonValueKind.String && track.GetString() is { Length: > 0 } path) return path;
+        problem("music.track", $"expected the music file's path (WAV, OGG or MP3), got {Describe(track)}");
+        return null;
     }
 
     /// <summary>Reads the fireworks; returns, for each index in the file, its index among the opened ones (-1 when left out).</summary>

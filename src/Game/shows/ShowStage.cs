@@ -36,6 +36,9 @@ public sealed partial class ShowStage : Behaviour
     /// <summary>The placed fireworks of the show, in the order they were placed.</summary>
     public IEnumerable<Pyrotechnics> Fireworks => _placed.Where(p => p.Item != null).Select(p => p.Item);
 
+    /// <summary>Seconds since the show opened: the moment of its timeline the field shows.</summary>
+    public double ShowTime => Time.PreciseTime - _openedAt;
+
     /// <summary>Cues of the timeline that have not lit their firework yet.</summary>
     public bool CuesPending => _nextCue < _cues.Count;
 
@@ -49,6 +52,7 @@ public sealed partial class ShowStage : Behaviour
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+        if (_analysis != null) _analysis.Cancel();
         Pyrotechnics.OnUpdateLayoutState -= OnLayoutChanged;
         Pyrotechnics.OnUpdateInstallState -= OnInstallChanged;
     }
@@ -89,6 +93,7 @@ public sealed partial class ShowStage : Behaviour
         var venues = VenueStage.Instance;
         if (venues != null && venues.Current != null) show.Venue = venues.Current.Name;
         var camera = CamController.Instance;
+        show.Music = _music;
         if (camera == null) return show;
         var seat = camera.CurrentSeat;
         if (seat != null) show.Seat = seat.Title;
@@ -106,6 +111,7 @@ public sealed partial class ShowStage : Behaviour
             if (_waiting != null) Open(_waiting, _enterGame);
             _waiting = null;
         }
+        FollowMusic();
         if (_nextCue >= _cues.Count) return;
         double now = Time.PreciseTime;
         var links = FuseLinks.Instance;

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Fireworks.Engine.Geometry;
+using Fireworks.Engine.Scene;
+using Fireworks.Engine.Time;
 using Fireworks.Game.CameraControl;
+using Fireworks.Game.Catalogue;
 using Fireworks.Game.Flow;
 using Fireworks.Game.Placement;
 using Fireworks.Game.Venues;
@@ -42,12 +45,14 @@ public sealed partial class ShowStage
         if (links != null) links.Clear();
 
         var items = new Pyrotechnics?[show.Fireworks.Count];
+        var copies = new Dictionary<int, int>();
         for (int i = 0; i < show.Fireworks.Count; i++)
         {
             var f = show.Fireworks[i];
             var template = catalogue != null ? catalogue.GetPyroPrefById(f.Id) : null;
             if (template == null || spawner == null) continue;
             var item = spawner.CreateObject(template, f.Position);
+            GiveOwnStream(item, copies);
             item.Transform.Rotation = Euler.ToQuaternion(f.Rotation);
             // The spawner recorded it with no rotation; the show's own pose is the one to keep.
             _placed.RemoveAll(p => p.Item == item);
@@ -68,6 +73,7 @@ public sealed partial class ShowStage
             if (item != null) _cues.Add((cue.At, item));
         }
         _openedAt = Time.PreciseTime;
+        UseMusic(show.Music);
 
         var ui = UIController.Instance;
         if (ui != null)
@@ -81,6 +87,19 @@ public sealed partial class ShowStage
         var camera = CamController.Camera;
         var framing = camera != null ? camera.GetComponent<ShowCamera>() : null;
         if (framing != null) framing.WaitFor(items.Where(item => item != null).Select(item => item!));
+    }
+
+    /// <summary>
+    /// A show's firework draws from a random stream of its own, seeded by the world's seed, its id
+    /// and which copy of it this is in the show (<see cref="BreakTimes.StreamSeed"/>): it rises the
+    /// same however the rest of the show is changed, each time the show is set up, as its measured
+    /// break time says.
+    /// </summary>
+    private void GiveOwnStream(Pyrotechnics item, Dictionary<int, int> copies)
+    {
+        int copy = copies.GetValueOrDefault(item.Id);
+        copies[item.Id] = copy + 1;
+        item.SceneObject.AddComponent<RandomStream>().Random = new GameRandom(BreakTimes.StreamSeed(LiveWorld.Seed, item.Id, copy));
     }
 
     /// <summary>The show's venue (when the game has it) and its seat there: the venue's first without one.</summary>

@@ -10,7 +10,8 @@ namespace Fireworks.Game.Shows;
 /// </summary>
 public static class ShowWriter
 {
-    public static string Write(Show show)
+    /// <param name="folder">The folder the show file goes into: the music's path is written from there.</param>
+    public static string Write(Show show, string? folder = null)
     {
         var s = new StringBuilder();
         s.Append("{\n");
@@ -21,6 +22,8 @@ public static class ShowWriter
         if (show.Seat is { } seat) s.Append($"  \"seat\": {Text(seat)},\n");
         if (show.Camera is { } camera)
             s.Append($"  \"camera\": {{\"mode\": \"{camera.Mode}\", \"position\": {Vector(camera.Position, 3)}, \"rotation\": {Angles(camera.Rotation)}}},\n");
+        if (show.Music is { } music)
+            s.Append($"  \"music\": {{\"track\": {Text(Relative(music, folder))}}},\n");
         List("fireworks", show.Fireworks, f => $"{{\"id\": {f.Id}, \"position\": {Vector(f.Position, 3)}, \"rotation\": {Angles(f.Rotation)}}}", s);
         s.Append(",\n");
         List("links", show.Links, l => l.BurnSeconds is { } burn
@@ -33,6 +36,13 @@ public static class ShowWriter
     }
 
     private static string Text(string text) => System.Text.Json.JsonSerializer.Serialize(text);
+
+    /// <summary>The music file from the show's folder, with forward slashes, so the show and its music move together.</summary>
+    private static string Relative(string music, string? folder)
+    {
+        if (folder is null || !Path.IsPathRooted(music)) return music.Replace('\\', '/');
+        return Path.GetRelativePath(folder, music).Replace('\\', '/');
+    }
 
     private static void List<T>(string key, List<T> items, Func<T, string> line, StringBuilder s)
     {

@@ -142,7 +142,7 @@ public sealed class ShowFileTests : IDisposable
             "{\"format\": \"fireworks-shoe\", \"version\": 7, \"night\": \"yes\", \"camera\": {\"mode\": \"Wide\", \"position\": [0, 5, -20], \"rotation\": [0, 0, 0]}, \"fireworks\": [{\"id\": 10, \"position\": [0, 0, 0]}], \"extra\": 1}",
             new[]
             {
-                "show.json: extra: unknown key \"extra\"; a show has format, version, night, venue, seat, camera, fireworks, links, timeline",
+                "show.json: extra: unknown key \"extra\"; a show has format, version, night, venue, seat, camera, fireworks, links, timeline, music",
                 "show.json: format: expected \"fireworks-show\", got \"fireworks-shoe\"",
                 "show.json: version: the show was written by a newer game (version 7); this game reads version 2",
                 "show.json: night: expected true or false, got \"yes\"",

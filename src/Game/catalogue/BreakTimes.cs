@@ -1,0 +1,61 @@
+using System.Numerics;
+using Fireworks.Engine.Scene;
+using Fireworks.Engine.Time;
+using Fireworks.Game.Effects;
+using Fireworks.Game.Placement;
+
+namespace Fireworks.Game.Catalogue;
+
+/// <summary>
+/// How long each firework takes from lighting to its first break: measured by playing it alone in a
+/// world of its own, headless, unseen and unheard (a few milliseconds of steps), with the random
+/// stream its copy has in a show, so the time is the one it will keep there. Measured the first
+/// time a firework's copy is asked for and kept with the catalogue from then on: nothing is measured
+/// at start, and a firework the player adds or changes is measured as it is. A piece that never
+/// breaks (a fountain, a wheel) counts from the moment its fuse burns out.
+/// </summary>
+public sealed class BreakTimes
+{
+    /// <summary>How long after its fuse a firework may take to break before it counts as one that shows at once.</summary>
+    private const double LongestRise = 12;
+
+    private readonly Dictionary<(Pyrotechnics, ulong), float> _measured = new();
+
+    /// <summary>
+    /// The seed of the random stream of the <paramref name="copy"/>th copy of firework
+    /// <paramref name="id"/> in a show: a show's firework draws from a stream of its own (see
+    /// <see cref="RandomStream"/>), so it rises the same however the rest of the show is changed.
+    /// </summary>
+    public static ulong StreamSeed(ulong worldSeed, int id, int copy) => RandomStream.Seed(worldSeed, id, copy);
+
+    /// <summary>Seconds from lighting the <paramref name="copy"/>th copy of <paramref name="template"/> to its first break, in a world seeded <paramref name="worldSeed"/>.</summary>
+    public float Of(Pyrotechnics template, ulong worldSeed, int copy)
+    {
+        ulong seed = StreamSeed(worldSeed, template.Id, copy);
+        if (_measured.TryGetValue((template, seed), out float seconds)) return seconds;
+        seconds = Measure(template, seed);
+        _measured[(template, seed)] = seconds;
+        return seconds;
+    }
+
+    /// <summary>Plays a copy of <paramref name="template"/> drawing from a stream seeded <paramref name="streamSeed"/>, lights it, and times its first break.</summary>
+    public static float Measure(Pyrotechnics template, ulong streamSeed)
+    {
+        var world = new World(streamSeed);
+        var item = world.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        item.SceneObject.AddComponent<RandomStream>().Random = new GameRandom(streamSeed);
+        world.Step(FixedStepClock.StepSeconds);
+        item.Lit = true;
+        // The fuse sees the flag in the next step: that step is the moment of lighting.
+        double litAt = world.Time.PreciseTime + FixedStepClock.StepSeconds;
+        double fuseOut = double.NaN;
+        Fuse? fuse = null;
+        world.RunAhead(600, () =>
+        {
+            if (double.IsNaN(fuseOut) && FuseCheck.BurnedOut(item.SceneObject, ref fuse)) fuseOut = world.Time.PreciseTime;
+            return !double.IsNaN(item.BrokeAt) || world.Time.PreciseTime > (double.IsNaN(fuseOut) ? litAt : fuseOut) + LongestRise;
+        });
+        double broke = !double.IsNaN(item.BrokeAt) ? item.BrokeAt : !double.IsNaN(fuseOut) ? fuseOut : litAt;
+        return (float)(broke - litAt);
+    }
+}

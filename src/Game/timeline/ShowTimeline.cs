@@ -1,0 +1,118 @@
+using Fireworks.Engine.Scene;
+using Fireworks.Game.Catalogue;
+using Fireworks.Game.Placement;
+using Fireworks.Game.Shows;
+
+namespace Fireworks.Game.Timeline;
+
+/// <summary>A cue as the timeline edits it: light the show's firework number <see cref="Firework"/> at <see cref="At"/> seconds.</summary>
+public readonly record struct TimelineCue(float At, int Firework);
+
+/// <summary>
+/// The show designer's timeline: the cues of the show on the field, edited by firework (its place
+/// in the show) and time, each edit undoable. Every edit goes straight into the show stage, so a
+/// save keeps it; the field is set up again from the show (<see cref="ShowStage.PlayFrom"/>) to see
+/// it. Each firework knows its time from lighting to first break (<see cref="BreakTimes"/>), so a
+/// cue can be placed for its break rather than its lighting.
+/// </summary>
+public sealed class ShowTimeline : Behaviour
+{
+    private readonly List<List<TimelineCue>> _undo = new(), _redo = new();
+
+    public static ShowTimeline? Instance { get; private set; }
+
+    static ShowTimeline() => Singletons.Register(typeof(ShowTimeline), () => Instance = null);
+
+    /// <summary>The break times of the catalogue's fireworks, measured as they are first asked for.</summary>
+    public BreakTimes Breaks { get; } = new();
+
+    public bool CanUndo => _undo.Count > 0;
+    public bool CanRedo => _redo.Count > 0;
+
+    protected override void OnCreate() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>The show's fireworks in order, as the timeline's lanes show them.</summary>
+    public IReadOnlyList<Pyrotechnics> Fireworks => ShowStage.Instance != null ? ShowStage.Instance.Fireworks.ToList() : new List<Pyrotechnics>();
+
+    /// <summary>The cues, in time order.</summary>
+    public List<TimelineCue> Cues
+    {
+        get
+        {
+            var stage = ShowStage.Instance;
+            if (stage == null) return new List<TimelineCue>();
+            var index = new Dictionary<Pyrotechnics, int>();
+            int i = 0;
+            foreach (var f in stage.Fireworks) index[f] = i++;
+            return stage.Cues.Where(c => index.ContainsKey(c.Item)).Select(c => new TimelineCue(c.At, index[c.Item])).ToList();
+        }
+    }
+
+    /// <summary>Seconds from lighting the show's firework number <paramref name="firework"/> to its first break.</summary>
+    public float RiseOf(int firework)
+    {
+        var fireworks = Fireworks;
+        var catalogue = PyrotechnicsController.Instance;
+        if (firework < 0 || firework >= fireworks.Count || catalogue == null) return 0f;
+        var item = fireworks[firework];
+        var template = catalogue.GetPyroPrefById(item.Id);
+        if (template == null) return 0f;
+        int copy = fireworks.Take(firework).Count(f => f.Id == item.Id);
+        return Breaks.Of(template, LiveWorld.Seed, copy);
+    }
+
+    /// <summary>A cue that lights the firework so that its first break comes at <paramref name="seconds"/>: its rise earlier, but not before the show starts.</summary>
+    public void BreakAt(int firework, double seconds) => Add(firework, (float)Math.Max(0, seconds - RiseOf(firework)));
+
+    public void Add(int firework, float at)
+    {
+        if (firework < 0 || firework >= Fireworks.Count) return;
+        Edit(cues => cues.Add(new TimelineCue(Math.Max(0f, at), firework)));
+    }
+
+    public void Move(TimelineCue cue, float at) => Edit(cues =>
+    {
+        int i = cues.IndexOf(cue);
+        if (i >= 0) cues[i] = cue with { At = Math.Max(0f, at) };
+    });
+
+    public void Remove(TimelineCue cue) => Edit(cues => cues.Remove(cue));
+
+    /// <summary>Puts the cues back as they were before the last edit.</summary>
+    public void Undo() => Swap(_undo, _redo);
+
+    public void Redo() => Swap(_redo, _undo);
+
+    private void Edit(Action<List<TimelineCue>> change)
+    {
+        var before = Cues;
+        var after = new List<TimelineCue>(before);
+        change(after);
+        if (after.SequenceEqual(before)) return;
+        _undo.Add(before);
+        _redo.Clear();
+        Apply(after);
+    }
+
+    private void Swap(List<List<TimelineCue>> from, List<List<TimelineCue>> to)
+    {
+        if (from.Count == 0) return;
+        to.Add(Cues);
+        var cues = from[^1];
+        from.RemoveAt(from.Count - 1);
+        Apply(cues);
+    }
+
+    private void Apply(List<TimelineCue> cues)
+    {
+        var stage = ShowStage.Instance;
+        if (stage == null) return;
+        var fireworks = Fireworks;
+        stage.SetCues(cues.Where(c => c.Firework < fireworks.Count).Select(c => new Cue(c.At, fireworks[c.Firework])));
+    }
+}
