@@ -26,6 +26,7 @@ public static class UiDraw
                 if (c.IsDestroyed) continue;
                 if (c is Image image) AddImage(image, node, screenSize.Y, into);
                 else if (c is Text text) AddText(text, node, screenSize.Y, world.FontMetrics, into);
+                else if (c is IUiContent content && (c is not Behaviour b || b.IsActiveAndEnabled)) content.Collect(TopLeft(node.Rect, screenSize.Y), node.Scale, into);
             }
         }
         foreach (var overlay in world.SystemsOf<IUiOverlay>()) overlay.Collect(screenSize, into);

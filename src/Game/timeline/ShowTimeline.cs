@@ -1,5 +1,6 @@
 using Fireworks.Engine.Scene;
 using Fireworks.Game.Catalogue;
+using Fireworks.Game.Flow;
 using Fireworks.Game.Placement;
 using Fireworks.Game.Shows;
 
@@ -17,7 +18,13 @@ public readonly record struct TimelineCue(float At, int Firework);
 /// </summary>
 public sealed class ShowTimeline : Behaviour
 {
+    public const string ToggleKey = "T";
+
     private readonly List<List<TimelineCue>> _undo = new(), _redo = new();
+
+    /// <summary>The timeline panel of the game screen (closed until the player opens it), and the hint lines it takes the place of.</summary>
+    public SceneObject? panel;
+    public SceneObject? hint;
 
     public static ShowTimeline? Instance { get; private set; }
 
@@ -34,6 +41,26 @@ public sealed class ShowTimeline : Behaviour
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+    }
+
+    public bool IsOpen => panel != null && panel.ActiveSelf;
+
+    /// <summary>Opens the panel, or closes it.</summary>
+    public void Toggle()
+    {
+        if (panel == null) return;
+        bool open = !panel.ActiveSelf;
+        panel.SetActive(open);
+        if (hint != null) hint.SetActive(!open);
+    }
+
+    protected override void OnFrame()
+    {
+        var input = LiveWorld.Input;
+        if (MainController.state == GameState.InGame && !input.Typing && input.WasKeyPressed(ToggleKey)) Toggle();
+        if (MainController.state != GameState.InGame && IsOpen) Toggle();
+        // Measured here, in the step, so the panel only reads them when it draws.
+        if (IsOpen) for (int i = 0; i < Fireworks.Count; i++) RiseOf(i);
     }
 
     /// <summary>The show's fireworks in order, as the timeline's lanes show them.</summary>

@@ -1,0 +1,41 @@
+namespace Fireworks.App.Tests;
+
+/// <summary>
+/// The timeline in the real window under Xvfb, driven with xdotool: T opens it on a show whose
+/// rocket is lit at 1 s; dragging the rocket's cue ten seconds to the right and saving the show
+/// gives a show whose rocket is lit about ten seconds later.
+/// </summary>
+public sealed class TimelineWindowTests
+{
+    [SkippableFact]
+    public void DraggingACueOnTheTimelineMovesItInTheShow()
+    {
+        Skip.IfNot(XdoSession.Available, "xvfb-run or xdotool is not installed");
+        using var session = new XdoSession();
+        string show = Path.Combine(session.Folder, "one-rocket.json");
+        File.WriteAllText(show, """
+            {"format": "fireworks-show", "version": 2, "night": true,
+             "fireworks": [{"id": 1, "position": [0, 1, 4]}], "timeline": [{"at": 1, "light": 0}]}
+            """);
+        // The panel spans x 20 to 970 and y 440 to 700 of the 1280 x 720 window; its track starts
+        // 120 pixels in and shows 30 seconds over 830 pixels. The rocket's lane is the first.
+        string output = session.Run($"--show \"{show}\"", """
+            xdotool key --window "$w" t; sleep 1
+            xdotool mousemove --window "$w" 230 506; sleep 0.3
+            xdotool mousedown 1; sleep 0.3
+            xdotool mousemove --window "$w" 380 506; sleep 0.3
+            xdotool mousemove --window "$w" 507 506; sleep 0.3
+            xdotool mouseup 1; sleep 1
+            xdotool mousemove --window "$w" 95 184; sleep 0.3
+            xdotool click 1; sleep 1
+            xdotool key --window "$w" Escape; sleep 0.5
+            xdotool key --window "$w" Escape; sleep 0.5
+            xdotool key --window "$w" Escape
+            """);
+        string saved = Path.Combine(session.Shows, "show-1.json");
+        Assert.True(File.Exists(saved), "the show was not saved:\n" + output);
+        var read = Game.Shows.ShowReader.Read("show-1.json", File.ReadAllBytes(saved), _ => true);
+        var cue = Assert.Single(read.Show!.Timeline);
+        Assert.InRange(cue.At, 10.5f, 11.5f);
+    }
+}
