@@ -1,4 +1,11 @@
 using System.Diagnostics;
+using System.Numerics;
+using Fireworks.App.Commands;
+using Fireworks.Engine.Assets;
+using Fireworks.Engine.Input;
+using Fireworks.Engine.Scene;
+using Fireworks.Game.Flow;
+using Fireworks.Game.Shows;
 using Fireworks.App.Render;
 using Fireworks.Engine.Audio.Analysis;
 using Fireworks.Engine.Audio.Music;
@@ -9,7 +16,8 @@ namespace Fireworks.App.Benchmarks;
 /// <summary>
 /// What the show designer's music costs: reading and analysing a five-minute track (onsets, tempo,
 /// beats) as WAV, and as OGG and MP3 when ffmpeg is there to make them, each the best and the
-/// median of three runs, with the machine's load average beside them.
+/// median of three runs, and setting a ten-minute show up again at a moment (the timeline's
+/// scrub), with the machine's load average beside them.
 /// </summary>
 public sealed class MusicBench : IBenchSection
 {
@@ -39,11 +47,41 @@ public sealed class MusicBench : IBenchSection
                 var (best, median) = Measure(() => Analyse(file));
                 output.WriteLine($"  {Path.GetExtension(file)[1..],-4} decoding {decodeBest,6:0} ms (median {decodeMedian,5:0}), decoding and analysing {best,6:0} ms (median {median,5:0})");
             }
+            Scrub(output);
             output.WriteLine($"  load afterwards {LoadAverage.Now()}");
         }
         finally
         {
             folder.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>
+    /// A ten-minute show of 240 fireworks, one lit every 2.4 seconds, headless: how long setting it up again at
+    /// a moment takes (the timeline's scrub), to its middle and to its end.
+    /// </summary>
+    private static void Scrub(TextWriter output)
+    {
+        var world = new World(1);
+        world.AddSystem(new InputSystem(new ScriptedInput()));
+        var assets = new AssetRegistry(ContentRoot.Default(), CheckCommand.GameAssemblies);
+        if (!GameSession.Start(world, assets, TextWriter.Null)) return;
+        world.Step(FixedStepClock.StepSeconds);
+        var ids = new[] { 1, 2, 3, 4, 15, 18, 20, 36, 7, 5 };
+        var show = new Show { Night = true };
+        for (int i = 0; i < 240; i++) show.Fireworks.Add(new ShowFirework(ids[i % ids.Length], new Vector3(-60 + i % 60 * 2, 1, 10 + i / 60 * 4), Vector3.Zero));
+        for (int c = 0; c < 240; c++) show.Timeline.Add(new ShowCue(c * 2.4f, c));
+        var stage = ShowStage.Instance!;
+        stage.Open(show);
+        world.Step(FixedStepClock.StepSeconds);
+        foreach (double to in new[] { 300.0, 595.0 })
+        {
+            var (best, median) = Measure(() =>
+            {
+                stage.PlayFrom(to);
+                world.Step(FixedStepClock.StepSeconds);
+            });
+            output.WriteLine($"  scrubbing a 10-minute show (240 fireworks and cues) to {to:0} s: {best,6:0} ms (median {median,5:0})");
         }
     }
 
