@@ -22,14 +22,55 @@ internal static class JsonFile
             file.Error(Position(text.Span, bad), "the file is not UTF-8 text");
             return null;
         }
+        JsonDocument document;
         try
         {
-            return JsonDocument.Parse(text, Options);
+            document = JsonDocument.Parse(text, Options);
         }
         catch (JsonException e)
         {
             file.Error(JsonErrorText.Position(e), JsonErrorText.Reason(e));
             return null;
+        }
+        if (BrokenKey(document.RootElement, "") is { } where)
+        {
+            file.Error(where, "a key holds half of a UTF-16 surrogate pair (a \\ud800-\\udfff escape without its other half)");
+            document.Dispose();
+            return null;
+        }
+        return document;
+    }
+
+    /// <summary>
+    /// Where an object holds a key that is no text (a lone surrogate escape, which the reader
+    /// refuses to turn into a string when a reader asks for the key), or null when every key reads.
+    /// </summary>
+    private static string? BrokenKey(JsonElement json, string path)
+    {
+        switch (json.ValueKind)
+        {
+            case JsonValueKind.Object:
+                foreach (var property in json.EnumerateObject())
+                {
+                    string name;
+                    try
+                    {
+                        name = property.Name;
+                    }
+                    catch (InvalidOperationException)
+                    {
+                        return path;
+                    }
+                    if (BrokenKey(property.Value, path.Length == 0 ? name : $"{path}.{name}") is { } inner) return inner;
+                }
+                return null;
+            case JsonValueKind.Array:
+                int i = 0;
+                foreach (var item in json.EnumerateArray())
+                    if (BrokenKey(item, $"{path}[{i++}]") is { } inner) return inner;
+                return null;
+            default:
+                return null;
         }
     }
 

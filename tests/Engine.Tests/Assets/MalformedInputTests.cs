@@ -32,6 +32,8 @@ public class MalformedInputTests
             ("templates/t.json", """{"nmae": "x"}"""));
         Case("key given twice", new[] { $"{T}: name: \"name\" is given twice" },
             ("templates/t.json", """{"name": "a", "name": "b"}"""));
+        Case("key with half a surrogate pair", new[] { $"{T}: children[0]: a key holds half of a UTF-16 surrogate pair (a \\ud800-\\udfff escape without its other half)" },
+            ("templates/t.json", """{"children": [{"t\ud800ag": "Exp"}]}"""));
         Case("name with a slash", new[] { $"{T}: children[0].name: a name must not be empty nor contain '/' or ':', got \"a/b\"" },
             ("templates/t.json", """{"children": [{"name": "a/b"}]}"""));
         Case("scale of the wrong shape", new[] { $"{T}: scale: expected [x, y, z] or a number, got \"big\"" },
