@@ -41,6 +41,13 @@ public sealed class Battery : Behaviour, IFireworkKind
     [DataName("ZaradSound")] public List<AudioClip> BurstSounds = new();
     [DataName("TreskSound")] public List<AudioClip> CrackleSounds = new();
     [DataName("ShellkSound")] public List<AudioClip> SecondReportSounds = new();
+    /// <summary>
+    /// Where the shots go, in firing order (and round again): each [lean, seconds] is a shell's lean
+    /// in degrees to the battery's right (negative: left) in place of its row's fan, and how long it
+    /// flies before it bursts in place of its own random flight. Empty: the row fans and random flights.
+    /// </summary>
+    public List<Vector2> Pattern = new();
+    private int _shots;
     internal AudioSource? shot_audio;
 
     protected override void OnFirstFrame()
@@ -118,8 +125,11 @@ public sealed class Battery : Behaviour, IFireworkKind
         {
             var shell = Instantiate(ShellTemplate, SceneObject);
             shell.Transform.LocalPosition = tube;
+            var flight = shell.GetComponent<Shell>();
+            if (flight != null && Pattern.Count > 0) flight.aim = Pattern[_shots % Pattern.Count];
             shell.Play();
         }
+        _shots++;
         // Every tube's shot is a voice of its own: the next shot does not cut off this one.
         if (shot_audio != null) shot_audio.PlayOneShot(ClipChoice.Pick(Random, ShotSound));
     }
@@ -156,6 +166,7 @@ public sealed class Battery : Behaviour, IFireworkKind
         check.NeedEmitter("bs.zalp", MuzzleFlash, "muzzle flash emitter template");
         check.NeedEmitter("bs.snarad", ShellTemplate, "shell emitter template");
         if (ShellTemplate != null) CheckShell(ShellTemplate.SceneObject, check);
+        CheckPattern(check);
     }
 
     /// <summary>Each charge the salvo can fire needs the sound its shell will play for it.</summary>
@@ -186,5 +197,18 @@ public sealed class Battery : Behaviour, IFireworkKind
         if (s.smoke == null) check.Add("bs.snarad", "the shell's snarad.smoke is empty: no smoke emitter template");
         if (s.RemoveAfter <= s.LifeTimeMax)
             check.Add("bs.snarad", $"the shell removes itself after {s.RemoveAfter} s (waitDestr), before it bursts (its flight lasts up to {s.LifeTimeMax} s)");
+    }
+
+    private void CheckPattern(TemplateCheck check)
+    {
+        var shell = ShellTemplate == null ? null : ShellTemplate.GetComponent<Shell>();
+        for (int i = 0; i < Pattern.Count; i++)
+        {
+            var (lean, flight) = (Pattern[i].X, Pattern[i].Y);
+            if (!(Math.Abs(lean) <= 80f))
+                check.Add($"bs.Pattern[{i}]", $"leans {lean} degrees; a tube leans from -80 to 80 degrees");
+            if (!(flight >= 0f) || (shell != null && flight >= shell.RemoveAfter))
+                check.Add($"bs.Pattern[{i}]", $"flies {flight} s; a shell flies from 0 s to less than the {(shell != null ? shell.RemoveAfter : 0)} s after which it removes itself (its waitDestr)");
+        }
     }
 }

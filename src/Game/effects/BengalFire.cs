@@ -62,11 +62,14 @@ public sealed class BengalFire : Behaviour, IFireworkKind
         }
     }
 
+    /// <summary>The firework's sticks: its own renderer and any child's with the burnt band, found once (a bunch of sparklers burns down together).</summary>
+    private List<Renderer>? _sticks;
+
     private void ShowBurnt()
     {
-        var stick = GetComponent<Renderer>();
-        if (stick == null || stick.Materials.Count <= StickMaterial) return;
-        stick.Materials[StickMaterial].TextureOffset = new Vector2(StickColumn, offset);
+        _sticks ??= SceneObject.GetComponentsInChildren<Renderer>().FindAll(r => r.Materials.Count > StickMaterial);
+        foreach (var stick in _sticks)
+            if (stick != null) stick.Materials[StickMaterial].TextureOffset = new Vector2(StickColumn, offset);
     }
 
     public string KindName => "bengal";

@@ -37,6 +37,8 @@ public sealed class Shell : Behaviour
     [DataName("waitShell")] public float SecondReportDelay = 1.25f;
     internal float LifeTime;
     [DataName("boom")] internal bool burst;
+    /// <summary>Set by a battery with a pattern before the shell's first frame: its lean in degrees and its flight in seconds.</summary>
+    internal Vector2? aim;
     [DataName("zaradcount")] internal int chargeIndex;
 
     /// <summary>The battery that fired this shell.</summary>
@@ -51,7 +53,14 @@ public sealed class Shell : Behaviour
         audio = GetComponent<AudioSource>();
         float a = Random.Range(AngleMin, AngleMax);
         float b = Random.Range(AngleMin, AngleMax);
-        Transform.Rotate(a, 0f, b + Fan(battery));
+        float lean = Fan(battery);
+        if (aim is { } given)
+        {
+            // Its place in the battery's pattern: a lean to the battery's right, and how long it flies.
+            lean = -given.X;
+            LifeTime = given.Y;
+        }
+        Transform.Rotate(a, 0f, b + lean);
         Destroy(SceneObject, RemoveAfter);
     }
 

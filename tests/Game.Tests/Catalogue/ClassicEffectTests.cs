@@ -120,6 +120,57 @@ public class ClassicEffectTests
     }
 
     [Fact]
+    public void ACrackleIsHundredsOfSmallPopsSpreadOverTime()
+    {
+        var show = Lit("Crackling Rocket");
+        var rocket = show.Effect<Rocket>();
+        show.RunUntil(() => rocket.burst, 10f);
+        var burst = show.RootsFrom(rocket.boom!.SceneObject).Single().GetComponent<Emitter>()!;
+        var pop = burst.Settings.SubEmitters.Single(s => s.Trigger == SubEmitterTrigger.Death).Template!;
+        var alive = new List<int>();
+        show.RunFor(3f, () => alive.Add(show.Particles.PoolOf(pop)?.Count ?? 0));
+        // Each pop lives a few hundredths of a second, so what is alive at once is a small share
+        // of all the pops; a crackle of a few dozen pops would never show a hundred at once.
+        Assert.True(alive.Max() >= 100, $"at most {alive.Max()} pops at once");
+        float crackling = alive.Count(n => n >= 30) * Show.Frame;
+        Assert.True(crackling >= 0.4f, $"the crackle lasts {crackling:0.00} s");
+    }
+
+    [Fact]
+    public void AZCakesBurstsDrawAZ()
+    {
+        var show = Lit("Lightning Z-Cake");
+        var battery = show.Effect<Battery>();
+        var fired = new List<Shell>();
+        var bursts = new Dictionary<Shell, Vector3>();
+        show.RunFor(10f, () =>
+        {
+            foreach (var shell in show.Firework.GetComponentsInChildren<Shell>())
+            {
+                if (!fired.Contains(shell)) fired.Add(shell);
+                if (shell.burst && !bursts.ContainsKey(shell)) bursts[shell] = shell.Transform.Position;
+            }
+        });
+        Assert.Equal(15, bursts.Count);
+        // In the cake's own axes, as the audience in front of it sees them: x to its right, y up.
+        var toCake = Quaternion.Inverse(battery.Transform.Rotation);
+        var at = fired.Select(s => Vector3.Transform(bursts[s] - battery.Transform.Position, toCake)).ToList();
+        var top = at.GetRange(0, 5);
+        var diagonal = at.GetRange(5, 5);
+        var bottom = at.GetRange(10, 5);
+        foreach (var (bar, name) in new[] { (top, "top"), (bottom, "bottom") })
+        {
+            Assert.True(bar.Max(p => p.Y) - bar.Min(p => p.Y) < 3f, $"the {name} bar is not level: {string.Join(", ", bar)}");
+            Assert.True(bar.Zip(bar.Skip(1)).All(p => p.Second.X > p.First.X + 4f), $"the {name} bar does not run left to right: {string.Join(", ", bar)}");
+            Assert.True(bar[^1].X - bar[0].X > 24f);
+        }
+        Assert.True(top.Min(p => p.Y) > bottom.Max(p => p.Y) + 14f);
+        Assert.True(diagonal.Zip(diagonal.Skip(1)).All(p => p.Second.X < p.First.X - 3f && p.Second.Y < p.First.Y - 1.5f),
+            $"the diagonal does not run from the top right down to the bottom left: {string.Join(", ", diagonal)}");
+        Assert.True(diagonal.All(p => p.Y < top.Min(q => q.Y) && p.Y > bottom.Max(q => q.Y)));
+    }
+
+    [Fact]
     public void ADoubleBreakBurstsTwiceFromTheSameSpot()
     {
         var show = Lit("Double Break");
