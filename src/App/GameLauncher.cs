@@ -117,6 +117,8 @@ public static class GameLauncher
     /// </summary>
     public static int RunWindow(DesktopHostOptions window, FrameLoopOptions options, World world, Func<int?>? prepare = null, Action<DesktopHost>? finished = null)
     {
+        // A picture after so much game time is taken as fast as the frames come.
+        if (options.CapturePath is not null || options.Lockstep) window.Paced = false;
         using var host = DesktopHost.Open(window, out var problem);
         if (host is null)
         {

@@ -21,6 +21,16 @@ public sealed class DesktopHostOptions
     public int Height = 720;
     public bool VSync = true;
 
+    /// <summary>
+    /// Hold the frames to the player's cap (<see cref="FrameCap"/>, in the world's settings) where the
+    /// display's sync does not, and draw a picture that stands still at <see cref="IdleFramesPerSecond"/>:
+    /// for a player's window (off by default: measuring frames, drawing a video, taking pictures go as fast as the frames come).
+    /// </summary>
+    public bool Paced;
+
+    /// <summary>Frames a second at least while the picture stands still (see <see cref="PictureWatch"/>), at most while the player does nothing either.</summary>
+    public double IdleFramesPerSecond = 10;
+
     /// <summary>Which path draws the particles: by the OpenGL driver (a GPU, or the CPU under a software rasteriser), or forced.</summary>
     public RendererChoice Renderer = RendererChoice.Auto;
 
@@ -51,7 +61,10 @@ public sealed class DesktopHostOptions
 /// <summary>
 /// The raylib backend of the frame loop: the desktop window, its mouse, keyboard and touch devices,
 /// the sound card, and the renderer that draws the world's latest state once per displayed frame.
-/// The loop itself, and the host keys, are the engine's (<see cref="FrameLoop"/>, <see cref="HostKeys"/>).
+/// A player's window (<see cref="DesktopHostOptions.Paced"/>) holds its frames to the player's cap
+/// where the display's sync does not, leaves a picture that would come out the same undrawn (drawing
+/// it again at the idle rate), and, once nothing has moved a while, sleeps until the player does
+/// something. The loop itself, and the host keys, are the engine's (<see cref="FrameLoop"/>, <see cref="HostKeys"/>).
 /// </summary>
 public sealed class DesktopHost : IBackend, IDisposable
 {
@@ -64,6 +77,10 @@ public sealed class DesktopHost : IBackend, IDisposable
     private readonly IAudioDevice _audio;
     private readonly Screenshots _screenshots;
     private readonly DirectoryInfo _raylibFolder;
+    private readonly FrameSchedule _schedule = new();
+    private readonly PictureWatch _picture = new();
+    // A redraw at the idle rate comes due within this of its time: the frames are paced by the same rate.
+    private const double IdleSlack = 0.004;
 
     private DesktopHost(DesktopHostOptions options, DirectoryInfo raylibFolder)
     {
@@ -174,6 +191,21 @@ public sealed class DesktopHost : IBackend, IDisposable
     /// </summary>
     public DrawResult Draw(World world, in DrawRequest request)
     {
+        foreach (var notice in _screenshots.Finished())
+        {
+            world.GetOrAddSystem<ScreenNotes>().Post(notice.Note);
+            ScreenshotDone?.Invoke(notice);
+        }
+        double started = Clock;
+        // A paced window leaves a picture that would come out the same on screen, drawing it again only at its idle rate.
+        bool skip = _options.Paced && !_picture.Changed(world, Clock, _devices.Events) && request.CapturePath is null && !request.Screenshot
+            && _picture.SinceDrawn(Clock) < 1.0 / _options.IdleFramesPerSecond - IdleSlack;
+        if (skip)
+        {
+            Raylib_cs.Raylib.PollInputEvents();
+            Pace(world);
+            return new DrawResult(0, 0, false);
+        }
         long t0 = Stopwatch.GetTimestamp();
         if (!IsFullscreen)
         {
@@ -191,15 +223,35 @@ public sealed class DesktopHost : IBackend, IDisposable
             CaptureProblem = saved ? "" : problem;
         }
         if (request.Screenshot) _screenshots.Take();
-        foreach (var notice in _screenshots.Finished())
-        {
-            world.GetOrAddSystem<ScreenNotes>().Post(notice.Note);
-            ScreenshotDone?.Invoke(notice);
-        }
         long t1 = Stopwatch.GetTimestamp();
         Raylib_cs.Raylib.EndDrawing();
         long t2 = Stopwatch.GetTimestamp();
+        if (_options.Paced)
+        {
+            _picture.Drawn(started);
+            Pace(world);
+        }
         return new DrawResult(Ms(t0, t1), Ms(t1, t2), saved);
+    }
+
+    /// <summary>Waits for the next frame: at the player's cap, or, once the picture, the sound and the player have been still a while, at the idle rate, woken by the player.</summary>
+    private void Pace(World world)
+    {
+        int cap = world.Settings.Get<FrameCap>().FramesPerSecond;
+        double fps = cap > 0 ? cap : DisplayRate();
+        // A sound playing keeps the steps on time with it (music a show is lit to), whatever the picture does.
+        bool quiet = _picture.Quiet(Clock) && world.GetSystem<AudioSystem>() is not { Mixer.ActiveVoices: > 0 };
+        double wait = _schedule.Next(Clock, quiet ? Math.Min(fps, _options.IdleFramesPerSecond) : fps);
+        if (wait <= 0) return;
+        if (!quiet) Thread.Sleep(TimeSpan.FromSeconds(wait));
+        else if (_devices.WaitForInput(wait, () => Clock)) _schedule.Restart();
+    }
+
+    /// <summary>The refresh rate of the monitor the window is on; 60 where it is not known (a virtual display).</summary>
+    private static double DisplayRate()
+    {
+        int rate = Raylib_cs.Raylib.GetMonitorRefreshRate(Raylib_cs.Raylib.GetCurrentMonitor());
+        return rate > 0 ? rate : 60;
     }
 
     private static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;

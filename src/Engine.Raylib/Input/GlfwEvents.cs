@@ -27,12 +27,14 @@ internal static unsafe class GlfwEvents
     private static readonly string[] Functions =
     {
         "glfwSetMouseButtonCallback", "glfwSetCursorPosCallback", "glfwSetScrollCallback", "glfwSetKeyCallback", "glfwSetCharCallback",
+        "glfwWaitEventsTimeout",
         "platform", "InitWindow",
     };
 
     private static readonly List<DeviceEvent> Pending = new();
     private static nint _raylibButton, _raylibCursor, _raylibScroll, _raylibKey, _raylibChar;
     private static bool _installed;
+    private static nint _waitEventsTimeout;
 
     /// <summary>Puts the callbacks in place on raylib's open window; false when GLFW cannot be reached here.</summary>
     public static bool TryInstall()
@@ -54,8 +56,28 @@ internal static unsafe class GlfwEvents
         _raylibScroll = ((delegate* unmanaged[Cdecl]<nint, nint, nint>)setScroll)(window, (nint)(delegate* unmanaged[Cdecl]<nint, double, double, void>)&OnScroll);
         _raylibKey = ((delegate* unmanaged[Cdecl]<nint, nint, nint>)setKey)(window, (nint)(delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>)&OnKey);
         _raylibChar = ((delegate* unmanaged[Cdecl]<nint, nint, nint>)setChar)(window, (nint)(delegate* unmanaged[Cdecl]<nint, uint, void>)&OnChar);
+        _waitEventsTimeout = symbols.Address("glfwWaitEventsTimeout");
         _installed = true;
         return true;
+    }
+
+    /// <summary>Whether <see cref="WaitForEvent"/> can wait for the window's events (the callbacks are in place).</summary>
+    public static bool CanWait => _installed && _waitEventsTimeout != 0;
+
+    /// <summary>
+    /// Sleeps until one of the player's events arrives (then true) or <paramref name="seconds"/> have
+    /// passed (false), taking in the window's events meanwhile as raylib would at its next poll.
+    /// </summary>
+    public static bool WaitForEvent(double seconds, Func<double> clock)
+    {
+        int before = Pending.Count;
+        double end = clock() + seconds;
+        for (double left = seconds; left > 0; left = end - clock())
+        {
+            ((delegate* unmanaged[Cdecl]<double, void>)_waitEventsTimeout)(left);
+            if (Pending.Count > before) return true;
+        }
+        return false;
     }
 
     /// <summary>Moves the events since the last call into <paramref name="into"/>, oldest first.</summary>

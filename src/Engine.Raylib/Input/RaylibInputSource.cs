@@ -46,7 +46,19 @@ public sealed class RaylibInputSource : IEventInputSource
     private readonly List<DeviceEvent> _events = new();
     private readonly List<InputFrame> _reads = new();
     private readonly bool _hooked = GlfwEvents.TryInstall();
+    private InputFrame _lastRead = new();
     private InputFrame _state = new() { PointerPosition = Pointer(Raylib_cs.Raylib.GetScreenHeight()) };
+
+    /// <summary>Input events read so far (each press, release, move, wheel step, key or character; a read that changed anything, where there are no events).</summary>
+    public long Events { get; private set; }
+
+    /// <summary>Sleeps up to <paramref name="seconds"/>, ending early (then true) when the player does something; where the window's events cannot be waited for, it just sleeps.</summary>
+    public bool WaitForInput(double seconds, Func<double> clock)
+    {
+        if (GlfwEvents.CanWait) return GlfwEvents.WaitForEvent(seconds, clock);
+        Thread.Sleep(TimeSpan.FromSeconds(seconds));
+        return false;
+    }
 
     public InputFrame Next(float frameSeconds)
     {
@@ -72,6 +84,7 @@ public sealed class RaylibInputSource : IEventInputSource
     {
         _events.Clear();
         GlfwEvents.Drain(_events);
+        Events += _events.Count;
         bool lastWasMove = false;
         foreach (var e in _events)
         {
@@ -126,6 +139,8 @@ public sealed class RaylibInputSource : IEventInputSource
             KeysPressed = pressed.ToArray(),
             Text = typed.ToString(),
         };
+        if (!_state.Equals(_lastRead)) Events++;
+        _lastRead = _state;
         _reads.Add(_state);
     }
 
