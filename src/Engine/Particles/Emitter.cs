@@ -1,4 +1,5 @@
 using Fireworks.Engine.Scene;
+using Fireworks.Engine.Time;
 
 namespace Fireworks.Engine.Particles;
 
@@ -55,16 +56,24 @@ public sealed class Emitter : Component
     /// <summary>Called by the particle system when a non-looping emitter has run its duration.</summary>
     public void MarkFinished() => IsPlaying = false;
 
-    /// <summary>A copy starts idle, whatever its original was doing.</summary>
+    /// <summary>A copy starts idle, whatever its original was doing, and gets a stream of its own when it joins a world.</summary>
     protected override void OnCopied(CloneMap map)
     {
         IsPlaying = false;
         PlayCount = 0;
+        Random = null;
     }
+
+    /// <summary>
+    /// The emitter's own random stream, from the world's seed and the order in which emitters joined
+    /// it: what it emits never depends on what other emitters drew, or on how many of their particles
+    /// the budget let through.
+    /// </summary>
+    internal GameRandom? Random { get; set; }
 
     protected override void OnRegistered()
     {
-        World!.GetOrAddSystem<ParticleSystem>();
+        World!.GetOrAddSystem<ParticleSystem>().Join(this, World);
         if (PlayOnCreate) Play();
     }
 

@@ -7,9 +7,11 @@ namespace Fireworks.Engine.Particles;
 /// <summary>
 /// Runs every playing emitter of a world in the simulation phase: advances its cycle, emits, moves
 /// and retires particles, starts sub-emitters and keeps the burst flashes. Only emitters that play
-/// or still have particles are visited, so idle emitters cost nothing. Randomness comes from a
-/// stream of its own derived from the world's seed, so the game's random draws do not depend on how
-/// many particles the budget let through.
+/// or still have particles are visited, so idle emitters cost nothing. Every emitter draws from a
+/// random stream of its own, from the world's seed and the order emitters joined the world, and
+/// every sub-emitter started at a dying particle from a stream drawn from its parent's: neither the
+/// game's draws nor one emitter's particles depend on how many particles the budget let another
+/// emitter have, and one burst can be replayed and tested alone.
 /// </summary>
 public sealed partial class ParticleSystem : IWorldSystem
 {
@@ -29,7 +31,11 @@ public sealed partial class ParticleSystem : IWorldSystem
     private readonly List<ParticlePool> _drawn = new();
     private readonly List<ParticleFlash> _flashes = new();
     private readonly int[] _live = new int[2];
-    private GameRandom? _random;
+    /// <summary>Salts the world's seed, so the particles' streams are not the game's own.</summary>
+    private const ulong StreamSalt = 0x9E3779B97F4A7C15UL;
+
+    private ulong _seed;
+    private long _joined;
     private float _dt;
     // A step of a run ahead whose particles nobody will see: nothing is made.
     private bool _unseen;
@@ -72,11 +78,19 @@ public sealed partial class ParticleSystem : IWorldSystem
     internal ParticlePool? PoolOf(ObjectTemplate subTemplate) =>
         _subPoolByTemplate.TryGetValue(subTemplate, out var sp) && sp is not null ? sp.Pool : null;
 
+    /// <summary>An emitter joins <paramref name="world"/>: its stream is the next of the world's emitter streams.</summary>
+    internal void Join(Emitter emitter, World world)
+    {
+        _seed = world.Seed ^ StreamSalt;
+        emitter.Random = GameRandom.Stream(_seed, (ulong)_joined++);
+    }
+
     /// <summary>An emitter was played: visit it from now on, until it stops and its particles are gone.</summary>
     internal void Wake(Emitter emitter)
     {
         if (_runtimes.ContainsKey(emitter)) return;
-        var runtime = new EmitterRuntime(emitter);
+        if (emitter.Random is null) Join(emitter, emitter.World!);
+        var runtime = new EmitterRuntime(emitter, emitter.Random!);
         _runtimes[emitter] = runtime;
         _active.Add(runtime);
     }
@@ -91,14 +105,13 @@ public sealed partial class ParticleSystem : IWorldSystem
 
     public void Run(World world)
     {
-        _random ??= new GameRandom(world.Seed ^ 0x9E3779B97F4A7C15UL);
         _dt = world.Time.DeltaTime;
         _unseen = world.IsRunningAhead && world.RunAheadLeft > World.RunAheadSeenSeconds;
         AgeFlashes(_dt);
         ForgetOldThinning();
         // Motion first, for every particle alive now, on all the world's workers: no particle's
-        // motion depends on another's. Deaths, sub-emitters and emission draw from the random
-        // stream and add to pools, so they follow one pool at a time in a fixed order.
+        // motion depends on another's. Deaths, sub-emitters and emission draw from the pools' random
+        // streams and add to pools, so they follow one pool at a time in a fixed order.
         var workers = WorkersFor(world);
         PrepareAll(workers);
         foreach (var r in _active)
@@ -152,7 +165,7 @@ public sealed partial class ParticleSystem : IWorldSystem
         var pool = r.Pool;
         if (r.Retired || !pool.Visible) return;
         if (r.RestartedFrom is { } previousBlend) Restart(r, previousBlend);
-        Simulate(pool, r.Gravity, r.Wind);
+        Simulate(pool, r.Gravity, r.Wind, r.Random);
 
         var position = r.Position;
         if (emitter.IsPlaying)
@@ -169,6 +182,7 @@ public sealed partial class ParticleSystem : IWorldSystem
                 StartRotation = emitter.StartRotation,
                 Clock = r.Clock,
                 Runtime = r,
+                Random = r.Random,
             };
             if (!r.Timeline.Advance(pool.Settings, r.Bursts, r.JustStarted ? 0f : _dt, pool.Settings.Looping, _emit)) emitter.MarkFinished();
             r.JustStarted = false;
@@ -177,14 +191,19 @@ public sealed partial class ParticleSystem : IWorldSystem
         if (!emitter.IsPlaying && pool.Count == 0) r.Retired = true;
     }
 
-    /// <summary>The rest of a pool's frame after its planned particles moved: those born since move too, then its deaths (of age or at the ground, with their sub-emitters) and its trails.</summary>
-    private void Simulate(ParticlePool pool, Vector3 gravity, Vector3 wind)
+    /// <summary>
+    /// The rest of a pool's frame after its planned particles moved: those born since move too, then
+    /// its deaths (of age or at the ground, with their sub-emitters) and its trails, drawing from
+    /// <paramref name="random"/>, the stream of whoever owns the pool.
+    /// </summary>
+    private void Simulate(ParticlePool pool, Vector3 gravity, Vector3 wind, GameRandom random)
     {
         if (pool.Count == 0) return;
         pool.MoveRest(_dt, gravity, wind);
         int blend = (int)pool.Settings.Blend;
+        _dying = random;
         _live[blend] -= pool.RemoveDead(HasDeathSubs(pool.Settings) ? _onDeath : null);
-        if (HasTrailSubs(pool.Settings)) EmitTrails(pool);
+        if (HasTrailSubs(pool.Settings)) EmitTrails(pool, random);
     }
 
     private void RetireIdle()
@@ -222,13 +241,15 @@ public sealed partial class ParticleSystem : IWorldSystem
 
     private sealed class EmitterRuntime
     {
-        public EmitterRuntime(Emitter emitter)
+        public EmitterRuntime(Emitter emitter, GameRandom random)
         {
             Emitter = emitter;
+            Random = random;
             Pool = new ParticlePool(emitter.Settings);
         }
 
         public readonly Emitter Emitter;
+        public readonly GameRandom Random;
         public readonly ParticlePool Pool;
         public EmissionTimeline Timeline;
         public ParticleBurst[] Bursts = Array.Empty<ParticleBurst>();
@@ -252,7 +273,7 @@ public sealed partial class ParticleSystem : IWorldSystem
         _live[(int)previousBlend] -= r.Pool.Count;
         _live[(int)s.Blend] += r.Pool.Count;
         r.Bursts = SortedBursts(s);
-        r.Timeline = EmissionTimeline.Start(_random!.Range(s.StartDelayMin, s.StartDelayMax));
+        r.Timeline = EmissionTimeline.Start(r.Random.Range(s.StartDelayMin, s.StartDelayMax));
         r.JustStarted = true;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fireworks.Engine.Rendering;
+using Fireworks.Engine.Time;
 
 namespace Fireworks.Engine.Particles;
 
@@ -35,6 +36,8 @@ public sealed partial class ParticleSystem
         public float Clock;
         /// <summary>The scene emitter emitting; none for a sub-emitter at a particle.</summary>
         public EmitterRuntime? Runtime;
+        /// <summary>The stream the emission draws from: its emitter's, or its sub-emitter instance's.</summary>
+        public GameRandom Random;
     }
 
     private void EmitFromSource(int count, float olderAge, float youngerAge, bool isBurst)
@@ -42,7 +45,7 @@ public sealed partial class ParticleSystem
         if (_unseen) return;
         var s = _source.Pool.Settings;
         if (isBurst && s.FlashIntensity > 0f) AddFlash(_source.Position, s, _source.Runtime);
-        var (keep, grow) = Thin(count, s.Blend);
+        var (keep, grow) = Thin(count, s.Blend, _source.Random);
         for (int k = 0; k < keep; k++)
         {
             float age = keep == 1 ? olderAge : olderAge + (youngerAge - olderAge) * (k + 0.5f) / keep;
@@ -56,14 +59,14 @@ public sealed partial class ParticleSystem
     /// all of them while the budget has room; past three quarters of it, a shrinking share, each a
     /// little larger, so the picture stays full while the count stays under the cap.
     /// </summary>
-    internal (int keep, float grow) Thin(int requested, ParticleBlendMode blend)
+    internal (int keep, float grow) Thin(int requested, ParticleBlendMode blend, GameRandom random)
     {
         if (requested <= 0) return (0, 1f);
         int budget = Math.Max(1, blend == ParticleBlendMode.Alpha ? AlphaBudget : Budget);
         int live = _live[(int)blend];
         float pressure = live / (float)budget;
         float share = pressure <= ThinningStarts ? 1f : Math.Clamp((1f - pressure) / (1f - ThinningStarts), 0f, 1f);
-        int keep = share >= 1f ? requested : (int)(requested * share + _random!.Value());
+        int keep = share >= 1f ? requested : (int)(requested * share + random.Value());
         keep = Math.Clamp(keep, 0, Math.Max(0, budget - live));
         _askedThisFrame += requested;
         if (keep >= requested) return (requested, 1f);
@@ -78,7 +81,7 @@ public sealed partial class ParticleSystem
     {
         var pool = src.Pool;
         var s = pool.Settings;
-        var rnd = _random!;
+        var rnd = src.Random;
         var (p, dir) = ShapeSampler.Sample(s, rnd);
         if (s.Directions.Count > 0) dir = s.Directions[index % s.Directions.Count];
         if (s.ShapeSpin != 0f)

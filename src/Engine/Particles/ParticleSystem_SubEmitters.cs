@@ -1,6 +1,7 @@
 using System.Numerics;
 using Fireworks.Engine.Rendering;
 using Fireworks.Engine.Scene;
+using Fireworks.Engine.Time;
 
 namespace Fireworks.Engine.Particles;
 
@@ -9,6 +10,10 @@ public sealed partial class ParticleSystem
     private readonly List<SubPool> _subPools = new();
     private readonly Dictionary<ObjectTemplate, SubPool?> _subPoolByTemplate = new(ReferenceEqualityComparer.Instance);
     private Action<ParticlePool, int>? _onDeathCache;
+    private long _subPoolsMade;
+
+    /// <summary>The stream of the pool whose particles are dying now: their sub-emitters draw from it.</summary>
+    private GameRandom? _dying;
 
     private Action<ParticlePool, int> _onDeath => _onDeathCache ??= OnParticleDeath;
 
@@ -18,14 +23,17 @@ public sealed partial class ParticleSystem
     /// </summary>
     private sealed class SubPool
     {
-        public SubPool(Emitter template)
+        public SubPool(Emitter template, GameRandom random)
         {
             Template = template;
+            Random = random;
             Pool = new ParticlePool(template.Settings, alwaysWorld: true);
             Bursts = SortedBursts(template.Settings);
         }
 
         public readonly Emitter Template;
+        /// <summary>For the deaths and trails of the pool's particles, which come from many instances.</summary>
+        public readonly GameRandom Random;
         public readonly ParticlePool Pool;
         public readonly ParticleBurst[] Bursts;
         public readonly List<Instance> Instances = new();
@@ -37,6 +45,8 @@ public sealed partial class ParticleSystem
         public Vector3 Velocity;
         public Color? Color;
         public EmissionTimeline Timeline;
+        /// <summary>Drawn from the stream of the particle that died, so its lineage alone decides what it emits.</summary>
+        public GameRandom Random;
         public bool Fresh;
     }
 
@@ -59,7 +69,8 @@ public sealed partial class ParticleSystem
     {
         if (_subPoolByTemplate.TryGetValue(template, out var found)) return found;
         var emitter = template.Root.GetComponent<Emitter>();
-        var created = emitter is null ? null : new SubPool(emitter);
+        // Streams after the emitters' (joined ones count up from 0), in the order sub-pools are first needed.
+        var created = emitter is null ? null : new SubPool(emitter, GameRandom.Stream(_seed, ulong.MaxValue - (ulong)_subPoolsMade++));
         if (created is not null) _subPools.Add(created);
         _subPoolByTemplate[template] = created;
         return created;
@@ -77,25 +88,27 @@ public sealed partial class ParticleSystem
         foreach (var sub in pool.Settings.SubEmitters)
         {
             if (sub.Trigger != SubEmitterTrigger.Death || sub.Template is null) continue;
-            if (sub.Probability < 1f && _random!.Value() > sub.Probability) continue;
+            var parent = _dying!;
+            if (sub.Probability < 1f && parent.Value() > sub.Probability) continue;
             var target = SubPoolFor(sub.Template);
             if (target is null) continue;
             var s = target.Pool.Settings;
+            var random = new GameRandom(parent.NextSeed());
             target.Instances.Add(new Instance
             {
                 Position = position,
                 Velocity = velocity * sub.InheritVelocity,
                 Color = sub.InheritColor ? CurrentColor(pool, i) : null,
-                Timeline = EmissionTimeline.Start(_random!.Range(s.StartDelayMin, s.StartDelayMax)),
+                Timeline = EmissionTimeline.Start(random.Range(s.StartDelayMin, s.StartDelayMax)),
+                Random = random,
                 Fresh = true,
             });
         }
     }
 
-    /// <summary>Every live particle of <paramref name="pool"/> sheds its trail templates' rate along this frame's path.</summary>
-    private void EmitTrails(ParticlePool pool)
+    /// <summary>Every live particle of <paramref name="pool"/> sheds its trail templates' rate along this frame's path, drawing from <paramref name="rnd"/>.</summary>
+    private void EmitTrails(ParticlePool pool, GameRandom rnd)
     {
-        var rnd = _random!;
         foreach (var sub in pool.Settings.SubEmitters)
         {
             if (sub.Trigger != SubEmitterTrigger.Trail || sub.Template is null) continue;
@@ -109,7 +122,7 @@ public sealed partial class ParticleSystem
                 if (pool.Age[i] < sub.FromAge) continue;
                 int want = (int)(expected + rnd.Value());
                 if (want == 0) continue;
-                var (keep, grow) = Thin(want, t.Settings.Blend);
+                var (keep, grow) = Thin(want, t.Settings.Blend, rnd);
                 if (keep == 0) continue;
                 var position = new Vector3(pool.PX[i], pool.PY[i], pool.PZ[i]);
                 var velocity = new Vector3(pool.VX[i], pool.VY[i], pool.VZ[i]);
@@ -128,6 +141,7 @@ public sealed partial class ParticleSystem
                     StartRotation = t.StartRotation,
                     InheritedColor = sub.InheritColor ? CurrentColor(pool, i) : null,
                     InheritedVelocity = velocity * sub.InheritVelocity,
+                    Random = rnd,
                 };
                 for (int k = 0; k < keep; k++) Spawn(ref src, rnd.Value() * _dt, grow, k);
             }
@@ -142,7 +156,7 @@ public sealed partial class ParticleSystem
         for (int p = 0; p < _subPools.Count; p++)
         {
             var sp = _subPools[p];
-            Simulate(sp.Pool, SubPoolGravity(sp), Wind);
+            Simulate(sp.Pool, SubPoolGravity(sp), Wind, sp.Random);
             var list = sp.Instances;
             for (int i = list.Count - 1; i >= 0; i--)
             {
@@ -157,6 +171,7 @@ public sealed partial class ParticleSystem
                     StartRotation = sp.Template.StartRotation,
                     InheritedColor = inst.Color,
                     InheritedVelocity = inst.Velocity,
+                    Random = inst.Random,
                 };
                 // A sub-emitter plays one cycle where its particle died, even from a looping template.
                 bool running = inst.Timeline.Advance(sp.Pool.Settings, sp.Bursts, inst.Fresh ? 0f : _dt, looping: false, _emit);

@@ -12,6 +12,15 @@ public sealed class GameRandom
 
     public GameRandom(ulong seed = 1) => Reseed(seed);
 
+    /// <summary>
+    /// Stream <paramref name="index"/> of <paramref name="seed"/>: the pair is scrambled (SplitMix64)
+    /// before it seeds the stream, so neighbouring indices give streams that share nothing.
+    /// </summary>
+    public static GameRandom Stream(ulong seed, ulong index) => new(Scramble(seed ^ Scramble(index + 1)));
+
+    /// <summary>A seed for a stream of its own, drawn from this one.</summary>
+    public ulong NextSeed() => ((ulong)NextUInt() << 32) | NextUInt();
+
     public void Reseed(ulong seed)
     {
         _state = 0;
@@ -34,6 +43,14 @@ public sealed class GameRandom
 
     /// <summary>A float in [min, max], both ends included.</summary>
     public float Range(float min, float max) => min + (max - min) * Value();
+
+    private static ulong Scramble(ulong x)
+    {
+        x += 0x9E3779B97F4A7C15UL;
+        x = (x ^ (x >> 30)) * 0xBF58476D1CE4E5B9UL;
+        x = (x ^ (x >> 27)) * 0x94D049BB133111EBUL;
+        return x ^ (x >> 31);
+    }
 
     /// <summary>An integer in [min, max); returns min when the range is empty.</summary>
     public int Range(int min, int max)
