@@ -23,7 +23,7 @@ public class ShowInViewTests
     [MemberData(nameof(Ids))]
     public void AtItsFullestTheShowFillsItsShareOfThePictureAndNoneOfItLeavesIt(int id)
     {
-        using var player = new PlayerDriver(seed: 5, width: 800, height: 600);
+        using var player = new PlayerDriver(seed: 1, width: 800, height: 600);
         player.Wait(10);
         PyrotechnicsController.Instance!.SelectAndSpawnPref(id);
         UIController.Instance!.ToGame();
