@@ -7,7 +7,7 @@ namespace Fireworks.Engine.Raylib.Input;
 
 /// <summary>
 /// The real devices through raylib: primary mouse button, pointer (turned to a lower-left origin),
-/// wheel, left shift, the keys pressed (by raylib's names of them: "Escape", "M", "PageUp"; the
+/// wheel, left shift and either Control key as state, the keys pressed (by raylib's names of them: "Escape", "M", "PageUp"; the
 /// keypad's Enter is "Enter"; modifiers only as state) and the text typed, the screen size, and touches where
 /// the platform reports them (desktop GLFW reports none; the mouse stands in for a finger there).
 /// Where GLFW's events can be had (<see cref="GlfwEvents"/>), each read gives the state after every
@@ -43,6 +43,8 @@ public sealed class RaylibInputSource : IEventInputSource
     private readonly Dictionary<int, Vector2> _fingers = new();
     private readonly List<Touch> _touches = new();
     private readonly HashSet<int> _seen = new();
+    // The Control keys held down (left, right): Control is held while either is.
+    private readonly HashSet<int> _controls = new();
     private readonly List<DeviceEvent> _events = new();
     private readonly List<InputFrame> _reads = new();
     private readonly bool _hooked = GlfwEvents.TryInstall();
@@ -106,6 +108,11 @@ public sealed class RaylibInputSource : IEventInputSource
                 case DeviceEventKind.Key when e.Code == (int)KeyboardKey.LeftShift && e.Action != GlfwEvents.Repeat:
                     _state = rest with { LeftShift = e.Action == GlfwEvents.Press };
                     break;
+                case DeviceEventKind.Key when e.Code is (int)KeyboardKey.LeftControl or (int)KeyboardKey.RightControl && e.Action != GlfwEvents.Repeat:
+                    if (e.Action == GlfwEvents.Press) _controls.Add(e.Code);
+                    else _controls.Remove(e.Code);
+                    _state = rest with { Control = _controls.Count > 0 };
+                    break;
                 case DeviceEventKind.Key when PressName(e.Code, e.Action) is { } name:
                     _state = rest with { KeysPressed = new[] { name } };
                     break;
@@ -136,6 +143,7 @@ public sealed class RaylibInputSource : IEventInputSource
             PointerPosition = Pointer(height),
             WheelDelta = Raylib_cs.Raylib.GetMouseWheelMoveV(),
             LeftShift = Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftShift),
+            Control = Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightControl),
             KeysPressed = pressed.ToArray(),
             Text = typed.ToString(),
         };

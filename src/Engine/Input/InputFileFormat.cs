@@ -11,7 +11,8 @@ namespace Fireworks.Engine.Input;
 /// may be missing); every further line is one simulation step of 1/60 s and holds what happened
 /// in it, the input events as the step received them (see the other part of this class):
 /// <c>{}</c> for a step without input, <c>{"press":[10,20]}</c>, <c>{"move":[12,20]}</c>,
-/// <c>{"release":[12,20],"keys":["M"]}</c>, <c>{"text":"My show"}</c>, <c>{"wheel":[0,1]}</c>, <c>{"shift":true}</c>,
+/// <c>{"release":[12,20],"keys":["M"]}</c>, <c>{"text":"My show"}</c>, <c>{"wheel":[0,1]}</c>, <c>{"shift":true}</c>, <c>{"ctrl":true}</c>
+/// (either Control key held from that step on; files recorded before it was kept have none, and read as never held),
 /// <c>{"screen":[800,600]}</c>, real touches as <c>{"touches":[{"id":0,"pos":[10,20],"delta":[0,0],"phase":"Began"}]}</c>.
 /// Version 1 files, written before, hold each step's whole state instead:
 /// <c>{"dt":0.016666668,"held":true,"pointer":[10,20],"wheel":[0,0],"shift":false,"screen":[1280,720],"keys":["F11"],"touches":[...],"from_mouse":true}</c>;

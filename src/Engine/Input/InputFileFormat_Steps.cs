@@ -14,12 +14,13 @@ internal static partial class InputFileFormat
         public string[]? Keys { get; set; }
         public string? Text { get; set; }
         public bool? Shift { get; set; }
+        public bool? Ctrl { get; set; }
         public int[]? Screen { get; set; }
         public TouchLine[]? Touches { get; set; }
         public bool FromMouse { get; set; }
     }
 
-    /// <summary>What happened in step <paramref name="f"/> after the step <paramref name="before"/>: a press or release where it was, else a move; wheel, keys, typed text and touches of the step; shift and screen when they changed.</summary>
+    /// <summary>What happened in step <paramref name="f"/> after the step <paramref name="before"/>: a press or release where it was, else a move; wheel, keys, typed text and touches of the step; shift, control and screen when they changed.</summary>
     public static StepLine ToStepLine(InputFrame before, InputFrame f)
     {
         bool edge = f.PrimaryHeld != before.PrimaryHeld;
@@ -33,6 +34,7 @@ internal static partial class InputFileFormat
             Keys = f.KeysPressed.Length == 0 ? null : f.KeysPressed,
             Text = f.Text.Length == 0 ? null : f.Text,
             Shift = f.LeftShift != before.LeftShift ? f.LeftShift : null,
+            Ctrl = f.Control != before.Control ? f.Control : null,
             Screen = f.ScreenWidth != before.ScreenWidth || f.ScreenHeight != before.ScreenHeight ? new[] { f.ScreenWidth, f.ScreenHeight } : null,
             Touches = TouchLines(f.Touches),
             FromMouse = f.TouchesFromMouse,
@@ -51,6 +53,7 @@ internal static partial class InputFileFormat
         if (line.Wheel is { } wheel) f = f with { WheelDelta = Vector("wheel", wheel) };
         if (line.Keys is { } keys) f = f with { KeysPressed = keys };
         if (line.Shift is { } shift) f = f with { LeftShift = shift };
+        if (line.Ctrl is { } ctrl) f = f with { Control = ctrl };
         if (line.Screen is { } screen)
         {
             if (screen.Length != 2 || screen[0] <= 0 || screen[1] <= 0) throw new FormatException("screen: expected two positive integers [width, height]");

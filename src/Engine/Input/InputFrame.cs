@@ -17,6 +17,9 @@ public sealed record InputFrame
     /// <summary>Scroll wheel turn this frame in notches; y &gt; 0 turns it away from the player (up).</summary>
     public Vector2 WheelDelta { get; init; }
     public bool LeftShift { get; init; }
+
+    /// <summary>Either Control key is held (with a key pressed, a shortcut such as Ctrl+Z).</summary>
+    public bool Control { get; init; }
     public int ScreenWidth { get; init; } = 1280;
     public int ScreenHeight { get; init; } = 720;
 
@@ -42,6 +45,7 @@ public sealed record InputFrame
         && PointerPosition == other.PointerPosition
         && WheelDelta == other.WheelDelta
         && LeftShift == other.LeftShift
+        && Control == other.Control
         && ScreenWidth == other.ScreenWidth
         && ScreenHeight == other.ScreenHeight
         && KeysPressed.AsSpan().SequenceEqual(other.KeysPressed)

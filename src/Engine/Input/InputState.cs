@@ -19,6 +19,9 @@ public sealed class InputState
     public Vector2 PointerPosition { get; private set; }
     public Vector2 WheelDelta => _frame.WheelDelta;
     public bool LeftShift => _frame.LeftShift;
+
+    /// <summary>Either Control key is held.</summary>
+    public bool Control => _frame.Control;
     public int ScreenWidth => _frame.ScreenWidth;
     public int ScreenHeight => _frame.ScreenHeight;
     public Vector2 ScreenSize => new(_frame.ScreenWidth, _frame.ScreenHeight);

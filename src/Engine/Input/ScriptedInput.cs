@@ -89,6 +89,13 @@ public sealed class ScriptedInput : IInputSource
         return this;
     }
 
+    /// <summary>Holds or lets go of a Control key from the next frame on (adds no frame).</summary>
+    public ScriptedInput Control(bool held)
+    {
+        _state = _state with { Control = held };
+        return this;
+    }
+
     /// <summary>Sets the screen size from the next frame on (adds no frame).</summary>
     public ScriptedInput Screen(int width, int height)
     {

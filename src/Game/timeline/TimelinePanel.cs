@@ -1,6 +1,5 @@
 using System.Numerics;
 using Fireworks.Engine.Pointer;
-using Fireworks.Engine.Rendering;
 using Fireworks.Engine.Scene;
 using Fireworks.Engine.UI;
 using Fireworks.Game.Flow;
@@ -9,28 +8,35 @@ using Fireworks.Game.Shows;
 namespace Fireworks.Game.Timeline;
 
 /// <summary>
-/// The timeline panel of the game screen, drawn by itself inside its element: the music's waveform
-/// with its beat grid, a lane per placed firework with a block per cue from its lighting to its
-/// first break (a bright mark), the times fuses give linked fireworks as outlines, and the
-/// playhead. With the mouse: a click on a lane drops a cue whose break lands on the nearest beat
-/// (or tenth of a second without music), a drag moves a cue the same way, a click on the waveform
-/// or the ruler plays from there, the wheel zooms around the pointer. Keys while it is open: Space
-/// pauses and plays, Delete removes the chosen cue, Enter drops a cue for the chosen lane breaking
-/// now (play along), Z and Y undo and redo, Left and Right scroll.
+/// The timeline panel of the game screen, drawn by itself inside its element: a header with the
+/// show's clock and tempo (its buttons are child elements), the music's waveform with its beat
+/// grid, a lane per placed firework with a block per cue from its lighting to its first break (a
+/// bright mark), the times fuses give linked fireworks as outlines, and the playhead. With the
+/// mouse: a click on a lane drops a cue whose break lands on the nearest beat (or tenth of a second
+/// without music), a drag moves a cue the same way, a click on the waveform or the ruler plays from
+/// there, the wheel zooms around the pointer, and over the lanes' names scrolls the lanes. Keys
+/// while it is open: Space pauses and plays, Delete removes the chosen cue, Enter drops a cue for
+/// the chosen lane breaking now (play along), Ctrl+Z and Ctrl+Y undo and redo, Left and Right
+/// scroll the time, Up and Down choose a lane, Page Up and Page Down scroll the lanes a page.
 /// </summary>
 public sealed partial class TimelinePanel : Behaviour, IUiContent
 {
-    private const float HeaderHeight = 24f, WaveHeight = 34f, LaneHeight = 17f, LabelWidth = 120f;
+    private const float HeaderHeight = 24f, WaveHeight = 34f, LaneHeight = 17f, LabelWidth = 120f, ScrollBarWidth = 8f;
+
+    /// <summary>The panel's height in units: its drawing is laid out for this and scaled with the element.</summary>
+    private const float Height = 260f;
 
     /// <summary>Seconds across the panel's timeline part, and the moment at its left edge.</summary>
     private float _span = 30f, _left;
-    private int _lane = -1;
+    private int _lane = -1, _firstLane;
     private TimelineCue? _chosen, _dragged;
     private Vector2 _pressedAt;
     private float _dragTo, _grabbedAt;
     private bool _scrubbing, _pressedOnLane;
     private UiRect _rect;
     private float _scale = 1f;
+    /// <summary>Pixels of the header left of its buttons, for the clock and the hints.</summary>
+    private float _headerRoom;
 
     private static ShowTimeline? Timeline => ShowTimeline.Instance;
     private static ShowStage? Stage => ShowStage.Instance;
@@ -60,17 +66,50 @@ public sealed partial class TimelinePanel : Behaviour, IUiContent
         var stage = Stage;
         var ui = LiveWorld.GetSystem<PointerSystem>();
         if (timeline == null || stage == null || ui == null || !ui.Layout.TryGetRect(SceneObject, out _rect)) return;
-        _scale = _rect.Height / 260f;
+        _scale = _rect.Height / Height;
+        _headerRoom = HeaderRoom(ui.Layout);
+        ScrollLanes(0, timeline.Fireworks.Count);
         Keys(timeline, stage);
-        Mouse(timeline, stage);
+        Mouse(timeline, stage, ui.Layout);
+    }
+
+    /// <summary>Lanes the panel has room for.</summary>
+    private int VisibleLanes => Math.Max(1, (int)((Height - HeaderHeight - WaveHeight) / LaneHeight));
+
+    /// <summary>Moves the first lane shown by <paramref name="by"/>, keeping a full page of the <paramref name="count"/> lanes in view.</summary>
+    private void ScrollLanes(int by, int count) => _firstLane = Math.Clamp(_firstLane + by, 0, Math.Max(0, count - VisibleLanes));
+
+    /// <summary>Chooses a lane and scrolls it into view.</summary>
+    private void ChooseLane(int lane, int count)
+    {
+        if (count == 0) return;
+        _lane = Math.Clamp(lane, 0, count - 1);
+        if (_lane < _firstLane) _firstLane = _lane;
+        if (_lane >= _firstLane + VisibleLanes) _firstLane = _lane - VisibleLanes + 1;
+        ScrollLanes(0, count);
+    }
+
+    /// <summary>The header's room left of the first of the panel's own buttons.</summary>
+    private float HeaderRoom(UiLayout layout)
+    {
+        float room = _rect.Width;
+        foreach (var child in SceneObject.Children)
+            if (child.ActiveInHierarchy && child.GetComponent<Selectable>() != null && layout.TryGetRect(child, out var r))
+                room = MathF.Min(room, r.X - _rect.X);
+        return MathF.Max(0f, room - 12f * _scale);
     }
 
     private void Keys(ShowTimeline timeline, ShowStage stage)
     {
         var input = LiveWorld.Input;
+        if (input.Typing) return;
+        int count = timeline.Fireworks.Count;
         if (input.WasKeyPressed("Space")) LiveWorld.Time.TimeScale = LiveWorld.Time.TimeScale > 0f ? 0f : 1f;
-        if (input.WasKeyPressed("Z")) { timeline.Undo(); Restage(stage); }
-        if (input.WasKeyPressed("Y")) { timeline.Redo(); Restage(stage); }
+        // Ctrl+Z undoes; Ctrl+Y, or Ctrl+Shift+Z as some editors have it, redoes.
+        bool undo = input.Control && input.WasKeyPressed("Z") && !input.LeftShift;
+        bool redo = input.Control && (input.WasKeyPressed("Y") || (input.WasKeyPressed("Z") && input.LeftShift));
+        if (undo) { timeline.Undo(); Restage(stage); }
+        if (redo) { timeline.Redo(); Restage(stage); }
         if (input.WasKeyPressed("Delete") && _chosen is { } chosen)
         {
             timeline.Remove(chosen);
@@ -81,18 +120,28 @@ public sealed partial class TimelinePanel : Behaviour, IUiContent
         if (input.WasKeyPressed("Enter") && _lane >= 0) timeline.BreakAt(_lane, stage.ShowTime);
         if (input.WasKeyPressed("Left")) _left = MathF.Max(0f, _left - _span * 0.2f);
         if (input.WasKeyPressed("Right")) _left += _span * 0.2f;
+        if (input.WasKeyPressed("Up")) ChooseLane(_lane - 1, count);
+        if (input.WasKeyPressed("Down")) ChooseLane(_lane + 1, count);
+        if (input.WasKeyPressed("PageUp")) ScrollLanes(-VisibleLanes, count);
+        if (input.WasKeyPressed("PageDown")) ScrollLanes(VisibleLanes, count);
     }
 
     /// <summary>Sets the show up again at the moment it stands at, so an edit shows.</summary>
     private static void Restage(ShowStage stage) => stage.PlayFrom(stage.ShowTime);
 
-    private void Mouse(ShowTimeline timeline, ShowStage stage)
+    private void Mouse(ShowTimeline timeline, ShowStage stage, UiLayout layout)
     {
         var input = LiveWorld.Input;
         var p = input.PointerPosition;
-        bool inside = _rect.Contains(p);
+        // Over the panel itself, not over one of its buttons.
+        var hit = layout.HitTest(p);
+        bool inside = hit.HasValue && hit.Value.Object == SceneObject;
         float top = _rect.Top - p.Y, x = p.X - _rect.X;
-        if (inside && input.WheelDelta.Y != 0f) Zoom(x, input.WheelDelta.Y);
+        if (inside && input.WheelDelta.Y != 0f)
+        {
+            if (x <= LabelWidth * _scale && top >= LanesTop) ScrollLanes(-Math.Sign(input.WheelDelta.Y) * Math.Max(1, (int)MathF.Round(MathF.Abs(input.WheelDelta.Y))), timeline.Fireworks.Count);
+            else Zoom(x, input.WheelDelta.Y);
+        }
         if (input.PrimaryPressed && inside) Press(timeline, x, top, p);
         if (input.PrimaryHeld && _dragged is { } cue) _dragTo = CueTimeFor(timeline, cue.Firework, TimeAt(x) - _grabbedAt);
         if (!input.PrimaryReleased) return;
@@ -112,23 +161,50 @@ public sealed partial class TimelinePanel : Behaviour, IUiContent
         _dragged = null;
     }
 
+    /// <summary>Pixels from the panel's top to its first lane.</summary>
+    private float LanesTop => (HeaderHeight + WaveHeight) * _scale;
+
     private void Press(ShowTimeline timeline, float x, float top, Vector2 p)
     {
         _pressedAt = p;
-        float lanesTop = (HeaderHeight + WaveHeight) * _scale;
-        if (top < lanesTop)
+        int count = timeline.Fireworks.Count;
+        if (top < HeaderHeight * _scale) return;
+        if (top < LanesTop)
         {
             _scrubbing = x > LabelWidth * _scale;
             return;
         }
-        int lane = (int)((top - lanesTop) / (LaneHeight * _scale));
-        if (lane >= timeline.Fireworks.Count) return;
+        if (count > VisibleLanes && x >= _rect.Width - ScrollBarWidth * _scale)
+        {
+            PageToward(top, count);
+            return;
+        }
+        int lane = _firstLane + (int)((top - LanesTop) / (LaneHeight * _scale));
+        if (lane >= count) return;
         _lane = lane;
         if (x <= LabelWidth * _scale) return;
         _dragged = CueAt(timeline, lane, x);
         _chosen = _dragged;
         _pressedOnLane = true;
         if (_dragged is { } cue) (_dragTo, _grabbedAt) = (cue.At, TimeAt(x) - cue.At);
+    }
+
+    /// <summary>A click on the scroll bar: a page up when above its thumb, a page down below it.</summary>
+    private void PageToward(float top, int count)
+    {
+        var (thumbTop, thumbHeight) = Thumb(count, _scale);
+        float y = top - LanesTop;
+        if (y < thumbTop) ScrollLanes(-VisibleLanes, count);
+        else if (y > thumbTop + thumbHeight) ScrollLanes(VisibleLanes, count);
+    }
+
+    /// <summary>The scroll bar's thumb: its top below the first lane's top, and its height, in pixels.</summary>
+    private (float top, float height) Thumb(int count, float s)
+    {
+        float track = VisibleLanes * LaneHeight * s;
+        float height = MathF.Max(6f * s, track * VisibleLanes / MathF.Max(1, count));
+        float top = count <= VisibleLanes ? 0f : (track - height) * _firstLane / (count - VisibleLanes);
+        return (top, height);
     }
 
     /// <summary>The cue of the lane whose block (lighting to break) is under <paramref name="x"/>, a few pixels of slack either side.</summary>
@@ -169,24 +245,4 @@ public sealed partial class TimelinePanel : Behaviour, IUiContent
     private float TimeAt(float x) => _left + (x - LabelWidth * _scale) / TrackWidth * _span;
 
     private float XOf(float seconds) => LabelWidth * _scale + (seconds - _left) / _span * TrackWidth;
-
-    /// <summary>Hints for the header, in the words a mouse user reads.</summary>
-    private static string Header(ShowStage stage)
-    {
-        string time = Clock(stage.ShowTime);
-        string music = stage.AnalysingMusic ? "  ·  finding the beats..." : stage.MusicAnalysis is { } a ? $"  ·  {a.Tempo:0} beats a minute" : "  ·  no music";
-        return $"{time}{music}  ·  click a lane to drop a cue, drag to move  ·  Del  ·  Z/Y undo, redo  ·  Space  ·  Enter plays along";
-    }
-
-    private static string Clock(double seconds)
-    {
-        seconds = Math.Max(0, seconds);
-        return $"{(int)(seconds / 60)}:{seconds % 60:00.0}";
-    }
-
-    private static readonly Color[] LaneColors =
-    {
-        new(1f, 0.55f, 0.35f), new(0.45f, 0.75f, 1f), new(0.95f, 0.85f, 0.35f), new(0.6f, 1f, 0.55f),
-        new(1f, 0.5f, 0.85f), new(0.7f, 0.6f, 1f),
-    };
 }

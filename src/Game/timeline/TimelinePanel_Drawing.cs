@@ -17,12 +17,12 @@ public sealed partial class TimelinePanel
         var timeline = Timeline;
         var stage = Stage;
         if (timeline == null || stage == null) return;
-        float s = box.W / 260f;
+        float s = box.W / Height;
         float x0 = box.X, y0 = box.Y, labels = LabelWidth * s, track = box.Z - labels;
         float X(float seconds) => x0 + labels + (seconds - _left) / _span * track;
         bool Visible(float x) => x >= x0 + labels && x <= x0 + box.Z;
 
-        Text(into, new Vector4(x0 + 6 * s, y0, box.Z - 12 * s, HeaderHeight * s), Header(stage), 13 * s, Label);
+        Header(into, stage, new Vector4(x0 + 6 * s, y0, MathF.Min(_headerRoom, box.Z) - 6 * s, HeaderHeight * s), s);
         float waveTop = y0 + HeaderHeight * s, waveHeight = WaveHeight * s;
         Rect(into, new Vector4(x0 + labels, waveTop, track, waveHeight), new Color(0f, 0f, 0f, 0.25f));
         Ticks(into, x0, labels, track, waveTop, s);
@@ -31,7 +31,7 @@ public sealed partial class TimelinePanel
 
         float lanesTop = waveTop + waveHeight;
         var fireworks = timeline.Fireworks;
-        int lanes = Math.Min(fireworks.Count, (int)((box.Y + box.W - lanesTop) / (LaneHeight * s)));
+        int lanes = Math.Clamp(fireworks.Count - _firstLane, 0, VisibleLanes);
         float lanesBottom = lanesTop + lanes * LaneHeight * s;
         if (music != null)
             for (int b = 0; b < music.Beats.Length; b++)
@@ -41,9 +41,10 @@ public sealed partial class TimelinePanel
             }
         var cues = timeline.Cues;
         var derived = FuseTimes(stage, cues, fireworks.Count);
-        for (int lane = 0; lane < lanes; lane++)
+        for (int row = 0; row < lanes; row++)
         {
-            float top = lanesTop + lane * LaneHeight * s, height = LaneHeight * s;
+            int lane = _firstLane + row;
+            float top = lanesTop + row * LaneHeight * s, height = LaneHeight * s;
             if (lane % 2 == 0 || lane == _lane) Rect(into, new Vector4(x0, top, box.Z, height), lane == _lane ? new Color(1f, 1f, 1f, 0.12f) : LaneShade);
             Text(into, new Vector4(x0 + 6 * s, top, labels - 8 * s, height), fireworks[lane].SceneObject.Name, 11 * s, Label);
             float rise = timeline.RiseOf(lane);
@@ -52,10 +53,43 @@ public sealed partial class TimelinePanel
                 if (cue.Firework == lane) Block(into, cue == _dragged ? _dragTo : cue.At, rise, top, height, color, cue == _chosen, solid: true, X, x0 + labels, x0 + box.Z, s);
             if (derived[lane] is { } lit) Block(into, lit, rise, top, height, color, false, solid: false, X, x0 + labels, x0 + box.Z, s);
         }
-        if (fireworks.Count > lanes)
-            Text(into, new Vector4(x0 + 6 * s, lanesBottom, box.Z, LaneHeight * s), $"{fireworks.Count - lanes} more fireworks below (the panel shows the first {lanes})", 11 * s, Label);
+        if (fireworks.Count > VisibleLanes) ScrollBar(into, fireworks.Count, x0 + box.Z - ScrollBarWidth * s, lanesTop, s);
         float head = X((float)stage.ShowTime);
         if (Visible(head)) Rect(into, new Vector4(head - s, waveTop, 2 * s, lanesBottom - waveTop), Playhead);
+    }
+
+    /// <summary>The show's clock and tempo, then as many of the hints as the room left of the buttons takes.</summary>
+    private void Header(List<UiDrawCommand> into, ShowStage stage, Vector4 room, float s)
+    {
+        float size = 13 * s;
+        string music = stage.AnalysingMusic ? "finding the beats..." : stage.MusicAnalysis is { } a ? $"{a.Tempo:0} beats a minute" : "no music";
+        string status = $"{Clock(stage.ShowTime)}  ·  {music}";
+        var metrics = LiveWorld.FontMetrics;
+        foreach (string hints in Hints)
+        {
+            string line = hints.Length == 0 ? status : $"{status}  ·  {hints}";
+            if (hints.Length == 0 || metrics.MeasureWidth(line, size) <= room.Z)
+            {
+                Text(into, room, line, size, Label);
+                return;
+            }
+        }
+    }
+
+    /// <summary>The hints, longest first; the header shows the first that fits (at 800x600 maybe none).</summary>
+    private static readonly string[] Hints =
+    {
+        "click a lane: a cue on the beat  ·  drag a cue  ·  Del  ·  Ctrl+Z, Ctrl+Y  ·  Space  ·  Enter plays along",
+        "click a lane: a cue  ·  drag a cue  ·  Ctrl+Z, Ctrl+Y",
+        "",
+    };
+
+    /// <summary>Where the lanes shown stand among all of them: a thumb on a track along the lanes' right edge.</summary>
+    private void ScrollBar(List<UiDrawCommand> into, int count, float x, float lanesTop, float s)
+    {
+        Rect(into, new Vector4(x, lanesTop, ScrollBarWidth * s, VisibleLanes * LaneHeight * s), new Color(1f, 1f, 1f, 0.08f));
+        var (top, height) = Thumb(count, s);
+        Rect(into, new Vector4(x + s, lanesTop + top, (ScrollBarWidth - 2f) * s, height), new Color(1f, 1f, 1f, 0.45f));
     }
 
     /// <summary>A cue's block, lighting to break, clipped to the track; its break is a bright bar. A fuse's time is an outline.</summary>
@@ -109,7 +143,9 @@ public sealed partial class TimelinePanel
         {
             float x = x0 + labels + (t - _left) / _span * track;
             Rect(into, new Vector4(x, top, s, 5 * s), Label);
-            Text(into, new Vector4(x + 2 * s, top, 50 * s, 12 * s), Clock(t), 10 * s, Label);
+            // A time is written only where it fits before the panel's edge.
+            string label = $"{(int)(t / 60)}:{(int)(t % 60):00}";
+            if (x + 2 * s + LiveWorld.FontMetrics.MeasureWidth(label, 10 * s) <= x0 + labels + track) Text(into, new Vector4(x + 2 * s, top, 50 * s, 12 * s), label, 10 * s, Label);
         }
     }
 
@@ -132,6 +168,19 @@ public sealed partial class TimelinePanel
 
     private static void Rect(List<UiDrawCommand> into, Vector4 box, Color color) => into.Add(new UiDrawCommand(UiDrawKind.Rect, box, color));
 
-    private static void Text(List<UiDrawCommand> into, Vector4 box, string text, float size, Color color) =>
-        into.Add(new UiDrawCommand(UiDrawKind.Text, box, color, Text: text, FontSize: size, Alignment: TextAlignment.Left));
+    /// <summary>One line of text, cut with an ellipsis where it would run past its box.</summary>
+    private void Text(List<UiDrawCommand> into, Vector4 box, string text, float size, Color color) =>
+        into.Add(new UiDrawCommand(UiDrawKind.Text, box, color, Text: TextLayout.Cut(text, size, box.Z, LiveWorld.FontMetrics), FontSize: size, Alignment: TextAlignment.Left));
+
+    private static string Clock(double seconds)
+    {
+        seconds = Math.Max(0, seconds);
+        return $"{(int)(seconds / 60)}:{seconds % 60:00.0}";
+    }
+
+    private static readonly Color[] LaneColors =
+    {
+        new(1f, 0.55f, 0.35f), new(0.45f, 0.75f, 1f), new(0.95f, 0.85f, 0.35f), new(0.6f, 1f, 0.55f),
+        new(1f, 0.5f, 0.85f), new(0.7f, 0.6f, 1f),
+    };
 }

@@ -20,10 +20,10 @@ public sealed class RecordingTests : IDisposable
     [Fact]
     public void ARecordedSessionReplaysToTheSameFrames()
     {
-        // Thirds and sevenths of a pixel, keys, typed text, shift, a resize, a pinch and real touches: all must survive the file.
+        // Thirds and sevenths of a pixel, keys, typed text, shift, control, a resize, a pinch and real touches: all must survive the file.
         var script = new ScriptedInput(1334, 750)
             .DragTo(100, 200).PressAt(100, 200).DragTo(new Vector2(150, 201), frames: 3).Shift(true).DragTo(161.5f, 190, 7)
-            .Release().Shift(false).Wheel(-1).Wait(8).Keys("F11", "M").Type("Nuit \"d'été\" ?").Keys("Backspace").Screen(800, 600).Wheel(0.25f).Wait(3)
+            .Release().Shift(false).Wheel(-1).Wait(8).Keys("F11", "M").Control(true).Keys("Z").Wait(2).Control(false).Keys("Y").Type("Nuit \"d'été\" ?").Keys("Backspace").Screen(800, 600).Wheel(0.25f).Wait(3)
             .Touches(new Touch(0, new Vector2(1, 2), new Vector2(0.1f, -0.3f), TouchPhase.Canceled), new Touch(3, new Vector2(9, 9), Vector2.Zero, TouchPhase.Stationary));
         var path = Path.Combine(_dir, "session.jsonl");
         var live = new List<InputFrame>();
@@ -143,8 +143,8 @@ public sealed class RecordingTests : IDisposable
     public void TheFileStartsWithAHeaderAndHasALineOfEventsPerStep()
     {
         var path = Path.Combine(_dir, "short.jsonl");
-        using (var recorder = new InputRecorder(new ScriptedInput(640, 480).DragTo(5, 6).PressAt(5, 6).DragTo(7, 6).Release().Keys("M").Type("a?").Wheel(-1).Wait().Screen(800, 600).Wait(), path))
-            for (int i = 0; i < 9; i++) recorder.Next(1 / 60f);
+        using (var recorder = new InputRecorder(new ScriptedInput(640, 480).DragTo(5, 6).PressAt(5, 6).DragTo(7, 6).Release().Keys("M").Control(true).Keys("Z").Control(false).Wait().Type("a?").Wheel(-1).Wait().Screen(800, 600).Wait(), path))
+            for (int i = 0; i < 11; i++) recorder.Next(1 / 60f);
         Assert.Equal(new[]
         {
             "{\"format\":\"fireworks-input\",\"version\":2,\"screen\":[640,480]}",
@@ -153,6 +153,8 @@ public sealed class RecordingTests : IDisposable
             "{\"move\":[7,6]}",
             "{\"release\":[7,6]}",
             "{\"keys\":[\"M\"]}",
+            "{\"keys\":[\"Z\"],\"ctrl\":true}",
+            "{\"ctrl\":false}",
             "{\"text\":\"a?\"}",
             "{\"wheel\":[0,-1]}",
             "{}",

@@ -128,6 +128,13 @@ public sealed class PlayerDriver : IDisposable
         Wait(3);
     }
 
+    /// <summary>Presses <paramref name="key"/> in one frame with a Control key held (Ctrl+Z), and Shift too if asked, then runs two more.</summary>
+    public void Shortcut(string key, bool shift = false)
+    {
+        _input.Control(true).Shift(shift).Keys(key).Control(false).Shift(false);
+        Wait(3);
+    }
+
     /// <summary>Types <paramref name="text"/> in one frame, then runs two more.</summary>
     public void Type(string text)
     {
