@@ -29,7 +29,7 @@ internal sealed unsafe partial class GpuParticleImage : IDisposable
     private readonly StarField _stars = new(2600);
     private readonly GpuInstances _sparks = new();
     private readonly GpuInstances _puffs = new();
-    private readonly List<(float depth, ParticlePool pool, int index)> _order = new();
+    private readonly List<(float depth, DrawnParticles pool, int index)> _order = new();
 
     public GpuParticleImage()
     {
@@ -152,8 +152,8 @@ internal sealed unsafe partial class GpuParticleImage : IDisposable
     {
         _sparks.Clear();
         if (particles is not null)
-            foreach (var pool in particles.DrawnPools)
-                if (pool.Settings.Blend == ParticleBlendMode.Additive && pool.Visible) ListPool(pool);
+            foreach (var pool in particles.Drawn)
+                if (pool.Settings.Blend == ParticleBlendMode.Additive) ListPool(pool);
         if (nightAmount <= 0f) return;
         for (int i = 0; i < _stars.Count; i++)
         {
@@ -165,25 +165,29 @@ internal sealed unsafe partial class GpuParticleImage : IDisposable
         }
     }
 
-    private void ListPool(ParticlePool pool)
+    private void ListPool(in DrawnParticles pool)
     {
         bool sharp = pool.Settings.Texture == ParticleTextureKind.Spark;
         float radiusScale = sharp ? 0.5f * ParticleLook.SparkRadius : 0.5f;
         float gain = sharp ? ParticleLook.SparkGain : 1f;
         float stretch = pool.Settings.Stretch;
-        float lutLast = ParticlePool.LutLast;
+        float lutLast = DrawnParticles.LastLifeStep;
+        var age = pool.Age; var life = pool.Life; var size = pool.Size;
+        var colorLut = pool.ColorOverLife; var sizeLut = pool.SizeOverLife;
+        var red = pool.Red; var green = pool.Green; var blue = pool.Blue; var alpha = pool.Alpha;
+        var vx = pool.VelocityX; var vy = pool.VelocityY; var vz = pool.VelocityZ;
         for (int i = 0; i < pool.Count; i++)
         {
             if (!pool.Lit(i)) continue;
-            int li = (int)(MathF.Min(pool.Age[i] / pool.Life[i], 1f) * lutLast);
-            var lut = pool.ColorLut[li];
-            float a = pool.A[i] * lut.W * gain;
-            var light = new Vector3(pool.R[i] * lut.X, pool.G[i] * lut.Y, pool.B[i] * lut.Z) * a;
+            int li = (int)(MathF.Min(age[i] / life[i], 1f) * lutLast);
+            var lut = colorLut[li];
+            float a = alpha[i] * lut.W * gain;
+            var light = new Vector3(red[i] * lut.X, green[i] * lut.Y, blue[i] * lut.Z) * a;
             if (light.X + light.Y + light.Z < 1e-3f) continue;
             var p = WorldPosition(pool, i);
-            var v = new Vector3(pool.VX[i], pool.VY[i], pool.VZ[i]) * stretch;
+            var v = new Vector3(vx[i], vy[i], vz[i]) * stretch;
             if (pool.LocalSpace) v = Vector3.TransformNormal(v, pool.ToWorld);
-            _sparks.Add(p.X, p.Y, p.Z, radiusScale * pool.Size[i] * pool.SizeLut[li], light.X, light.Y, light.Z, v.X, v.Y, v.Z);
+            _sparks.Add(p.X, p.Y, p.Z, radiusScale * size[i] * sizeLut[li], light.X, light.Y, light.Z, v.X, v.Y, v.Z);
         }
     }
 
@@ -194,9 +198,9 @@ internal sealed unsafe partial class GpuParticleImage : IDisposable
         if (particles is null) return;
         _order.Clear();
         var toView = view.WorldToView;
-        foreach (var pool in particles.DrawnPools)
+        foreach (var pool in particles.Drawn)
         {
-            if (pool.Settings.Blend != ParticleBlendMode.Alpha || !pool.Visible) continue;
+            if (pool.Settings.Blend != ParticleBlendMode.Alpha) continue;
             for (int i = 0; i < pool.Count; i++)
             {
                 float depth = Vector3.Transform(WorldPosition(pool, i), toView).Z;
@@ -206,21 +210,21 @@ internal sealed unsafe partial class GpuParticleImage : IDisposable
         _order.Sort((a, b) => b.depth.CompareTo(a.depth));
         foreach (var (_, pool, i) in _order)
         {
-            int li = (int)(MathF.Min(pool.Age[i] / pool.Life[i], 1f) * ParticlePool.LutLast);
-            var lut = pool.ColorLut[li];
-            float a = MathF.Min(1f, pool.A[i] * lut.W);
+            int li = (int)(MathF.Min(pool.Age[i] / pool.Life[i], 1f) * DrawnParticles.LastLifeStep);
+            var lut = pool.ColorOverLife[li];
+            float a = MathF.Min(1f, pool.Alpha[i] * lut.W);
             if (a < 1e-3f) continue;
             var p = WorldPosition(pool, i);
-            var light = ParticleSplatter.SmokeLightAt(p, particles.Flashes, smokeLight) + new Vector3(pool.Settings.Emission);
-            var c = Vector3.Min(Vector3.One, new Vector3(pool.R[i] * lut.X, pool.G[i] * lut.Y, pool.B[i] * lut.Z) * light);
+            var light = ParticleLook.SmokeLightAt(p, particles.Flashes, smokeLight) + new Vector3(pool.Settings.Emission);
+            var c = Vector3.Min(Vector3.One, new Vector3(pool.Red[i] * lut.X, pool.Green[i] * lut.Y, pool.Blue[i] * lut.Z) * light);
             float sprite = pool.Settings.Texture == ParticleTextureKind.Smoke ? 0f : 1f;
-            _puffs.Add(p.X, p.Y, p.Z, pool.Size[i] * pool.SizeLut[li], c.X, c.Y, c.Z, a, pool.Rotation[i], sprite);
+            _puffs.Add(p.X, p.Y, p.Z, pool.Size[i] * pool.SizeOverLife[li], c.X, c.Y, c.Z, a, pool.Rotation[i], sprite);
         }
     }
 
-    private static Vector3 WorldPosition(ParticlePool pool, int i)
+    private static Vector3 WorldPosition(in DrawnParticles pool, int i)
     {
-        var p = new Vector3(pool.PX[i], pool.PY[i], pool.PZ[i]);
+        var p = new Vector3(pool.X[i], pool.Y[i], pool.Z[i]);
         return pool.LocalSpace ? Vector3.Transform(p, pool.ToWorld) : p;
     }
 

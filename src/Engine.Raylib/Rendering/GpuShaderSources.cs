@@ -202,7 +202,7 @@ internal static class GpuShaderSources
             // 1.6, the others keeping their share of it; light past white spills a little into all.
             float peak = max(1e-6, max(c.r, max(c.g, c.b)));
             float display = pow(peak / sqrt(1.0 + peak * peak), 0.625);
-            float spill = min({{F(ParticleSplatter.WhiteSpillCap)}}, max(0.0, peak - 1.0) * {{F(ParticleSplatter.WhiteSpill)}});
+            float spill = min({{F(ParticleLook.WhiteSpillCap)}}, max(0.0, peak - 1.0) * {{F(ParticleLook.WhiteSpill)}});
             return max(c, vec3(0.0)) * (display / peak) + spill;
         }
         void main()
@@ -214,7 +214,7 @@ internal static class GpuShaderSources
             vec3 c = texelFetch(sharp, at, 0).rgb + texture(quarter, uv).rgb * quarterGain + texture(eighth, uv).rgb * eighthGain;
             vec4 s = texelFetch(smoke, at, 0);
             // s.a: how much of what lies behind the smoke shows through; dense smoke dims the sparks in it.
-            float dim = 1.0 - {{F(ParticleSplatter.SparksThroughSmoke)}} * (1.0 - s.a);
+            float dim = 1.0 - {{F(ParticleLook.SparksThroughSmoke)}} * (1.0 - s.a);
             finalColor = vec4(min(ToneMap(c * exposure) * dim + s.rgb, vec3(1.0)), s.a);
         }
         """;

@@ -28,7 +28,7 @@ public sealed partial class ParticleSystem : IWorldSystem
 
     private readonly List<EmitterRuntime> _active = new();
     private readonly Dictionary<Emitter, EmitterRuntime> _runtimes = new(ReferenceEqualityComparer.Instance);
-    private readonly List<ParticlePool> _drawn = new();
+    private readonly List<DrawnParticles> _drawn = new();
     private readonly List<ParticleFlash> _flashes = new();
     private readonly int[] _live = new int[2];
     /// <summary>Salts the world's seed, so the particles' streams are not the game's own.</summary>
@@ -66,8 +66,11 @@ public sealed partial class ParticleSystem : IWorldSystem
     /// <summary>Burst flashes still glowing, for the renderer's point lights.</summary>
     public IReadOnlyList<ParticleFlash> Flashes => _flashes;
 
-    /// <summary>Pools with particles to draw this frame.</summary>
-    internal IReadOnlyList<ParticlePool> DrawnPools => _drawn;
+    /// <summary>
+    /// The particles to draw after this step, a pool at a time: every pool that shows and holds any.
+    /// Renderers read them, and only between steps.
+    /// </summary>
+    public IReadOnlyList<DrawnParticles> Drawn => _drawn;
 
     internal int ParticleCountOf(Emitter emitter) =>
         _runtimes.TryGetValue(emitter, out var r) ? r.Pool.Count : 0;
@@ -223,9 +226,9 @@ public sealed partial class ParticleSystem : IWorldSystem
     {
         _drawn.Clear();
         foreach (var r in _active)
-            if (r.Pool.Visible && r.Pool.Count > 0) _drawn.Add(r.Pool);
+            if (r.Pool.Visible && r.Pool.Count > 0) _drawn.Add(new DrawnParticles(r.Pool));
         foreach (var sp in _subPools)
-            if (sp.Pool.Count > 0) _drawn.Add(sp.Pool);
+            if (sp.Pool.Count > 0) _drawn.Add(new DrawnParticles(sp.Pool));
     }
 
     private void AgeFlashes(float dt)

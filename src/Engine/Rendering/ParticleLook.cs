@@ -1,11 +1,16 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Fireworks.Engine.Particles;
+
 namespace Fireworks.Engine.Rendering;
 
 /// <summary>
 /// How particle light becomes the picture, in one place for both renderers (the CPU splatter and the
 /// GPU passes), so both draw the same show: exposure and glow by day and night, the blur levels of
-/// the bloom (a narrow and a wide glow, and the sky's haze) and how much of each is added back, a spark's kernel. The tone map (with its white
-/// spill, <see cref="Software.ParticleSplatter.WhiteSpill"/>) is written out in each renderer's own
-/// language: keep the GPU's compose shader like <see cref="Software.ParticleSplatter.ToneMap"/>.
+/// the bloom (a narrow and a wide glow, and the sky's haze) and how much of each is added back, a
+/// spark's kernel, the light on smoke. The tone map (with its white spill, <see cref="WhiteSpill"/>)
+/// is written out in each renderer's own language: keep the GPU's compose shader like the CPU's
+/// (<see cref="Software.ParticleSplatter"/>'s tone-map stage).
 /// </summary>
 public static class ParticleLook
 {
@@ -32,6 +37,37 @@ public static class ParticleLook
 
     /// <summary>How much glow is added back: less by day.</summary>
     public static float BloomStrength(float nightAmount) => 0.45f + 0.45f * nightAmount;
+
+    /// <summary>Share of the light past white that spills into the other channels, and its most.</summary>
+    public const float WhiteSpill = 0.1f, WhiteSpillCap = 0.3f;
+
+    /// <summary>How much dense smoke dims the sparks seen through it.</summary>
+    public const float SparksThroughSmoke = 0.3f;
+
+    /// <summary>How strongly a flash lights the smoke around it, and the most that all flashes together give.</summary>
+    private const float FlashOnSmoke = 0.3f, MostFlashLight = 0.7f;
+
+    /// <summary>
+    /// The light at a point of smoke: the sky's and the key light's (<paramref name="sceneLight"/>),
+    /// plus every flash within reach in its own colour. The flashes' sum saturates (x / (1 + x) per
+    /// channel): in the thick of a finale the cloud glows in the show's colours rather than turning
+    /// into a white wall.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static Vector3 SmokeLightAt(Vector3 p, IReadOnlyList<ParticleFlash> flashes, Vector3 sceneLight)
+    {
+        var sum = Vector3.Zero;
+        // By index: a foreach over the interface would make an enumerator for every puff.
+        for (int i = 0; i < flashes.Count; i++)
+        {
+            var flash = flashes[i];
+            float reach = Math.Clamp(1f - Vector3.Distance(p, flash.Position) / MathF.Max(1e-3f, flash.Range), 0f, 1f);
+            if (reach <= 0f) continue;
+            var c = flash.Color;
+            sum += new Vector3(c.R, c.G, c.B) * (flash.Intensity * reach * reach * FlashOnSmoke);
+        }
+        return sceneLight + sum / (Vector3.One + sum) * MostFlashLight;
+    }
 
     /// <summary>Normalised Gaussian weights from -radius to radius.</summary>
     public static float[] Gaussian(float sigma, int radius)

@@ -120,7 +120,7 @@ public class ParallelStepTests
         Run([serial, parallel], systems =>
         {
             step++;
-            var (one, many) = (systems[0].DrawnPools, systems[1].DrawnPools);
+            var (one, many) = (systems[0].Drawn.Select(d => d.Pool).ToList(), systems[1].Drawn.Select(d => d.Pool).ToList());
             Assert.Equal(one.Count, many.Count);
             for (int p = 0; p < one.Count; p++)
             {
@@ -141,9 +141,9 @@ public class ParallelStepTests
         Run([parallel], systems =>
         {
             var system = systems[0];
-            pools = Math.Max(pools, system.DrawnPools.Count);
+            pools = Math.Max(pools, system.Drawn.Count);
             live = Math.Max(live, system.LiveCount);
-            foreach (var pool in system.DrawnPools)
+            foreach (var pool in system.Drawn)
             {
                 biggest = Math.Max(biggest, pool.Count);
                 for (int i = 0; i < pool.Count; i++)

@@ -89,13 +89,13 @@ public class ShowInViewTests
         int outside = 0;
         var heights = new List<float>();
         var widths = new List<float>();
-        foreach (var pool in particles.DrawnPools)
+        foreach (var pool in particles.Drawn)
         {
             bool glows = pool.Settings.Blend == ParticleBlendMode.Additive;
             if (!glows && glowingOnly) continue;
             for (int i = 0; i < pool.Count; i++)
             {
-                var p = new Vector3(pool.PX[i], pool.PY[i], pool.PZ[i]);
+                var p = new Vector3(pool.X[i], pool.Y[i], pool.Z[i]);
                 if (pool.LocalSpace) p = Vector3.Transform(p, pool.ToWorld);
                 var s = camera.WorldToScreenPoint(p, screen);
                 if (s.Z > 0f && s.X >= 0f && s.X <= screen.X && s.Y >= 0f && s.Y <= screen.Y) { heights.Add(s.Y); widths.Add(s.X); }

@@ -1,41 +1,78 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Fireworks.Engine.Threading;
 
 namespace Fireworks.Engine.Rendering.Software;
 
-// The stars go straight into the finished bytes, after the tone map, a few thousand points of four
-// pixels each. They have no glow worth a bloom, and drawn this way a starry sky with no fireworks
-// in it costs no band of the image its clearing, bloom or tone map: only the pixels the stars
-// touched last frame are set back to black.
-public sealed partial class ParticleSplatter
+/// <summary>
+/// The night sky's stars, straight into the finished image after the tone map: a few thousand
+/// points of four pixels each. They have no glow worth a bloom, and drawn this way a starry sky with
+/// no fireworks in it costs no band of the image its clearing, bloom or tone map: only the pixels
+/// the stars touched last frame are set back to black.
+/// <list type="bullet">
+/// <item>Reads the star field, the image's view (the stars are placed at the image's own size), the
+/// meshes' depth (a star behind a mesh is left out) and which rows of the image this frame wrote anew.</item>
+/// <item>Owns the stars' pixels of this frame and the last (<see cref="Slots"/>). Writes into the
+/// finished image: last frame's star pixels back to black where the rows were not written anew,
+/// this frame's added over what is there (seen through the smoke); adds their rows to the changed rows.</item>
+/// <item><see cref="ParticleSplatter.Render"/> calls <see cref="Draw"/> after the stretch and before
+/// the lake's reflection, which mirrors them too. One job, an item a chunk of stars, when there are any.</item>
+/// </list>
+/// </summary>
+internal sealed class StarStage
 {
-    private const uint Black = 0xFF000000u;
+    private const int StarChunk = 256;
 
+    private readonly WorkerPool _workers;
+    private readonly StretchStage _image;
+    private readonly Action<int> _starJob;
     private int[] _starPixels = Array.Empty<int>(), _starPixelsBefore = Array.Empty<int>();
     private float[] _starR = Array.Empty<float>(), _starG = Array.Empty<float>(), _starB = Array.Empty<float>();
     private int _starPixelCount, _starPixelCountBefore;
     private int _starTop, _starBottom = -1;
-    private readonly Action<int> _starJob;
     private StarField? _starField;
-    private const int StarChunk = 256;
+    private SplatView _imageView;
+    private DepthRaster? _depth;
+    private int _imageWidth, _imageHeight;
+    private float _toDrawn, _exposure;
 
-    private void DrawStars()
+    public StarStage(WorkerPool workers, StretchStage image)
     {
-        var pixels = MemoryMarshal.Cast<byte, uint>(Pixels.AsSpan());
+        _workers = workers;
+        _image = image;
+        _starJob = CollectStars;
+    }
+
+    /// <summary>This frame's star pixels, four slots a star: indices into the image, -1 for none.</summary>
+    public ReadOnlySpan<int> Slots => _starPixels.AsSpan(0, _starPixelCount);
+
+    /// <summary>
+    /// Lays the stars (none when <paramref name="stars"/> is) seen in <paramref name="imageView"/> into
+    /// <paramref name="pixels"/>, the image the view is of, which is drawn at <paramref name="drawnWidth"/>
+    /// (the depth's size); <paramref name="exposure"/> scales their light as the particles'.
+    /// </summary>
+    public void Draw(StarField? stars, byte[] pixels, in SplatView imageView, int drawnWidth, DepthRaster? depth, float exposure, ChangedRows changed)
+    {
+        _imageView = imageView;
+        (_imageWidth, _imageHeight) = (imageView.Width, imageView.Height);
+        _toDrawn = drawnWidth / (float)_imageWidth;
+        _depth = depth;
+        _exposure = exposure;
+        var image = MemoryMarshal.Cast<byte, uint>(pixels.AsSpan());
         (_starPixels, _starPixelsBefore) = (_starPixelsBefore, _starPixels);
         _starPixelCountBefore = _starPixelCount;
         // Last frame's stars, where this frame's tone map did not write the band anew.
         for (int k = 0; k < _starPixelCountBefore; k++)
         {
             int i = _starPixelsBefore[k];
-            if (i >= 0 && !ImageRowRewritten(i / ImageWidth)) pixels[i] = Black;
+            if (i >= 0 && !_image.Rewritten(i / _imageWidth)) image[i] = ComposeStage.Black;
         }
         int top = _starTop, bottom = _starBottom;
-        _starTop = ImageHeight;
+        _starTop = _imageHeight;
         _starBottom = -1;
         _starPixelCount = 0;
-        if (_stars is { } stars)
+        if (stars is not null)
         {
             EnsureStarRoom(stars.Count * 4);
             _starField = stars;
@@ -46,7 +83,7 @@ public sealed partial class ParticleSplatter
             for (int k = 0; k < _starPixelCount; k += 4)
             {
                 if (_starPixels[k] < 0) continue;
-                int y = _starPixels[k] / ImageWidth;
+                int y = _starPixels[k] / _imageWidth;
                 _starTop = Math.Min(_starTop, y);
                 _starBottom = Math.Max(_starBottom, y + 1);
             }
@@ -55,21 +92,17 @@ public sealed partial class ParticleSplatter
         {
             int i = _starPixels[k];
             if (i < 0) continue;
-            uint under = pixels[i];
+            uint under = image[i];
             // Behind smoke a star shows as much as the scene does.
             float through = (under >> 24) / 255f;
             uint r = Math.Min(255u, (under & 0xFF) + (uint)(_starR[k] * through));
             uint g = Math.Min(255u, ((under >> 8) & 0xFF) + (uint)(_starG[k] * through));
             uint b = Math.Min(255u, ((under >> 16) & 0xFF) + (uint)(_starB[k] * through));
-            pixels[i] = r | (g << 8) | (b << 16) | (under & 0xFF000000u);
+            image[i] = r | (g << 8) | (b << 16) | (under & 0xFF000000u);
         }
         top = Math.Min(top, _starTop);
         bottom = Math.Max(bottom, _starBottom);
-        if (bottom < top) return;
-        int first = ChangedRowCount > 0 ? Math.Min(ChangedFirstRow, top) : top;
-        int end = ChangedRowCount > 0 ? Math.Max(ChangedFirstRow + ChangedRowCount, bottom + 1) : bottom + 1;
-        ChangedFirstRow = first;
-        ChangedRowCount = end - first;
+        changed.Include(top, bottom + 1);
     }
 
     private void EnsureStarRoom(int needed)
@@ -92,11 +125,11 @@ public sealed partial class ParticleSplatter
     {
         var stars = _starField!;
         var m = _imageView.WorldToView;
-        float f = _imageView.Focal, cx = ImageWidth * 0.5f, cy = ImageHeight * 0.5f;
+        float f = _imageView.Focal, cx = _imageWidth * 0.5f, cy = _imageHeight * 0.5f;
         // The depth image is made for the drawing size.
-        float toDrawn = Width / (float)ImageWidth;
+        float toDrawn = _toDrawn;
         // A point's light as the splats have it: the disc of the smallest radius, spread bilinearly.
-        float energy = MathF.PI * PointFloor * PointFloor / 3f * Exposure;
+        float energy = MathF.PI * SplatStage.PointFloor * SplatStage.PointFloor / 3f * _exposure;
         for (int s = chunk * StarChunk; s < Math.Min(stars.Count, (chunk + 1) * StarChunk); s++)
         {
             _starPixels.AsSpan(s * 4, 4).Fill(-1);
@@ -105,8 +138,8 @@ public sealed partial class ParticleSplatter
             var d = Vector3.TransformNormal(stars.Directions[s], m);
             if (d.Z < 0.05f) continue;
             float sx = cx + d.X * f / d.Z, sy = cy - d.Y * f / d.Z;
-            if (sx < 1f || sy < 1f || sx >= ImageWidth - 1 || sy >= ImageHeight - 1) continue;
-            if (_depth is { } depth && depth.Covers(sx * toDrawn, sy * toDrawn)) continue;
+            if (sx < 1f || sy < 1f || sx >= _imageWidth - 1 || sy >= _imageHeight - 1) continue;
+            if (_depth is not null && _depth.Covers(sx * toDrawn, sy * toDrawn)) continue;
             float twinkle = stars.Visibility * (0.75f + 0.25f * MathF.Sin(stars.Time * 2.3f + stars.Phases[s] * 7f) * MathF.Sin(stars.Time * 0.9f + stars.Phases[s]));
             var c = stars.Colors[s] * (twinkle * energy);
             float px = sx - 0.5f, py = sy - 0.5f;
@@ -123,7 +156,7 @@ public sealed partial class ParticleSplatter
 
     private void SetStarPixel(int slot, int x, int y, float weight, Vector3 light)
     {
-        _starPixels[slot] = y * ImageWidth + x;
+        _starPixels[slot] = y * _imageWidth + x;
         _starR[slot] = light.X * weight;
         _starG[slot] = light.Y * weight;
         _starB[slot] = light.Z * weight;
@@ -137,7 +170,7 @@ public sealed partial class ParticleSplatter
         int k = from;
         for (; k + lanes <= to; k += lanes)
         {
-            var (r, g, b) = ToneMap(new Vector<float>(_starR, k), new Vector<float>(_starG, k), new Vector<float>(_starB, k));
+            var (r, g, b) = ComposeStage.ToneMap(new Vector<float>(_starR, k), new Vector<float>(_starG, k), new Vector<float>(_starB, k));
             ToDisplay(r).CopyTo(_starR, k);
             ToDisplay(g).CopyTo(_starG, k);
             ToDisplay(b).CopyTo(_starB, k);
@@ -146,7 +179,7 @@ public sealed partial class ParticleSplatter
         if (k < to)
         {
             int n = to - k;
-            var (r, g, b) = ToneMap(Load(_starR, k, n), Load(_starG, k, n), Load(_starB, k, n));
+            var (r, g, b) = ComposeStage.ToneMap(Load(_starR, k, n), Load(_starG, k, n), Load(_starB, k, n));
             Store(ToDisplay(r), _starR, k, n);
             Store(ToDisplay(g), _starG, k, n);
             Store(ToDisplay(b), _starB, k, n);

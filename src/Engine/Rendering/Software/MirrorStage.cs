@@ -1,17 +1,31 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Fireworks.Engine.Threading;
 
 namespace Fireworks.Engine.Rendering.Software;
 
-// The water's reflection of the sparks, added into the finished image while a still scene is shown
-// from a kept picture: software OpenGL would pay a pass over the water for it every frame. Each
-// mirroring pixel gets its weight times the image's light at three points a few rows apart around
-// its mirror point, seen through its own smoke (its alpha), as the lit shader's mirroring build adds
-// it. The taps read the image as it was before any reflection went in, so the result is the same
-// whatever the number of threads: the rows the water both mirrors and is in (near the shore, or a
-// steep view down onto it) are copied first, and read from the copy.
-public sealed partial class ParticleSplatter
+/// <summary>
+/// The water's reflection of the sparks and stars, added into the finished image while a still
+/// scene is shown from a kept picture: software OpenGL would pay a pass over the water for it every
+/// frame. Each mirroring pixel gets its weight times the image's light at three points a few rows
+/// apart around its mirror point, seen through its own smoke (its alpha), as the lit shader's
+/// mirroring build adds it. The taps read the image as it was before any reflection went in, so the
+/// result is the same whatever the number of threads: the rows the water both mirrors and is in
+/// (near the shore, or a steep view down onto it) are copied first, and read from the copy.
+/// <list type="bullet">
+/// <item>Reads the renderer's map of the water (<see cref="MirrorMap"/>), which rows of the image
+/// this frame wrote anew and the stars' pixels (rows with neither are black, and mirror nothing).</item>
+/// <item>Owns which pixels it lit last frame, the copy of the rows it both reads and writes, and
+/// what it found of the map's pixels that can be mirrored a SIMD group at a time. Writes into the
+/// finished image: last frame's reflection back to black where the rows were not written anew,
+/// then this frame's added; adds the rows of both to the changed rows.</item>
+/// <item><see cref="ParticleSplatter.Render"/> calls <see cref="TakeOff"/> after the stretch, before
+/// the stars (which are laid over what is there), and <see cref="Add"/> last, after the stars. One
+/// job, an item some rows of the map.</item>
+/// </list>
+/// </summary>
+internal sealed class MirrorStage
 {
     /// <summary>
     /// Map pixels to a job, about: each job costs a wake-up of a thread, which on a busy machine can
@@ -19,12 +33,9 @@ public sealed partial class ParticleSplatter
     /// </summary>
     private const int MirrorPixelsPerJob = 32768;
 
-    /// <summary>
-    /// The water to mirror this frame's image in, made for an image of its size (a map of another
-    /// size is left unused); null while the scene's own shaders draw the reflection.
-    /// </summary>
-    public MirrorMap? Mirror { get; set; }
-
+    private readonly WorkerPool _workers;
+    private readonly StretchStage _image;
+    private readonly StarStage _stars;
     private Action<int>? _mirrorJob;
     private int _mirrorJobRows;
     // The map the last reflection was added by, and the image it went into (a resized image starts black).
@@ -47,25 +58,36 @@ public sealed partial class ParticleSplatter
     private int[] _mirrorStretchTop = [], _mirrorStretchBottom = [];
     // Per image row, how many rows above it may hold light this frame (those tone-mapped anew, or with a star).
     private int[] _mirrorRowsLit = [];
+    // The finished image of this frame, and its size.
+    private byte[] _pixels = [];
+    private int _imageWidth, _imageHeight;
+
+    public MirrorStage(WorkerPool workers, StretchStage image, StarStage stars)
+    {
+        _workers = workers;
+        _image = image;
+        _stars = stars;
+    }
 
     /// <summary>
-    /// Takes last frame's reflection off the rows this frame's tone map did not write anew, back to
-    /// the black they held; before the stars, which are laid over what is there.
+    /// Starts the frame's reflection in <paramref name="pixels"/>, the finished image: takes last
+    /// frame's off the rows this frame's tone map did not write anew, back to the black they held.
     /// </summary>
-    private void TakeOffMirrored()
+    public void TakeOff(byte[] pixels, int imageWidth, int imageHeight, ChangedRows changed)
     {
+        (_pixels, _imageWidth, _imageHeight) = (pixels, imageWidth, imageHeight);
         var map = _mirrorNow;
         _mirrorNow = null;
-        if (_mirrorLitCount.Length != ImageHeight)
+        if (_mirrorLitCount.Length != _imageHeight)
         {
-            _mirrorLitCount = new int[ImageHeight];
+            _mirrorLitCount = new int[_imageHeight];
             return;
         }
         if (map == null) return;
-        var pixels = MemoryMarshal.Cast<byte, uint>(Pixels.AsSpan());
-        bool samePixels = ReferenceEquals(_mirroredPixels, Pixels);
+        var image = MemoryMarshal.Cast<byte, uint>(_pixels.AsSpan());
+        bool samePixels = ReferenceEquals(_mirroredPixels, _pixels);
         var at = map.Pixel;
-        int first = ImageHeight, end = 0;
+        int first = _imageHeight, end = 0;
         for (int y = map.FirstRow; y <= map.LastRow; y++)
         {
             int lit = _mirrorLitCount[y];
@@ -73,29 +95,32 @@ public sealed partial class ParticleSplatter
             _mirrorLitCount[y] = 0;
             first = Math.Min(first, y);
             end = y + 1;
-            if (!samePixels || ImageRowRewritten(y)) continue;
+            if (!samePixels || _image.Rewritten(y)) continue;
             int start = map.Row(y).start;
-            for (int i = start; i < start + lit; i++) pixels[at[_mirrorLit[i]]] = Black;
+            for (int i = start; i < start + lit; i++) image[at[_mirrorLit[i]]] = ComposeStage.Black;
         }
-        IncludeChangedRows(first, end);
+        changed.Include(first, end);
     }
 
-    /// <summary>Adds the reflection into the water's pixels, after the stars, and counts its rows among the changed ones.</summary>
-    private void MirrorWater()
+    /// <summary>
+    /// Adds the reflection by <paramref name="map"/> (null: none; a map made for an image of another
+    /// size is left unused) into the water's pixels of the image given to <see cref="TakeOff"/>, and
+    /// counts its rows among the changed ones.
+    /// </summary>
+    public void Add(MirrorMap? map, ChangedRows changed)
     {
-        var map = Mirror;
         // Outside the changed rows the image is black: with none, there is nothing to mirror.
-        if (map == null || map.Width != ImageWidth || map.Height != ImageHeight || map.Count == 0 || ChangedRowCount == 0) return;
+        if (map == null || map.Width != _imageWidth || map.Height != _imageHeight || map.Count == 0 || changed.Count == 0) return;
         _mirrorNow = map;
-        _mirroredPixels = Pixels;
+        _mirroredPixels = _pixels;
         if (_mirrorLit.Length < map.Count) _mirrorLit = new int[map.Count];
         _mirrorCopyFirst = map.FirstRow;
         _mirrorCopyRows = Math.Max(0, Math.Min(map.LastRowRead, map.LastRow) + 1 - map.FirstRow);
         if (_mirrorCopyRows > 0)
         {
-            int size = _mirrorCopyRows * ImageWidth;
+            int size = _mirrorCopyRows * _imageWidth;
             if (_mirrorCopy.Length < size) _mirrorCopy = new uint[size];
-            MemoryMarshal.Cast<byte, uint>(Pixels.AsSpan()).Slice(_mirrorCopyFirst * ImageWidth, size).CopyTo(_mirrorCopy);
+            MemoryMarshal.Cast<byte, uint>(_pixels.AsSpan()).Slice(_mirrorCopyFirst * _imageWidth, size).CopyTo(_mirrorCopy);
         }
         int rows = map.LastRow + 1 - map.FirstRow;
         int jobs = Math.Clamp(map.Count / MirrorPixelsPerJob, 1, _workers.Parallelism);
@@ -103,21 +128,21 @@ public sealed partial class ParticleSplatter
         if (!ReferenceEquals(_mirrorGroupsOf, map)) FindMirrorGroups(map);
         CountRowsLit();
         _workers.Run((rows + _mirrorJobRows - 1) / _mirrorJobRows, _mirrorJob ??= MirrorSomeRows);
-        int first = ImageHeight, end = 0;
+        int first = _imageHeight, end = 0;
         for (int y = map.FirstRow; y <= map.LastRow; y++)
         {
             if (_mirrorLitCount[y] == 0) continue;
             first = Math.Min(first, y);
             end = y + 1;
         }
-        IncludeChangedRows(first, end);
+        changed.Include(first, end);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void MirrorSomeRows(int job)
     {
         var map = _mirrorNow!;
-        var taps = new MirrorTaps(MemoryMarshal.Cast<byte, uint>(Pixels.AsSpan()), _mirrorCopy, _mirrorCopyFirst, _mirrorCopyRows, ImageWidth, ImageHeight);
+        var taps = new MirrorTaps(MemoryMarshal.Cast<byte, uint>(_pixels.AsSpan()), _mirrorCopy, _mirrorCopyFirst, _mirrorCopyRows, _imageWidth, _imageHeight);
         var at = map.Pixel;
         var sourceX = map.SourceX;
         var sourceY = map.SourceY;
@@ -253,13 +278,13 @@ public sealed partial class ParticleSplatter
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CountRowsLit()
     {
-        if (_mirrorRowsLit.Length != ImageHeight + 1) _mirrorRowsLit = new int[ImageHeight + 1];
+        if (_mirrorRowsLit.Length != _imageHeight + 1) _mirrorRowsLit = new int[_imageHeight + 1];
         // Marked first (1 a row), then summed.
-        for (int y = 0; y < ImageHeight; y++) _mirrorRowsLit[y + 1] = ImageRowRewritten(y) ? 1 : 0;
-        for (int k = 0; k < _starPixelCount; k++)
-            if (_starPixels[k] >= 0) _mirrorRowsLit[_starPixels[k] / ImageWidth + 1] = 1;
+        for (int y = 0; y < _imageHeight; y++) _mirrorRowsLit[y + 1] = _image.Rewritten(y) ? 1 : 0;
+        foreach (int pixel in _stars.Slots)
+            if (pixel >= 0) _mirrorRowsLit[pixel / _imageWidth + 1] = 1;
         _mirrorRowsLit[0] = 0;
-        for (int y = 0; y < ImageHeight; y++) _mirrorRowsLit[y + 1] += _mirrorRowsLit[y];
+        for (int y = 0; y < _imageHeight; y++) _mirrorRowsLit[y + 1] += _mirrorRowsLit[y];
     }
 
     /// <summary>Finds, for each pixel of the map, whether the SIMD group from it on can be mirrored at once (see <see cref="MirrorGroup"/>).</summary>
@@ -314,17 +339,5 @@ public sealed partial class ParticleSplatter
             _mirrorGroupRows[k] = (byte)(low - top + 1);
             _mirrorGroupSecond[k] = second;
         }
-    }
-
-    private void IncludeChangedRows(int first, int end)
-    {
-        if (end <= first) return;
-        if (ChangedRowCount > 0)
-        {
-            first = Math.Min(first, ChangedFirstRow);
-            end = Math.Max(end, ChangedFirstRow + ChangedRowCount);
-        }
-        ChangedFirstRow = first;
-        ChangedRowCount = end - first;
     }
 }

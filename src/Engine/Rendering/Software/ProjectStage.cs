@@ -3,16 +3,152 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using Fireworks.Engine.Particles;
+using Fireworks.Engine.Threading;
 
 namespace Fireworks.Engine.Rendering.Software;
 
-// Projecting: a chunk's particles go through the view a SIMD group at a time, plane by plane, and
-// only the ones that show are written out as splats, in the order they lie in the pool (so the
-// sums, and the picture, come out the same every frame). Per particle the work is a few dozen
-// multiplications and two divisions; done one particle at a time it was several times that, in
-// loads and spills of the thirteen planes and the view.
-public sealed partial class ParticleSplatter
+/// <summary>
+/// The first stage of a frame: the additive particles through the view into splats, filed by the
+/// bands of rows they reach, for the splat stage to add band by band.
+/// <list type="bullet">
+/// <item>Reads the drawn pools (the additive ones), the drawn view and the meshes' depth (a particle
+/// behind a mesh is left out).</item>
+/// <item>Owns and writes, per chunk of particles, the chunk's splats band by band (one reaching two
+/// bands is in both; kept from frame to frame), the bands that hold any (<see cref="Bands"/>) and
+/// the splat count.</item>
+/// <item><see cref="ParticleSplatter.Render"/> calls <see cref="Run"/> first; it is one job on the
+/// workers, an item a chunk.</item>
+/// </list>
+/// A chunk's particles go through the view a SIMD group at a time, plane by plane, and only the ones
+/// that show are written out, in the order they lie in the pool (so the sums, and the picture, come
+/// out the same every frame). Each chunk counts the bands its splats touch and, while the records
+/// are still in its core's cache, files them in a list of its own. Per particle the work is a few
+/// dozen multiplications and two divisions; done one particle at a time it was several times that,
+/// in loads and spills of the thirteen planes and the view.
+/// </summary>
+internal sealed class ProjectStage
 {
+    /// <summary>
+    /// Particles projected as one item: at most a few thousand, so that a chunk's records are still
+    /// in its core's cache when they are filed, and at least some hundreds, so that a chunk is
+    /// worth handing out.
+    /// </summary>
+    private const int MostChunkSize = 8192, LeastChunkSize = 512;
+
+    /// <summary>Chunks a frame's particles are cut into per thread, within those sizes: a frame of few particles is still shared by every core, and uneven chunks balance.</summary>
+    private const int ChunksPerThread = 4;
+
+    private const float SharpRadius = ParticleLook.SparkRadius, SharpGain = ParticleLook.SparkGain;
+
+    private readonly WorkerPool _workers;
+    private readonly Action<int> _projectJob;
+    private Chunk[] _chunks = new Chunk[64];
+    private int _chunkCount;
+    // Per chunk, where each band's splats start in its list, and where the last ends (bands + 1 a chunk).
+    private int[] _chunkBandStart = Array.Empty<int>();
+    // Where a thread projects a chunk before filing it: small enough to stay in its cache.
+    private readonly ThreadLocal<Splat[]> _projected = new(() => new Splat[MostChunkSize]);
+    // Beside each projected splat, the first band it reaches and how many more.
+    private readonly ThreadLocal<int[]> _projectedBands = new(() => new int[MostChunkSize]);
+    private int _bands;
+    private SplatView _view;
+    private DepthRaster? _depth;
+
+    public ProjectStage(WorkerPool workers)
+    {
+        _workers = workers;
+        _projectJob = Project;
+    }
+
+    private struct Chunk
+    {
+        public DrawnParticles Pool;
+        public int Start;
+        public int Count;
+        public int SplatCount;
+        // The chunk's splats band by band; kept from frame to frame.
+        public Splat[] Filed;
+    }
+
+    /// <summary>The bands that hold splats, this frame and the last.</summary>
+    public BandMarks Bands { get; } = new();
+
+    /// <summary>Splats of the last frame (particles on screen and not hidden).</summary>
+    public int SplatCount { get; private set; }
+
+    /// <summary>The chunks of this frame, each with its splats filed.</summary>
+    public int ChunkCount => _chunkCount;
+
+    /// <summary>
+    /// The splats of chunk <paramref name="chunk"/> in band <paramref name="band"/>, in the order they
+    /// lie in the pool: adding chunk by chunk, the sums come out the same every frame.
+    /// </summary>
+    public ReadOnlySpan<Splat> SplatsIn(int chunk, int band)
+    {
+        int at = chunk * (_bands + 1) + band;
+        int start = _chunkBandStart[at];
+        return _chunks[chunk].Filed.AsSpan(start, _chunkBandStart[at + 1] - start);
+    }
+
+    public void Resize(in DrawnSize size)
+    {
+        _bands = size.Bands;
+        Bands.Resize(size.Bands);
+    }
+
+    /// <summary>Projects and files this frame's additive particles seen in <paramref name="view"/> (the drawn view).</summary>
+    public void Run(IReadOnlyList<DrawnParticles> pools, in SplatView view, DepthRaster? depth)
+    {
+        _view = view;
+        _depth = depth;
+        BuildChunks(pools);
+        int starts = _chunkCount * (_bands + 1);
+        if (_chunkBandStart.Length < starts) _chunkBandStart = new int[Math.Max(starts, _chunkBandStart.Length * 2)];
+        _workers.Run(_chunkCount, _projectJob);
+        MarkBands();
+    }
+
+    private void BuildChunks(IReadOnlyList<DrawnParticles> pools)
+    {
+        _chunkCount = 0;
+        int particles = 0;
+        foreach (var pool in pools)
+            if (Splatted(pool)) particles += pool.Count;
+        int chunkSize = Math.Clamp(particles / (_workers.Parallelism * ChunksPerThread), LeastChunkSize, MostChunkSize);
+        foreach (var pool in pools)
+        {
+            if (!Splatted(pool)) continue;
+            for (int start = 0; start < pool.Count; start += chunkSize)
+                AddChunk(pool, start, Math.Min(chunkSize, pool.Count - start));
+        }
+    }
+
+    private static bool Splatted(in DrawnParticles pool) => pool.Settings.Blend == ParticleBlendMode.Additive;
+
+    private void AddChunk(in DrawnParticles pool, int start, int count)
+    {
+        if (_chunkCount == _chunks.Length) Array.Resize(ref _chunks, _chunks.Length * 2);
+        ref var chunk = ref _chunks[_chunkCount++];
+        chunk.Pool = pool;
+        chunk.Start = start;
+        chunk.Count = count;
+    }
+
+    /// <summary>Notes the bands with splats, this frame's and the last's, and counts the splats.</summary>
+    private void MarkBands()
+    {
+        Bands.Turn();
+        int splats = 0;
+        for (int c = 0; c < _chunkCount; c++)
+        {
+            splats += _chunks[c].SplatCount;
+            var starts = _chunkBandStart.AsSpan(c * (_bands + 1), _bands + 1);
+            for (int b = 0; b < _bands; b++)
+                if (starts[b + 1] > starts[b]) Bands.Set(b, true);
+        }
+        SplatCount = splats;
+    }
+
     /// <summary>Projects a chunk, counting the splats of each band, then files them band by band in the chunk's list.</summary>
     private void Project(int c)
     {
@@ -62,17 +198,17 @@ public sealed partial class ParticleSplatter
         var cy = new Vector<float>(_view.Height * 0.5f);
         var w = new Vector<float>(_view.Width);
         var h = new Vector<float>(_view.Height);
-        var lutLast = new Vector<float>(ParticlePool.LutLast);
+        var lutLast = new Vector<float>(DrawnParticles.LastLifeStep);
         var faint = new Vector<float>(1e-3f);
         var depth = _depth;
-        var colorLut = pool.ColorLut;
-        var sizeLut = pool.SizeLut;
+        var colorLut = pool.ColorOverLife;
+        var sizeLut = pool.SizeOverLife;
         bool blinks = pool.Settings.BlinkRate > 0f;
         int start = chunk.Start, count = chunk.Count, lanes = Vector<float>.Count;
-        var px = pool.PX.AsSpan(start, count); var py = pool.PY.AsSpan(start, count); var pz = pool.PZ.AsSpan(start, count);
-        var vx = pool.VX.AsSpan(start, count); var vy = pool.VY.AsSpan(start, count); var vz = pool.VZ.AsSpan(start, count);
-        var age = pool.Age.AsSpan(start, count); var life = pool.Life.AsSpan(start, count); var size = pool.Size.AsSpan(start, count);
-        var cr = pool.R.AsSpan(start, count); var cg = pool.G.AsSpan(start, count); var cb = pool.B.AsSpan(start, count); var ca = pool.A.AsSpan(start, count);
+        var px = pool.X.Slice(start, count); var py = pool.Y.Slice(start, count); var pz = pool.Z.Slice(start, count);
+        var vx = pool.VelocityX.Slice(start, count); var vy = pool.VelocityY.Slice(start, count); var vz = pool.VelocityZ.Slice(start, count);
+        var age = pool.Age.Slice(start, count); var life = pool.Life.Slice(start, count); var size = pool.Size.Slice(start, count);
+        var cr = pool.Red.Slice(start, count); var cg = pool.Green.Slice(start, count); var cb = pool.Blue.Slice(start, count); var ca = pool.Alpha.Slice(start, count);
         var splats = projected.AsSpan(0, count);
         var group = new ProjectedGroup();
         Span<float> fields = group;
@@ -96,7 +232,7 @@ public sealed partial class ParticleSplatter
             t.CopyTo(lut);
             for (int k = 0; k < lanes; k++)
             {
-                int at = Math.Clamp(lut[k], 0, ParticlePool.LutLast);
+                int at = Math.Clamp(lut[k], 0, DrawnParticles.LastLifeStep);
                 var c = colorLut[at];
                 lutSize[k] = sizeLut[at]; lutR[k] = c.X; lutG[k] = c.Y; lutB[k] = c.Z; lutA[k] = c.W;
             }
@@ -124,8 +260,8 @@ public sealed partial class ParticleSplatter
             // The bands the splat reaches: its radius and tail, a pixel of margin (BandRows is a power of two, so the scaling is exact).
             var reach = Vector.Max(r, Vector<float>.One) + Vector<float>.One;
             var tip = sy + ty;
-            var top = (Vector.Min(sy, tip) - reach) * (1f / BandRows);
-            var bottom = (Vector.Max(sy, tip) + reach) * (1f / BandRows);
+            var top = (Vector.Min(sy, tip) - reach) * (1f / DrawnSize.BandRows);
+            var bottom = (Vector.Max(sy, tip) + reach) * (1f / DrawnSize.BandRows);
             Vector.ConvertToInt32(Vector.Min(Vector.Max(top, Vector<float>.Zero), lastBand)).CopyTo(firstBands);
             Vector.ConvertToInt32(Vector.Min(Vector.Max(bottom, Vector<float>.Zero), lastBand)).CopyTo(lastBands);
             sx.CopyTo(fields[(FieldX * lanes)..]); sy.CopyTo(fields[(FieldY * lanes)..]); r.CopyTo(fields[(FieldRadius * lanes)..]);

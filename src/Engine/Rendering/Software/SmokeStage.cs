@@ -1,24 +1,36 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Fireworks.Engine.Particles;
+using Fireworks.Engine.Threading;
 
 namespace Fireworks.Engine.Rendering.Software;
 
-// The alpha particles (smoke, dust, confetti): drawn at a quarter of the size, where big soft
-// puffs lose nothing and cost a sixteenth, far to near over the scene. Each puff is lit by the scene's ambient light and by the
-// bursts' flashes in their own colours, and fades out where it reaches into the ground or a mesh
-// (against the CPU depth of the meshes), so a cloud on the ground has no hard cut.
-public sealed partial class ParticleSplatter
+/// <summary>
+/// The alpha particles (smoke, dust, confetti): drawn at a quarter of the size, where big soft
+/// puffs lose nothing and cost a sixteenth, far to near over the scene. Each puff is lit by the
+/// scene's light and by the bursts' flashes in their own colours (<see cref="ParticleLook.SmokeLightAt"/>),
+/// and fades out where it reaches into the ground or a mesh (against the CPU depth of the meshes),
+/// so a cloud on the ground has no hard cut.
+/// <list type="bullet">
+/// <item>Reads the drawn pools (the alpha ones), the drawn view, the meshes' depth and the flashes.</item>
+/// <item>Owns and writes the puffs of the frame, sorted and filed by band, the smoke image (lit
+/// colour and how much of what lies behind shows through, planes of a quarter size, each row also
+/// stretched to full width) and the bands that hold smoke (<see cref="Bands"/>).</item>
+/// <item><see cref="ParticleSplatter.Render"/> calls <see cref="Prepare"/> after the projection and
+/// <see cref="Lay"/> (a job, an item a row) after the splats; the tone map reads the smoke a full
+/// row at a time (<see cref="Row"/>).</item>
+/// </list>
+/// </summary>
+internal sealed class SmokeStage
 {
     private const int SmokeScale = 4;
-    private const int SmokeBandRows = BandRows / SmokeScale;
-
-    /// <summary>How strongly a flash lights the smoke around it, and the most that all flashes together give.</summary>
-    private const float FlashOnSmoke = 0.3f, MostFlashLight = 0.7f;
+    private const int SmokeBandRows = DrawnSize.BandRows / SmokeScale;
 
     /// <summary>The depth over which a puff fades into a surface, as a share of its size.</summary>
     private const float SoftDepth = 0.6f;
 
+    private readonly WorkerPool _workers;
     private readonly Action<int> _smokeJob;
     private Puff[] _puffs = Array.Empty<Puff>();
     private float[] _puffDepths = Array.Empty<float>();
@@ -27,7 +39,7 @@ public sealed partial class ParticleSplatter
     private int _puffCount;
     private int[] _smokeBandStart = Array.Empty<int>();
     private int[] _smokeBinned = Array.Empty<int>();
-    // The smoke image: lit colour and how much of what lies behind shows through, planes of half size.
+    // The smoke image: lit colour and how much of what lies behind shows through.
     private float[] _smokeR = Array.Empty<float>(), _smokeG = Array.Empty<float>(), _smokeB = Array.Empty<float>();
     private float[] _smokeT = Array.Empty<float>();
     private int _smokeW, _smokeH;
@@ -37,14 +49,25 @@ public sealed partial class ParticleSplatter
     // Per full-size column: the smoke pixel on its left and the weight of the one on its right.
     private int[] _smokeLeft = Array.Empty<int>();
     private float[] _smokeRightWeight = Array.Empty<float>();
-    private bool[] _smokeInBand = Array.Empty<bool>(), _smokeWasInBand = Array.Empty<bool>();
     private IReadOnlyList<ParticleFlash> _flashes = Array.Empty<ParticleFlash>();
+    private DrawnSize _size;
+    private SplatView _view;
+    private DepthRaster? _depth;
+
+    public SmokeStage(WorkerPool workers)
+    {
+        _workers = workers;
+        _smokeJob = RasterSmoke;
+    }
 
     /// <summary>Light that falls on smoke from the sky and the key light (faint at night).</summary>
-    public Vector3 SmokeLight { get; set; } = new(0.06f, 0.07f, 0.11f);
+    public Vector3 Light { get; set; } = new(0.06f, 0.07f, 0.11f);
 
     /// <summary>Alpha particles drawn in the last frame.</summary>
     public int PuffCount => _puffCount;
+
+    /// <summary>The bands of full-size rows that hold smoke, this frame and the last.</summary>
+    public BandMarks Bands { get; } = new();
 
     private struct Puff
     {
@@ -53,44 +76,47 @@ public sealed partial class ParticleSplatter
         public short FirstBand, LastBand;
     }
 
-    private void ResizeSmoke()
+    public void Resize(in DrawnSize size)
     {
+        _size = size;
         // At least a SIMD group wide, which a puff is laid in.
-        _smokeW = Math.Max(Vector<float>.Count, (Width + SmokeScale - 1) / SmokeScale);
-        _smokeH = (Height + SmokeScale - 1) / SmokeScale;
+        _smokeW = Math.Max(Vector<float>.Count, (size.Width + SmokeScale - 1) / SmokeScale);
+        _smokeH = (size.Height + SmokeScale - 1) / SmokeScale;
         int n = _smokeW * _smokeH;
         _smokeR = new float[n];
         _smokeG = new float[n];
         _smokeB = new float[n];
         _smokeT = new float[n];
         Array.Fill(_smokeT, 1f);
-        _smokeWideR = new float[_stride * _smokeH];
-        _smokeWideG = new float[_stride * _smokeH];
-        _smokeWideB = new float[_stride * _smokeH];
-        _smokeWideT = new float[_stride * _smokeH];
+        _smokeWideR = new float[size.Stride * _smokeH];
+        _smokeWideG = new float[size.Stride * _smokeH];
+        _smokeWideB = new float[size.Stride * _smokeH];
+        _smokeWideT = new float[size.Stride * _smokeH];
         Array.Fill(_smokeWideT, 1f);
-        _smokeLeft = new int[Width];
-        _smokeRightWeight = new float[Width];
-        for (int x = 0; x < Width; x++)
+        _smokeLeft = new int[size.Width];
+        _smokeRightWeight = new float[size.Width];
+        for (int x = 0; x < size.Width; x++)
         {
             float fx = Math.Max(0f, (x + 0.5f) / SmokeScale - 0.5f);
             int left = Math.Min(_smokeW - 1, (int)fx);
             _smokeLeft[x] = left;
             _smokeRightWeight[x] = left + 1 < _smokeW ? fx - left : 0f;
         }
-        _smokeInBand = new bool[_bands];
-        _smokeWasInBand = new bool[_bands];
-        _smokeBandStart = new int[_bands + 1];
+        Bands.Resize(size.Bands);
+        _smokeBandStart = new int[size.Bands + 1];
     }
 
-    /// <summary>Projects, lights and sorts the alpha particles far to near, and files them by band.</summary>
-    private void PrepareSmoke(IReadOnlyList<ParticlePool> pools)
+    /// <summary>Projects, lights and sorts the alpha particles seen in <paramref name="view"/> (the drawn view) far to near, and files them by band.</summary>
+    public void Prepare(IReadOnlyList<DrawnParticles> pools, in SplatView view, DepthRaster? depth, IReadOnlyList<ParticleFlash> flashes)
     {
-        (_smokeWasInBand, _smokeInBand) = (_smokeInBand, _smokeWasInBand);
-        Array.Clear(_smokeInBand);
+        _view = view;
+        _depth = depth;
+        _flashes = flashes;
+        int bands = _size.Bands;
+        Bands.Turn();
         _puffCount = 0;
         foreach (var pool in pools)
-            if (pool.Settings.Blend == ParticleBlendMode.Alpha && pool.Visible) ProjectPuffs(pool);
+            if (pool.Settings.Blend == ParticleBlendMode.Alpha) ProjectPuffs(pool);
         if (_puffCount == 0) return;
         if (_puffOrder.Length < _puffCount) _puffOrder = new int[_puffs.Length];
         for (int i = 0; i < _puffCount; i++) _puffOrder[i] = i;
@@ -99,14 +125,14 @@ public sealed partial class ParticleSplatter
         int entries = 0;
         for (int i = 0; i < _puffCount; i++)
             for (int b = _puffs[i].FirstBand; b <= _puffs[i].LastBand; b++) { _smokeBandStart[b + 1]++; entries++; }
-        for (int b = 0; b < _bands; b++)
+        for (int b = 0; b < bands; b++)
         {
-            _smokeInBand[b] = _smokeBandStart[b + 1] > 0;
+            Bands.Set(b, _smokeBandStart[b + 1] > 0);
             _smokeBandStart[b + 1] += _smokeBandStart[b];
         }
         if (_smokeBinned.Length < entries) _smokeBinned = new int[Math.Max(entries, _smokeBinned.Length * 2)];
-        Span<int> next = stackalloc int[_bands];
-        for (int b = 0; b < _bands; b++) next[b] = _smokeBandStart[b];
+        Span<int> next = stackalloc int[bands];
+        for (int b = 0; b < bands; b++) next[b] = _smokeBandStart[b];
         // Far to near, so that each band lays its puffs in that order.
         for (int k = _puffCount - 1; k >= 0; k--)
         {
@@ -115,30 +141,43 @@ public sealed partial class ParticleSplatter
         }
     }
 
+    /// <summary>Lays the filed puffs into the smoke image, where there is smoke now or was last frame.</summary>
+    public void Lay()
+    {
+        if (Bands.AnyEither) _workers.Run(_smokeH, _smokeJob);
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void ProjectPuffs(ParticlePool pool)
+    private void ProjectPuffs(in DrawnParticles pool)
     {
         var m = pool.LocalSpace ? pool.ToWorld * _view.WorldToView : _view.WorldToView;
         float near = _view.Near, f = _view.Focal / SmokeScale;
         float cx = _view.Width * 0.5f / SmokeScale, cy = _view.Height * 0.5f / SmokeScale;
         var sprite = pool.Settings.Texture == ParticleTextureKind.Smoke ? PuffSprite.Smoke : PuffSprite.Dot;
         var toWorld = pool.LocalSpace ? pool.ToWorld : Matrix4x4.Identity;
+        int bands = _size.Bands;
+        var px = pool.X; var py = pool.Y; var pz = pool.Z;
+        var age = pool.Age; var life = pool.Life; var sizes = pool.Size; var rotation = pool.Rotation;
+        var cr = pool.Red; var cg = pool.Green; var cb = pool.Blue; var ca = pool.Alpha;
+        var colorLut = pool.ColorOverLife;
+        var sizeLut = pool.SizeOverLife;
+        float emission = pool.Settings.Emission;
         for (int i = 0; i < pool.Count; i++)
         {
-            float x = pool.PX[i], y = pool.PY[i], z = pool.PZ[i];
+            float x = px[i], y = py[i], z = pz[i];
             float qz = x * m.M13 + y * m.M23 + z * m.M33 + m.M43;
             if (qz < near) continue;
             float qx = x * m.M11 + y * m.M21 + z * m.M31 + m.M41;
             float qy = x * m.M12 + y * m.M22 + z * m.M32 + m.M42;
             float inv = f / qz;
-            int li = (int)(MathF.Min(pool.Age[i] / pool.Life[i], 1f) * ParticlePool.LutLast);
-            float size = pool.Size[i] * pool.SizeLut[li];
+            int li = (int)(MathF.Min(age[i] / life[i], 1f) * DrawnParticles.LastLifeStep);
+            float size = sizes[i] * sizeLut[li];
             float sx = cx + qx * inv, sy = cy - qy * inv, r = 0.5f * size * inv;
             if (sx + r < 0f || sy + r < 0f || sx - r > _smokeW || sy - r > _smokeH || r < 0.25f) continue;
-            var lut = pool.ColorLut[li];
-            float a = pool.A[i] * lut.W;
+            var lut = colorLut[li];
+            float a = ca[i] * lut.W;
             if (a < 1e-3f) continue;
-            var light = LightOn(Vector3.Transform(new Vector3(x, y, z), toWorld)) + new Vector3(pool.Settings.Emission);
+            var light = ParticleLook.SmokeLightAt(Vector3.Transform(new Vector3(x, y, z), toWorld), _flashes, Light) + new Vector3(emission);
             if (_puffCount == _puffs.Length)
             {
                 Array.Resize(ref _puffs, Math.Max(256, _puffs.Length * 2));
@@ -147,40 +186,16 @@ public sealed partial class ParticleSplatter
             _puffDepths[_puffCount] = qz;
             ref var p = ref _puffs[_puffCount++];
             p.X = sx; p.Y = sy; p.Radius = r; p.Depth = qz; p.Softness = SoftDepth * size;
-            p.R = MathF.Min(1f, pool.R[i] * lut.X * light.X);
-            p.G = MathF.Min(1f, pool.G[i] * lut.Y * light.Y);
-            p.B = MathF.Min(1f, pool.B[i] * lut.Z * light.Z);
+            p.R = MathF.Min(1f, cr[i] * lut.X * light.X);
+            p.G = MathF.Min(1f, cg[i] * lut.Y * light.Y);
+            p.B = MathF.Min(1f, cb[i] * lut.Z * light.Z);
             p.A = MathF.Min(1f, a);
-            p.Cos = MathF.Cos(pool.Rotation[i]);
-            p.Sin = MathF.Sin(pool.Rotation[i]);
+            p.Cos = MathF.Cos(rotation[i]);
+            p.Sin = MathF.Sin(rotation[i]);
             p.Sprite = sprite;
-            p.FirstBand = (short)Math.Clamp((int)(sy - r) / SmokeBandRows, 0, _bands - 1);
-            p.LastBand = (short)Math.Clamp((int)(sy + r) / SmokeBandRows, 0, _bands - 1);
+            p.FirstBand = (short)Math.Clamp((int)(sy - r) / SmokeBandRows, 0, bands - 1);
+            p.LastBand = (short)Math.Clamp((int)(sy + r) / SmokeBandRows, 0, bands - 1);
         }
-    }
-
-    private Vector3 LightOn(Vector3 p) => SmokeLightAt(p, _flashes, SmokeLight);
-
-    /// <summary>
-    /// The light at a point of smoke: the sky's and the key light's (<paramref name="sceneLight"/>),
-    /// plus every flash within reach in its own colour. The flashes' sum saturates (x / (1 + x) per
-    /// channel): in the thick of a finale the cloud glows in the show's colours rather than turning
-    /// into a white wall. The GPU path lights its puffs with it too.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static Vector3 SmokeLightAt(Vector3 p, IReadOnlyList<ParticleFlash> flashes, Vector3 sceneLight)
-    {
-        var sum = Vector3.Zero;
-        // By index: a foreach over the interface would make an enumerator for every puff.
-        for (int i = 0; i < flashes.Count; i++)
-        {
-            var flash = flashes[i];
-            float reach = Math.Clamp(1f - Vector3.Distance(p, flash.Position) / MathF.Max(1e-3f, flash.Range), 0f, 1f);
-            if (reach <= 0f) continue;
-            var c = flash.Color;
-            sum += new Vector3(c.R, c.G, c.B) * (flash.Intensity * reach * reach * FlashOnSmoke);
-        }
-        return sceneLight + sum / (Vector3.One + sum) * MostFlashLight;
     }
 
     /// <summary>
@@ -191,7 +206,7 @@ public sealed partial class ParticleSplatter
     private void RasterSmoke(int y)
     {
         int band = y / SmokeBandRows;
-        if (!_smokeInBand[band] && !_smokeWasInBand[band]) return;
+        if (!Bands.Either(band)) return;
         int row = y * _smokeW;
         Array.Clear(_smokeR, row, _smokeW);
         Array.Clear(_smokeG, row, _smokeW);
@@ -204,7 +219,7 @@ public sealed partial class ParticleSplatter
             if (!SurfacesUnder(y, surfaces)) surfaces = Span<float>.Empty;
             for (int k = first; k < end; k++) LayPuff(in _puffs[_smokeBinned[k]], y, surfaces);
         }
-        var wide = new Range(y * _stride, (y + 1) * _stride);
+        var wide = new Range(y * _size.Stride, (y + 1) * _size.Stride);
         StretchRow(_smokeR, y, _smokeWideR.AsSpan(wide));
         StretchRow(_smokeG, y, _smokeWideG.AsSpan(wide));
         StretchRow(_smokeB, y, _smokeWideB.AsSpan(wide));
@@ -316,16 +331,12 @@ public sealed partial class ParticleSplatter
         return new Vector<int>(lanes);
     }
 
-    /// <summary>True when a band of full-size rows, or a band next to it, holds smoke (its rows read both).</summary>
-    private bool SmokeNear(int band) => AnyNear(_smokeInBand, band);
-
-    private bool SmokeWasNear(int band) => AnyNear(_smokeWasInBand, band);
-
-    private bool AnyNear(bool[] bands, int band) =>
-        bands[band] || (band > 0 && bands[band - 1]) || (band + 1 < _bands && bands[band + 1]);
+    /// <summary>True when a band of full-size rows, or a band next to it, holds smoke now or did last frame (its rows read both).</summary>
+    public bool Near(int band) =>
+        Bands.Either(band) || (band > 0 && Bands.Either(band - 1)) || (band + 1 < Bands.Count && Bands.Either(band + 1));
 
     /// <summary>A full-size row of the smoke image: the two nearest stretched rows of the small one, blended, planar.</summary>
-    private void SmokeRow(int y, Span<float> r, Span<float> g, Span<float> b, Span<float> t)
+    public void Row(int y, Span<float> r, Span<float> g, Span<float> b, Span<float> t)
     {
         float fy = (y + 0.5f) / SmokeScale - 0.5f;
         int ya = Math.Clamp((int)MathF.Floor(fy), 0, _smokeH - 1), yb = Math.Min(_smokeH - 1, ya + 1);
@@ -334,6 +345,18 @@ public sealed partial class ParticleSplatter
         BlendPlaneRows(_smokeWideG, ya, yb, wy, g);
         BlendPlaneRows(_smokeWideB, ya, yb, wy, b);
         BlendPlaneRows(_smokeWideT, ya, yb, wy, t);
+    }
+
+    /// <summary>Rows <paramref name="y0"/> and <paramref name="y1"/> of a plane of full-width rows, blended by <paramref name="t"/>, in SIMD groups.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void BlendPlaneRows(float[] plane, int y0, int y1, float t, Span<float> into)
+    {
+        int stride = _size.Stride;
+        var top = MemoryMarshal.Cast<float, Vector<float>>(plane.AsSpan(y0 * stride, stride));
+        var bottom = MemoryMarshal.Cast<float, Vector<float>>(plane.AsSpan(y1 * stride, stride));
+        var dst = MemoryMarshal.Cast<float, Vector<float>>(into);
+        var vt = new Vector<float>(t);
+        for (int v = 0; v < dst.Length; v++) dst[v] = top[v] + (bottom[v] - top[v]) * vt;
     }
 
     /// <summary>Row <paramref name="y"/> of a small plane stretched to full width (the padding repeats the last pixel).</summary>
