@@ -8,16 +8,17 @@ namespace Fireworks.Engine.Raylib.Rendering;
 
 /// <summary>
 /// The particle image drawn by a hardware GPU instead of the CPU: the same picture as
-/// <see cref="ParticleImage"/>, top row first, for the sky and mesh shaders to lay over the scene.
+/// <see cref="CpuParticleImage"/>, top row first, for the sky and mesh shaders to lay over the scene.
 /// The CPU only lists the particles (position, size, light, tail) and the smoke puffs (lit as the
 /// CPU path lights them, sorted far to near) in instance buffers; the GPU draws each as a quad over
 /// the meshes' depth (drawn first into the same target), adds the sparks up in a floating-point
 /// image, lays the puffs over each other in another, shrinks and blurs the sparks for the bloom,
 /// and tone-maps and joins the two. The numbers are the CPU path's (<see cref="ParticleLook"/>,
 /// <see cref="ParticleSplatter"/>'s tone map), so both draw the same show; only the puffs' fade
-/// where they meet a surface is a plain cut here.
+/// where they meet a surface is a plain cut here. It draws at the frame's own size, and leaves the
+/// lake's reflection to the lit shaders.
 /// </summary>
-internal sealed unsafe partial class GpuParticleImage : IDisposable
+internal sealed unsafe partial class GpuParticleImage : IParticleImage
 {
     /// <summary>Stars sit this share of the far distance out along their direction: inside the far plane, beyond the ground.</summary>
     private const float StarDistance = 0.9f;
@@ -56,10 +57,13 @@ internal sealed unsafe partial class GpuParticleImage : IDisposable
         fixed (byte* b = bytes) return Rlgl.LoadTexture(b, PuffSprite.Size, PuffSprite.Size, PixelFormat.UncompressedGrayscale, 1);
     }
 
-    /// <summary>This frame's image, for the shaders.</summary>
+    public SplatView ViewFor(in SplatView frame) => frame;
+
     public Texture2D Texture => _passes.Output;
 
     public bool Bloom { get; set; } = true;
+
+    public bool TakesReflection => false;
 
     /// <summary>Particles and stars handed to the GPU in the last frame.</summary>
     public int SplatCount => _sparks.Count;
@@ -67,28 +71,26 @@ internal sealed unsafe partial class GpuParticleImage : IDisposable
     /// <summary>Smoke puffs handed to the GPU in the last frame.</summary>
     public int PuffCount => _puffs.Count;
 
-    /// <summary>Milliseconds of the last frame: listing the particles, and submitting the GPU passes.</summary>
-    public double ListMs { get; private set; }
-    public double SubmitMs { get; private set; }
+    /// <summary>Listing the particles stands for projecting them, and submitting the GPU passes for splatting.</summary>
+    public ParticleImageTimes Times { get; private set; }
 
     /// <summary>
-    /// Draws the image for <paramref name="view"/>: <paramref name="drawDepth"/> draws the meshes
-    /// (colour writes are off) so that particles behind them are hidden, as the CPU depth hides them.
+    /// Draws the image: the frame's depth drawing draws the meshes (colour writes are off) so that
+    /// particles behind them are hidden, as the CPU depth hides them.
     /// </summary>
-    /// <param name="smokeLight">The sky's and the key light's light on smoke (the flashes are added per puff).</param>
-    public void Render(ParticleSystem? particles, in SplatView view, float far, float nightAmount, float seconds, Vector3 cameraPosition,
-        Vector3 smokeLight, Action drawDepth)
+    public void Render(in ParticleFrame frame)
     {
+        var (particles, view, far, nightAmount) = (frame.Particles, frame.View, frame.Far, frame.NightAmount);
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        ListSparks(particles, nightAmount, seconds, cameraPosition, far * StarDistance);
-        ListPuffs(particles, view, smokeLight);
+        ListSparks(particles, nightAmount, frame.Seconds, frame.CameraPosition, far * StarDistance);
+        ListPuffs(particles, view, frame.SmokeLight);
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         _passes.Resize(view.Width, view.Height);
         Raylib_cs.Raylib.BeginTextureMode(_passes.Sharp);
         Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         Rlgl.ColorMask(false, false, false, false);
-        drawDepth();
+        frame.DrawDepth();
         Rlgl.ColorMask(true, true, true, true);
         Draw(_sparks, _splat, (_splatToView, _splatScreen, _splatFocal, _splatNear, _splatFar), view, far, BlendMode.Additive);
         Raylib_cs.Raylib.EndTextureMode();
@@ -115,8 +117,9 @@ internal sealed unsafe partial class GpuParticleImage : IDisposable
 
         _passes.BloomAndCompose(Bloom, ParticleLook.Exposure(nightAmount), ParticleLook.BloomStrength(nightAmount));
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
-        ListMs = (t1 - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
-        SubmitMs = (t2 - t1) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        double listMs = (t1 - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        double submitMs = (t2 - t1) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        Times = new ParticleImageTimes(listMs, submitMs, 0, 0, 0);
     }
 
     /// <summary>One instanced draw of <paramref name="quads"/>, tested against the depth and not writing it.</summary>

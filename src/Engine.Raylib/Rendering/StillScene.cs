@@ -13,8 +13,8 @@ namespace Fireworks.Engine.Raylib.Rendering;
 /// lay it (a window bigger than the picture gets both stretched in that same pass: software OpenGL
 /// pays for every pass over every pixel, and for every clear). The water's reflection of the sparks
 /// changes with the particle image, so it is drawn again over the picture where the water shows (by
-/// the kept depth); on the CPU path, once the scene has stood still a while, where the water shows is
-/// mapped instead, for the particle image to take the reflection in itself (<see cref="Mirror()"/>).
+/// the kept depth); for a particle image that takes the reflection in itself (the CPU's), once the
+/// scene has stood still a while, where the water shows is mapped instead (<see cref="Mirror()"/>).
 /// A moving scene is drawn straight to the screen.
 /// </summary>
 internal sealed unsafe class StillScene : IDisposable
@@ -42,13 +42,16 @@ internal sealed unsafe class StillScene : IDisposable
     }
 
     private readonly Composer _compose, _stretched;
+    private readonly bool _mapsWater;
     private RenderTexture2D _target, _map;
     private Texture2D _noParticles;
     private int _width, _height;
     private int _stillFrames;
 
-    public StillScene()
+    /// <param name="mapsWater">Map the water for the particle image, which then takes the reflection in itself.</param>
+    public StillScene(bool mapsWater)
     {
+        _mapsWater = mapsWater;
         _compose = Composer.Load(ShaderSources.KeptSceneFragment);
         _stretched = Composer.Load(ShaderSources.Stretched(ShaderSources.KeptSceneFragment));
     }
@@ -66,7 +69,7 @@ internal sealed unsafe class StillScene : IDisposable
     private const int MapAfterFrames = 30;
 
     /// <summary>Whether this frame is the one to map the water in (see <see cref="MapMirrors"/>); a picture bigger than a map can name keeps the reflection pass.</summary>
-    public bool MapDue => _stillFrames == MapAfterFrames && _width <= ShaderSources.MostMirrorMapSize && _height <= ShaderSources.MostMirrorMapSize;
+    public bool MapDue => _mapsWater && _stillFrames == MapAfterFrames && _width <= ShaderSources.MostMirrorMapSize && _height <= ShaderSources.MostMirrorMapSize;
 
     /// <summary>A particle image with nothing in it (everything shows through, no light added): the scene is kept without the particles.</summary>
     public Texture2D NoParticles => _noParticles;

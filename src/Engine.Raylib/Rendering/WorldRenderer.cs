@@ -10,13 +10,14 @@ using Raylib_cs;
 namespace Fireworks.Engine.Raylib.Rendering;
 
 /// <summary>
-/// Draws a world through raylib. First the particle image (smoke, sparks with bloom, stars): on the
-/// CPU (splatted, hidden behind the meshes' CPU depth, uploaded once) or, on a hardware GPU, by
-/// shader passes over the meshes' own depth (<see cref="GpuParticleImage"/>). Then the meshes (lit
-/// by the scene's light and the bursts' flashes), the sky behind them (both lay the particle image
-/// over), the UI. On the CPU path a window bigger than the particles are drawn at gets its scene at
-/// their size, stretched (<see cref="ScaledFrame"/>), under a UI at its own size. While the meshes, the lights and the camera stand still, the lit scene comes from
-/// a kept picture of it instead (<see cref="StillScene"/>), laid under the particles and stretched in one pass. It must be created and used on the thread that opened the window.
+/// Draws a world through raylib. First the particle image (smoke, sparks with bloom, stars; see
+/// <see cref="IParticleImage"/>: on the CPU or on a hardware GPU). Then the meshes (lit by the
+/// scene's light and the bursts' flashes), the sky behind them (both lay the particle image over),
+/// the UI. A window bigger than the particle image is drawn at gets its scene at that size,
+/// stretched (<see cref="ScaledFrame"/>), under a UI at its own size. While the meshes, the lights
+/// and the camera stand still, the lit scene comes from a kept picture of it instead
+/// (<see cref="StillScene"/>), laid under the particles and stretched in one pass. It must be
+/// created and used on the thread that opened the window.
 /// </summary>
 public sealed class WorldRenderer : IDisposable
 {
@@ -25,15 +26,18 @@ public sealed class WorldRenderer : IDisposable
     private readonly SceneLighting _lighting = new();
     private readonly SkyPass _sky;
     private readonly MeshPass _meshPass;
-    private readonly StillScene _still = new();
+    private readonly StillScene _still;
     private readonly ScaledFrame _scaled = new();
-    private Eye _lastEye;
+    // This frame's eye, once compared with the last frame's.
+    private Eye _eye;
 
     /// <summary>Where the frame is seen from, through what lens, at what size.</summary>
     private readonly record struct Eye(Vector3 Position, Quaternion Rotation, float Fov, float Near, float Far, int Width, int Height);
     private readonly WorkerPool _workers;
-    private readonly ParticleImage _splats;
-    private readonly GpuParticleImage? _gpuSplats;
+    // The meshes as seen this frame, on the CPU: the mesh pass places them by it, the CPU particle image hides particles behind it.
+    private readonly DepthRaster _depth = new();
+    private readonly IParticleImage _particles;
+    private readonly Action _drawMeshDepth, _drawMirrorMap;
     private readonly UiPainter _ui;
 
     /// <param name="workers">The host's threads, lent for the short parallel jobs of each draw.</param>
@@ -41,8 +45,10 @@ public sealed class WorldRenderer : IDisposable
     public WorldRenderer(WorkerPool workers, bool onGpu = false)
     {
         _workers = workers;
-        _splats = new ParticleImage(workers);
-        if (onGpu) _gpuSplats = new GpuParticleImage();
+        _particles = onGpu ? new GpuParticleImage() : new CpuParticleImage(workers);
+        _still = new StillScene(mapsWater: _particles.TakesReflection);
+        _drawMeshDepth = DrawMeshDepth;
+        _drawMirrorMap = DrawMirrorMap;
         _sky = new SkyPass();
         _meshPass = new MeshPass(_meshes, _textures);
         _ui = new UiPainter(_textures);
@@ -50,12 +56,8 @@ public sealed class WorldRenderer : IDisposable
 
     public bool Bloom
     {
-        get => _splats.Bloom;
-        set
-        {
-            _splats.Bloom = value;
-            if (_gpuSplats != null) _gpuSplats.Bloom = value;
-        }
+        get => _particles.Bloom;
+        set => _particles.Bloom = value;
     }
 
     /// <summary>Milliseconds the last <see cref="Draw"/> took on this thread (the GPU driver's share shows in the frame time).</summary>
@@ -69,11 +71,8 @@ public sealed class WorldRenderer : IDisposable
     public RenderTimes Times { get; private set; }
 
     public int MeshDrawCalls => _meshPass.DrawCalls;
-    public int AlphaParticles => _gpuSplats != null ? _gpuSplats.PuffCount : _splats.PuffCount;
-    public int Splats => _gpuSplats != null ? _gpuSplats.SplatCount : _splats.SplatCount;
-
-    /// <summary>Whether the particle image is drawn by the GPU passes.</summary>
-    public bool OnGpu => _gpuSplats != null;
+    public int AlphaParticles => _particles.PuffCount;
+    public int Splats => _particles.SplatCount;
 
     internal UiFont Font => _ui.Font;
 
@@ -86,40 +85,24 @@ public sealed class WorldRenderer : IDisposable
         var started = Stopwatch.GetTimestamp();
         int width = Raylib_cs.Raylib.GetRenderWidth(), height = Raylib_cs.Raylib.GetRenderHeight();
         var (position, rotation, fov, near, far) = ViewOf(world);
-        var view = new SplatView(position, rotation, fov, near, width, height);
-        // On the CPU path a big window's scene is drawn at the particles' size and stretched (see ScaledFrame).
-        if (_gpuSplats == null) view = ParticleSplatter.WorkView(view);
+        // A big window's scene is drawn at the particle image's size, if smaller, and stretched (see ScaledFrame).
+        var view = _particles.ViewFor(new SplatView(position, rotation, fov, near, width, height));
         bool scaled = view.Width != width || view.Height != height;
         var eye = new Eye(position, rotation, fov, near, far, view.Width, view.Height);
-        var particles = world.GetSystem<ParticleSystem>();
         _lighting.Update(world);
 
-        _splats.Begin(view);
+        _depth.Begin(ParticleSplatter.WorkView(view));
         long collectStart = Stopwatch.GetTimestamp();
-        _meshPass.Collect(world, _splats.Depth, _workers);
+        _meshPass.Collect(world, _depth, _workers);
         double collectMs = Stopwatch.GetElapsedTime(collectStart).TotalMilliseconds;
         var smokeLight = _lighting.Ambient * 1.4f + _lighting.KeyColor * 0.55f;
-        var way = _still.Next(_meshPass.Unchanged && _lighting.Unchanged && eye == _lastEye, eye.Width, eye.Height);
-        _lastEye = eye;
-        // Shown from a kept picture a while, the CPU path's particle image takes the water's reflection in itself, by a map of the water (see StillScene).
-        _splats.Mirror = _gpuSplats == null && way == StillScene.Way.Reused ? _still.Mirror() : null;
-        bool mirroredInImage = _splats.Mirror != null;
-        Texture2D image;
-        if (_gpuSplats != null)
-        {
-            _gpuSplats.Render(particles, view, far, 1f - _lighting.DayAmount, world.Time.Time, position, smokeLight, () =>
-            {
-                Begin3D(eye);
-                _meshPass.Draw(_lighting, position, _gpuSplats.Texture);
-                Raylib_cs.Raylib.EndMode3D();
-            });
-            image = _gpuSplats.Texture;
-        }
-        else
-        {
-            _splats.Render(particles, view, 1f - _lighting.DayAmount, world.Time.Time, smokeLight);
-            image = _splats.Texture;
-        }
+        var way = _still.Next(_meshPass.Unchanged && _lighting.Unchanged && eye == _eye, eye.Width, eye.Height);
+        _eye = eye;
+        // Shown from a kept picture a while, an image that takes the reflection in itself gets the map of the water (none until mapped).
+        var mirror = way == StillScene.Way.Reused ? _still.Mirror() : null;
+        _particles.Render(new ParticleFrame(world.GetSystem<ParticleSystem>(), view, far, 1f - _lighting.DayAmount, world.Time.Time, position,
+            smokeLight, _depth, mirror, _drawMeshDepth));
+        var image = _particles.Texture;
         long sceneStart = Stopwatch.GetTimestamp();
 
         // Kept before the scaled frame begins: raylib's render targets do not nest.
@@ -142,31 +125,38 @@ public sealed class WorldRenderer : IDisposable
         {
             // Straight onto the window, stretched in the same pass if it is bigger: no scaled frame to draw and stretch again.
             _still.Compose(image, width, height);
-            if (!mirroredInImage)
+            if (mirror == null)
             {
                 Begin3D(eye);
                 _meshPass.DrawMirrors(_lighting, position, image, _still.Depth, new Vector2(eye.Width / (float)width, eye.Height / (float)height));
                 Raylib_cs.Raylib.EndMode3D();
             }
-            if (_gpuSplats == null && _still.MapDue)
-                _still.MapMirrors(() =>
-                {
-                    Begin3D(eye);
-                    _meshPass.DrawMirrorMap(_lighting, position, image);
-                    Raylib_cs.Raylib.EndMode3D();
-                });
+            if (_still.MapDue) _still.MapMirrors(_drawMirrorMap);
         }
         double sceneMs = Stopwatch.GetElapsedTime(sceneStart).TotalMilliseconds;
 
         long uiStart = Stopwatch.GetTimestamp();
         _ui.Draw(world, new Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight()));
         double uiMs = Stopwatch.GetElapsedTime(uiStart).TotalMilliseconds;
-        var splat = _splats.SplatTimes;
-        // On the GPU path, listing the particles stands for projecting, and submitting its passes for splatting.
-        Times = _gpuSplats != null
-            ? new RenderTimes(sceneMs, 0, _gpuSplats.ListMs, _gpuSplats.SubmitMs, 0, 0, 0, uiMs, collectMs)
-            : new RenderTimes(sceneMs, _splats.DepthMs, splat.ProjectMs, splat.SplatMs, splat.SmokeMs, splat.BloomMs, _splats.UploadMs, uiMs, collectMs);
+        var p = _particles.Times;
+        Times = new RenderTimes(sceneMs, _depth.BuildMilliseconds, p.ProjectMs, p.SplatMs, p.SmokeMs, p.BloomMs, p.UploadMs, uiMs, collectMs);
         DrawMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+    }
+
+    /// <summary>The meshes as this frame's eye sees them, into the target a GPU particle image hides its particles by.</summary>
+    private void DrawMeshDepth()
+    {
+        Begin3D(_eye);
+        _meshPass.Draw(_lighting, _eye.Position, _particles.Texture);
+        Raylib_cs.Raylib.EndMode3D();
+    }
+
+    /// <summary>The map of the water as this frame's eye sees it, into the still scene's target for it.</summary>
+    private void DrawMirrorMap()
+    {
+        Begin3D(_eye);
+        _meshPass.DrawMirrorMap(_lighting, _eye.Position, _particles.Texture);
+        Raylib_cs.Raylib.EndMode3D();
     }
 
     /// <summary>The meshes, then the sky behind them, each laying <paramref name="particles"/> over its pixels.</summary>
@@ -218,8 +208,7 @@ public sealed class WorldRenderer : IDisposable
     public void Dispose()
     {
         _ui.Dispose();
-        _splats.Dispose();
-        if (_gpuSplats != null) _gpuSplats.Dispose();
+        _particles.Dispose();
         _meshPass.Dispose();
         _still.Dispose();
         _scaled.Dispose();

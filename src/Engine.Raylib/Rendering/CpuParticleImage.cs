@@ -1,4 +1,3 @@
-using Fireworks.Engine.Particles;
 using Fireworks.Engine.Rendering.Software;
 using Fireworks.Engine.Threading;
 using Raylib_cs;
@@ -7,11 +6,13 @@ using ParticleLook = Fireworks.Engine.Rendering.ParticleLook;
 namespace Fireworks.Engine.Raylib.Rendering;
 
 /// <summary>
-/// The particles (smoke, sparks) and the stars, splatted on the CPU (see <see cref="ParticleSplatter"/>)
-/// before the 3D pass and uploaded with one texture update. The sky and mesh shaders lay it over
-/// each pixel (alpha: how much shows through the smoke), so it costs no full-screen pass of its own.
+/// The particle image splatted on the CPU (see <see cref="ParticleSplatter"/>), hidden behind the
+/// meshes' CPU depth and uploaded with one texture update, the rows that changed only. A window
+/// bigger than <see cref="ParticleSplatter.MostWorkPixels"/> gets its image, and its scene, drawn
+/// at that many pixels and stretched. It mirrors the sparks in the lake itself while the scene
+/// stands still.
 /// </summary>
-internal sealed class ParticleImage : IDisposable
+internal sealed class CpuParticleImage : IParticleImage
 {
     private readonly ParticleSplatter _splatter;
     private readonly StarField _stars = new(2600);
@@ -19,17 +20,9 @@ internal sealed class ParticleImage : IDisposable
     private bool _hasTexture;
 
     /// <param name="workers">The threads it splats with, lent by the host.</param>
-    public ParticleImage(WorkerPool workers)
-    {
-        _splatter = new ParticleSplatter(workers);
-        Depth = new DepthRaster();
-    }
+    public CpuParticleImage(WorkerPool workers) => _splatter = new ParticleSplatter(workers);
 
-    /// <summary>The scene's meshes as seen this frame (the mesh pass adds them), hiding particles behind them.</summary>
-    public DepthRaster Depth { get; }
-
-    /// <summary>This frame's image, for the shaders.</summary>
-    public Texture2D Texture => _texture;
+    public SplatView ViewFor(in SplatView frame) => ParticleSplatter.WorkView(frame);
 
     public bool Bloom
     {
@@ -37,34 +30,24 @@ internal sealed class ParticleImage : IDisposable
         set => _splatter.Bloom = value;
     }
 
-    /// <summary>The water the image mirrors itself in while the scene stands still (see <see cref="ParticleSplatter.Mirror"/>).</summary>
-    public MirrorMap? Mirror
-    {
-        get => _splatter.Mirror;
-        set => _splatter.Mirror = value;
-    }
+    public bool TakesReflection => true;
+
+    public Texture2D Texture => _texture;
 
     public int SplatCount => _splatter.SplatCount;
     public int PuffCount => _splatter.PuffCount;
-    public ParticleSplatter.SplatTimes SplatTimes => _splatter.Times;
-    /// <summary>Milliseconds of all threads spent drawing the depth bands the splats asked for.</summary>
-    public double DepthMs { get; private set; }
-    public double UploadMs { get; private set; }
-
-    /// <summary>Starts a frame: the depth image is made at the size the particles are drawn at.</summary>
-    public void Begin(in SplatView view) => Depth.Begin(ParticleSplatter.WorkView(view));
+    public ParticleImageTimes Times { get; private set; }
 
     /// <summary>Splats the particles and stars (the depth is drawn where they ask for it), and uploads the result.</summary>
-    /// <param name="smokeLight">The sky's and the key light's light on smoke (the flashes are added per puff).</param>
-    public void Render(ParticleSystem? particles, in SplatView view, float nightAmount, float seconds, System.Numerics.Vector3 smokeLight)
+    public void Render(in ParticleFrame frame)
     {
-        _stars.Visibility = nightAmount;
-        _stars.Time = seconds;
-        _splatter.Exposure = ParticleLook.Exposure(nightAmount);
-        _splatter.BloomStrength = ParticleLook.BloomStrength(nightAmount);
-        _splatter.SmokeLight = smokeLight;
-        _splatter.Render(particles, view, Depth, _stars);
-        DepthMs = Depth.BuildMilliseconds;
+        _stars.Visibility = frame.NightAmount;
+        _stars.Time = frame.Seconds;
+        _splatter.Exposure = ParticleLook.Exposure(frame.NightAmount);
+        _splatter.BloomStrength = ParticleLook.BloomStrength(frame.NightAmount);
+        _splatter.SmokeLight = frame.SmokeLight;
+        _splatter.Mirror = frame.Mirror;
+        _splatter.Render(frame.Particles, frame.View, frame.Depth, _stars);
 
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         bool resized = EnsureTexture(_splatter.ImageWidth, _splatter.ImageHeight);
@@ -76,7 +59,9 @@ internal sealed class ParticleImage : IDisposable
             var rows = new Rectangle(0, _splatter.ChangedFirstRow, _splatter.ImageWidth, _splatter.ChangedRowCount);
             Raylib_cs.Raylib.UpdateTextureRec(_texture, rows, new ReadOnlySpan<byte>(_splatter.Pixels, _splatter.ChangedFirstRow * rowBytes, _splatter.ChangedRowCount * rowBytes));
         }
-        UploadMs = System.Diagnostics.Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
+        double uploadMs = System.Diagnostics.Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
+        var t = _splatter.Times;
+        Times = new ParticleImageTimes(t.ProjectMs, t.SplatMs, t.SmokeMs, t.BloomMs, uploadMs);
     }
 
     private bool EnsureTexture(int width, int height)
