@@ -32,6 +32,7 @@ public static class DemoCommand
             var assets = new AssetRegistry(ContentRoot.Default(), CheckCommand.GameAssemblies);
             var world = new World(1);
             if (!DemoScenes.Open(world, assets, result.GetValue(scene) ?? DemoScenes.Default, Console.Error)) return Cli.UsageError;
+            world.AddSystem(new DemoQuitKeys());
             return GameLauncher.RunWindow(window, loop, world);
         });
         return command;

@@ -36,6 +36,9 @@ public sealed class PointerSystem : IWorldSystem
     /// <summary>The pointer was over a UI element this frame (so 3D objects got nothing).</summary>
     public bool IsOverUi { get; private set; }
 
+    /// <summary>What the pointer is on this frame: the receiver a click would go to (a control, or a 3D object), or none.</summary>
+    public SceneObject? Target => _hovered != null ? _hovered : null;
+
     public void Run(World world)
     {
         foreach (var grid in world.All<GridLayout>())

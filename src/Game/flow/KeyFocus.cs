@@ -14,8 +14,15 @@ public static class KeyFocus
     private sealed record Hold(Behaviour Owner, Action OnEscape);
 
     private static readonly List<Hold> Holds = new();
+    private static readonly HashSet<string> Taken = new();
+    private static long _takenInStep = -1;
 
-    static KeyFocus() => Singletons.Register(typeof(KeyFocus), Holds.Clear);
+    static KeyFocus() => Singletons.Register(typeof(KeyFocus), () =>
+    {
+        Holds.Clear();
+        Taken.Clear();
+        _takenInStep = -1;
+    });
 
     /// <summary>Something holds the keyboard now.</summary>
     public static bool Held
@@ -35,6 +42,24 @@ public static class KeyFocus
     }
 
     public static void Release(Behaviour owner) => Holds.RemoveAll(h => ReferenceEquals(h.Owner, owner));
+
+    /// <summary><paramref name="owner"/> holds the keyboard and nothing took it after: keys are its own.</summary>
+    public static bool IsTop(Behaviour owner) => Held && ReferenceEquals(Holds[^1].Owner, owner);
+
+    /// <summary>A press of <paramref name="key"/> in this step has been acted on (an Enter that ended typing): nothing else acts on it.</summary>
+    public static void TakeKey(World world, string key)
+    {
+        if (_takenInStep != world.Time.FrameCount)
+        {
+            Taken.Clear();
+            _takenInStep = world.Time.FrameCount;
+        }
+        Taken.Add(key);
+    }
+
+    /// <summary>A press of <paramref name="key"/> in this step that nothing has acted on yet.</summary>
+    public static bool KeyFree(World world, string key) =>
+        world.Input.WasKeyPressed(key) && !(_takenInStep == world.Time.FrameCount && Taken.Contains(key));
 
     /// <summary>Hands an Escape press to the latest holder; false when nothing holds the keyboard.</summary>
     public static bool Escape()

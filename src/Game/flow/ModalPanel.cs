@@ -43,8 +43,8 @@ public sealed class ModalPanel : Behaviour
 
     protected override void OnFrame()
     {
-        var input = LiveWorld.Input;
-        if (input.WasKeyPressed("Enter") && Open.Count > 0 && ReferenceEquals(Open[^1], this)) Press(confirm);
+        // A text field typed in over it takes the Enter itself.
+        if (KeyFocus.IsTop(this) && KeyFocus.KeyFree(LiveWorld, "Enter")) Press(confirm);
     }
 
     private static void Press(Button? button)
