@@ -8,8 +8,10 @@ namespace Fireworks.Engine.Hosting;
 /// simulation step, so nothing is lost or counted twice whatever the display rate:
 /// <list type="bullet">
 /// <item>The first step after a read gets that read; further steps of the same drawn frame get
-/// only what lasts (buttons held, the pointer where it is, fingers down and still): key presses,
-/// wheel turns, typed text, presses and releases belong to one step.</item>
+/// only what lasts (buttons held, the pointer where it is, fingers down where they last were, a
+/// moving finger still moving, by nothing more): key presses, wheel turns, typed text, presses,
+/// releases and finger movement belong to one step. A pinch thus goes on through the steps
+/// between two reads, as at 60 frames a second, instead of seeing its fingers stop.</item>
 /// <item>Reads that no step took yet (a display faster than 60 Hz) are merged: key presses, typed
 /// text and wheel turns add up, the latest position wins. A read that would undo an edge still waiting (a
 /// release after a waiting press) waits in turn for the step after, so a quick click is a press in
@@ -102,7 +104,7 @@ public sealed class StepInput : IInputSource
         return merged.ToArray();
     }
 
-    /// <summary>What carries on into a step without a read of its own.</summary>
+    /// <summary>What carries on into a step without a read of its own: a finger that was moving is still moving, by nothing, where it last was.</summary>
     private static InputFrame Lasting(InputFrame f) => f with
     {
         WheelDelta = Vector2.Zero,
@@ -110,7 +112,7 @@ public sealed class StepInput : IInputSource
         Text = "",
         Touches = f.Touches.Length == 0
             ? f.Touches
-            : f.Touches.Where(t => !Ends(t.Phase)).Select(t => t with { DeltaPosition = Vector2.Zero, Phase = TouchPhase.Stationary }).ToArray(),
+            : f.Touches.Where(t => !Ends(t.Phase)).Select(t => t with { DeltaPosition = Vector2.Zero, Phase = t.Phase == TouchPhase.Moved ? TouchPhase.Moved : TouchPhase.Stationary }).ToArray(),
     };
 
     private static bool Ends(TouchPhase phase) => phase is TouchPhase.Ended or TouchPhase.Canceled;

@@ -18,8 +18,8 @@ public class StepInputTests
         { new[] { T(TouchPhase.Began, 10), T(TouchPhase.Moved, 14, 4) }, new[] { "Began@14+0", "Stationary@14+0" } },
         // A tap shorter than a step: it begins in one step and ends in the next.
         { new[] { T(TouchPhase.Began, 10), T(TouchPhase.Ended, 10) }, new[] { "Began@10+0", "Ended@10+0", "" } },
-        // Moves add up.
-        { new[] { T(TouchPhase.Moved, 14, 4), T(TouchPhase.Moved, 20, 6) }, new[] { "Moved@20+10", "Stationary@20+0" } },
+        // Moves add up; in a step without a read the finger is still moving, by nothing, where it was.
+        { new[] { T(TouchPhase.Moved, 14, 4), T(TouchPhase.Moved, 20, 6) }, new[] { "Moved@20+10", "Moved@20+0" } },
         // A move and a lift: one end, with the whole move.
         { new[] { T(TouchPhase.Moved, 14, 4), T(TouchPhase.Ended, 15, 1) }, new[] { "Ended@15+5", "" } },
     };
