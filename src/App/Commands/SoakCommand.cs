@@ -42,23 +42,49 @@ public static class SoakCommand
         output.WriteLine($"soak: the game scene headless for {minutes:0.##} min, seed {seed}; load {Load()}");
         output.WriteLine("   min  cycles   lit  game s   steps  median ms  p99 ms  max ms   particles  objects  heap MB  working set MB  gen2  errors");
         var clock = Stopwatch.StartNew();
-        var firstHeap = -1.0;
-        double maxHeap = 0;
+        var heaps = new List<double>();
         for (int minute = 1; clock.Elapsed.TotalMinutes < minutes; minute++)
         {
             while (clock.Elapsed.TotalMinutes < Math.Min(minute, minutes) && !world.QuitRequested) player.PlayOneCycle();
             double heap = GC.GetTotalMemory(forceFullCollection: true) / 1048576.0;
-            if (firstHeap < 0) firstHeap = heap;
-            maxHeap = Math.Max(maxHeap, heap);
+            heaps.Add(heap);
             output.WriteLine(Line(minute, player, world, stepMs, particles.LiveCount, heap));
             output.Flush();
             stepMs.Clear();
             if (world.QuitRequested) break;
         }
         int failures = world.Errors.Reports.Count;
-        output.WriteLine($"soak: {player.Cycles} cycles ({player.Lit} lit), heap {firstHeap:0.0} MB after the first minute, {maxHeap:0.0} MB at most; {Counted.Of(failures, "error")}; load {Load()}");
+        output.WriteLine($"soak: {player.Cycles} cycles ({player.Lit} lit), heap {heaps[0]:0.0} MB after the first minute, {heaps[^1]:0.0} MB at the end, {heaps.Max():0.0} MB at most; {Counted.Of(failures, "error")}; load {Load()}");
+        if (HeapGrowth(heaps) is { } growth)
+        {
+            output.WriteLine($"soak: the heap after a full collection kept rising, {growth:0.0} MB a minute from the first minute on: something is kept that should go");
+            return 1;
+        }
         return failures == 0 ? 0 : 1;
     }
+
+    /// <summary>
+    /// How fast the heap after each minute's full collection rises from the first minute on (a
+    /// least-squares line), in MB a minute, when it does so steadily: in every minute but at most
+    /// one, and by more than <see cref="LeakMb"/> in all. None while it levels off.
+    /// </summary>
+    internal static double? HeapGrowth(IReadOnlyList<double> heaps)
+    {
+        if (heaps.Count < 3 || heaps[^1] - heaps[0] <= LeakMb) return null;
+        int rises = 0;
+        for (int i = 1; i < heaps.Count; i++) if (heaps[i] > heaps[i - 1]) rises++;
+        if (rises < heaps.Count - 2) return null;
+        double meanX = (heaps.Count - 1) / 2.0, meanY = heaps.Average(), sxy = 0, sxx = 0;
+        for (int i = 0; i < heaps.Count; i++)
+        {
+            sxy += (i - meanX) * (heaps[i] - meanY);
+            sxx += (i - meanX) * (i - meanX);
+        }
+        return sxy / sxx;
+    }
+
+    /// <summary>More growth than this over the soak, from the first minute to the last, is not noise.</summary>
+    public const double LeakMb = 5.0;
 
     private static string Line(int minute, SoakPlayer player, World world, List<double> stepMs, int particles, double heapMb)
     {

@@ -188,6 +188,8 @@ public sealed partial class ParticleSystem : IWorldSystem
                 Random = r.Random,
             };
             if (!r.Timeline.Advance(pool.Settings, r.Bursts, r.JustStarted ? 0f : _dt, pool.Settings.Looping, _emit)) emitter.MarkFinished();
+            // Kept, the last source would hold its emitter, and the firework it sits on, after both are gone.
+            _source = default;
             r.JustStarted = false;
         }
         r.PreviousPosition = position;

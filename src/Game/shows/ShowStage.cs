@@ -59,15 +59,28 @@ public sealed partial class ShowStage : Behaviour
 
     private void OnLayoutChanged(Pyrotechnics item)
     {
-        if (item.IsLayout && item.World == World) _previewRotation[item] = item.Transform.EulerAngles;
+        if (!item.IsLayout || item.World != World) return;
+        ForgetRemoved();
+        _previewRotation[item] = item.Transform.EulerAngles;
     }
 
     private void OnInstallChanged(Pyrotechnics item)
     {
         if (item.InstallState != PyroInstallState.Installed || item.World != World) return;
+        ForgetRemoved();
         if (_placed.Any(p => p.Item == item)) return;
         var rotation = _previewRotation.Remove(item, out var r) ? r : item.Transform.EulerAngles;
         _placed.Add(new Placed(item, item.Transform.Position, rotation));
+    }
+
+    /// <summary>
+    /// Lets go of fireworks that were removed, and previews that were dropped: kept, each would hold
+    /// its whole destroyed object tree, some 8 KB a firework picked, for as long as the game runs.
+    /// </summary>
+    private void ForgetRemoved()
+    {
+        _placed.RemoveAll(p => p.Item == null);
+        foreach (var gone in _previewRotation.Keys.Where(k => k == null).ToList()) _previewRotation.Remove(gone);
     }
 
     /// <summary>The show as it stands: placed fireworks, fuses, the camera, day or night, the timeline still to come.</summary>
