@@ -16,6 +16,7 @@ public static class BenchCommand
         new ShowBench(),
         new IdleBench(),
         new MusicBench(),
+        new ChainBench(),
     };
 
     internal static string SectionNames => string.Join(", ", Sections.Select(s => s.Name));

@@ -45,10 +45,18 @@ public sealed partial class PyroSpawner : Behaviour
     /// Copies the template at <paramref name="pos"/> as a placed, installed (white) firework and
     /// announces it. When a firework still stands there, the copy goes to the nearest free spot on the pad.
     /// </summary>
-    public Pyrotechnics CreateObject(Pyrotechnics pref, Vector3 pos)
+    public Pyrotechnics CreateObject(Pyrotechnics pref, Vector3 pos) => Place(pref, pos, freeSpot: true);
+
+    /// <summary>
+    /// Copies the template at <paramref name="pos"/> as a placed, installed firework and announces
+    /// it, exactly there: a show's fireworks stand where the show put them.
+    /// </summary>
+    public Pyrotechnics PlaceAt(Pyrotechnics pref, Vector3 pos) => Place(pref, pos, freeSpot: false);
+
+    private Pyrotechnics Place(Pyrotechnics pref, Vector3 pos, bool freeSpot)
     {
         var item = Instantiate(pref, pos, Quaternion.Identity);
-        SetDownAtFreeSpot(item, pos);
+        if (freeSpot) SetDownAtFreeSpot(item, pos);
         item.SetIsLayout(false);
         item.UpdateInstallState(PyroInstallState.Installed);
         OnSpawnNewPyroObject?.Invoke(item);

@@ -48,9 +48,12 @@ public sealed class Pyrotechnics : Behaviour
     public static event Action<Pyrotechnics>? OnPyroInstalled;
     public static event Action<Pyrotechnics>? OnUpdateLayoutState;
 
+    /// <summary>Raised in a firework's destruction step: it is gone from the scene.</summary>
+    public static event Action<Pyrotechnics>? OnRemoved;
+
     static Pyrotechnics() => Singletons.Register(typeof(Pyrotechnics), () =>
     {
-        OnUpdateInstallState = OnPyroInstalled = OnUpdateLayoutState = null;
+        OnUpdateInstallState = OnPyroInstalled = OnUpdateLayoutState = OnRemoved = null;
     });
 
     public int Id => _id;
@@ -130,5 +133,6 @@ public sealed class Pyrotechnics : Behaviour
     protected override void OnDestroy()
     {
         foreach (var leftover in LiveWorld.FindObjectsWithTag(ExplosionTag)) Destroy(leftover);
+        OnRemoved?.Invoke(this);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Fireworks.Engine.Scene;
 using Fireworks.Game.Placement;
 
@@ -24,6 +25,8 @@ public sealed class FuseLinks : Behaviour
     public ObjectTemplate? linkTemplate;
 
     private readonly List<FuseLink> _links = new();
+    // The link from one firework to another, by the two (a show of 10,000 fireworks opened in seconds, not minutes, once this was no longer a search).
+    private readonly Dictionary<(Pyrotechnics From, Pyrotechnics To), FuseLink> _byEnds = new(new EndsComparer());
     private readonly Dictionary<Pyrotechnics, double> _litAt = new();
 
     public static FuseLinks? Instance { get; private set; }
@@ -63,31 +66,35 @@ public sealed class FuseLinks : Behaviour
     {
         if (from == null || to == null || from == to || from.IsLayout || to.IsLayout) return null;
         if (!float.IsFinite(burnSeconds) || burnSeconds < 0f) return null;
-        foreach (var existing in _links)
-            if (existing.From == from && existing.To == to)
-            {
-                existing.BurnSeconds = burnSeconds;
-                return existing;
-            }
+        if (_byEnds.TryGetValue((from, to), out var existing) && existing != null)
+        {
+            existing.BurnSeconds = burnSeconds;
+            return existing;
+        }
         var link = linkTemplate != null
             ? LiveWorld.Instantiate(linkTemplate).GetComponent<FuseLink>()
             : null;
         if (link == null) link = new SceneObject(LiveWorld, "Fuse Link").AddComponent<FuseLink>();
         link.Join(from, to, burnSeconds);
         _links.Add(link);
+        _byEnds[(from, to)] = link;
         return link;
     }
 
     public void Remove(FuseLink link)
     {
         if (!_links.Remove(link)) return;
+        Forget(link);
         if (link != null) Destroy(link.SceneObject);
     }
 
     /// <summary>Removes every link (a show that opens brings its own).</summary>
     public void Clear()
     {
-        foreach (var link in _links.ToArray()) Remove(link);
+        foreach (var link in _links)
+            if (link != null) Destroy(link.SceneObject);
+        _links.Clear();
+        _byEnds.Clear();
         _litAt.Clear();
     }
 
@@ -136,8 +143,24 @@ public sealed class FuseLinks : Behaviour
             var link = _links[i];
             if (link != null && link.From != null && link.To != null) continue;
             _links.RemoveAt(i);
+            Forget(link!);
             if (link != null) Destroy(link.SceneObject);
         }
         foreach (var gone in _litAt.Keys.Where(k => k == null).ToList()) _litAt.Remove(gone);
+    }
+
+    private void Forget(FuseLink link)
+    {
+        // By the very objects it joined, removed or not.
+        var ends = (link.From!, link.To!);
+        if (_byEnds.TryGetValue(ends, out var held) && ReferenceEquals(held, link)) _byEnds.Remove(ends);
+    }
+
+    /// <summary>The two ends as the very objects they are: a removed firework compares equal to none, and to every other removed one.</summary>
+    private sealed class EndsComparer : IEqualityComparer<(Pyrotechnics From, Pyrotechnics To)>
+    {
+        public bool Equals((Pyrotechnics From, Pyrotechnics To) a, (Pyrotechnics From, Pyrotechnics To) b) => ReferenceEquals(a.From, b.From) && ReferenceEquals(a.To, b.To);
+
+        public int GetHashCode((Pyrotechnics From, Pyrotechnics To) ends) => HashCode.Combine(RuntimeHelpers.GetHashCode(ends.From), RuntimeHelpers.GetHashCode(ends.To));
     }
 }

@@ -19,6 +19,9 @@ public sealed partial class ShowStage : Behaviour
     private sealed record Placed(Pyrotechnics Item, Vector3 Position, Vector3 Rotation);
 
     private readonly List<Placed> _placed = new();
+    private readonly HashSet<Pyrotechnics> _placedItems = new(ReferenceEqualityComparer.Instance);
+    // A placed firework was removed since the list was last swept.
+    private bool _removed;
     // Rotations of previews, taken when they appear (the lean comes with their first frame).
     private readonly Dictionary<Pyrotechnics, Vector3> _previewRotation = new();
     private readonly List<(float at, Pyrotechnics item)> _cues = new();
@@ -39,6 +42,13 @@ public sealed partial class ShowStage : Behaviour
     /// <summary>Seconds since the show opened: the moment of its timeline the field shows.</summary>
     public double ShowTime => Time.PreciseTime - _openedAt;
 
+    /// <summary>Puts a firework in the show, after those placed before it.</summary>
+    private void Record(Pyrotechnics item, Vector3 position, Vector3 rotation)
+    {
+        if (!_placedItems.Add(item)) return;
+        _placed.Add(new Placed(item, position, rotation));
+    }
+
     /// <summary>Cues of the timeline that have not lit their firework yet.</summary>
     public bool CuesPending => _nextCue < _cues.Count;
 
@@ -47,6 +57,7 @@ public sealed partial class ShowStage : Behaviour
         Instance = this;
         Pyrotechnics.OnUpdateLayoutState += OnLayoutChanged;
         Pyrotechnics.OnUpdateInstallState += OnInstallChanged;
+        Pyrotechnics.OnRemoved += OnRemoved;
     }
 
     protected override void OnDestroy()
@@ -55,32 +66,35 @@ public sealed partial class ShowStage : Behaviour
         if (_analysis != null) _analysis.Cancel();
         Pyrotechnics.OnUpdateLayoutState -= OnLayoutChanged;
         Pyrotechnics.OnUpdateInstallState -= OnInstallChanged;
+        Pyrotechnics.OnRemoved -= OnRemoved;
     }
 
     private void OnLayoutChanged(Pyrotechnics item)
     {
-        if (!item.IsLayout || item.World != World) return;
-        ForgetRemoved();
-        _previewRotation[item] = item.Transform.EulerAngles;
+        if (item.IsLayout && item.World == World) _previewRotation[item] = item.Transform.EulerAngles;
     }
 
     private void OnInstallChanged(Pyrotechnics item)
     {
-        if (item.InstallState != PyroInstallState.Installed || item.World != World) return;
+        if (item.InstallState != PyroInstallState.Installed || item.World != World || _placedItems.Contains(item)) return;
         ForgetRemoved();
-        if (_placed.Any(p => p.Item == item)) return;
         var rotation = _previewRotation.Remove(item, out var r) ? r : item.Transform.EulerAngles;
-        _placed.Add(new Placed(item, item.Transform.Position, rotation));
+        Record(item, item.Transform.Position, rotation);
     }
 
-    /// <summary>
-    /// Lets go of fireworks that were removed, and previews that were dropped: kept, each would hold
-    /// its whole destroyed object tree, some 8 KB a firework picked, for as long as the game runs.
-    /// </summary>
+    // Kept, a removed firework's record would hold its whole destroyed object tree, some 8 KB a firework picked, for as long as the game runs.
+    private void OnRemoved(Pyrotechnics item)
+    {
+        _previewRotation.Remove(item);
+        if (_placedItems.Remove(item)) _removed = true;
+    }
+
+    /// <summary>Sweeps the records of removed fireworks out of the list, once after any were removed.</summary>
     private void ForgetRemoved()
     {
-        _placed.RemoveAll(p => p.Item == null);
-        foreach (var gone in _previewRotation.Keys.Where(k => k == null).ToList()) _previewRotation.Remove(gone);
+        if (!_removed) return;
+        _removed = false;
+        _placed.RemoveAll(p => !_placedItems.Contains(p.Item));
     }
 
     /// <summary>The show as it stands: placed fireworks, fuses, the camera, day or night, the timeline still to come.</summary>

@@ -40,6 +40,7 @@ public sealed partial class ShowStage
         foreach (var old in _placed)
             if (old.Item != null) Destroy(old.Item.SceneObject);
         _placed.Clear();
+        _placedItems.Clear();
         _cues.Clear();
         _nextCue = 0;
         if (links != null) links.Clear();
@@ -51,12 +52,12 @@ public sealed partial class ShowStage
             var f = show.Fireworks[i];
             var template = catalogue != null ? catalogue.GetPyroPrefById(f.Id) : null;
             if (template == null || spawner == null) continue;
-            var item = spawner.CreateObject(template, f.Position);
+            var item = spawner.PlaceAt(template, f.Position);
             GiveOwnStream(item, copies);
             item.Transform.Rotation = Euler.ToQuaternion(f.Rotation);
-            // The spawner recorded it with no rotation; the show's own pose is the one to keep.
-            _placed.RemoveAll(p => p.Item == item);
-            _placed.Add(new Placed(item, f.Position, f.Rotation));
+            // The spawner's announcement recorded it with no rotation, last; the show's own pose is the one to keep.
+            if (_placed.Count > 0 && ReferenceEquals(_placed[^1].Item, item)) _placed[^1] = new Placed(item, f.Position, f.Rotation);
+            else Record(item, f.Position, f.Rotation);
             items[i] = item;
         }
         if (links != null)
