@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Fireworks.Engine.Assets;
 using Fireworks.Engine.Files;
+using Fireworks.Engine.Hosting;
 
 namespace Fireworks.App;
 
@@ -14,7 +15,7 @@ namespace Fireworks.App;
 /// </summary>
 public sealed partial record PlayerSettings
 {
-    public const int MinWidth = 480, MinHeight = 270, MaxSize = 16384;
+    public const int MinWidth = 480, MinHeight = 270, MaxSize = WindowLimits.MaxSide;
 
     public bool Muted { get; init; }
     public bool Fullscreen { get; init; }

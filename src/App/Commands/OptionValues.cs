@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Fireworks.Engine.Hosting;
 
 namespace Fireworks.App.Commands;
 
@@ -78,7 +79,7 @@ internal static class OptionValues
         var parts = (text ?? "").Split('x');
         if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
             || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)) return null;
-        bool ok = w is >= 16 and <= 7680 && h is >= 16 and <= 7680 && w % 2 == 0 && h % 2 == 0;
+        bool ok = w is >= 16 and <= WindowLimits.MaxSide && h is >= 16 and <= WindowLimits.MaxSide && w % 2 == 0 && h % 2 == 0;
         return ok ? (w, h) : null;
     }
 

@@ -1,4 +1,5 @@
 using Fireworks.Engine.Assets;
+using Fireworks.Engine.Files;
 using Fireworks.Game.Catalogue;
 using Fireworks.Game.Shows;
 
@@ -27,8 +28,8 @@ public static class ShowCheck
         foreach (var (path, display) in files)
         {
             byte[] bytes;
-            try { bytes = File.ReadAllBytes(path); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            try { bytes = RegularFile.Read(path, ShowReader.MaxBytes); }
+            catch (InvalidDataException e)
             {
                 problems.Add(new AssetError(display, "", $"cannot be read: {e.Message}"));
                 continue;

@@ -1,3 +1,5 @@
+using Fireworks.Engine.Files;
+
 namespace Fireworks.Engine.Assets;
 
 /// <summary>
@@ -51,7 +53,7 @@ internal sealed class AssetIndex
             foreach (var full in ListFiles(root, dir))
             {
                 var relative = Path.GetRelativePath(root.Directory, full).Replace('\\', '/');
-                var display = $"{root.DisplayName}/{relative}";
+                var display = Display(root, relative);
                 var extension = Path.GetExtension(full).ToLowerInvariant();
                 if (AssetFolders.IsIgnored(Path.GetFileName(full))) continue;
                 _examined[root] = ExaminedIn(root) + 1;
@@ -75,7 +77,11 @@ internal sealed class AssetIndex
         }
     }
 
-    /// <summary>Files at the root and in folders that are none of the kind folders: the game never reads them, so say where they could go.</summary>
+    /// <summary>
+    /// Files at the root and folders that are none of the kind folders: the game never reads them,
+    /// so say where they could go. A folder is named once and not walked: the walk stays inside
+    /// the kind folders (a content folder of "/" would otherwise walk the whole disk, /proc included).
+    /// </summary>
     private void FindUnread(ContentRoot root)
     {
         var known = AssetFolders.FileFolders.Select(t => t.folder).Concat(AssetFolders.ReadByTheGame)
@@ -83,24 +89,20 @@ internal sealed class AssetIndex
         foreach (var entry in ListEntries(root))
         {
             var name = Path.GetFileName(entry);
-            if (name.StartsWith('.') || known.Contains(name)) continue;
-            bool isFolder = Directory.Exists(entry);
-            var files = isFolder ? ListFiles(root, entry) : new[] { entry };
-            var meant = NameSuggestion.Nearest(name, AssetFolders.FileFolders.Select(t => t.folder));
-            bool builtInOnly = isFolder && AssetFolders.BuiltInOnly.Contains(name);
-            var why = !isFolder ? "files at the top of a content folder are not read"
-                : builtInOnly ? $"\"{name}/\" is read from the game's own assets only"
-                : $"\"{name}/\" is not a content folder{(meant is null ? "" : $" (did you mean \"{meant}/\"?)")}";
-            foreach (var full in files)
+            if (name.StartsWith('.') || known.Contains(name) || AssetFolders.IsIgnored(name)) continue;
+            _examined[root] = ExaminedIn(root) + 1;
+            if (!Directory.Exists(entry))
             {
-                var fileName = Path.GetFileName(full);
-                if (AssetFolders.IsIgnored(fileName)) continue;
-                _examined[root] = ExaminedIn(root) + 1;
-                var where = builtInOnly ? "" : AssetFolders.FoldersFor(fileName) is { } folders ? $"; it could go in {folders}"
-                    : $"; no content folder reads {(Path.GetExtension(fileName) is { Length: > 0 } ext ? ext + " files" : "files without a type")}";
-                var relative = Path.GetRelativePath(root.Directory, full).Replace('\\', '/');
-                _unread.Add((root, new AssetError($"{root.DisplayName}/{relative}", "", $"not read: {why}{where}")));
+                var where = AssetFolders.FoldersFor(name) is { } folders ? $"; it could go in {folders}"
+                    : $"; no content folder reads {(Path.GetExtension(name) is { Length: > 0 } ext ? ext + " files" : "files without a type")}";
+                _unread.Add((root, new AssetError(Display(root, name), "", $"not read: files at the top of a content folder are not read{where}")));
+                continue;
             }
+            var meant = NameSuggestion.Nearest(name, AssetFolders.FileFolders.Select(t => t.folder));
+            var why = AssetFolders.BuiltInOnly.Contains(name) ? $"\"{name}/\" is read from the game's own assets only"
+                : meant is not null ? $"\"{name}/\" is not a content folder (did you mean \"{meant}/\"?)"
+                : $"\"{name}/\" is not a content folder; the content folders are {string.Join(", ", AssetFolders.FileFolders.Select(t => t.folder + "/"))}";
+            _unread.Add((root, new AssetError(Display(root, name + "/"), "", $"not read: {why}")));
         }
     }
 
@@ -112,21 +114,40 @@ internal sealed class AssetIndex
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _problems.Add((root, new AssetError(root.DisplayName, "", $"cannot read the folder: {e.Message}")));
+            _problems.Add((root, new AssetError(root.DisplayName, "", $"cannot read the folder: {FileProblem.OfRead(e, root.Directory)}")));
             return Array.Empty<string>();
         }
     }
 
+    /// <summary>How messages name a file of <paramref name="root"/> ("assets/sounds/boom_1.wav"; "/var/" for a root of "/").</summary>
+    private static string Display(ContentRoot root, string relative) =>
+        root.DisplayName.EndsWith('/') || root.DisplayName.Length == 0 ? root.DisplayName + relative : $"{root.DisplayName}/{relative}";
+
+    /// <summary>Deepest folder nesting walked inside a kind folder.</summary>
+    private const int MaxDepth = 16;
+
+    /// <summary>The files under a kind folder, by path; links to folders are not followed (they could lead back up, or out of the content).</summary>
     private IEnumerable<string> ListFiles(ContentRoot root, string dir)
     {
+        var files = new List<string>();
         try
         {
-            return Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal).ToList();
+            Walk(dir, 0, files);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _problems.Add((root, new AssetError($"{root.DisplayName}/{Path.GetFileName(dir)}", "", $"cannot read the folder: {e.Message}")));
+            _problems.Add((root, new AssetError($"{root.DisplayName}/{Path.GetFileName(dir)}", "", $"cannot read the folder: {FileProblem.OfRead(e, dir)}")));
             return Array.Empty<string>();
         }
+        return files.Order(StringComparer.Ordinal).ToList();
+    }
+
+    private static void Walk(string dir, int depth, List<string> into)
+    {
+        // Linked files are listed (where they lead is checked when they are read).
+        into.AddRange(Directory.EnumerateFiles(dir));
+        if (depth >= MaxDepth) return;
+        foreach (var folder in Directory.EnumerateDirectories(dir))
+            if (new DirectoryInfo(folder).LinkTarget is null) Walk(folder, depth + 1, into);
     }
 }

@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Text.Json;
 using Fireworks.Engine.Audio;
+using Fireworks.Engine.Files;
 using Fireworks.Engine.Particles;
 using Fireworks.Engine.Rendering;
 using Fireworks.Engine.Scene;
@@ -234,9 +235,9 @@ public sealed class AssetRegistry
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(file.FullPath);
+            bytes = RegularFile.Read(file.FullPath, AssetLimits.BytesFor(file.Kind));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (InvalidDataException e)
         {
             context.Error("", $"cannot read the file: {e.Message}");
             return null;

@@ -24,6 +24,7 @@ internal static class OggDecoder
                     float sum = 0f;
                     for (int c = 0; c < channels; c++) sum += buffer[i + c];
                     mono.Add(sum / channels);
+                    if (mono.Count > AssetLimits.SoundSamples) throw AssetLimits.SoundTooLong(reader.TotalSamples, reader.SampleRate);
                 }
             return new AudioClip(name, mono.ToArray(), reader.SampleRate);
         }

@@ -2,6 +2,7 @@ using System.ComponentModel;
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
+using Fireworks.Engine.Files;
 
 namespace Fireworks.Engine.Assets;
 
@@ -40,22 +41,22 @@ public sealed class SettingsFile<T> where T : class, new()
 
     public string Path { get; }
 
+    /// <summary>The largest settings file read.</summary>
+    public const long MaxBytes = 1 << 20;
+
     /// <summary>What the file gives; a property whose key is missing keeps its default (null, for a nullable one).</summary>
     public T Values { get; }
 
     /// <param name="what">What the file holds, for messages: "ad settings".</param>
     public static SettingsFile<T> Read(string path, string what)
     {
+        if (!File.Exists(path) && !Directory.Exists(path)) throw new InvalidDataException($"{path}: no such {what} file");
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = RegularFile.ReadText(path, MaxBytes);
         }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            throw new InvalidDataException($"{path}: no such {what} file");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (InvalidDataException e)
         {
             throw new InvalidDataException($"{path}: cannot read the {what} ({e.Message})");
         }

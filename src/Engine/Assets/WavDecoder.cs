@@ -42,6 +42,7 @@ internal static class WavDecoder
         int bytesPerSample = format.BytesPerSample, channels = format.Channels;
         int frameSize = bytesPerSample * channels;
         int frames = data.Length / frameSize;
+        if (frames > AssetLimits.SoundSamples) throw AssetLimits.SoundTooLong(frames, format.Rate);
         var samples = new float[frames];
         float scale = 1f / channels;
         for (int f = 0; f < frames; f++)

@@ -74,8 +74,8 @@ internal static partial class InputFileFormat
     public static InputFrame FromLine(FrameLine line)
     {
         var screen = line.Screen ?? new[] { 1280, 720 };
-        if (screen.Length != 2 || screen[0] <= 0 || screen[1] <= 0)
-            throw new FormatException("screen: expected two positive integers [width, height]");
+        if (screen.Length != 2 || screen[0] <= 0 || screen[1] <= 0 || screen[0] > Hosting.WindowLimits.MaxSide || screen[1] > Hosting.WindowLimits.MaxSide)
+            throw new FormatException($"screen: expected two whole numbers [width, height] from 1 to {Hosting.WindowLimits.MaxSide}");
         return new InputFrame
         {
             Touches = Touches(line.Touches),

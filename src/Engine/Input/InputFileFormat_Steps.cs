@@ -56,7 +56,8 @@ internal static partial class InputFileFormat
         if (line.Ctrl is { } ctrl) f = f with { Control = ctrl };
         if (line.Screen is { } screen)
         {
-            if (screen.Length != 2 || screen[0] <= 0 || screen[1] <= 0) throw new FormatException("screen: expected two positive integers [width, height]");
+            if (screen.Length != 2 || screen[0] <= 0 || screen[1] <= 0 || screen[0] > Hosting.WindowLimits.MaxSide || screen[1] > Hosting.WindowLimits.MaxSide)
+                throw new FormatException($"screen: expected two whole numbers [width, height] from 1 to {Hosting.WindowLimits.MaxSide}");
             f = f with { ScreenWidth = screen[0], ScreenHeight = screen[1] };
         }
         return f;

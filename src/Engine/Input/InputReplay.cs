@@ -94,8 +94,8 @@ public sealed class InputReplay : IInputSource
             throw Bad(1, $"expected \"format\": \"{InputFileFormat.FormatName}\", got {(header?.Format is { } f ? $"\"{f}\"" : "none")}");
         if (header.Version is not (InputFileFormat.Version or InputFileFormat.StateVersion))
             throw Bad(1, $"expected \"version\": {InputFileFormat.Version} (or {InputFileFormat.StateVersion}), got {header.Version}");
-        if (header.Screen is not { Length: 2 } screen || screen[0] < 0 || screen[1] < 0)
-            throw Bad(1, "screen: expected two integers [width, height]");
+        if (header.Screen is not { Length: 2 } screen || screen[0] < 0 || screen[1] < 0 || screen[0] > Hosting.WindowLimits.MaxSide || screen[1] > Hosting.WindowLimits.MaxSide)
+            throw Bad(1, $"screen: expected two whole numbers [width, height] from 0 to {Hosting.WindowLimits.MaxSide}");
         ScreenWidth = screen[0];
         ScreenHeight = screen[1];
         Seed = header.Seed;

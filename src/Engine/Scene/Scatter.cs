@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fireworks.Engine.Assets;
 using Fireworks.Engine.Geometry;
 using Fireworks.Engine.Time;
 
@@ -14,7 +15,11 @@ namespace Fireworks.Engine.Scene;
 public sealed class Scatter : Behaviour
 {
     public ObjectTemplate? Template;
-    public int Count = 40;
+
+    /// <summary>Copies laid; a scene of millions would take all the memory.</summary>
+    [ValueRange(0, MaxCount, "copies")] public int Count = 40;
+
+    public const int MaxCount = 5000;
     public float Radius = 300f;
 
     /// <summary>How far each copy may stand nearer or farther than <see cref="Radius"/>.</summary>

@@ -1,5 +1,5 @@
-using System.Text;
 using Fireworks.Engine.Diagnostics;
+using Fireworks.Engine.Files;
 using Fireworks.Engine.Scene;
 using Fireworks.Engine.UI;
 
@@ -41,6 +41,9 @@ public sealed class UIListener : Behaviour
     /// Reads the list: UTF-8, split at line feeds only, so a carriage return before a line feed stays
     /// in its entry. Empty entries and repeats are skipped. No file, or an unreadable one, lists nothing.
     /// </summary>
+    /// <summary>The largest list read: a list of button paths, not a disk.</summary>
+    private const long MaxBytes = 1 << 20;
+
     private void ReadADButtonPath()
     {
         string path = Path.Combine(BaseDirectory, filePath);
@@ -48,9 +51,9 @@ public sealed class UIListener : Behaviour
         string text;
         try
         {
-            text = File.ReadAllText(path, Encoding.UTF8);
+            text = RegularFile.ReadText(path, MaxBytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (InvalidDataException)
         {
             return;
         }

@@ -29,11 +29,15 @@ public class ContentFaultTests
         { "bengal.json", UserContent.BuiltIn("bengal"), new[]
             { "DIR/bengal.json: not read: files at the top of a content folder are not read; it could go in templates/, emitters/, scenes/ or materials/" } },
         { "template/fireworks/mine.json", UserContent.BuiltIn("rocket_peony"), new[]
-            { "DIR/template/fireworks/mine.json: not read: \"template/\" is not a content folder (did you mean \"templates/\"?); it could go in templates/, emitters/, scenes/ or materials/" } },
+            { "DIR/template/: not read: \"template/\" is not a content folder (did you mean \"templates/\"?)" } },
+        { "bin/fireworks/mine.json", UserContent.BuiltIn("rocket_peony"), new[]
+            { "DIR/bin/: not read: \"bin/\" is not a content folder; the content folders are templates/, emitters/, scenes/, materials/, sounds/, sprites/, textures/" } },
         { "Sounds/boom.wav", "RIFF", new[]
-            { "DIR/Sounds/boom.wav: not read: \"Sounds/\" is not a content folder (did you mean \"sounds/\"?); it could go in sounds/" } },
-        { "settings/ads.json", "{}", new[] { "DIR/settings/ads.json: not read: \"settings/\" is read from the game's own assets only" } },
+            { "DIR/Sounds/: not read: \"Sounds/\" is not a content folder (did you mean \"sounds/\"?)" } },
+        { "settings/ads.json", "{}", new[] { "DIR/settings/: not read: \"settings/\" is read from the game's own assets only" } },
         { "emitters/spark.json", Emitter(""), Array.Empty<string>() },
+        { "scenes/far.json", "{\"objects\": [{\"name\": \"Trees\", \"components\": [{\"type\": \"Scatter\", \"Count\": 2000000}]}]}", new[]
+            { "DIR/scenes/far.json: objects[0].components[0].Count: expected copies from 0 to 5000, got 2000000" } },
         { "emitters/spark.json", Spark.Replace("\"Count\": 12", "\"Count\": -5").Replace("%EXTRA%", ""), new[]
             { "DIR/emitters/spark.json: components[0].Settings.Bursts[0].Count: expected particles from 0 to 100000, got -5" } },
         { "emitters/spark.json", Emitter("\"RateOverTime\": 1e9"), new[]
@@ -76,6 +80,22 @@ public class ContentFaultTests
         BinaryPrimitives.WriteUInt32LittleEndian(wav.AsSpan(24), 4_000_000_000);
         using var content = new UserContent().Write("sounds/bang_1.wav", wav);
         AssertCheck(content, new[] { "DIR/sounds/bang_1.wav: sample rate 4000000000 Hz: expected 4000 to 384000 Hz (44100 or 48000 are usual)" });
+    }
+
+    [Fact]
+    public void ASoundOfMoreThanTwoMinutesIsRefused()
+    {
+        // A mono 16-bit 48 kHz WAV of 121 s of silence: the bang's header, with room for that many samples.
+        var wav = File.ReadAllBytes(Path.Combine(ContentRoot.FindBuiltIn()!.Directory, "sounds", "bang_1.wav")).AsSpan(0, 44).ToArray();
+        BinaryPrimitives.WriteUInt16LittleEndian(wav.AsSpan(22), 1);
+        BinaryPrimitives.WriteUInt32LittleEndian(wav.AsSpan(24), 48_000);
+        BinaryPrimitives.WriteUInt32LittleEndian(wav.AsSpan(28), 96_000);
+        BinaryPrimitives.WriteUInt16LittleEndian(wav.AsSpan(32), 2);
+        BinaryPrimitives.WriteUInt16LittleEndian(wav.AsSpan(34), 16);
+        BinaryPrimitives.WriteUInt32LittleEndian(wav.AsSpan(40), 2 * 48_000 * 121);
+        wav = wav.Concat(new byte[2 * 48_000 * 121]).ToArray();
+        using var content = new UserContent().Write("sounds/long.wav", wav);
+        AssertCheck(content, new[] { "DIR/sounds/long.wav: the sound is 121 s long; a sound may last at most 2 minutes at 48 kHz (5760000 samples)" });
     }
 
     private static void AssertCheck(UserContent content, string[] expected)

@@ -186,7 +186,8 @@ public sealed class RecordingTests : IDisposable
     [InlineData(Header + "{\"held\":true}\n{\"pointer\":[1,2,3]}\n", ":3: pointer: expected two numbers [x, y]")]
     [InlineData(Header + "{\"touches\":[{\"id\":0,\"phase\":\"Wiggled\"}]}\n", ":2: expected a frame object")]
     [InlineData(Header + "{\"held\":true,\"jump\":true}\n", ":2: expected a frame object")]
-    [InlineData(Header + "{\"screen\":[0,720]}\n", ":2: screen: expected two positive integers")]
+    [InlineData(Header + "{\"screen\":[0,720]}\n", ":2: screen: expected two whole numbers [width, height] from 1 to 7680")]
+    [InlineData(Header + "{\"screen\":[100000,100000]}\n", ":2: screen: expected two whole numbers [width, height] from 1 to 7680")]
     [InlineData(Header + "{\"held\":tru\n", ":2: expected a frame object")]
     public void ABadFileNamesTheFileTheLineAndWhatWasExpected(string content, string message)
     {
