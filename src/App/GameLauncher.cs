@@ -37,10 +37,11 @@ public static class GameLauncher
             }
         }
 
-        var assets = new AssetRegistry(ContentRoot.Default(settings.ContentDir), CheckCommand.GameAssemblies);
+        var content = PlayerContent.Load(ContentRoot.Default(settings.ContentDir), CheckCommand.GameAssemblies);
+        var assets = content.Assets;
         // Built-in content is checked by the tests; an error here is a file of the player's, which is skipped.
         var loaded = assets.LoadAll();
-        foreach (var error in loaded.Errors) Console.Error.WriteLine($"skipped: {error}");
+        foreach (var error in loaded.Errors.Concat(content.GaveWay)) Console.Error.WriteLine($"skipped: {error}");
         foreach (var warning in loaded.Warnings) Console.Error.WriteLine(warning);
 
         // A replay plays in a window of its recording's size, with its seed and view; a session of play starts as the last one ended.

@@ -3,6 +3,7 @@ using System.Reflection;
 using Fireworks.Engine.Assets;
 using Fireworks.Engine.Raylib.UI;
 using Fireworks.Game.Catalogue;
+using Fireworks.Game.Flow;
 
 namespace Fireworks.App.Commands;
 
@@ -43,8 +44,8 @@ public static class CheckCommand
                 errors.WriteLine("fireworks: check: no built-in assets folder found next to the program or above the current folder");
                 return 1;
             }
+            // A show is checked against the catalogue the game would play it with, the player's own fireworks too.
             roots = ContentRoot.Default();
-            if (showFile is not null) roots = builtIn is null ? roots : new List<ContentRoot> { builtIn };
         }
         else
         {
@@ -59,20 +60,22 @@ public static class CheckCommand
                 : new ContentRoot(full, Path.TrimEndingDirectorySeparator(dir));
             roots = builtIn is null || only == builtIn ? new List<ContentRoot> { only } : new List<ContentRoot> { builtIn, only };
         }
-        var registry = new AssetRegistry(roots, GameAssemblies);
-        var fireworks = FireworkCatalogue.Build(registry);
+        // As the game loads it: a player's file that breaks built-in content gives way, and that is an error of the file.
+        var content = PlayerContent.Load(roots, GameAssemblies);
+        var registry = content.Assets;
+        var fireworks = content.Catalogue;
         if (showFile is not null) return CheckShow(showFile, fireworks, output);
         var report = registry.LoadAll(only);
-        // Files that load can still be fireworks that would never go off: the catalogue's rules say so.
+        // Files that load can still be fireworks that would never go off, or a game scene without its menu: the game's rules say so.
         bool Checked(string file) => only is null || file.StartsWith(only.DisplayName + "/", StringComparison.Ordinal);
-        var catalogue = fireworks.Problems.Where(p => Checked(p.File));
+        var game = fireworks.Problems.Concat(content.GaveWay).Concat(PlayerContent.SceneProblems(registry)).Where(p => Checked(p.File));
         var shows = ShowCheck.Files(only is null ? roots : new[] { only }, userShows: only is null);
-        var problems = report.Errors.Concat(catalogue).Concat(ShowCheck.Problems(shows, fireworks)).OrderBy(e => e.File, StringComparer.Ordinal).ToList();
+        var problems = report.Errors.Concat(game).Concat(ShowCheck.Problems(shows, fireworks)).OrderBy(e => e.File, StringComparer.Ordinal).ToList();
         var warnings = report.Warnings.Concat(UndrawableNames(fireworks.Entries.Where(e => Checked(e.Source.Display)))).ToList();
         foreach (var problem in problems) output.WriteLine(problem);
         foreach (var warning in warnings) output.WriteLine(warning);
         var warned = warnings.Count == 0 ? "" : $", {Counted.Of(warnings.Count, "warning")}";
-        output.WriteLine($"{Counted.Of(report.FilesChecked + shows.Count, "file")} checked, {Counted.Of(problems.Count, "error")}{warned}");
+        output.WriteLine($"{Counted.Of(report.FilesChecked + registry.LeftOut.Count + shows.Count, "file")} checked, {Counted.Of(problems.Count, "error")}{warned}");
         return problems.Count == 0 ? 0 : 1;
     }
 

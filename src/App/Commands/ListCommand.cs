@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Fireworks.Engine.Assets;
+using Fireworks.Game.Flow;
 using Fireworks.Game.Catalogue;
 using Fireworks.Game.Effects;
 
@@ -30,15 +31,16 @@ public static class ListCommand
             return Cli.UsageError;
         }
         var builtIn = ContentRoot.FindBuiltIn();
-        var registry = new AssetRegistry(ContentRoot.Default(contentDir), CheckCommand.GameAssemblies);
-        var catalogue = FireworkCatalogue.Build(registry);
+        var content = PlayerContent.Load(ContentRoot.Default(contentDir), CheckCommand.GameAssemblies);
+        var registry = content.Assets;
+        var catalogue = content.Catalogue;
         int nameWidth = catalogue.Entries.Select(e => e.Name.Length).DefaultIfEmpty(4).Max();
         foreach (var entry in catalogue.Entries)
         {
             var origin = entry.Source.Root == builtIn ? "built-in" : $"user ({entry.Source.Root.DisplayName})";
             output.WriteLine($"{entry.Id,3}  {entry.Name.PadRight(nameWidth)}  {entry.Group.Label(),-12}  {entry.Kind,-11}  {origin}");
         }
-        foreach (var problem in registry.Errors.Concat(catalogue.Problems).Concat(registry.Warnings)) errors.WriteLine(problem);
+        foreach (var problem in registry.Errors.Concat(content.GaveWay).Concat(catalogue.Problems).Concat(registry.Warnings)) errors.WriteLine(problem);
         return 0;
     }
 }

@@ -32,7 +32,7 @@ public static class SoakCommand
     internal static int Run(float minutes, ulong seed, TextWriter output, TextWriter errors)
     {
         var world = new World(seed);
-        var assets = new AssetRegistry(ContentRoot.Default(), CheckCommand.GameAssemblies);
+        var assets = PlayerContent.Load(ContentRoot.Default(), CheckCommand.GameAssemblies).Assets;
         if (!GameSession.Start(world, assets, errors)) return 1;
         var particles = world.GetOrAddSystem<ParticleSystem>();
 

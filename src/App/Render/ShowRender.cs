@@ -37,8 +37,9 @@ public static class ShowRender
         if (target.Output.EndsWith(".mp4", StringComparison.OrdinalIgnoreCase) && !target.IsVideo)
             output.WriteLine($"fireworks: render: ffmpeg is not on the PATH; writing PNG frames and the sound into {target.Folder} instead");
 
-        var assets = new AssetRegistry(ContentRoot.Default(), CheckCommand.GameAssemblies);
-        foreach (var error in assets.LoadAll().Errors) errors.WriteLine($"skipped: {error}");
+        var content = PlayerContent.Load(ContentRoot.Default(), CheckCommand.GameAssemblies);
+        var assets = content.Assets;
+        foreach (var error in assets.LoadAll().Errors.Concat(content.GaveWay)) errors.WriteLine($"skipped: {error}");
 
         WavRecorder recorder;
         try

@@ -14,8 +14,12 @@ internal sealed class AssetIndex
     private readonly List<(ContentRoot root, AssetError warning)> _unread = new();
     private readonly Dictionary<ContentRoot, int> _examined = new();
 
-    public AssetIndex(IReadOnlyList<ContentRoot> roots)
+    private readonly IReadOnlySet<string> _leftOut;
+
+    /// <param name="leftOut">Files (by full path) listed as if they were not there.</param>
+    public AssetIndex(IReadOnlyList<ContentRoot> roots, IReadOnlySet<string> leftOut)
     {
+        _leftOut = leftOut;
         foreach (var root in roots) Scan(root);
     }
 
@@ -55,7 +59,7 @@ internal sealed class AssetIndex
                 var relative = Path.GetRelativePath(root.Directory, full).Replace('\\', '/');
                 var display = Display(root, relative);
                 var extension = Path.GetExtension(full).ToLowerInvariant();
-                if (AssetFolders.IsIgnored(Path.GetFileName(full))) continue;
+                if (AssetFolders.IsIgnored(Path.GetFileName(full)) || _leftOut.Contains(full)) continue;
                 _examined[root] = ExaminedIn(root) + 1;
                 if (!extensions.Contains(extension))
                 {

@@ -36,13 +36,17 @@ public sealed class AssetRegistry
     private readonly List<AssetFile> _building = new();
     // Every reference made while loading; once the outermost load ends, a file that refers to a failed one fails too.
     private readonly List<(FileContext from, AssetFile to, string where, string path)> _references = new();
+    // What each file read refers to, directly: the files it took an asset or an include from.
+    private readonly Dictionary<AssetFile, HashSet<AssetFile>> _uses = new();
     private int _depth;
 
-    public AssetRegistry(IReadOnlyList<ContentRoot> roots, IEnumerable<Assembly>? componentAssemblies = null)
+    /// <param name="leftOut">Files of the roots (by full path) to read as if they were not there: a player's file that gives way to the built-in one it replaces.</param>
+    public AssetRegistry(IReadOnlyList<ContentRoot> roots, IEnumerable<Assembly>? componentAssemblies = null, IEnumerable<string>? leftOut = null)
     {
         Roots = roots.ToList();
         Types = new ComponentTypes(componentAssemblies ?? Array.Empty<Assembly>());
-        _index = new AssetIndex(Roots);
+        LeftOut = (leftOut ?? Array.Empty<string>()).ToHashSet(StringComparer.Ordinal);
+        _index = new AssetIndex(Roots, LeftOut);
         foreach (var shape in Enum.GetValues<MeshShape>())
         {
             var path = "@meshes/" + shape.ToString().ToLowerInvariant();
@@ -51,6 +55,12 @@ public sealed class AssetRegistry
     }
 
     public IReadOnlyList<ContentRoot> Roots { get; }
+
+    /// <summary>How an error says that a file referred to another that failed.</summary>
+    public const string CouldNotLoad = "could not be loaded (see its errors)";
+
+    /// <summary>The files read as if they were not there.</summary>
+    public IReadOnlySet<string> LeftOut { get; }
 
     public ComponentTypes Types { get; }
 
@@ -149,6 +159,7 @@ public sealed class AssetRegistry
             state = StateOf(file);
             if (state.Failed) continue;
             _references.Add((from, file, where, path));
+            Uses(from.File).Add(file);
             return state.Value;
         }
         return Unloadable(path, from, where);
@@ -170,10 +181,34 @@ public sealed class AssetRegistry
             state = StateOf(file);
             if (state.Failed) continue;
             _references.Add((from, file, where, path));
+            Uses(from.File).Add(file);
             return (ObjectTemplate)state.Value!;
         }
         return (ObjectTemplate?)Unloadable(path, from, where);
     }
+
+    private HashSet<AssetFile> Uses(AssetFile file)
+    {
+        if (!_uses.TryGetValue(file, out var uses)) _uses[file] = uses = new HashSet<AssetFile>();
+        return uses;
+    }
+
+    /// <summary>The file and every file it took assets or includes from, directly or through others (as far as they were read).</summary>
+    public IReadOnlySet<AssetFile> UsedBy(AssetFile file)
+    {
+        var seen = new HashSet<AssetFile>();
+        var next = new Stack<AssetFile>(new[] { file });
+        while (next.Count > 0)
+        {
+            var f = next.Pop();
+            if (!seen.Add(f) || !_uses.TryGetValue(f, out var uses)) continue;
+            foreach (var u in uses) next.Push(u);
+        }
+        return seen;
+    }
+
+    /// <summary>The errors of this one file, once read (none for a file not read yet).</summary>
+    public IReadOnlyList<AssetError> ErrorsOf(AssetFile file) => _states.TryGetValue(file, out var state) ? state.Errors : Array.Empty<AssetError>();
 
     private IReadOnlyList<AssetFile> Candidates(string path, FileContext from, string where)
     {
@@ -188,7 +223,7 @@ public sealed class AssetRegistry
 
     private object? Unloadable(string path, FileContext from, string where)
     {
-        if (_index.Candidates(path).Count > 0) from.Error(where, $"{ValueText.Quote(path)} could not be loaded (see its errors)");
+        if (_index.Candidates(path).Count > 0) from.Error(where, $"{ValueText.Quote(path)} {CouldNotLoad}");
         return null;
     }
 
@@ -322,7 +357,7 @@ public sealed class AssetRegistry
             {
                 var fromState = _states[from.File];
                 if (!_states[to].Failed || fromState.Failed) continue;
-                var error = new AssetError(from.File.Display, where, $"{ValueText.Quote(path)} could not be loaded (see its errors)");
+                var error = new AssetError(from.File.Display, where, $"{ValueText.Quote(path)} {CouldNotLoad}");
                 fromState.Value = null;
                 fromState.Errors.Add(error);
                 _errors.Add(error);

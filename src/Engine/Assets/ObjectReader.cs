@@ -89,7 +89,7 @@ internal sealed class ObjectReader
                 if (member is null) continue;
                 if (_values.TryRead(property.Value, member.Type, member.Get(component), at, out var v)) _values.TrySet(member, component, v, at);
             }
-            if (component is Particles.Emitter emitter) SubEmitterLoops.Check(emitter, path, _file);
+            if (component is Particles.Emitter emitter) SubEmitterChecks.Check(emitter, path, _file);
         }
         _pending.Clear();
     }

@@ -36,6 +36,8 @@ public class ContentFaultTests
             { "DIR/Sounds/: not read: \"Sounds/\" is not a content folder (did you mean \"sounds/\"?)" } },
         { "settings/ads.json", "{}", new[] { "DIR/settings/: not read: \"settings/\" is read from the game's own assets only" } },
         { "emitters/spark.json", Emitter(""), Array.Empty<string>() },
+        { "emitters/spark.json", Emitter("\"SubEmitters\": [{\"Trigger\": \"Trail\", \"Template\": \"@templates/parts/fuse\"}]"), new[]
+            { "DIR/emitters/spark.json: components[0].Settings.SubEmitters[0].Template: @templates/parts/fuse has no Emitter on its root object, so this sub-emitter would start nothing" } },
         { "scenes/far.json", "{\"objects\": [{\"name\": \"Trees\", \"components\": [{\"type\": \"Scatter\", \"Count\": 2000000}]}]}", new[]
             { "DIR/scenes/far.json: objects[0].components[0].Count: expected copies from 0 to 5000, got 2000000" } },
         { "emitters/spark.json", Spark.Replace("\"Count\": 12", "\"Count\": -5").Replace("%EXTRA%", ""), new[]

@@ -33,4 +33,29 @@ public class ShowCheckTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    [Fact]
+    public void AShowIsCheckedAgainstThePlayersOwnFireworksToo()
+    {
+        var data = Directory.CreateTempSubdirectory("fireworks-data-").FullName;
+        string? before = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        try
+        {
+            // The player's own firework, id 99, in the per-user content folder.
+            var firework = Path.Combine(data, "fireworks", "content", "templates", "fireworks", "mine.json");
+            Directory.CreateDirectory(Path.GetDirectoryName(firework)!);
+            File.WriteAllText(firework, Fireworks.Game.Tests.Catalogue.UserContent.BuiltIn("rocket_peony").Replace("\"_id\": 1,", "\"_id\": 99,"));
+            string show = Path.Combine(data, "mine.json");
+            File.WriteAllText(show, File.ReadAllText(ShowFolder.Demo()!).Replace("{\"id\": 5,", "{\"id\": 99,"));
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", data);
+            var report = new StringWriter();
+            Assert.Equal(0, CheckCommand.Run(show, report, new StringWriter()));
+            Assert.Equal("1 file checked, 0 errors", report.ToString().Trim());
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", before);
+            Directory.Delete(data, recursive: true);
+        }
+    }
 }

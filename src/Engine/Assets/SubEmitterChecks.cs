@@ -4,18 +4,25 @@ using Fireworks.Engine.Scene;
 namespace Fireworks.Engine.Assets;
 
 /// <summary>
-/// Finds sub-emitters that lead back to the emitter that starts them (itself, or through other
-/// templates): every particle would start the same emitter again, without end.
+/// Finds sub-emitters that would do nothing or never stop: one whose template has no emitter on its
+/// root (the trail it was meant to be never shows), and one that leads back to the emitter that
+/// starts it (itself, or through other templates), so that every particle would start the same
+/// emitter again, without end.
 /// </summary>
-internal static class SubEmitterLoops
+internal static class SubEmitterChecks
 {
-    /// <summary>Reports each sub-emitter of <paramref name="emitter"/> that loops back, at "path.Settings.SubEmitters[i].Template".</summary>
+    /// <summary>Reports each sub-emitter of <paramref name="emitter"/> that starts nothing or loops back, at "path.Settings.SubEmitters[i].Template".</summary>
     public static void Check(Emitter emitter, string path, FileContext file)
     {
         var subs = emitter.Settings.SubEmitters;
         for (int i = 0; i < subs.Count; i++)
         {
             if (subs[i].Template is not { } first) continue;
+            if (first.Root.GetComponent<Emitter>() is null)
+            {
+                file.Error($"{path}.Settings.SubEmitters[{i}].Template", $"{first.Name} has no Emitter on its root object, so this sub-emitter would start nothing");
+                continue;
+            }
             var chain = new List<ObjectTemplate> { first };
             if (!LeadsBack(first, emitter, chain)) continue;
             var names = new[] { file.File.AssetPath }.Concat(chain.Select(t => t.Name));
