@@ -20,6 +20,9 @@ public sealed partial class ShowStage
     /// <summary>The music is still being read and analysed.</summary>
     public bool AnalysingMusic => _analysis != null && !_analysis.IsDone;
 
+    /// <summary>Blocks until the music's analysis is done and gives it (for commands and tests, never the frame); none without music.</summary>
+    public TrackAnalysis? WaitForMusicAnalysis() => _analysis != null ? _analysis.Wait() : null;
+
     /// <summary>Plays the show to <paramref name="path"/> from now on (none: no music); a track it plays already goes on where it is.</summary>
     public void UseMusic(string? path)
     {

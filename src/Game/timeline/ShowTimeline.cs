@@ -1,4 +1,5 @@
 using Fireworks.Engine.Scene;
+using Fireworks.Game.CameraControl;
 using Fireworks.Game.Catalogue;
 using Fireworks.Game.Flow;
 using Fireworks.Game.Placement;
@@ -21,6 +22,7 @@ public sealed class ShowTimeline : Behaviour
     public const string ToggleKey = "T";
 
     private readonly List<List<TimelineCue>> _undo = new(), _redo = new();
+    private int _fills;
 
     /// <summary>The timeline panel of the game screen (closed until the player opens it), and the hint lines it takes the place of.</summary>
     public SceneObject? panel;
@@ -109,6 +111,34 @@ public sealed class ShowTimeline : Behaviour
     });
 
     public void Remove(TimelineCue cue) => Edit(cues => cues.Remove(cue));
+
+    /// <summary>
+    /// Lays a first show over the music from the fireworks placed (<see cref="ShowFill"/>), in place
+    /// of the cues there are: one edit, undone as one. Fireworks that a fuse lights are left to their
+    /// fuses. Each fill of a session draws its own variation, from the world's seed and how many
+    /// fills came before. False while there is no analysed music.
+    /// </summary>
+    public bool FillToMusic()
+    {
+        var stage = ShowStage.Instance;
+        if (stage == null || stage.MusicAnalysis is not { } music) return false;
+        var fuseLit = stage.Capture().Links.Select(l => l.To).ToHashSet();
+        var fireworks = Fireworks;
+        var pieces = new List<FillPiece>();
+        for (int i = 0; i < fireworks.Count; i++)
+        {
+            if (fuseLit.Contains(i)) continue;
+            var extent = fireworks[i].GetComponent<ShowExtent>();
+            pieces.Add(new FillPiece(i, RiseOf(i), extent != null ? extent.Radius * extent.Top : 1f));
+        }
+        var laid = ShowFill.Lay(music, pieces, LiveWorld.Seed + (ulong)_fills++);
+        Edit(cues =>
+        {
+            cues.Clear();
+            cues.AddRange(laid);
+        });
+        return true;
+    }
 
     /// <summary>Puts the cues back as they were before the last edit.</summary>
     public void Undo() => Swap(_undo, _redo);

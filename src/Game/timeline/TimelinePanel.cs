@@ -37,24 +37,59 @@ public sealed partial class TimelinePanel : Behaviour, IUiContent
     private float _scale = 1f;
     /// <summary>Pixels of the header left of its buttons, for the clock and the hints.</summary>
     private float _headerRoom;
+    /// <summary>The music analysis the view was last fitted to: a track whose analysis arrives later refits it.</summary>
+    private Engine.Audio.Analysis.TrackAnalysis? _fittedTo;
 
     private static ShowTimeline? Timeline => ShowTimeline.Instance;
     private static ShowStage? Stage => ShowStage.Instance;
 
     protected override void OnEnable()
     {
-        KeyFocus.Take(this, () => { if (ShowTimeline.Instance != null) ShowTimeline.Instance.Toggle(); });
+        KeyFocus.Take(this, Escape);
         FitToShow();
     }
 
-    protected override void OnDisable() => KeyFocus.Release(this);
+    protected override void OnDisable()
+    {
+        KeyFocus.Release(this);
+        CloseChoice();
+    }
+
+    /// <summary>Esc leaves a list of files first, then closes the panel.</summary>
+    private void Escape()
+    {
+        if (Choosing) CloseChoice();
+        else if (ShowTimeline.Instance != null) ShowTimeline.Instance.Toggle();
+    }
+
+    /// <summary>
+    /// "Fill": lays a first show over the music from the fireworks placed, in place of the cues
+    /// there are (<see cref="ShowTimeline.FillToMusic"/>); Ctrl+Z takes it back.
+    /// </summary>
+    public void Fill()
+    {
+        var timeline = Timeline;
+        var stage = Stage;
+        if (timeline == null || stage == null) return;
+        CloseChoice();
+        if (stage.AnalysingMusic) Note("Still finding the music's beats; Fill once they show.");
+        else if (stage.MusicAnalysis == null) Note("Fill lays a show over music: choose the show's music first (Music).");
+        else if (timeline.Fireworks.Count == 0) Note("Place some fireworks first: Fill lays them out over the music.");
+        else if (timeline.FillToMusic())
+        {
+            Restage(stage);
+            FitToShow();
+            Note($"Laid out {timeline.Cues.Count} cues over the music; Ctrl+Z takes them back.");
+        }
+    }
 
     /// <summary>Shows the whole show: the music, or the cues and some time after them.</summary>
     private void FitToShow()
     {
         var stage = Stage;
         float end = 30f;
-        if (stage != null && stage.MusicAnalysis is { } music) end = MathF.Max(end, (float)music.Seconds);
+        _fittedTo = stage != null ? stage.MusicAnalysis : null;
+        if (_fittedTo is { } music) end = MathF.Max(end, (float)music.Seconds);
         if (Timeline != null) foreach (var cue in Timeline.Cues) end = MathF.Max(end, cue.At + 10f);
         _left = 0f;
         _span = end;
@@ -68,6 +103,14 @@ public sealed partial class TimelinePanel : Behaviour, IUiContent
         if (timeline == null || stage == null || ui == null || !ui.Layout.TryGetRect(SceneObject, out _rect)) return;
         _scale = _rect.Height / Height;
         _headerRoom = HeaderRoom(ui.Layout);
+        if (stage.MusicAnalysis != _fittedTo) FitToShow();
+        if (Choosing)
+        {
+            var p = LiveWorld.Input.PointerPosition;
+            var hit = ui.Layout.HitTest(p);
+            ChoosingInput(p.X - _rect.X, _rect.Top - p.Y, hit.HasValue && hit.Value.Object == SceneObject);
+            return;
+        }
         ScrollLanes(0, timeline.Fireworks.Count);
         Keys(timeline, stage);
         Mouse(timeline, stage, ui.Layout);
@@ -192,18 +235,18 @@ public sealed partial class TimelinePanel : Behaviour, IUiContent
     /// <summary>A click on the scroll bar: a page up when above its thumb, a page down below it.</summary>
     private void PageToward(float top, int count)
     {
-        var (thumbTop, thumbHeight) = Thumb(count, _scale);
+        var (thumbTop, thumbHeight) = Thumb(count, _firstLane, _scale);
         float y = top - LanesTop;
         if (y < thumbTop) ScrollLanes(-VisibleLanes, count);
         else if (y > thumbTop + thumbHeight) ScrollLanes(VisibleLanes, count);
     }
 
-    /// <summary>The scroll bar's thumb: its top below the first lane's top, and its height, in pixels.</summary>
-    private (float top, float height) Thumb(int count, float s)
+    /// <summary>The scroll bar's thumb over <paramref name="count"/> rows from row <paramref name="first"/>: its top below the first row's top, and its height, in pixels.</summary>
+    private (float top, float height) Thumb(int count, int first, float s)
     {
         float track = VisibleLanes * LaneHeight * s;
         float height = MathF.Max(6f * s, track * VisibleLanes / MathF.Max(1, count));
-        float top = count <= VisibleLanes ? 0f : (track - height) * _firstLane / (count - VisibleLanes);
+        float top = count <= VisibleLanes ? 0f : (track - height) * first / (count - VisibleLanes);
         return (top, height);
     }
 

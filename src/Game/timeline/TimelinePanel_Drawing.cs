@@ -10,7 +10,7 @@ public sealed partial class TimelinePanel
 {
     private static readonly Color Grid = new(1f, 1f, 1f, 0.10f), Downbeat = new(1f, 1f, 1f, 0.22f);
     private static readonly Color Wave = new(0.45f, 0.8f, 0.95f, 0.75f), LaneShade = new(1f, 1f, 1f, 0.04f);
-    private static readonly Color Label = new(0.92f, 0.92f, 0.96f, 0.95f), Playhead = new(1f, 0.3f, 0.25f, 0.95f);
+    private static readonly Color Label = new(0.92f, 0.92f, 0.96f, 0.95f), Dim = new(0.7f, 0.72f, 0.8f, 0.75f), Playhead = new(1f, 0.3f, 0.25f, 0.95f);
 
     public void Collect(Vector4 box, float scale, List<UiDrawCommand> into)
     {
@@ -24,6 +24,12 @@ public sealed partial class TimelinePanel
 
         Header(into, stage, new Vector4(x0 + 6 * s, y0, MathF.Min(_headerRoom, box.Z) - 6 * s, HeaderHeight * s), s);
         float waveTop = y0 + HeaderHeight * s, waveHeight = WaveHeight * s;
+        if (Choosing)
+        {
+            CollectChoices(into, x0, waveTop, box.Z, s);
+            if (_choices.Count > VisibleLanes) ScrollBar(into, _choices.Count, _firstChoice, x0 + box.Z - ScrollBarWidth * s, waveTop + waveHeight, s);
+            return;
+        }
         Rect(into, new Vector4(x0 + labels, waveTop, track, waveHeight), new Color(0f, 0f, 0f, 0.25f));
         Ticks(into, x0, labels, track, waveTop, s);
         var music = stage.MusicAnalysis;
@@ -53,7 +59,7 @@ public sealed partial class TimelinePanel
                 if (cue.Firework == lane) Block(into, cue == _dragged ? _dragTo : cue.At, rise, top, height, color, cue == _chosen, solid: true, X, x0 + labels, x0 + box.Z, s);
             if (derived[lane] is { } lit) Block(into, lit, rise, top, height, color, false, solid: false, X, x0 + labels, x0 + box.Z, s);
         }
-        if (fireworks.Count > VisibleLanes) ScrollBar(into, fireworks.Count, x0 + box.Z - ScrollBarWidth * s, lanesTop, s);
+        if (fireworks.Count > VisibleLanes) ScrollBar(into, fireworks.Count, _firstLane, x0 + box.Z - ScrollBarWidth * s, lanesTop, s);
         float head = X((float)stage.ShowTime);
         if (Visible(head)) Rect(into, new Vector4(head - s, waveTop, 2 * s, lanesBottom - waveTop), Playhead);
     }
@@ -85,10 +91,10 @@ public sealed partial class TimelinePanel
     };
 
     /// <summary>Where the lanes shown stand among all of them: a thumb on a track along the lanes' right edge.</summary>
-    private void ScrollBar(List<UiDrawCommand> into, int count, float x, float lanesTop, float s)
+    private void ScrollBar(List<UiDrawCommand> into, int count, int first, float x, float lanesTop, float s)
     {
         Rect(into, new Vector4(x, lanesTop, ScrollBarWidth * s, VisibleLanes * LaneHeight * s), new Color(1f, 1f, 1f, 0.08f));
-        var (top, height) = Thumb(count, s);
+        var (top, height) = Thumb(count, first, s);
         Rect(into, new Vector4(x + s, lanesTop + top, (ScrollBarWidth - 2f) * s, height), new Color(1f, 1f, 1f, 0.45f));
     }
 

@@ -10,19 +10,34 @@ namespace Fireworks.Game.Tests.Timeline;
 /// <summary>
 /// The timeline panel driven as a player does, headless: Ctrl+Z and Ctrl+Y (not the letters alone)
 /// undo and redo, a show with more fireworks than the panel has lanes for scrolls to every one of
-/// them, and what the panel writes stays inside it, clear of its buttons, at 800x600 and 1280x720.
+/// them, what the panel writes stays inside it, clear of its buttons, at 800x600 and 1280x720;
+/// Music lists the tracks of the shows and music folders and the one clicked plays and is saved
+/// (and "No music" takes it off); Fill lays the placed fireworks over the music in one edit that
+/// Ctrl+Z takes back to the same show file.
 /// </summary>
-public sealed class TimelinePanelTests
+public sealed class TimelinePanelTests : IDisposable
 {
+    private readonly string _folder = Directory.CreateTempSubdirectory("fireworks-timeline-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    /// <summary>Twenty seconds of clicks at 120 beats a minute, written as a WAV file at <paramref name="path"/>.</summary>
+    private static string Clicks(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        Tools.SoundGen.BeatTracks.Clicks("clicks", 2, Tools.SoundGen.BeatSection.Steady(40, 120)).WriteWav(path);
+        return path;
+    }
+
     private const float LanesTop = 24f + 34f, LaneHeight = 17f, LabelWidth = 120f, PanelHeight = 260f;
 
     /// <summary>A night show of <paramref name="count"/> Peony Rockets in a row, with no cues, and the timeline open over it.</summary>
-    private static PlayerDriver Open(int count, int width = 1280, int height = 720)
+    private static PlayerDriver Open(int count, int width = 1280, int height = 720, string? music = null, int[]? ids = null, ulong seed = 1)
     {
-        var player = new PlayerDriver(width: width, height: height);
+        var player = new PlayerDriver(seed, width: width, height: height);
         player.Wait(1);
-        var show = new Show { Night = true };
-        for (int i = 0; i < count; i++) show.Fireworks.Add(new ShowFirework(1, new Vector3(-30 + 2 * i, 1, 6), Vector3.Zero));
+        var show = new Show { Night = true, Music = music };
+        for (int i = 0; i < count; i++) show.Fireworks.Add(new ShowFirework(ids != null ? ids[i % ids.Length] : 1, new Vector3(-30 + 2 * i, 1, 6), Vector3.Zero));
         ShowStage.Instance!.Open(show, enterGame: true);
         player.Wait(2);
         player.Keys(ShowTimeline.ToggleKey);
@@ -110,5 +125,82 @@ public sealed class TimelinePanelTests
                 Assert.False(text.Rect.X < b.X + b.Z && b.X < text.Rect.X + drawn && text.Rect.Y < b.Y + b.W && b.Y < text.Rect.Y + text.Rect.W,
                     $"\"{text.Text}\" is written under a button");
         }
+    }
+
+    [Fact]
+    public void MusicListsTheTracksOfTheShowsAndMusicFoldersAndTheOneClickedPlaysAndIsSaved()
+    {
+        string song = Clicks(Path.Combine(_folder, "shows", "music", "song.wav"));
+        Clicks(Path.Combine(_folder, "Music", "Album", "other.wav"));
+        File.WriteAllText(Path.Combine(_folder, "Music", "notes.txt"), "not music");
+        using var player = Open(2);
+        var files = ShowFiles.Instance!;
+        files.Folder = Path.Combine(_folder, "shows");
+        var panel = ShowTimeline.Instance!.panel!.GetComponent<TimelinePanel>()!;
+        panel.MusicFolder = Path.Combine(_folder, "Music");
+        player.TapUi("Canvas/GamePanel/Timeline/Music");
+        Assert.True(panel.Choosing);
+        var rows = ChoiceRows(player);
+        Assert.Equal(new[] { "song.wav", "other.wav" }, rows);
+        ClickRow(player, 0);
+        Assert.False(panel.Choosing);
+        var stage = ShowStage.Instance!;
+        Assert.Equal(song, stage.Music);
+        Assert.NotNull(stage.WaitForMusicAnalysis());
+        Assert.Contains("\"music\": {\"track\": \"music/song.wav\"}", File.ReadAllText(files.Save()!));
+
+        player.TapUi("Canvas/GamePanel/Timeline/Music");
+        Assert.Equal(new[] { "No music", "song.wav", "other.wav" }, ChoiceRows(player));
+        player.Keys("Escape");
+        Assert.False(panel.Choosing);
+        Assert.True(ShowTimeline.Instance!.IsOpen);
+        player.TapUi("Canvas/GamePanel/Timeline/Music");
+        player.Keys("Enter");
+        Assert.Null(stage.Music);
+        Assert.DoesNotContain("music", File.ReadAllText(files.Save()!));
+    }
+
+    /// <summary>The first words of each row of the list the panel shows.</summary>
+    private static List<string> ChoiceRows(PlayerDriver player)
+    {
+        var rect = PanelRect(player);
+        var commands = new List<UiDrawCommand>();
+        ShowTimeline.Instance!.panel!.GetComponent<TimelinePanel>()!.Collect(new Vector4(rect.X, player.Screen.Y - rect.Top, rect.Width, rect.Height), 1f, commands);
+        float s = rect.Height / PanelHeight, lanesTop = player.Screen.Y - rect.Top + LanesTop * s;
+        return commands.Where(c => c.Kind == UiDrawKind.Text && c.Rect.Y >= lanesTop - 0.5f && c.Rect.X < rect.X + 10 * s).Select(c => c.Text!).ToList();
+    }
+
+    [Fact]
+    public void FillLaysTheFireworksOverTheMusicInOneEditThatCtrlZTakesBack()
+    {
+        string song = Clicks(Path.Combine(_folder, "song.wav"));
+        List<TimelineCue> Filled(ulong seed, out string before, out string after, out string undone)
+        {
+            // Peony Rocket, Golden Palm, Comet Cake, Gold Fountain, 3-inch shell, and a rocket a fuse lights.
+            using var player = Open(6, music: song, ids: new[] { 1, 18, 36, 31, 39, 2 }, seed: seed);
+            var stage = ShowStage.Instance!;
+            var timeline = ShowTimeline.Instance!;
+            FuseLinks.Instance!.Link(stage.FireworkAt(0)!, stage.FireworkAt(5)!, 1f);
+            timeline.Add(2, 1f);
+            Assert.NotNull(stage.WaitForMusicAnalysis());
+            before = ShowWriter.Write(stage.Capture());
+            player.TapUi("Canvas/GamePanel/Timeline/Fill");
+            after = ShowWriter.Write(stage.Capture());
+            var cues = timeline.Cues;
+            var beats = stage.MusicAnalysis!.Beats;
+            foreach (var cue in cues)
+            {
+                double broke = cue.At + timeline.RiseOf(cue.Firework);
+                Assert.Contains(beats, b => Math.Abs(b - broke) < 1e-3 || Math.Abs(b - broke) < 0.26 && Math.Abs(b - broke) > 0.24);
+            }
+            player.Shortcut("Z");
+            undone = ShowWriter.Write(stage.Capture());
+            return cues;
+        }
+        var cues = Filled(4, out string before, out string after, out string undone);
+        Assert.Equal(new[] { 0, 1, 2, 3, 4 }, cues.Select(c => c.Firework).Order());
+        Assert.NotEqual(before, after);
+        Assert.Equal(before, undone);
+        Assert.Equal(cues, Filled(4, out _, out _, out _));
     }
 }

@@ -7,6 +7,9 @@ public static class MusicFile
 {
     public const string Kinds = "WAV, OGG (Vorbis) or MP3";
 
+    /// <summary>The endings of the names of files of those kinds (what they hold decides, when one is opened).</summary>
+    public static readonly IReadOnlyList<string> Extensions = new[] { ".wav", ".ogg", ".mp3" };
+
     /// <summary>
     /// The stream of the file at <paramref name="path"/>; throws <see cref="MusicFileException"/>
     /// saying in a few words what is wrong (it cannot be read, it is no music file we read, it is damaged).
