@@ -24,6 +24,17 @@ public sealed class PlayerSettingsTests : IDisposable
         Assert.Equal(new[] { "settings.json" }, Directory.GetFiles(Path.GetDirectoryName(SettingsFile)!).Select(Path.GetFileName));
     }
 
+    [Fact]
+    public void ASettingsPathThatIsAFolderIsOneLineAndTheDefaults()
+    {
+        Directory.CreateDirectory(SettingsFile);
+        var notices = new StringWriter();
+        var read = PlayerSettings.Load(SettingsFile, notices);
+        Assert.Equal(new PlayerSettings().Width, read.Width);
+        Assert.Equal($"fireworks: {SettingsFile}: damaged settings (it is a folder, not a file); the defaults are used", notices.ToString().Trim());
+        Assert.True(Directory.Exists(SettingsFile));
+    }
+
     [Theory]
     [InlineData("{\"muted\": tru", "line 1")]
     [InlineData("[1, 2]", "expected an object {\"muted\": false, ...}, got a list")]

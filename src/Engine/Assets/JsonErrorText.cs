@@ -30,6 +30,8 @@ public static class JsonErrorText
     {
         if (message.StartsWith("Expected depth to be zero", StringComparison.Ordinal))
             return "the file ends inside an object or a list (a '}' or ']' is missing)";
+        if (message.StartsWith("The input does not contain any JSON tokens", StringComparison.Ordinal))
+            return "the file is empty (or holds only comments)";
         // "... Path: $ | LineNumber: 0 | ...": whichever of the two comes first ends the reason.
         int at = new[] { message.IndexOf(" Path:", StringComparison.Ordinal), message.IndexOf(" LineNumber:", StringComparison.Ordinal) }.Where(i => i >= 0).DefaultIfEmpty(-1).Min();
         var reason = (at >= 0 ? message[..at] : message).TrimEnd('.', ' ', '|');

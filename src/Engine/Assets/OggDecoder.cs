@@ -34,8 +34,8 @@ internal static class OggDecoder
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            // NVorbis reports damaged or foreign data with assorted exception types.
-            throw new AssetFormatException($"not a readable Ogg Vorbis file ({e.Message})");
+            // NVorbis reports damaged or foreign data with assorted exception types, in its own words.
+            throw new AssetFormatException("not a readable Ogg Vorbis file (its sound data is damaged)");
         }
     }
 }

@@ -28,7 +28,8 @@ internal static class PngDecoder
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            throw new AssetFormatException($"the image data is damaged ({e.Message})");
+            // The decoder's own words name its insides, not the file.
+            throw new AssetFormatException("the image data is damaged (its pixels do not unpack)");
         }
         return new Texture(name, image.Width, image.Height, image.Data);
     }

@@ -51,7 +51,7 @@ public static class ShowReader
         catch (JsonException e)
         {
             string where = e.LineNumber is { } line ? $"line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1}" : "";
-            Problem(where, "not valid JSON: " + FirstSentence(e.Message));
+            Problem(where, "not valid JSON: " + JsonErrorText.Reason(e));
             return new ShowReadResult(null, problems);
         }
         using (document)
@@ -284,11 +284,5 @@ public static class ShowReader
             _ => value.GetRawText(),
         };
         return text.Length > 40 ? text[..37] + "..." : text;
-    }
-
-    private static string FirstSentence(string message)
-    {
-        int at = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
-        return (at >= 0 ? message[..at] : message).TrimEnd('.', ' ');
     }
 }

@@ -112,6 +112,7 @@ public sealed class ShowFileTests : IDisposable
     {
         { "{\"format\": \"fireworks-show\", \"version\": 1, \"fireworks\": [", new[] { "show.json: line 1, column 58: not valid JSON: " }, -1 },
         { "[1, 2]", new[] { "show.json: expected a show: an object with \"format\": \"fireworks-show\", got [1, 2]" }, -1 },
+        { "", new[] { "show.json: line 1, column 1: not valid JSON: the file is empty (or holds only comments)" }, -1 },
         {
             Show("{\"id\": 99, \"position\": [0, 0, 0]}, {\"id\": 10, \"position\": [3, 0, 0]}", links: "{\"from\": 0, \"to\": 1}"),
             new[] { "show.json: fireworks[0].id: no firework with id 99 in the catalogue; the firework is left out with its fuses" }, 1

@@ -33,7 +33,7 @@ internal sealed class Mp3Stream : IMusicStream
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             file.Dispose();
-            throw new AssetFormatException($"not a readable MP3 file ({e.Message})");
+            throw new AssetFormatException("not a readable MP3 file");
         }
     }
 
@@ -50,7 +50,7 @@ internal sealed class Mp3Stream : IMusicStream
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            throw new AssetFormatException($"the MP3 data is damaged ({e.Message})");
+            throw new AssetFormatException("the MP3 data is damaged");
         }
     }
 
@@ -66,7 +66,7 @@ internal sealed class Mp3Stream : IMusicStream
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            throw new AssetFormatException($"cannot seek in the MP3 data ({e.Message})");
+            throw new AssetFormatException("cannot seek in the MP3 data");
         }
         var skip = _skip ??= new float[Channels * 1024];
         for (long left = frame - start; left > 0;)

@@ -1,4 +1,5 @@
 using Fireworks.Engine.Assets;
+using Fireworks.Engine.Files;
 
 namespace Fireworks.Engine.Audio.Music;
 
@@ -17,13 +18,15 @@ public static class MusicFile
     public static IMusicStream Open(string path)
     {
         Stream file;
+        // A pipe would hold the game until something writes to it.
+        if (RegularFile.Kind(path) is { } other) throw new MusicFileException($"cannot be read: it is {other}, not a regular file");
         try
         {
             file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new MusicFileException(e is FileNotFoundException or DirectoryNotFoundException ? "no such file" : $"cannot be read: {e.Message}");
+            throw new MusicFileException(e is FileNotFoundException or DirectoryNotFoundException ? "no such file" : $"cannot be read: {FileProblem.OfRead(e, path)}");
         }
         try
         {
@@ -45,7 +48,7 @@ public static class MusicFile
         catch (IOException e)
         {
             file.Dispose();
-            throw new MusicFileException($"cannot be read: {e.Message}");
+            throw new MusicFileException($"cannot be read: {FileProblem.OfRead(e, path)}");
         }
     }
 }

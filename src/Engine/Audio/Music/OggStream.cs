@@ -40,7 +40,7 @@ internal sealed class OggStream : IMusicStream
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            throw new AssetFormatException($"the Ogg Vorbis data is damaged ({e.Message})");
+            throw new AssetFormatException("the Ogg Vorbis data is damaged");
         }
     }
 
@@ -72,7 +72,7 @@ internal sealed class OggStream : IMusicStream
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // NVorbis reports damaged or foreign data with assorted exception types.
-            throw new AssetFormatException($"not a readable Ogg Vorbis file ({e.Message})");
+            throw new AssetFormatException("not a readable Ogg Vorbis file");
         }
     }
 
@@ -84,7 +84,7 @@ internal sealed class OggStream : IMusicStream
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            throw new AssetFormatException($"{problem} ({e.Message})");
+            throw new AssetFormatException(problem);
         }
     }
 }
