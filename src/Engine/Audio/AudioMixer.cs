@@ -271,17 +271,27 @@ public sealed class AudioMixer
                 if (!loop) { alive = false; break; }
                 cursor %= length;
             }
-            if (lag != targetLag) lag = MoveTowards(lag, targetLag, LagSlew);
-            float x = SampleAt(s, cursor, length, loop);
-            float late = lag == 0f ? x : SampleAt(s, cursor - (long)(MathF.Abs(lag) * step), length, loop);
+            int i = (int)(cursor >> Voice.FractionBits);
+            float s0 = s[i];
+            float s1 = i + 1 < s.Length ? s[i + 1] : loop ? s[0] : 0f;
+            float x = s0 + (s1 - s0) * ((uint)cursor * Voice.FractionScale);
             if (filtered)
             {
                 z1 += a * (x - z1);
                 z2 += a * (z1 - z2);
                 x = z2;
-                w1 += a * (late - w1);
-                w2 += a * (w1 - w2);
-                late = w2;
+            }
+            float late = x;
+            if (lag != targetLag) lag = MoveTowards(lag, targetLag, LagSlew);
+            if (lag != 0f)
+            {
+                late = SampleAt(s, cursor - (long)(MathF.Abs(lag) * step), length, loop);
+                if (filtered)
+                {
+                    w1 += a * (late - w1);
+                    w2 += a * (w1 - w2);
+                    late = w2;
+                }
             }
             stereo[2 * f] += (lag < 0f ? late : x) * gl;
             stereo[2 * f + 1] += (lag > 0f ? late : x) * gr;
