@@ -219,6 +219,12 @@ internal sealed unsafe partial class GpuParticleImage : IParticleImage
             if (a < 1e-3f) continue;
             var p = WorldPosition(pool, i);
             var light = ParticleLook.SmokeLightAt(p, particles.Flashes, smokeLight) + new Vector3(pool.Settings.Emission);
+            if (pool.Settings.TumbleRate > 0f)
+            {
+                var (coverage, extra) = ParticleLook.Tumbled(pool.Facing(i), pool.Settings.Glint);
+                a *= coverage;
+                light += new Vector3(extra);
+            }
             var c = Vector3.Min(Vector3.One, new Vector3(pool.Red[i] * lut.X, pool.Green[i] * lut.Y, pool.Blue[i] * lut.Z) * light);
             float sprite = pool.Settings.Texture == ParticleTextureKind.Smoke ? 0f : 1f;
             _puffs.Add(p.X, p.Y, p.Z, pool.Size[i] * pool.SizeOverLife[li], c.X, c.Y, c.Z, a, pool.Rotation[i], sprite);

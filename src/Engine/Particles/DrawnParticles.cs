@@ -61,4 +61,7 @@ public readonly struct DrawnParticles
 
     /// <summary>Whether particle <paramref name="i"/> shows now: always, unless its emitter blinks and it is in the dark part of its blink.</summary>
     public bool Lit(int i) => _pool.Lit(i);
+
+    /// <summary>How square a tumbling particle shows its face now, 0 (edge on) to 1; 1 when the emitter does not tumble (see <see cref="ParticlePool.Facing"/>).</summary>
+    public float Facing(int i) => _pool.Facing(i);
 }

@@ -124,6 +124,18 @@ public sealed class EmitterSettings : ICopyOnInstantiate
     [ValueRange(0.05, 1, "a share of the blink")]
     public float BlinkOn = 0.5f;
 
+    /// <summary>
+    /// Turns per second of a flat particle (a flake of confetti, a shred of paper) tumbling end over
+    /// end, each at a rate and phase of its own: it shows its face, then its edge, twice a turn, and
+    /// flashes with <see cref="Glint"/> as its face comes round to the light. 0 does not tumble.
+    /// Alpha particles only.
+    /// </summary>
+    [ValueRange(0, 30, "turns a second")]
+    public float TumbleRate;
+    /// <summary>Light a tumbling particle throws back as its face turns square to the view, added to what lights it (0 to 4).</summary>
+    [ValueRange(0, 4)]
+    public float Glint;
+
     /// <summary>Strength of a random push in units/s² that sends each particle on its own wavering path; 0 flies straight.</summary>
     [ValueRange(0, 200, "units a second squared")]
     public float WanderStrength;

@@ -97,6 +97,19 @@ internal sealed class ParticlePool
     }
 
     /// <summary>
+    /// How square particle <paramref name="i"/> of a tumbling emitter shows its face now, from 0
+    /// (edge on) to 1 (face on): |cos| of its turn, at a rate between 0.6 and 1.4 times
+    /// <see cref="EmitterSettings.TumbleRate"/> and a phase of its own. 1 when the emitter does not tumble.
+    /// </summary>
+    public float Facing(int i)
+    {
+        float rate = Settings.TumbleRate;
+        if (rate <= 0f) return 1f;
+        float turn = Age[i] * rate * (0.6f + 0.8f * Seed[i]) + Seed[i] * 7.31f;
+        return MathF.Abs(MathF.Cos(MathF.PI * 2f * turn));
+    }
+
+    /// <summary>
     /// Starts this frame's motion: the particles alive now are moved by <see cref="MoveChunk"/>, one
     /// chunk of <see cref="MotionChunk"/> at a time, on any thread and in any order (no particle's
     /// motion depends on another's); those added afterwards (sub-emitter particles born before the

@@ -47,6 +47,21 @@ public static class ParticleLook
     /// <summary>How strongly a flash lights the smoke around it, and the most that all flashes together give.</summary>
     private const float FlashOnSmoke = 0.3f, MostFlashLight = 0.7f;
 
+    /// <summary>How much of a tumbling flake still shows when it is edge on.</summary>
+    public const float EdgeOn = 0.15f;
+
+    /// <summary>
+    /// A tumbling flake (an alpha particle of an emitter with a TumbleRate) as it turns: edge on it
+    /// hides all but <see cref="EdgeOn"/> of itself, face on it shows whole and throws back
+    /// <paramref name="glint"/> more light, in a flash as brief as a flake's face is square to the
+    /// eye (the eighth power of its facing). <paramref name="facing"/> runs from 0 (edge on) to 1.
+    /// </summary>
+    public static (float coverage, float extraLight) Tumbled(float facing, float glint)
+    {
+        float f2 = facing * facing, f4 = f2 * f2;
+        return (EdgeOn + (1f - EdgeOn) * facing, glint * f4 * f4);
+    }
+
     /// <summary>
     /// The light at a point of smoke: the sky's and the key light's (<paramref name="sceneLight"/>),
     /// plus every flash within reach in its own colour. The flashes' sum saturates (x / (1 + x) per

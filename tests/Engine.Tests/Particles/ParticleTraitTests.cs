@@ -5,7 +5,7 @@ using static Fireworks.Engine.Tests.Particles.ParticleFixture;
 
 namespace Fireworks.Engine.Tests.Particles;
 
-/// <summary>What blinking, pattern directions, splitting, wandering and a spinning shape do to particles.</summary>
+/// <summary>What blinking, tumbling, pattern directions, splitting, wandering and a spinning shape do to particles.</summary>
 public class ParticleTraitTests
 {
     private static (World world, Emitter emitter) Playing(EmitterSettings settings)
@@ -50,6 +50,39 @@ public class ParticleTraitTests
         var pool = SystemOf(world).PoolOf(emitter)!;
         RunSeconds(world, 0.5f);
         Assert.All(Enumerable.Range(0, pool.Count), i => Assert.True(pool.Lit(i)));
+    }
+
+    [Fact]
+    public void TumblingFlakesTurnFaceOnAndEdgeOnEachOnItsOwnBeatAndSteadyOnesAlwaysFaceOn()
+    {
+        var (world, emitter) = Playing(Still(s =>
+        {
+            s.TumbleRate = 2f;
+            s.Bursts.Add(new ParticleBurst { Count = 40 });
+        }));
+        var pool = SystemOf(world).PoolOf(emitter)!;
+        var first = new List<float>();
+        int spreadFrames = 0;
+        for (int frame = 0; frame < 60; frame++)
+        {
+            world.Step(Frame);
+            first.Add(pool.Facing(0));
+            var now = Enumerable.Range(0, pool.Count).Select(pool.Facing).ToList();
+            Assert.All(now, f => Assert.InRange(f, 0f, 1f));
+            if (now.Max() - now.Min() > 0.5f) spreadFrames++;
+        }
+        // Two to three turns a second, face on and edge on twice a turn: over a second one flake
+        // comes face on (near 1) and edge on (near 0) several times.
+        Assert.True(first.Max() > 0.95f && first.Min() < 0.1f, $"the first flake's facing runs {first.Min():0.00} to {first.Max():0.00}");
+        int turnings = first.Zip(first.Skip(1)).Count(p => (p.First < 0.5f) != (p.Second < 0.5f));
+        Assert.InRange(turnings, 4, 14);
+        // Unsynchronised: the flakes never all face the same way at once.
+        Assert.Equal(60, spreadFrames);
+
+        var (calm, still) = Playing(Still(s => s.Bursts.Add(new ParticleBurst { Count = 10 })));
+        var steady = SystemOf(calm).PoolOf(still)!;
+        RunSeconds(calm, 0.5f);
+        Assert.All(Enumerable.Range(0, steady.Count), i => Assert.Equal(1f, steady.Facing(i)));
     }
 
     [Fact]

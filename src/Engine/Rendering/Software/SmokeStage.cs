@@ -162,6 +162,8 @@ internal sealed class SmokeStage
         var colorLut = pool.ColorOverLife;
         var sizeLut = pool.SizeOverLife;
         float emission = pool.Settings.Emission;
+        bool tumbles = pool.Settings.TumbleRate > 0f;
+        float glint = pool.Settings.Glint;
         for (int i = 0; i < pool.Count; i++)
         {
             float x = px[i], y = py[i], z = pz[i];
@@ -178,6 +180,12 @@ internal sealed class SmokeStage
             float a = ca[i] * lut.W;
             if (a < 1e-3f) continue;
             var light = ParticleLook.SmokeLightAt(Vector3.Transform(new Vector3(x, y, z), toWorld), _flashes, Light) + new Vector3(emission);
+            if (tumbles)
+            {
+                var (coverage, extra) = ParticleLook.Tumbled(pool.Facing(i), glint);
+                a *= coverage;
+                light += new Vector3(extra);
+            }
             if (_puffCount == _puffs.Length)
             {
                 Array.Resize(ref _puffs, Math.Max(256, _puffs.Length * 2));
