@@ -65,9 +65,10 @@ public sealed class Emitter : Component
     }
 
     /// <summary>
-    /// The emitter's own random stream, from the world's seed and the order in which emitters joined
-    /// it: what it emits never depends on what other emitters drew, or on how many of their particles
-    /// the budget let through.
+    /// The emitter's own random stream, given when it joins a world: its owner's next
+    /// (<see cref="RandomStream"/>), or else from the world's seed and the order in which emitters
+    /// joined it. What it emits never depends on what other emitters drew, or on how many of their
+    /// particles the budget let through.
     /// </summary>
     internal GameRandom? Random { get; set; }
 

@@ -8,7 +8,8 @@ namespace Fireworks.Engine.Particles;
 /// Runs every playing emitter of a world in the simulation phase: advances its cycle, emits, moves
 /// and retires particles, starts sub-emitters and keeps the burst flashes. Only emitters that play
 /// or still have particles are visited, so idle emitters cost nothing. Every emitter draws from a
-/// random stream of its own, from the world's seed and the order emitters joined the world, and
+/// random stream of its own: of its owner's (<see cref="RandomStream"/>), or else from the world's
+/// seed and the order emitters joined the world; and
 /// every sub-emitter started at a dying particle from a stream drawn from its parent's: neither the
 /// game's draws nor one emitter's particles depend on how many particles the budget let another
 /// emitter have, and one burst can be replayed and tested alone.
@@ -81,11 +82,12 @@ public sealed partial class ParticleSystem : IWorldSystem
     internal ParticlePool? PoolOf(ObjectTemplate subTemplate) =>
         _subPoolByTemplate.TryGetValue(subTemplate, out var sp) && sp is not null ? sp.Pool : null;
 
-    /// <summary>An emitter joins <paramref name="world"/>: its stream is the next of the world's emitter streams.</summary>
+    /// <summary>An emitter joins <paramref name="world"/>: its stream is the next of its owner's (the nearest <see cref="RandomStream"/> up its hierarchy), else the next of the world's emitter streams.</summary>
     internal void Join(Emitter emitter, World world)
     {
         _seed = world.Seed ^ StreamSalt;
-        emitter.Random = GameRandom.Stream(_seed, (ulong)_joined++);
+        var owner = RandomStream.Of(emitter.SceneObject);
+        emitter.Random = owner != null ? owner.NextEmitterStream() : GameRandom.Stream(_seed, (ulong)_joined++);
     }
 
     /// <summary>An emitter was played: visit it from now on, until it stops and its particles are gone.</summary>

@@ -84,12 +84,8 @@ public abstract class Behaviour : Component
     {
         get
         {
-            for (var o = SceneObject; o != null; o = o.Parent)
-            {
-                var own = o.GetComponent<RandomStream>();
-                if (own != null) return own.Random;
-            }
-            return LiveWorld.Random;
+            var own = RandomStream.Of(SceneObject);
+            return own != null ? own.Random : LiveWorld.Random;
         }
     }
     protected Log Log => LiveWorld.Log;
@@ -97,11 +93,28 @@ public abstract class Behaviour : Component
     /// <summary>Starts a timed sequence that ends when this behaviour's object is destroyed. Runs until its first wait at once.</summary>
     protected TimedSequence StartSequence(IEnumerator routine) => LiveWorld.Sequences.Start(this, routine);
 
-    protected T Instantiate<T>(T template, SceneObject? parent = null) where T : EngineObject =>
-        LiveWorld.Instantiate(template, parent);
+    /// <summary>A copy of <paramref name="template"/>; one without a parent that this behaviour's object has a stream for takes a stream of its own from it (see <see cref="RandomStream"/>).</summary>
+    protected T Instantiate<T>(T template, SceneObject? parent = null) where T : EngineObject
+    {
+        var own = parent == null ? RandomStream.Of(SceneObject) : null;
+        if (own == null) return LiveWorld.Instantiate(template, parent);
+        var pose = SourcePose(template);
+        return LiveWorld.InstantiateOwnStream(template, pose.Position, pose.Rotation, own.NextCopySeed());
+    }
 
-    protected T Instantiate<T>(T template, Vector3 position, Quaternion rotation, SceneObject? parent = null) where T : EngineObject =>
-        LiveWorld.Instantiate(template, position, rotation, parent);
+    protected T Instantiate<T>(T template, Vector3 position, Quaternion rotation, SceneObject? parent = null) where T : EngineObject
+    {
+        var own = parent == null ? RandomStream.Of(SceneObject) : null;
+        return own != null ? LiveWorld.InstantiateOwnStream(template, position, rotation, own.NextCopySeed()) : LiveWorld.Instantiate(template, position, rotation, parent);
+    }
+
+    /// <summary>Where a copy without a parent stands when no place is given: where its template's root stands.</summary>
+    private static Transform SourcePose(EngineObject template) => template switch
+    {
+        SceneObject o => o.Transform,
+        Component c => c.SceneObject.Transform,
+        _ => throw new ArgumentException($"Cannot copy a {template.GetType().Name}."),
+    };
 
     protected void Destroy(EngineObject target, float delaySeconds = 0f) => LiveWorld.Destroy(target, delaySeconds);
 }

@@ -27,6 +27,18 @@ public sealed partial class World
         return Result(template, copyRoot, map);
     }
 
+    /// <summary>
+    /// Copies at a world position and rotation, and the copy draws from a random stream of its own
+    /// seeded <paramref name="streamSeed"/> (a <see cref="RandomStream"/> on its root) from the
+    /// moment it joins the world, its emitters included.
+    /// </summary>
+    public T InstantiateOwnStream<T>(T template, Vector3 position, Quaternion rotation, ulong streamSeed, SceneObject? parent = null) where T : EngineObject
+    {
+        var source = SourceObject(template);
+        var (copyRoot, map) = Copy(source, parent, position, rotation, streamSeed);
+        return Result(template, copyRoot, map);
+    }
+
     public SceneObject Instantiate(ObjectTemplate template, SceneObject? parent = null) => Instantiate(template.Root, parent);
 
     public SceneObject Instantiate(ObjectTemplate template, Vector3 position, Quaternion rotation, SceneObject? parent = null) =>
@@ -42,7 +54,7 @@ public sealed partial class World
     private static T Result<T>(T template, SceneObject copyRoot, CloneMap map) where T : EngineObject =>
         template is SceneObject ? (T)(EngineObject)copyRoot : map.Map(template);
 
-    private (SceneObject root, CloneMap map) Copy(SceneObject source, SceneObject? parent, Vector3? position, Quaternion? rotation)
+    private (SceneObject root, CloneMap map) Copy(SceneObject source, SceneObject? parent, Vector3? position, Quaternion? rotation, ulong? streamSeed = null)
     {
         if (source.IsDestroyed) throw new ArgumentException("Cannot copy a destroyed object.");
         if (parent is not null && parent.World != this) throw new ArgumentException("The parent lives in another world.");
@@ -52,7 +64,20 @@ public sealed partial class World
         if (position is { } p) root.Transform.Position = p;
         if (rotation is { } r) root.Transform.Rotation = r;
         ObjectCopier.CopyFields(map, components);
-        BringToLife(components.ConvertAll(pair => pair.Item2));
+        var living = components.ConvertAll(pair => pair.Item2);
+        if (streamSeed is { } seed)
+        {
+            // The stream joins first, so the copy's emitters find it when they join.
+            var stream = root.GetComponent<RandomStream>();
+            if (stream == null)
+            {
+                stream = new RandomStream();
+                root.Attach(stream);
+                living.Insert(0, stream);
+            }
+            stream.Start(seed);
+        }
+        BringToLife(living);
         return (root, map);
     }
 

@@ -26,7 +26,7 @@ public sealed class BreakTimes
     /// <paramref name="id"/> in a show: a show's firework draws from a stream of its own (see
     /// <see cref="RandomStream"/>), so it rises the same however the rest of the show is changed.
     /// </summary>
-    public static ulong StreamSeed(ulong worldSeed, int id, int copy) => RandomStream.Seed(worldSeed, id, copy);
+    public static ulong StreamSeed(ulong worldSeed, int id, int copy) => RandomStream.SeedFor(worldSeed, id, copy);
 
     /// <summary>Seconds from lighting the <paramref name="copy"/>th copy of <paramref name="template"/> to its first break, in a world seeded <paramref name="worldSeed"/>.</summary>
     public float Of(Pyrotechnics template, ulong worldSeed, int copy)
@@ -42,8 +42,7 @@ public sealed class BreakTimes
     public static float Measure(Pyrotechnics template, ulong streamSeed)
     {
         var world = new World(streamSeed);
-        var item = world.Instantiate(template, Vector3.Zero, Quaternion.Identity);
-        item.SceneObject.AddComponent<RandomStream>().Random = new GameRandom(streamSeed);
+        var item = world.InstantiateOwnStream(template, Vector3.Zero, Quaternion.Identity, streamSeed);
         world.Step(FixedStepClock.StepSeconds);
         item.Lit = true;
         // The fuse sees the flag in the next step: that step is the moment of lighting.

@@ -49,13 +49,14 @@ public sealed partial class PyroSpawner : Behaviour
 
     /// <summary>
     /// Copies the template at <paramref name="pos"/> as a placed, installed firework and announces
-    /// it, exactly there: a show's fireworks stand where the show put them.
+    /// it, exactly there: a show's fireworks stand where the show put them. With
+    /// <paramref name="streamSeed"/>, the copy draws from a random stream of its own (a show's firework).
     /// </summary>
-    public Pyrotechnics PlaceAt(Pyrotechnics pref, Vector3 pos) => Place(pref, pos, freeSpot: false);
+    public Pyrotechnics PlaceAt(Pyrotechnics pref, Vector3 pos, ulong? streamSeed = null) => Place(pref, pos, freeSpot: false, streamSeed);
 
-    private Pyrotechnics Place(Pyrotechnics pref, Vector3 pos, bool freeSpot)
+    private Pyrotechnics Place(Pyrotechnics pref, Vector3 pos, bool freeSpot, ulong? streamSeed = null)
     {
-        var item = Instantiate(pref, pos, Quaternion.Identity);
+        var item = streamSeed is { } seed ? LiveWorld.InstantiateOwnStream(pref, pos, Quaternion.Identity, seed) : Instantiate(pref, pos, Quaternion.Identity);
         if (freeSpot) SetDownAtFreeSpot(item, pos);
         item.SetIsLayout(false);
         item.UpdateInstallState(PyroInstallState.Installed);

@@ -52,8 +52,7 @@ public sealed partial class ShowStage
             var f = show.Fireworks[i];
             var template = catalogue != null ? catalogue.GetPyroPrefById(f.Id) : null;
             if (template == null || spawner == null) continue;
-            var item = spawner.PlaceAt(template, f.Position);
-            GiveOwnStream(item, copies);
+            var item = spawner.PlaceAt(template, f.Position, OwnStream(f.Id, copies));
             item.Transform.Rotation = Euler.ToQuaternion(f.Rotation);
             // The spawner's announcement recorded it with no rotation, last; the show's own pose is the one to keep.
             if (_placed.Count > 0 && ReferenceEquals(_placed[^1].Item, item)) _placed[^1] = new Placed(item, f.Position, f.Rotation);
@@ -96,11 +95,11 @@ public sealed partial class ShowStage
     /// same however the rest of the show is changed, each time the show is set up, as its measured
     /// break time says.
     /// </summary>
-    private void GiveOwnStream(Pyrotechnics item, Dictionary<int, int> copies)
+    private ulong OwnStream(int id, Dictionary<int, int> copies)
     {
-        int copy = copies.GetValueOrDefault(item.Id);
-        copies[item.Id] = copy + 1;
-        item.SceneObject.AddComponent<RandomStream>().Random = new GameRandom(BreakTimes.StreamSeed(LiveWorld.Seed, item.Id, copy));
+        int copy = copies.GetValueOrDefault(id);
+        copies[id] = copy + 1;
+        return BreakTimes.StreamSeed(LiveWorld.Seed, id, copy);
     }
 
     /// <summary>The show's venue (when the game has it) and its seat there: the venue's first without one.</summary>
