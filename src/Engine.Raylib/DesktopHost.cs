@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Fireworks.Engine.Assets;
 using Fireworks.Engine.Audio;
 using Fireworks.Engine.Hosting;
 using Fireworks.Engine.Input;
@@ -7,6 +8,7 @@ using Fireworks.Engine.Pointer;
 using Fireworks.Engine.Raylib.Audio;
 using Fireworks.Engine.Raylib.Input;
 using Fireworks.Engine.Raylib.Rendering;
+using Fireworks.Engine.Rendering;
 using Fireworks.Engine.Scene;
 using Fireworks.Engine.Threading;
 using Fireworks.Engine.UI;
@@ -198,7 +200,9 @@ public sealed class DesktopHost : IBackend, IDisposable
         }
         double started = Clock;
         // A paced window leaves a picture that would come out the same on screen, drawing it again only at its idle rate.
+        var pictures = world.GetSystem<ScenePictures>();
         bool skip = _options.Paced && !_picture.Changed(world, Clock, _devices.Events) && request.CapturePath is null && !request.Screenshot
+            && !(pictures is { Waiting: true })
             && _picture.SinceDrawn(Clock) < 1.0 / _options.IdleFramesPerSecond - IdleSlack;
         if (skip)
         {
@@ -213,7 +217,7 @@ public sealed class DesktopHost : IBackend, IDisposable
             Windowed = (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), (int)at.X, (int)at.Y);
         }
         Raylib_cs.Raylib.BeginDrawing();
-        _renderer.Draw(world);
+        _renderer.Draw(world, pictures is { Waiting: true } ? () => TakePictures(pictures) : null);
         if (request.ShowReadout) _readout.Draw(_renderer.Font, _renderer, world.Time.Drawing, world.GetSystem<ParticleSystem>(), world.GetSystem<PointerSystem>()?.Layout);
         bool saved = false;
         if (request.CapturePath is not null || request.Screenshot) Rlgl.DrawRenderBatchActive();
@@ -252,6 +256,19 @@ public sealed class DesktopHost : IBackend, IDisposable
     {
         int rate = Raylib_cs.Raylib.GetMonitorRefreshRate(Raylib_cs.Raylib.GetCurrentMonitor());
         return rate > 0 ? rate : 60;
+    }
+
+    /// <summary>Answers the pictures of the scene asked for from the scene drawn so far, shrunk and encoded on a worker thread.</summary>
+    private static void TakePictures(ScenePictures pictures)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var frame = ScreenPixels.Read();
+        foreach (var wanted in pictures.TakeWaiting())
+            Task.Run(() =>
+            {
+                var rgba = ScenePictures.Fit(frame.Rgba, frame.Width, frame.Height, bottomUp: true, wanted.Width, wanted.Height);
+                pictures.Answer(wanted, PngEncoder.Encode(rgba, wanted.Width, wanted.Height));
+            });
     }
 
     private static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;

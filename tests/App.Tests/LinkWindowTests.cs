@@ -69,6 +69,8 @@ public class LinkWindowTests
         player.DragWorld(Body(fireworks[0]), Body(fireworks[1]), frames: 20);
         player.TapUi(Tools + "Link");
         player.TapUi(Tools + "SaveShow");
+        // Saved under the name it suggests.
+        player.Keys("Enter");
         player.TapWorld(Body(fireworks[0]));
         Assert.True(fireworks[0].Lit, "the tap did not light the first bengal");
         Assert.False(fireworks[1].Lit, "the second bengal was lit before the fuse burned");

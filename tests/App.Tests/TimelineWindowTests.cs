@@ -28,6 +28,7 @@ public sealed class TimelineWindowTests
             xdotool mouseup 1; sleep 1
             xdotool mousemove --window "$w" 95 184; sleep 0.3
             xdotool click 1; sleep 1
+            xdotool key --window "$w" Return; sleep 1
             xdotool key --window "$w" Escape; sleep 0.5
             xdotool key --window "$w" Escape; sleep 0.5
             xdotool key --window "$w" Escape

@@ -79,8 +79,9 @@ public sealed class WorldRenderer : IDisposable
     /// <summary>
     /// Draws <paramref name="world"/> as it is; call between BeginDrawing and EndDrawing. It only reads
     /// the world: what moves with time (the day's fade, the flashes, the stars' twinkle on the game clock) is stepped there.
+    /// <paramref name="sceneDrawn"/>, when given, runs once the scene is drawn and before the UI goes over it (a picture of the scene alone).
     /// </summary>
-    public void Draw(World world)
+    public void Draw(World world, Action? sceneDrawn = null)
     {
         var started = Stopwatch.GetTimestamp();
         int width = Raylib_cs.Raylib.GetRenderWidth(), height = Raylib_cs.Raylib.GetRenderHeight();
@@ -134,6 +135,7 @@ public sealed class WorldRenderer : IDisposable
             if (_still.MapDue) _still.MapMirrors(_drawMirrorMap);
         }
         double sceneMs = Stopwatch.GetElapsedTime(sceneStart).TotalMilliseconds;
+        sceneDrawn?.Invoke();
 
         long uiStart = Stopwatch.GetTimestamp();
         _ui.Draw(world, new Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight()));

@@ -10,7 +10,7 @@ namespace Fireworks.Engine.Assets;
 /// walked and every checksum tested, so a damaged or cut file is told apart from a strange one, and
 /// the header is checked, so an odd image is refused with a message that says what is odd.
 /// </summary>
-internal static class PngDecoder
+public static class PngDecoder
 {
     public const int MaxSide = 8192;
 
@@ -18,7 +18,22 @@ internal static class PngDecoder
 
     private static ReadOnlySpan<byte> Signature => new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A };
 
-    public static Texture Decode(string name, byte[] file)
+    /// <summary>The image of <paramref name="file"/>, or none with what is wrong with it in <paramref name="problem"/>.</summary>
+    public static Texture? TryDecode(string name, byte[] file, out string problem)
+    {
+        try
+        {
+            problem = "";
+            return Decode(name, file);
+        }
+        catch (AssetFormatException e)
+        {
+            problem = e.Message;
+            return null;
+        }
+    }
+
+    internal static Texture Decode(string name, byte[] file)
     {
         CheckStructure(file);
         ImageResult image;

@@ -55,10 +55,11 @@ public sealed class ScreenNotes : IWorldSystem, IUiOverlay
         foreach (var note in _notes)
         {
             float fade = (float)Math.Clamp((note.Until - _now) / FadeSeconds, 0, 1);
-            float width = Math.Min(screenSize.X - 2f * pad, _metrics.MeasureWidth(note.Text, fontSize) + 2f * pad);
+            var line = TextLayout.Cut(note.Text, fontSize, screenSize.X - 4f * pad, _metrics);
+            // A little over the line's width, so rounding never cuts a line that fits.
+            float width = _metrics.MeasureWidth(line, fontSize) + 2f * pad + 1f;
             var box = new Vector4((screenSize.X - width) / 2f, y, width, height);
             into.Add(new UiDrawCommand(UiDrawKind.Rect, box, new Color(0.05f, 0.06f, 0.12f, 0.85f * fade)));
-            var line = TextLayout.Cut(note.Text, fontSize, width - 2f * pad, _metrics);
             into.Add(new UiDrawCommand(UiDrawKind.Text, box, new Color(1f, 0.95f, 0.82f, fade), Text: line, FontSize: fontSize, Alignment: TextAlignment.Center));
             y += height + gap;
         }

@@ -11,7 +11,7 @@ public readonly record struct UiNode(SceneObject Object, UiRect Rect, float Scal
 /// sort order, and within a canvas depth first, a parent before its children and children in
 /// their order. So later elements cover earlier ones: children over parents, later siblings over
 /// earlier ones. Inactive objects and everything beneath them take no part, and neither do grid
-/// cells off their grid's current page.
+/// cells off their grid's current page nor list rows scrolled out of view.
 /// </summary>
 public sealed class UiLayout
 {
@@ -71,6 +71,14 @@ public sealed class UiLayout
             int page = grid.Page;
             for (int i = 0; i < cells.Count; i++)
                 if (grid.PageOf(i) == page) Visit(cells[i], grid.CellRect(i, rect, scale), scale);
+            return;
+        }
+        var list = obj.GetComponent<ListLayout>();
+        if (list != null)
+        {
+            var rows = list.Rows;
+            for (int i = 0; i < rows.Count; i++)
+                if (list.Shows(i)) Visit(rows[i], list.RowRect(i, rect, scale), scale);
             return;
         }
         foreach (var child in obj.Children)

@@ -12,12 +12,15 @@ namespace Fireworks.Game.Flow;
 /// typed characters go at the end, Backspace takes the last one off, Enter ends it
 /// (<see cref="OnSubmit"/>) and Escape ends it as it was before (<see cref="OnCancel"/>). It stops
 /// when its object is hidden. <see cref="placeholder"/> shows, dimmed, while it is empty and not typed in.
+/// <see cref="SelectAll"/> marks the whole text (in <see cref="selectedColor"/>): the first key typed
+/// then replaces it, Backspace clears it, and an arrow, Home or End keeps it to type on.
 /// </summary>
 public sealed class TextField : Behaviour
 {
     public Text? text;
     public string placeholder = "";
     public int maxLength = 60;
+    public Engine.Rendering.Color selectedColor = new(1f, 0.82f, 0.45f);
 
     private const char Caret = '|';
     private string _value = "", _before = "";
@@ -36,11 +39,22 @@ public sealed class TextField : Behaviour
 
     public bool Editing { get; private set; }
 
+    /// <summary>The whole text is marked: typing replaces it.</summary>
+    public bool Selected { get; private set; }
+
     /// <summary>Enter ended the typing; the field's value.</summary>
     public event Action<string>? OnSubmit;
 
     /// <summary>Escape ended the typing; the value is back as it was.</summary>
     public event Action? OnCancel;
+
+    /// <summary>Starts typing with the whole text marked, to be replaced or kept.</summary>
+    public void SelectAll()
+    {
+        Focus();
+        Selected = _value.Length > 0;
+        Show();
+    }
 
     public void Focus()
     {
@@ -62,10 +76,20 @@ public sealed class TextField : Behaviour
         var input = LiveWorld.Input;
         input.Typing = true;
         string before = _value;
+        bool wasSelected = Selected;
         foreach (var key in input.KeysPressed)
-            if (key == "Backspace" && _value.Length > 0) _value = _value[..StringInfo.ParseCombiningCharacters(_value)[^1]];
+        {
+            if (key is "Left" or "Right" or "Home" or "End") Selected = false;
+            if (key != "Backspace" || _value.Length == 0) continue;
+            _value = Selected ? "" : _value[..StringInfo.ParseCombiningCharacters(_value)[^1]];
+            Selected = false;
+        }
         foreach (var rune in input.Text.EnumerateRunes())
-            if (!Rune.IsControl(rune)) _value = Fit(_value + rune);
+        {
+            if (Rune.IsControl(rune)) continue;
+            if (Selected) (_value, Selected) = ("", false);
+            _value = Fit(_value + rune);
+        }
         if (input.WasKeyPressed("Enter"))
         {
             KeyFocus.TakeKey(LiveWorld, "Enter");
@@ -75,7 +99,7 @@ public sealed class TextField : Behaviour
         }
         // The caret blinks in real time, so a paused game still shows where typing goes.
         bool caretShown = LiveWorld.Time.RealTime % 1.0 < 0.6;
-        if (before != _value || caretShown != _caretShown) Show();
+        if (before != _value || wasSelected != Selected || caretShown != _caretShown) Show();
     }
 
     private bool _caretShown;
@@ -91,6 +115,7 @@ public sealed class TextField : Behaviour
     {
         if (!Editing) return;
         Editing = false;
+        Selected = false;
         KeyFocus.Release(this);
         if (World != null) LiveWorld.Input.Typing = false;
         Show();
@@ -109,6 +134,6 @@ public sealed class TextField : Behaviour
         _caretShown = Editing && World != null && LiveWorld.Time.RealTime % 1.0 < 0.6;
         bool empty = _value.Length == 0 && !Editing;
         text.Value = empty ? placeholder : Editing ? _value + (_caretShown ? Caret : ' ') : _value;
-        text.Color = empty ? _color * new Engine.Rendering.Color(1f, 1f, 1f, 0.5f) : _color;
+        text.Color = empty ? _color * new Engine.Rendering.Color(1f, 1f, 1f, 0.5f) : Selected ? selectedColor : _color;
     }
 }

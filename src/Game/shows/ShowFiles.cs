@@ -1,31 +1,32 @@
 using Fireworks.Engine.Audio.Music;
 using Fireworks.Engine.Files;
+using Fireworks.Engine.Rendering;
 using Fireworks.Engine.Scene;
 using Fireworks.Engine.UI;
+using Fireworks.Game.Flow;
 using Fireworks.Game.Placement;
 
 namespace Fireworks.Game.Shows;
 
 /// <summary>
-/// "Save show" and "Open show" of the game screen. A save goes to the player's shows folder:
-/// back into the show's own file when that still holds what was opened or last saved there,
-/// otherwise into a new numbered file, so saving never overwrites another show. Open lists the
-/// demo and the saved shows to pick from. What went wrong in a show file is written out, one
-/// located line per problem, and a screen note says how many; the rest of the show opens.
+/// Saving and opening show files. "Save show" asks for a name (the show's own, or the next free
+/// "show-N") and saves into the player's shows folder under it, with a small picture of the view
+/// beside the file; a file of that name that holds another show is replaced only when the player
+/// says so. A save without a name goes back into the show's own file when that still holds what
+/// was opened or last saved there, otherwise into a new numbered file. What went wrong in a show
+/// file is written out, one located line per problem, and a screen note says how many; the rest of
+/// the show opens. The list of shows to open is the <see cref="ShowManager"/>'s.
 /// </summary>
 public sealed partial class ShowFiles : Behaviour
 {
     public const string NewName = "show-";
 
-    /// <summary>The panel that lists shows to open, and the button copied for each of them (it has a child "Label").</summary>
-    public SceneObject? showList;
-    public SceneObject? showListEntries;
-    public ObjectTemplate? entryTemplate;
-    public int maxEntries = 8;
-    public float entrySpacing = 62f;
+    /// <summary>The size of a show's picture, in pixels.</summary>
+    public const int PictureWidth = 192, PictureHeight = 108;
 
-    private readonly List<SceneObject> _entries = new();
     private byte[]? _currentBytes;
+    private byte[]? _picture;
+    private string? _pictureWaitsFor;
 
     public static ShowFiles? Instance { get; private set; }
 
@@ -50,7 +51,85 @@ public sealed partial class ShowFiles : Behaviour
         if (Instance == this) Instance = null;
     }
 
-    public void SaveShow() => Save();
+    /// <summary>The "Save show" button: takes a picture of the view as it is and asks for the name to save under.</summary>
+    public void SaveShow()
+    {
+        TakePicture();
+        var dialog = NameDialog.Instance;
+        if (dialog == null || Folder is null) Save();
+        else dialog.Ask("Save the show as", SuggestedName(), "Save", SaveAs);
+    }
+
+    /// <summary>
+    /// Saves the show on the field as <paramref name="name"/>: straight into that file when it is the
+    /// show's own or no file has the name, after asking when another show is there.
+    /// </summary>
+    public void SaveAs(string name)
+    {
+        if (Folder is null || ShowLibrary.FileNameFor(name).Length == 0)
+        {
+            Report(Folder is null ? "There is no folder to save shows in (no per-user data folder)." : "A show needs a name.");
+            return;
+        }
+        string path = ShowLibrary.PathFor(Folder, name);
+        var question = QuestionDialog.Instance;
+        if (File.Exists(path) && !IsOwnFile(path) && question != null)
+            question.Ask($"There is a show named {Path.GetFileNameWithoutExtension(path)} already. Replace it with this one?", "Replace", () => SaveInto(path));
+        else SaveInto(path);
+    }
+
+    /// <summary>The name "Save show" suggests: the show's own when it was opened from or saved into the shows folder, else the next free "show-N".</summary>
+    public string SuggestedName()
+    {
+        if (CurrentPath is { } own && Folder is not null && InFolder(own)) return Path.GetFileNameWithoutExtension(own);
+        return $"{NewName}{ShowFolder.ShowsIn(Folder).Select(NumberOf).DefaultIfEmpty(0).Max() + 1}";
+    }
+
+    private string? SaveInto(string path)
+    {
+        var stage = ShowStage.Instance;
+        if (stage == null || Folder is null) return Report("There is no folder to save shows in (no per-user data folder).");
+        var bytes = SafeFile.Utf8.GetBytes(ShowWriter.Write(stage.Capture(), Folder));
+        try
+        {
+            Files.CreateFolder(Folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return Failed(Folder, FileProblem.OfWrite(e, Folder));
+        }
+        if (!SafeFile.TryWrite(path, bytes, out var problem, Files)) return Failed(path, problem);
+        Remember(path, bytes);
+        SavePicture(path);
+        return Report($"Saved {Path.GetFileNameWithoutExtension(path)}.", path);
+    }
+
+    /// <summary>Asks the window for a picture of the scene as it is now, kept for the next save.</summary>
+    private void TakePicture()
+    {
+        _picture = null;
+        LiveWorld.GetOrAddSystem<ScenePictures>().Ask(PictureWidth, PictureHeight, png =>
+        {
+            _picture = png;
+            if (_pictureWaitsFor is { } path) SavePicture(path);
+        });
+    }
+
+    /// <summary>The picture beside the show saved at <paramref name="showPath"/>; once it comes, when it has not yet. A show is kept without one when it cannot be written.</summary>
+    private void SavePicture(string showPath)
+    {
+        _pictureWaitsFor = _picture is null ? showPath : null;
+        if (_picture is not null && !SafeFile.TryWrite(ShowLibrary.PictureOf(showPath), _picture, out var problem, Files))
+            Messages.WriteLine($"fireworks: could not save the show's picture beside {showPath}: {problem}");
+    }
+
+    /// <summary>The show at <paramref name="path"/> was renamed to <paramref name="renamed"/> or deleted (none): the show on the field follows.</summary>
+    public void Moved(string path, string? renamed)
+    {
+        if (CurrentPath != path) return;
+        CurrentPath = renamed;
+        if (renamed is null) _currentBytes = null;
+    }
 
     /// <summary>
     /// Saves the show on the field; returns the file, or none when it could not be written (the
@@ -141,12 +220,14 @@ public sealed partial class ShowFiles : Behaviour
         }
     }
 
+    private bool InFolder(string path) =>
+        Folder is not null && Path.GetDirectoryName(Path.GetFullPath(path)) == Path.TrimEndingDirectorySeparator(Path.GetFullPath(Folder));
+
     /// <summary>The file is in the shows folder and still holds what this game last read or wrote there.</summary>
     private bool IsOwnFile(string path)
     {
-        if (Folder is null || _currentBytes is null || !File.Exists(path)) return false;
-        var folder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(Folder));
-        if (Path.GetDirectoryName(Path.GetFullPath(path)) != folder) return false;
+        if (Folder is null || _currentBytes is null || !File.Exists(path) || !InFolder(path)) return false;
+        if (CurrentPath is null || Path.GetFullPath(CurrentPath) != Path.GetFullPath(path)) return false;
         try
         {
             return RegularFile.Read(path, ShowReader.MaxBytes).AsSpan().SequenceEqual(_currentBytes);

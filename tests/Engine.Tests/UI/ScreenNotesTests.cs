@@ -39,6 +39,22 @@ public class ScreenNotesTests
         Assert.False(notes.Covers(lines[0].Rect.AsVector2() + new Vector2(5, 5), new Vector2(800, 600)));
     }
 
+    [Theory]
+    [InlineData("Saved Finale.")]
+    [InlineData("Opened demo.json.")]
+    [InlineData("Sound off (M turns it on)")]
+    [InlineData("i")]
+    public void ANoteThatFitsIsShownWhole(string text)
+    {
+        var world = new World();
+        var notes = world.GetOrAddSystem<ScreenNotes>();
+        world.Step(1f / 60f);
+        notes.Post(text);
+        var commands = new List<UiDrawCommand>();
+        notes.Collect(new Vector2(800, 600), commands);
+        Assert.Equal(text, commands.Single(c => c.Kind == UiDrawKind.Text).Text);
+    }
+
     [Fact]
     public void ALongNoteIsCutToTheScreen()
     {

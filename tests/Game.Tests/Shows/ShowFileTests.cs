@@ -92,22 +92,6 @@ public sealed class ShowFileTests : IDisposable
         Assert.Equal("changed in an editor", File.ReadAllText(first));
     }
 
-    [Fact]
-    public void OpenShowListsTheDemoAndTheSavedShowsAndOpensThePickedOne()
-    {
-        using var field = new ShowField(2);
-        var files = Files(field.Player);
-        files.Save();
-        field.Player.TapUi("Canvas/GamePanel/ShowTools/OpenShow");
-        var entries = field.Player.World.Find("Canvas/GamePanel/ShowTools/ShowList/Entries")!.Children;
-        Assert.Equal(new[] { "demo", "show-1" }, entries.Select(e => e.Find("Label")!.GetComponent<Engine.UI.Text>()!.Value));
-        field.Player.TapUi(entries[0]);
-        field.Player.Wait(2);
-        Assert.False(field.Player.World.Find("Canvas/GamePanel/ShowTools/ShowList")!.ActiveSelf, "the list stays open");
-        Assert.Equal(14, ShowStage.Instance!.Fireworks.Count());
-        Assert.Equal(4, FuseLinks.Instance!.Links.Count);
-    }
-
     public static TheoryData<string, string[], int> Damaged() => new()
     {
         { "{\"format\": \"fireworks-show\", \"version\": 1, \"fireworks\": [", new[] { "show.json: line 1, column 58: not valid JSON: " }, -1 },
