@@ -1,5 +1,6 @@
 using Fireworks.Engine.Assets;
 using Fireworks.Engine.Scene;
+using Fireworks.Game.Designs;
 using Fireworks.Game.Effects;
 using Fireworks.Game.Placement;
 
@@ -12,6 +13,12 @@ public sealed record CatalogueEntry(ObjectTemplate Template, Pyrotechnics Item, 
 
     /// <summary>The name the player sees: the template root's name.</summary>
     public string Name => Template.Root.Name;
+
+    /// <summary>A firework of the player's (from a content folder, not the game's own assets): it stands on the list's first shelf.</summary>
+    public bool Own => !Source.Root.BuiltIn;
+
+    /// <summary>The choices the designer made it from, when it made it.</summary>
+    public FireworkDesign? Design => Template.Root.GetComponent<FireworkDesign>();
 }
 
 /// <summary>
@@ -22,11 +29,15 @@ public sealed record CatalogueEntry(ObjectTemplate Template, Pyrotechnics Item, 
 /// file below it (the built-in one) is used instead. Ids are unique: where two fireworks share one,
 /// the one met first keeps it (built-in content before a user's, then by path). The list shows the fireworks
 /// in id order, so a gap in the ids hides nothing; it is reported once, unless a firework left out
-/// explains it.
+/// explains it or the designer chose the id (it numbers its fireworks above all others). The
+/// player's own fireworks stand on a shelf of their own, first.
 /// </summary>
 public sealed class FireworkCatalogue
 {
     public const string Folder = "@templates/fireworks";
+
+    /// <summary>The shelf the player's own fireworks stand on, first in the list.</summary>
+    public const string OwnShelf = "my firework";
 
     private FireworkCatalogue(IReadOnlyList<CatalogueEntry> entries, IReadOnlyList<AssetError> problems)
     {
@@ -37,8 +48,8 @@ public sealed class FireworkCatalogue
     /// <summary>The good fireworks, in id order.</summary>
     public IReadOnlyList<CatalogueEntry> Entries { get; }
 
-    /// <summary>The fireworks as the list shows them: shelf by shelf (aerial shells, rockets, cakes, ground), by id on each.</summary>
-    public IEnumerable<CatalogueEntry> InListOrder => Entries.OrderBy(e => e.Group).ThenBy(e => e.Id);
+    /// <summary>The fireworks as the list shows them: the player's own first, then shelf by shelf (aerial shells, rockets, cakes, ground), by id on each.</summary>
+    public IEnumerable<CatalogueEntry> InListOrder => Entries.OrderBy(e => e.Own ? 0 : 1).ThenBy(e => e.Group).ThenBy(e => e.Id);
 
     /// <summary>Why fireworks were left out or replaced: the rules they break, id clashes and gaps. Load errors stay with the registry.</summary>
     public IReadOnlyList<AssetError> Problems { get; }
@@ -78,8 +89,9 @@ public sealed class FireworkCatalogue
     {
         var kind = FireworkKinds.EffectsOn(template.Root)[0];
         var item = template.Root.GetComponent<Pyrotechnics>()!;
-        item.Shelf = kind.Group.Label();
-        return new CatalogueEntry(template, item, kind.KindName, kind.Group, source);
+        var entry = new CatalogueEntry(template, item, kind.KindName, kind.Group, source);
+        item.Shelf = entry.Own ? OwnShelf : kind.Group.Label();
+        return entry;
     }
 
     private static List<CatalogueEntry> AssignIds(List<Offer> offers, IReadOnlyList<ContentRoot> roots, HashSet<int> leftOutIds, List<AssetError> problems)
@@ -106,6 +118,12 @@ public sealed class FireworkCatalogue
         int previous = 0;
         foreach (var entry in sorted)
         {
+            // The designer numbers its fireworks above all others, so deleting one leaves a gap that is no mistake.
+            if (entry.Design != null)
+            {
+                previous = entry.Id;
+                continue;
+            }
             // Ids a left-out firework holds are its own error's business, not a gap of this one.
             int from = previous + 1;
             while (from < entry.Id && leftOutIds.Contains(from)) from++;

@@ -25,7 +25,16 @@ public sealed class FireworkCell : Behaviour
     /// <summary>Shows the firework's shelf of the list ("aerial shell", "cake" ...) over its picture; may be unset.</summary>
     public Text? _kind;
 
+    /// <summary>Opens the firework in the designer: "Edit" on a design of the player's, "Copy and edit" on any other; may be unset.</summary>
+    public Button? _edit;
+    public Text? _editLabel;
+
     public int Id;
+
+    /// <summary>The cell's edit button was clicked: the designer opens the firework with this id.</summary>
+    public static event Action<int>? OnEdit;
+
+    static FireworkCell() => Singletons.Register(typeof(FireworkCell), () => OnEdit = null);
 
     public Image? Image_selected => _img_selected;
 
@@ -42,6 +51,13 @@ public sealed class FireworkCell : Behaviour
     {
         btn_select = GetComponent<Button>();
         if (btn_select != null) btn_select.OnClick.AddListener(OnClick);
+        if (_edit != null) _edit.OnClick.AddListener(() => OnEdit?.Invoke(Id));
+    }
+
+    /// <summary>Says what the edit button does for this firework: edit it (the player's own design) or copy it and edit the copy.</summary>
+    public void SetEditable(bool own)
+    {
+        if (_editLabel != null) _editLabel.Value = own ? "Edit" : "Copy and edit";
     }
 
     public void SetId(int id) => Id = id;

@@ -26,7 +26,7 @@ public static class GameSession
         }
         world.BuildList.Add(scene.Value);
         world.LoadScene(world.BuildList.Count - 1);
-        var fireworks = FireworkCatalogue.Build(assets);
+        var fireworks = world.Settings.Get<GameContent>().Use(assets);
         foreach (var problem in fireworks.Problems) errors.WriteLine($"skipped: {problem}");
         var catalogue = PyrotechnicsController.Instance;
         if (catalogue != null) catalogue.PyroPrefList.AddRange(fireworks.InListOrder.Select(e => e.Item));

@@ -27,6 +27,9 @@ public sealed class MainController : Behaviour
 
     protected override void OnDestroy() => Instance = null;
 
+    /// <summary>The scene is lit by day (the spot light is on).</summary>
+    public bool IsDay => spotLight != null && spotLight.SceneObject.ActiveSelf;
+
     public void EnableLight(bool enable)
     {
         if (spotLight != null) spotLight.SceneObject.SetActive(enable);

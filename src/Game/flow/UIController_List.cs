@@ -1,4 +1,6 @@
 using Fireworks.Engine.Rendering;
+using Fireworks.Game.Catalogue;
+using Fireworks.Game.Designs;
 using Fireworks.Game.Placement;
 
 namespace Fireworks.Game.Flow;
@@ -26,8 +28,16 @@ public sealed partial class UIController
             var cell = CreateCell(pref.Id, pref.Sprite);
             cell.SetLabel(pref.Name);
             cell.SetKind(pref.Shelf);
+            cell.SetEditable(IsOwnDesign(pref.Id));
             ui_pyroList.Add(cell);
         }
+    }
+
+    /// <summary>A firework the player made in the designer and keeps in their own content folder: the designer edits it rather than a copy.</summary>
+    private bool IsOwnDesign(int id)
+    {
+        var entry = LiveWorld.Settings.Get<GameContent>().Entry(id);
+        return entry != null && entry.Design != null && LiveWorld.Settings.Get<DesignSettings>().Holds(entry.Source);
     }
 
     /// <summary>
