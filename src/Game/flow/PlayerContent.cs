@@ -40,7 +40,9 @@ public sealed class PlayerContent
         var (registry, catalogue) = Make(roots, assemblies, leftOut);
         var builtIn = roots.FirstOrDefault(r => r.BuiltIn);
         var gaveWay = new List<AssetError>();
-        if (builtIn is null || !registry.Roots.Any(r => !r.BuiltIn)) return new PlayerContent(registry, catalogue, gaveWay);
+        // Only a player's file that replaces a built-in one can break built-in content.
+        bool replaces = AssetFolders.FileFolders.SelectMany(f => registry.List("@" + f.folder)).Any(p => registry.FilesOf(p).Count > 1);
+        if (builtIn is null || !replaces) return new PlayerContent(registry, catalogue, gaveWay);
 
         var (alone, aloneCatalogue) = Make(new[] { builtIn }, assemblies, leftOut);
         var whole = new Whole(alone, aloneCatalogue);
