@@ -59,7 +59,7 @@ public sealed class ChainBench : IBenchSection
         double playS = clock.Elapsed.TotalSeconds;
         steps.Sort();
         int lit = ShowStage.Instance!.Fireworks.Count(f => f.Lit);
-        output.WriteLine($"chain: {Count:N0} sparklers chained by {BurnSeconds} s fuses, headless");
+        output.WriteLine($"chain: {Count} sparklers chained by {BurnSeconds} s fuses, headless");
         output.WriteLine($"  opening the show                {openMs,8:0} ms");
         output.WriteLine($"  {ShowSeconds:0} s of show                    {playS,8:0.00} s ({steps.Count} steps: median {steps[steps.Count / 2]:0.00} ms, max {steps[^1]:0.0} ms; {lit} lit)");
     }

@@ -36,7 +36,7 @@ public static class SoakCommand
         if (!GameSession.Start(world, assets, errors)) return 1;
         var particles = world.GetOrAddSystem<ParticleSystem>();
 
-        var stepMs = new List<double>();
+        var stepMs = new StepTimes();
         using var player = new SoakPlayer(world, frame => stepMs.Add(frame.StepMs));
 
         output.WriteLine($"soak: the game scene headless for {minutes:0.##} min, seed {seed}; load {Load()}");
@@ -86,14 +86,12 @@ public static class SoakCommand
     /// <summary>More growth than this over the soak, from the first minute to the last, is not noise.</summary>
     public const double LeakMb = 5.0;
 
-    private static string Line(int minute, SoakPlayer player, World world, List<double> stepMs, int particles, double heapMb)
+    private static string Line(int minute, SoakPlayer player, World world, StepTimes stepMs, int particles, double heapMb)
     {
-        var sorted = stepMs.Order().ToArray();
-        double At(double q) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * q))];
         int objects = world.Roots.Sum(r => r.SelfAndDescendants().Count());
         using var process = Process.GetCurrentProcess();
         double workingSet = process.WorkingSet64 / 1048576.0;
-        return $"{minute,6}  {player.Cycles,6}  {player.Lit,4}  {world.Time.PreciseTime,6:0}  {sorted.Length,6}  {At(0.5),9:0.00}  {At(0.99),6:0.00}  {At(1),6:0.0}" +
+        return $"{minute,6}  {player.Cycles,6}  {player.Lit,4}  {world.Time.PreciseTime,6:0}  {stepMs.Count,6}  {stepMs.Quantile(0.5),9:0.00}  {stepMs.Quantile(0.99),6:0.00}  {stepMs.MaxMs,6:0.0}" +
                $"  {particles,10:N0}  {objects,7:N0}  {heapMb,7:0.0}  {workingSet,14:0.0}  {GC.CollectionCount(2),4}  {world.Errors.Reports.Count,6}";
     }
 
