@@ -24,6 +24,7 @@ public static class Cli
         root.Subcommands.Add(CheckCommand.Create());
         root.Subcommands.Add(ListCommand.Create());
         root.Subcommands.Add(RenderCommand.Create());
+        root.Subcommands.Add(ScriptCommand.Create());
         root.Subcommands.Add(SoakCommand.Create());
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)

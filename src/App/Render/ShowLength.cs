@@ -15,28 +15,7 @@ public static class ShowLength
 
     public static double? Estimate(Show show)
     {
-        int n = show.Fireworks.Count;
-        var lit = Enumerable.Repeat(double.PositiveInfinity, n).ToArray();
-        var next = new PriorityQueue<int, double>();
-        foreach (var cue in show.Timeline)
-        {
-            if (cue.Firework < 0 || cue.Firework >= n || cue.At >= lit[cue.Firework]) continue;
-            lit[cue.Firework] = cue.At;
-            next.Enqueue(cue.Firework, cue.At);
-        }
-        var from = show.Links.Where(l => l.From >= 0 && l.From < n && l.To >= 0 && l.To < n).ToLookup(l => l.From);
-        while (next.TryDequeue(out int firework, out double at))
-        {
-            if (at > lit[firework]) continue;
-            foreach (var link in from[firework])
-            {
-                double arrives = at + (link.BurnSeconds ?? 0f);
-                if (arrives >= lit[link.To]) continue;
-                lit[link.To] = arrives;
-                next.Enqueue(link.To, arrives);
-            }
-        }
-        var last = lit.Where(double.IsFinite).DefaultIfEmpty(double.NaN).Max();
+        var last = LightingTimes.Of(show).Where(t => t.HasValue).Select(t => t!.Value).DefaultIfEmpty(double.NaN).Max();
         return double.IsNaN(last) ? null : last + AfterLighting + ShowEnd.QuietSeconds;
     }
 }

@@ -1,7 +1,7 @@
 namespace Fireworks.Engine.Assets;
 
 /// <summary>Finds the known name an author most likely meant, for "did you mean" hints.</summary>
-internal static class NameSuggestion
+public static class NameSuggestion
 {
     /// <summary>The closest of <paramref name="known"/> to <paramref name="given"/>, or null when none is close.</summary>
     public static string? Nearest(string given, IEnumerable<string> known)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fireworks.Engine.Particles;
 using Fireworks.Engine.Scene;
 using Fireworks.Engine.Time;
 using Fireworks.Game.Effects;
@@ -19,7 +20,14 @@ public sealed class BreakTimes
     /// <summary>How long after its fuse a firework may take to break before it counts as one that shows at once.</summary>
     private const double LongestRise = 12;
 
+    /// <summary>How long a firework's sparks may go on after its break before the measure stops.</summary>
+    private const double LongestShow = 120;
+
+    /// <summary>Seconds without a glowing spark after which a show is over.</summary>
+    private const double Dark = 1;
+
     private readonly Dictionary<(Pyrotechnics, ulong), float> _measured = new();
+    private readonly Dictionary<Pyrotechnics, float> _durations = new();
 
     /// <summary>
     /// The seed of the random stream of the <paramref name="copy"/>th copy of firework
@@ -35,6 +43,19 @@ public sealed class BreakTimes
         if (_measured.TryGetValue((template, seed), out float seconds)) return seconds;
         seconds = Measure(template, seed);
         _measured[(template, seed)] = seconds;
+        return seconds;
+    }
+
+    /// <summary>
+    /// Seconds from the first break of <paramref name="template"/> until its last spark is out (its
+    /// smoke aside): measured once for each firework, on its first copy's stream, since it tells a
+    /// script's reader how long an effect shows rather than to the step.
+    /// </summary>
+    public float DurationOf(Pyrotechnics template, ulong worldSeed)
+    {
+        if (_durations.TryGetValue(template, out float seconds)) return seconds;
+        seconds = MeasureDuration(template, StreamSeed(worldSeed, template.Id, 0));
+        _durations[template] = seconds;
         return seconds;
     }
 
@@ -56,5 +77,28 @@ public sealed class BreakTimes
         });
         double broke = !double.IsNaN(item.BrokeAt) ? item.BrokeAt : !double.IsNaN(fuseOut) ? fuseOut : litAt;
         return (float)(broke - litAt);
+    }
+
+    /// <summary>Plays a copy of <paramref name="template"/> with its sparks, lights it, and times its first break (as <see cref="Measure"/> finds it) to the moment no glowing spark is left.</summary>
+    public static float MeasureDuration(Pyrotechnics template, ulong streamSeed)
+    {
+        float rise = Measure(template, streamSeed);
+        var world = new World(streamSeed);
+        var item = world.InstantiateOwnStream(template, Vector3.Zero, Quaternion.Identity, streamSeed);
+        var sparks = world.GetOrAddSystem<ParticleSystem>();
+        world.Step(FixedStepClock.StepSeconds);
+        item.Lit = true;
+        double broke = world.Time.PreciseTime + FixedStepClock.StepSeconds + rise, darkSince = double.NaN;
+        while (world.Time.PreciseTime < broke + LongestShow)
+        {
+            world.Step(FixedStepClock.StepSeconds);
+            double now = world.Time.PreciseTime;
+            if (now < broke - 1e-6) continue;
+            if (sparks.LiveAdditive > 0) darkSince = double.NaN;
+            else if (double.IsNaN(darkSince)) darkSince = now;
+            else if (now - darkSince >= Dark) break;
+        }
+        double end = double.IsNaN(darkSince) ? world.Time.PreciseTime : darkSince;
+        return (float)Math.Max(0, end - broke);
     }
 }

@@ -36,6 +36,9 @@ public sealed partial class ShowStage : Behaviour
 
     static ShowStage() => Singletons.Register(typeof(ShowStage), () => Instance = null);
 
+    /// <summary>Another show was opened onto the field (not the same one set up again to play from a moment).</summary>
+    public static event Action<ShowStage>? OnShowOpened;
+
     /// <summary>The placed fireworks of the show, in the order they were placed.</summary>
     public IEnumerable<Pyrotechnics> Fireworks => _placed.Where(p => p.Item != null).Select(p => p.Item);
 

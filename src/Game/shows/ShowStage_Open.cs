@@ -29,6 +29,7 @@ public sealed partial class ShowStage
             return;
         }
         SetUp(show);
+        OnShowOpened?.Invoke(this);
         if (enterGame && UIController.Instance != null) UIController.Instance.ToGame();
     }
 

@@ -38,11 +38,23 @@ public sealed class ShowTimeline : Behaviour
     public bool CanUndo => _undo.Count > 0;
     public bool CanRedo => _redo.Count > 0;
 
-    protected override void OnCreate() => Instance = this;
+    protected override void OnCreate()
+    {
+        Instance = this;
+        ShowStage.OnShowOpened += Forget;
+    }
 
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+        ShowStage.OnShowOpened -= Forget;
+    }
+
+    /// <summary>Edits of another show cannot be undone on this one.</summary>
+    private void Forget(ShowStage stage)
+    {
+        _undo.Clear();
+        _redo.Clear();
     }
 
     public bool IsOpen => panel != null && panel.ActiveSelf;

@@ -54,6 +54,42 @@ public sealed partial class TimelinePanel
         });
     }
 
+    /// <summary>
+    /// "Import CSV": the firing scripts of the open show's folder and the shows folder; the one
+    /// picked opens as the show on the field (<see cref="ShowFiles.ImportScript"/>). Pressed again,
+    /// it leaves the list.
+    /// </summary>
+    public void ChooseScript()
+    {
+        var shows = ShowFiles.Instance;
+        if (Choosing || shows == null)
+        {
+            CloseChoice();
+            return;
+        }
+        var current = shows.CurrentPath != null ? Path.GetDirectoryName(Path.GetFullPath(shows.CurrentPath)) : null;
+        var files = FolderFiles.Find(new[] { current, shows.Folder }, new[] { ShowFiles.ScriptExtension }, depth: 1);
+        string question = files.Count > 0
+            ? "A firing script (CSV) to open as the show, from the show's folder and the shows folder:"
+            : $"No firing scripts (.csv) in the show's folder or the shows folder ({FolderFiles.Display(shows.Folder ?? "none")}); Export CSV writes one there.";
+        Ask(question, files.Select(f => new Choice(Path.GetFileName(f), FolderFiles.Display(Path.GetDirectoryName(f)!), f)).ToList(), path =>
+        {
+            if (path == null || !shows.ImportScript(path)) return;
+            _firstLane = 0;
+            _lane = -1;
+            FitToShow();
+        });
+    }
+
+    /// <summary>"Export CSV": the show as a firing script in the shows folder (<see cref="ShowFiles.ExportScript"/>).</summary>
+    public void ExportScript()
+    {
+        CloseChoice();
+        var shows = ShowFiles.Instance;
+        var timeline = Timeline;
+        if (shows != null && timeline != null) shows.ExportScript(timeline.Breaks);
+    }
+
     private void Ask(string question, List<Choice> choices, Action<string?> onChoice)
     {
         _question = question;

@@ -57,7 +57,7 @@ public sealed partial class TimelinePanel
             var color = LaneColors[lane % LaneColors.Length];
             foreach (var cue in cues)
                 if (cue.Firework == lane) Block(into, cue == _dragged ? _dragTo : cue.At, rise, top, height, color, cue == _chosen, solid: true, X, x0 + labels, x0 + box.Z, s);
-            if (derived[lane] is { } lit) Block(into, lit, rise, top, height, color, false, solid: false, X, x0 + labels, x0 + box.Z, s);
+            if (derived[lane] is { } lit) Block(into, (float)lit, rise, top, height, color, false, solid: false, X, x0 + labels, x0 + box.Z, s);
         }
         if (fireworks.Count > VisibleLanes) ScrollBar(into, fireworks.Count, _firstLane, x0 + box.Z - ScrollBarWidth * s, lanesTop, s);
         float head = X((float)stage.ShowTime);
@@ -117,28 +117,11 @@ public sealed partial class TimelinePanel
         if (chosen && x(at) >= left) Rect(into, new Vector4(x(at), top, s, height), new Color(1f, 1f, 1f, 1f));
     }
 
-    /// <summary>When each firework that a fuse lights is lit, from the cues and the fuses' burn times (the first fire to reach it).</summary>
-    private static float?[] FuseTimes(ShowStage stage, List<TimelineCue> cues, int count)
+    /// <summary>When each firework that a fuse lights, and no cue, is lit: from the cues and the fuses' burn times (the first fire to reach it).</summary>
+    private static double?[] FuseTimes(ShowStage stage, List<TimelineCue> cues, int count)
     {
-        var lit = new float?[count];
-        var show = stage.Capture();
-        var queue = new Queue<int>();
-        foreach (var cue in cues)
-            if (cue.Firework < count && (lit[cue.Firework] is not { } t || cue.At < t)) { lit[cue.Firework] = cue.At; queue.Enqueue(cue.Firework); }
-        var cued = lit.Select(t => t.HasValue).ToArray();
-        while (queue.Count > 0)
-        {
-            int from = queue.Dequeue();
-            foreach (var link in show.Links)
-            {
-                if (link.From != from || link.To >= count) continue;
-                float at = lit[from]!.Value + (link.BurnSeconds ?? 0f);
-                if (lit[link.To] is { } known && known <= at) continue;
-                lit[link.To] = at;
-                queue.Enqueue(link.To);
-            }
-        }
-        for (int i = 0; i < count; i++) if (cued[i]) lit[i] = null;
+        var lit = LightingTimes.Of(count, cues.Select(c => (c.Firework, (double)c.At)), stage.Capture().Links);
+        foreach (var cue in cues) if (cue.Firework < count) lit[cue.Firework] = null;
         return lit;
     }
 

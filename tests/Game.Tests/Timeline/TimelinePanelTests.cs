@@ -13,7 +13,8 @@ namespace Fireworks.Game.Tests.Timeline;
 /// them, what the panel writes stays inside it, clear of its buttons, at 800x600 and 1280x720;
 /// Music lists the tracks of the shows and music folders and the one clicked plays and is saved
 /// (and "No music" takes it off); Fill lays the placed fireworks over the music in one edit that
-/// Ctrl+Z takes back to the same show file.
+/// Ctrl+Z takes back to the same show file; Export CSV writes the show's firing script into the
+/// shows folder without replacing one, and Import CSV opens a script from there as the show.
 /// </summary>
 public sealed class TimelinePanelTests : IDisposable
 {
@@ -202,5 +203,35 @@ public sealed class TimelinePanelTests : IDisposable
         Assert.NotEqual(before, after);
         Assert.Equal(before, undone);
         Assert.Equal(cues, Filled(4, out _, out _, out _));
+    }
+
+    [Fact]
+    public void ExportCsvWritesTheShowsScriptAndImportCsvOpensAScriptAsTheShow()
+    {
+        string folder = Path.Combine(_folder, "shows");
+        using var player = Open(3, ids: new[] { 1, 18, 36 });
+        var files = ShowFiles.Instance!;
+        var messages = new StringWriter();
+        (files.Folder, files.Messages) = (folder, messages);
+        var timeline = ShowTimeline.Instance!;
+        timeline.Add(0, 1f);
+        timeline.Add(2, 3f);
+        player.TapUi("Canvas/GamePanel/Timeline/ExportScript");
+        player.TapUi("Canvas/GamePanel/Timeline/ExportScript");
+        var script = File.ReadAllLines(Path.Combine(folder, "show.csv"));
+        Assert.Equal(FiringScript.Header, script[0]);
+        Assert.Equal(new[] { "1,-30,1,6,Peony Rocket,0", "3,-26,1,6,Golden Comet Cake,0" }, script.Skip(1).Select(l => string.Join(',', l.Split(',').Take(6))));
+        Assert.Equal(script, File.ReadAllLines(Path.Combine(folder, "show-2.csv")));
+
+        File.WriteAllText(Path.Combine(folder, "hand.csv"), "time,x,z,effect\n0.5,2,4,Golden Palm\n1,0,0,Blue Peony\n2,-2,4,Peony Rocket\n");
+        player.TapUi("Canvas/GamePanel/Timeline/ImportScript");
+        Assert.Equal(new[] { "hand.csv", "show-2.csv", "show.csv" }, ChoiceRows(player));
+        ClickRow(player, 0);
+        var stage = ShowStage.Instance!;
+        Assert.Equal(new[] { 18, 1 }, stage.Capture().Fireworks.Select(f => f.Id));
+        Assert.Equal(new[] { (0.5f, 0), (2f, 1) }, stage.Capture().Timeline.Select(c => (c.At, c.Firework)));
+        Assert.Equal($"{Path.Combine(folder, "hand.csv")}:3: effect \"Blue Peony\": no firework of that name in the catalogue; the row is left out\n", messages.ToString());
+        Assert.False(timeline.CanUndo);
+        Assert.Null(files.CurrentPath);
     }
 }
