@@ -120,7 +120,7 @@ public sealed class MusicBench : IBenchSection
     }
 
     /// <summary>A drum-like track at 124 beats a minute: a noise hit on every beat, louder on the bar, over a low hum, 16-bit stereo.</summary>
-    private static void WriteDrums(string path)
+    internal static void WriteDrums(string path)
     {
         const int rate = 44100;
         int frames = TrackSeconds * rate;

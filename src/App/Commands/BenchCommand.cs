@@ -16,6 +16,7 @@ public static class BenchCommand
         new ShowBench(),
         new IdleBench(),
         new MusicBench(),
+        new TimelineBench(),
         new ChainBench(),
     };
 

@@ -59,6 +59,9 @@ public sealed class BreakTimes
         return seconds;
     }
 
+    /// <summary>Whether the break time of that copy has been measured already (asking for it then costs nothing).</summary>
+    public bool Knows(Pyrotechnics template, ulong worldSeed, int copy) => _measured.ContainsKey((template, StreamSeed(worldSeed, template.Id, copy)));
+
     /// <summary>Plays a copy of <paramref name="template"/> drawing from a stream seeded <paramref name="streamSeed"/>, lights it, and times its first break.</summary>
     public static float Measure(Pyrotechnics template, ulong streamSeed)
     {

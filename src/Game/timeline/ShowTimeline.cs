@@ -73,8 +73,30 @@ public sealed class ShowTimeline : Behaviour
         var input = LiveWorld.Input;
         if (MainController.state == GameState.InGame && !input.Typing && input.WasKeyPressed(ToggleKey)) Toggle();
         if (MainController.state != GameState.InGame && IsOpen) Toggle();
-        // Measured here, in the step, so the panel only reads them when it draws.
-        if (IsOpen) for (int i = 0; i < Fireworks.Count; i++) RiseOf(i);
+        if (IsOpen) MeasureSome();
+    }
+
+    /// <summary>Break times measured in a step while the panel is open, beyond those it shows (measured when first drawn): a big show opens at once and has them all a few seconds later.</summary>
+    private const int MeasuredPerStep = 4;
+
+    /// <summary>Some fireworks of the show have no measured break time yet.</summary>
+    public bool Measuring { get; private set; }
+
+    private void MeasureSome()
+    {
+        int measured = 0;
+        Measuring = false;
+        foreach (var (template, copy) in Kinds(Fireworks))
+        {
+            if (template == null || Breaks.Knows(template, LiveWorld.Seed, copy)) continue;
+            if (measured == MeasuredPerStep)
+            {
+                Measuring = true;
+                return;
+            }
+            Breaks.Of(template, LiveWorld.Seed, copy);
+            measured++;
+        }
     }
 
     /// <summary>The show's fireworks in order, as the timeline's lanes show them.</summary>
@@ -98,13 +120,24 @@ public sealed class ShowTimeline : Behaviour
     public float RiseOf(int firework)
     {
         var fireworks = Fireworks;
+        if (firework < 0 || firework >= fireworks.Count) return 0f;
+        var (template, copy) = Kinds(fireworks.Take(firework + 1).ToList())[firework];
+        return template != null ? Breaks.Of(template, LiveWorld.Seed, copy) : 0f;
+    }
+
+    /// <summary>The catalogue's template of each of <paramref name="fireworks"/> and which copy of it in the show it is (its random stream's), in one pass.</summary>
+    private static List<(Pyrotechnics? template, int copy)> Kinds(IReadOnlyList<Pyrotechnics> fireworks)
+    {
         var catalogue = PyrotechnicsController.Instance;
-        if (firework < 0 || firework >= fireworks.Count || catalogue == null) return 0f;
-        var item = fireworks[firework];
-        var template = catalogue.GetPyroPrefById(item.Id);
-        if (template == null) return 0f;
-        int copy = fireworks.Take(firework).Count(f => f.Id == item.Id);
-        return Breaks.Of(template, LiveWorld.Seed, copy);
+        var copies = new Dictionary<int, int>();
+        var kinds = new List<(Pyrotechnics?, int)>(fireworks.Count);
+        foreach (var item in fireworks)
+        {
+            int copy = copies.GetValueOrDefault(item.Id);
+            copies[item.Id] = copy + 1;
+            kinds.Add((catalogue != null ? catalogue.GetPyroPrefById(item.Id) : null, copy));
+        }
+        return kinds;
     }
 
     /// <summary>A cue that lights the firework so that its first break comes at <paramref name="seconds"/>: its rise earlier, but not before the show starts.</summary>
@@ -136,12 +169,15 @@ public sealed class ShowTimeline : Behaviour
         if (stage == null || stage.MusicAnalysis is not { } music) return false;
         var fuseLit = stage.Capture().Links.Select(l => l.To).ToHashSet();
         var fireworks = Fireworks;
+        var kinds = Kinds(fireworks);
         var pieces = new List<FillPiece>();
         for (int i = 0; i < fireworks.Count; i++)
         {
             if (fuseLit.Contains(i)) continue;
+            var (template, copy) = kinds[i];
             var extent = fireworks[i].GetComponent<ShowExtent>();
-            pieces.Add(new FillPiece(i, RiseOf(i), extent != null ? extent.Radius * extent.Top : 1f));
+            float rise = template != null ? Breaks.Of(template, LiveWorld.Seed, copy) : 0f;
+            pieces.Add(new FillPiece(i, rise, extent != null ? extent.Radius * extent.Top : 1f));
         }
         var laid = ShowFill.Lay(music, pieces, LiveWorld.Seed + (ulong)_fills++);
         Edit(cues =>
