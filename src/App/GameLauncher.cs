@@ -21,8 +21,8 @@ public static class GameLauncher
     /// <param name="Seed">The --seed given; none plays with the recording's seed (a replay) or 1.</param>
     public sealed record Settings(ulong? Seed, string? ContentDir, string? ReplayPath, string? RecordPath, bool SoundDelay, DesktopHostOptions Window, FrameLoopOptions Loop, bool ThenPlay = false, string? ShowPath = null);
 
-    /// <summary>The name under which a recording keeps the camera view it started in.</summary>
-    public const string ViewSetting = "view";
+    /// <summary>The names under which a recording keeps the settings it started with that change what the game does: the camera view, the particle quality, the show camera.</summary>
+    public const string ViewSetting = "view", QualitySetting = "particle_quality", ShowCameraSetting = "show_camera";
 
     public static int Run(Settings settings, Func<World, bool> applyHost)
     {
@@ -53,8 +53,18 @@ public static class GameLauncher
             Console.Error.WriteLine($"fireworks: {replay.Path} was recorded with --seed {recorded}; it replays with that seed, not {given}");
         if (replay is not null && replay.ScreenWidth > 0 && replay.ScreenHeight > 0) (settings.Window.Width, settings.Window.Height) = (replay.ScreenWidth, replay.ScreenHeight);
         else remembered.ApplyTo(settings.Window);
-        var view = replay is null ? remembered : new PlayerSettings { CameraView = replay.Start.GetValueOrDefault(ViewSetting, PlayerSettings.CloseUp) };
-        var start = new RecordingStart(seed, new Dictionary<string, string> { [ViewSetting] = view.CameraView });
+        var view = replay is null ? remembered : new PlayerSettings
+        {
+            CameraView = replay.Start.GetValueOrDefault(ViewSetting, PlayerSettings.CloseUp),
+            ParticleQuality = replay.Start.GetValueOrDefault(QualitySetting, PlayerSettings.High),
+            ShowCamera = replay.Start.GetValueOrDefault(ShowCameraSetting, "on") == "on",
+        };
+        var start = new RecordingStart(seed, new Dictionary<string, string>
+        {
+            [ViewSetting] = view.CameraView,
+            [QualitySetting] = view.ParticleQuality,
+            [ShowCameraSetting] = view.ShowCamera ? "on" : "off",
+        });
 
         InputRecorder? recorder = null;
         // Per step: the replay instead of the devices, or the devices, recorded when asked; then the mouse as touches.

@@ -10,7 +10,8 @@ namespace Fireworks.App;
 /// What the game remembers for the player between sessions, in settings.json in the per-user
 /// settings folder ($XDG_CONFIG_HOME/fireworks, by default ~/.config/fireworks, on Linux; the
 /// roaming application data folder elsewhere): sound muted, fullscreen, the window's size and
-/// place, and the camera view last chosen. Read at start, written at the end of a play session. A
+/// place, the camera view last chosen, and the settings dialog's choices (the master, effects and
+/// music volumes, the frame cap, the particle quality, the show camera). Read at start, written at the end of a play session. A
 /// file that cannot be read or makes no sense gives one line naming it and is replaced with the defaults.
 /// </summary>
 public sealed partial record PlayerSettings
@@ -29,6 +30,24 @@ public sealed partial record PlayerSettings
     public string CameraView { get; init; } = CloseUp;
 
     public const string CloseUp = "close-up", Wide = "wide";
+
+    /// <summary>The volumes, 0 to 1 as the sliders read.</summary>
+    public float MasterVolume { get; init; } = 1f;
+    public float EffectsVolume { get; init; } = 1f;
+    public float MusicVolume { get; init; } = 1f;
+
+    /// <summary>Frames a second at most where the display does not pace them; 0 for the display's own rate.</summary>
+    public int FrameCap { get; init; } = Engine.Hosting.FrameCap.DisplayRate;
+
+    public const int MostFrameCap = 1000;
+
+    /// <summary>"high" (the default), "medium" or "low".</summary>
+    public string ParticleQuality { get; init; } = High;
+
+    public const string High = "high", Medium = "medium", Low = "low";
+
+    /// <summary>Lighting a firework frames its show (the default), or leaves the view as the player put it.</summary>
+    public bool ShowCamera { get; init; } = true;
 
     private static readonly JsonSerializerOptions Json = new()
     {
@@ -100,6 +119,10 @@ public sealed partial record PlayerSettings
             throw new FormatException($"width and height: expected {MinWidth} to {MaxSize} by {MinHeight} to {MaxSize} pixels, got {Width} x {Height}");
         if (Position is not null && Position.Length != 2) throw new FormatException("position: expected [x, y]");
         if (CameraView is not (CloseUp or Wide)) throw new FormatException($"camera_view: expected \"{CloseUp}\" or \"{Wide}\", got \"{CameraView}\"");
+        foreach (var (name, volume) in new[] { ("master_volume", MasterVolume), ("effects_volume", EffectsVolume), ("music_volume", MusicVolume) })
+            if (!(volume >= 0f && volume <= 1f)) throw new FormatException($"{name}: expected a number from 0 to 1, got {volume.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+        if (FrameCap is < 0 or > MostFrameCap) throw new FormatException($"frame_cap: expected 0 (the display's rate) or frames a second up to {MostFrameCap}, got {FrameCap}");
+        if (ParticleQuality is not (High or Medium or Low)) throw new FormatException($"particle_quality: expected \"{High}\", \"{Medium}\" or \"{Low}\", got \"{ParticleQuality}\"");
     }
 
     // The parser's own wording names its types; the place and the field are what the player can use.

@@ -14,14 +14,31 @@ public sealed class PlayerSettingsTests : IDisposable
     [Fact]
     public void WhatIsSavedReadsBack()
     {
-        var saved = new PlayerSettings { Muted = true, Fullscreen = true, Width = 900, Height = 600, Position = new[] { 40, 30 }, CameraView = PlayerSettings.Wide };
+        var saved = new PlayerSettings
+        {
+            Muted = true, Fullscreen = true, Width = 900, Height = 600, Position = new[] { 40, 30 }, CameraView = PlayerSettings.Wide,
+            MasterVolume = 0.5f, EffectsVolume = 0.25f, MusicVolume = 0f, FrameCap = 30, ParticleQuality = PlayerSettings.Low, ShowCamera = false,
+        };
         var notices = new StringWriter();
         saved.Save(SettingsFile, notices);
         var read = PlayerSettings.Load(SettingsFile, notices);
-        Assert.Equal((true, true, 900, 600, PlayerSettings.Wide), (read.Muted, read.Fullscreen, read.Width, read.Height, read.CameraView));
+        Assert.Equal(saved with { Position = read.Position }, read);
         Assert.Equal(new[] { 40, 30 }, read.Position);
         Assert.Equal("", notices.ToString());
         Assert.Equal(new[] { "settings.json" }, Directory.GetFiles(Path.GetDirectoryName(SettingsFile)!).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void TheSettingsDialogsChoicesGoIntoTheGameAndComeBackOut()
+    {
+        using var player = new Game.Tests.Support.PlayerDriver();
+        var chosen = new PlayerSettings { MasterVolume = 0.5f, EffectsVolume = 0.75f, MusicVolume = 0.1f, FrameCap = 144, ParticleQuality = PlayerSettings.Medium, ShowCamera = false };
+        chosen.ApplyTo(player.World);
+        player.Wait(2);
+        Assert.Equal(Engine.Particles.ParticleQuality.Medium, player.World.GetSystem<Engine.Particles.ParticleSystem>()!.Quality);
+        Assert.Equal(0.25f, Engine.Audio.AudioSystem.Gain(player.World.GetSystem<Engine.Audio.AudioSystem>()!.MasterVolume));
+        var read = new PlayerSettings().ReadFrom(player.World);
+        Assert.Equal(chosen with { Position = read.Position }, read);
     }
 
     [Fact]
@@ -45,6 +62,10 @@ public sealed class PlayerSettingsTests : IDisposable
     [InlineData("{\"width\": 16384, \"height\": 16384}", "width and height: expected 480 to 7680 by 270 to 7680 pixels, got 16384 x 16384")]
     [InlineData("{\"camera_view\": \"sideways\"}", "camera_view: expected \"close-up\" or \"wide\", got \"sideways\"")]
     [InlineData("{\"position\": [1]}", "position: expected [x, y]")]
+    [InlineData("{\"master_volume\": 1.5}", "master_volume: expected a number from 0 to 1, got 1.5")]
+    [InlineData("{\"music_volume\": -0.1}", "music_volume: expected a number from 0 to 1, got -0.1")]
+    [InlineData("{\"frame_cap\": -5}", "frame_cap: expected 0 (the display's rate) or frames a second up to 1000, got -5")]
+    [InlineData("{\"particle_quality\": \"ultra\"}", "particle_quality: expected \"high\", \"medium\" or \"low\", got \"ultra\"")]
     [InlineData("null", "expected an object")]
     public void ADamagedFileIsOneLineAndIsReplacedWithTheDefaults(string content, string reason)
     {

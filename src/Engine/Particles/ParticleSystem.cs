@@ -48,6 +48,9 @@ public sealed partial class ParticleSystem : IWorldSystem
 
     public int AlphaBudget { get; set; } = DefaultAlphaBudget;
 
+    /// <summary>The player's quality: it holds both budgets under its own limits (see <see cref="ParticleQualities"/>).</summary>
+    public ParticleQuality Quality { get; set; } = ParticleQuality.High;
+
     public int LiveCount => _live[0] + _live[1];
     public int LiveAdditive => _live[(int)ParticleBlendMode.Additive];
     public int LiveAlpha => _live[(int)ParticleBlendMode.Alpha];

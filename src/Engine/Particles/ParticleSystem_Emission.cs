@@ -62,7 +62,7 @@ public sealed partial class ParticleSystem
     internal (int keep, float grow) Thin(int requested, ParticleBlendMode blend, GameRandom random)
     {
         if (requested <= 0) return (0, 1f);
-        int budget = Math.Max(1, blend == ParticleBlendMode.Alpha ? AlphaBudget : Budget);
+        int budget = Math.Max(1, blend == ParticleBlendMode.Alpha ? Math.Min(AlphaBudget, Quality.MostSmoke()) : Math.Min(Budget, Quality.MostParticles()));
         int live = _live[(int)blend];
         float pressure = live / (float)budget;
         float share = pressure <= ThinningStarts ? 1f : Math.Clamp((1f - pressure) / (1f - ThinningStarts), 0f, 1f);

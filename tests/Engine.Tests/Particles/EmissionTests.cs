@@ -263,3 +263,21 @@ public class EmissionTests
         Assert.Empty(SystemOf(world).Flashes);
     }
 }
+
+/// <summary>The player's particle quality holds the live particles under its own limit, whatever the budget says.</summary>
+public class ParticleQualityTests
+{
+    [Theory]
+    [InlineData(ParticleQuality.High, 200_000)]
+    [InlineData(ParticleQuality.Medium, 150_000)]
+    [InlineData(ParticleQuality.Low, 50_000)]
+    public void ABigBurstIsThinnedToTheQualitysLimit(ParticleQuality quality, int most)
+    {
+        var world = new World();
+        world.GetOrAddSystem<ParticleSystem>().Quality = quality;
+        var e = ParticleFixture.Make(world, ParticleFixture.Still(s => s.Bursts.Add(new ParticleBurst { Count = 200_000 })));
+        e.Play();
+        world.Step(ParticleFixture.Frame);
+        Assert.InRange(e.ParticleCount, most * 3 / 4, most);
+    }
+}
