@@ -75,9 +75,11 @@ public class RenderTests
         {
             string video = Path.Combine(dir, "show.mp4");
             // As a terminal does: the render in a process group of its own (job control), and SIGINT to the whole group once frames are encoding.
+            // Without a display the render starts its own, which must outlast the Ctrl+C until the video is done, and no longer.
             var script = Path.Combine(dir, "interrupt.sh");
             File.WriteAllText(script, $$"""
                 set -m
+                unset DISPLAY
                 dotnet "{{AppProcess.App}}" render demo --out "{{video}}" --size 320x180 --fps 30 --seconds 120 > "{{dir}}/render.txt" 2>&1 &
                 pid=$!
                 for i in $(seq 1 600); do
@@ -87,10 +89,12 @@ public class RenderTests
                 done
                 kill -INT -- -$pid
                 wait $pid; echo "exit $?"
+                sleep 2; pgrep -f "watch $pid " > /dev/null && echo "the render's display is left"
                 cat "{{dir}}/render.txt"
                 """.Replace("\r", ""));
-            var run = AppProcess.Run($"\"{script}\"", shell: true, screen: "640x360");
+            var run = AppProcess.Run($"\"{script}\"", shell: true, window: !XvfbInstalled, screen: "640x360");
             Assert.Contains("exit 130", run.output);
+            Assert.DoesNotContain("display is left", run.output);
             Assert.Contains("stopped after", run.output);
             Assert.DoesNotContain("   at ", run.output);
             Assert.Equal(new[] { "interrupt.sh", "render.txt", "show.mp4" }, Directory.GetFiles(dir).Select(Path.GetFileName).Order());
@@ -107,5 +111,80 @@ public class RenderTests
         {
             Directory.Delete(dir, recursive: true);
         }
+    }
+
+    private static bool XvfbInstalled => OperatingSystem.IsLinux() && AppProcess.FindOnPath("Xvfb") is not null;
+
+    [SkippableFact]
+    public void TheDisplayARenderStartsGoesAwayEvenWhenTheRenderIsKilled()
+    {
+        Skip.IfNot(XvfbInstalled, "needs Xvfb");
+        var dir = Directory.CreateTempSubdirectory("fireworks-own-display-").FullName;
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet", $"\"{AppProcess.App}\" render demo --out \"{dir}/frames\" --size 320x180 --fps 30 --seconds 120")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        psi.Environment.Remove("DISPLAY");
+        using var render = System.Diagnostics.Process.Start(psi)!;
+        var display = new List<int>();
+        try
+        {
+            // Once frames come, the render's display is up, a server started by the render.
+            Assert.True(Poll(() => Directory.Exists(Path.Combine(dir, "frames")) && Directory.GetFiles(Path.Combine(dir, "frames")).Length > 3, 60), "the render drew no frames");
+            display.AddRange(DescendantsOf(render.Id).Where(pid => CommandLine(pid).Contains("Xvfb")));
+            Assert.NotEmpty(display);
+            // As SIGKILL from outside would: the render alone, not its children.
+            render.Kill(entireProcessTree: false);
+            render.WaitForExit();
+            Assert.True(Poll(() => display.All(pid => !File.Exists($"/proc/{pid}/cmdline")), 10), "the render's display outlived it");
+        }
+        finally
+        {
+            if (!render.HasExited) render.Kill(entireProcessTree: true);
+            // A test that fails here must not leave the server behind either.
+            foreach (var pid in display.Where(pid => CommandLine(pid).Contains("Xvfb")))
+            {
+                try { System.Diagnostics.Process.GetProcessById(pid).Kill(); }
+                catch (Exception e) when (e is ArgumentException or InvalidOperationException) { }
+            }
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    /// <summary>The processes started by <paramref name="root"/>, and by those, and so on.</summary>
+    private static List<int> DescendantsOf(int root)
+    {
+        var parents = new Dictionary<int, int>();
+        foreach (var proc in Directory.GetDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(proc), out int pid)) continue;
+            try
+            {
+                var stat = File.ReadAllText(Path.Combine(proc, "stat"));
+                parents[pid] = int.Parse(stat[(stat.LastIndexOf(')') + 2)..].Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture);
+            }
+            catch (IOException) { }
+        }
+        var found = new List<int> { root };
+        for (int i = 0; i < found.Count; i++) found.AddRange(parents.Where(p => p.Value == found[i]).Select(p => p.Key));
+        return found.Skip(1).ToList();
+    }
+
+    private static string CommandLine(int pid)
+    {
+        try { return File.ReadAllText($"/proc/{pid}/cmdline").Replace('\0', ' '); }
+        catch (IOException) { return ""; }
+    }
+
+    private static bool Poll(Func<bool> done, double seconds)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            if (done()) return true;
+            Thread.Sleep(100);
+        }
+        return done();
     }
 }

@@ -7,7 +7,9 @@ namespace Fireworks.App.Render;
 /// The renderer draws through a window; on a machine without a display a render starts Xvfb, a
 /// display in memory, with a screen of the video's size, and draws there. The server runs in a
 /// session of its own, so a Ctrl+C meant for the render does not take the display away while the
-/// render finishes its files; it is stopped when the render ends.
+/// render finishes its files; it is stopped when the render ends, and, by a watch beside it, within
+/// a second of the render's process going away however it went (killed, crashed), so no server is
+/// ever left behind.
 /// </summary>
 public sealed class XvfbDisplay : IDisposable
 {
@@ -44,9 +46,10 @@ public sealed class XvfbDisplay : IDisposable
         for (int n = FirstDisplay; n <= LastDisplay; n++)
         {
             if (!Free(n)) continue;
-            var psi = new ProcessStartInfo(setsid ?? xvfb) { UseShellExecute = false, RedirectStandardError = true };
-            if (setsid is not null) psi.ArgumentList.Add(xvfb);
-            foreach (var a in new[] { $":{n}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            var psi = new ProcessStartInfo(setsid ?? "sh") { UseShellExecute = false, RedirectStandardError = true };
+            if (setsid is not null) psi.ArgumentList.Add("sh");
+            foreach (var a in new[] { "-c", Watch, "watch", Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture), xvfb, $":{n}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" })
+                psi.ArgumentList.Add(a);
             var server = Process.Start(psi);
             if (server is null) break;
             server.ErrorDataReceived += (_, _) => { };
@@ -87,6 +90,19 @@ public sealed class XvfbDisplay : IDisposable
             return false;
         }
     }
+
+    /// <summary>
+    /// Runs Xvfb ($2 on, with the rest as its arguments) while process $1 (the render) lives: asked
+    /// to end, or finding $1 gone, it asks the server to end and waits for it, so it removes its lock.
+    /// </summary>
+    private const string Watch = """
+        owner=$1; shift; "$@" & x=$!
+        trap 'kill -TERM $x 2>/dev/null; wait $x; exit 0' TERM INT HUP
+        while kill -0 $x 2>/dev/null; do
+          kill -0 $owner 2>/dev/null || { kill -TERM $x; wait $x; exit 0; }
+          sleep 1 & wait $!
+        done
+        """;
 
     private const int NoSuchProcess = 3, Terminate = 15;
 

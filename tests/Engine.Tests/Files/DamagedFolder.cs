@@ -81,10 +81,12 @@ public sealed class DamagedFolder : IDisposable
         return true;
     }
 
+    /// <summary>Unmounts the disk and deletes the folder; a clean-up that fails leaves the folder rather than failing the test.</summary>
     public void Dispose()
     {
         if (_mount is not null) Run("umount", $"-l \"{_mount}\"");
-        Directory.Delete(_root, recursive: true);
+        try { Directory.Delete(_root, recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     private const string Filler = ".filler";
