@@ -9,8 +9,9 @@ namespace Fireworks.App.Render;
 
 /// <summary>
 /// When a show played without a set length is over: no cue still to come, no spark on a fuse, no
-/// fuse of a lit firework still burning, and then the sky dark and quiet (no particles, no sound)
-/// for <see cref="QuietSeconds"/>.
+/// fuse of a lit firework still burning, and then the sky dark and quiet (nothing glowing, no
+/// sound) for <see cref="QuietSeconds"/>. The show's smoke may still hang in the sky: it takes a
+/// minute or two to clear, and a video of it clearing would be a minute of dark sky.
 /// </summary>
 public sealed class ShowEnd
 {
@@ -43,6 +44,6 @@ public sealed class ShowEnd
         }
         var particles = world.GetSystem<ParticleSystem>();
         var audio = world.GetSystem<AudioSystem>();
-        return (particles is not null && particles.LiveCount > 0) || (audio is not null && audio.Mixer.ActiveVoices > 0);
+        return (particles is not null && particles.LiveAdditive > 0) || (audio is not null && audio.Mixer.ActiveVoices > 0);
     }
 }

@@ -77,18 +77,7 @@ internal static class ShaderSources
         out vec3 fragFlash;
         out float fragFog;
         #ifdef MIRROR
-        out vec4 fragMirror;
-        // Where the water shows the sky above the scene: the view ray bounced off the surface and
-        // followed out to about the scene centre's distance from the eye, where the bursts are.
-        vec4 MirrorPoint(vec3 p)
-        {
-            vec3 e = p - viewPos;
-            vec3 r = reflect(normalize(e), vec3(0.0, 1.0, 0.0));
-            float reach = max(length(viewPos.xz), length(e.xz) + 1.0);
-            float a = dot(r.xz, r.xz), b = 2.0 * dot(e.xz, r.xz), c = dot(e.xz, e.xz) - reach * reach;
-            float t = a < 1e-6 ? reach : (-b + sqrt(b * b - 4.0 * a * c)) / (2.0 * a);
-            return mvp * vec4(p + r * t, 1.0);
-        }
+        out vec3 fragWater;         // where on the water, metres: what it mirrors is worked out per pixel
         #endif
         void main()
         {
@@ -130,7 +119,7 @@ internal static class ShaderSources
             fragFog = 1.0 - exp(-fogDensity * length(p - viewPos));
             fragUv = vertexTexCoord * texScale + texOffset;
             #ifdef MIRROR
-            fragMirror = MirrorPoint(p);
+            fragWater = p;
             #endif
             gl_Position = mvp * vec4(p, 1.0);
         }
@@ -150,7 +139,9 @@ internal static class ShaderSources
         uniform vec3 fogColor;
         out vec4 finalColor;
         #ifdef MIRROR
-        in vec4 fragMirror;
+        in vec3 fragWater;
+        uniform mat4 mvp;
+        uniform vec3 viewPos;
         uniform float reflection;   // how much the surface mirrors
         uniform float mirrorOnly;   // 1: only the sparks' reflection, to add over a kept picture of the scene
         uniform sampler2D sceneDepth;   // that picture's depth
@@ -168,15 +159,33 @@ internal static class ShaderSources
             return texelFetch(particles, ivec2(at.x, size.y - 1 - at.y), 0);
         }
         #ifdef MIRROR
+        // Where the water shows the sky above the scene: the view ray bounced off the surface and
+        // followed out to about the scene centre's distance from the eye, where the bursts are. Per
+        // pixel, as it bends too much across a big surface's few triangles to be interpolated.
+        vec4 MirrorPoint(vec3 p)
+        {
+            vec3 e = p - viewPos;
+            vec3 r = reflect(normalize(e), vec3(0.0, 1.0, 0.0));
+            float reach = max(length(viewPos.xz), length(e.xz) + 1.0);
+            float a = dot(r.xz, r.xz), b = 2.0 * dot(e.xz, r.xz), c = dot(e.xz, e.xz) - reach * reach;
+            float t = a < 1e-6 ? reach : (-b + sqrt(b * b - 4.0 * a * c)) / (2.0 * a);
+            return mvp * vec4(p + r * t, 1.0);
+        }
         // The pixel of the particle image this surface mirrors here (rows from the top); false when the reflected point is out of view.
         bool MirrorPixel(out ivec2 at)
         {
             at = ivec2(0);
+            vec4 fragMirror = MirrorPoint(fragWater);
             if (fragMirror.w <= 0.0) return false;
             vec2 ndc = fragMirror.xy / fragMirror.w;
             if (abs(ndc.x) > 1.0 || abs(ndc.y) > 1.0) return false;
             ivec2 size = textureSize(particles, 0);
-            at = ivec2((ndc.x * 0.5 + 0.5) * float(size.x), (0.5 - ndc.y * 0.5) * float(size.y));
+            // Small waves tilt the surface: each mirrors a little above or below the still point, so
+            // a burst's reflection breaks into wavering streaks. Crossing ripples a metre or two long,
+            // seen in rows of the image (as water far off shows a wave's face in fewer rows).
+            vec2 w = fragWater.xz;
+            float tilt = 0.6 * sin(w.x * 3.1 + 1.7 * sin(w.y * 1.3)) * sin(w.y * 4.3 + 0.8 * w.x) + 0.4 * sin(w.x * 7.7 - w.y * 5.9);
+            at = ivec2((ndc.x * 0.5 + 0.5) * float(size.x), (0.5 - ndc.y * 0.5) * float(size.y) + tilt * 0.007 * float(size.y));
             return true;
         }
         vec3 Mirrored()

@@ -25,7 +25,7 @@ public sealed class ShowCamera : Behaviour
     public bool framing = true;
     internal float _easeSeconds = 1f;
     /// <summary>Share of the picture's height a show fills at its fullest.</summary>
-    internal float _showFill = 0.66f;
+    internal float _showFill = 0.84f;
     /// <summary>Share of the picture a waiting firework and the sky of its show take.</summary>
     internal float _waitFill = 0.75f;
     /// <summary>Width over height assumed for the picture (800x600 is the narrowest window).</summary>
@@ -160,7 +160,7 @@ public sealed class ShowCamera : Behaviour
         if (seat != null) seated = MathF.Max(1f, Horizontal(seat.Transform.Position - pad));
         var away = standing > 1e-3f ? (_basePosition - pad) with { Y = 0f } / standing : -Vector3.UnitZ;
         var eye = pad + away * seated + new Vector3(0f, _basePosition.Y, 0f);
-        var framed = ShowFraming.Frame(sky, eye, _baseLens, _tightestLens, _aspect, fill);
+        var framed = ShowFraming.Frame(sky, eye, _baseLens, _tightestLens, _aspect, fill, keepTop: _running.Count > 0);
         float zoom = Math.Clamp(standing / seated, 0.25f, 2f);
         return framed with { FieldOfView = Math.Clamp(framed.FieldOfView * zoom, 3f, 80f) };
     }

@@ -32,6 +32,9 @@ internal readonly record struct FramedView(Vector3 Position, Quaternion Rotation
 /// </summary>
 internal static class ShowFraming
 {
+    /// <summary>How far below the region's middle the view looks, as a share of the lens: room for falling stars.</summary>
+    private const float Droop = 0.05f;
+
     /// <summary>Nearer than this to a region's edge the eye never goes, metres.</summary>
     private const float Clearance = 3f;
 
@@ -39,7 +42,8 @@ internal static class ShowFraming
     /// <param name="widest">The widest lens, the camera's own field of view, degrees (vertical).</param>
     /// <param name="tightest">The tightest lens, degrees.</param>
     /// <param name="aspect">Width over height assumed for the picture (the narrowest window).</param>
-    public static FramedView Frame(SkyRegion region, Vector3 eye, float widest, float tightest, float aspect, float fill)
+    /// <param name="keepTop">Of a span too tall for the widest lens, keep the top in the picture (a show under way: its highest bursts) rather than the foot (a firework waiting on its pad).</param>
+    public static FramedView Frame(SkyRegion region, Vector3 eye, float widest, float tightest, float aspect, float fill, bool keepTop = false)
     {
         var pad = new Vector3(region.Centre.X, 0f, region.Centre.Z);
         var away = new Vector3(eye.X - pad.X, 0f, eye.Z - pad.Z);
@@ -57,13 +61,15 @@ internal static class ShowFraming
         }
 
         // Look at the middle of the region's span as seen from here; a span too tall for the
-        // widest lens keeps its foot in the picture (the firework on its pad) and gives up its top.
+        // widest lens gives up one end of it.
         float low = MathF.Atan2(region.Bottom - height, distance), high = MathF.Atan2(region.Top - height, distance);
-        float pitch = 0.5f * (low + high);
+        // A little below the middle: a break's stars droop and fall, its top does not grow.
+        float pitch = 0.5f * (low + high) - Droop * lens * Euler.Deg2Rad;
         if (lens > widest)
         {
             lens = widest;
-            pitch = low + 0.5f * fill * widest * Euler.Deg2Rad;
+            float half = 0.5f * fill * widest * Euler.Deg2Rad;
+            pitch = keepTop ? high - half : low + half;
         }
         pitch /= Euler.Deg2Rad;
         float yaw = Euler.FromQuaternion(Euler.LookRotation(-direction)).Y;

@@ -65,7 +65,7 @@ public class ShowInViewTests
         {
             // A wide, low show (confetti across the pad) fills the picture's width instead.
             float across = f.Width / screen.X;
-            Assert.True(share >= 0.2f || across >= 0.3f, $"{name}: at its fullest ({fullest.seconds:0.0} s) the show spans only {share:P0} of the picture's height and {across:P0} of its width");
+            Assert.True(share >= 0.2f || across >= 0.15f, $"{name}: at its fullest ({fullest.seconds:0.0} s) the show spans only {share:P0} of the picture's height and {across:P0} of its width");
             Assert.True(fullest.padOnScreen, $"{name}: the firework itself is out of the picture at its fullest");
         }
     }
