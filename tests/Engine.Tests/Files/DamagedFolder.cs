@@ -35,17 +35,26 @@ public sealed class DamagedFolder : IDisposable
         Directory.CreateDirectory(Path);
         Real = real && damage != Damage.FolderInTheWay && Mount(Path, "size=1m");
         if (Real) _mount = Path;
-        foreach (var (name, bytes) in before) File.WriteAllBytes(System.IO.Path.Combine(Path, name), bytes);
-        if (damage == Damage.FolderInTheWay)
-            foreach (var name in inTheWay) Directory.CreateDirectory(System.IO.Path.Combine(Path, name));
-        Store = damage switch
+        try
         {
-            Damage.FullDisk when Real => Fill(Path),
-            Damage.FullDisk => new FullStore(0),
-            Damage.ReadOnlyFolder when Real => Remount(Path, "remount,ro"),
-            Damage.ReadOnlyFolder => new ReadOnlyStore(),
-            _ => FileStore.Disk,
-        };
+            foreach (var (name, bytes) in before) File.WriteAllBytes(System.IO.Path.Combine(Path, name), bytes);
+            if (damage == Damage.FolderInTheWay)
+                foreach (var name in inTheWay) Directory.CreateDirectory(System.IO.Path.Combine(Path, name));
+            Store = damage switch
+            {
+                Damage.FullDisk when Real => Fill(Path),
+                Damage.FullDisk => new FullStore(0),
+                Damage.ReadOnlyFolder when Real => Remount(Path, "remount,ro"),
+                Damage.ReadOnlyFolder => new ReadOnlyStore(),
+                _ => FileStore.Disk,
+            };
+        }
+        catch
+        {
+            // Nobody disposes a folder whose making failed: its disk must not stay mounted.
+            Dispose();
+            throw;
+        }
     }
 
     public Damage Damage { get; }
