@@ -3,7 +3,8 @@ namespace Fireworks.App.Tests;
 /// <summary>
 /// The timeline in the real window under Xvfb, driven with xdotool: T opens it on a show whose
 /// rocket is lit at 1 s; dragging the rocket's cue ten seconds to the right and saving the show
-/// gives a show whose rocket is lit about ten seconds later.
+/// gives a show whose rocket is lit about ten seconds later, and Ctrl+Z, then saving again, gives
+/// it back at 1 s.
 /// </summary>
 public sealed class TimelineWindowTests
 {
@@ -29,14 +30,18 @@ public sealed class TimelineWindowTests
             xdotool mousemove --window "$w" 95 184; sleep 0.3
             xdotool click 1; sleep 1
             xdotool key --window "$w" Return; sleep 1
+            cp data/fireworks/shows/show-1.json dragged.json
+            xdotool key --window "$w" ctrl+z; sleep 1
+            xdotool click 1; sleep 1
+            xdotool key --window "$w" Return; sleep 1
             xdotool key --window "$w" Escape; sleep 0.5
             xdotool key --window "$w" Escape; sleep 0.5
             xdotool key --window "$w" Escape
             """);
-        string saved = Path.Combine(session.Shows, "show-1.json");
-        Assert.True(File.Exists(saved), "the show was not saved:\n" + output);
-        var read = Game.Shows.ShowReader.Read("show-1.json", File.ReadAllBytes(saved), _ => true);
-        var cue = Assert.Single(read.Show!.Timeline);
-        Assert.InRange(cue.At, 10.5f, 11.5f);
+        string dragged = Path.Combine(session.Folder, "dragged.json"), undone = Path.Combine(session.Shows, "show-1.json");
+        Assert.True(File.Exists(dragged) && File.Exists(undone), "the show was not saved:\n" + output);
+        float CueOf(string file) => Assert.Single(Game.Shows.ShowReader.Read(Path.GetFileName(file), File.ReadAllBytes(file), _ => true).Show!.Timeline).At;
+        Assert.InRange(CueOf(dragged), 10.5f, 11.5f);
+        Assert.Equal(1f, CueOf(undone));
     }
 }
