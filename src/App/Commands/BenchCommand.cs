@@ -26,7 +26,7 @@ public static class BenchCommand
     {
         var names = SectionNames;
         var only = OptionValues.Path("--section", $"one of {names}", $"Run one section only: {names}.", "NAME");
-        var size = OptionValues.Size("--size", "Window size in pixels for the sections that draw (show, idle, particles); 1280x720 unless given. Under Xvfb the screen must be as large.");
+        var size = OptionValues.Size("--size", "Window size in pixels for the sections that draw (show, idle, particles, timeline); 1280x720 unless given. Under Xvfb the screen must be as large.");
         var command = new Command("bench", "Print frame costs of the engine, the particles and the loader.");
         command.Options.Add(only);
         command.Options.Add(size);

@@ -9,7 +9,8 @@ namespace Fireworks.Game.Timeline;
 
 /// <summary>
 /// The timeline panel of the game screen, drawn by itself inside its element: a header with the
-/// show's clock and tempo (its buttons are child elements), the music's waveform with its beat
+/// show's clock and tempo, and its buttons (child elements: Music, Fill, Export CSV, Import CSV,
+/// whose actions are here and in the other parts of this class), the music's waveform with its beat
 /// grid, a lane per placed firework with a block per cue from its lighting to its first break (a
 /// bright mark), the times fuses give linked fireworks as outlines, and the playhead. With the
 /// mouse: a click on a lane drops a cue whose break lands on the nearest beat (or tenth of a second
