@@ -15,7 +15,8 @@ namespace Fireworks.Engine.Hosting;
 /// <item>Reads that no step took yet (a display faster than 60 Hz) are merged: key presses, typed
 /// text and wheel turns add up, the latest position wins. A read that would undo an edge still waiting (a
 /// release after a waiting press) waits in turn for the step after, so a quick click is a press in
-/// one step and a release in the next.</item>
+/// one step and a release in the next; so does a Control or Shift that changes after a waiting key
+/// press, so a quick Ctrl+Z reaches its step with Control held.</item>
 /// </list>
 /// </summary>
 public sealed class StepInput : IInputSource
@@ -67,6 +68,8 @@ public sealed class StepInput : IInputSource
         if (pending.PrimaryHeld != before.PrimaryHeld && read.PrimaryHeld != pending.PrimaryHeld) return false;
         // A press or release happens where it happened: a move after it waits for the next step.
         if (pending.PrimaryHeld != before.PrimaryHeld && read.PointerPosition != pending.PointerPosition) return false;
+        // A key is pressed with the modifiers held at the time: letting go of Ctrl after Ctrl+Z waits for the next step.
+        if (pending.KeysPressed.Length > 0 && (read.Control != pending.Control || read.LeftShift != pending.LeftShift)) return false;
         // The same key again is a second tap: it gets a step of its own.
         foreach (var key in read.KeysPressed)
             if (Array.IndexOf(pending.KeysPressed, key) >= 0) return false;

@@ -59,6 +59,13 @@ public sealed class ShowTimeline : Behaviour
 
     public bool IsOpen => panel != null && panel.ActiveSelf;
 
+    /// <summary>No dialog holds the keys over the game screen (the open panel itself may).</summary>
+    private bool KeysFree()
+    {
+        var own = panel != null ? panel.GetComponent<TimelinePanel>() : null;
+        return !KeyFocus.Held || (own != null && KeyFocus.IsTop(own));
+    }
+
     /// <summary>Opens the panel, or closes it.</summary>
     public void Toggle()
     {
@@ -71,7 +78,7 @@ public sealed class ShowTimeline : Behaviour
     protected override void OnFrame()
     {
         var input = LiveWorld.Input;
-        if (MainController.state == GameState.InGame && !input.Typing && input.WasKeyPressed(ToggleKey)) Toggle();
+        if (MainController.state == GameState.InGame && !input.Typing && KeysFree() && input.WasKeyPressed(ToggleKey)) Toggle();
         if (MainController.state != GameState.InGame && IsOpen) Toggle();
         if (IsOpen) MeasureSome();
     }

@@ -146,7 +146,8 @@ public sealed partial class TimelinePanel : Behaviour, IUiContent
     private void Keys(ShowTimeline timeline, ShowStage stage)
     {
         var input = LiveWorld.Input;
-        if (input.Typing) return;
+        // A dialog over the panel (a question, a name being typed) has the keys.
+        if (input.Typing || !KeyFocus.IsTop(this)) return;
         int count = timeline.Fireworks.Count;
         if (input.WasKeyPressed("Space")) LiveWorld.Time.TimeScale = LiveWorld.Time.TimeScale > 0f ? 0f : 1f;
         // Ctrl+Z undoes; Ctrl+Y, or Ctrl+Shift+Z as some editors have it, redoes.

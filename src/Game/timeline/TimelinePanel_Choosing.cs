@@ -2,6 +2,7 @@ using System.Numerics;
 using Fireworks.Engine.Audio.Music;
 using Fireworks.Engine.Rendering;
 using Fireworks.Engine.UI;
+using Fireworks.Game.Flow;
 using Fireworks.Game.Shows;
 
 namespace Fireworks.Game.Timeline;
@@ -119,6 +120,7 @@ public sealed partial class TimelinePanel
     private void ChoosingInput(float x, float top, bool inside)
     {
         var input = LiveWorld.Input;
+        if (input.Typing || !KeyFocus.IsTop(this)) return;
         int before = _choiceAt;
         if (input.WasKeyPressed("Up")) _choiceAt--;
         if (input.WasKeyPressed("Down")) _choiceAt++;

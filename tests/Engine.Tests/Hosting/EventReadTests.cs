@@ -59,4 +59,21 @@ public class EventReadTests
         Assert.Equal(new[] { 0f, 0f, 1f, 0f }, steps.Select(s => s.WheelDelta.Y));
         Assert.Equal(2, steps[3].Touches.Length); // the wheel's pinch
     }
+
+    [Fact]
+    public void AQuickCtrlZBetweenTwoFramesReachesItsStepWithControlHeld()
+    {
+        var at = new Vector2(100, 100);
+        var input = new StepInput(new EventDevice(
+            new InputFrame { PointerPosition = at, Control = true },
+            new InputFrame { PointerPosition = at, Control = true, KeysPressed = new[] { "Z" } },
+            new InputFrame { PointerPosition = at },
+            new InputFrame { PointerPosition = at, LeftShift = true },
+            new InputFrame { PointerPosition = at, LeftShift = true, KeysPressed = new[] { "Up" } },
+            new InputFrame { PointerPosition = at }));
+        input.Read(1 / 60f);
+
+        var steps = Enumerable.Range(0, 3).Select(_ => input.Next(1 / 60f)).ToList();
+        Assert.Equal(new[] { (true, false, "Z"), (false, true, "Up"), (false, false, "") }, steps.Select(s => (s.Control, s.LeftShift, string.Join(",", s.KeysPressed))));
+    }
 }

@@ -9,7 +9,7 @@ namespace Fireworks.Game.Tests.Timeline;
 
 /// <summary>
 /// The timeline panel driven as a player does, headless: Ctrl+Z and Ctrl+Y (not the letters alone)
-/// undo and redo, a show with more fireworks than the panel has lanes for scrolls to every one of
+/// undo and redo, and not while a dialog over it has the keys, a show with more fireworks than the panel has lanes for scrolls to every one of
 /// them, what the panel writes stays inside it, clear of its buttons, at 800x600 and 1280x720;
 /// Music lists the tracks of the shows and music folders and the one clicked plays and is saved
 /// (and "No music" takes it off); Fill lays the placed fireworks over the music in one edit that
@@ -80,6 +80,26 @@ public sealed class TimelinePanelTests : IDisposable
         player.Shortcut("Z");
         player.Shortcut("Z", shift: true);
         Assert.Equal(2, timeline.Cues.Count);
+    }
+
+    [Fact]
+    public void ADialogOverThePanelHasTheKeys()
+    {
+        using var player = Open(2);
+        var timeline = ShowTimeline.Instance!;
+        timeline.Add(0, 2f);
+        Game.Flow.QuestionDialog.Instance!.Ask("Clear the site?", "Clear", () => { });
+        player.Wait(1);
+        player.Keys("Space");
+        player.Shortcut("Z");
+        player.Keys(ShowTimeline.ToggleKey);
+        Assert.Equal(1f, player.World.Time.TimeScale);
+        Assert.Single(timeline.Cues);
+        Assert.True(timeline.IsOpen);
+        player.Keys("Escape");
+        Assert.False(Game.Flow.QuestionDialog.Instance.Asking);
+        player.Shortcut("Z");
+        Assert.Empty(timeline.Cues);
     }
 
     [Fact]
