@@ -32,6 +32,18 @@ public static class UiDraw
         foreach (var overlay in world.SystemsOf<IUiOverlay>()) overlay.Collect(screenSize, into);
     }
 
+    /// <summary>The text's size, smaller where the longest of its lines is wider than its box, down to its smallest size.</summary>
+    private static float FittedSize(Text text, UiNode node, UiFontMetrics metrics)
+    {
+        float size = text.FontSize * node.Scale, smallest = text.MinFontSize * node.Scale;
+        if (smallest <= 0f || smallest >= size) return size;
+        float widest = 0f;
+        foreach (var line in text.Value.Split('\n')) widest = Math.Max(widest, metrics.MeasureWidth(line, size));
+        if (widest <= node.Rect.Width) return size;
+        // Widths grow with the size in proportion, kerning aside: one step gets there, less a hair for rounding.
+        return Math.Max(smallest, size * node.Rect.Width / widest * 0.999f);
+    }
+
     private static void AddImage(Image image, UiNode node, float screenHeight, List<UiDrawCommand> into)
     {
         var color = image.Color;
@@ -44,7 +56,7 @@ public static class UiDraw
     private static void AddText(Text text, UiNode node, float screenHeight, UiFontMetrics metrics, List<UiDrawCommand> into)
     {
         if (string.IsNullOrEmpty(text.Value) || text.Color.A <= 0f) return;
-        float fontSize = text.FontSize * node.Scale;
+        float fontSize = FittedSize(text, node, metrics);
         var lines = TextLayout.BreakLines(text.Value, fontSize, node.Rect.Width, text.Wrap, metrics);
         float lineHeight = metrics.LineHeight(fontSize);
         var box = TopLeft(node.Rect, screenHeight);

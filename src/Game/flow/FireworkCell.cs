@@ -29,6 +29,9 @@ public sealed class FireworkCell : Behaviour
     public Button? _edit;
     public Text? _editLabel;
 
+    /// <summary>The frame shown on the cell the menu's keys are on; may be unset.</summary>
+    public SceneObject? _focus;
+
     public int Id;
 
     /// <summary>The cell's edit button was clicked: the designer opens the firework with this id.</summary>
@@ -61,6 +64,12 @@ public sealed class FireworkCell : Behaviour
     }
 
     public void SetId(int id) => Id = id;
+
+    /// <summary>Shows or hides the frame of the cell the keys are on.</summary>
+    public void Focus(bool focused)
+    {
+        if (_focus != null) _focus.SetActive(focused);
+    }
 
     public void SetLabel(string name)
     {

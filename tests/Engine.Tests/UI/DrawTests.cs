@@ -28,6 +28,22 @@ public class DrawTests
         Assert.Equal(lines, TextLayout.BreakLines(text, 20f, width, wrap, new EvenMetrics()));
     }
 
+    [Theory]
+    [InlineData("Golden Palm", 20f, new[] { "Golden Palm" })]                          // fits: its own size
+    [InlineData("Colour-Changing Peony", 16f, new[] { "Colour-Changing Peony" })]      // set smaller to fit on one line
+    [InlineData("Colour-Changing Peony Crown", 14f, new[] { "Colour-Changing Peony", "Crown" })] // at the smallest, it wraps
+    public void ATextTooWideForItsBoxIsSetSmallerDownToItsSmallestSize(string value, float size, string[] lines)
+    {
+        var ui = new UiFixture();
+        var text = UiFixture.Element(ui.Canvas.SceneObject, "label", Vector2.Zero, Vector2.Zero, new Vector2(100, 100), new Vector2(170, 40)).SceneObject.AddComponent<Text>();
+        (text.Value, text.FontSize, text.MinFontSize) = (value, 20f, 14f);
+        ui.World.Step(1 / 60f);
+        ui.World.FontMetrics = new EvenMetrics();
+        var commands = ui.Draw().Where(c => c.Kind == UiDrawKind.Text).ToList();
+        Assert.Equal(lines, commands.Select(c => c.Text));
+        Assert.All(commands, c => Assert.Equal(size, c.FontSize, 0));
+    }
+
     [Fact]
     public void CommandsComeInPaintingOrderWithTopLeftPixelsAndScaledText()
     {

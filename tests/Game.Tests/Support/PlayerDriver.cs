@@ -135,6 +135,13 @@ public sealed class PlayerDriver : IDisposable
         Wait(3);
     }
 
+    /// <summary>One frame of real touches (a touch screen, not the mouse), then two more.</summary>
+    public void Touches(params Touch[] touches)
+    {
+        _input.Touches(touches);
+        Wait(3);
+    }
+
     /// <summary>Types <paramref name="text"/> in one frame, then runs two more.</summary>
     public void Type(string text)
     {
