@@ -11,7 +11,7 @@ namespace Fireworks.Engine.Raylib;
 /// <summary>
 /// The F3 overlay: frame rate, frame time, live particles against the budget and how much it thins,
 /// what drawing cost and what presenting cost (where the software rasteriser's work lands). It sits
-/// in a corner or at an edge where it covers none of the game's controls.
+/// in a corner or at an edge where it covers none of the game's controls, its text smaller in a narrow window.
 /// </summary>
 internal sealed class FrameReadout
 {
@@ -28,9 +28,10 @@ internal sealed class FrameReadout
             $"  depth {t.DepthMs:0.0}  project {t.ProjectMs:0.0}  splat {t.SplatMs:0.0}  smoke {t.SmokeMs:0.0}  bloom {t.BloomMs:0.0}  upload {t.UploadMs:0.0}  submit {t.SceneMs:0.0}",
         };
         if (frames.SlowedSeconds > 0) lines.Add($"slowed: game time {frames.SlowedSeconds:0.0} s behind real time");
-        const float size = 18f;
-        var box = new Vector2(lines.Max(l => font.MeasureWidth(l, size)) + 20f, lines.Count * size * 1.25f + 12f);
         var screen = new Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        // Smaller in a window narrower than 1280 pixels, so it finds room between the controls there too.
+        float size = Math.Clamp(18f * screen.X / 1280f, 12f, 18f);
+        var box = new Vector2(lines.Max(l => font.MeasureWidth(l, size)) + 20f, lines.Count * size * 1.25f + 12f);
         var area = layout is null ? new UiRect(8f, screen.Y - 8f - box.Y, box.X, box.Y) : UiFreeArea.Find(layout, screen, box, 8f);
         // The layout counts up from the bottom; raylib draws down from the top.
         float left = area.X, top = screen.Y - area.Top;

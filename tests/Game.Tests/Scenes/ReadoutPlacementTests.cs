@@ -10,8 +10,9 @@ namespace Fireworks.Game.Tests.Scenes;
 /// <summary>The frame readout's room in the real game scene: in the menu and the game screen it covers no button.</summary>
 public class ReadoutPlacementTests
 {
-    // About the readout's size in the window: five lines of 18 px text, some 720 px wide.
-    private static readonly Vector2 Readout = new(720f, 125f);
+    // About the readout's size in the window: five lines of 18 px text, some 720 px wide; in a window
+    // narrower than 1280 px its text is smaller, down to 12 px.
+    private static Vector2 Readout(Vector2 screen) => new Vector2(720f, 125f) * (Math.Clamp(18f * screen.X / 1280f, 12f, 18f) / 18f);
 
     [Theory]
     [InlineData(1280, 720)]
@@ -34,7 +35,7 @@ public class ReadoutPlacementTests
     private static void AssertCoversNoControl(PlayerDriver player)
     {
         var layout = player.World.GetSystem<PointerSystem>()!.Layout;
-        var area = UiFreeArea.Find(layout, player.Screen, Readout, 8f);
+        var area = UiFreeArea.Find(layout, player.Screen, Readout(player.Screen), 8f);
         Assert.True(area.X >= 0 && area.Y >= 0 && area.Right <= player.Screen.X && area.Top <= player.Screen.Y, $"{area} is off screen");
         foreach (var node in layout.Nodes)
             if (node.Object.GetComponent<Selectable>() != null)

@@ -54,7 +54,8 @@ public sealed class PlayerDriver : IDisposable
 
     public World World { get; }
 
-    public Vector2 Screen => new(_input.Frames.Count > 0 ? _input.Frames[^1].ScreenWidth : 1280, _input.Frames.Count > 0 ? _input.Frames[^1].ScreenHeight : 720);
+    /// <summary>The window's size as the game has it now.</summary>
+    public Vector2 Screen => World.Input.ScreenSize;
 
     /// <summary>Called after every frame the driver runs (to watch what changes frame by frame).</summary>
     public Action? AfterFrame { get; set; }
