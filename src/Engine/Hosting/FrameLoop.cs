@@ -30,9 +30,10 @@ public sealed class FrameLoopOptions
 /// The one frame loop: it runs a world on a backend, the raylib window or a headless one alike.
 /// Each drawn frame, in this order:
 /// <list type="number">
-/// <item>the backend's devices are read once (<see cref="StepInput"/> hands them to the steps);</item>
 /// <item>the real time since the last frame becomes whole steps of 1/60 s (<see cref="FixedStepClock"/>:
 /// none in some frames when the display runs faster, several when it runs slower, at most six);</item>
+/// <item>the backend's devices are read once (<see cref="StepInput"/> hands them to the steps,
+/// each finding the fingers and the pointer where they were at its own time);</item>
 /// <item>each step: the world steps (input, host messages, pointer, triggers, behaviours, timed
 /// sequences, particles and audio, destruction: see <see cref="World.Step"/>), then the host keys
 /// of that step act (<see cref="HostKeys"/>);</item>
@@ -92,9 +93,9 @@ public sealed class FrameLoop
         // The first frame steps once, so nothing is drawn before the world has run.
         double real = double.IsNaN(_lastClock) ? FixedStepClock.StepSeconds : now - _lastClock;
         _lastClock = now;
-        _input.Read((float)real);
-
         int steps = Lockstep ? 1 : _clock.StepsFor(real);
+        _input.Read((float)real, steps, Lockstep ? 0 : _clock.OwedSeconds);
+
         if (capturePath is null && _options.CapturePath is not null && _world.Time.Time + FixedStepClock.StepSeconds >= _options.CaptureAfter)
             capturePath = _options.CapturePath;
         long started = Stopwatch.GetTimestamp();

@@ -29,6 +29,9 @@ public sealed class FixedStepClock
     /// <summary>Real seconds dropped because frames took longer than <see cref="MaxStepsPerFrame"/> steps.</summary>
     public double DroppedSeconds { get; private set; }
 
+    /// <summary>Real time already passed that no step has run for yet: the last step of a frame comes this long before the frame.</summary>
+    public double OwedSeconds => _owed;
+
     /// <summary>How many steps to run for a frame that took <paramref name="realSeconds"/>.</summary>
     public int StepsFor(double realSeconds)
     {

@@ -30,7 +30,7 @@ public class EventReadTests
             new InputFrame { PointerPosition = new Vector2(30, 10), PrimaryHeld = true },
             new InputFrame { PointerPosition = new Vector2(50, 10), PrimaryHeld = true }));
         var touches = new MouseTouchEmulation(input);
-        input.Read(1 / 60f);
+        input.Read(2 / 60f, steps: 2, owedSeconds: 0);
 
         var steps = Enumerable.Range(0, 2).Select(_ => Assert.Single(touches.Next(1 / 60f).Touches)).ToList();
         Assert.Equal(new Touch(0, new Vector2(10, 10), Vector2.Zero, TouchPhase.Began), steps[0]);
@@ -50,7 +50,7 @@ public class EventReadTests
             new InputFrame { PointerPosition = at, WheelDelta = new Vector2(0, 1) });
         var input = new StepInput(device);
         var touches = new MouseTouchEmulation(input);
-        input.Read(1 / 60f);
+        input.Read(4 / 60f, steps: 4, owedSeconds: 0);
 
         var steps = Enumerable.Range(0, 4).Select(_ => touches.Next(1 / 60f)).ToList();
         Assert.Equal(new Touch(0, at, Vector2.Zero, TouchPhase.Began), Assert.Single(steps[0].Touches));
@@ -71,7 +71,7 @@ public class EventReadTests
             new InputFrame { PointerPosition = at, LeftShift = true },
             new InputFrame { PointerPosition = at, LeftShift = true, KeysPressed = new[] { "Up" } },
             new InputFrame { PointerPosition = at }));
-        input.Read(1 / 60f);
+        input.Read(3 / 60f, steps: 3, owedSeconds: 0);
 
         var steps = Enumerable.Range(0, 3).Select(_ => input.Next(1 / 60f)).ToList();
         Assert.Equal(new[] { (true, false, "Z"), (false, true, "Up"), (false, false, "") }, steps.Select(s => (s.Control, s.LeftShift, string.Join(",", s.KeysPressed))));
