@@ -80,11 +80,13 @@ public class RenderTests
             File.WriteAllText(script, $$"""
                 set -m
                 unset DISPLAY
-                dotnet "{{AppProcess.App}}" render demo --out "{{video}}" --size 320x180 --fps 30 --seconds 120 > "{{dir}}/render.txt" 2>&1 &
+                dotnet "{{AppProcess.App}}" render demo --out "{{video}}" --size 320x180 --fps 30 --seconds 600 > "{{dir}}/render.txt" 2>&1 &
                 pid=$!
+                # Interrupted once two fragments (a second of pictures each) are in the file, whatever they hold:
+                # a dark opening compresses to almost nothing, so the file's size says little.
                 for i in $(seq 1 600); do
                   f=$(ls "{{video}}".*.pictures.mp4 2>/dev/null | head -1)
-                  [ -n "$f" ] && [ "$(stat -c %s "$f")" -gt 50000 ] && break
+                  [ -n "$f" ] && [ "$(grep -a -o moof "$f" | wc -l)" -ge 2 ] && break
                   sleep 0.1
                 done
                 kill -INT -- -$pid
@@ -104,8 +106,8 @@ public class RenderTests
             probe.WaitForExit();
             Assert.Equal(0, probe.ExitCode);
             Assert.Equal(new[] { "h264", "aac" }, lines.Take(2));
-            // Some of the show, not all two minutes of it.
-            Assert.InRange(double.Parse(lines[2], System.Globalization.CultureInfo.InvariantCulture), 0.5, 100);
+            // Some of the show, not all ten minutes of it.
+            Assert.InRange(double.Parse(lines[2], System.Globalization.CultureInfo.InvariantCulture), 0.5, 590);
         }
         finally
         {
