@@ -29,6 +29,15 @@ public class RenderTests
                 Assert.True(File.ReadAllBytes(Path.Combine(outputs[0], name!)).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(outputs[1], name!))),
                     $"{name} differs between the two renders");
 
+            // The video shows the show alone: no "Opened demo.json." note over its first second, where notes stand (top centre).
+            var first = Engine.Assets.PngDecoder.TryDecode("frame", File.ReadAllBytes(Path.Combine(outputs[0], "frame_000001.png")), out string problem);
+            Assert.True(first != null, problem);
+            int lettered = 0;
+            for (int y = 8; y < 36; y++)
+                for (int x = 80; x < 240; x++)
+                    if (first.Pixels[(y * first.Width + x) * 4] > 150) lettered++;
+            Assert.True(lettered == 0, $"{lettered} bright pixels where a note stands in the first frame");
+
             // Five seconds of stereo 16-bit sound, and the first rocket is heard going up (its launch reaches the camera at about 4 s).
             var wav = File.ReadAllBytes(Path.Combine(outputs[0], "sound.wav"));
             int dataBytes = BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(40));

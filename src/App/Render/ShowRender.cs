@@ -76,8 +76,9 @@ public static class ShowRender
                 recorder.Dispose();
                 return 1;
             }
-            // The video shows the show, not the game's buttons.
+            // The video shows the show, not the game's buttons or its notes ("Opened demo.json.").
             foreach (var canvas in world.All<Canvas>().ToList()) canvas.SceneObject.SetActive(false);
+            world.GetOrAddSystem<ScreenNotes>().Hidden = true;
 
             bool stopped = false;
             ConsoleCancelEventHandler stop = (_, e) =>

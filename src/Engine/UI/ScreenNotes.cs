@@ -26,6 +26,9 @@ public sealed class ScreenNotes : IWorldSystem, IUiOverlay
 
     public FramePhase Phase => FramePhase.Simulation;
 
+    /// <summary>Draws none (a video of a show shows the show alone); notes are still kept and timed.</summary>
+    public bool Hidden { get; set; }
+
     /// <summary>The texts on screen now, oldest first.</summary>
     public IEnumerable<string> Showing => _notes.Select(n => n.Text);
 
@@ -49,6 +52,7 @@ public sealed class ScreenNotes : IWorldSystem, IUiOverlay
     /// <summary>Each note a line on a dark band, centred near the top, sized by the screen's height as the canvases are.</summary>
     public void Collect(Vector2 screenSize, List<UiDrawCommand> into)
     {
+        if (Hidden) return;
         float unit = Math.Max(0.5f, screenSize.Y / 720f);
         float fontSize = 20f * unit, height = 38f * unit, gap = 6f * unit, pad = 18f * unit;
         float y = 24f * unit;

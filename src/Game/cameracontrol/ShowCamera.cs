@@ -11,8 +11,9 @@ namespace Fireworks.Game.CameraControl;
 /// watches. A picked firework (or the fireworks of a show just opened) is framed at once with the
 /// sky its show will fill; once lit, the view eases over about a second to the show itself (an
 /// aerial burst fills about half of the picture's height, the pad may leave it), takes in every
-/// show that runs at once, follows a rising spinner, and eases back once nothing has glowed for a
-/// moment. It frames from where the controller put the camera (the seat, turned by the player's
+/// show that runs at once (a shell from when its climb reaches the sky it will fill, so a cake
+/// firing below is not left small while the shell is still on its way), follows a rising spinner,
+/// lets each show go once its own sky has been dark for a moment, and eases back when none is left. It frames from where the controller put the camera (the seat, turned by the player's
 /// orbit) with the lens first (see <see cref="ShowFraming"/>); a zoom narrows or widens that lens.
 /// The controller's rules run untouched underneath: <see cref="CamController"/> calls
 /// <see cref="TakeBack"/> before its follow and <see cref="Apply"/> after its orientation rules.
@@ -28,27 +29,22 @@ public sealed class ShowCamera : Behaviour
     internal float _showFill = 0.84f;
     /// <summary>Share of the picture a waiting firework and the sky of its show take.</summary>
     internal float _waitFill = 0.75f;
-    /// <summary>Width over height assumed for the picture (800x600 is the narrowest window).</summary>
-    internal float _aspect = 1.3f;
+    /// <summary>The narrowest picture, width over height, the framing allows for: a window narrower still may cut a wide show's sides.</summary>
+    internal float _narrowest = 1.3f;
     /// <summary>The tightest lens, degrees of height.</summary>
     internal float _tightestLens = 8f;
-    /// <summary>Seconds without any glowing particle after which a show is over.</summary>
+    /// <summary>Seconds without a glowing particle in a show's own sky after which it is over.</summary>
     internal float _quietSeconds = 1.2f;
     /// <summary>Pick radius for taps, as a share of the screen height.</summary>
     internal float _pickRadius = 0.06f;
 
-    private sealed class Running(Pyrotechnics item, ShowExtent? extent)
-    {
-        public readonly Pyrotechnics Item = item;
-        public readonly ShowExtent? Extent = extent;
-        public float Shown;
-        public float LiftTop;
-    }
+    /// <summary>Seconds between two looks at where the sparks are (<see cref="ShowGlow"/>).</summary>
+    private const float LookEvery = 0.1f;
 
     private readonly List<Pyrotechnics> _waiting = new();
-    private readonly List<Running> _running = new();
+    private readonly List<RunningShow> _running = new();
     private readonly HashSet<Pyrotechnics> _seenLit = new(ReferenceEqualityComparer.Instance);
-    private float _quiet;
+    private float _sinceLook;
     private int _target, _easingTo = -1;
     private float _ease = 1f;
     private bool _snap;
@@ -143,7 +139,10 @@ public sealed class ShowCamera : Behaviour
     {
         SkyRegion? region = null;
         float fill = _showFill;
-        foreach (var r in _running) region = Join(region, ShowRegion(r));
+        // The shows whose glow has reached their sky; while none has, every one lit (a shell
+        // lit alone is framed on its burst from the start, and is seen climbing into it).
+        foreach (var r in _running) if (r.Arrived) region = Join(region, r.Region);
+        if (region == null) foreach (var r in _running) region = Join(region, r.Region);
         if (region == null)
         {
             fill = _waitFill;
@@ -160,21 +159,15 @@ public sealed class ShowCamera : Behaviour
         if (seat != null) seated = MathF.Max(1f, Horizontal(seat.Transform.Position - pad));
         var away = standing > 1e-3f ? (_basePosition - pad) with { Y = 0f } / standing : -Vector3.UnitZ;
         var eye = pad + away * seated + new Vector3(0f, _basePosition.Y, 0f);
-        var framed = ShowFraming.Frame(sky, eye, _baseLens, _tightestLens, _aspect, fill, keepTop: _running.Count > 0);
+        // A wide picture takes a wide show in with a tighter lens, so it fills a film's frame as well as a square window.
+        var screen = LiveWorld.Input;
+        float aspect = MathF.Max(_narrowest, screen.ScreenWidth / (float)Math.Max(1, screen.ScreenHeight));
+        var framed = ShowFraming.Frame(sky, eye, _baseLens, _tightestLens, aspect, fill, keepTop: _running.Count > 0);
         float zoom = Math.Clamp(standing / seated, 0.25f, 2f);
         return framed with { FieldOfView = Math.Clamp(framed.FieldOfView * zoom, 3f, 80f) };
     }
 
     private static SkyRegion? Join(SkyRegion? sum, SkyRegion next) => sum is { } s ? s.Union(next) : next;
-
-    private static SkyRegion ShowRegion(Running r)
-    {
-        var p = r.Item.Transform.Position;
-        var extent = r.Extent;
-        if (extent == null) return new SkyRegion(new Vector3(p.X, 0f, p.Z), 0f, 2f, 1.5f);
-        float top = MathF.Max(extent.Top, r.LiftTop);
-        return new SkyRegion(new Vector3(p.X, 0f, p.Z), extent.Bottom, top, extent.Radius);
-    }
 
     private static SkyRegion WaitingRegion(Pyrotechnics item)
     {
@@ -190,31 +183,38 @@ public sealed class ShowCamera : Behaviour
         foreach (var item in LiveWorld.All<Pyrotechnics>())
         {
             if (!item.Lit || item.IsLayout || !_seenLit.Add(item)) continue;
-            _running.Add(new Running(item, item.GetComponent<ShowExtent>()));
-            _quiet = 0f;
+            _running.Add(new RunningShow(item, item.GetComponent<ShowExtent>()));
             Changed(snap: false);
         }
         _seenLit.RemoveWhere(item => item == null);
     }
 
-    /// <summary>Tracks rising fireworks and ends each show once it has run its time and nothing glows.</summary>
+    /// <summary>
+    /// Tracks rising fireworks, sees which shows glow in their own sky, and ends each show once it
+    /// has run its time and its sky has been dark for a moment, whatever the others do.
+    /// </summary>
     private void Follow(float dt)
     {
-        var particles = LiveWorld.GetSystem<ParticleSystem>();
-        bool glowing = particles != null && particles.LiveAdditive > 0;
-        _quiet = glowing ? 0f : _quiet + dt;
-        int before = _running.Count;
         _running.RemoveAll(r => r.Item == null);
         foreach (var r in _running)
         {
             r.Shown += dt;
+            r.Dark += dt;
             if (r.Extent == null || !r.Extent.FollowsLift) continue;
             var p = r.Item.Transform.Position;
             // A spent spinner is parked below the ground: the view stays where it burst.
             if (p.Y >= 0f) r.LiftTop = MathF.Max(r.LiftTop, p.Y + r.Extent.Radius);
         }
-        _running.RemoveAll(r => r.Shown >= (r.Extent != null ? r.Extent.Seconds : 0f) && _quiet >= _quietSeconds);
-        if (_running.Count != before) Changed(snap: false);
+        _sinceLook += dt;
+        var particles = LiveWorld.GetSystem<ParticleSystem>();
+        if (_sinceLook >= LookEvery && particles != null && _running.Count > 0)
+        {
+            _sinceLook = 0f;
+            int arrived = _running.Count(r => r.Arrived);
+            ShowGlow.Look(particles, _running);
+            if (_running.Count(r => r.Arrived) != arrived) Changed(snap: false);
+        }
+        if (_running.RemoveAll(r => r.Over(_quietSeconds)) > 0) Changed(snap: false);
     }
 
     private void Changed(bool snap)

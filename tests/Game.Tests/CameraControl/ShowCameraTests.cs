@@ -162,6 +162,32 @@ public class ShowCameraTests
     }
 
     [Fact]
+    public void AShellLitWithACakeJoinsTheFrameWhenItClimbsToItsBurstAndLeavesItWhenTheBurstIsOver()
+    {
+        using var s = Picked(RainbowCake);
+        var template = PyrotechnicsController.Instance!.GetPyroPrefById(ThreeInchShell)!;
+        var shell = PyroSpawner.Instance!.PlaceAt(template, new Vector3(25f, template.Height, 20f));
+        var burst = new Vector3(25f, 100f, 20f);
+        Light(s);
+        shell.Lit = true;
+        float lit = (float)s.Player.World.Time.PreciseTime;
+        void Until(float seconds) => s.Player.WaitSeconds(lit + seconds - (float)s.Player.World.Time.PreciseTime);
+
+        // The shell's fuse burns and its comet climbs: the cake's first shots are framed alone.
+        Until(3f);
+        Assert.True(s.InPicture(s.Item.Transform.Position), "the cake is out of the picture");
+        Assert.False(s.InPicture(burst), "the view took in the shell's sky before the shell was on its way there");
+        // At the break the view has taken both in.
+        Until(7.5f);
+        Assert.True(s.InPicture(burst) && s.InPicture(s.Item.Transform.Position), "the shell's burst and the cake are not framed together");
+        // The burst is over while the cake still fires: the cake is framed alone again.
+        Until(15f);
+        Assert.Contains(s.Show.Show, new[] { s.Item });
+        Assert.False(s.InPicture(burst), "the view still takes in the sky of a burst that is over");
+        Assert.True(s.InPicture(s.Item.Transform.Position), "the cake is out of the picture");
+    }
+
+    [Fact]
     public void ThePlayersOrbitAndZoomStillWorkDuringTheShow()
     {
         using var s = Picked();
