@@ -9,65 +9,35 @@ namespace Fireworks.Engine.Audio.Music;
 /// seek lands a frame before the wanted one and reads on to it: exact where that frame decodes,
 /// otherwise one MP3 frame (26 ms at 44.1 kHz) late, never early. The start is always exact.
 /// </summary>
-internal sealed class Mp3Stream : IMusicStream
+internal sealed class Mp3Stream : DecodedStream
 {
     private readonly MpegFile _reader;
-    private readonly Stream _file;
     private float[]? _skip;
 
-    public Mp3Stream(Stream file)
+    public Mp3Stream(Stream file) : base(file, "MP3")
     {
-        _file = file;
-        try
+        _reader = Guarded(() =>
         {
-            _reader = new MpegFile(file);
-            if (_reader.Channels < 1 || _reader.SampleRate < 1) throw new InvalidDataException("no channels or sample rate");
-            WavFormat.CheckRate(_reader.SampleRate);
-            Length = (long)Math.Round(_reader.Duration.TotalSeconds * _reader.SampleRate);
-        }
-        catch (AssetFormatException)
-        {
-            file.Dispose();
-            throw;
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            file.Dispose();
-            throw new AssetFormatException("not a readable MP3 file");
-        }
+            var reader = new MpegFile(file);
+            if (reader.Channels < 1 || reader.SampleRate < 1) throw new InvalidDataException("no channels or sample rate");
+            WavFormat.CheckRate(reader.SampleRate);
+            return reader;
+        }, "not a readable MP3 file");
+        Length = Guarded(() => (long)Math.Round(_reader.Duration.TotalSeconds * _reader.SampleRate), "not a readable MP3 file");
     }
 
-    public int SampleRate => _reader.SampleRate;
-    public int Channels => _reader.Channels;
-    public long Length { get; }
+    public override int SampleRate => _reader.SampleRate;
+    public override int Channels => _reader.Channels;
 
-    public int Read(Span<float> interleaved)
-    {
-        int whole = interleaved.Length / Channels * Channels;
-        try
-        {
-            return _reader.ReadSamples(interleaved[..whole]) / Channels;
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            throw new AssetFormatException("the MP3 data is damaged");
-        }
-    }
+    protected override int ReadSamples(Span<float> samples) => _reader.ReadSamples(samples);
 
-    public void Seek(long frame)
+    public override void Seek(long frame)
     {
         frame = Math.Clamp(frame, 0, Length);
         int samplesPerFrame = SampleRate >= 32000 ? 1152 : 576;
         long start = Math.Max(0, frame / samplesPerFrame - 1) * samplesPerFrame;
         // A quarter sample on, so the time is not rounded down into the frame before.
-        try
-        {
-            _reader.Time = TimeSpan.FromSeconds((start + 0.25) / SampleRate);
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            throw new AssetFormatException("cannot seek in the MP3 data");
-        }
+        Guarded(() => _reader.Time = TimeSpan.FromSeconds((start + 0.25) / SampleRate), "cannot seek in the MP3 data");
         var skip = _skip ??= new float[Channels * 1024];
         for (long left = frame - start; left > 0;)
         {
@@ -77,9 +47,9 @@ internal sealed class Mp3Stream : IMusicStream
         }
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         _reader.Dispose();
-        _file.Dispose();
+        File.Dispose();
     }
 }

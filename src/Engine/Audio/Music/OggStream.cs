@@ -9,82 +9,45 @@ namespace Fireworks.Engine.Audio.Music;
 /// the file; going back to the start opens the file again, so a show that plays from its start
 /// hears exactly the samples of the file.
 /// </summary>
-internal sealed class OggStream : IMusicStream
+internal sealed class OggStream : DecodedStream
 {
-    private readonly Stream _file;
     private VorbisReader _reader;
 
-    public OggStream(Stream file)
+    public OggStream(Stream file) : base(file, "Ogg Vorbis")
     {
-        _file = file;
         _reader = Open(file);
         if (_reader.Channels < 1 || _reader.SampleRate < 1)
         {
-            Dispose();
+            _reader.Dispose();
             throw new AssetFormatException("not a readable Ogg Vorbis file (no channels or sample rate)");
         }
         WavFormat.CheckRate(_reader.SampleRate);
         Length = Guarded(() => _reader.TotalSamples, "not a readable Ogg Vorbis file");
     }
 
-    public int SampleRate => _reader.SampleRate;
-    public int Channels => _reader.Channels;
-    public long Length { get; }
+    public override int SampleRate => _reader.SampleRate;
+    public override int Channels => _reader.Channels;
 
-    public int Read(Span<float> interleaved)
-    {
-        int whole = interleaved.Length / Channels * Channels;
-        try
-        {
-            return _reader.ReadSamples(interleaved[..whole]) / Channels;
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            throw new AssetFormatException("the Ogg Vorbis data is damaged");
-        }
-    }
+    protected override int ReadSamples(Span<float> samples) => _reader.ReadSamples(samples);
 
-    public void Seek(long frame)
+    public override void Seek(long frame)
     {
         frame = Math.Clamp(frame, 0, Length);
         if (frame == 0)
         {
             _reader.Dispose();
-            _file.Position = 0;
-            _reader = Open(_file);
+            File.Position = 0;
+            _reader = Open(File);
             return;
         }
         Guarded(() => _reader.SamplePosition = frame, "cannot seek in the Ogg Vorbis data");
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         _reader.Dispose();
-        _file.Dispose();
+        File.Dispose();
     }
 
-    private static VorbisReader Open(Stream file)
-    {
-        try
-        {
-            return new VorbisReader(file, closeOnDispose: false);
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            // NVorbis reports damaged or foreign data with assorted exception types.
-            throw new AssetFormatException("not a readable Ogg Vorbis file");
-        }
-    }
-
-    private static T Guarded<T>(Func<T> read, string problem)
-    {
-        try
-        {
-            return read();
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            throw new AssetFormatException(problem);
-        }
-    }
+    private static VorbisReader Open(Stream file) => Guarded(() => new VorbisReader(file, closeOnDispose: false), "not a readable Ogg Vorbis file");
 }
