@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Fireworks.App.Commands;
 using Fireworks.Engine.Assets;
+using Fireworks.Engine.Audio;
 
 namespace Fireworks.App.Benchmarks;
 
@@ -93,18 +94,9 @@ public sealed class LoadBench : IBenchSection
         int samples = (int)(rate * seconds);
         using var stream = new MemoryStream();
         using var w = new BinaryWriter(stream);
-        w.Write("RIFF"u8);
-        w.Write(36 + samples * 2);
-        w.Write("WAVEfmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)1);
-        w.Write(rate);
-        w.Write(rate * 2);
-        w.Write((short)2);
-        w.Write((short)16);
-        w.Write("data"u8);
-        w.Write(samples * 2);
+        var header = new byte[WavHeader.Size];
+        WavHeader.Write(header, 1, rate, samples * 2);
+        w.Write(header);
         for (int i = 0; i < samples; i++) w.Write((short)(Math.Sin(i * 2 * Math.PI * 440 / rate) * 12000));
         w.Flush();
         return stream.ToArray();

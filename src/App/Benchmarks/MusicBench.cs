@@ -7,6 +7,7 @@ using Fireworks.Engine.Scene;
 using Fireworks.Game.Flow;
 using Fireworks.Game.Shows;
 using Fireworks.App.Render;
+using Fireworks.Engine.Audio;
 using Fireworks.Engine.Audio.Analysis;
 using Fireworks.Engine.Audio.Music;
 using Fireworks.Engine.Time;
@@ -126,18 +127,9 @@ public sealed class MusicBench : IBenchSection
         int frames = TrackSeconds * rate;
         var random = new GameRandom(5);
         using var writer = new BinaryWriter(File.Create(path));
-        writer.Write("RIFF"u8);
-        writer.Write(36 + frames * 4);
-        writer.Write("WAVEfmt "u8);
-        writer.Write(16);
-        writer.Write((short)1);
-        writer.Write((short)2);
-        writer.Write(rate);
-        writer.Write(rate * 4);
-        writer.Write((short)4);
-        writer.Write((short)16);
-        writer.Write("data"u8);
-        writer.Write(frames * 4);
+        var header = new byte[WavHeader.Size];
+        WavHeader.Write(header, 2, rate, frames * 4L);
+        writer.Write(header);
         double beat = 60.0 / 124;
         for (int i = 0; i < frames; i++)
         {

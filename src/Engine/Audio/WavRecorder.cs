@@ -14,7 +14,7 @@ namespace Fireworks.Engine.Audio;
 /// </summary>
 public sealed class WavRecorder : IAudioDevice
 {
-    private const int Channels = 2, BytesPerSample = 2, HeaderBytes = 44;
+    private const int Channels = 2, BytesPerSample = 2;
 
     private readonly PartFile _part;
     private readonly Stream _file;
@@ -130,19 +130,8 @@ public sealed class WavRecorder : IAudioDevice
 
     private void WriteHeader(long dataBytes)
     {
-        Span<byte> h = stackalloc byte[HeaderBytes];
-        "RIFF"u8.CopyTo(h);
-        BinaryPrimitives.WriteUInt32LittleEndian(h[4..], (uint)Math.Min(uint.MaxValue, dataBytes + HeaderBytes - 8));
-        "WAVEfmt "u8.CopyTo(h[8..]);
-        BinaryPrimitives.WriteUInt32LittleEndian(h[16..], 16);
-        BinaryPrimitives.WriteUInt16LittleEndian(h[20..], 1); // PCM
-        BinaryPrimitives.WriteUInt16LittleEndian(h[22..], Channels);
-        BinaryPrimitives.WriteUInt32LittleEndian(h[24..], AudioMixer.SampleRate);
-        BinaryPrimitives.WriteUInt32LittleEndian(h[28..], AudioMixer.SampleRate * Channels * BytesPerSample);
-        BinaryPrimitives.WriteUInt16LittleEndian(h[32..], Channels * BytesPerSample);
-        BinaryPrimitives.WriteUInt16LittleEndian(h[34..], 8 * BytesPerSample);
-        "data"u8.CopyTo(h[36..]);
-        BinaryPrimitives.WriteUInt32LittleEndian(h[40..], (uint)Math.Min(uint.MaxValue - HeaderBytes, dataBytes));
+        Span<byte> h = stackalloc byte[WavHeader.Size];
+        WavHeader.Write(h, Channels, AudioMixer.SampleRate, dataBytes);
         _file.Write(h);
     }
 }

@@ -1,4 +1,4 @@
-using System.Buffers.Binary;
+using Fireworks.Engine.Audio;
 using Fireworks.Game.Shows;
 using Fireworks.Game.Tests.Support;
 
@@ -22,8 +22,9 @@ public sealed class ShowMusicTests : IDisposable
         const int rate = 22050, frames = 2 * rate;
         var s = new MemoryStream();
         var w = new BinaryWriter(s);
-        w.Write("RIFF"u8); w.Write(36 + 2 * frames); w.Write("WAVEfmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1);
-        w.Write(rate); w.Write(2 * rate); w.Write((short)2); w.Write((short)16); w.Write("data"u8); w.Write(2 * frames);
+        var header = new byte[WavHeader.Size];
+        WavHeader.Write(header, 1, rate, 2 * frames);
+        w.Write(header);
         for (int i = 0; i < frames; i++) w.Write((short)(3000 * Math.Sin(2 * Math.PI * 330 * i / rate)));
         return s.ToArray();
     }
