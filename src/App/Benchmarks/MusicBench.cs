@@ -25,6 +25,9 @@ public sealed class MusicBench : IBenchSection
     private const int TrackSeconds = 300;
     private const int Runs = 3;
 
+    /// <summary>The fireworks a big made-up show takes in turn, by id (so the figures stay comparable however the catalogue grows).</summary>
+    internal static readonly int[] ShowFireworks = { 1, 2, 3, 4, 15, 18, 20, 36, 7, 5 };
+
     public string Name => "music";
 
     public void Run(TextWriter output, BenchWindow window)
@@ -68,9 +71,8 @@ public sealed class MusicBench : IBenchSection
         var assets = new AssetRegistry(ContentRoot.Default(), CheckCommand.GameAssemblies);
         if (!GameSession.Start(world, assets, TextWriter.Null)) return;
         world.Step(FixedStepClock.StepSeconds);
-        var ids = new[] { 1, 2, 3, 4, 15, 18, 20, 36, 7, 5 };
         var show = new Show { Night = true };
-        for (int i = 0; i < 240; i++) show.Fireworks.Add(new ShowFirework(ids[i % ids.Length], new Vector3(-60 + i % 60 * 2, 1, 10 + i / 60 * 4), Vector3.Zero));
+        for (int i = 0; i < 240; i++) show.Fireworks.Add(new ShowFirework(ShowFireworks[i % ShowFireworks.Length], new Vector3(-60 + i % 60 * 2, 1, 10 + i / 60 * 4), Vector3.Zero));
         for (int c = 0; c < 240; c++) show.Timeline.Add(new ShowCue(c * 2.4f, c));
         var stage = ShowStage.Instance!;
         stage.Open(show);

@@ -52,9 +52,8 @@ public sealed class TimelineBench : IBenchSection
                 if (!GameSession.Start(world, assets, output)) return;
                 world.Step(Dt);
                 var stage = ShowStage.Instance!;
-                var ids = new[] { 1, 2, 3, 4, 15, 18, 20, 36, 7, 5 };
                 var show = new Show { Night = true, Music = music };
-                for (int i = 0; i < fireworks; i++) show.Fireworks.Add(new ShowFirework(ids[i % ids.Length], new Vector3(-60 + i % 50 * 2.4f, 1, 10 + i / 50 * 3), Vector3.Zero));
+                for (int i = 0; i < fireworks; i++) show.Fireworks.Add(new ShowFirework(MusicBench.ShowFireworks[i % MusicBench.ShowFireworks.Length], new Vector3(-60 + i % 50 * 2.4f, 1, 10 + i / 50 * 3), Vector3.Zero));
                 for (int c = 0; c < Count; c++) show.Timeline.Add(new ShowCue(c * ShowSeconds / Count, c % fireworks));
                 stage.Open(show, enterGame: true);
                 world.Step(Dt);
