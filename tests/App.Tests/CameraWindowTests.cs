@@ -20,7 +20,7 @@ public sealed class CameraWindowTests : IDisposable
     public void ADragUpCannotTakeTheCameraBelowTheGround()
     {
         Skip.IfNot(XdoSession.Available, "xvfb-run or xdotool is not installed");
-        var (x, y) = FirstCellCentre();
+        var (x, y) = XdoSession.FirstCellCentre();
         string recording = Path.Combine(_session.Folder, "drag.input");
         var output = _session.Run($"--record \"{recording}\"", $"""
             xdotool mousemove --window "$w" {x} {y} click 1
@@ -46,15 +46,5 @@ public sealed class CameraWindowTests : IDisposable
         while (!player.Replay!.Finished) player.Wait(1);
         Assert.True(played, "the click did not pick a firework:\n" + output);
         Assert.True(lowest >= CamController.Instance!.LowestHeight - 1e-3f && lowest >= 1f, $"the camera went down to {lowest:0.00} m");
-    }
-
-    /// <summary>Where the menu's first cell shows in a 1280 x 720 window, in window pixels from the top-left.</summary>
-    internal static (int x, int y) FirstCellCentre()
-    {
-        using var player = new PlayerDriver(width: 1280, height: 720);
-        player.Wait(2);
-        var layout = player.World.GetSystem<Engine.Pointer.PointerSystem>()!.Layout;
-        Assert.True(layout.TryGetRect(UIController.Instance!.ui_pyroList[0].SceneObject, out var cell));
-        return ((int)cell.Center.X, 720 - (int)cell.Center.Y);
     }
 }

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Fireworks.Game.Flow;
+using Fireworks.Game.Tests.Support;
 
 namespace Fireworks.App.Tests;
 
@@ -22,14 +24,20 @@ public sealed class XdoSession : IDisposable
     public void Dispose() => Directory.Delete(Folder, recursive: true);
 
     /// <summary>
-    /// Shell lines that wait for the window (in <c>$w</c>) and for the game to answer; every
-    /// xdotool line after them may use <c>$w</c>. Pictures are counted wherever they are saved.
+    /// Shell lines run before the actions: they find the window (in <c>$w</c>) and wait for the game
+    /// to answer. Helpers for the actions: <c>shots</c> counts the screenshots; <c>await_shots N
+    /// [SECONDS]</c> waits until there are N; <c>handled</c> returns once the game has acted on
+    /// everything sent before it (a tap of F12 makes its picture after the step that read it, and
+    /// steps read input in order); <c>ended</c> waits for the game to end.
     /// </summary>
     private const string Ready = """
-        shots() { find . -name '*.png' | wc -l; }
+        shots() { ls "$XDG_PICTURES_DIR/Fireworks" 2>/dev/null | wc -l; }
+        await_shots() { for i in $(seq 1 $(( ${2:-20} * 10 ))); do [ "$(shots)" -ge "$1" ] && return 0; sleep 0.1; done; return 1; }
+        handled() { local n=$(( $(shots) + 1 )); xdotool key --window "$w" F12; await_shots "$n" || echo "no picture for a tap of F12"; }
+        ended() { for i in $(seq 1 200); do kill -0 "$pid" 2>/dev/null || return 0; sleep 0.1; done; return 1; }
         w=$(xdotool search --sync --name '^Fireworks$' | head -1)
-        for i in $(seq 1 240); do [ "$(shots)" -gt 0 ] && break; xdotool key --window "$w" F12; sleep 0.5; done
-        sleep 1
+        # Taps before the frame loop starts are lost: tap again until one makes a picture.
+        for i in $(seq 1 40); do xdotool key --window "$w" F12; await_shots 1 3 && break; done
         """;
 
     /// <summary>Starts the game with <paramref name="arguments"/> in a <paramref name="screen"/> screen, runs <paramref name="actions"/> against it, waits for it to end; what the script and the game printed, with "exit N" for the game's exit code.</summary>
@@ -43,7 +51,7 @@ public sealed class XdoSession : IDisposable
             pid=$!
             {Ready}
             {actions}
-            for i in $(seq 1 100); do kill -0 "$pid" 2>/dev/null || break; sleep 0.2; done
+            ended
             kill "$pid" 2>/dev/null && echo "the game did not end"
             wait "$pid"; echo "exit $?"
             cat game.txt
@@ -62,5 +70,15 @@ public sealed class XdoSession : IDisposable
             return "timed out";
         }
         return stdout.Result + stderr.Result;
+    }
+
+    /// <summary>Where the menu's first cell shows in a 1280 x 720 window, in window pixels from the top-left.</summary>
+    public static (int x, int y) FirstCellCentre()
+    {
+        using var player = new PlayerDriver(width: 1280, height: 720);
+        player.Wait(2);
+        var layout = player.World.GetSystem<Engine.Pointer.PointerSystem>()!.Layout;
+        Assert.True(layout.TryGetRect(UIController.Instance!.ui_pyroList[0].SceneObject, out var cell));
+        return ((int)cell.Center.X, 720 - (int)cell.Center.Y);
     }
 }
