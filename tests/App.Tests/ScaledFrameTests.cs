@@ -1,11 +1,7 @@
 using System.Numerics;
-using Fireworks.App.Render;
-using Fireworks.Engine.Raylib;
 using Fireworks.Engine.Raylib.Rendering;
-using Fireworks.Engine.Scene;
 using Fireworks.Game.Effects;
 using Fireworks.Game.Tests.Support;
-using Raylib_cs;
 
 namespace Fireworks.App.Tests;
 
@@ -22,35 +18,31 @@ public class ScaledFrameTests
     [SkippableFact]
     public void ABigWindowOnTheCpuPathLooksAsDrawnAtFullSizeUnderASharpUi()
     {
-        string? display = Environment.GetEnvironmentVariable("DISPLAY");
-        Skip.If(string.IsNullOrEmpty(display) && !AppProcess.HasXvfb, "no display and no Xvfb");
+        Skip.IfNot(TestWindow.Possible, "no display and no Xvfb");
         StaticState.Reset();
         using var player = new PlayerDriver(seed: 4, width: Width, height: Height);
         var world = player.World;
         BurstARocketAtNight(player);
-        using var xvfb = XvfbDisplay.Wanted() ? XvfbDisplay.Start(Width, Height, out _) : null;
         try
         {
-            using var host = DesktopHost.Open(new DesktopHostOptions
-                { Title = "Fireworks test", Width = Width, Height = Height, VSync = false, Sound = false, Renderer = RendererChoice.Cpu }, out var problem);
-            Assert.True(host is not null, $"no window: {problem}");
+            using var window = new TestWindow(Width, Height, RendererChoice.Cpu);
+            var host = window.Host;
             Assert.Equal((Width, Height), (Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight()));
-            using var fullSize = new WorldRenderer(host!.Workers, onGpu: true);
+            using var fullSize = new WorldRenderer(host.Workers, onGpu: true);
             // Two frames each: the first draws every mesh copy apart, the second merges the ones that stood still.
-            Picture(host!.Renderer, world);
-            var scaled = Picture(host.Renderer, world);
+            TestWindow.Picture(host.Renderer, world);
+            var scaled = TestWindow.Picture(host.Renderer, world);
             // The third frame keeps the scene that stood still; the fourth lays the particles over the kept picture, stretched.
-            Picture(host.Renderer, world);
-            var kept = Picture(host.Renderer, world);
-            Picture(fullSize, world);
-            var full = Picture(fullSize, world);
+            TestWindow.Picture(host.Renderer, world);
+            var kept = TestWindow.Picture(host.Renderer, world);
+            TestWindow.Picture(fullSize, world);
+            var full = TestWindow.Picture(fullSize, world);
 
             AssertLooksAsFullSize(scaled, full, "the scene");
             AssertLooksAsFullSize(kept, full, "the kept scene");
         }
         finally
         {
-            Environment.SetEnvironmentVariable("DISPLAY", display);
             StaticState.Reset();
         }
     }
@@ -87,19 +79,6 @@ public class ScaledFrameTests
         camera.Transform.Position = new Vector3(0f, 4f, -50f);
         camera.Transform.LookAt(new Vector3(0f, 12f, 0f));
         camera.FieldOfView = 80f;
-    }
-
-    /// <summary>One frame of <paramref name="world"/> as <paramref name="renderer"/> draws it: RGBA, top row first.</summary>
-    private static unsafe byte[] Picture(WorldRenderer renderer, World world)
-    {
-        Raylib_cs.Raylib.BeginDrawing();
-        renderer.Draw(world);
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib_cs.Raylib.LoadImageFromScreen();
-        var rgba = new ReadOnlySpan<byte>(image.Data, Width * Height * 4).ToArray();
-        Raylib_cs.Raylib.UnloadImage(image);
-        Raylib_cs.Raylib.EndDrawing();
-        return rgba;
     }
 
     private static int Luma(byte[] rgba, int i) => (rgba[i] * 3 + rgba[i + 1] * 6 + rgba[i + 2]) / 10;

@@ -1,12 +1,8 @@
 using System.Numerics;
-using Fireworks.App.Render;
-using Fireworks.Engine.Raylib;
 using Fireworks.Engine.Raylib.Rendering;
-using Fireworks.Engine.Scene;
 using Fireworks.Game.Flow;
 using Fireworks.Game.Placement;
 using Fireworks.Game.Tests.Support;
-using Raylib_cs;
 
 namespace Fireworks.App.Tests;
 
@@ -24,16 +20,13 @@ public class SkyLightTests
     [InlineData(RendererChoice.Gpu)]
     public void TheSkyOverABurningSparklerHoldsItsBrightnessFrameToFrame(RendererChoice path)
     {
-        string? display = Environment.GetEnvironmentVariable("DISPLAY");
-        Skip.If(string.IsNullOrEmpty(display) && !AppProcess.HasXvfb, "no display and no Xvfb");
+        Skip.IfNot(TestWindow.Possible, "no display and no Xvfb");
         StaticState.Reset();
         using var player = new PlayerDriver(seed: 5, width: 640, height: 360);
         var world = player.World;
-        using var xvfb = XvfbDisplay.Wanted() ? XvfbDisplay.Start(640, 360, out _) : null;
         try
         {
-            using var host = DesktopHost.Open(new DesktopHostOptions { Title = "Fireworks test", Width = 640, Height = 360, VSync = false, Sound = false, Renderer = path }, out var problem);
-            Assert.True(host is not null, $"no window: {problem}");
+            using var window = new TestWindow(640, 360, path);
             LightSparklersAtNight(player);
             var camera = world.All<Engine.Rendering.Camera>().First(c => c.SceneObject.Tag == Engine.Rendering.Camera.MainCameraTag);
             var sky = new List<double>();
@@ -42,7 +35,7 @@ public class SkyLightTests
                 // From 40 m off, the moon behind: the sparklers low in the picture, night sky above them.
                 camera.Transform.Position = new Vector3(0f, 2f, 40f);
                 camera.Transform.LookAt(new Vector3(0f, 8f, 0f));
-                sky.Add(SkyBrightness(host!.Renderer, world));
+                sky.Add(SkyBrightness(TestWindow.Picture(window.Host.Renderer, world)));
             };
             player.WaitSeconds(10f);
             player.AfterFrame = null;
@@ -59,7 +52,6 @@ public class SkyLightTests
         }
         finally
         {
-            Environment.SetEnvironmentVariable("DISPLAY", display);
             StaticState.Reset();
         }
     }
@@ -77,17 +69,11 @@ public class SkyLightTests
         Assert.True(player.WaitUntil(() => particles.LiveAdditive > 100, 20f), "the sparklers never lit");
     }
 
-    /// <summary>Mean level (of 255) of the sky in one frame as <paramref name="renderer"/> draws it: the upper half between the button columns.</summary>
-    private static unsafe double SkyBrightness(WorldRenderer renderer, World world)
+    /// <summary>Mean level (of 255) of the sky in a frame (RGBA, top row first): the upper half between the button columns.</summary>
+    private static double SkyBrightness(byte[] rgba)
     {
-        Raylib_cs.Raylib.BeginDrawing();
-        renderer.Draw(world);
-        Rlgl.DrawRenderBatchActive();
         int width = Raylib_cs.Raylib.GetRenderWidth(), height = Raylib_cs.Raylib.GetRenderHeight();
-        var image = Raylib_cs.Raylib.LoadImageFromScreen();
-        var rgba = new ReadOnlySpan<byte>(image.Data, width * height * 4);
         long sum = 0;
-        // The image's top row first.
         int x0 = width / 5, x1 = width - width / 5, y0 = height / 10, y1 = height * 2 / 5;
         for (int y = y0; y < y1; y++)
             for (int x = x0; x < x1; x++)
@@ -95,8 +81,6 @@ public class SkyLightTests
                 int i = (y * width + x) * 4;
                 sum += rgba[i] + rgba[i + 1] + rgba[i + 2];
             }
-        Raylib_cs.Raylib.UnloadImage(image);
-        Raylib_cs.Raylib.EndDrawing();
         return sum / (3.0 * (x1 - x0) * (y1 - y0));
     }
 }

@@ -1,13 +1,10 @@
 using System.Numerics;
-using Fireworks.App.Render;
-using Fireworks.Engine.Raylib;
 using Fireworks.Engine.Raylib.Rendering;
 using Fireworks.Engine.Scene;
 using Fireworks.Game.Effects;
 using Fireworks.Game.Flow;
 using Fireworks.Game.Placement;
 using Fireworks.Game.Tests.Support;
-using Raylib_cs;
 
 namespace Fireworks.App.Tests;
 
@@ -28,18 +25,16 @@ public class StillSceneTests
     [InlineData(RendererChoice.Gpu)]
     public void AKeptStillSceneLooksAsDrawnAfreshAndAChangeShowsInTheNextFrame(RendererChoice path)
     {
-        string? display = Environment.GetEnvironmentVariable("DISPLAY");
-        Skip.If(string.IsNullOrEmpty(display) && !AppProcess.HasXvfb, "no display and no Xvfb");
+        Skip.IfNot(TestWindow.Possible, "no display and no Xvfb");
         StaticState.Reset();
         using var player = new PlayerDriver(Seed);
         var (rocket, cake) = LightARocketBesideACake(player);
         var world = player.World;
-        using var xvfb = XvfbDisplay.Wanted() ? XvfbDisplay.Start(1280, 720, out _) : null;
         try
         {
-            using var host = DesktopHost.Open(new DesktopHostOptions { Title = "Fireworks test", VSync = false, Sound = false, Renderer = path }, out var problem);
-            Assert.True(host is not null, $"no window: {problem}");
-            var renderer = host!.Renderer;
+            using var window = new TestWindow(1280, 720, path);
+            var host = window.Host;
+            var renderer = host.Renderer;
 
             // Sparks high over the lake, their flash faded from the ground: nothing but the particles changes from frame to frame.
             Assert.True(player.WaitUntil(() => rocket.burst, 20f), "the rocket never burst");
@@ -81,7 +76,6 @@ public class StillSceneTests
         }
         finally
         {
-            Environment.SetEnvironmentVariable("DISPLAY", display);
             StaticState.Reset();
         }
     }
@@ -123,19 +117,12 @@ public class StillSceneTests
         world.All<Engine.Rendering.Camera>().First(c => c.SceneObject.Tag == Engine.Rendering.Camera.MainCameraTag);
 
     /// <summary>One frame of <paramref name="world"/> as <paramref name="renderer"/> draws it: RGB, top row first.</summary>
-    private static unsafe byte[] Picture(WorldRenderer renderer, World world)
+    private static byte[] Picture(WorldRenderer renderer, World world)
     {
-        Raylib_cs.Raylib.BeginDrawing();
-        renderer.Draw(world);
-        Rlgl.DrawRenderBatchActive();
-        int width = Raylib_cs.Raylib.GetRenderWidth(), height = Raylib_cs.Raylib.GetRenderHeight();
-        var image = Raylib_cs.Raylib.LoadImageFromScreen();
-        var rgba = new ReadOnlySpan<byte>(image.Data, width * height * 4);
-        var rgb = new byte[width * height * 3];
-        for (int i = 0; i < width * height; i++)
+        var rgba = TestWindow.Picture(renderer, world);
+        var rgb = new byte[rgba.Length / 4 * 3];
+        for (int i = 0; i < rgba.Length / 4; i++)
             for (int c = 0; c < 3; c++) rgb[i * 3 + c] = rgba[i * 4 + c];
-        Raylib_cs.Raylib.UnloadImage(image);
-        Raylib_cs.Raylib.EndDrawing();
         return rgb;
     }
 

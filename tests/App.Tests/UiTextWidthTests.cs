@@ -1,12 +1,8 @@
 using System.Numerics;
-using Fireworks.App.Render;
 using Fireworks.Engine.Input;
-using Fireworks.Engine.Raylib;
 using Fireworks.Engine.Raylib.Rendering;
-using Fireworks.Engine.Rendering;
 using Fireworks.Engine.Scene;
 using Fireworks.Engine.UI;
-using Rlgl = Raylib_cs.Rlgl;
 using EngineColor = Fireworks.Engine.Rendering.Color;
 
 namespace Fireworks.App.Tests;
@@ -26,52 +22,41 @@ public class UiTextWidthTests
     [SkippableFact]
     public void ALabelEndsOnScreenWhereItsLayoutSays()
     {
-        string? display = Environment.GetEnvironmentVariable("DISPLAY");
-        Skip.If(string.IsNullOrEmpty(display) && !AppProcess.HasXvfb, "no display and no Xvfb");
-        using var xvfb = XvfbDisplay.Wanted() ? XvfbDisplay.Start(Width, Height, out _) : null;
-        try
-        {
-            using var host = DesktopHost.Open(new DesktopHostOptions
-                { Title = "Fireworks test", Width = Width, Height = Height, VSync = false, Sound = false, Renderer = RendererChoice.Cpu }, out var problem);
-            Assert.True(host is not null, $"no window: {problem}");
-            var world = new World(1);
-            world.Input.Apply(new InputFrame { ScreenWidth = Width, ScreenHeight = Height });
-            var canvas = new SceneObject(world, "Canvas");
-            canvas.AddComponent<Canvas>();
-            Box(canvas, "black", 0, 0, Width, Height).AddComponent<Image>().Color = EngineColor.Black;
-            // Each text twice: in a wide box, whole; in a box about half its width, cut with an ellipsis.
-            var labels = Texts.SelectMany((t, i) => new[] { Label(canvas, t, 2 * i, Width - 2 * Left), Label(canvas, t, 2 * i + 1, 1) }).ToArray();
+        Skip.IfNot(TestWindow.Possible, "no display and no Xvfb");
+        using var window = new TestWindow(Width, Height, RendererChoice.Cpu);
+        var world = new World(1);
+        world.Input.Apply(new InputFrame { ScreenWidth = Width, ScreenHeight = Height });
+        var canvas = new SceneObject(world, "Canvas");
+        canvas.AddComponent<Canvas>();
+        Box(canvas, "black", 0, 0, Width, Height).AddComponent<Image>().Color = EngineColor.Black;
+        // Each text twice: in a wide box, whole; in a box about half its width, cut with an ellipsis.
+        var labels = Texts.SelectMany((t, i) => new[] { Label(canvas, t, 2 * i, Width - 2 * Left), Label(canvas, t, 2 * i + 1, 1) }).ToArray();
 
-            Picture(host!, world);
-            var metrics = world.FontMetrics;
-            Assert.NotEqual(typeof(UiFontMetrics), metrics.GetType());
-            for (int i = 1; i < labels.Length; i += 2)
-                labels[i].rect.SizeDelta = new Vector2(MathF.Round(metrics.MeasureWidth(labels[i].text.Value, Size) * 0.55f), RowHeight);
-            var picture = Picture(host!, world);
+        TestWindow.Picture(window.Host.Renderer, world);
+        var metrics = world.FontMetrics;
+        Assert.NotEqual(typeof(UiFontMetrics), metrics.GetType());
+        for (int i = 1; i < labels.Length; i += 2)
+            labels[i].rect.SizeDelta = new Vector2(MathF.Round(metrics.MeasureWidth(labels[i].text.Value, Size) * 0.55f), RowHeight);
+        var picture = TestWindow.Picture(window.Host.Renderer, world);
 
-            var approximate = new UiFontMetrics();
-            bool approximationWouldMiss = false;
-            for (int i = 0; i < labels.Length; i++)
-            {
-                var (text, rect) = labels[i];
-                var line = TextLayout.BreakLines(text.Value, Size, rect.SizeDelta.X, wrap: false, metrics).Single();
-                float laidOut = metrics.MeasureWidth(line, Size);
-                var (inkLeft, inkRight) = Ink(picture, i);
-                string what = $"\"{line}\" in a box {rect.SizeDelta.X} wide";
-                Assert.True(inkLeft >= Left - 1 && inkLeft < Left + Size * 0.15f, $"{what}: its ink starts at {inkLeft}, not at {Left}");
-                // A line ends where its last glyph's advance ends, less that glyph's own margin.
-                Assert.InRange(inkRight + 1 - Left, laidOut - Size * 0.15f, laidOut + 1f);
-                Assert.True(inkRight < Left + rect.SizeDelta.X + 1, $"{what}: drawn past its box, to {inkRight}");
-                if (i % 2 == 1) Assert.EndsWith(TextLayout.Ellipsis, line);
-                approximationWouldMiss |= Math.Abs(approximate.MeasureWidth(line, Size) - laidOut) > Size * 0.5f;
-            }
-            // The case this guards: the built-in model's widths are far from the drawn ones for some of these texts.
-            Assert.True(approximationWouldMiss, "the approximate model measures every text as drawn: the fixture shows nothing");
-        }
-        finally
+        var approximate = new UiFontMetrics();
+        bool approximationWouldMiss = false;
+        for (int i = 0; i < labels.Length; i++)
         {
-            Environment.SetEnvironmentVariable("DISPLAY", display);
+            var (text, rect) = labels[i];
+            var line = TextLayout.BreakLines(text.Value, Size, rect.SizeDelta.X, wrap: false, metrics).Single();
+            float laidOut = metrics.MeasureWidth(line, Size);
+            var (inkLeft, inkRight) = Ink(picture, i);
+            string what = $"\"{line}\" in a box {rect.SizeDelta.X} wide";
+            Assert.True(inkLeft >= Left - 1 && inkLeft < Left + Size * 0.15f, $"{what}: its ink starts at {inkLeft}, not at {Left}");
+            // A line ends where its last glyph's advance ends, less that glyph's own margin.
+            Assert.InRange(inkRight + 1 - Left, laidOut - Size * 0.15f, laidOut + 1f);
+            Assert.True(inkRight < Left + rect.SizeDelta.X + 1, $"{what}: drawn past its box, to {inkRight}");
+            if (i % 2 == 1) Assert.EndsWith(TextLayout.Ellipsis, line);
+            approximationWouldMiss |= Math.Abs(approximate.MeasureWidth(line, Size) - laidOut) > Size * 0.5f;
         }
+        // The case this guards: the built-in model's widths are far from the drawn ones for some of these texts.
+        Assert.True(approximationWouldMiss, "the approximate model measures every text as drawn: the fixture shows nothing");
     }
 
     /// <summary>A box of the canvas, from the lower-left corner in pixels (the canvas's scale is 1 at this size).</summary>
@@ -106,17 +91,5 @@ public class UiTextWidthTests
             }
         Assert.True(right >= 0, $"nothing drawn in row {row}");
         return (left, right);
-    }
-
-    private static unsafe byte[] Picture(DesktopHost host, World world)
-    {
-        Raylib_cs.Raylib.BeginDrawing();
-        host.Renderer.Draw(world);
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib_cs.Raylib.LoadImageFromScreen();
-        var rgba = new ReadOnlySpan<byte>(image.Data, Width * Height * 4).ToArray();
-        Raylib_cs.Raylib.UnloadImage(image);
-        Raylib_cs.Raylib.EndDrawing();
-        return rgba;
     }
 }
