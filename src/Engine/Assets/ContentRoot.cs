@@ -24,7 +24,8 @@ public sealed record ContentRoot(string Directory, string DisplayName)
     /// </summary>
     public static string? UserFolder()
     {
-        var data = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        // Named even before it exists: the designer makes it to save the player's first firework.
+        var data = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         return data.Length == 0 ? null : Path.Combine(data, "fireworks", "content");
     }
 

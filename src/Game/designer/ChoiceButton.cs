@@ -19,10 +19,11 @@ public sealed class ChoiceButton : Behaviour
         if (button != null) button.OnClick.AddListener(() => click());
     }
 
-    /// <summary>A switch: lit when on; off and dim where it does not apply.</summary>
+    /// <summary>A switch: lit gold, in dark letters, when on; off and dim where it does not apply.</summary>
     public void ShowSwitch(string text, bool on, bool applies)
     {
-        Show(text, on && applies ? Lit : Dark, applies ? Ink : Dim, applies);
+        bool lit = on && applies;
+        Show(text, lit ? Lit : Dark, lit ? Dark with { A = 1f } : applies ? Ink : Dim, applies);
     }
 
     /// <summary>A colour: the button in that colour with its name on it, or an empty slot.</summary>

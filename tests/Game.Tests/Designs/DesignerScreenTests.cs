@@ -121,4 +121,33 @@ public class DesignerScreenTests
         Assert.False(designer.IsOpen);
         Assert.Empty(Files(folder));
     }
+
+    [Fact]
+    public void ASavedDesignIsLinkedAndLitFromATimelineLikeABuiltIn()
+    {
+        using var folder = new UserContent();
+        using var player = Game(folder);
+        player.TapUi("Canvas/MenuPanel/NewFirework");
+        player.TapUi(Panel + "Piece/Next");
+        SaveAndWait(player);
+        player.TapUi(Panel + "Back");
+        var design = PyrotechnicsController.Instance!.PyroPrefList.Single(p => p.Shelf == FireworkCatalogue.OwnShelf);
+
+        // A rocket at the timeline's first cue lights the design down a fuse.
+        string show = Path.Combine(folder.Directory, "mixed.json");
+        File.WriteAllText(show, $$"""
+            {"format": "fireworks-show", "version": 2, "night": true,
+             "fireworks": [{"id": 1, "position": [-4, 1, 0]}, {"id": {{design.Id}}, "position": [4, {{design.Height}}, 0]}],
+             "links": [{"from": 0, "to": 1, "burn": 0.5}],
+             "timeline": [{"at": 0.5, "light": 0}]}
+            """);
+        var messages = new StringWriter();
+        var files = Fireworks.Game.Shows.ShowFiles.Instance!;
+        files.Messages = messages;
+        Assert.True(files.Open(show, enterGame: true), messages.ToString());
+        Assert.Equal("", messages.ToString());
+        var placed = player.World.All<Pyrotechnics>().Single(p => p.Id == design.Id);
+        Assert.True(player.WaitUntil(() => !double.IsNaN(placed.BrokeAt), 20f), "the design never broke");
+        Assert.True(placed.Lit);
+    }
 }
