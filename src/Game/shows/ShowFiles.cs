@@ -21,6 +21,8 @@ public sealed partial class ShowFiles : Behaviour
 {
     public const string NewName = "show-";
 
+    private const string NoFolder = "There is no folder to save shows in (no per-user data folder).";
+
     /// <summary>The size of a show's picture, in pixels.</summary>
     public const int PictureWidth = 192, PictureHeight = 108;
 
@@ -68,7 +70,7 @@ public sealed partial class ShowFiles : Behaviour
     {
         if (Folder is null || ShowLibrary.FileNameFor(name).Length == 0)
         {
-            Report(Folder is null ? "There is no folder to save shows in (no per-user data folder)." : "A show needs a name.");
+            Report(Folder is null ? NoFolder : "A show needs a name.");
             return;
         }
         string path = ShowLibrary.PathFor(Folder, name);
@@ -82,22 +84,15 @@ public sealed partial class ShowFiles : Behaviour
     public string SuggestedName()
     {
         if (CurrentPath is { } own && Folder is not null && InFolder(own)) return Path.GetFileNameWithoutExtension(own);
-        return $"{NewName}{ShowFolder.ShowsIn(Folder).Select(NumberOf).DefaultIfEmpty(0).Max() + 1}";
+        return $"{NewName}{NextNumber()}";
     }
+
+    /// <summary>The number after the highest of the shows folder's "show-N" files.</summary>
+    private int NextNumber() => ShowFolder.ShowsIn(Folder).Select(NumberOf).DefaultIfEmpty(0).Max() + 1;
 
     private string? SaveInto(string path)
     {
-        var stage = ShowStage.Instance;
-        if (stage == null || Folder is null) return Report("There is no folder to save shows in (no per-user data folder).");
-        var bytes = SafeFile.Utf8.GetBytes(ShowWriter.Write(stage.Capture(), Folder));
-        try
-        {
-            Files.CreateFolder(Folder);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            return Failed(Folder, FileProblem.OfWrite(e, Folder));
-        }
+        if (ShowBytes() is not { } bytes) return null;
         if (!SafeFile.TryWrite(path, bytes, out var problem, Files)) return Failed(path, problem);
         Remember(path, bytes);
         SavePicture(path);
@@ -137,28 +132,45 @@ public sealed partial class ShowFiles : Behaviour
     /// </summary>
     public string? Save()
     {
-        var stage = ShowStage.Instance;
-        if (stage == null || Folder is null) return Report("There is no folder to save shows in (no per-user data folder).");
-        var bytes = SafeFile.Utf8.GetBytes(ShowWriter.Write(stage.Capture(), Folder));
-        try
-        {
-            Files.CreateFolder(Folder);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            return Failed(Folder, FileProblem.OfWrite(e, Folder));
-        }
+        if (ShowBytes() is not { } bytes) return null;
         if (CurrentPath is { } own && IsOwnFile(own))
         {
             if (!SafeFile.TryWrite(own, bytes, out var problem, Files)) return Failed(own, problem);
             Remember(own, bytes);
             return Report($"Saved {Path.GetFileName(own)}.", own);
         }
-        int next = ShowFolder.ShowsIn(Folder).Select(NumberOf).DefaultIfEmpty(0).Max() + 1;
-        if (!SafeFile.TryWriteNew(n => Path.Combine(Folder, $"{NewName}{n}{ShowFolder.Extension}"), next, bytes, out var path, out var why, Files))
-            return Failed(Path.Combine(Folder, $"{NewName}{next}{ShowFolder.Extension}"), why);
+        int next = NextNumber();
+        if (!SafeFile.TryWriteNew(n => Path.Combine(Folder!, $"{NewName}{n}{ShowFolder.Extension}"), next, bytes, out var path, out var why, Files))
+            return Failed(Path.Combine(Folder!, $"{NewName}{next}{ShowFolder.Extension}"), why);
         Remember(path, bytes);
         return Report($"Saved as {Path.GetFileName(path)}.", path);
+    }
+
+    /// <summary>The show on the field as a file's bytes, with the shows folder made to take it; none when it cannot be saved (the screen note says why).</summary>
+    private byte[]? ShowBytes()
+    {
+        var stage = ShowStage.Instance;
+        if (stage == null || Folder is null)
+        {
+            Report(NoFolder);
+            return null;
+        }
+        return MakeFolder(Folder) ? SafeFile.Utf8.GetBytes(ShowWriter.Write(stage.Capture(), Folder)) : null;
+    }
+
+    /// <summary>Makes the shows folder where it is not there yet; false when it cannot be (the screen note says why).</summary>
+    private bool MakeFolder(string folder)
+    {
+        try
+        {
+            Files.CreateFolder(folder);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Failed(folder, FileProblem.OfWrite(e, folder));
+            return false;
+        }
     }
 
     /// <summary>One line, in a screen note and in the messages, for a save that did not happen.</summary>

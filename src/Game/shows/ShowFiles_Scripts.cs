@@ -24,14 +24,7 @@ public sealed partial class ShowFiles
         var cues = FiringScript.Of(stage.Capture(), catalogue.GetPyroPrefById, breaks, LiveWorld.Seed);
         if (cues.Count == 0) return Report("Nothing in the show is lit by a cue or a fuse yet, so there is no firing script to save.");
         var bytes = SafeFile.Utf8.GetBytes(FiringScript.Write(cues));
-        try
-        {
-            Files.CreateFolder(Folder);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            return Failed(Folder, FileProblem.OfWrite(e, Folder));
-        }
+        if (!MakeFolder(Folder)) return null;
         string name = CurrentPath != null ? Path.GetFileNameWithoutExtension(CurrentPath) : "show";
         string File(int n) => Path.Combine(Folder, n == 1 ? name + ScriptExtension : $"{name}-{n}{ScriptExtension}");
         if (!SafeFile.TryWriteNew(File, 1, bytes, out var path, out var problem, Files))
