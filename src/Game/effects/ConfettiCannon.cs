@@ -16,11 +16,7 @@ public sealed class ConfettiCannon : Behaviour, IFireworkKind
 
     protected override void OnFirstFrame()
     {
-        anglex = Random.Range(-3f, 3f);
-        angley = Random.Range(-30f, 30f);
-        anglez = Random.Range(-3f, 3f);
-        Transform.Rotate(anglex, angley, anglez);
-        StartupLean.LevelFirstChild(SceneObject);
+        (anglex, angley, anglez) = StartupLean.Lean(SceneObject, Random, 3f, 30f);
     }
 
     protected override void OnFrame()

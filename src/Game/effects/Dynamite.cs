@@ -29,11 +29,7 @@ public sealed class Dynamite : Behaviour, IFireworkKind
     protected override void OnFirstFrame()
     {
         if (SceneObject.ChildCount > 1) audio = SceneObject.GetChild(1).GetComponent<AudioSource>();
-        anglex = Random.Range(-3f, 3f);
-        angley = Random.Range(-30f, 30f);
-        anglez = Random.Range(-3f, 3f);
-        Transform.Rotate(anglex, angley, anglez);
-        StartupLean.LevelFirstChild(SceneObject);
+        (anglex, angley, anglez) = StartupLean.Lean(SceneObject, Random, 3f, 30f);
         // Both blasts wait idle at the launch site until the fuse has burned out.
         if (Blast != null) idleBlast = Instantiate(Blast, BlastPoint, Quaternion.Identity);
         if (SecondBlast != null) idleSecondBlast = Instantiate(SecondBlast, BlastPoint, Euler.ToQuaternion(-90f, 0f, 0f));

@@ -42,11 +42,7 @@ public sealed class Firecracker : Behaviour, IFireworkKind
     protected override void OnFirstFrame()
     {
         audio = GetComponent<AudioSource>();
-        anglex = Random.Range(-MaxLean, MaxLean);
-        angley = Random.Range(-30f, 30f);
-        anglez = Random.Range(-MaxLean, MaxLean);
-        Transform.Rotate(anglex, angley, anglez);
-        StartupLean.LevelFirstChild(SceneObject);
+        (anglex, angley, anglez) = StartupLean.Lean(SceneObject, Random, MaxLean, 30f);
         // Created now and kept idle, so the bang costs nothing at the moment it happens.
         if (Blast != null) idleBlast = Instantiate(Blast, BlastPoint, Quaternion.Identity);
     }

@@ -13,10 +13,6 @@ public sealed class RandomLean : Behaviour
 
     protected override void OnFirstFrame()
     {
-        anglex = Random.Range(-MaxTilt, MaxTilt);
-        angley = Random.Range(-MaxTurn, MaxTurn);
-        anglez = Random.Range(-MaxTilt, MaxTilt);
-        Transform.Rotate(anglex, angley, anglez);
-        StartupLean.LevelFirstChild(SceneObject);
+        (anglex, angley, anglez) = StartupLean.Lean(SceneObject, Random, MaxTilt, MaxTurn);
     }
 }

@@ -22,11 +22,7 @@ public sealed class SmokeBomb : Behaviour, IFireworkKind
     protected override void OnFirstFrame()
     {
         if (SceneObject.ChildCount > 1) audio = SceneObject.GetChild(1).GetComponent<AudioSource>();
-        anglex = Random.Range(-3f, 3f);
-        angley = Random.Range(-30f, 30f);
-        anglez = Random.Range(-3f, 3f);
-        Transform.Rotate(anglex, angley, anglez);
-        StartupLean.LevelFirstChild(SceneObject);
+        (anglex, angley, anglez) = StartupLean.Lean(SceneObject, Random, 3f, 30f);
         LifeTime = Random.Range(LifeTimeMin, LifeTimeMax);
     }
 
