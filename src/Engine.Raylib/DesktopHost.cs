@@ -30,8 +30,14 @@ public sealed class DesktopHostOptions
     /// </summary>
     public bool Paced;
 
-    /// <summary>Frames a second at least while the picture stands still (see <see cref="PictureWatch"/>), at most while the player does nothing either.</summary>
+    /// <summary>
+    /// Frames a second at least while the picture stands still (see <see cref="PictureWatch"/>), at
+    /// most while the player does nothing either: at night, for the stars' twinkle.
+    /// </summary>
     public double IdleFramesPerSecond = 10;
+
+    /// <summary>The same by day, when nothing at all moves in a still picture: now and then, in case the window was covered.</summary>
+    public double StillDayFramesPerSecond = 2;
 
     /// <summary>Which path draws the particles: by the OpenGL driver (a GPU, or the CPU under a software rasteriser), or forced.</summary>
     public RendererChoice Renderer = RendererChoice.Auto;
@@ -203,7 +209,7 @@ public sealed class DesktopHost : IBackend, IDisposable
         var pictures = world.GetSystem<ScenePictures>();
         bool skip = _options.Paced && !_picture.Changed(world, Clock, _devices.Events) && request.CapturePath is null && !request.Screenshot
             && !(pictures is { Waiting: true })
-            && _picture.SinceDrawn(Clock) < 1.0 / _options.IdleFramesPerSecond - IdleSlack;
+            && _picture.SinceDrawn(Clock) < 1.0 / IdleRate(world) - IdleSlack;
         if (skip)
         {
             Raylib_cs.Raylib.PollInputEvents();
@@ -245,11 +251,15 @@ public sealed class DesktopHost : IBackend, IDisposable
         double fps = cap > 0 ? cap : DisplayRate();
         // A sound playing keeps the steps on time with it (music a show is lit to), whatever the picture does.
         bool quiet = _picture.Quiet(Clock) && world.GetSystem<AudioSystem>() is not { Mixer.ActiveVoices: > 0 };
-        double wait = _schedule.Next(Clock, quiet ? Math.Min(fps, _options.IdleFramesPerSecond) : fps);
+        double wait = _schedule.Next(Clock, quiet ? Math.Min(fps, IdleRate(world)) : fps);
         if (wait <= 0) return;
         if (!quiet) Thread.Sleep(TimeSpan.FromSeconds(wait));
         else if (_devices.WaitForInput(wait, () => Clock)) _schedule.Restart();
     }
+
+    /// <summary>How often a still picture is drawn again: for the stars while they are out, seldom by day.</summary>
+    private double IdleRate(World world) =>
+        world.GetSystem<SkyState>() is { DayAmount: >= 1f } ? _options.StillDayFramesPerSecond : _options.IdleFramesPerSecond;
 
     /// <summary>The refresh rate of the monitor the window is on; 60 where it is not known (a virtual display).</summary>
     private static double DisplayRate()
