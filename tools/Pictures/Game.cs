@@ -14,8 +14,8 @@ internal static class Game
     public static string? Missing() =>
         FindOnPath("xvfb-run") is null ? "xvfb-run is not installed (apt-get install xvfb)" : null;
 
-    /// <summary>Runs the program with <paramref name="arguments"/>; null when it ended well, otherwise what it said.</summary>
-    public static string? Run(string arguments)
+    /// <summary>Runs the program with <paramref name="arguments"/> (and <paramref name="environment"/> besides the tool's own); null when it ended well, otherwise what it said.</summary>
+    public static string? Run(string arguments, IReadOnlyDictionary<string, string>? environment = null)
     {
         var config = Directory.CreateTempSubdirectory("fireworks-pictures-").FullName;
         try
@@ -27,6 +27,7 @@ internal static class Game
                 WorkingDirectory = config,
             };
             psi.Environment["XDG_CONFIG_HOME"] = config;
+            foreach (var (name, value) in environment ?? new Dictionary<string, string>()) psi.Environment[name] = value;
             using var process = Process.Start(psi)!;
             var stdout = process.StandardOutput.ReadToEndAsync();
             var stderr = process.StandardError.ReadToEndAsync();

@@ -18,12 +18,16 @@ internal static class ShowPictures
 {
     private const ulong Seed = 5;
 
-    public static List<string> Make(string folder, string only)
+    public static List<string> Make(string folder, string only) =>
+        Take(folder, Catalogue().Where(f => f.name.Contains(only, StringComparison.OrdinalIgnoreCase)));
+
+    /// <summary>Takes the picture of each firework of <paramref name="fireworks"/> into <paramref name="folder"/>; what went wrong, one line a firework.</summary>
+    public static List<string> Take(string folder, IEnumerable<(int id, string name)> fireworks, IReadOnlyDictionary<string, string>? environment = null)
     {
         Directory.CreateDirectory(folder);
         var work = Directory.CreateTempSubdirectory("fireworks-shows-").FullName;
         var sessions = new List<(string name, string session, float peak)>();
-        foreach (var (id, name) in Catalogue().Where(f => f.name.Contains(only, StringComparison.OrdinalIgnoreCase)))
+        foreach (var (id, name) in fireworks)
         {
             string session = Path.Combine(work, $"{id}.input");
             sessions.Add((name, session, RecordSession(id, session)));
@@ -32,7 +36,7 @@ internal static class ShowPictures
         Parallel.ForEach(sessions, new ParallelOptions { MaxDegreeOfParallelism = 4 }, s =>
         {
             string shot = Path.GetFullPath(Path.Combine(folder, FileName(s.name) + ".png"));
-            var problem = Game.Run($"--seed {Seed} --replay \"{s.session}\" --screenshot \"{shot}\" --after {s.peak:0.###}");
+            var problem = Game.Run($"--seed {Seed} --replay \"{s.session}\" --screenshot \"{shot}\" --after {s.peak:0.###}", environment);
             if (problem is null && !File.Exists(shot)) problem = "no picture";
             else if (problem is null && Game.BrightPixels(shot) < 40) problem = "hardly anything bright in the picture at its brightest";
             if (problem is not null) lock (failures) failures.Add($"{s.name}: {problem}");
@@ -42,7 +46,7 @@ internal static class ShowPictures
         return failures;
     }
 
-    private static List<(int id, string name)> Catalogue()
+    internal static List<(int id, string name)> Catalogue()
     {
         using var player = new PlayerDriver(Seed);
         player.Wait(2);
@@ -50,7 +54,7 @@ internal static class ShowPictures
             .Select(c => (c.Id, PyrotechnicsController.Instance!.GetPyroPrefById(c.Id)!.SceneObject.Name)).ToList();
     }
 
-    private static string FileName(string name) => string.Concat(name.ToLowerInvariant().Select(c => char.IsLetterOrDigit(c) ? c : '_'));
+    internal static string FileName(string name) => string.Concat(name.ToLowerInvariant().Select(c => char.IsLetterOrDigit(c) ? c : '_'));
 
     /// <summary>Plays the session headless, recording its input; returns the game time of the show's brightest moment.</summary>
     private static float RecordSession(int id, string path)
