@@ -62,11 +62,8 @@ public class RenderTests
             var run = AppProcess.Run($"render demo --out \"{video}\" --size 320x180 --fps 30 --seconds 2", screen: "640x360");
             Assert.True(run.exitCode == 0, $"render exited with {run.exitCode}:\n{run.output}");
             Assert.Equal(new[] { "demo.mp4" }, Directory.GetFiles(dir).Select(Path.GetFileName));
-            var probe = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(AppProcess.FindOnPath("ffprobe")!,
-                $"-v error -show_entries stream=codec_name,width,height -of csv=p=0 \"{video}\"") { RedirectStandardOutput = true })!;
-            string streams = probe.StandardOutput.ReadToEnd();
-            probe.WaitForExit();
-            Assert.Equal(new[] { "h264,320,180", "aac" }, streams.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Trim().TrimEnd(',')));
+            var (_, streams) = Probe(video, "stream=codec_name,width,height");
+            Assert.Equal(new[] { "h264,320,180", "aac" }, streams.Select(l => l.TrimEnd(',')));
         }
         finally
         {
@@ -109,11 +106,8 @@ public class RenderTests
             Assert.Contains("stopped after", run.output);
             Assert.DoesNotContain("   at ", run.output);
             Assert.Equal(new[] { "interrupt.sh", "render.txt", "show.mp4" }, Directory.GetFiles(dir).Select(Path.GetFileName).Order());
-            var probe = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(AppProcess.FindOnPath("ffprobe")!,
-                $"-v error -show_entries stream=codec_name:format=duration -of csv=p=0 \"{video}\"") { RedirectStandardOutput = true })!;
-            var lines = probe.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Trim()).ToList();
-            probe.WaitForExit();
-            Assert.Equal(0, probe.ExitCode);
+            var (exitCode, lines) = Probe(video, "stream=codec_name:format=duration");
+            Assert.Equal(0, exitCode);
             Assert.Equal(new[] { "h264", "aac" }, lines.Take(2));
             // Some of the show, not all ten minutes of it.
             Assert.InRange(double.Parse(lines[2], System.Globalization.CultureInfo.InvariantCulture), 0.5, 590);
@@ -122,6 +116,16 @@ public class RenderTests
         {
             Directory.Delete(dir, recursive: true);
         }
+    }
+
+    /// <summary>What ffprobe says of <paramref name="video"/>'s <paramref name="entries"/>, a line each (trimmed), and its exit code.</summary>
+    private static (int exitCode, List<string> lines) Probe(string video, string entries)
+    {
+        using var probe = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(AppProcess.FindOnPath("ffprobe")!,
+            $"-v error -show_entries {entries} -of csv=p=0 \"{video}\"") { RedirectStandardOutput = true })!;
+        var lines = probe.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Trim()).ToList();
+        probe.WaitForExit();
+        return (probe.ExitCode, lines);
     }
 
     private static bool XvfbInstalled => OperatingSystem.IsLinux() && AppProcess.FindOnPath("Xvfb") is not null;

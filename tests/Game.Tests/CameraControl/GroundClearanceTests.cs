@@ -31,13 +31,8 @@ public class GroundClearanceTests
     [MemberData(nameof(Cases))]
     public void ADragUpNeverTakesTheCameraBelowTheGround(string shelf, bool wide, bool lit)
     {
-        using var player = new PlayerDriver(seed: 2);
-        player.Wait(5);
         var entry = BuiltInContent.Catalogue.InListOrder.First(e => e.Group.Label().Contains(shelf, StringComparison.OrdinalIgnoreCase));
-        PyrotechnicsController.Instance!.SelectAndSpawnPref(entry.Id);
-        UIController.Instance!.ToGame();
-        if (wide) UIController.Instance.SetCamViewMode();
-        player.WaitSeconds(2);
+        using var player = InTheGameWith(entry.Id, wide, seconds: 2);
         if (lit) PyrotechnicsController.Instance!.SpawnedPyro!.Lit = true;
 
         float lowest = float.MaxValue;
@@ -51,11 +46,7 @@ public class GroundClearanceTests
     [Fact]
     public void RPutsTheViewBackAsTheFireworkWasFramed()
     {
-        using var player = new PlayerDriver(seed: 2);
-        player.Wait(5);
-        PyrotechnicsController.Instance!.SelectAndSpawnPref(BuiltInContent.Catalogue.InListOrder.First().Id);
-        UIController.Instance!.ToGame();
-        player.WaitSeconds(3);
+        using var player = InTheGameWith(BuiltInContent.Catalogue.InListOrder.First().Id, wide: false, seconds: 3);
         var camera = player.World.MainCamera!.Transform;
         var framed = camera.Position;
 
@@ -70,16 +61,24 @@ public class GroundClearanceTests
     [Fact]
     public void ADragThatBeganOnAButtonLeavesTheCameraAlone()
     {
-        using var player = new PlayerDriver(seed: 2);
-        player.Wait(5);
-        PyrotechnicsController.Instance!.SelectAndSpawnPref(BuiltInContent.Catalogue.InListOrder.First().Id);
-        UIController.Instance!.ToGame();
-        player.WaitSeconds(3);
+        using var player = InTheGameWith(BuiltInContent.Catalogue.InListOrder.First().Id, wide: false, seconds: 3);
         var camera = player.World.MainCamera!.Transform;
         var before = camera.Position;
         // From the Night button at the top right, across the sky.
         player.Drag(new Vector2(1175, 672), new Vector2(600, 500), frames: 20);
         player.WaitSeconds(1);
         Near.Equal(before, camera.Position, 1e-3f);
+    }
+
+    /// <summary>The game screen with firework <paramref name="id"/> picked (in the wide view or the close-up), <paramref name="seconds"/> on.</summary>
+    private static PlayerDriver InTheGameWith(int id, bool wide, float seconds)
+    {
+        var player = new PlayerDriver(seed: 2);
+        player.Wait(5);
+        PyrotechnicsController.Instance!.SelectAndSpawnPref(id);
+        UIController.Instance!.ToGame();
+        if (wide) UIController.Instance.SetCamViewMode();
+        player.WaitSeconds(seconds);
+        return player;
     }
 }
