@@ -53,6 +53,7 @@ public sealed class CommandLineTests : IDisposable
         { "bench --size 1921x1080", "fireworks: --size expects WIDTHxHEIGHT with even numbers from 16 to 7680, got '1921x1080'" + BenchHelp },
         { "bench --size 1920X1080", "fireworks: --size expects WIDTHxHEIGHT with even numbers from 16 to 7680, got '1920X1080'" + BenchHelp },
         { "bench --size", "fireworks: --size expects WIDTHxHEIGHT with even numbers from 16 to 7680, got nothing" + BenchHelp },
+        { "bench --renderer fast", "fireworks: --renderer expects auto, cpu or gpu, got 'fast'" + Help },
         { "render demo", "fireworks: --out is needed" + RenderHelp },
         { "render demo --out {dir}/video --fps abc", "fireworks: --fps expects a whole number from 10 to 240, got 'abc'" + RenderHelp },
         { "render demo --out {dir}/video --fps 5", "fireworks: --fps expects a whole number from 10 to 240, got '5'" + RenderHelp },

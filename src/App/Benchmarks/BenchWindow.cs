@@ -1,13 +1,15 @@
 using Fireworks.Engine.Raylib;
+using Fireworks.Engine.Raylib.Rendering;
 
 namespace Fireworks.App.Benchmarks;
 
 /// <summary>
 /// The window the drawing sections of `fireworks bench` measure in (`--size`, 1280 x 720 unless
-/// told). Under Xvfb the screen must be at least as large, or the window comes out smaller than
-/// asked and its figures are not the size's: the section says so.
+/// told), and the path that draws its particles (`--renderer`, as the game picks it unless told).
+/// Under Xvfb the screen must be at least as large, or the window comes out smaller than asked and
+/// its figures are not the size's: the section says so.
 /// </summary>
-public readonly record struct BenchWindow(int Width, int Height)
+public readonly record struct BenchWindow(int Width, int Height, RendererChoice Renderer = RendererChoice.Auto)
 {
     public static readonly BenchWindow Default = new(1280, 720);
 
@@ -16,7 +18,7 @@ public readonly record struct BenchWindow(int Width, int Height)
     /// <summary>Opens the window without vsync or sound; null, with the reason written as a skipped line, when there is no display.</summary>
     public DesktopHost? Open(TextWriter output)
     {
-        var host = DesktopHost.Open(new DesktopHostOptions { Title = "Fireworks bench", Width = Width, Height = Height, VSync = false, Sound = false }, out var problem);
+        var host = DesktopHost.Open(new DesktopHostOptions { Title = "Fireworks bench", Width = Width, Height = Height, VSync = false, Sound = false, Renderer = Renderer }, out var problem);
         if (host is null)
         {
             output.WriteLine($"  skipped: {problem}");

@@ -3,7 +3,7 @@ using Fireworks.App.Benchmarks;
 
 namespace Fireworks.App.Commands;
 
-/// <summary>`fireworks bench [--section NAME] [--size WxH]`: measures what a big show costs, section by section.</summary>
+/// <summary>`fireworks bench [--section NAME] [--size WxH] [--renderer auto|cpu|gpu]`: measures what a big show costs, section by section.</summary>
 public static class BenchCommand
 {
     private static readonly IBenchSection[] Sections =
@@ -27,9 +27,11 @@ public static class BenchCommand
         var names = SectionNames;
         var only = OptionValues.Path("--section", $"one of {names}", $"Run one section only: {names}.", "NAME");
         var size = OptionValues.Size("--size", "Window size in pixels for the sections that draw (show, idle, particles, timeline); 1280x720 unless given. Under Xvfb the screen must be as large.");
+        var renderer = new RendererOption();
         var command = new Command("bench", "Print frame costs of the engine, the particles and the loader.");
         command.Options.Add(only);
         command.Options.Add(size);
+        renderer.AddTo(command);
         command.SetAction(result =>
         {
             var name = result.GetValue(only);
@@ -39,7 +41,8 @@ public static class BenchCommand
                 Console.Error.WriteLine($"fireworks: --section expects one of {names}, got '{name}'");
                 return Cli.UsageError;
             }
-            var window = result.GetValue(size) is var (width, height) ? new BenchWindow(width, height) : BenchWindow.Default;
+            if (!renderer.TryRead(result, out var choice)) return Cli.UsageError;
+            var window = (result.GetValue(size) is var (width, height) ? new BenchWindow(width, height) : BenchWindow.Default) with { Renderer = choice };
             foreach (var section in chosen) section.Run(Console.Out, window);
             return 0;
         });

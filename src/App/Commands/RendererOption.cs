@@ -15,14 +15,22 @@ public sealed class RendererOption
     /// <summary>Copies the choice into <paramref name="options"/>; false, with one line on stderr, for a value that is none of the three.</summary>
     public bool TryRead(ParseResult result, DesktopHostOptions options)
     {
+        if (!TryRead(result, out var choice)) return false;
+        options.Renderer = choice;
+        return true;
+    }
+
+    /// <summary>The choice (auto when not given); false, with one line on stderr, for a value that is none of the three.</summary>
+    public bool TryRead(ParseResult result, out RendererChoice choice)
+    {
+        choice = RendererChoice.Auto;
         var value = result.GetValue(_option);
         if (value is null) return true;
-        if (!Enum.TryParse<RendererChoice>(value, ignoreCase: true, out var choice) || !Enum.IsDefined(choice) || int.TryParse(value, out _))
+        if (!Enum.TryParse(value, ignoreCase: true, out choice) || !Enum.IsDefined(choice) || int.TryParse(value, out _))
         {
             Console.Error.WriteLine($"fireworks: --renderer expects auto, cpu or gpu, got '{value}' (see 'fireworks --help')");
             return false;
         }
-        options.Renderer = choice;
         return true;
     }
 }
