@@ -9,30 +9,38 @@ internal sealed partial class GpuParticleImage
 
     /// <summary>
     /// The floating-point target the splats are added into (with the meshes' depth), the smoke laid
-    /// over each other (sharing that depth), the quarter and eighth glows with a spare each for the
-    /// two blur directions, and the tone-mapped result.
+    /// over each other (sharing that depth), the three levels of glow the CPU's glow stage makes (the
+    /// narrow quarter-size and wide eighth-size glows and the sixteenth-size haze, each shrunk from the
+    /// one above it once that is blurred) with a spare each for the two blur directions, and the
+    /// tone-mapped result. As on the CPU, the three are joined at a quarter of the size (into the
+    /// quarter glow's spare), and that is stretched over the sparks by the tone map.
     /// </summary>
     private sealed unsafe class BloomPasses : IDisposable
     {
         private static readonly float[] QuarterKernel = ParticleLook.Gaussian(ParticleLook.QuarterSigma, ParticleLook.QuarterRadius);
         private static readonly float[] EighthKernel = ParticleLook.Gaussian(ParticleLook.EighthSigma, ParticleLook.EighthRadius);
+        private static readonly float[] HazeKernel = ParticleLook.Gaussian(ParticleLook.HazeSigma, ParticleLook.HazeRadius);
 
-        private readonly Shader _shrink, _blur, _compose;
+        private readonly Shader _shrink, _blur, _join, _compose;
         private readonly int _shrinkSource, _shrinkFactor;
         private readonly int _blurSource, _blurDirection, _blurRadius, _blurKernel;
-        private readonly int _sharp, _quarter, _eighth, _smoke, _quarterGain, _eighthGain, _exposure;
-        private RenderTexture2D _sharpTarget, _smokeTarget, _quarterA, _quarterB, _eighthA, _eighthB, _output;
+        private readonly int _quarter, _eighth, _haze, _quarterGain, _eighthGain, _hazeGain;
+        private readonly int _sharp, _glow, _smoke, _glowGain, _exposure;
+        private RenderTexture2D _sharpTarget, _smokeTarget, _quarterA, _quarterB, _eighthA, _eighthB, _hazeA, _hazeB, _output;
         private int _width, _height;
 
         public BloomPasses()
         {
             _shrink = Raylib_cs.Raylib.LoadShaderFromMemory(null, GpuShaderSources.ShrinkFragment);
             _blur = Raylib_cs.Raylib.LoadShaderFromMemory(null, GpuShaderSources.BlurFragment);
+            _join = Raylib_cs.Raylib.LoadShaderFromMemory(null, GpuShaderSources.JoinGlowFragment);
             _compose = Raylib_cs.Raylib.LoadShaderFromMemory(null, GpuShaderSources.ComposeFragment);
             (_shrinkSource, _shrinkFactor) = (Loc(_shrink, "source"), Loc(_shrink, "factor"));
             (_blurSource, _blurDirection, _blurRadius, _blurKernel) = (Loc(_blur, "source"), Loc(_blur, "direction"), Loc(_blur, "radius"), Loc(_blur, "kernel"));
-            (_sharp, _quarter, _eighth, _smoke) = (Loc(_compose, "sharp"), Loc(_compose, "quarter"), Loc(_compose, "eighth"), Loc(_compose, "smoke"));
-            (_quarterGain, _eighthGain, _exposure) = (Loc(_compose, "quarterGain"), Loc(_compose, "eighthGain"), Loc(_compose, "exposure"));
+            (_quarter, _eighth, _haze) = (Loc(_join, "quarter"), Loc(_join, "eighth"), Loc(_join, "haze"));
+            (_quarterGain, _eighthGain, _hazeGain) = (Loc(_join, "quarterGain"), Loc(_join, "eighthGain"), Loc(_join, "hazeGain"));
+            (_sharp, _glow, _smoke) = (Loc(_compose, "sharp"), Loc(_compose, "glow"), Loc(_compose, "smoke"));
+            (_glowGain, _exposure) = (Loc(_compose, "glowGain"), Loc(_compose, "exposure"));
         }
 
         private static int Loc(Shader shader, string name) => Raylib_cs.Raylib.GetShaderLocation(shader, name);
@@ -51,13 +59,19 @@ internal sealed partial class GpuParticleImage
             int qw = (width + 3) / 4, qh = (height + 3) / 4;
             _quarterA = FloatTarget(qw, qh, depth: 0);
             _quarterB = FloatTarget(qw, qh, depth: 0);
-            _eighthA = FloatTarget((qw + 1) / 2, (qh + 1) / 2, depth: 0);
-            _eighthB = FloatTarget((qw + 1) / 2, (qh + 1) / 2, depth: 0);
+            int ew = (qw + 1) / 2, eh = (qh + 1) / 2;
+            _eighthA = FloatTarget(ew, eh, depth: 0);
+            _eighthB = FloatTarget(ew, eh, depth: 0);
+            _hazeA = FloatTarget((ew + 1) / 2, (eh + 1) / 2, depth: 0);
+            _hazeB = FloatTarget((ew + 1) / 2, (eh + 1) / 2, depth: 0);
             _output = Raylib_cs.Raylib.LoadRenderTexture(width, height);
             Raylib_cs.Raylib.SetTextureFilter(_output.Texture, TextureFilter.Point);
         }
 
-        /// <summary>Shrinks and blurs the sharp image twice, then adds the glows and tone-maps into the output.</summary>
+        /// <summary>
+        /// Shrinks and blurs the sharp image three times and joins the glows, then adds them to the
+        /// sparks and tone-maps into the output.
+        /// </summary>
         public void BloomAndCompose(bool bloom, float exposure, float strength)
         {
             if (bloom)
@@ -66,16 +80,25 @@ internal sealed partial class GpuParticleImage
                 Blur(_quarterA, _quarterB, QuarterKernel);
                 Shrink(_quarterA.Texture, _eighthA, 2);
                 Blur(_eighthA, _eighthB, EighthKernel);
+                Shrink(_eighthA.Texture, _hazeA, 2);
+                Blur(_hazeA, _hazeB, HazeKernel);
+                // The quarter glow's spare is free once it is blurred: the joined glow goes there.
+                Pass(_quarterB, _join, () =>
+                {
+                    Raylib_cs.Raylib.SetShaderValueTexture(_join, _quarter, _quarterA.Texture);
+                    Raylib_cs.Raylib.SetShaderValueTexture(_join, _eighth, _eighthA.Texture);
+                    Raylib_cs.Raylib.SetShaderValueTexture(_join, _haze, _hazeA.Texture);
+                    Raylib_cs.Raylib.SetShaderValue(_join, _quarterGain, strength * ParticleLook.QuarterShare, ShaderUniformDataType.Float);
+                    Raylib_cs.Raylib.SetShaderValue(_join, _eighthGain, strength * ParticleLook.EighthShare, ShaderUniformDataType.Float);
+                    Raylib_cs.Raylib.SetShaderValue(_join, _hazeGain, strength * ParticleLook.HazeShare, ShaderUniformDataType.Float);
+                });
             }
             Pass(_output, _compose, () =>
             {
                 Raylib_cs.Raylib.SetShaderValueTexture(_compose, _sharp, _sharpTarget.Texture);
-                Raylib_cs.Raylib.SetShaderValueTexture(_compose, _quarter, _quarterA.Texture);
-                Raylib_cs.Raylib.SetShaderValueTexture(_compose, _eighth, _eighthA.Texture);
+                Raylib_cs.Raylib.SetShaderValueTexture(_compose, _glow, _quarterB.Texture);
                 Raylib_cs.Raylib.SetShaderValueTexture(_compose, _smoke, _smokeTarget.Texture);
-                float q = bloom ? strength * ParticleLook.QuarterShare : 0f, e = bloom ? strength * ParticleLook.EighthShare : 0f;
-                Raylib_cs.Raylib.SetShaderValue(_compose, _quarterGain, q, ShaderUniformDataType.Float);
-                Raylib_cs.Raylib.SetShaderValue(_compose, _eighthGain, e, ShaderUniformDataType.Float);
+                Raylib_cs.Raylib.SetShaderValue(_compose, _glowGain, bloom ? 1f : 0f, ShaderUniformDataType.Float);
                 Raylib_cs.Raylib.SetShaderValue(_compose, _exposure, exposure, ShaderUniformDataType.Float);
             });
         }
@@ -139,7 +162,7 @@ internal sealed partial class GpuParticleImage
             Rlgl.FramebufferAttach(_smokeTarget.Id, 0, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
             Rlgl.UnloadFramebuffer(_smokeTarget.Id);
             Rlgl.UnloadTexture(_smokeTarget.Texture.Id);
-            foreach (var t in new[] { _sharpTarget, _quarterA, _quarterB, _eighthA, _eighthB, _output }) Raylib_cs.Raylib.UnloadRenderTexture(t);
+            foreach (var t in new[] { _sharpTarget, _quarterA, _quarterB, _eighthA, _eighthB, _hazeA, _hazeB, _output }) Raylib_cs.Raylib.UnloadRenderTexture(t);
         }
 
         public void Dispose()
@@ -147,6 +170,7 @@ internal sealed partial class GpuParticleImage
             Free();
             Raylib_cs.Raylib.UnloadShader(_shrink);
             Raylib_cs.Raylib.UnloadShader(_blur);
+            Raylib_cs.Raylib.UnloadShader(_join);
             Raylib_cs.Raylib.UnloadShader(_compose);
         }
     }

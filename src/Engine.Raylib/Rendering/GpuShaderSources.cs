@@ -7,12 +7,12 @@ namespace Fireworks.Engine.Raylib.Rendering;
 /// <summary>
 /// GLSL of the GPU particle image: the splat of one particle as an instanced quad (the same three
 /// kernels as the CPU splatter: a bilinear point, a round disc, a streak fading to its tail), the
-/// bloom's shrink and blur passes, and the compose pass that adds the glows and tone-maps like the
-/// CPU path. Pixel positions count from the top-left, as the CPU's do.
+/// bloom's shrink, blur and join passes, and the compose pass that adds the glow and tone-maps like
+/// the CPU path. Pixel positions count from the top-left, as the CPU's do.
 /// </summary>
 internal static class GpuShaderSources
 {
-    /// <summary>Size of the blur kernel uniform array: the larger of the two radii, both sides and the centre.</summary>
+    /// <summary>Size of the blur kernel uniform array: the largest of the glow's three radii, both sides and the centre.</summary>
     public const int MaxKernel = 2 * ParticleLook.EighthRadius + 1;
 
     public const string SplatVertex = """
@@ -186,14 +186,38 @@ internal static class GpuShaderSources
         }
         """;
 
+    /// <summary>
+    /// The glow at a quarter of the size, as the CPU's glow stage joins it: the narrow glow, and the
+    /// wide glow and the haze stretched to it linearly, each by its gain. A small image's pixel
+    /// centres sit at whole steps of its factor, as the CPU's stretch places them, whatever the size.
+    /// </summary>
+    public const string JoinGlowFragment = """
+        #version 330
+        uniform sampler2D quarter;
+        uniform sampler2D eighth;
+        uniform sampler2D haze;
+        uniform float quarterGain;
+        uniform float eighthGain;
+        uniform float hazeGain;
+        out vec4 finalColor;
+        vec3 Stretched(sampler2D image, vec2 at, float factor)
+        {
+            return texture(image, at / factor / vec2(textureSize(image, 0))).rgb;
+        }
+        void main()
+        {
+            vec3 c = texelFetch(quarter, ivec2(gl_FragCoord.xy), 0).rgb * quarterGain
+                + Stretched(eighth, gl_FragCoord.xy, 2.0) * eighthGain + Stretched(haze, gl_FragCoord.xy, 4.0) * hazeGain;
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+
     public static readonly string ComposeFragment = $$"""
         #version 330
         uniform sampler2D sharp;
-        uniform sampler2D quarter;
-        uniform sampler2D eighth;
+        uniform sampler2D glow;
         uniform sampler2D smoke;
-        uniform float quarterGain;
-        uniform float eighthGain;
+        uniform float glowGain;
         uniform float exposure;
         out vec4 finalColor;
         vec3 ToneMap(vec3 c)
@@ -210,8 +234,9 @@ internal static class GpuShaderSources
             ivec2 size = textureSize(sharp, 0);
             // Written top row first, as the CPU image is laid out, for the shaders that lay it over the scene.
             ivec2 at = ivec2(int(gl_FragCoord.x), size.y - 1 - int(gl_FragCoord.y));
-            vec2 uv = (vec2(at) + 0.5) / vec2(size);
-            vec3 c = texelFetch(sharp, at, 0).rgb + texture(quarter, uv).rgb * quarterGain + texture(eighth, uv).rgb * eighthGain;
+            // The joined glow stretched from a quarter of the size, its pixel centres four pixels apart.
+            vec2 uv = (vec2(at) + 0.5) / 4.0 / vec2(textureSize(glow, 0));
+            vec3 c = texelFetch(sharp, at, 0).rgb + texture(glow, uv).rgb * glowGain;
             vec4 s = texelFetch(smoke, at, 0);
             // s.a: how much of what lies behind the smoke shows through; dense smoke dims the sparks in it.
             float dim = 1.0 - {{F(ParticleLook.SparksThroughSmoke)}} * (1.0 - s.a);
