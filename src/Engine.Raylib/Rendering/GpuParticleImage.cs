@@ -9,10 +9,11 @@ namespace Fireworks.Engine.Raylib.Rendering;
 /// <summary>
 /// The particle image drawn by a hardware GPU instead of the CPU: the same picture as
 /// <see cref="CpuParticleImage"/>, top row first, for the sky and mesh shaders to lay over the scene.
-/// The CPU only lists the particles (position, size, light, tail) and the smoke puffs (lit as the
-/// CPU path lights them, sorted far to near) in instance buffers; the GPU draws each as a quad over
-/// the meshes' depth (drawn first into the same target), adds the sparks up in a floating-point
-/// image, lays the puffs over each other in another, shrinks and blurs the sparks for the bloom,
+/// The CPU only lists the particles (position, size, light, tail), the stars and the smoke puffs
+/// (lit as the CPU path lights them, sorted far to near) in instance buffers; the GPU draws each as
+/// a quad over the meshes' depth (drawn first into the same target), adds the sparks up in a
+/// floating-point image, lays the stars (tone-mapped, with no glow, as the CPU lays them into its
+/// finished image) and over them the puffs in another, shrinks and blurs the sparks for the bloom,
 /// and tone-maps and joins the two. The numbers are the CPU path's (<see cref="ParticleLook"/>,
 /// <see cref="ParticleSplatter"/>'s tone map), so both draw the same show; only the puffs' fade
 /// where they meet a surface is a plain cut here. It draws at the frame's own size, and leaves the
@@ -23,20 +24,25 @@ internal sealed unsafe partial class GpuParticleImage : IParticleImage
     /// <summary>Stars sit this share of the far distance out along their direction: inside the far plane, beyond the ground.</summary>
     private const float StarDistance = 0.9f;
 
-    private readonly Shader _splat, _puff;
+    private readonly Shader _splat, _star, _puff;
     private readonly int _splatToView, _splatScreen, _splatFocal, _splatNear, _splatFar;
+    private readonly int _starToView, _starScreen, _starFocal, _starNear, _starFar, _starExposure;
     private readonly int _puffToView, _puffScreen, _puffFocal, _puffNear, _puffFar, _smokeSprite, _dotSprite;
     private readonly uint _smokeTexture, _dotTexture;
     private readonly StarField _stars = new(2600);
     private readonly GpuInstances _sparks = new();
+    private readonly GpuInstances _starQuads = new();
     private readonly GpuInstances _puffs = new();
     private readonly List<(float depth, DrawnParticles pool, int index)> _order = new();
 
     public GpuParticleImage()
     {
         _splat = Raylib_cs.Raylib.LoadShaderFromMemory(GpuShaderSources.SplatVertex, GpuShaderSources.SplatFragment);
+        _star = Raylib_cs.Raylib.LoadShaderFromMemory(GpuShaderSources.SplatVertex, GpuShaderSources.StarFragment);
         _puff = Raylib_cs.Raylib.LoadShaderFromMemory(GpuShaderSources.PuffVertex, GpuShaderSources.PuffFragment);
         (_splatToView, _splatScreen, _splatFocal, _splatNear, _splatFar) = ViewLocations(_splat);
+        (_starToView, _starScreen, _starFocal, _starNear, _starFar) = ViewLocations(_star);
+        _starExposure = Raylib_cs.Raylib.GetShaderLocation(_star, "exposure");
         (_puffToView, _puffScreen, _puffFocal, _puffNear, _puffFar) = ViewLocations(_puff);
         _smokeSprite = Raylib_cs.Raylib.GetShaderLocation(_puff, "smokeSprite");
         _dotSprite = Raylib_cs.Raylib.GetShaderLocation(_puff, "dotSprite");
@@ -65,7 +71,7 @@ internal sealed unsafe partial class GpuParticleImage : IParticleImage
 
     public bool TakesReflection => false;
 
-    /// <summary>Particles and stars handed to the GPU in the last frame.</summary>
+    /// <summary>Sparks handed to the GPU in the last frame.</summary>
     public int SplatCount => _sparks.Count;
 
     /// <summary>Smoke puffs handed to the GPU in the last frame.</summary>
@@ -82,8 +88,10 @@ internal sealed unsafe partial class GpuParticleImage : IParticleImage
     {
         var (particles, view, far, nightAmount) = (frame.Particles, frame.View, frame.Far, frame.NightAmount);
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        ListSparks(particles, nightAmount, frame.Seconds, frame.CameraPosition, far * StarDistance);
+        ListSparks(particles);
+        ListStars(nightAmount, frame.Seconds, frame.CameraPosition, far * StarDistance);
         ListPuffs(particles, view, frame.SmokeLight);
+        float exposure = ParticleLook.Exposure(nightAmount);
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         _passes.Resize(view.Width, view.Height);
@@ -99,6 +107,14 @@ internal sealed unsafe partial class GpuParticleImage : IParticleImage
         Raylib_cs.Raylib.BeginTextureMode(_passes.Smoke);
         Raylib_cs.Raylib.DrawRectangle(0, 0, view.Width, view.Height, new Raylib_cs.Color(0, 0, 0, 255));
         Rlgl.DrawRenderBatchActive();
+        if (_starQuads.Count > 0)
+        {
+            Rlgl.EnableShader(_star.Id);
+            Raylib_cs.Raylib.SetShaderValue(_star, _starExposure, exposure, ShaderUniformDataType.Float);
+            // Added to the colour, the alpha kept: the puffs laid over them hide them as they hide the scene.
+            Rlgl.SetBlendFactorsSeparate(1, 1, 0, 1, 0x8006, 0x8006);
+            Draw(_starQuads, _star, (_starToView, _starScreen, _starFocal, _starNear, _starFar), view, far, BlendMode.CustomSeparate);
+        }
         if (_puffs.Count > 0)
         {
             Rlgl.ActiveTextureSlot(1);
@@ -115,7 +131,7 @@ internal sealed unsafe partial class GpuParticleImage : IParticleImage
         }
         Raylib_cs.Raylib.EndTextureMode();
 
-        _passes.BloomAndCompose(Bloom, ParticleLook.Exposure(nightAmount), ParticleLook.BloomStrength(nightAmount));
+        _passes.BloomAndCompose(Bloom, exposure, ParticleLook.BloomStrength(nightAmount));
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         double listMs = (t1 - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         double submitMs = (t2 - t1) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
@@ -149,22 +165,29 @@ internal sealed unsafe partial class GpuParticleImage : IParticleImage
 
     /// <summary>
     /// The visible additive particles as the CPU splatter sees them (colour and size over life, a
-    /// spark's tighter, hotter kernel, the streak behind a fast one), then the stars.
+    /// spark's tighter, hotter kernel, the streak behind a fast one).
     /// </summary>
-    private void ListSparks(ParticleSystem? particles, float nightAmount, float seconds, Vector3 cameraPosition, float starDistance)
+    private void ListSparks(ParticleSystem? particles)
     {
         _sparks.Clear();
         if (particles is not null)
             foreach (var pool in particles.Drawn)
                 if (pool.Settings.Blend == ParticleBlendMode.Additive) ListPool(pool);
+    }
+
+    /// <summary>The stars above the horizon (those below are behind the ground), twinkling as the CPU's do.</summary>
+    private void ListStars(float nightAmount, float seconds, Vector3 cameraPosition, float starDistance)
+    {
+        _starQuads.Clear();
         if (nightAmount <= 0f) return;
         for (int i = 0; i < _stars.Count; i++)
         {
+            if (_stars.Directions[i].Y <= 0f) continue;
             float twinkle = nightAmount * (0.75f + 0.25f * MathF.Sin(seconds * 2.3f + _stars.Phases[i] * 7f) * MathF.Sin(seconds * 0.9f + _stars.Phases[i]));
             var p = cameraPosition + _stars.Directions[i] * starDistance;
             var c = _stars.Colors[i] * twinkle;
             // A negative size is a fixed radius in pixels.
-            _sparks.Add(p.X, p.Y, p.Z, -0.5f, c.X, c.Y, c.Z, 0f, 0f, 0f);
+            _starQuads.Add(p.X, p.Y, p.Z, -0.5f, c.X, c.Y, c.Z, 0f, 0f, 0f);
         }
     }
 
@@ -240,11 +263,13 @@ internal sealed unsafe partial class GpuParticleImage : IParticleImage
     public void Dispose()
     {
         _sparks.Dispose();
+        _starQuads.Dispose();
         _puffs.Dispose();
         _passes.Dispose();
         Rlgl.UnloadTexture(_smokeTexture);
         Rlgl.UnloadTexture(_dotTexture);
         Raylib_cs.Raylib.UnloadShader(_splat);
+        Raylib_cs.Raylib.UnloadShader(_star);
         Raylib_cs.Raylib.UnloadShader(_puff);
     }
 }

@@ -212,6 +212,45 @@ internal static class GpuShaderSources
         }
         """;
 
+    /// <summary>The tone map, as the CPU's: light to display values.</summary>
+    private static readonly string ToneMap = $$"""
+        vec3 ToneMap(vec3 c)
+        {
+            // The brightest channel compressed (x / sqrt(1 + x²)) and through a display gamma of 1.6,
+            // the others keeping their share of it; light past white spills a little into all.
+            float peak = max(1e-6, max(c.r, max(c.g, c.b)));
+            float display = pow(peak / sqrt(1.0 + peak * peak), 0.625);
+            float spill = min({{F(ParticleLook.WhiteSpillCap)}}, max(0.0, peak - 1.0) * {{F(ParticleLook.WhiteSpill)}});
+            return max(c, vec3(0.0)) * (display / peak) + spill;
+        }
+        """;
+
+    /// <summary>
+    /// A star, drawn with <see cref="SplatVertex"/> as a point of a fixed radius: its light spread
+    /// over its four nearest pixels and tone-mapped pixel by pixel, as the CPU's star stage lays its
+    /// stars into the finished image, with no glow; the alpha is left to the smoke laid over it.
+    /// </summary>
+    public static readonly string StarFragment = $$"""
+        #version 330
+        flat in vec2 head;
+        flat in vec2 tail;
+        flat in float radius;
+        flat in vec3 fragLight;
+        flat in int kind;
+        uniform vec2 screen;
+        uniform float exposure;
+        out vec4 finalColor;
+        {{ToneMap}}
+        void main()
+        {
+            vec2 p = vec2(gl_FragCoord.x, screen.y - gl_FragCoord.y);
+            vec2 tent = max(vec2(0.0), 1.0 - abs(p - head));
+            float w = tent.x * tent.y * {{F(MathF.PI * SplatStage.PointFloor * SplatStage.PointFloor / 3f)}};
+            if (w <= 0.0) discard;
+            finalColor = vec4(min(ToneMap(fragLight * (w * exposure)), vec3(1.0)), 0.0);
+        }
+        """;
+
     public static readonly string ComposeFragment = $$"""
         #version 330
         uniform sampler2D sharp;
@@ -220,15 +259,7 @@ internal static class GpuShaderSources
         uniform float glowGain;
         uniform float exposure;
         out vec4 finalColor;
-        vec3 ToneMap(vec3 c)
-        {
-            // As the CPU's: the brightest channel compressed (x / sqrt(1 + x²)) and through a display gamma of
-            // 1.6, the others keeping their share of it; light past white spills a little into all.
-            float peak = max(1e-6, max(c.r, max(c.g, c.b)));
-            float display = pow(peak / sqrt(1.0 + peak * peak), 0.625);
-            float spill = min({{F(ParticleLook.WhiteSpillCap)}}, max(0.0, peak - 1.0) * {{F(ParticleLook.WhiteSpill)}});
-            return max(c, vec3(0.0)) * (display / peak) + spill;
-        }
+        {{ToneMap}}
         void main()
         {
             ivec2 size = textureSize(sharp, 0);
@@ -237,8 +268,8 @@ internal static class GpuShaderSources
             // The joined glow stretched from a quarter of the size, its pixel centres four pixels apart.
             vec2 uv = (vec2(at) + 0.5) / 4.0 / vec2(textureSize(glow, 0));
             vec3 c = texelFetch(sharp, at, 0).rgb + texture(glow, uv).rgb * glowGain;
+            // The smoke, over the stars: s.a, how much of what lies behind it shows through; dense smoke dims the sparks in it.
             vec4 s = texelFetch(smoke, at, 0);
-            // s.a: how much of what lies behind the smoke shows through; dense smoke dims the sparks in it.
             float dim = 1.0 - {{F(ParticleLook.SparksThroughSmoke)}} * (1.0 - s.a);
             finalColor = vec4(min(ToneMap(c * exposure) * dim + s.rgb, vec3(1.0)), s.a);
         }

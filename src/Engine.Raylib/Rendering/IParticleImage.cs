@@ -40,7 +40,7 @@ internal interface IParticleImage : IDisposable
     /// <summary>This frame's image, for the shaders.</summary>
     Texture2D Texture { get; }
 
-    /// <summary>Sparks drawn in the last frame (the GPU counts its stars among them).</summary>
+    /// <summary>Sparks drawn in the last frame.</summary>
     int SplatCount { get; }
 
     /// <summary>Smoke puffs drawn in the last frame.</summary>
