@@ -124,13 +124,20 @@ internal sealed partial class GpuParticleImage
             Raylib_cs.Raylib.SetShaderValueV(_blur, _blurKernel, kernel, ShaderUniformDataType.Float, kernel.Length);
         });
 
-        /// <summary>One full-target rectangle through <paramref name="shader"/>, its inputs set by <paramref name="inputs"/>.</summary>
+        /// <summary>
+        /// One full-target rectangle through <paramref name="shader"/>, its inputs set by <paramref name="inputs"/>,
+        /// written as it comes out: blended by its alpha (how much of the scene shows through the
+        /// smoke, in the tone map's output), dense smoke would keep the last frame's colour.
+        /// </summary>
         private static void Pass(RenderTexture2D target, Shader shader, Action inputs)
         {
             Raylib_cs.Raylib.BeginTextureMode(target);
             Raylib_cs.Raylib.BeginShaderMode(shader);
             inputs();
+            Rlgl.DisableColorBlend();
             Raylib_cs.Raylib.DrawRectangle(0, 0, target.Texture.Width, target.Texture.Height, Raylib_cs.Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
             Raylib_cs.Raylib.EndShaderMode();
             Raylib_cs.Raylib.EndTextureMode();
         }
