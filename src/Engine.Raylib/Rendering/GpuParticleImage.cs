@@ -11,13 +11,13 @@ namespace Fireworks.Engine.Raylib.Rendering;
 /// <see cref="CpuParticleImage"/>, top row first, for the sky and mesh shaders to lay over the scene.
 /// The CPU only lists the particles (position, size, light, tail), the stars and the smoke puffs
 /// (lit as the CPU path lights them, sorted far to near) in instance buffers; the GPU draws each as
-/// a quad over the meshes' depth (drawn first into the same target), adds the sparks up in a
-/// floating-point image, lays the stars (tone-mapped, with no glow, as the CPU lays them into its
-/// finished image) and over them the puffs in another, shrinks and blurs the sparks for the bloom,
-/// and tone-maps and joins the two. The numbers are the CPU path's (<see cref="ParticleLook"/>,
-/// <see cref="ParticleSplatter"/>'s tone map), so both draw the same show; only the puffs' fade
-/// where they meet a surface is a plain cut here. It draws at the frame's own size, and leaves the
-/// lake's reflection to the lit shaders.
+/// a quad, hidden by the meshes' depth (drawn first into the sparks' target), adds the sparks up in
+/// a floating-point image, lays the stars (tone-mapped, with no glow, as the CPU lays them into its
+/// finished image) and over them the puffs (fading where they reach into a surface) in another,
+/// shrinks and blurs the sparks for the bloom, and tone-maps and joins the two. The numbers are
+/// the CPU path's (<see cref="ParticleLook"/>, <see cref="ParticleSplatter"/>'s stages), so both
+/// draw the same show. It draws at the frame's own size, and leaves the lake's reflection to the
+/// lit shaders.
 /// </summary>
 internal sealed unsafe partial class GpuParticleImage : IParticleImage
 {
@@ -26,8 +26,8 @@ internal sealed unsafe partial class GpuParticleImage : IParticleImage
 
     private readonly Shader _splat, _star, _puff;
     private readonly int _splatToView, _splatScreen, _splatFocal, _splatNear, _splatFar;
-    private readonly int _starToView, _starScreen, _starFocal, _starNear, _starFar, _starExposure;
-    private readonly int _puffToView, _puffScreen, _puffFocal, _puffNear, _puffFar, _smokeSprite, _dotSprite;
+    private readonly int _starToView, _starScreen, _starFocal, _starNear, _starFar, _starExposure, _starDepth;
+    private readonly int _puffToView, _puffScreen, _puffFocal, _puffNear, _puffFar, _smokeSprite, _dotSprite, _puffDepth;
     private readonly uint _smokeTexture, _dotTexture;
     private readonly StarField _stars = new(2600);
     private readonly GpuInstances _sparks = new();
@@ -43,6 +43,8 @@ internal sealed unsafe partial class GpuParticleImage : IParticleImage
         (_splatToView, _splatScreen, _splatFocal, _splatNear, _splatFar) = ViewLocations(_splat);
         (_starToView, _starScreen, _starFocal, _starNear, _starFar) = ViewLocations(_star);
         _starExposure = Raylib_cs.Raylib.GetShaderLocation(_star, "exposure");
+        _starDepth = Raylib_cs.Raylib.GetShaderLocation(_star, "sceneDepth");
+        _puffDepth = Raylib_cs.Raylib.GetShaderLocation(_puff, "sceneDepth");
         (_puffToView, _puffScreen, _puffFocal, _puffNear, _puffFar) = ViewLocations(_puff);
         _smokeSprite = Raylib_cs.Raylib.GetShaderLocation(_puff, "smokeSprite");
         _dotSprite = Raylib_cs.Raylib.GetShaderLocation(_puff, "dotSprite");
@@ -82,7 +84,7 @@ internal sealed unsafe partial class GpuParticleImage : IParticleImage
 
     /// <summary>
     /// Draws the image: the frame's depth drawing draws the meshes (colour writes are off) so that
-    /// particles behind them are hidden, as the CPU depth hides them.
+    /// particles behind them are hidden, as the CPU depth hides them, and smoke fades into them.
     /// </summary>
     public void Render(in ParticleFrame frame)
     {
@@ -103,14 +105,18 @@ internal sealed unsafe partial class GpuParticleImage : IParticleImage
         Draw(_sparks, _splat, (_splatToView, _splatScreen, _splatFocal, _splatNear, _splatFar), view, far, BlendMode.Additive);
         Raylib_cs.Raylib.EndTextureMode();
 
-        // The smoke target shares the sharp one's depth, so only its colour is cleared: clear smoke lets everything through.
+        // Clear smoke lets everything through. The stars and the puffs read the meshes' depth themselves.
         Raylib_cs.Raylib.BeginTextureMode(_passes.Smoke);
         Raylib_cs.Raylib.DrawRectangle(0, 0, view.Width, view.Height, new Raylib_cs.Color(0, 0, 0, 255));
         Rlgl.DrawRenderBatchActive();
+        Rlgl.ActiveTextureSlot(3);
+        Rlgl.EnableTexture(_passes.Depth);
+        Rlgl.ActiveTextureSlot(0);
         if (_starQuads.Count > 0)
         {
             Rlgl.EnableShader(_star.Id);
             Raylib_cs.Raylib.SetShaderValue(_star, _starExposure, exposure, ShaderUniformDataType.Float);
+            Raylib_cs.Raylib.SetShaderValue(_star, _starDepth, 3, ShaderUniformDataType.Int);
             // Added to the colour, the alpha kept: the puffs laid over them hide them as they hide the scene.
             Rlgl.SetBlendFactorsSeparate(1, 1, 0, 1, 0x8006, 0x8006);
             Draw(_starQuads, _star, (_starToView, _starScreen, _starFocal, _starNear, _starFar), view, far, BlendMode.CustomSeparate);
@@ -125,10 +131,15 @@ internal sealed unsafe partial class GpuParticleImage : IParticleImage
             Rlgl.EnableShader(_puff.Id);
             Raylib_cs.Raylib.SetShaderValue(_puff, _smokeSprite, 1, ShaderUniformDataType.Int);
             Raylib_cs.Raylib.SetShaderValue(_puff, _dotSprite, 2, ShaderUniformDataType.Int);
+            Raylib_cs.Raylib.SetShaderValue(_puff, _puffDepth, 3, ShaderUniformDataType.Int);
             // Over: colour = puff a + behind (1 - a); what shows through = behind (1 - a).
             Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 0, 0x0303, 0x8006, 0x8006);
             Draw(_puffs, _puff, (_puffToView, _puffScreen, _puffFocal, _puffNear, _puffFar), view, far, BlendMode.CustomSeparate);
         }
+        // Let go of the depth: the sparks' target draws into it next frame.
+        Rlgl.ActiveTextureSlot(3);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
         Raylib_cs.Raylib.EndTextureMode();
 
         _passes.BloomAndCompose(Bloom, exposure, ParticleLook.BloomStrength(nightAmount));
@@ -138,7 +149,7 @@ internal sealed unsafe partial class GpuParticleImage : IParticleImage
         Times = new ParticleImageTimes(listMs, submitMs, 0, 0, 0);
     }
 
-    /// <summary>One instanced draw of <paramref name="quads"/>, tested against the depth and not writing it.</summary>
+    /// <summary>One instanced draw of <paramref name="quads"/>, tested against the target's depth, if it has one, and not writing it.</summary>
     private static void Draw(GpuInstances quads, Shader shader, (int toView, int screen, int focal, int near, int far) at,
         in SplatView view, float far, BlendMode blend)
     {

@@ -8,8 +8,8 @@ internal sealed partial class GpuParticleImage
     private readonly BloomPasses _passes;
 
     /// <summary>
-    /// The floating-point target the splats are added into (with the meshes' depth), the smoke laid
-    /// over each other (sharing that depth), the three levels of glow the CPU's glow stage makes (the
+    /// The floating-point target the splats are added into (over the meshes' depth, a texture the
+    /// stars and the smoke are hidden and faded by), the stars and the smoke laid over each other, the three levels of glow the CPU's glow stage makes (the
     /// narrow quarter-size and wide eighth-size glows and the sixteenth-size haze, each shrunk from the
     /// one above it once that is blurred) with a spare each for the two blur directions, and the
     /// tone-mapped result. As on the CPU, the three are joined at a quarter of the size (into the
@@ -47,6 +47,9 @@ internal sealed partial class GpuParticleImage
 
         public RenderTexture2D Sharp => _sharpTarget;
         public RenderTexture2D Smoke => _smokeTarget;
+
+        /// <summary>The meshes' depth, drawn into the sharp target, for the stars and the smoke to read.</summary>
+        public uint Depth => _sharpTarget.Depth.Id;
         public Texture2D Output => _output.Texture;
 
         public void Resize(int width, int height)
@@ -54,8 +57,8 @@ internal sealed partial class GpuParticleImage
             if (width == _width && height == _height) return;
             Free();
             (_width, _height) = (width, height);
-            _sharpTarget = FloatTarget(width, height, Rlgl.LoadTextureDepth(width, height, true));
-            _smokeTarget = FloatTarget(width, height, _sharpTarget.Depth.Id);
+            _sharpTarget = FloatTarget(width, height, Rlgl.LoadTextureDepth(width, height, false));
+            _smokeTarget = FloatTarget(width, height, depth: 0);
             int qw = (width + 3) / 4, qh = (height + 3) / 4;
             _quarterA = FloatTarget(qw, qh, depth: 0);
             _quarterB = FloatTarget(qw, qh, depth: 0);
@@ -142,14 +145,14 @@ internal sealed partial class GpuParticleImage
             Raylib_cs.Raylib.EndTextureMode();
         }
 
-        /// <summary>A half-float colour target, sampled with bilinear filtering and clamped edges, over the depth renderbuffer <paramref name="depth"/> (0: none).</summary>
+        /// <summary>A half-float colour target, sampled with bilinear filtering and clamped edges, over the depth texture <paramref name="depth"/> (0: none).</summary>
         private static RenderTexture2D FloatTarget(int width, int height, uint depth)
         {
             uint fbo = Rlgl.LoadFramebuffer();
             Rlgl.EnableFramebuffer(fbo);
             uint color = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR16G16B16A16, 1);
             Rlgl.FramebufferAttach(fbo, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-            if (depth != 0) Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+            if (depth != 0) Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
             Rlgl.DisableFramebuffer();
             var target = new RenderTexture2D
             {
@@ -165,11 +168,7 @@ internal sealed partial class GpuParticleImage
         private void Free()
         {
             if (_width == 0) return;
-            // The smoke target's depth is the sharp one's: let go of it first, so that it is freed once, with the sharp target.
-            Rlgl.FramebufferAttach(_smokeTarget.Id, 0, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
-            Rlgl.UnloadFramebuffer(_smokeTarget.Id);
-            Rlgl.UnloadTexture(_smokeTarget.Texture.Id);
-            foreach (var t in new[] { _sharpTarget, _quarterA, _quarterB, _eighthA, _eighthB, _hazeA, _hazeB, _output }) Raylib_cs.Raylib.UnloadRenderTexture(t);
+            foreach (var t in new[] { _sharpTarget, _smokeTarget, _quarterA, _quarterB, _eighthA, _eighthB, _hazeA, _hazeB, _output }) Raylib_cs.Raylib.UnloadRenderTexture(t);
         }
 
         public void Dispose()

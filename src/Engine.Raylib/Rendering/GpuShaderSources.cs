@@ -93,7 +93,12 @@ internal static class GpuShaderSources
         }
         """;
 
-    public const string PuffVertex = """
+    /// <summary>
+    /// A smoke puff (or a flake, an ember) as a quad turned to face the eye, its sprite spinning with
+    /// it, at its centre's depth; it fades where it reaches into a surface over the depth the CPU's
+    /// smoke fades it over, by the meshes' depth (see <see cref="PuffFragment"/>).
+    /// </summary>
+    public static readonly string PuffVertex = $$"""
         #version 330
         layout(location = 0) in vec2 corner;
         layout(location = 1) in vec4 posSize;     // world position and size
@@ -107,10 +112,14 @@ internal static class GpuShaderSources
         flat out vec3 color;
         flat out float opacity;
         flat out int sprite;
+        flat out float depth;
+        flat out float softness;
         out vec2 spriteUv;
         void main()
         {
             vec4 q = vec4(posSize.xyz, 1.0) * toView;
+            depth = q.z;
+            softness = {{F(SmokeStage.SoftDepth)}} * posSize.w;
             float r = q.z < nearClip ? 0.0 : 0.5 * posSize.w * focal / q.z;
             // Too near, or under a pixel of the CPU's quarter-size smoke: not drawn there either.
             if (r < 1.0) { gl_Position = vec4(2.0, 2.0, 2.0, 1.0); return; }
@@ -126,21 +135,42 @@ internal static class GpuShaderSources
         }
         """;
 
-    public const string PuffFragment = """
+    /// <summary>
+    /// A puff's pixel, laid over the smoke behind it: as the CPU's smoke, it fades from nothing on a
+    /// surface (the meshes' depth, read from <c>sceneDepth</c>) to whole at its softness in front of it.
+    /// </summary>
+    public static readonly string PuffFragment = $$"""
         #version 330
         flat in vec3 color;
         flat in float opacity;
         flat in int sprite;
+        flat in float depth;
+        flat in float softness;
         in vec2 spriteUv;
         uniform sampler2D smokeSprite;
         uniform sampler2D dotSprite;
+        uniform sampler2D sceneDepth;
+        uniform float nearClip;
+        uniform float farClip;
         out vec4 finalColor;
+        {{ViewDepth}}
         void main()
         {
             if (any(lessThan(spriteUv, vec2(0.0))) || any(greaterThan(spriteUv, vec2(1.0)))) discard;
             float a = (sprite == 0 ? texture(smokeSprite, spriteUv).r : texture(dotSprite, spriteUv).r) * opacity;
+            float surface = texelFetch(sceneDepth, ivec2(gl_FragCoord.xy), 0).r;
+            // Where no mesh is, the depth is the far clip's: nothing to fade into.
+            if (surface < 1.0) a *= clamp((ViewDepth(surface) - depth) / softness, 0.0, 1.0);
             if (a <= 0.0) discard;
             finalColor = vec4(color, a);
+        }
+        """;
+
+    /// <summary>The view depth of a value of the depth buffer, for the clip distances the meshes are drawn with.</summary>
+    private const string ViewDepth = """
+        float ViewDepth(float d)
+        {
+            return 2.0 * farClip * nearClip / ((farClip + nearClip) - (2.0 * d - 1.0) * (farClip - nearClip));
         }
         """;
 
@@ -239,10 +269,13 @@ internal static class GpuShaderSources
         flat in int kind;
         uniform vec2 screen;
         uniform float exposure;
+        uniform sampler2D sceneDepth;
         out vec4 finalColor;
         {{ToneMap}}
         void main()
         {
+            // Behind a mesh: hidden.
+            if (texelFetch(sceneDepth, ivec2(gl_FragCoord.xy), 0).r < gl_FragCoord.z) discard;
             vec2 p = vec2(gl_FragCoord.x, screen.y - gl_FragCoord.y);
             vec2 tent = max(vec2(0.0), 1.0 - abs(p - head));
             float w = tent.x * tent.y * {{F(MathF.PI * SplatStage.PointFloor * SplatStage.PointFloor / 3f)}};

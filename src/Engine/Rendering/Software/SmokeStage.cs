@@ -28,7 +28,7 @@ internal sealed class SmokeStage
     private const int SmokeBandRows = DrawnSize.BandRows / SmokeScale;
 
     /// <summary>The depth over which a puff fades into a surface, as a share of its size.</summary>
-    private const float SoftDepth = 0.6f;
+    public const float SoftDepth = 0.6f;
 
     private readonly WorkerPool _workers;
     private readonly Action<int> _smokeJob;
