@@ -73,9 +73,9 @@ internal sealed unsafe class LitProgram : IDisposable
     }
 
     /// <summary>
-    /// The mirroring build draws only the sparks' reflection, to add over a kept picture of the scene
-    /// whose depth is <paramref name="keptDepth"/>, into a frame whose pixels are <paramref name="frameToImage"/>
-    /// of the picture's (and the particle image's).
+    /// The mirroring build draws only where a kept picture of the scene, whose depth is
+    /// <paramref name="keptDepth"/>, shows its surface, over that picture, into a frame whose pixels
+    /// are <paramref name="frameToImage"/> of the picture's (and the particle image's).
     /// </summary>
     public void SetMirrorOnly(Texture2D keptDepth, Vector2 frameToImage)
     {

@@ -268,8 +268,8 @@ internal sealed unsafe partial class MeshPass : IDisposable
     }
 
     /// <summary>
-    /// Adds over a kept picture of the scene what only the particle image brings to it: the sparks
-    /// mirrored in the water, where the water shows (by the picture's depth, <paramref name="keptDepth"/>;
+    /// Draws over a kept picture of the scene what only the particle image brings to it: the water
+    /// again, with the sparks mirrored in it, where it shows (by the picture's depth, <paramref name="keptDepth"/>;
     /// the frame's own depth is not used). <paramref name="frameToImage"/>: the frame's pixels in the picture's.
     /// </summary>
     public void DrawMirrors(SceneLighting light, Vector3 cameraPosition, Texture2D particles, Texture2D keptDepth, Vector2 frameToImage)
@@ -279,7 +279,7 @@ internal sealed unsafe partial class MeshPass : IDisposable
             program.SetLights(light, cameraPosition, particles);
             program.SetMirrorOnly(keptDepth, frameToImage);
         }
-        Raylib_cs.Raylib.BeginBlendMode(BlendMode.Additive);
+        Raylib_cs.Raylib.BeginBlendMode(BlendMode.Alpha);
         Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
         DrawMirroringParts(mapping: false);

@@ -143,7 +143,7 @@ internal static class ShaderSources
         uniform mat4 mvp;
         uniform vec3 viewPos;
         uniform float reflection;   // how much the surface mirrors
-        uniform float mirrorOnly;   // 1: only the sparks' reflection, to add over a kept picture of the scene
+        uniform float mirrorOnly;   // 1: only where a kept picture of the scene shows this surface, drawn again over it
         uniform sampler2D sceneDepth;   // that picture's depth
         uniform vec2 frameToImage;  // from the frame's pixels to the particle image's (and the kept picture's): a big window's are more
         #endif
@@ -218,16 +218,13 @@ internal static class ShaderSources
             #endif
             vec4 p = Particles();
             #ifdef MIRROR
-            // What the mirror adds reaches the frame through the fog and the smoke in front of it.
-            if (mirrorOnly > 0.5)
-            {
-                // Only where the kept picture shows this surface: the frame itself holds no depth. A big
-                // window's pixel lies up to a pixel of the kept depth off, so the surface's own slope is allowed.
-                float kept = texelFetch(sceneDepth, ivec2(gl_FragCoord.xy * frameToImage), 0).r;
-                if (gl_FragCoord.z > kept + 2.0 * fwidth(gl_FragCoord.z) + 1e-6) discard;
-                finalColor = vec4(Mirrored() * (1.0 - fragFog) * p.a, 1.0);
-                return;
-            }
+            // Over a kept picture, only where it shows this surface: the frame itself holds no depth. A big
+            // window's pixel lies up to a pixel of the kept depth off, so the surface's own slope is allowed.
+            // The surface is drawn whole again, over what the picture has there, rather than its
+            // reflection added: the water's overlapping surfaces (a winding shore of ovals) all pass,
+            // and each would add the reflection once more.
+            if (mirrorOnly > 0.5 && gl_FragCoord.z > texelFetch(sceneDepth, ivec2(gl_FragCoord.xy * frameToImage), 0).r + 2.0 * fwidth(gl_FragCoord.z) + 1e-6)
+                discard;
             vec3 mirrored = Mirrored();
             #endif
             vec4 texel = texture(texture0, fragUv);
