@@ -25,7 +25,7 @@ internal sealed unsafe partial class GpuParticleImage : IParticleImage
     private const float StarDistance = 0.9f;
 
     private readonly Shader _splat, _star, _puff;
-    private readonly int _splatToView, _splatScreen, _splatFocal, _splatNear, _splatFar;
+    private readonly int _splatToView, _splatScreen, _splatFocal, _splatNear, _splatFar, _splatPixelScale, _puffPixelScale;
     private readonly int _starToView, _starScreen, _starFocal, _starNear, _starFar, _starExposure, _starDepth;
     private readonly int _puffToView, _puffScreen, _puffFocal, _puffNear, _puffFar, _smokeSprite, _dotSprite, _puffDepth;
     private readonly uint _smokeTexture, _dotTexture;
@@ -44,6 +44,10 @@ internal sealed unsafe partial class GpuParticleImage : IParticleImage
         (_starToView, _starScreen, _starFocal, _starNear, _starFar) = ViewLocations(_star);
         _starExposure = Raylib_cs.Raylib.GetShaderLocation(_star, "exposure");
         _starDepth = Raylib_cs.Raylib.GetShaderLocation(_star, "sceneDepth");
+        _splatPixelScale = Raylib_cs.Raylib.GetShaderLocation(_splat, "pixelScale");
+        _puffPixelScale = Raylib_cs.Raylib.GetShaderLocation(_puff, "pixelScale");
+        // The CPU lays its stars into the finished image, at the window's size.
+        Raylib_cs.Raylib.SetShaderValue(_star, Raylib_cs.Raylib.GetShaderLocation(_star, "pixelScale"), 1f, ShaderUniformDataType.Float);
         _puffDepth = Raylib_cs.Raylib.GetShaderLocation(_puff, "sceneDepth");
         (_puffToView, _puffScreen, _puffFocal, _puffNear, _puffFar) = ViewLocations(_puff);
         _smokeSprite = Raylib_cs.Raylib.GetShaderLocation(_puff, "smokeSprite");
@@ -96,7 +100,12 @@ internal sealed unsafe partial class GpuParticleImage : IParticleImage
         float exposure = ParticleLook.Exposure(nightAmount);
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
 
-        _passes.Resize(view.Width, view.Height);
+        // A big window gets the sizes the CPU's picture, drawn smaller, takes on stretched over it.
+        var cpu = ParticleSplatter.WorkView(view);
+        float pixelScale = view.Width / (float)cpu.Width;
+        Raylib_cs.Raylib.SetShaderValue(_splat, _splatPixelScale, pixelScale, ShaderUniformDataType.Float);
+        Raylib_cs.Raylib.SetShaderValue(_puff, _puffPixelScale, pixelScale, ShaderUniformDataType.Float);
+        _passes.Resize(view.Width, view.Height, cpu.Width, cpu.Height);
         Raylib_cs.Raylib.BeginTextureMode(_passes.Sharp);
         Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         Rlgl.ColorMask(false, false, false, false);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Fireworks.Engine.Rendering;
 using Raylib_cs;
 
@@ -25,9 +26,11 @@ internal sealed partial class GpuParticleImage
         private readonly int _shrinkSource, _shrinkFactor;
         private readonly int _blurSource, _blurDirection, _blurRadius, _blurKernel;
         private readonly int _quarter, _eighth, _haze, _quarterGain, _eighthGain, _hazeGain;
-        private readonly int _sharp, _glow, _smoke, _glowGain, _exposure;
+        private readonly int _sharp, _glow, _smoke, _glowGain, _glowStep, _exposure;
         private RenderTexture2D _sharpTarget, _smokeTarget, _quarterA, _quarterB, _eighthA, _eighthB, _hazeA, _hazeB, _output;
         private int _width, _height;
+        // The sharp image's pixels a pixel of the quarter glow takes in, across and down.
+        private Vector2 _quarterStep;
 
         public BloomPasses()
         {
@@ -40,7 +43,7 @@ internal sealed partial class GpuParticleImage
             (_quarter, _eighth, _haze) = (Loc(_join, "quarter"), Loc(_join, "eighth"), Loc(_join, "haze"));
             (_quarterGain, _eighthGain, _hazeGain) = (Loc(_join, "quarterGain"), Loc(_join, "eighthGain"), Loc(_join, "hazeGain"));
             (_sharp, _glow, _smoke) = (Loc(_compose, "sharp"), Loc(_compose, "glow"), Loc(_compose, "smoke"));
-            (_glowGain, _exposure) = (Loc(_compose, "glowGain"), Loc(_compose, "exposure"));
+            (_glowGain, _glowStep, _exposure) = (Loc(_compose, "glowGain"), Loc(_compose, "glowStep"), Loc(_compose, "exposure"));
         }
 
         private static int Loc(Shader shader, string name) => Raylib_cs.Raylib.GetShaderLocation(shader, name);
@@ -52,14 +55,20 @@ internal sealed partial class GpuParticleImage
         public uint Depth => _sharpTarget.Depth.Id;
         public Texture2D Output => _output.Texture;
 
-        public void Resize(int width, int height)
+        /// <summary>
+        /// Targets for an image of <paramref name="width"/> x <paramref name="height"/> whose glow is
+        /// made as the CPU path makes it for its drawing size, <paramref name="cpuWidth"/> x <paramref name="cpuHeight"/>
+        /// (the image's, or smaller for a big window): a window's glow is as wide on both paths.
+        /// </summary>
+        public void Resize(int width, int height, int cpuWidth, int cpuHeight)
         {
-            if (width == _width && height == _height) return;
+            var step = new Vector2(4f * width / cpuWidth, 4f * height / cpuHeight);
+            if (width == _width && height == _height && step == _quarterStep) return;
             Free();
-            (_width, _height) = (width, height);
+            (_width, _height, _quarterStep) = (width, height, step);
             _sharpTarget = FloatTarget(width, height, Rlgl.LoadTextureDepth(width, height, false));
             _smokeTarget = FloatTarget(width, height, depth: 0);
-            int qw = (width + 3) / 4, qh = (height + 3) / 4;
+            int qw = (cpuWidth + 3) / 4, qh = (cpuHeight + 3) / 4;
             _quarterA = FloatTarget(qw, qh, depth: 0);
             _quarterB = FloatTarget(qw, qh, depth: 0);
             int ew = (qw + 1) / 2, eh = (qh + 1) / 2;
@@ -79,11 +88,11 @@ internal sealed partial class GpuParticleImage
         {
             if (bloom)
             {
-                Shrink(_sharpTarget.Texture, _quarterA, 4);
+                Shrink(_sharpTarget.Texture, _quarterA, _quarterStep);
                 Blur(_quarterA, _quarterB, QuarterKernel);
-                Shrink(_quarterA.Texture, _eighthA, 2);
+                Shrink(_quarterA.Texture, _eighthA, new Vector2(2f));
                 Blur(_eighthA, _eighthB, EighthKernel);
-                Shrink(_eighthA.Texture, _hazeA, 2);
+                Shrink(_eighthA.Texture, _hazeA, new Vector2(2f));
                 Blur(_hazeA, _hazeB, HazeKernel);
                 // The quarter glow's spare is free once it is blurred: the joined glow goes there.
                 Pass(_quarterB, _join, () =>
@@ -102,14 +111,15 @@ internal sealed partial class GpuParticleImage
                 Raylib_cs.Raylib.SetShaderValueTexture(_compose, _glow, _quarterB.Texture);
                 Raylib_cs.Raylib.SetShaderValueTexture(_compose, _smoke, _smokeTarget.Texture);
                 Raylib_cs.Raylib.SetShaderValue(_compose, _glowGain, bloom ? 1f : 0f, ShaderUniformDataType.Float);
+                Raylib_cs.Raylib.SetShaderValue(_compose, _glowStep, _quarterStep, ShaderUniformDataType.Vec2);
                 Raylib_cs.Raylib.SetShaderValue(_compose, _exposure, exposure, ShaderUniformDataType.Float);
             });
         }
 
-        private void Shrink(Texture2D source, RenderTexture2D into, int factor) => Pass(into, _shrink, () =>
+        private void Shrink(Texture2D source, RenderTexture2D into, Vector2 factor) => Pass(into, _shrink, () =>
         {
             Raylib_cs.Raylib.SetShaderValueTexture(_shrink, _shrinkSource, source);
-            Raylib_cs.Raylib.SetShaderValue(_shrink, _shrinkFactor, factor, ShaderUniformDataType.Int);
+            Raylib_cs.Raylib.SetShaderValue(_shrink, _shrinkFactor, factor, ShaderUniformDataType.Vec2);
         });
 
         /// <summary>Separable blur of <paramref name="image"/> in place, through <paramref name="spare"/>.</summary>

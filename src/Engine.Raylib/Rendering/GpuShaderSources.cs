@@ -8,7 +8,10 @@ namespace Fireworks.Engine.Raylib.Rendering;
 /// GLSL of the GPU particle image: the splat of one particle as an instanced quad (the same three
 /// kernels as the CPU splatter: a bilinear point, a round disc, a streak fading to its tail), the
 /// bloom's shrink, blur and join passes, and the compose pass that adds the glow and tone-maps like
-/// the CPU path. Pixel positions count from the top-left, as the CPU's do.
+/// the CPU path. Pixel positions count from the top-left, as the CPU's do. A window bigger than the
+/// CPU path draws its particles at (<see cref="ParticleSplatter.WorkView"/>) is drawn at its own
+/// size, with the sizes the CPU's picture takes on when it is stretched over it: a point's spread,
+/// the thinnest streak, the glow's pixels (<c>pixelScale</c>: the window's pixels to one of the CPU's).
 /// </summary>
 internal static class GpuShaderSources
 {
@@ -26,6 +29,7 @@ internal static class GpuShaderSources
         uniform float focal;
         uniform float nearClip;
         uniform float farClip;
+        uniform float pixelScale;
         flat out vec2 head;
         flat out vec2 tail;
         flat out float radius;
@@ -46,8 +50,8 @@ internal static class GpuShaderSources
                 float tinv = focal / tz;
                 t = vec2(screen.x * 0.5 + (q.x - u.x) * tinv, screen.y * 0.5 - (q.y - u.y) * tinv) - s;
             }
-            kind = dot(t, t) > 1.0 ? 2 : (r < 0.75 ? 0 : 1);
-            float reach = (kind == 0 ? 1.0 : max(r, 0.75)) + 1.0;
+            kind = dot(t, t) > pixelScale * pixelScale ? 2 : (r < 0.75 * pixelScale ? 0 : 1);
+            float reach = (kind == 0 ? pixelScale : max(r, 0.75 * pixelScale)) + 1.0;
             vec2 px = mix(min(s, s + t) - reach, max(s, s + t) + reach, corner);
             head = s; tail = t; radius = r; fragLight = light;
             float zc = (farClip + nearClip) / (farClip - nearClip) * q.z - 2.0 * farClip * nearClip / (farClip - nearClip);
@@ -63,6 +67,7 @@ internal static class GpuShaderSources
         flat in vec3 fragLight;
         flat in int kind;
         uniform vec2 screen;
+        uniform float pixelScale;
         out vec4 finalColor;
         void main()
         {
@@ -71,9 +76,10 @@ internal static class GpuShaderSources
             float w;
             if (kind == 0)
             {
-                float rr = max(radius, 0.6);
-                vec2 tent = max(vec2(0.0), 1.0 - abs(d));
-                w = tent.x * tent.y * 3.14159265 * rr * rr / 3.0;
+                // Over the four nearest of the CPU's pixels; as much light in all, however many of the window's they cover.
+                float rr = max(radius, 0.6 * pixelScale);
+                vec2 tent = max(vec2(0.0), 1.0 - abs(d) / pixelScale);
+                w = tent.x * tent.y * 3.14159265 * rr * rr / (3.0 * pixelScale * pixelScale);
             }
             else if (kind == 1)
             {
@@ -82,7 +88,7 @@ internal static class GpuShaderSources
             }
             else
             {
-                float r = max(radius, 0.75);
+                float r = max(radius, 0.75 * pixelScale);
                 float along = clamp(dot(d, tail) / dot(tail, tail), 0.0, 1.0);
                 vec2 e = d - along * tail;
                 w = max(0.0, 1.0 - dot(e, e) / (r * r));
@@ -109,6 +115,7 @@ internal static class GpuShaderSources
         uniform float focal;
         uniform float nearClip;
         uniform float farClip;
+        uniform float pixelScale;
         flat out vec3 color;
         flat out float opacity;
         flat out int sprite;
@@ -122,7 +129,7 @@ internal static class GpuShaderSources
             softness = {{F(SmokeStage.SoftDepth)}} * posSize.w;
             float r = q.z < nearClip ? 0.0 : 0.5 * posSize.w * focal / q.z;
             // Too near, or under a pixel of the CPU's quarter-size smoke: not drawn there either.
-            if (r < 1.0) { gl_Position = vec4(2.0, 2.0, 2.0, 1.0); return; }
+            if (r < pixelScale) { gl_Position = vec4(2.0, 2.0, 2.0, 1.0); return; }
             vec2 s = vec2(screen.x * 0.5 + q.x * focal / q.z, screen.y * 0.5 - q.y * focal / q.z);
             vec2 d = (corner * 2.0 - 1.0) * r;
             // The sprite turns with the puff: the pixel offset in the sprite's frame, rows top first.
@@ -174,27 +181,26 @@ internal static class GpuShaderSources
         }
         """;
 
-    /// <summary>The average of each block of <c>factor</c> x <c>factor</c> source pixels.</summary>
+    /// <summary>
+    /// The average of the block of source pixels each pixel covers, <c>factor</c> of them across and
+    /// down (a fractional factor takes in the pixels it partly covers).
+    /// </summary>
     public const string ShrinkFragment = """
         #version 330
         uniform sampler2D source;
-        uniform int factor;
+        uniform vec2 factor;
         out vec4 finalColor;
         void main()
         {
             ivec2 size = textureSize(source, 0);
-            ivec2 base = ivec2(gl_FragCoord.xy) * factor;
+            ivec2 from = ivec2(floor((gl_FragCoord.xy - 0.5) * factor));
+            ivec2 to = min(size, ivec2(ceil((gl_FragCoord.xy + 0.5) * factor)));
             vec3 sum = vec3(0.0);
-            int n = 0;
-            for (int y = 0; y < factor; y++)
-                for (int x = 0; x < factor; x++)
-                {
-                    ivec2 at = base + ivec2(x, y);
-                    if (at.x >= size.x || at.y >= size.y) continue;
-                    sum += texelFetch(source, at, 0).rgb;
-                    n++;
-                }
-            finalColor = vec4(sum / float(max(n, 1)), 1.0);
+            for (int y = from.y; y < to.y; y++)
+                for (int x = from.x; x < to.x; x++)
+                    sum += texelFetch(source, ivec2(x, y), 0).rgb;
+            ivec2 n = max(to - from, ivec2(1));
+            finalColor = vec4(sum / float(n.x * n.y), 1.0);
         }
         """;
 
@@ -290,6 +296,7 @@ internal static class GpuShaderSources
         uniform sampler2D glow;
         uniform sampler2D smoke;
         uniform float glowGain;
+        uniform vec2 glowStep;     // the sparks' pixels one of the glow's spans
         uniform float exposure;
         out vec4 finalColor;
         {{ToneMap}}
@@ -298,8 +305,8 @@ internal static class GpuShaderSources
             ivec2 size = textureSize(sharp, 0);
             // Written top row first, as the CPU image is laid out, for the shaders that lay it over the scene.
             ivec2 at = ivec2(int(gl_FragCoord.x), size.y - 1 - int(gl_FragCoord.y));
-            // The joined glow stretched from a quarter of the size, its pixel centres four pixels apart.
-            vec2 uv = (vec2(at) + 0.5) / 4.0 / vec2(textureSize(glow, 0));
+            // The joined glow stretched from a quarter of the CPU's size, its pixel centres a step apart.
+            vec2 uv = (vec2(at) + 0.5) / glowStep / vec2(textureSize(glow, 0));
             vec3 c = texelFetch(sharp, at, 0).rgb + texture(glow, uv).rgb * glowGain;
             // The smoke, over the stars: s.a, how much of what lies behind it shows through; dense smoke dims the sparks in it.
             vec4 s = texelFetch(smoke, at, 0);
