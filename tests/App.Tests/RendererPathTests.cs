@@ -4,47 +4,97 @@ using Fireworks.Engine.Rendering;
 namespace Fireworks.App.Tests;
 
 /// <summary>
-/// The CPU and the GPU paths draw the same show: one fixed moment of the emitter shapes demo through each,
-/// compared as a player would see it: where the light is, how bright, what colour.
+/// The CPU and the GPU paths draw the same show: fixed moments of scenes that together hold what the
+/// particle image draws, each through both paths, compared as a player would see it: where the light
+/// is, how bright, what colour. The bloom demo has the glow's three levels and the stars; the
+/// automatic show, bursts, trails and their smoke; ground pieces by the lake park's water, dense
+/// smoke, tumbling flakes and dust lit by a bang, mirrored while the scene stands still; a cake by the
+/// lake in a window bigger than the CPU path draws at, whose picture it stretches.
 /// </summary>
 public class RendererPathTests
 {
     private const int Columns = 16, Rows = 9;
 
-    [SkippableFact]
-    public void BothPathsDrawTheSameNightShow()
+    // Both paths differ by at most 2.3 of 255 in a cell of these scenes, 0.07 on average; a glow level
+    // missing on the GPU made it 26 in a cell, smoke mirrored once for each of the water's overlapping
+    // ovals 33, a glow as narrow in a big window as in a small one 47; stars glowing on the GPU alone
+    // made it 0.27 on average, dense smoke keeping part of the last frame's picture 0.34.
+    private const double MostCellDifference = 6, MostMeanDifference = 0.25;
+
+    private const string GroundPiecesByTheLake = """
+        {"format": "fireworks-show", "version": 2, "night": true, "venue": "@scenes/venues/lake_park",
+         "fireworks": [{"id": 13, "position": [-4, 0.35, 0], "rotation": [0, 0, 0]},
+                       {"id": 12, "position": [0, 0.35, 0], "rotation": [0, 0, 0]},
+                       {"id": 8, "position": [4, 0.35, 0], "rotation": [0, 0, 0]}],
+         "links": [], "timeline": [{"at": 0.2, "light": 0}, {"at": 0.2, "light": 1}, {"at": 0.2, "light": 2}]}
+        """;
+
+    private const string CakeByTheLake = """
+        {"format": "fireworks-show", "version": 2, "night": true, "venue": "@scenes/venues/lake_park",
+         "fireworks": [{"id": 5, "position": [-3, 0.35, 0], "rotation": [0, 0, 0]},
+                       {"id": 31, "position": [3, 0.35, 0], "rotation": [0, 0, 0]}],
+         "links": [], "timeline": [{"at": 0.2, "light": 0}, {"at": 0.2, "light": 1}]}
+        """;
+
+    /// <summary>What is shown, the program's arguments ({dir}: the test's folder, which holds the shows above) and the window's size.</summary>
+    public static TheoryData<string, string, string> Scenes => new()
+    {
+        { "the bloom demo", "demo bloom --after 5", "1280x720" },
+        { "the automatic show", "demo show --after 5", "1280x720" },
+        { "ground pieces by the lake", "--seed 1 --show \"{dir}/ground.json\" --after 5", "1280x720" },
+        { "a cake by the lake in a big window", "--seed 1 --show \"{dir}/cake.json\" --after 4", "1920x1080" },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(Scenes))]
+    public void BothPathsDrawTheSameNightShow(string scene, string arguments, string window)
     {
         Skip.If(AppProcess.FindOnPath("xvfb-run") is null, "xvfb-run is not installed");
         var dir = Directory.CreateTempSubdirectory("fireworks-paths-").FullName;
-        var cpu = Shot(dir, "cpu");
-        var gpu = Shot(dir, "gpu");
-
-        // Layout: the mean brightness of each cell of a 16 x 9 grid, in 0..255.
-        var (cellsCpu, colourCpu) = Cells(cpu);
-        var (cellsGpu, colourGpu) = Cells(gpu);
-        double worst = 0, total = 0;
-        for (int i = 0; i < cellsCpu.Length; i++)
+        try
         {
-            double d = Math.Abs(cellsCpu[i] - cellsGpu[i]);
-            worst = Math.Max(worst, d);
-            total += d;
+            File.WriteAllText(Path.Combine(dir, "ground.json"), GroundPiecesByTheLake);
+            File.WriteAllText(Path.Combine(dir, "cake.json"), CakeByTheLake);
+            arguments = arguments.Replace("{dir}", dir);
+            var cpu = Shot(dir, arguments, window, "cpu");
+            var gpu = Shot(dir, arguments, window, "gpu");
+
+            // Layout: the mean brightness of each cell of a 16 x 9 grid, in 0..255.
+            var (cellsCpu, colourCpu) = Cells(cpu);
+            var (cellsGpu, colourGpu) = Cells(gpu);
+            double worst = 0, total = 0;
+            for (int i = 0; i < cellsCpu.Length; i++)
+            {
+                double d = Math.Abs(cellsCpu[i] - cellsGpu[i]);
+                worst = Math.Max(worst, d);
+                total += d;
+            }
+            Assert.True(worst < MostCellDifference, $"{scene}: a part of the picture differs by {worst:0.0} of 255 in mean brightness");
+            Assert.True(total / cellsCpu.Length < MostMeanDifference, $"{scene}: the pictures differ by {total / cellsCpu.Length:0.00} of 255 on average");
+            // Brightness: the bright pixels (the bursts) are as many.
+            int brightCpu = Bright(cpu), brightGpu = Bright(gpu);
+            Assert.True(brightCpu > 500, $"{scene}: the show is missing from the CPU picture ({brightCpu} bright pixels)");
+            Assert.InRange(brightGpu, brightCpu * 0.9, brightCpu * 1.1);
+            // Colour: the mean colour of the bright pixels has the same hue.
+            for (int c = 0; c < 3; c++)
+                Assert.True(Math.Abs(colourCpu[c] - colourGpu[c]) < 0.01, $"{scene}: the bursts' colour differs: {Format(colourCpu)} against {Format(colourGpu)}");
         }
-        Assert.True(worst < 12, $"a part of the picture differs by {worst:0.0} of 255 in mean brightness");
-        Assert.True(total / cellsCpu.Length < 2, $"the pictures differ by {total / cellsCpu.Length:0.00} of 255 on average");
-        // Brightness: the bright pixels (the bursts) are as many.
-        int brightCpu = Bright(cpu), brightGpu = Bright(gpu);
-        Assert.True(brightCpu > 500, $"the show is missing from the CPU picture ({brightCpu} bright pixels)");
-        Assert.InRange(brightGpu, brightCpu * 0.85, brightCpu * 1.15);
-        // Colour: the mean colour of the bright pixels has the same hue.
-        for (int c = 0; c < 3; c++)
-            Assert.True(Math.Abs(colourCpu[c] - colourGpu[c]) < 0.03, $"the bursts' colour differs: {Format(colourCpu)} against {Format(colourGpu)}");
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 
-    private static Texture Shot(string dir, string renderer)
+    /// <summary>A screenshot through one path, in a window of <paramref name="window"/> (width x height) remembered by settings of its own.</summary>
+    private static Texture Shot(string dir, string arguments, string window, string renderer)
     {
         string path = Path.Combine(dir, $"{renderer}.png");
-        var run = AppProcess.Run($"demo shapes --renderer {renderer} --screenshot \"{path}\" --after 5");
-        Assert.True(run.exitCode == 0 && File.Exists(path), $"fireworks demo --renderer {renderer} exited with {run.exitCode}:\n{run.output}");
+        var config = Path.Combine(dir, $"config-{renderer}");
+        Directory.CreateDirectory(Path.Combine(config, "fireworks"));
+        var (width, height) = (window.Split('x')[0], window.Split('x')[1]);
+        File.WriteAllText(Path.Combine(config, "fireworks", "settings.json"), $$"""{"width": {{width}}, "height": {{height}}}""");
+        var run = AppProcess.Run($"{arguments} --renderer {renderer} --screenshot \"{path}\"", configHome: config, screen: window);
+        Assert.True(run.exitCode == 0 && File.Exists(path), $"fireworks {arguments} --renderer {renderer} exited with {run.exitCode}:\n{run.output}");
         return PngDecoder.Decode(path, File.ReadAllBytes(path));
     }
 
