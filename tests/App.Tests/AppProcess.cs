@@ -21,8 +21,9 @@ public static class AppProcess
         string screen = "1280x720", IDictionary<string, string>? environment = null, bool shell = false)
     {
         string command = shell ? $"bash {arguments}" : $"dotnet \"{App}\" {arguments}";
-        var psi = window
-            ? new ProcessStartInfo(FindOnPath("xvfb-run")!, $"-a -s \"-screen 0 {screen}x24\" {command}")
+        using var auth = window ? new XvfbAuth() : null;
+        var psi = auth is not null
+            ? new ProcessStartInfo(FindOnPath("xvfb-run")!, auth.Arguments(screen, command))
             : new ProcessStartInfo(shell ? "bash" : "dotnet", shell ? arguments : $"\"{App}\" {arguments}");
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;

@@ -56,7 +56,8 @@ public sealed class XdoSession : IDisposable
             wait "$pid"; echo "exit $?"
             cat game.txt
             """.Replace("\r", ""));
-        var psi = new ProcessStartInfo(AppProcess.FindOnPath("xvfb-run")!, $"-a -s \"-screen 0 {screen}x24\" bash \"{script}\"")
+        using var auth = new XvfbAuth();
+        var psi = new ProcessStartInfo(AppProcess.FindOnPath("xvfb-run")!, auth.Arguments(screen, $"bash \"{script}\""))
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
