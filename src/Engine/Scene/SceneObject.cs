@@ -41,6 +41,15 @@ public sealed class SceneObject : EngineObject
     public IReadOnlyList<Component> Components => _components;
     public int ChildCount => _children.Count;
 
+    /// <summary>The children that are active themselves, in child order: a layout's cells or rows.</summary>
+    public List<SceneObject> ActiveChildren()
+    {
+        var active = new List<SceneObject>();
+        foreach (var child in _children)
+            if (child != null && child.ActiveSelf) active.Add(child);
+        return active;
+    }
+
     /// <summary>Kept by scene loads (set through <see cref="World.KeepAcrossLoads"/>).</summary>
     public bool KeptAcrossLoads { get; internal set; }
 

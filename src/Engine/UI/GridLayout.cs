@@ -34,16 +34,7 @@ public sealed class GridLayout : Component
     public int CellsPerPage => Math.Max(1, Rows) * Math.Max(1, Columns);
 
     /// <summary>The active children, in child order: the cells.</summary>
-    public List<SceneObject> Cells
-    {
-        get
-        {
-            var cells = new List<SceneObject>();
-            foreach (var child in SceneObject.Children)
-                if (child != null && child.ActiveSelf) cells.Add(child);
-            return cells;
-        }
-    }
+    public List<SceneObject> Cells => SceneObject.ActiveChildren();
 
     public int PageCount => Math.Max(1, (Cells.Count + CellsPerPage - 1) / CellsPerPage);
 

@@ -17,16 +17,7 @@ public sealed class ListLayout : Component
     private int _first;
 
     /// <summary>The active children, in child order: the rows.</summary>
-    public List<SceneObject> Rows
-    {
-        get
-        {
-            var rows = new List<SceneObject>();
-            foreach (var child in SceneObject.Children)
-                if (child != null && child.ActiveSelf) rows.Add(child);
-            return rows;
-        }
-    }
+    public List<SceneObject> Rows => SceneObject.ActiveChildren();
 
     /// <summary>The first row shown, from 0.</summary>
     public int FirstRow => Math.Clamp(_first, 0, LastFirstRow);
