@@ -53,18 +53,8 @@ public static class GameLauncher
             Console.Error.WriteLine($"fireworks: {replay.Path} was recorded with --seed {recorded}; it replays with that seed, not {given}");
         if (replay is not null && replay.ScreenWidth > 0 && replay.ScreenHeight > 0) (settings.Window.Width, settings.Window.Height) = (replay.ScreenWidth, replay.ScreenHeight);
         else remembered.ApplyTo(settings.Window);
-        var view = replay is null ? remembered : new PlayerSettings
-        {
-            CameraView = replay.Start.GetValueOrDefault(ViewSetting, PlayerSettings.CloseUp),
-            ParticleQuality = replay.Start.GetValueOrDefault(QualitySetting, PlayerSettings.High),
-            ShowCamera = replay.Start.GetValueOrDefault(ShowCameraSetting, "on") == "on",
-        };
-        var start = new RecordingStart(seed, new Dictionary<string, string>
-        {
-            [ViewSetting] = view.CameraView,
-            [QualitySetting] = view.ParticleQuality,
-            [ShowCameraSetting] = view.ShowCamera ? "on" : "off",
-        });
+        var view = replay is null ? remembered : StartedWith(replay);
+        var start = new RecordingStart(seed, Kept(view));
 
         InputRecorder? recorder = null;
         // Per step: the replay instead of the devices, or the devices, recorded when asked; then the mouse as touches.
@@ -102,6 +92,22 @@ public static class GameLauncher
             if (play) remembered.ReadFrom(host, world).Save(settingsPath, Console.Error);
         });
     }
+
+    /// <summary>The settings a recording started with that change what the game does, as <see cref="Kept"/> wrote them.</summary>
+    private static PlayerSettings StartedWith(InputReplay replay) => new()
+    {
+        CameraView = replay.Start.GetValueOrDefault(ViewSetting, PlayerSettings.CloseUp),
+        ParticleQuality = replay.Start.GetValueOrDefault(QualitySetting, PlayerSettings.High),
+        ShowCamera = replay.Start.GetValueOrDefault(ShowCameraSetting, "on") == "on",
+    };
+
+    /// <summary>What a recording keeps of the settings it starts with, for a replay to start from them too.</summary>
+    private static Dictionary<string, string> Kept(PlayerSettings view) => new()
+    {
+        [ViewSetting] = view.CameraView,
+        [QualitySetting] = view.ParticleQuality,
+        [ShowCameraSetting] = view.ShowCamera ? "on" : "off",
+    };
 
     /// <summary>Says that the recording is over; the game ends there, unless the player takes over or a screenshot was still to come.</summary>
     private static void EndOfReplay(World world, Settings settings)

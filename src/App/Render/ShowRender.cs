@@ -70,15 +70,11 @@ public static class ShowRender
         {
             var world = new World(s.Seed);
             var loop = new FrameLoop(backend, world);
-            world.Input.Apply(new InputFrame { ScreenWidth = width, ScreenHeight = height });
-            if (!GameSession.Start(world, assets, errors) || !ShowLaunch.Open(s.ShowPath, s.ShowPath, errors))
+            if (!StageShow(world, assets, s.ShowPath, width, height, errors))
             {
                 recorder.Dispose();
                 return 1;
             }
-            // The video shows the show, not the game's buttons or its notes ("Opened demo.json.").
-            foreach (var canvas in world.All<Canvas>().ToList()) canvas.SceneObject.SetActive(false);
-            world.GetOrAddSystem<ScreenNotes>().Hidden = true;
 
             bool stopped = false;
             ConsoleCancelEventHandler stop = (_, e) =>
@@ -92,29 +88,7 @@ public static class ShowRender
             string? full = null;
             try
             {
-                int? total = s.Seconds is { } seconds ? (int)Math.Round(seconds * s.Fps) : null;
-                int limit = total ?? MaxSeconds * s.Fps;
-                var end = new ShowEnd();
-                var progress = new RenderProgress(errors, total, s.Fps, live: !Console.IsErrorRedirected);
-                double stepMs = 0, drawMs = 0, writeMs = 0;
-                while (!backend.CloseRequested && frames < limit)
-                {
-                    var times = loop.RunFrame();
-                    stepMs += times.StepMs;
-                    drawMs += times.DrawMs;
-                    writeMs += times.PresentMs;
-                    frames++;
-                    // The show is on the field after the first frame.
-                    var stage = frames == 1 ? ShowStage.Instance : null;
-                    if (stage != null && ShowLength.Estimate(stage.Capture()) is { } length) progress.Expect((int)Math.Ceiling(length * s.Fps));
-                    progress.Frame(frames, world.Time.PreciseTime);
-                    // A frame or sound the disk would not take ends the render; what came before it stays.
-                    if ((full = sink.Problem ?? recorder.Problem) is not null) break;
-                    if (total is null && end.Over(world)) break;
-                }
-                progress.Done(frames, world.Time.PreciseTime);
-                int n = Math.Max(1, frames);
-                errors.WriteLine($"each frame: simulation {stepMs / n:0.0} ms, drawing and reading back {drawMs / n:0.0} ms, handing on to the encoder {writeMs / n:0.0} ms");
+                (frames, full) = RenderFrames(s, loop, world, backend, sink, recorder, errors);
             }
             finally
             {
@@ -136,5 +110,54 @@ public static class ShowRender
             output.WriteLine($"fireworks: render: stopped after {Counted.Of(frames, "frame")}; what was written is kept");
             return Interrupted;
         }
+    }
+
+    /// <summary>
+    /// The game's scene at the video's size with the show on its field; the video shows the show,
+    /// not the game's buttons or its notes ("Opened demo.json."). False when either could not be
+    /// opened (said on <paramref name="errors"/>).
+    /// </summary>
+    private static bool StageShow(World world, AssetRegistry assets, string showPath, int width, int height, TextWriter errors)
+    {
+        world.Input.Apply(new InputFrame { ScreenWidth = width, ScreenHeight = height });
+        if (!GameSession.Start(world, assets, errors) || !ShowLaunch.Open(showPath, showPath, errors)) return false;
+        foreach (var canvas in world.All<Canvas>().ToList()) canvas.SceneObject.SetActive(false);
+        world.GetOrAddSystem<ScreenNotes>().Hidden = true;
+        return true;
+    }
+
+    /// <summary>
+    /// Plays the show and writes its frames until its --seconds are up, or without them until it is
+    /// over, or until Ctrl+C closes the window, with a progress bar and at the end what a frame took.
+    /// Gives how many frames were written and, when the disk would not take a frame or the sound,
+    /// why the render stopped there (what came before it stays).
+    /// </summary>
+    private static (int Frames, string? Full) RenderFrames(RenderSettings s, FrameLoop loop, World world, VideoBackend backend, IFrameSink sink, WavRecorder recorder, TextWriter errors)
+    {
+        int? total = s.Seconds is { } seconds ? (int)Math.Round(seconds * s.Fps) : null;
+        int limit = total ?? MaxSeconds * s.Fps;
+        var end = new ShowEnd();
+        var progress = new RenderProgress(errors, total, s.Fps, live: !Console.IsErrorRedirected);
+        double stepMs = 0, drawMs = 0, writeMs = 0;
+        int frames = 0;
+        string? full = null;
+        while (!backend.CloseRequested && frames < limit)
+        {
+            var times = loop.RunFrame();
+            stepMs += times.StepMs;
+            drawMs += times.DrawMs;
+            writeMs += times.PresentMs;
+            frames++;
+            // The show is on the field after the first frame.
+            var stage = frames == 1 ? ShowStage.Instance : null;
+            if (stage != null && ShowLength.Estimate(stage.Capture()) is { } length) progress.Expect((int)Math.Ceiling(length * s.Fps));
+            progress.Frame(frames, world.Time.PreciseTime);
+            if ((full = sink.Problem ?? recorder.Problem) is not null) break;
+            if (total is null && end.Over(world)) break;
+        }
+        progress.Done(frames, world.Time.PreciseTime);
+        int n = Math.Max(1, frames);
+        errors.WriteLine($"each frame: simulation {stepMs / n:0.0} ms, drawing and reading back {drawMs / n:0.0} ms, handing on to the encoder {writeMs / n:0.0} ms");
+        return (frames, full);
     }
 }
