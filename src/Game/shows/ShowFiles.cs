@@ -184,17 +184,8 @@ public sealed partial class ShowFiles : Behaviour
     public bool Open(string path, string? display = null, bool enterGame = false)
     {
         display ??= path;
-        byte[] bytes;
-        try
-        {
-            bytes = RegularFile.Read(path, ShowReader.MaxBytes);
-        }
-        catch (InvalidDataException e)
-        {
-            Messages.WriteLine($"{display}: cannot be read: {e.Message}");
-            Report($"Could not open {Path.GetFileName(path)}.");
-            return false;
-        }
+        var bytes = ReadOrReport(path, display, RegularFile.Read);
+        if (bytes is null) return false;
         var catalogue = PyrotechnicsController.Instance;
         var read = ShowReader.Read(display, bytes, id => catalogue != null && catalogue.GetPyroPrefById(id) != null);
         foreach (var problem in read.Problems) Messages.WriteLine(problem);
@@ -214,6 +205,21 @@ public sealed partial class ShowFiles : Behaviour
         Remember(path, bytes);
         Report(n == 0 ? $"Opened {Path.GetFileName(path)}." : $"Opened {Path.GetFileName(path)}, leaving out what is wrong ({n} problem{(n == 1 ? "" : "s")}, see the log).");
         return true;
+    }
+
+    /// <summary>Reads a show or a firing script, no larger than a show may be; none when it cannot be read, said in a located line and a screen note.</summary>
+    private T? ReadOrReport<T>(string path, string display, Func<string, long, T> read) where T : class
+    {
+        try
+        {
+            return read(path, ShowReader.MaxBytes);
+        }
+        catch (InvalidDataException e)
+        {
+            Messages.WriteLine($"{display}: cannot be read: {e.Message}");
+            Report($"Could not open {Path.GetFileName(path)}.");
+            return null;
+        }
     }
 
     /// <summary>The show's music as a full path from the show file's folder; none, said in one located line, when it cannot be played (the show opens without it).</summary>

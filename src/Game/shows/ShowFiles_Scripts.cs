@@ -47,17 +47,8 @@ public sealed partial class ShowFiles
         var stage = ShowStage.Instance;
         var catalogue = PyrotechnicsController.Instance;
         if (stage == null || catalogue == null) return false;
-        string text;
-        try
-        {
-            text = RegularFile.ReadText(path, ShowReader.MaxBytes);
-        }
-        catch (InvalidDataException e)
-        {
-            Messages.WriteLine($"{display}: cannot be read: {e.Message}");
-            Report($"Could not open {Path.GetFileName(path)}.");
-            return false;
-        }
+        var text = ReadOrReport(path, display, RegularFile.ReadText);
+        if (text is null) return false;
         var read = FiringScript.Read(display, text, catalogue.PyroPrefList);
         foreach (var problem in read.Problems) Messages.WriteLine(problem);
         int n = read.Problems.Count;
