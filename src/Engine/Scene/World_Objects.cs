@@ -6,6 +6,7 @@ public sealed partial class World
 {
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<(double at, EngineObject target)> _delayedDestroys = new();
+    private readonly HashSet<string> _tagsToDestroy = new();
 
     /// <summary>
     /// Copies a template, a template's component, or a live object into this world. With a parent,
@@ -92,6 +93,12 @@ public sealed partial class World
         else if (!_destroyQueue.Contains(target)) _destroyQueue.Add(target);
     }
 
+    /// <summary>
+    /// Destroys every object carrying <paramref name="tag"/> at the end of this frame, those tagged
+    /// meanwhile too: however many ask for it in a frame, the scene is searched once.
+    /// </summary>
+    public void DestroyTagged(string tag) => _tagsToDestroy.Add(tag);
+
     private void ProcessDestruction()
     {
         for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
@@ -104,16 +111,24 @@ public sealed partial class World
                 if (!_destroyQueue.Contains(target)) _destroyQueue.Add(target);
             }
         }
-        if (_destroyQueue.Count == 0) return;
+        if (_destroyQueue.Count == 0 && _tagsToDestroy.Count == 0) return;
         // Destruction steps may ask for more destruction; take that in the same pass.
-        while (_destroyQueue.Count > 0)
+        while (_destroyQueue.Count > 0 || _tagsToDestroy.Count > 0)
         {
+            QueueTagged();
             var batch = _destroyQueue.ToArray();
             _destroyQueue.Clear();
             foreach (var target in batch) DestroyNow(target);
         }
         ForgetDestroyedComponents();
         Sequences.DropDestroyed();
+    }
+
+    private void QueueTagged()
+    {
+        foreach (var tag in _tagsToDestroy)
+            foreach (var tagged in FindObjectsWithTag(tag)) Destroy(tagged);
+        _tagsToDestroy.Clear();
     }
 
     /// <summary>Destroys at once: destruction steps run, then every reference compares equal to null.</summary>

@@ -30,6 +30,8 @@ public sealed partial class World
         if (InFrame) { _pendingSceneLoad = index; return; }
         foreach (var root in _roots.ToArray())
             if (!root.KeptAcrossLoads) DestroyNow(root);
+        // What the old scene's destruction steps asked to destroy is found among what is left of it, not in the new scene.
+        QueueTagged();
         ForgetDestroyedComponents();
         Sequences.DropDestroyed();
         ActiveSceneIndex = index;

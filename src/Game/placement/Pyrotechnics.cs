@@ -132,7 +132,7 @@ public sealed class Pyrotechnics : Behaviour
     /// <summary>Explosion leftovers are not parented to their firework; any firework leaving takes all of them along.</summary>
     protected override void OnDestroy()
     {
-        foreach (var leftover in LiveWorld.FindObjectsWithTag(ExplosionTag)) Destroy(leftover);
+        LiveWorld.DestroyTagged(ExplosionTag);
         OnRemoved?.Invoke(this);
     }
 }

@@ -13,7 +13,7 @@ public sealed partial class ShowStage
     public void ClearSite()
     {
         foreach (var firework in LiveWorld.FindObjectsWithTag(Pyrotechnics.PyroTag)) Destroy(firework);
-        foreach (var leftover in LiveWorld.FindObjectsWithTag(Pyrotechnics.ExplosionTag)) Destroy(leftover);
+        LiveWorld.DestroyTagged(Pyrotechnics.ExplosionTag);
         _placed.Clear();
         _cues.Clear();
         _nextCue = 0;

@@ -95,6 +95,47 @@ public class LifecycleTests
         Assert.Empty(world.Roots);
     }
 
+    /// <summary>Takes every object tagged "Left" with it, as a firework takes the leftovers of bursts.</summary>
+    private sealed class TakesLeftovers : Behaviour
+    {
+        protected override void OnDestroy() => World!.DestroyTagged("Left");
+    }
+
+    [Fact]
+    public void DestroyTaggedTakesEveryTaggedObjectAtTheEndOfTheFrameWhoeverAsks()
+    {
+        var world = new World();
+        var owners = Enumerable.Range(0, 3).Select(i =>
+        {
+            var o = new SceneObject(world, $"owner{i}");
+            o.AddComponent<TakesLeftovers>();
+            return o;
+        }).ToList();
+        var loose = new SceneObject(world, "loose") { Tag = "Left" };
+        var holder = new SceneObject(world, "holder");
+        var nested = holder.CreateChild("nested");
+        nested.Tag = "Left";
+        var kept = new SceneObject(world, "kept");
+        world.Step(1 / 60f);
+
+        foreach (var o in owners) world.Destroy(o);
+        // Tagged later in the same frame: still taken.
+        var late = new SceneObject(world, "late") { Tag = "Left" };
+        Assert.True(loose != null);
+        world.Step(1 / 60f);
+        Assert.True(owners.All(o => o == null));
+        Assert.True(loose == null);
+        Assert.True(nested == null);
+        Assert.True(late == null);
+        Assert.True(kept != null);
+        Assert.True(holder != null);
+
+        // Asked once, it holds only for that frame.
+        var next = new SceneObject(world, "next") { Tag = "Left" };
+        world.Step(1 / 60f);
+        Assert.True(next != null);
+    }
+
     [Fact]
     public void DestroyAfterADelayCountsGameSeconds()
     {
