@@ -30,14 +30,14 @@ public sealed class ShowManagerWindowTests : IDisposable
         var (open, list, lastRow) = Places();
         string recording = Path.Combine(_session.Folder, "open.input");
         var output = _session.Run($"--show --record \"{recording}\"", $"""
-            xdotool mousemove --window "$w" {open.x} {open.y} click 1; sleep 1
-            xdotool mousemove --window "$w" {list.x} {list.y}; sleep 0.3
-            for i in $(seq 1 20); do xdotool click --window "$w" 5; sleep 0.05; done; sleep 0.5
-            xdotool mousemove --window "$w" {lastRow.x} {lastRow.y}; sleep 0.3
-            xdotool click --window "$w" --repeat 2 --delay 150 1; sleep 1.5
-            xdotool mousemove --window "$w" {open.x} {open.y} click 1; sleep 1
-            xdotool key --window "$w" Escape; sleep 1
-            xdotool key --window "$w" Escape; sleep 1.5
+            xdotool mousemove --window "$w" {open.x} {open.y} click 1; handled
+            xdotool mousemove --window "$w" {list.x} {list.y}; handled
+            for i in $(seq 1 20); do xdotool click --window "$w" 5; sleep 0.05; done; handled
+            xdotool mousemove --window "$w" {lastRow.x} {lastRow.y}; handled
+            xdotool click --window "$w" --repeat 2 --delay 150 1; handled
+            xdotool mousemove --window "$w" {open.x} {open.y} click 1; handled
+            xdotool key --window "$w" Escape; handled
+            xdotool key --window "$w" Escape; handled
             kill -0 "$pid" 2>/dev/null && echo "running in the menu"
             xdotool key --window "$w" Escape
             """);

@@ -28,12 +28,9 @@ public sealed class SiteWindowTests : IDisposable
         var (x, y) = WhereTheFirstShows(show);
         string recording = Path.Combine(_session.Folder, "delete.input");
         var output = _session.Run($"--show \"{show}\" --record \"{recording}\"", $"""
-            xdotool mousemove --window "$w" {x} {y}
-            sleep 1
-            xdotool key --window "$w" Delete
-            sleep 1
-            xdotool key --window "$w" Escape
-            sleep 1
+            xdotool mousemove --window "$w" {x} {y}; handled
+            xdotool key --window "$w" Delete; handled
+            xdotool key --window "$w" Escape; handled
             xdotool key --window "$w" Escape
             """);
         Assert.Contains("exit 0", output);

@@ -21,21 +21,21 @@ public sealed class TimelineWindowTests
         // The panel spans x 20 to 970 and y 440 to 700 of the 1280 x 720 window; its track starts
         // 120 pixels in and shows 30 seconds over 830 pixels. The rocket's lane is the first.
         string output = session.Run($"--show \"{show}\"", """
-            xdotool key --window "$w" t; sleep 1
-            xdotool mousemove --window "$w" 230 506; sleep 0.3
-            xdotool mousedown 1; sleep 0.3
-            xdotool mousemove --window "$w" 380 506; sleep 0.3
-            xdotool mousemove --window "$w" 507 506; sleep 0.3
-            xdotool mouseup 1; sleep 1
-            xdotool mousemove --window "$w" 95 184; sleep 0.3
-            xdotool click 1; sleep 1
-            xdotool key --window "$w" Return; sleep 1
+            xdotool key --window "$w" t; handled
+            xdotool mousemove --window "$w" 230 506; handled
+            xdotool mousedown 1; handled
+            xdotool mousemove --window "$w" 380 506; handled
+            xdotool mousemove --window "$w" 507 506; handled
+            xdotool mouseup 1; handled
+            xdotool mousemove --window "$w" 95 184; handled
+            xdotool click 1; handled
+            xdotool key --window "$w" Return; handled
             cp data/fireworks/shows/show-1.json dragged.json
-            xdotool key --window "$w" ctrl+z; sleep 1
-            xdotool click 1; sleep 1
-            xdotool key --window "$w" Return; sleep 1
-            xdotool key --window "$w" Escape; sleep 0.5
-            xdotool key --window "$w" Escape; sleep 0.5
+            xdotool key --window "$w" ctrl+z; handled
+            xdotool click 1; handled
+            xdotool key --window "$w" Return; handled
+            xdotool key --window "$w" Escape; handled
+            xdotool key --window "$w" Escape; handled
             xdotool key --window "$w" Escape
             """);
         string dragged = Path.Combine(session.Folder, "dragged.json"), undone = Path.Combine(session.Shows, "show-1.json");
