@@ -28,6 +28,9 @@ public sealed partial class CamController
         if (ears != null) ears.Focus = GetTargetPos();
     }
 
+    /// <summary>Takes the frame step again now: a show set up after this frame's step is framed in this frame's picture.</summary>
+    internal void FrameNow() => OnFrame();
+
     private void Follow(Engine.Scene.Transform camera)
     {
         var pivot = Pivot;

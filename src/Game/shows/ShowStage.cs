@@ -138,7 +138,13 @@ public sealed partial class ShowStage : Behaviour
         if (!_ready)
         {
             _ready = true;
-            if (_waiting != null) Open(_waiting, _enterGame);
+            if (_waiting != null)
+            {
+                Open(_waiting, _enterGame);
+                // The camera may have taken its step of this frame already: it frames the show now,
+                // so the first picture (a video's first frame) shows the show as every later one does.
+                if (CamController.Instance != null) CamController.Instance.FrameNow();
+            }
             _waiting = null;
         }
         FollowMusic();

@@ -81,6 +81,26 @@ public class ShowCameraTests
     }
 
     [Fact]
+    public void AShowOpenedAsTheGameStartsIsFramedInTheFirstPictureAlready()
+    {
+        // As `fireworks render` and `--show` open it: before the scene's first frame. A video's first
+        // frame (its thumbnail) is then the framed show, not the bare seat for one frame.
+        using var player = new PlayerDriver(seed: 5);
+        var template = PyrotechnicsController.Instance!.GetPyroPrefById(RainbowCake)!;
+        var show = new Show { Night = true };
+        show.Fireworks.Add(new ShowFirework(RainbowCake, new Vector3(0f, template.Height, 0f), Vector3.Zero));
+        ShowStage.Instance!.Open(show, enterGame: true);
+        var camera = player.World.MainCamera!;
+        player.Wait(1);
+        var first = Pose(camera);
+        player.Wait(1);
+        var second = Pose(camera);
+        Assert.Equal(second.lens, first.lens, 2);
+        Assert.True(Vector3.Distance(first.position, second.position) < 0.01f, $"first frame from {first.position}, the next from {second.position}");
+        Assert.True(MathF.Abs(Quaternion.Dot(first.rotation, second.rotation)) > 0.99999f, "the first frame looks another way than the next");
+    }
+
+    [Fact]
     public void ANewPickTurnsTheViewToItAtOnceAwayFromAShowStillRunning()
     {
         using var s = Picked(GoldFountain);
