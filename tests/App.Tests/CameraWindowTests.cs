@@ -29,8 +29,7 @@ public sealed class CameraWindowTests : IDisposable
             for step in $(seq 1 25); do xdotool mousemove --window "$w" 640 $((560 - step * 20)); sleep 0.03; done
             xdotool mouseup 1
             sleep 2
-            xdotool key --window "$w" Escape
-            sleep 1
+            xdotool key --window "$w" Escape; handled
             xdotool key --window "$w" Escape
             """);
         Assert.Contains("exit 0", output);

@@ -23,22 +23,22 @@ public sealed class DesignerWindowTests
         // the second colour at (308, 319), the name at (312, 91), Save at (96, 668), Back at (408, 668).
         // The menu's first cell (the player's own come first) is at (220, 281).
         string output = session.Run("", $"""
-            xdotool mousemove --window "$w" 1160 47 click 1; sleep 1.5
-            xdotool mousemove --window "$w" 458 229 click 1; sleep 0.4
-            xdotool mousemove --window "$w" 458 229 click 1; sleep 0.4
-            xdotool mousemove --window "$w" 308 319 click 1; sleep 0.4
-            xdotool mousemove --window "$w" 312 91 click 1; sleep 0.4
-            xdotool type --window "$w" --delay 60 "Test Willow"; sleep 0.3
-            xdotool key --window "$w" Return; sleep 0.4
+            xdotool mousemove --window "$w" 1160 47 click 1; handled
+            xdotool mousemove --window "$w" 458 229 click 1; handled
+            xdotool mousemove --window "$w" 458 229 click 1; handled
+            xdotool mousemove --window "$w" 308 319 click 1; handled
+            xdotool mousemove --window "$w" 312 91 click 1; handled
+            xdotool type --window "$w" --delay 60 "Test Willow"; handled
+            xdotool key --window "$w" Return; handled
             xdotool mousemove --window "$w" 96 668 click 1
             for i in $(seq 1 60); do [ -f "{template}" ] && break; sleep 0.5; done
-            sleep 1
-            xdotool mousemove --window "$w" 408 668 click 1; sleep 1.5
-            xdotool key --window "$w" F12; sleep 1
+            handled
+            xdotool mousemove --window "$w" 408 668 click 1; handled
+            # The camera frames the picked firework and the sky darkens over game seconds.
             xdotool mousemove --window "$w" 220 281 click 1; sleep 3
             xdotool mousemove --window "$w" 1175 47 click 1; sleep 1
-            xdotool mousemove --window "$w" 640 300; sleep 0.3
-            xdotool key --window "$w" F12; sleep 0.5
+            # The picture handled takes after the pointer's move is the one before lighting; four of the burst follow.
+            xdotool mousemove --window "$w" 640 300; handled
             xdotool key --window "$w" space; sleep 4.5
             for i in 1 2 3 4; do xdotool key --window "$w" F12; sleep 0.5; done
             xdotool key --window "$w" Escape; sleep 1
