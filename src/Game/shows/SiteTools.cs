@@ -118,6 +118,10 @@ public sealed class SiteTools : Behaviour
     {
         var selected = Selected;
         if (removeButton != null) removeButton.Interactable = selected != null;
-        if (removeIcon != null) removeIcon.Sprite = selected != null ? selected.Sprite : null;
+        if (removeIcon == null) return;
+        var picture = selected != null ? selected.Sprite : null;
+        removeIcon.Sprite = picture;
+        // An image without a sprite is a plain white square: with no picture to show the icon goes.
+        removeIcon.SceneObject.SetActive(picture != null);
     }
 }

@@ -47,11 +47,27 @@ public class SiteToolsTests
         Assert.True(field.Items[2] == null);
         field.TapFirework(0);
         Assert.Same(field.Items[0], SiteTools.Instance.Selected);
+        Assert.Same(field.Items[0].Sprite, RemoveIconDrawn(field));
         field.Player.TapUi("Canvas/GamePanel/Remove");
         field.Player.Wait(2);
         Assert.True(field.Items[0] == null);
         Assert.Null(SiteTools.Instance.Selected);
         Assert.False(field.Player.World.Find("Canvas/GamePanel/Remove")!.GetComponent<Engine.UI.Button>()!.Interactable);
+        Assert.Null(RemoveIconDrawn(field));
+    }
+
+    /// <summary>The sprite drawn over the Remove button's icon, or null when nothing is drawn there but the button itself.</summary>
+    private static Engine.Rendering.Sprite? RemoveIconDrawn(ShowField field)
+    {
+        var world = field.Player.World;
+        var layout = world.GetSystem<Engine.Pointer.PointerSystem>()!.Layout;
+        Assert.True(layout.TryGetRect(world.Find("Canvas/GamePanel/Remove")!, out var button));
+        var commands = new List<Engine.UI.UiDrawCommand>();
+        Engine.UI.UiDraw.Collect(world, world.Input.ScreenSize, commands);
+        var over = commands.Where(c => c.Kind == Engine.UI.UiDrawKind.Rect && c.Rect.Z < button.Width * 0.5f
+            && button.Contains(new Vector2(c.Rect.X + c.Rect.Z * 0.5f, world.Input.ScreenSize.Y - c.Rect.Y - c.Rect.W * 0.5f))).ToList();
+        Assert.True(over.Count <= 1, $"{over.Count} pictures over the Remove button");
+        return over.Count == 1 ? over[0].Sprite ?? throw new Xunit.Sdk.XunitException("a plain square is drawn over the Remove button") : null;
     }
 
     [Fact]
