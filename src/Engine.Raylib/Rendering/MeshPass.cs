@@ -37,6 +37,8 @@ internal sealed unsafe partial class MeshPass : IDisposable
     private readonly MeshGeometry[] _outlines = Enum.GetValues<MeshShape>().Select(shape => MeshGeometry.Of(shape, 4)).ToArray();
     private int _frame;
     private Renderer[] _renderers = new Renderer[256];
+    // Written only for the renderers that reach the view (a long fuse chain's thousands off screen write a byte each, not a placement).
+    private bool[] _inView = new bool[256];
     private Placed[] _placed = new Placed[256];
     private int _count;
     private DepthRaster? _depth;
@@ -105,6 +107,7 @@ internal sealed unsafe partial class MeshPass : IDisposable
             if (_count == _renderers.Length)
             {
                 Array.Resize(ref _renderers, _count * 2);
+                Array.Resize(ref _inView, _count * 2);
                 Array.Resize(ref _placed, _count * 2);
             }
             _renderers[_count++] = r;
@@ -113,8 +116,8 @@ internal sealed unsafe partial class MeshPass : IDisposable
         workers.Run((_count + PlacedPerJob - 1) / PlacedPerJob, _placeSome);
         for (int i = 0; i < _count; i++)
         {
+            if (!_inView[i]) continue;
             ref readonly var placed = ref _placed[i];
-            if (placed.At.Extent <= 0f) continue;
             var shape = _renderers[i].Mesh!.Shape;
             // The half-size depth only needs outlines: an eight-sided tube, a coarse plane.
             var outline = _outlines[(int)shape];
@@ -126,9 +129,9 @@ internal sealed unsafe partial class MeshPass : IDisposable
                 foreach (var copies in placed.Drawn.Draws) copies!.Add(placed.Model);
             }
             else Sort(_renderers[i], shape, placed.Coarseness, outline.Parts.Count, placed.Model);
+            _placed[i] = default;
         }
         Array.Clear(_renderers, 0, _count);
-        Array.Clear(_placed, 0, _count);
         bool forgot = Forget(_solid) | Forget(_blended);
         Unchanged = !forgot && !AnyMoved(_solid) && !AnyMoved(_blended);
         _merged.Sweep();
@@ -142,13 +145,12 @@ internal sealed unsafe partial class MeshPass : IDisposable
         for (int i = job * PlacedPerJob; i < end; i++)
         {
             var r = _renderers[i];
-            if (!r.Visible || r.Mesh is null || r.Materials.Count == 0 || !r.SceneObject.ActiveInHierarchy)
-            {
-                _placed[i] = default;
-                continue;
-            }
+            _inView[i] = false;
+            if (!r.Visible || r.Mesh is null || r.Materials.Count == 0 || !r.SceneObject.ActiveInHierarchy) continue;
             var world4 = r.Transform.WorldMatrix;
             var at = _depth!.Place(world4);
+            if (at.Extent <= 0f) continue;
+            _inView[i] = true;
             if (at.Extent < UnseenBelowPixels)
             {
                 _placed[i] = new Placed(at, default, 0, null);
