@@ -31,6 +31,12 @@ public sealed class DesktopHostOptions
     public bool Paced;
 
     /// <summary>
+    /// A player's window bigger than its monitor (a first start on a small screen, a size kept from
+    /// a bigger monitor) is made to fit on it (off by default: a bench, a video or a picture keeps the size asked).
+    /// </summary>
+    public bool FitsMonitor;
+
+    /// <summary>
     /// Frames a second at least while the picture stands still (see <see cref="PictureWatch"/>), at
     /// most while the player does nothing either: at night, for the stars' twinkle.
     /// </summary>
@@ -150,6 +156,7 @@ public sealed class DesktopHost : IBackend, IDisposable
             return null;
         }
         Raylib_cs.Raylib.SetWindowMinSize(480, 270);
+        if (options.FitsMonitor) FitWindow();
         PlaceWindow(options);
         // Escape belongs to the game (back to the menu), not to raylib's quit.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
@@ -157,6 +164,17 @@ public sealed class DesktopHost : IBackend, IDisposable
         var host = new DesktopHost(options, raylibFolder);
         if (options.Fullscreen) Raylib_cs.Raylib.ToggleBorderlessWindowed();
         return host;
+    }
+
+    /// <summary>Shrinks a window that does not fit on its monitor to the monitor's size, side by side.</summary>
+    private static void FitWindow()
+    {
+        int monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+        int width = Raylib_cs.Raylib.GetMonitorWidth(monitor), height = Raylib_cs.Raylib.GetMonitorHeight(monitor);
+        int windowWidth = Raylib_cs.Raylib.GetScreenWidth(), windowHeight = Raylib_cs.Raylib.GetScreenHeight();
+        // A monitor of unknown size (0) leaves the window as it is.
+        if (width <= 0 || height <= 0 || (windowWidth <= width && windowHeight <= height)) return;
+        Raylib_cs.Raylib.SetWindowSize(Math.Min(windowWidth, width), Math.Min(windowHeight, height));
     }
 
     /// <summary>Puts the window where it was last time, if that still lies on the monitor.</summary>

@@ -96,6 +96,22 @@ public sealed class PlayerSettingsTests : IDisposable
         Assert.Equal((900, 600), (picture.Width, picture.Height));
     }
 
+    [SkippableTheory]
+    [InlineData(1280, 720, "800x600", 800, 600)]
+    [InlineData(1000, 500, "800x600", 800, 500)]
+    [InlineData(1920, 1080, "1280x720", 1280, 720)]
+    public void AWindowBiggerThanTheScreenOpensFittingIt(int width, int height, string screen, int fitWidth, int fitHeight)
+    {
+        Skip.IfNot(AppProcess.HasXvfb, "xvfb-run is not installed");
+        new PlayerSettings { Width = width, Height = height }.Save(SettingsFile, TextWriter.Null);
+        string shot = Path.Combine(_dir, "shot.png");
+
+        var (exitCode, output) = AppProcess.Run($"--screenshot \"{shot}\" --after 0.1", configHome: _dir, screen: screen);
+        Assert.True(exitCode == 0, $"fireworks exited with {exitCode}:\n{output}");
+        var picture = PngDecoder.Decode(shot, File.ReadAllBytes(shot));
+        Assert.Equal((fitWidth, fitHeight), (picture.Width, picture.Height));
+    }
+
     [SkippableFact]
     public void ADamagedFileDoesNotStopTheGame()
     {

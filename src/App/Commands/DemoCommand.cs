@@ -27,7 +27,7 @@ public static class DemoCommand
         command.SetAction(result =>
         {
             var loop = new FrameLoopOptions { BudgetByFrameTime = true };
-            var window = new DesktopHostOptions { Notices = Console.Out, Paced = true };
+            var window = new DesktopHostOptions { Notices = Console.Out, Paced = true, FitsMonitor = true };
             if (!shot.TryRead(result, loop) || !renderer.TryRead(result, window)) return Cli.UsageError;
             var assets = new AssetRegistry(ContentRoot.Default(), CheckCommand.GameAssemblies);
             var world = new World(1);

@@ -58,7 +58,7 @@ public static class PlayCommand
                 return Cli.UsageError;
             }
             var loop = new FrameLoopOptions { BudgetByFrameTime = true };
-            var window = new DesktopHostOptions { Notices = Console.Out, Paced = true };
+            var window = new DesktopHostOptions { Notices = Console.Out, Paced = true, FitsMonitor = true };
             if (!shot.TryRead(result, loop) || !renderer.TryRead(result, window) || !host.TryReadSettings(result)) return Cli.UsageError;
             var launch = new GameLauncher.Settings(
                 result.GetValue(seed), result.GetValue(content), result.GetValue(replay), result.GetValue(record),
