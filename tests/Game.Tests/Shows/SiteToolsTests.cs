@@ -83,6 +83,16 @@ public class SiteToolsTests
     }
 
     [Fact]
+    public void WithThePointerOnNoFireworkSpaceLightsTheSelectedOne()
+    {
+        using var field = Field();
+        PointAt(field, new Vector2(640, 700));
+        field.Player.Keys("Space");
+        Assert.True(field.Items[2].Lit, "the selected firework, set up last, is not lit");
+        Assert.False(field.Items[0].Lit || field.Items[1].Lit);
+    }
+
+    [Fact]
     public void ClearingTheSiteAsksFirstThenTakesEveryFireworkFuseAndMark()
     {
         using var field = Field();
