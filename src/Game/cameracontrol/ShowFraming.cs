@@ -65,6 +65,15 @@ internal static class ShowFraming
         float low = MathF.Atan2(region.Bottom - height, distance), high = MathF.Atan2(region.Top - height, distance);
         // A little below the middle: a break's stars droop and fall, its top does not grow.
         float pitch = 0.5f * (low + high) - Droop * lens * Euler.Deg2Rad;
+        // A region wide for its distance (shells breaking together, one further off than another)
+        // reaches higher on its near side and lower on its far side than that lens takes in: the
+        // lens widens to the whole of it and looks at its middle.
+        var (lowest, highest) = Reach(region, height, distance);
+        if ((highest - lowest) / Euler.Deg2Rad > lens)
+        {
+            lens = (highest - lowest) / Euler.Deg2Rad;
+            pitch = 0.5f * (lowest + highest) - Droop * lens * Euler.Deg2Rad;
+        }
         if (lens > widest)
         {
             lens = widest;
@@ -84,12 +93,24 @@ internal static class ShowFraming
     /// </summary>
     public static float Lens(SkyRegion region, float height, float distance, float aspect, float fill)
     {
-        float near = MathF.Max(distance - region.Radius, 0.5f * distance);
+        float near = NearSide(region, distance);
         float tall = MathF.Atan2(region.Top - height, near) - MathF.Atan2(region.Bottom - height, near);
         float wide = 2f * MathF.Atan(region.Radius / near);
         // The vertical lens whose picture is as wide as the region needs.
         float wideAsTall = 2f * MathF.Atan(MathF.Tan(0.5f * MathF.Min(wide / fill, 3f)) / aspect);
         return MathF.Max(tall / fill, wideAsTall) / Euler.Deg2Rad;
+    }
+
+    /// <summary>How far the region's near side stands from an eye <paramref name="distance"/> from its middle.</summary>
+    private static float NearSide(SkyRegion region, float distance) => MathF.Max(distance - region.Radius, 0.5f * distance);
+
+    /// <summary>The lowest and highest the region reaches in the view, radians above the level: each end where it stands out most, on its near side or its far side.</summary>
+    private static (float Lowest, float Highest) Reach(SkyRegion region, float height, float distance)
+    {
+        float near = NearSide(region, distance), far = distance + region.Radius;
+        float lowest = MathF.Atan2(region.Bottom - height, region.Bottom > height ? far : near);
+        float highest = MathF.Atan2(region.Top - height, region.Top > height ? near : far);
+        return (lowest, highest);
     }
 
     /// <summary>The distance between <paramref name="near"/> and <paramref name="far"/> at which the region needs exactly <paramref name="lens"/>.</summary>

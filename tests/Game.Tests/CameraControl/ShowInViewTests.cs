@@ -4,8 +4,10 @@ using Fireworks.Engine.Physics;
 using Fireworks.Game.CameraControl;
 using Fireworks.Game.Flow;
 using Fireworks.Game.Placement;
+using Fireworks.Game.Shows;
 using Fireworks.Game.Tests.Catalogue;
 using Fireworks.Game.Tests.Support;
+using Show = Fireworks.Game.Shows.Show;
 
 namespace Fireworks.Game.Tests.CameraControl;
 
@@ -68,6 +70,64 @@ public class ShowInViewTests
             Assert.True(share >= 0.2f || across >= 0.15f, $"{name}: at its fullest ({fullest.seconds:0.0} s) the show spans only {share:P0} of the picture's height and {across:P0} of its width");
             Assert.True(fullest.padOnScreen, $"{name}: the firework itself is out of the picture at its fullest");
         }
+    }
+
+    [Fact]
+    public void DisplayShellsBreakingTogetherOverAFinaleKeepTheirTopsInThePicture()
+    {
+        // The demo show's close from its seat in a video's frame: the 8-inch shell and two 5-inch
+        // shells either side of it and further off, breaking within two seconds of each other while
+        // the two finale cakes before them still rain down. That is more than the widest lens takes
+        // in, so the view keeps the top, the highest burst, and lets the cakes' last rain go.
+        using var player = new PlayerDriver(seed: 1, width: 1280, height: 720);
+        player.Wait(10);
+        const int GrandFinale = 7, FiveInch = 40, EightInch = 41;
+        var show = new Show { Night = true, Venue = "@scenes/venues/lake_park", Seat = "Lakeside Lawn" };
+        show.Fireworks.Add(new ShowFirework(GrandFinale, new Vector3(-12f, 0.35f, 20f), Vector3.Zero));
+        show.Fireworks.Add(new ShowFirework(GrandFinale, new Vector3(12f, 0.35f, 20f), Vector3.Zero));
+        show.Fireworks.Add(new ShowFirework(EightInch, new Vector3(0f, 0.7f, 30f), Vector3.Zero));
+        show.Fireworks.Add(new ShowFirework(FiveInch, new Vector3(-30f, 0.55f, 40f), Vector3.Zero));
+        show.Fireworks.Add(new ShowFirework(FiveInch, new Vector3(30f, 0.55f, 40f), Vector3.Zero));
+        foreach (var (at, firework) in new[] { (0.5f, 0), (0.5f, 1), (9.8f, 2), (11.6f, 3), (12.1f, 4) }) show.Timeline.Add(new ShowCue(at, firework));
+        ShowStage.Instance!.Open(show, enterGame: true);
+
+        var camera = player.World.MainCamera!;
+        var showCamera = camera.GetComponent<ShowCamera>()!;
+        var particles = player.World.GetOrAddSystem<ParticleSystem>();
+        var screen = player.Screen;
+        var worst = (over: 0, seconds: 0f);
+        float seconds = 0f;
+        player.WaitUntil(() =>
+        {
+            seconds += PlayerDriver.Frame;
+            // Ten looks a second from the 8-inch's break, once the view has eased to what it frames:
+            // while it turns, the picture is on its way there.
+            if ((int)(seconds * 60f) % 6 == 0 && seconds > 16.5f && showCamera.Weight >= 1f)
+            {
+                int over = AboveThePicture(camera, particles, screen);
+                if (over > worst.over) worst = (over, seconds);
+            }
+            return seconds > 20f && showCamera.Show == null;
+        }, 90f);
+        Assert.True(worst.over <= 10, $"{worst.seconds:0.0} s after the show opened {worst.over} glowing particles are above the picture");
+    }
+
+    /// <summary>How many glowing particles in front of the camera are above the top of the picture (screen rows count up).</summary>
+    private static int AboveThePicture(Fireworks.Engine.Rendering.Camera camera, ParticleSystem particles, Vector2 screen)
+    {
+        int over = 0;
+        foreach (var pool in particles.Drawn)
+        {
+            if (pool.Settings.Blend != ParticleBlendMode.Additive) continue;
+            for (int i = 0; i < pool.Count; i++)
+            {
+                var p = new Vector3(pool.X[i], pool.Y[i], pool.Z[i]);
+                if (pool.LocalSpace) p = Vector3.Transform(p, pool.ToWorld);
+                var s = camera.WorldToScreenPoint(p, screen);
+                if (s.Z > 0f && s.Y > screen.Y) over++;
+            }
+        }
+        return over;
     }
 
     /// <summary>What the picture holds of the glowing particles: how many are in it and out of it, and the height and width (pixels) of the band the middle 94 % of those in it fill.</summary>
