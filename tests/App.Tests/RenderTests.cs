@@ -86,10 +86,11 @@ public class RenderTests
             File.WriteAllText(script, $$"""
                 set -m
                 unset DISPLAY
-                dotnet "{{AppProcess.App}}" render demo --out "{{video}}" --size 320x180 --fps 30 --seconds 600 > "{{dir}}/render.txt" 2>&1 &
+                dotnet "{{AppProcess.App}}" render demo --out "{{video}}" --size 320x180 --fps 30 --seconds 3600 > "{{dir}}/render.txt" 2>&1 &
                 pid=$!
                 # Interrupted once two fragments (a second of pictures each) are in the file, whatever they hold:
-                # a dark opening compresses to almost nothing, so the file's size says little.
+                # a dark opening compresses to almost nothing, so the file's size says little. An hour of video
+                # takes longer to render than this waits, so the render is still going when it is interrupted.
                 for i in $(seq 1 600); do
                   f=$(ls "{{video}}".*.pictures.mp4 2>/dev/null | head -1)
                   [ -n "$f" ] && [ "$(grep -a -o moof "$f" | wc -l)" -ge 2 ] && break
@@ -109,8 +110,8 @@ public class RenderTests
             var (exitCode, lines) = Probe(video, "stream=codec_name:format=duration");
             Assert.Equal(0, exitCode);
             Assert.Equal(new[] { "h264", "aac" }, lines.Take(2));
-            // Some of the show, not all ten minutes of it.
-            Assert.InRange(double.Parse(lines[2], System.Globalization.CultureInfo.InvariantCulture), 0.5, 590);
+            // Some of the show, not all the hour of it.
+            Assert.InRange(double.Parse(lines[2], System.Globalization.CultureInfo.InvariantCulture), 0.5, 3590);
         }
         finally
         {
