@@ -15,7 +15,7 @@ namespace Fireworks.Engine.Raylib.Rendering;
 /// <summary>
 /// Draws every visible renderer with the lit shader, a part per material slot (see
 /// <see cref="MeshGeometry"/> for the convention). Before that it feeds the same meshes to the CPU
-/// depth image that hides particles behind them, and drops those wholly off screen. Parts of the same
+/// depth image that hides particles behind them, and drops those off screen or too small to see. Parts of the same
 /// shape with equal materials are drawn together, one instanced draw each: a launch site of a
 /// thousand alike fireworks is a few dozen draws, not thousands (each draw costs software OpenGL
 /// tens of microseconds), and merged into one mesh while they stand still (see
@@ -34,7 +34,9 @@ internal sealed unsafe partial class MeshPass : IDisposable
     private readonly MergedParts<PartKey> _merged = new();
     private readonly Dictionary<Renderer, RendererDraws> _byRenderer = new(ReferenceEqualityComparer.Instance);
     private readonly List<Renderer> _gone = new();
-    private readonly MeshGeometry[] _outlines = Enum.GetValues<MeshShape>().Select(shape => MeshGeometry.Of(shape, 4)).ToArray();
+    // The depth image's outlines of each shape: no finer than an eight-sided tube, as coarse as the shape is drawn when that is coarser.
+    private readonly MeshGeometry[][] _outlines = Enum.GetValues<MeshShape>()
+        .Select(shape => new[] { MeshGeometry.Of(shape, 4), MeshGeometry.Of(shape, 8), MeshGeometry.Of(shape, 16) }).ToArray();
     private int _frame;
     private Renderer[] _renderers = new Renderer[256];
     // Written only for the renderers that reach the view (a long fuse chain's thousands off screen write a byte each, not a placement).
@@ -48,8 +50,8 @@ internal sealed unsafe partial class MeshPass : IDisposable
     private const int PlacedPerJob = 64;
 
     /// <summary>
-    /// A renderer's place this frame: on screen (nothing drawn when its extent is 0), how coarse, in
-    /// raylib's axes, and last frame's draws when it goes into the same ones.
+    /// A drawn renderer's place this frame: on screen, how coarse, in raylib's axes, and last frame's
+    /// draws when it goes into the same ones.
     /// </summary>
     private readonly record struct Placed(DepthRaster.Placement At, Matrix4x4 Model, int Coarseness, RendererDraws? Drawn);
 
@@ -119,10 +121,8 @@ internal sealed unsafe partial class MeshPass : IDisposable
             if (!_inView[i]) continue;
             ref readonly var placed = ref _placed[i];
             var shape = _renderers[i].Mesh!.Shape;
-            // The half-size depth only needs outlines: an eight-sided tube, a coarse plane.
-            var outline = _outlines[(int)shape];
+            var outline = Outline(shape, placed.Coarseness);
             depth.Add(outline, placed.At);
-            if (placed.At.Extent < UnseenBelowPixels) continue;
             if (placed.Drawn != null)
             {
                 placed.Drawn.Frame = _frame;
@@ -149,13 +149,9 @@ internal sealed unsafe partial class MeshPass : IDisposable
             if (!r.Visible || r.Mesh is null || r.Materials.Count == 0 || !r.SceneObject.ActiveInHierarchy) continue;
             var world4 = r.Transform.WorldMatrix;
             var at = _depth!.Place(world4);
-            if (at.Extent <= 0f) continue;
+            // A shape too small to be drawn hides no particles either.
+            if (at.Extent < UnseenBelowPixels) continue;
             _inView[i] = true;
-            if (at.Extent < UnseenBelowPixels)
-            {
-                _placed[i] = new Placed(at, default, 0, null);
-                continue;
-            }
             int coarse = Coarseness(r.Mesh.Shape, at.Extent, world4);
             _placed[i] = new Placed(at, Handedness.ToRaylib(world4), coarse, DrawnAsLastFrame(r, r.Mesh.Shape, coarse));
         }
@@ -169,7 +165,7 @@ internal sealed unsafe partial class MeshPass : IDisposable
     {
         if (!_byRenderer.TryGetValue(r, out var drawn)) return null;
         var materials = r.Materials;
-        int parts = _outlines[(int)shape].Parts.Count;
+        int parts = Outline(shape, coarse).Parts.Count;
         if (drawn.Keys.Length != Math.Max(parts, materials.Count)) return null;
         for (int s = 0; s < drawn.Keys.Length; s++)
         {
@@ -179,6 +175,8 @@ internal sealed unsafe partial class MeshPass : IDisposable
         }
         return drawn;
     }
+
+    private MeshGeometry Outline(MeshShape shape, int coarseness) => _outlines[(int)shape][coarseness >= 16 ? 2 : coarseness >= 8 ? 1 : 0];
 
     /// <summary>
     /// How coarse a shape <paramref name="extent"/> pixels long may be drawn without its facets showing:
