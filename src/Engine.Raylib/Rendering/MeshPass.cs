@@ -18,7 +18,7 @@ namespace Fireworks.Engine.Raylib.Rendering;
 /// depth image that hides particles behind them, and drops those off screen or too small to see. Parts of the same
 /// shape with equal materials are drawn together, one instanced draw each: a launch site of a
 /// thousand alike fireworks is a few dozen draws, not thousands (each draw costs software OpenGL
-/// tens of microseconds), and merged into one mesh while they stand still (see
+/// tens of microseconds), and merged a few hundred to a mesh while they stand still (see
 /// <see cref="MergedParts{TKey}"/>). Solid parts go first, then the blended ones (overlays and see-through
 /// colours), so those blend over what is behind them.
 /// </summary>
@@ -318,20 +318,31 @@ internal sealed unsafe partial class MeshPass : IDisposable
     {
         bool mirrors = key.Reflection > 0f;
         var models = copies.Models;
-        var merged = models.Length >= MergeFrom ? _merged.Of(key, MeshGeometry.Of(key.Shape, key.Coarseness).Parts[key.Part], models, copies.Moved) : null;
-        var program = merged != null ? (mapping ? _mappingInPlace : mirrors ? _mirroringInPlace : _plainInPlace) : mapping ? _mapping : mirrors ? _mirroring : _plain;
-        program.SetSurface(key.Color, key.Emission, key.Unlit, key.TextureOffset, key.TextureScale, key.Reflection, _textures.Of(key.Texture));
-        if (merged != null)
+        var mesh = _meshes.Of(key.Shape, key.Coarseness)[key.Part];
+        var instanced = mapping ? _mapping : mirrors ? _mirroring : _plain;
+        instanced.SetSurface(key.Color, key.Emission, key.Unlit, key.TextureOffset, key.TextureScale, key.Reflection, _textures.Of(key.Texture));
+        if (models.Length < MergeFrom)
         {
-            foreach (var mesh in merged)
-            {
-                Raylib_cs.Raylib.DrawMesh(mesh, program.Material, Matrix4x4.Identity);
-                DrawCalls++;
-            }
+            DrawInstanced(mesh, instanced, models);
             return;
         }
+        var inPlace = mapping ? _mappingInPlace : mirrors ? _mirroringInPlace : _plainInPlace;
+        inPlace.SetSurface(key.Color, key.Emission, key.Unlit, key.TextureOffset, key.TextureScale, key.Reflection, _textures.Of(key.Texture));
+        foreach (var run in _merged.Of(key, MeshGeometry.Of(key.Shape, key.Coarseness).Parts[key.Part], models, _frame))
+        {
+            if (run.Merged is { } merged)
+            {
+                Raylib_cs.Raylib.DrawMesh(merged, inPlace.Material, Matrix4x4.Identity);
+                DrawCalls++;
+            }
+            else DrawInstanced(mesh, instanced, run.Copies);
+        }
+    }
+
+    private void DrawInstanced(Raylib_cs.Mesh mesh, LitProgram program, ReadOnlySpan<Matrix4x4> models)
+    {
         fixed (Matrix4x4* transforms = models)
-            Raylib_cs.Raylib.DrawMeshInstanced(_meshes.Of(key.Shape, key.Coarseness)[key.Part], program.Material, transforms, models.Length);
+            Raylib_cs.Raylib.DrawMeshInstanced(mesh, program.Material, transforms, models.Length);
         DrawCalls++;
     }
 
