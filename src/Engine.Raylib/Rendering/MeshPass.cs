@@ -61,6 +61,12 @@ internal sealed unsafe partial class MeshPass : IDisposable
     /// <summary>Size on screen (pixels, the longer side of a shape's bounds) below which a shape is not drawn at all.</summary>
     private const float UnseenBelowPixels = 1f;
 
+    /// <summary>
+    /// Nor is a hairline whose bounds, its length by its width on screen, would cover less than
+    /// this share of a pixel: it would light a pixel here and there, as a far row of fuse cords.
+    /// </summary>
+    private const float UnseenBelowArea = 0.5f;
+
     /// <summary>What a draw shares: the shape's part and every material value the shader reads.</summary>
     private readonly record struct PartKey(MeshShape Shape, int Coarseness, int Part, EngineColor Color, EngineColor Emission, bool Unlit,
         Vector2 TextureOffset, Vector2 TextureScale, EngineTexture? Texture, float Reflection)
@@ -150,7 +156,7 @@ internal sealed unsafe partial class MeshPass : IDisposable
             var world4 = r.Transform.WorldMatrix;
             var at = _depth!.Place(world4);
             // A shape too small to be drawn hides no particles either.
-            if (at.Extent < UnseenBelowPixels) continue;
+            if (at.Extent < UnseenBelowPixels || at.Extent * at.Thickness < UnseenBelowArea) continue;
             _inView[i] = true;
             int coarse = Coarseness(r.Mesh.Shape, at.Extent, world4);
             _placed[i] = new Placed(at, Handedness.ToRaylib(world4), coarse, DrawnAsLastFrame(r, r.Mesh.Shape, coarse));

@@ -27,6 +27,20 @@ public class DepthRasterTests
         Assert.Equal(seen, depth.AddMesh(MeshGeometry.Of(MeshShape.Box), place) > 0f);
     }
 
+    /// <summary>At 10 m the view's 155.9 pixels a radian make a metre about 15.6 pixels.</summary>
+    [Theory]
+    [InlineData("a metre cube", 1f, 1f, 1f, 0f, 15f, 17.5f, 15f, 17.5f)]
+    [InlineData("a cord across the view", 4f, 0.02f, 0.02f, 0f, 60f, 64f, 0.25f, 0.4f)]
+    [InlineData("the cord turned on the screen", 4f, 0.02f, 0.02f, 45f, 42f, 46f, 0.25f, 0.5f)]
+    [InlineData("a flat board facing the view", 2f, 1f, 0.01f, 0f, 30f, 32f, 15f, 16f)]
+    public void APlacementGivesTheLengthAndTheWidthOnScreen(string _, float sx, float sy, float sz, float turn,
+        float leastExtent, float mostExtent, float leastThickness, float mostThickness)
+    {
+        var at = Raster().Place(Matrix4x4.CreateScale(sx, sy, sz) * Matrix4x4.CreateRotationZ(turn * MathF.PI / 180f) * Matrix4x4.CreateTranslation(0f, 0f, 10f));
+        Assert.InRange(at.Extent, leastExtent, mostExtent);
+        Assert.InRange(at.Thickness, leastThickness, mostThickness);
+    }
+
     [Fact]
     public void EachBandIsDrawnWhenFirstAskedAndHidesWhatIsBehind()
     {

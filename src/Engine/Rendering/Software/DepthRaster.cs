@@ -76,7 +76,8 @@ public sealed class DepthRaster
     }
 
     /// <summary>Where a shape lands in a frame's view: its view placement, its longer side on screen in full-resolution pixels (0: wholly outside the view), and the buffer rows it can cover.</summary>
-    public readonly record struct Placement(Matrix4x4 ToView, float Extent, int Top, int Bottom);
+    /// <remarks>Thickness: the bounds' least width on screen, in full-resolution pixels (a hairline's is below one).</remarks>
+    public readonly record struct Placement(Matrix4x4 ToView, float Extent, float Thickness, int Top, int Bottom);
 
     /// <summary>
     /// Where a shape placed by <paramref name="localToWorld"/> (row-vector matrix) lands in this
@@ -85,7 +86,7 @@ public sealed class DepthRaster
     public Placement Place(Matrix4x4 localToWorld)
     {
         var toView = localToWorld * _view.WorldToView;
-        return ScreenBounds(toView, out float extent, out int top, out int bottom) ? new Placement(toView, extent, top, bottom) : default;
+        return ScreenBounds(toView, out float extent, out float thickness, out int top, out int bottom) ? new Placement(toView, extent, thickness, top, bottom) : default;
     }
 
     /// <summary>Adds every part of a shape at a placement from <see cref="Place"/> that reaches the view.</summary>
@@ -141,14 +142,15 @@ public sealed class DepthRaster
     }
 
     /// <summary>
-    /// The buffer rows a shape can cover and its longer side in full-resolution pixels: every
-    /// built-in shape lies within the unit cube about its origin, so the cube's corners bound it.
-    /// False when the cube is behind the camera or off screen.
+    /// The buffer rows a shape can cover, its longer side and its least width in full-resolution
+    /// pixels: every built-in shape lies within the unit cube about its origin, so the cube's corners
+    /// bound it. False when the cube is behind the camera or off screen.
     /// </summary>
-    private bool ScreenBounds(in Matrix4x4 toView, out float extent, out int top, out int bottom)
+    private bool ScreenBounds(in Matrix4x4 toView, out float extent, out float thickness, out int top, out int bottom)
     {
         float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
         int behind = 0;
+        Span<Vector2> corners = stackalloc Vector2[8];
         // The cube's corners in view space: one corner, then steps along the placed axes (adds, not eight transforms).
         var x = new Vector3(toView.M11, toView.M12, toView.M13);
         var y = new Vector3(toView.M21, toView.M22, toView.M23);
@@ -162,19 +164,46 @@ public sealed class DepthRaster
             if ((i & 4) != 0) v += z;
             if (v.Z < _view.Near) { behind++; continue; }
             var p = _view.ToPixels(v) / Downscale;
+            corners[i] = new Vector2(p.X, p.Y);
             minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
             minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y);
         }
         (top, bottom) = (0, Height - 1);
-        extent = _view.Width + _view.Height;
+        extent = thickness = _view.Width + _view.Height;
         if (behind == 8) return false;
         // A shape through the camera's plane can reach any row.
         if (behind > 0) return true;
         if (maxX < 0f || maxY < 0f || minX > Width || minY > Height) return false;
         extent = MathF.Max(maxX - minX, maxY - minY) * Downscale;
+        thickness = MathF.Min(extent, LeastWidth(corners) * Downscale);
         top = Math.Clamp((int)minY - 1, 0, Height - 1);
         bottom = Math.Clamp((int)maxY + 1, 0, Height - 1);
         return true;
+    }
+
+    /// <summary>
+    /// The least width of the cube's corners on screen: across one of its edges as projected (the
+    /// edges from corner 0 along the three axes), where a convex outline is narrowest.
+    /// </summary>
+    private static float LeastWidth(ReadOnlySpan<Vector2> corners)
+    {
+        float least = float.MaxValue;
+        foreach (int step in stackalloc[] { 1, 2, 4 })
+        {
+            var edge = corners[step] - corners[0];
+            float length = edge.Length();
+            if (length < 1e-6f) continue;
+            var across = new Vector2(-edge.Y, edge.X) / length;
+            float low = float.MaxValue, high = float.MinValue;
+            foreach (var c in corners)
+            {
+                float d = Vector2.Dot(c, across);
+                low = MathF.Min(low, d);
+                high = MathF.Max(high, d);
+            }
+            least = MathF.Min(least, high - low);
+        }
+        return least == float.MaxValue ? 0f : least;
     }
 
     /// <summary>Draws a band if no one has yet; false when no mesh reaches it (nothing to draw or ask).</summary>
