@@ -14,11 +14,11 @@ internal sealed class DesignParts
 
     public string Slug { get; }
 
-    /// <summary>Adds the emitter <paramref name="spec"/> as the part <paramref name="part"/>; its asset path. A part made twice is written once.</summary>
-    public string Emitter(string part, EmitterSpec spec, string comment)
+    /// <summary>Adds the emitter <paramref name="settings"/> as the part <paramref name="part"/>; its asset path. A part made twice is written once.</summary>
+    public string Emitter(string part, EmitterSpec settings, string comment)
     {
         string path = $"emitters/designs/{Slug}/{part}.json";
-        if (!_files.Any(f => f.Path == path)) _files.Add((path, spec.ToJson(), comment));
+        if (!_files.Any(f => f.Path == path)) _files.Add((path, settings.ToJson(), comment));
         return $"@emitters/designs/{Slug}/{part}";
     }
 
