@@ -223,7 +223,8 @@ public sealed class DepthRaster
             return true;
         }
         var wait = new SpinWait();
-        while (Volatile.Read(ref _bandState[band]) != Built) wait.SpinOnce();
+        // Yields rather than sleeping a millisecond: the band is usually a moment from drawn.
+        while (Volatile.Read(ref _bandState[band]) != Built) wait.SpinOnce(sleep1Threshold: -1);
         return true;
     }
 
