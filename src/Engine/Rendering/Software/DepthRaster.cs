@@ -223,8 +223,7 @@ public sealed class DepthRaster
             return true;
         }
         var wait = new SpinWait();
-        // Yields rather than sleeping a millisecond: the band is usually a moment from drawn.
-        while (Volatile.Read(ref _bandState[band]) != Built) wait.SpinOnce(sleep1Threshold: -1);
+        while (Volatile.Read(ref _bandState[band]) != Built) wait.SpinOnce();
         return true;
     }
 
