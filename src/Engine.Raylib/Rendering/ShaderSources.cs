@@ -343,7 +343,10 @@ internal static class ShaderSources
             // The disc, and a halo of moonlit haze around it; pixels far from the moon skip the sums.
             vec3 moon = vec3(0.0);
             if (m > 0.95) moon = moonColor * (smoothstep(moonEdge.x, moonEdge.y, m) + 0.12 * exp2(900.0 * (m - 1.0)) + 0.03 * exp2(60.0 * (m - 1.0)));
-            finalColor = vec4(OverParticles(skyColor + moon), 1.0);
+            // A fixed noise of half a step of 255 either way, the same in every frame: the dark
+            // gradient shows no bands, and a still frame stays the same picture.
+            float dither = (fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715)))) - 0.5) / 255.0;
+            finalColor = vec4(OverParticles(skyColor + moon) + dither, 1.0);
         }
         """;
 }

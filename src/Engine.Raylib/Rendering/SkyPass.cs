@@ -7,7 +7,9 @@ namespace Fireworks.Engine.Raylib.Rendering;
 /// <summary>
 /// The sky: a dome around the camera, coloured per vertex by direction (zenith, horizon, a sun glow
 /// by day, the bursts' glow at night, the haze that pales it near the horizon by day), with rings
-/// packed near the horizon where the colour changes fastest; each pixel adds the moon's disc and halo. It is drawn after the meshes with the depth test on, so only uncovered pixels pay for it.
+/// packed near the horizon where the colour changes fastest; each pixel adds the moon's disc and
+/// halo, and a fixed dither that keeps the dark gradient from showing the steps of 8-bit colour. It
+/// is drawn after the meshes with the depth test on, so only uncovered pixels pay for it.
 /// The stars are splats of the particle image, so the ground and bodies hide them.
 /// </summary>
 internal sealed unsafe class SkyPass : IDisposable
