@@ -12,11 +12,11 @@ using Fireworks.Tools.SoundGen;
 namespace Fireworks.App.Tests;
 
 /// <summary>
-/// `fireworks render` of a show with music: a rocket, an aerial shell and a cake, each cued so that
-/// its first break lands on a beat of a click track, seen from the park's lawn. In the rendered
-/// sound the clicks come on their beats; in the frames each firework bursts within a frame of its
-/// beat as the sound has it; and each burst's report comes in the sound its travel time later,
-/// within a frame.
+/// `fireworks render` of a show with music: a rocket, an aerial shell and a cake of shells, each
+/// cued so that its first break lands on a beat of a click track, seen from the park's lawn. In the
+/// rendered sound the clicks come on their beats; in the frames each firework bursts within a frame
+/// of its beat as the sound has it; and each burst's report comes in the sound its travel time
+/// later, within a frame.
 /// </summary>
 public sealed class RenderMusicTests : IDisposable
 {
@@ -29,7 +29,7 @@ public sealed class RenderMusicTests : IDisposable
     {
         (1, new Vector3(-20, 1, 0), 6),      // Peony Rocket
         (18, new Vector3(0, 0.35f, 10), 8),  // Golden Palm, an aerial shell
-        (36, new Vector3(20, 0.35f, 0), 10), // Golden Comet Cake
+        (5, new Vector3(20, 0.35f, 0), 10),  // Rainbow Cake
     };
 
     private readonly string _folder = Directory.CreateTempSubdirectory("fireworks-render-music-").FullName;
@@ -66,12 +66,16 @@ public sealed class RenderMusicTests : IDisposable
         Assert.All(late, d => Assert.InRange(d, -0.01, Step + 0.01));
         double offset = late.Average();
 
-        var luma = Directory.GetFiles(frames, "*.png").Order(StringComparer.Ordinal).Select(Brightness).ToList();
+        var luma = Directory.GetFiles(frames, "*.png").Order(StringComparer.Ordinal).Select(SkyBrightness).ToList();
         for (int i = 0; i < Pieces.Length; i++)
         {
             double beat = track.Beats[Pieces[i].beat] + offset;
-            // The burst: the frame whose picture brightens most, near the beat (frame k shows the moment k / fps).
+            // The burst: where the sky brightens most near the beat, from the first frame of that
+            // brightening, as the glow of a break swells over a few frames: back while the frame
+            // before brightened by more than a twelfth as much (frame k shows the moment k / fps).
             int burst = Enumerable.Range(1, luma.Count - 1).Where(k => Math.Abs((k + 1) * Frame - beat) < 0.4).MaxBy(k => luma[k] - luma[k - 1]);
+            double rise = luma[burst] - luma[burst - 1];
+            while (burst > 1 && luma[burst - 1] - luma[burst - 2] > rise / 12) burst--;
             double seen = (burst + 1) * Frame;
             Assert.True(seen >= beat - 1e-6 && seen <= beat + Frame + Step, $"firework {Pieces[i].id} bursts in the frame at {seen:0.000} s, its beat is at {beat:0.000} s");
 
@@ -83,13 +87,16 @@ public sealed class RenderMusicTests : IDisposable
         }
     }
 
-    /// <summary>The mean brightness of a frame's pixels, 0 to 255.</summary>
-    private static double Brightness(string png)
+    /// <summary>
+    /// The mean brightness, 0 to 255, of a frame's upper two thirds, where the bursts light the sky:
+    /// below, a cake's shots light the ground about it as they leave.
+    /// </summary>
+    private static double SkyBrightness(string png)
     {
-        var picture = PngDecoder.Decode(png, File.ReadAllBytes(png));
-        var rgba = picture.Pixels;
+        var rgba = PngDecoder.Decode(png, File.ReadAllBytes(png)).Pixels;
+        int sky = rgba.Length / 4 * 2 / 3 * 4;
         double sum = 0;
-        for (int i = 0; i < rgba.Length; i += 4) sum += 0.2126 * rgba[i] + 0.7152 * rgba[i + 1] + 0.0722 * rgba[i + 2];
-        return sum / (rgba.Length / 4);
+        for (int i = 0; i < sky; i += 4) sum += 0.2126 * rgba[i] + 0.7152 * rgba[i + 1] + 0.0722 * rgba[i + 2];
+        return sum / (sky / 4);
     }
 }

@@ -22,6 +22,10 @@ internal sealed class SceneLighting
 
     public readonly Vector4[] FlashPositions = new Vector4[ShaderSources.MaxFlashes];
     public readonly Vector3[] FlashColors = new Vector3[ShaderSources.MaxFlashes];
+
+    /// <summary>How far each flash's light has spread through the air about it (<see cref="ParticleFlash.Spread"/>).</summary>
+    public readonly float[] FlashSpreads = new float[ShaderSources.MaxFlashes];
+    private readonly float[] _lastFlashSpreads = new float[ShaderSources.MaxFlashes];
     private readonly Vector4[] _lastFlashPositions = new Vector4[ShaderSources.MaxFlashes];
     private readonly Vector3[] _lastFlashColors = new Vector3[ShaderSources.MaxFlashes];
     private Snapshot _last;
@@ -95,10 +99,12 @@ internal sealed class SceneLighting
             KeyCone, KeyRange, Haze, HazeStrength, HazeHeight, MoonDirection, MoonLight, MoonColor, MoonRadius, FlashCount);
         int n = FlashCount;
         Unchanged = now == _last && FlashPositions.AsSpan(0, n).SequenceEqual(_lastFlashPositions.AsSpan(0, n))
-            && FlashColors.AsSpan(0, n).SequenceEqual(_lastFlashColors.AsSpan(0, n));
+            && FlashColors.AsSpan(0, n).SequenceEqual(_lastFlashColors.AsSpan(0, n))
+            && FlashSpreads.AsSpan(0, n).SequenceEqual(_lastFlashSpreads.AsSpan(0, n));
         _last = now;
         FlashPositions.CopyTo(_lastFlashPositions, 0);
         FlashColors.CopyTo(_lastFlashColors, 0);
+        FlashSpreads.CopyTo(_lastFlashSpreads, 0);
     }
 
     private void UpdateMoon(SkyLook look, float night)
@@ -151,6 +157,7 @@ internal sealed class SceneLighting
             FlashPositions[FlashCount] = new Vector4(Handedness.ToRaylib(f.Position), f.Range);
             var c = new Vector3(f.Color.R, f.Color.G, f.Color.B) * i;
             FlashColors[FlashCount] = c;
+            FlashSpreads[FlashCount] = f.Spread;
             FlashCount++;
         }
     }

@@ -295,9 +295,6 @@ internal static class ShaderSources
         uniform vec3 below;
         uniform vec3 sunDir;        // toward the sun
         uniform vec3 sunGlow;
-        uniform vec3 flashSkyDir[8];   // toward each flash, from the eye
-        uniform vec3 flashSky[8];      // the light its air scatters back to the eye
-        uniform int flashSkyCount;
         uniform vec3 haze;
         uniform float hazeStrength;
         uniform float hazeHeight;
@@ -312,9 +309,6 @@ internal static class ShaderSources
             c = mix(c, haze, hazeStrength * exp(-max(up, 0.0) / hazeHeight));
             float s = max(dot(d, sunDir), 0.0);
             c += sunGlow * (pow(s, 48.0) * 0.6 + pow(s, 8.0) * 0.2);
-            // Each flash lights the air about it: a glow around its direction over a faint wash.
-            for (int i = 0; i < flashSkyCount; i++)
-                c += flashSky[i] * (0.3 + 1.7 * pow(max(dot(d, flashSkyDir[i]), 0.0), 8.0));
             skyColor = c;
             skyDir = d;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -329,6 +323,9 @@ internal static class ShaderSources
         uniform vec3 moonDir;       // toward the moon
         uniform vec3 moonColor;
         uniform vec2 moonEdge;      // cosines of the angles where the disc starts and is full
+        uniform vec4 flashSkyDir[8];   // toward each flash, from the eye; w: its distance over its reach
+        uniform vec3 flashSky[8];      // the light its air scatters back to the eye, toward it
+        uniform int flashSkyCount;
         out vec4 finalColor;
         vec3 OverParticles(vec3 c)
         {
@@ -337,16 +334,32 @@ internal static class ShaderSources
             vec4 p = texelFetch(particles, ivec2(int(gl_FragCoord.x), size.y - 1 - int(gl_FragCoord.y)), 0);
             return c * p.a + p.rgb;
         }
+        // Each flash lights the air within its reach: a line of sight passing the flash at a share x
+        // of its reach sees (1 - x)^3 of the glow toward it (its light falls off as the square of the
+        // distance within its reach, over a shorter stretch of the line), none beyond its reach.
+        vec3 FlashGlow(vec3 d)
+        {
+            vec3 glow = vec3(0.0);
+            for (int i = 0; i < flashSkyCount; i++)
+            {
+                float c = max(dot(d, flashSkyDir[i].xyz), 0.0);
+                float x = flashSkyDir[i].w * sqrt(max(1.0 - c * c, 0.0));
+                float g = max(1.0 - x, 0.0);
+                glow += flashSky[i] * (g * g * g);
+            }
+            return glow;
+        }
         void main()
         {
-            float m = dot(normalize(skyDir), moonDir);
+            vec3 d = normalize(skyDir);
+            float m = dot(d, moonDir);
             // The disc, and a halo of moonlit haze around it; pixels far from the moon skip the sums.
             vec3 moon = vec3(0.0);
             if (m > 0.95) moon = moonColor * (smoothstep(moonEdge.x, moonEdge.y, m) + 0.12 * exp2(900.0 * (m - 1.0)) + 0.03 * exp2(60.0 * (m - 1.0)));
             // A fixed noise of half a step of 255 either way, the same in every frame: the dark
             // gradient shows no bands, and a still frame stays the same picture.
             float dither = (fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715)))) - 0.5) / 255.0;
-            finalColor = vec4(OverParticles(skyColor + moon) + dither, 1.0);
+            finalColor = vec4(OverParticles(skyColor + FlashGlow(d) + moon) + dither, 1.0);
         }
         """;
 }

@@ -6,10 +6,11 @@ namespace Fireworks.Engine.Raylib.Rendering;
 
 /// <summary>
 /// The sky: a dome around the camera, coloured per vertex by direction (zenith, horizon, a sun glow
-/// by day, the bursts' glow at night, the haze that pales it near the horizon by day), with rings
-/// packed near the horizon where the colour changes fastest; each pixel adds the moon's disc and
-/// halo, and a fixed dither that keeps the dark gradient from showing the steps of 8-bit colour. It
-/// is drawn after the meshes with the depth test on, so only uncovered pixels pay for it.
+/// by day, the haze that pales it near the horizon by day), with rings packed near the horizon where
+/// the colour changes fastest; each pixel adds the bursts' glow at night (too narrow for the dome's
+/// vertices to carry), the moon's disc and halo, and a fixed dither that keeps the dark gradient
+/// from showing the steps of 8-bit colour. It is drawn after the meshes with the depth test on, so
+/// only uncovered pixels pay for it.
 /// The stars are splats of the particle image, so the ground and bodies hide them.
 /// </summary>
 internal sealed unsafe class SkyPass : IDisposable
@@ -24,10 +25,13 @@ internal sealed unsafe class SkyPass : IDisposable
     private Raylib_cs.Material _material;
     private readonly Raylib_cs.Mesh _dome;
     /// <summary>A burst's flash of this reach, this near, lights the sky by <see cref="SkyGlow"/> of its own light.</summary>
-    private const float ReferenceRange = 70f, ReferenceDistance = 120f, SkyGlow = 0.015f;
+    private const float ReferenceRange = 70f, ReferenceDistance = 120f, SkyGlow = 0.03f;
+
+    /// <summary>A flash lighting the sky less than this (a quarter of a step of 255) is left out of the sky's sums.</summary>
+    private const float Faintest = 0.001f;
 
     private readonly int _zenith, _horizon, _below, _sunDir, _sunGlow, _flashSkyDir, _flashSky, _flashSkyCount;
-    private readonly Vector3[] _skyDirections = new Vector3[ShaderSources.MaxFlashes];
+    private readonly Vector4[] _skyDirections = new Vector4[ShaderSources.MaxFlashes];
     private readonly Vector3[] _skyLight = new Vector3[ShaderSources.MaxFlashes];
     private readonly int _haze, _hazeStrength, _hazeHeight, _moonDir, _moonColor, _moonEdge;
 
@@ -110,26 +114,32 @@ internal sealed unsafe class SkyPass : IDisposable
     }
 
     /// <summary>
-    /// How much of each flash's light the sky shows: its air scatters light in proportion to the
-    /// flash's power, which grows with the square of its reach, and a flash farther away than the
-    /// reference distance fills a smaller patch of the sky. A fuse's or a sparkler's few metres of
+    /// How much of each flash's light the sky shows, and where: its air scatters light in proportion
+    /// to the flash's power, which grows with the square of its reach, and a flash farther away than
+    /// the reference distance lights less of the sky. The glow is the air within the flash's reach,
+    /// brightest toward the flash and gone where a line of sight passes no nearer to it than its
+    /// reach, so the sky far from a burst stays dark (unless the eye is within reach itself); it
+    /// swells as the burst's light spreads and fades with it. A fuse's or a sparkler's few metres of
     /// reach light no sky at all; a shell's do. Nothing by day.
     /// </summary>
     private void SetFlashes(SceneLighting light, Vector3 eye)
     {
         float night = 1f - light.DayAmount;
-        int n = night > 0f ? light.FlashCount : 0;
-        for (int i = 0; i < n; i++)
+        int n = 0;
+        for (int i = 0; night > 0f && i < light.FlashCount; i++)
         {
             var at = light.FlashPositions[i];
             var toFlash = new Vector3(at.X, at.Y, at.Z) - eye;
             float d = MathF.Max(toFlash.Length(), 1e-3f);
             float power = at.W / ReferenceRange;
             float near = MathF.Min(1f, ReferenceDistance / d);
-            _skyDirections[i] = toFlash / d;
-            _skyLight[i] = light.FlashColors[i] * (SkyGlow * night * power * power * near * near);
+            var glow = light.FlashColors[i] * (SkyGlow * night * power * power * near * near * light.FlashSpreads[i]);
+            if (MathF.Max(glow.X, MathF.Max(glow.Y, glow.Z)) < Faintest) continue;
+            _skyDirections[n] = new Vector4(toFlash / d, d / MathF.Max(at.W, 1e-3f));
+            _skyLight[n] = glow;
+            n++;
         }
-        Raylib_cs.Raylib.SetShaderValueV(_shader, _flashSkyDir, _skyDirections, ShaderUniformDataType.Vec3, ShaderSources.MaxFlashes);
+        Raylib_cs.Raylib.SetShaderValueV(_shader, _flashSkyDir, _skyDirections, ShaderUniformDataType.Vec4, ShaderSources.MaxFlashes);
         Raylib_cs.Raylib.SetShaderValueV(_shader, _flashSky, _skyLight, ShaderUniformDataType.Vec3, ShaderSources.MaxFlashes);
         Raylib_cs.Raylib.SetShaderValue(_shader, _flashSkyCount, n, ShaderUniformDataType.Int);
     }

@@ -36,6 +36,27 @@ public struct ParticleFlash
         }
     }
 
+    /// <summary>
+    /// Seconds a single burst's light takes to fill the air about it: the sky's glow swells as the
+    /// stars catch and spread rather than appearing all at once.
+    /// </summary>
+    public const float SpreadSeconds = 0.1f;
+
+    /// <summary>
+    /// How much of its light has spread through the air about it, 0 to 1: a single burst's rises
+    /// fast and eases into its peak over <see cref="SpreadSeconds"/>; a steady source's light has
+    /// spread all along (its age starts again each cycle, which must not dim it).
+    /// </summary>
+    public readonly float Spread
+    {
+        get
+        {
+            if (Hold > 0f) return 1f;
+            float x = Math.Clamp(Age / SpreadSeconds, 0f, 1f);
+            return x * (2f - x);
+        }
+    }
+
     /// <summary>Whether it has faded out.</summary>
     public readonly bool Over => Age >= Hold + Duration;
 }

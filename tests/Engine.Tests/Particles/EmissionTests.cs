@@ -230,6 +230,23 @@ public class EmissionTests
         Assert.Empty(SystemOf(world).Flashes);
     }
 
+    [Fact]
+    public void ABurstsLightSpreadsThroughTheAirFastAndEasesIntoItsPeakWhileASteadyLightHasSpreadAllAlong()
+    {
+        var burst = new ParticleFlash { Peak = 1f, Duration = 0.5f };
+        var spread = new List<float>();
+        for (float age = 0f; age <= ParticleFlash.SpreadSeconds * 1.5f; age += 1f / 60f)
+            spread.Add((burst with { Age = age }).Spread);
+        Assert.Equal(0f, spread[0]);
+        Assert.Equal(1f, spread[^1]);
+        var steps = spread.Zip(spread.Skip(1), (a, b) => b - a).ToList();
+        Assert.All(steps, s => Assert.True(s >= 0f, $"the spread fell by {-s}"));
+        Assert.True(steps[0] > 2f * steps[4], $"the first step ({steps[0]}) is not fast next to the fifth ({steps[4]})");
+
+        var steady = new ParticleFlash { Peak = 1f, Duration = 0.15f, Hold = 0.15f };
+        Assert.All(new[] { 0f, 0.01f, 0.05f, 0.2f }, age => Assert.Equal(1f, (steady with { Age = age }).Spread));
+    }
+
     [Theory]
     // A fuse tip's cycle, shorter than its flash: one light, steady at its peak while it burns.
     [InlineData(0.1f, 0.15f, true)]
