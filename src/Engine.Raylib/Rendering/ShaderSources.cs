@@ -295,45 +295,14 @@ internal static class ShaderSources
         uniform vec3 below;
         uniform vec3 sunDir;        // toward the sun
         uniform vec3 sunGlow;
+        uniform vec4 flashSkyDir[8];   // toward each flash, from the eye; w: its distance over its reach
+        uniform vec3 flashSky[8];      // the light its air scatters back to the eye, toward it
+        uniform int flashSkyCount;
         uniform vec3 haze;
         uniform float hazeStrength;
         uniform float hazeHeight;
         out vec3 skyColor;
         out vec3 skyDir;
-        void main()
-        {
-            vec3 d = normalize(vertexPosition);
-            float up = d.y;
-            vec3 c = up >= 0.0 ? mix(horizon, zenith, pow(up, 0.45)) : mix(horizon, below, clamp(-up * 6.0, 0.0, 1.0));
-            // Daytime haze: the air near the horizon pales the blue.
-            c = mix(c, haze, hazeStrength * exp(-max(up, 0.0) / hazeHeight));
-            float s = max(dot(d, sunDir), 0.0);
-            c += sunGlow * (pow(s, 48.0) * 0.6 + pow(s, 8.0) * 0.2);
-            skyColor = c;
-            skyDir = d;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    public const string SkyFragment = """
-        #version 330
-        in vec3 skyColor;
-        in vec3 skyDir;
-        uniform sampler2D particles;
-        uniform vec3 moonDir;       // toward the moon
-        uniform vec3 moonColor;
-        uniform vec2 moonEdge;      // cosines of the angles where the disc starts and is full
-        uniform vec4 flashSkyDir[8];   // toward each flash, from the eye; w: its distance over its reach
-        uniform vec3 flashSky[8];      // the light its air scatters back to the eye, toward it
-        uniform int flashSkyCount;
-        out vec4 finalColor;
-        vec3 OverParticles(vec3 c)
-        {
-            // The particle image is stored top row first; the frame counts rows from the bottom.
-            ivec2 size = textureSize(particles, 0);
-            vec4 p = texelFetch(particles, ivec2(int(gl_FragCoord.x), size.y - 1 - int(gl_FragCoord.y)), 0);
-            return c * p.a + p.rgb;
-        }
         // Each flash lights the air within its reach: a line of sight passing the flash at a share x
         // of its reach sees (1 - x)^3 of the glow toward it (its light falls off as the square of the
         // distance within its reach, over a shorter stretch of the line), none beyond its reach.
@@ -351,15 +320,45 @@ internal static class ShaderSources
         }
         void main()
         {
-            vec3 d = normalize(skyDir);
-            float m = dot(d, moonDir);
+            vec3 d = normalize(vertexPosition);
+            float up = d.y;
+            vec3 c = up >= 0.0 ? mix(horizon, zenith, pow(up, 0.45)) : mix(horizon, below, clamp(-up * 6.0, 0.0, 1.0));
+            // Daytime haze: the air near the horizon pales the blue.
+            c = mix(c, haze, hazeStrength * exp(-max(up, 0.0) / hazeHeight));
+            float s = max(dot(d, sunDir), 0.0);
+            c += sunGlow * (pow(s, 48.0) * 0.6 + pow(s, 8.0) * 0.2);
+            skyColor = c + FlashGlow(d);
+            skyDir = d;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec3 skyColor;
+        in vec3 skyDir;
+        uniform sampler2D particles;
+        uniform vec3 moonDir;       // toward the moon
+        uniform vec3 moonColor;
+        uniform vec2 moonEdge;      // cosines of the angles where the disc starts and is full
+        out vec4 finalColor;
+        vec3 OverParticles(vec3 c)
+        {
+            // The particle image is stored top row first; the frame counts rows from the bottom.
+            ivec2 size = textureSize(particles, 0);
+            vec4 p = texelFetch(particles, ivec2(int(gl_FragCoord.x), size.y - 1 - int(gl_FragCoord.y)), 0);
+            return c * p.a + p.rgb;
+        }
+        void main()
+        {
+            float m = dot(normalize(skyDir), moonDir);
             // The disc, and a halo of moonlit haze around it; pixels far from the moon skip the sums.
             vec3 moon = vec3(0.0);
             if (m > 0.95) moon = moonColor * (smoothstep(moonEdge.x, moonEdge.y, m) + 0.12 * exp2(900.0 * (m - 1.0)) + 0.03 * exp2(60.0 * (m - 1.0)));
             // A fixed noise of half a step of 255 either way, the same in every frame: the dark
             // gradient shows no bands, and a still frame stays the same picture.
             float dither = (fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715)))) - 0.5) / 255.0;
-            finalColor = vec4(OverParticles(skyColor + FlashGlow(d) + moon) + dither, 1.0);
+            finalColor = vec4(OverParticles(skyColor + moon) + dither, 1.0);
         }
         """;
 }

@@ -6,20 +6,21 @@ namespace Fireworks.Engine.Raylib.Rendering;
 
 /// <summary>
 /// The sky: a dome around the camera, coloured per vertex by direction (zenith, horizon, a sun glow
-/// by day, the haze that pales it near the horizon by day), with rings packed near the horizon where
-/// the colour changes fastest; each pixel adds the bursts' glow at night (too narrow for the dome's
-/// vertices to carry), the moon's disc and halo, and a fixed dither that keeps the dark gradient
-/// from showing the steps of 8-bit colour. It is drawn after the meshes with the depth test on, so
-/// only uncovered pixels pay for it.
+/// by day, the bursts' glow at night, the haze that pales it near the horizon by day), with rings
+/// packed near the horizon where the colour changes fastest and a few degrees apart above it, fine
+/// enough to carry a burst's glow; each pixel adds the moon's disc and halo, and a fixed dither that
+/// keeps the dark gradient from showing the steps of 8-bit colour. It is drawn after the meshes with
+/// the depth test on, so only uncovered pixels pay for it.
 /// The stars are splats of the particle image, so the ground and bodies hide them.
 /// </summary>
 internal sealed unsafe class SkyPass : IDisposable
 {
     public const float Radius = 1500f;
-    private const int Segments = 48;
+    private const int Segments = 72;
 
-    /// <summary>Elevations of the dome's rings, degrees: dense around the horizon.</summary>
-    private static readonly float[] Rings = { -90f, -20f, -6f, -2f, 0f, 1f, 2.5f, 4.5f, 7f, 10f, 14f, 19f, 25f, 33f, 42f, 52f, 63f, 76f, 90f };
+    /// <summary>Elevations of the dome's rings, degrees: dense around the horizon, then every 4 degrees.</summary>
+    private static readonly float[] Rings = new[] { -90f, -20f, -6f, -2f, 0f, 1f, 2.5f, 4.5f, 7f }
+        .Concat(Enumerable.Range(0, 20).Select(i => 10f + 4f * i)).Append(90f).ToArray();
 
     private readonly Shader _shader;
     private Raylib_cs.Material _material;
