@@ -19,13 +19,21 @@ namespace Fireworks.Game.Tests.CameraControl;
 /// </summary>
 public class ShowInViewTests
 {
-    public static TheoryData<int> Ids() => BuiltInContent.Ids();
+    /// <summary>Every built-in at three seeds: a framing that holds at one seed only is luck, not framing.</summary>
+    public static TheoryData<int, int> IdsAndSeeds()
+    {
+        var cases = new TheoryData<int, int>();
+        foreach (var entry in BuiltInContent.Catalogue.Entries)
+            foreach (int seed in new[] { 1, 2, 3 })
+                cases.Add(entry.Id, seed);
+        return cases;
+    }
 
     [Theory]
-    [MemberData(nameof(Ids))]
-    public void AtItsFullestTheShowFillsItsShareOfThePictureAndNoneOfItLeavesIt(int id)
+    [MemberData(nameof(IdsAndSeeds))]
+    public void AtItsFullestTheShowFillsItsShareOfThePictureAndNoneOfItLeavesIt(int id, int seed)
     {
-        using var player = new PlayerDriver(seed: 1, width: 800, height: 600);
+        using var player = new PlayerDriver(seed: (ulong)seed, width: 800, height: 600);
         player.Wait(10);
         PyrotechnicsController.Instance!.SelectAndSpawnPref(id);
         UIController.Instance!.ToGame();
